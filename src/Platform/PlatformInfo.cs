@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Marker for the platform assembly.</summary>
+public static class PlatformInfo
+{
+    public const string Name = "Platform";
+}
