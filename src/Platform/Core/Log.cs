@@ -117,3 +117,36 @@ public sealed class ConsoleLogSink(TextWriter writer, LogLevel minimum = LogLeve
         }
     }
 }
+
+/// <summary>
+/// Captures the log for the length of a test and, when disposed, fails if an error line was logged
+/// that the test did not declare with <see cref="Expect"/>.
+/// </summary>
+public sealed class ErrorLogGuard : IDisposable
+{
+    private readonly CaptureLogSink capture = new();
+    private readonly List<string> expected = [];
+
+    public CaptureLogSink Capture => capture;
+
+    /// <summary>Declares that error lines containing <paramref name="fragment"/> are expected.</summary>
+    public ErrorLogGuard Expect(string fragment)
+    {
+        expected.Add(fragment);
+        return this;
+    }
+
+    public IReadOnlyList<string> UnexpectedErrors => capture.Lines(LogLevel.Error)
+        .Where(line => !expected.Any(e => line.Contains(e, StringComparison.Ordinal)))
+        .ToArray();
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        var unexpected = UnexpectedErrors;
+        if (unexpected.Count > 0)
+        {
+            throw new InvalidOperationException("Unexpected error log lines:\n" + string.Join("\n", unexpected));
+        }
+    }
+}

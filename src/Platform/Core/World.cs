@@ -1,0 +1,337 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>The objects of the loaded scene and the bookkeeping of their components' callbacks.</summary>
+internal sealed class World(Runtime runtime)
+{
+    private static readonly ConcurrentDictionary<Type, int> OrderByType = new();
+
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingCreate = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<object> pendingDestroy = [];
+    private Component[] snapshot = [];
+    private bool snapshotDirty;
+    private long sequence;
+
+    public Runtime Runtime { get; } = runtime;
+
+    public bool Loading { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public int ComponentCount => components.Count;
+
+    public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    public void AddRoot(SceneObject o) => roots.Add(o);
+
+    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    public int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    public void MoveRoot(SceneObject o, int index)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    public SceneObject? Find(string path, bool includeInactive)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var anchored = path.StartsWith('/');
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0)
+        {
+            return null;
+        }
+
+        var candidates = anchored ? roots.ToArray() : AllObjects();
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Name != segments[0] || candidate.IsDestroyed || (!includeInactive && !candidate.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            var found = Follow(candidate, segments, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? Follow(SceneObject start, string[] segments, bool includeInactive)
+    {
+        var current = start;
+        for (var i = 1; i < segments.Length; i++)
+        {
+            SceneObject? next = null;
+            foreach (var child in current.Transform.Children)
+            {
+                var o = child.SceneObject;
+                if (o.Name == segments[i] && !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+                {
+                    next = o;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    public void Register(Component c)
+    {
+        if (c is Transform)
+        {
+            c.Created = true;
+            return;
+        }
+
+        c.Sequence = ++sequence;
+        c.Order = OrderOf(c.GetType());
+        var index = components.FindLastIndex(x => x.Order <= c.Order) + 1;
+        components.Insert(index, c);
+        snapshotDirty = true;
+        if (Loading)
+        {
+            pendingCreate.Add(c);
+        }
+        else
+        {
+            Create(c);
+        }
+    }
+
+    private static int OrderOf(Type type) => OrderByType.GetOrAdd(
+        type, static t => t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        Runtime.Invoke(c, static x => x.OnCreate());
+        RefreshEnabled(c);
+    }
+
+    public void BeginLoad() => Loading = true;
+
+    /// <summary>Every creation callback of the loaded scene, then every start.</summary>
+    public void EndLoad()
+    {
+        Loading = false;
+        var created = pendingCreate.OrderBy(c => c.Order).ThenBy(c => c.Sequence).ToArray();
+        pendingCreate.Clear();
+        foreach (var c in created)
+        {
+            if (!c.IsDestroyed)
+            {
+                Create(c);
+            }
+        }
+
+        RunPendingStarts();
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (!c.Created || c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.IsActiveAndEnabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            Runtime.Invoke(c, static x => x.OnEnable());
+            if (!c.Started && !pendingStart.Contains(c))
+            {
+                pendingStart.Add(c);
+            }
+        }
+        else if (!c.IsActiveAndEnabled && c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Runtime.Invoke(c, static x => x.OnDisable());
+        }
+    }
+
+    public void RefreshActive(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            RefreshEnabled(c);
+            if (!o.ActiveInHierarchy)
+            {
+                Runtime.Routines.StopAll(c);
+            }
+        }
+    }
+
+    public void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.OrderBy(c => c.Order).ThenBy(c => c.Sequence).ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (!c.Started && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    Runtime.Invoke(c, static x => x.Start());
+                }
+            }
+        }
+    }
+
+    private Component[] Snapshot()
+    {
+        if (snapshotDirty)
+        {
+            snapshot = components.ToArray();
+            snapshotDirty = false;
+        }
+
+        return snapshot;
+    }
+
+    public void RunUpdates()
+    {
+        foreach (var c in Snapshot())
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Runtime.Invoke(c, static x => x.Update());
+            }
+        }
+    }
+
+    public void RunAfterUpdates()
+    {
+        foreach (var c in Snapshot())
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Runtime.Invoke(c, static x => x.AfterUpdate());
+            }
+        }
+    }
+
+    public void QueueDestroy(object target)
+    {
+        if (!pendingDestroy.Contains(target))
+        {
+            pendingDestroy.Add(target);
+        }
+    }
+
+    public void RunDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var target in batch)
+            {
+                switch (target)
+                {
+                    case SceneObject o:
+                        DestroyObject(o);
+                        break;
+                    case Component c:
+                        DestroyComponent(c);
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys every object at once (a new scene is about to load).</summary>
+    public void Clear()
+    {
+        pendingDestroy.Clear();
+        foreach (var root in roots.ToArray())
+        {
+            DestroyObject(root);
+        }
+
+        pendingCreate.Clear();
+        pendingStart.Clear();
+    }
+
+    private void DestroyObject(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        var all = o.SelfAndDescendants().ToArray();
+        foreach (var each in all)
+        {
+            foreach (var c in each.Components.ToArray())
+            {
+                if (c is not Transform)
+                {
+                    DestroyComponent(c);
+                }
+            }
+        }
+
+        foreach (var each in all)
+        {
+            each.IsDestroyed = true;
+            each.Transform.IsDestroyed = true;
+        }
+
+        if (o.Transform.Parent is { } parent)
+        {
+            parent.DetachChild(o.Transform);
+        }
+        else
+        {
+            roots.Remove(o);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Runtime.Routines.StopAll(c);
+        if (c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Runtime.Invoke(c, static x => x.OnDisable());
+        }
+
+        if (c.Created)
+        {
+            Runtime.Invoke(c, static x => x.OnDestroy());
+        }
+
+        c.IsDestroyed = true;
+        components.Remove(c);
+        pendingStart.Remove(c);
+        pendingCreate.Remove(c);
+        c.SceneObject.RemoveComponent(c);
+        snapshotDirty = true;
+    }
+}
