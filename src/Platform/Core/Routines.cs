@@ -132,7 +132,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
-    public int Count => running.Count;
+    public int Count => running.Count(r => r.IsRunning);
 
     public Routine Start(Component? owner, IEnumerator body)
     {

@@ -1,0 +1,139 @@
+namespace Platform.Tests.Core;
+
+[Collection("App")]
+public sealed class HierarchyTests : IDisposable
+{
+    private readonly Runtime runtime = Runtime.CreateVirtual();
+    private readonly ErrorLogGuard guard = new();
+
+    public HierarchyTests() => Recorder.Ambient = [];
+
+    public void Dispose() => guard.Dispose();
+
+    private static SceneObject Make(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent?.Transform);
+        return o;
+    }
+
+    [Theory]
+    [InlineData("A/B/C", "C", false)]
+    [InlineData("B/C", "C", false)]
+    [InlineData("/A/B", "B", false)]
+    [InlineData("/B", null, false)]
+    [InlineData("A/Missing", null, false)]
+    [InlineData("A/Hidden/Inside", null, false)]
+    [InlineData("A/Hidden/Inside", "Inside", true)]
+    [InlineData("Inside", "Inside", true)]
+    [InlineData("", null, false)]
+    public void Paths_find_active_objects_from_any_level_or_from_the_roots_with_a_leading_slash(string path, string? expected, bool includeInactive)
+    {
+        var a = Make("A");
+        var b = Make("B", a);
+        Make("C", b);
+        var hidden = Make("Hidden", a);
+        Make("Inside", hidden);
+        hidden.SetActive(false);
+
+        Assert.Equal(expected, SceneObject.Find(path, includeInactive)?.Name);
+    }
+
+    [Fact]
+    public void Relative_lookups_by_child_name_find_inactive_children_too()
+    {
+        var a = Make("A");
+        var hidden = Make("Hidden", a);
+        Make("Inside", hidden);
+        hidden.SetActive(false);
+
+        Assert.Equal("Inside", a.Transform.Find("Hidden/Inside")?.Name);
+        Assert.Null(a.Transform.Find("Inside"));
+    }
+
+    [Fact]
+    public void Components_in_children_come_in_pre_order_with_the_objects_own_first()
+    {
+        var root = Make("Root");
+        var first = Make("First", root);
+        Make("Deep", first);
+        var second = Make("Second", root);
+        var off = Make("Off", root);
+        off.SetActive(false);
+        foreach (var o in new[] { root, first, first.Transform.GetChild(0).SceneObject, second, off })
+        {
+            Recorder.NextLabel = o.Name;
+            o.AddComponent<Recorder>();
+        }
+
+        Assert.Equal(["Root", "First", "Deep", "Second"], root.GetComponentsInChildren<Recorder>().Select(r => r.Label));
+        Assert.Equal(["Root", "First", "Deep", "Second", "Off"], root.GetComponentsInChildren<Recorder>(includeInactive: true).Select(r => r.Label));
+        Assert.Equal("First", first.GetComponentInChildren<Recorder>()!.Label);
+        Assert.Equal("Root", second.GetComponentInParent<Recorder>()!.Label == "Second" ? "Root" : "wrong");
+        Assert.Same(root.GetComponent<Recorder>(), Make("Plain", root).GetComponentInParent<Recorder>());
+        Recorder.NextLabel = "r";
+    }
+
+    [Fact]
+    public void Names_are_settable_and_tags_find_objects()
+    {
+        var o = Make("Before");
+        o.Name = "After";
+        o.Tag = "MainCamera";
+
+        Assert.Same(o, SceneObject.Find("After"));
+        Assert.Equal([o], SceneObject.FindWithTag("MainCamera"));
+    }
+
+    [Fact]
+    public void Reparenting_changes_activity_and_refuses_a_cycle()
+    {
+        var off = Make("Off");
+        off.SetActive(false);
+        var child = Make("Child");
+        child.Transform.SetParent(off.Transform);
+        Assert.False(child.ActiveInHierarchy);
+        child.Transform.SetParent(null);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Contains(child, runtime.Roots);
+
+        var grandchild = Make("Grandchild", child);
+        Assert.Throws<InvalidOperationException>(() => child.Transform.SetParent(grandchild.Transform));
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_hierarchy_with_components_and_remaps_inner_references()
+    {
+        var template = Make("Row");
+        var label = Make("Label", template);
+        var linker = template.AddComponent<Linker>();
+        linker.Target = label;
+        linker.Outside = Make("Elsewhere");
+        linker.Text = "seven";
+        Recorder.NextLabel = "label";
+        label.AddComponent<Recorder>();
+        var list = Make("List");
+        Recorder.Ambient.Clear();
+
+        var copy = SceneObject.Instantiate(template, list.Transform);
+
+        Assert.NotSame(template, copy);
+        Assert.Same(list.Transform, copy.Transform.Parent);
+        var copiedLinker = copy.GetComponent<Linker>()!;
+        Assert.NotSame(linker, copiedLinker);
+        Assert.Same(copy.Transform.Find("Label")!.SceneObject, copiedLinker.Target);
+        Assert.Same(linker.Outside, copiedLinker.Outside);
+        Assert.Equal("seven", copiedLinker.Text);
+        Assert.Equal(["label.create", "label.enable"], Recorder.Ambient);
+        Recorder.NextLabel = "r";
+    }
+
+    private sealed class Linker : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        public SceneObject? Outside { get; set; }
+
+        public string Text { get; set; } = string.Empty;
+    }
+}
