@@ -1,0 +1,81 @@
+namespace ShaftAlignment.Host;
+
+/// <summary>The host's command line.</summary>
+internal sealed record HostOptions
+{
+    public string Scene { get; init; } = SceneAssembly.Horizontal;
+
+    public string DataRoot { get; init; } = Path.Combine(Environment.CurrentDirectory, "data");
+
+    public double Seconds { get; init; } = 3;
+
+    public bool RealTime { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: ShaftAlignment.Host [options]
+
+        Boots the application with simulated measuring units and prints what it did.
+
+        Options:
+          --scene NAME     scene to boot: vy_zav (horizontal edition, default) or vy_vez (vertical)
+          --data DIR       data root for preferences, measurements, pictures and reports (default ./data)
+          --seconds N      seconds to run after start (default 3)
+          --realtime       run frames in real time instead of virtual time
+          --help           show this text
+        """;
+
+    /// <summary>Parses the arguments; an error text instead when they are wrong.</summary>
+    public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string? Value()
+            {
+                return i + 1 < args.Count ? args[++i] : null;
+            }
+
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (scene is not (SceneAssembly.Horizontal or SceneAssembly.Vertical))
+                    {
+                        return (null, $"unknown scene '{scene}': use {SceneAssembly.Horizontal} or {SceneAssembly.Vertical}");
+                    }
+
+                    options = options with { Scene = scene };
+                    break;
+                case "--data":
+                    var data = Value();
+                    if (string.IsNullOrWhiteSpace(data))
+                    {
+                        return (null, "--data needs a folder");
+                    }
+
+                    options = options with { DataRoot = Path.GetFullPath(data) };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || seconds > 3600)
+                    {
+                        return (null, "--seconds needs a number from 0 to 3600");
+                    }
+
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--realtime":
+                    options = options with { RealTime = true };
+                    break;
+                default:
+                    return (null, $"unknown option '{args[i]}'");
+            }
+        }
+
+        return (options, null);
+    }
+}
