@@ -44,7 +44,8 @@ public struct Keyframe : IEquatable<Keyframe>
 /// A value over time given by keys: cubic Hermite between neighbouring keys (each key's value and its out/in
 /// tangents), clamped outside: before the first key the first value, after the last key the last value.
 /// A curve with one key is that constant; an EMPTY curve (the default <c>new AnimationCurve()</c>) evaluates to 0
-/// everywhere. Evaluate(NaN) gives NaN. Keys are kept sorted by time; two keys never share a time.
+/// everywhere (NaN included). On a curve with keys, Evaluate(NaN) gives NaN. Keys are kept sorted by time; two keys
+/// never share a time. A tween that wants "no easing" from an empty curve must check <see cref="length"/> itself.
 /// Evaluation does not allocate.
 /// </summary>
 public sealed class AnimationCurve
