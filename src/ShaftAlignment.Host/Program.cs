@@ -20,7 +20,10 @@ var console = new ConsoleLogSink(Console.Out, LogLevel.Warning);
 Log.AddSink(console);
 
 var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtual();
-Directory.CreateDirectory(options.DataRoot);
+DataRoots.Configure(options.DataRoot);
+Directory.CreateDirectory(DataRoots.PrivateData);
+Directory.CreateDirectory(DataRoots.Pictures);
+Preferences.Use(FilePreferenceStore.OpenDefault());
 Device.ApplicationVersion = typeof(SceneAssembly).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
 SceneAssembly.RegisterAll();

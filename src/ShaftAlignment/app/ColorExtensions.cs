@@ -1,3 +1,5 @@
+using Platform;
+
 namespace ShaftAlignment;
 
 public static class ColorExtensions
@@ -8,4 +10,6 @@ public static class ColorExtensions
         _ = a;
         return (r << 16) | (g << 8) | b;
     }
+
+    public static int ToInt(this Color32 color) => ToInt(color.r, color.g, color.b, color.a);
 }

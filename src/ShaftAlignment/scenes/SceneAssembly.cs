@@ -13,6 +13,7 @@ public static class SceneAssembly
 
     public static void RegisterAll()
     {
+        ProcessState.RegisterResets();
         SceneManager.Register(Horizontal, BuildHorizontal);
         SceneManager.Register(Vertical, BuildVertical);
     }
