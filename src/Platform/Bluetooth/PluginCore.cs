@@ -27,6 +27,7 @@ internal sealed class PluginCore : IFrameTicker
     private readonly object discoveryChannel = new();
     private readonly object radioChannel = new();
     private Regex[] filter = [];
+    private bool filtering;
     private string? receiverName;
     private string? callbackMethod;
     private string? announcedTo;
@@ -117,16 +118,22 @@ internal sealed class PluginCore : IFrameTicker
 
     public void SetComDebug(bool on) => ComDebug = on;
 
-    /// <summary>Patterns joined with ";"; an empty text lets every name through. A broken pattern is skipped with a warning.</summary>
+    /// <summary>
+    /// Patterns joined with ";"; an empty text lets every name through. A broken pattern is skipped with
+    /// a warning (and matches nothing, so a filter of broken patterns only lets nothing through).
+    /// </summary>
     public void SetFilter(string? patterns)
     {
         var list = new List<Regex>();
+        filtering = false;
         foreach (var pattern in (patterns ?? string.Empty).Split(';'))
         {
             if (pattern.Length == 0)
             {
                 continue;
             }
+
+            filtering = true;
 
             try
             {
@@ -143,7 +150,7 @@ internal sealed class PluginCore : IFrameTicker
 
     public bool PassesFilter(string name)
     {
-        if (filter.Length == 0)
+        if (!filtering)
         {
             return true;
         }

@@ -98,6 +98,10 @@ public abstract class PluginTestBase : IDisposable
         return link;
     }
 
+    /// <summary>A delay measured in frames is the asked one, rounded up to the next frame.</summary>
+    protected static void AssertDelay(double expected, double actual) =>
+        Assert.InRange(actual, expected - 1e-9, expected + Step + 1e-9);
+
     /// <summary>Runs frames until nothing more can arrive within <paramref name="seconds"/>.</summary>
     protected void Run(double seconds) => Runtime.RunFor(seconds);
 }
