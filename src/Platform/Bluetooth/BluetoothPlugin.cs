@@ -75,7 +75,7 @@ public sealed class BluetoothPlugin
     /// <summary>The names of the paired devices, joined with ";".</summary>
     public string A_getBondedDevices() => Core("A_getBondedDevices()").BondedDevices();
 
-    /// <summary>The devices found by the latest discovery, one "name;address" element each.</summary>
+    /// <summary>The devices discovery has found since the plugin was created, one "name;address" element each, in the order found.</summary>
     public string[] A_getFoundDevices() => Core("A_getFoundDevices()").FoundDevices();
 
     public bool A_bondDevice(string address) => Core($"A_bondDevice({address})").Bond(address);

@@ -183,7 +183,9 @@ internal sealed class PluginCore : IFrameTicker
         // Starting again restarts, as the radio does: the old run's lines are dropped.
         StopDiscoveryLines();
         discovering = true;
-        found.Clear();
+
+        // Found devices stay known across discoveries, so a unit can still be looked up to disconnect
+        // it while a new discovery has not seen it yet.
         var start = BluetoothAdapter.DiscoveryStartDelay;
         Send(discoveryChannel, start, PluginLines.DiscoveryStarted, EntryKind.Discovery);
         var candidates = BluetoothAdapter.Peers
@@ -197,8 +199,16 @@ internal sealed class PluginCore : IFrameTicker
             {
                 if (link.InRange && BluetoothAdapter.Peers.Contains(link))
                 {
-                    found.RemoveAll(f => string.Equals(f.Address, link.Peer.Address, StringComparison.OrdinalIgnoreCase));
-                    found.Add((link.Peer.Name, link.Peer.Address));
+                    var known = found.FindIndex(f => string.Equals(f.Address, link.Peer.Address, StringComparison.OrdinalIgnoreCase));
+                    if (known < 0)
+                    {
+                        found.Add((link.Peer.Name, link.Peer.Address));
+                    }
+                    else
+                    {
+                        found[known] = (link.Peer.Name, link.Peer.Address);
+                    }
+
                     Post(PluginLines.Found + link.Peer.Name + ";" + link.Peer.Address);
                 }
             });

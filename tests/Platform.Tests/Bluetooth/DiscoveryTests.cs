@@ -148,6 +148,23 @@ public sealed class DiscoveryTests : PluginTestBase
         Assert.Equal("connected socket 1", Texts[^1]);
     }
 
+    [Fact]
+    public void A_device_found_once_stays_known_while_a_new_discovery_has_not_seen_it_yet()
+    {
+        var plugin = CreatePlugin();
+        var peer = Peer("QX-VyM4-12345", 1);
+        var link = BluetoothAdapter.AddPeer(peer);
+        plugin.A_startDiscovery();
+        Run(4);
+        link.InRange = false;
+
+        plugin.A_startDiscovery();
+        Run(4);
+
+        Assert.Equal(["QX-VyM4-12345;00:11:22:33:44:01"], plugin.A_getFoundDevices());
+        Assert.Equal(1, Texts.Count(t => t.StartsWith("found bt:", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("QX;1")]
     [InlineData("")]
