@@ -27,9 +27,3 @@ public interface IBluetoothPeer
     /// <summary>Takes one frame written to the device and gives the lines it sends back (none for no answer).</summary>
     IEnumerable<string> Handle(string frame);
 }
-
-/// <summary>A scene component that takes the plugin's lines by the conventional method name "HandleMessage".</summary>
-public interface IPluginMessageReceiver
-{
-    void HandleMessage(string line);
-}
