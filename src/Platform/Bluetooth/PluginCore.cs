@@ -1,0 +1,601 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Platform;
+
+/// <summary>
+/// The plugin's working state for one runtime: receiver, unit filter, discovery, found devices, the
+/// four sockets and the lines on their way. Every line is scheduled in frame time and, once due, posted
+/// to the main thread, so it reaches the receiver between frames and never inside a plugin call. Lines
+/// of one channel (a device's link, discovery, the radio) keep their order.
+/// </summary>
+internal sealed class PluginCore : IFrameTicker
+{
+    public const int SocketCount = 4;
+    private const int CallLogCapacity = 2000;
+    private static readonly TimeSpan FilterMatchTimeout = TimeSpan.FromMilliseconds(100);
+
+    private static PluginCore? existing;
+
+    private readonly Runtime owner;
+    private readonly List<Entry> schedule = [];
+    private readonly Connection?[] sockets = new Connection?[SocketCount + 1];
+    private readonly List<(string Name, string Address)> found = [];
+    private readonly Queue<string> callLog = new();
+    private readonly Dictionary<(Type, string), MethodInfo?> methods = [];
+    private readonly object discoveryChannel = new();
+    private readonly object radioChannel = new();
+    private Regex[] filter = [];
+    private bool filtering;
+    private string? receiverName;
+    private string? callbackMethod;
+    private string? announcedTo;
+    private bool discovering;
+    private bool ticking;
+
+    static PluginCore() => ResetHooks.Register("Platform.Bluetooth", Reset);
+
+    private PluginCore(Runtime owner)
+    {
+        this.owner = owner;
+        Handle = new BluetoothPlugin();
+    }
+
+    /// <summary>The state of the current runtime, if the plugin has been used in it.</summary>
+    public static PluginCore? Existing
+    {
+        get
+        {
+            if (existing is not null && (!Runtime.HasCurrent || existing.owner != Runtime.Current))
+            {
+                // A new runtime is a new world: what the old one had on the way means nothing here.
+                existing = null;
+            }
+
+            return existing;
+        }
+    }
+
+    public static PluginCore Current => Existing ?? (existing = new PluginCore(Runtime.Current));
+
+    /// <summary>The bridge object handed out by GetInstance.</summary>
+    public BluetoothPlugin Handle { get; }
+
+    public bool ComDebug { get; private set; }
+
+    public bool Discovering => discovering;
+
+    public IReadOnlyCollection<string> CallLog => callLog;
+
+    /// <summary>Drops the state: connections, discovery, pending lines, receiver and filter. Devices and radio settings stay.</summary>
+    public static void Reset()
+    {
+        if (existing is not null)
+        {
+            existing.schedule.Clear();
+            existing.owner.RemoveTicker(existing);
+            existing = null;
+        }
+    }
+
+    public void Record(string call)
+    {
+        if (callLog.Count == CallLogCapacity)
+        {
+            callLog.Dequeue();
+        }
+
+        callLog.Enqueue(call);
+    }
+
+    public void SetReceiver(string name)
+    {
+        if (receiverName != name)
+        {
+            receiverName = name;
+            announcedTo = null;
+        }
+    }
+
+    /// <summary>From now on lines go to this method; a receiver not yet told learns the radio's state.</summary>
+    public void SetupRxCallback(string method)
+    {
+        callbackMethod = method;
+        if (receiverName is null || announcedTo == receiverName)
+        {
+            return;
+        }
+
+        announcedTo = receiverName;
+        Send(radioChannel, 0, BluetoothAdapter.State switch
+        {
+            AdapterState.On => PluginLines.Enabled,
+            AdapterState.Off => PluginLines.NotEnabled,
+            _ => PluginLines.NotAvailable,
+        });
+    }
+
+    public void SetComDebug(bool on) => ComDebug = on;
+
+    /// <summary>
+    /// Patterns joined with ";"; an empty text lets every name through. A broken pattern is skipped with
+    /// a warning (and matches nothing, so a filter of broken patterns only lets nothing through).
+    /// </summary>
+    public void SetFilter(string? patterns)
+    {
+        var list = new List<Regex>();
+        filtering = false;
+        foreach (var pattern in (patterns ?? string.Empty).Split(';'))
+        {
+            if (pattern.Length == 0)
+            {
+                continue;
+            }
+
+            filtering = true;
+
+            try
+            {
+                list.Add(new Regex(pattern, RegexOptions.CultureInvariant, FilterMatchTimeout));
+            }
+            catch (ArgumentException ex)
+            {
+                Log.Warning($"Bluetooth plugin: unit filter pattern [{pattern}] ignored: {ex.Message}");
+            }
+        }
+
+        filter = [.. list];
+    }
+
+    public bool PassesFilter(string name)
+    {
+        if (!filtering)
+        {
+            return true;
+        }
+
+        foreach (var pattern in filter)
+        {
+            try
+            {
+                if (pattern.IsMatch(name))
+                {
+                    return true;
+                }
+            }
+            catch (RegexMatchTimeoutException)
+            {
+                Log.Warning($"Bluetooth plugin: unit filter pattern [{pattern}] timed out on [{name}]");
+            }
+        }
+
+        return false;
+    }
+
+    public bool StartDiscovery()
+    {
+        if (!RadioUsable())
+        {
+            return false;
+        }
+
+        // Starting again restarts, as the radio does: the old run's lines are dropped.
+        StopDiscoveryLines();
+        discovering = true;
+
+        // Found devices stay known across discoveries, so a unit can still be looked up to disconnect
+        // it while a new discovery has not seen it yet.
+        var start = BluetoothAdapter.DiscoveryStartDelay;
+        Send(discoveryChannel, start, PluginLines.DiscoveryStarted, EntryKind.Discovery);
+        var candidates = BluetoothAdapter.Peers
+            .Where(l => l.InRange && l.Peer.Discoverable && PassesFilter(l.Peer.Name))
+            .ToArray();
+        for (var i = 0; i < candidates.Length; i++)
+        {
+            var link = candidates[i];
+            var at = start + (BluetoothAdapter.FoundSpread * (i + 1) / candidates.Length);
+            Schedule(discoveryChannel, at, EntryKind.Discovery, null, () =>
+            {
+                if (link.InRange && BluetoothAdapter.Peers.Contains(link))
+                {
+                    var known = found.FindIndex(f => string.Equals(f.Address, link.Peer.Address, StringComparison.OrdinalIgnoreCase));
+                    if (known < 0)
+                    {
+                        found.Add((link.Peer.Name, link.Peer.Address));
+                    }
+                    else
+                    {
+                        found[known] = (link.Peer.Name, link.Peer.Address);
+                    }
+
+                    Post(PluginLines.Found + link.Peer.Name + ";" + link.Peer.Address);
+                }
+            });
+        }
+
+        var end = Math.Max(BluetoothAdapter.DiscoveryDuration, start + BluetoothAdapter.FoundSpread);
+        Schedule(discoveryChannel, end, EntryKind.Discovery, null, () =>
+        {
+            discovering = false;
+            Post(PluginLines.DiscoveryFinished);
+        });
+        return true;
+    }
+
+    public bool CancelDiscovery()
+    {
+        if (!discovering)
+        {
+            return false;
+        }
+
+        StopDiscoveryLines();
+        discovering = false;
+        Send(discoveryChannel, 0, PluginLines.DiscoveryCancelled);
+        return true;
+    }
+
+    public string[] FoundDevices() => found.Select(f => f.Name + ";" + f.Address).ToArray();
+
+    public string BondedDevices() =>
+        string.Join(";", BluetoothAdapter.Peers.Where(l => l.Peer.Bonded).Select(l => l.Peer.Name));
+
+    public bool Bond(string? address)
+    {
+        var link = address is null ? null : BluetoothAdapter.FindByAddress(address);
+        if (link is null || BluetoothAdapter.State != AdapterState.On || !link.InRange)
+        {
+            return false;
+        }
+
+        link.Peer.Bonded = true;
+        return true;
+    }
+
+    public bool Connect(string? address, int socket)
+    {
+        if (socket is < 1 or > SocketCount)
+        {
+            Log.Warning($"Bluetooth plugin: connect on socket {socket} refused, sockets are 1..{SocketCount}");
+            return false;
+        }
+
+        var link = address is null ? null : BluetoothAdapter.FindByAddress(address);
+        if (link is null || BluetoothAdapter.State != AdapterState.On || sockets[socket] is not null)
+        {
+            Log.Info($"Bluetooth plugin: connect [{address}] on socket {socket} failed at once");
+            Send(radioChannel, 0, PluginLines.ConnectFailed + socket);
+            return false;
+        }
+
+        var connection = new Connection(link);
+        sockets[socket] = connection;
+        connection.Pending = Schedule(link, BluetoothAdapter.ConnectDelay, EntryKind.Connection, link, () =>
+        {
+            connection.Pending = null;
+            if (!link.InRange || BluetoothAdapter.State != AdapterState.On || !BluetoothAdapter.Peers.Contains(link))
+            {
+                sockets[socket] = null;
+                Post(PluginLines.ConnectFailed + socket);
+                return;
+            }
+
+            connection.Established = true;
+            Post(PluginLines.Connected + socket);
+            if (link.Peer.IdentityLine is { } identity)
+            {
+                Send(link, link.Latency + link.Peer.ReplyLatency, identity, EntryKind.Reply, link);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// Closes the socket. A known device is reported disconnected even when that socket did not hold
+    /// it, so a caller waiting for the word is never left waiting.
+    /// </summary>
+    public bool Disconnect(string? address, int socket)
+    {
+        var link = address is null ? null : BluetoothAdapter.FindByAddress(address);
+        if (link is null)
+        {
+            Log.Info($"Bluetooth plugin: disconnect of unknown device [{address}] ignored");
+            return false;
+        }
+
+        var closed = false;
+        if (socket is >= 1 and <= SocketCount && sockets[socket] is { } connection && connection.Link == link)
+        {
+            Close(socket);
+            closed = true;
+        }
+
+        Send(link, link.Latency, PluginLines.Disconnected + link.Peer.Name);
+        return closed;
+    }
+
+    public string SendCommand(string? frame, int socket)
+    {
+        if (socket is < 1 or > SocketCount || sockets[socket] is not { Established: true } connection || frame is null)
+        {
+            return PluginLines.SendRefused;
+        }
+
+        var link = connection.Link;
+        if (ComDebug)
+        {
+            Send(link, 0, PluginLines.Debug + "sent on socket " + socket.ToString(CultureInfo.InvariantCulture) + ": " + frame);
+        }
+
+        string[] replies;
+        try
+        {
+            replies = [.. link.Peer.Handle(frame)];
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Bluetooth plugin: device {link.Peer.Name} failed on [{frame}]: {ex.Message}");
+            return PluginLines.Ack;
+        }
+
+        if (replies.Length > 0 && !link.TakeDrop())
+        {
+            var delay = link.Latency + link.Peer.ReplyLatency;
+            foreach (var reply in replies)
+            {
+                Send(link, delay, reply, EntryKind.Reply, link);
+            }
+        }
+
+        return PluginLines.Ack;
+    }
+
+    /// <summary>The device on a socket once its connection stands.</summary>
+    public IBluetoothPeer? ConnectedPeer(int socket) =>
+        socket is >= 1 and <= SocketCount && sockets[socket] is { Established: true } c ? c.Link.Peer : null;
+
+    /// <summary>Sends a line as the plugin would, after <paramref name="delay"/> seconds.</summary>
+    public void Emit(string line, double delay) => Send(radioChannel, BluetoothAdapter.CheckSeconds(delay), line);
+
+    /// <summary>The prompt's answer: through the radio's channel, so it follows earlier radio lines.</summary>
+    public void AfterPrompt(double delay, Action answer) => Schedule(radioChannel, delay, EntryKind.Other, null, answer);
+
+    public void SendRadioLine(string line) => Send(radioChannel, 0, line);
+
+    public void OnAdapterStateChanged(AdapterState state)
+    {
+        if (state == AdapterState.On)
+        {
+            Send(radioChannel, 0, PluginLines.StateOn);
+            Send(radioChannel, 0, PluginLines.Enabled);
+            return;
+        }
+
+        // The state line goes first, so the receiver stops sending before it learns what was lost.
+        Send(radioChannel, 0, state == AdapterState.Off ? PluginLines.StateOff : PluginLines.NotAvailable);
+        for (var s = 1; s <= SocketCount; s++)
+        {
+            if (sockets[s] is { } connection)
+            {
+                Close(s);
+                Send(radioChannel, 0, PluginLines.Disconnected + connection.Link.Peer.Name);
+            }
+        }
+
+        if (discovering)
+        {
+            StopDiscoveryLines();
+            discovering = false;
+            Send(radioChannel, 0, PluginLines.DiscoveryFinished);
+        }
+    }
+
+    public void OnPeerLeft(PeerLink link)
+    {
+        for (var s = 1; s <= SocketCount; s++)
+        {
+            if (sockets[s] is { } connection && connection.Link == link && connection.Established)
+            {
+                Close(s);
+                Send(link, link.Latency, PluginLines.Disconnected + link.Peer.Name);
+            }
+        }
+    }
+
+    bool IFrameTicker.Tick(double time, float deltaTime)
+    {
+        while (schedule.Count > 0 && schedule[0].Due <= time + Runtime.TimeEpsilon)
+        {
+            var entry = schedule[0];
+            schedule.RemoveAt(0);
+            entry.Run();
+        }
+
+        ticking = schedule.Count > 0;
+        return ticking;
+    }
+
+    private bool RadioUsable()
+    {
+        switch (BluetoothAdapter.State)
+        {
+            case AdapterState.On:
+                return true;
+            case AdapterState.Off:
+                Send(radioChannel, 0, PluginLines.NotEnabled);
+                return false;
+            default:
+                Send(radioChannel, 0, PluginLines.NotAvailable);
+                return false;
+        }
+    }
+
+    private void Close(int socket)
+    {
+        if (sockets[socket] is not { } connection)
+        {
+            return;
+        }
+
+        sockets[socket] = null;
+        if (connection.Pending is { } pending)
+        {
+            schedule.Remove(pending);
+        }
+
+        // What the device sent but had not arrived is lost with the link, unless another socket still holds it.
+        if (!sockets.Any(c => c?.Link == connection.Link))
+        {
+            schedule.RemoveAll(e => e.Kind == EntryKind.Reply && e.Link == connection.Link);
+        }
+    }
+
+    private void StopDiscoveryLines() => schedule.RemoveAll(e => e.Kind == EntryKind.Discovery);
+
+    private void Send(object channel, double delay, string line, EntryKind kind = EntryKind.Other, PeerLink? link = null) =>
+        Schedule(channel, delay, kind, link, () => Post(line));
+
+    private Entry Schedule(object channel, double delay, EntryKind kind, PeerLink? link, Action action)
+    {
+        var due = owner.Time + delay;
+        for (var i = schedule.Count - 1; i >= 0; i--)
+        {
+            if (schedule[i].Channel == channel)
+            {
+                due = Math.Max(due, schedule[i].Due);
+                break;
+            }
+        }
+
+        var entry = new Entry(due, channel, kind, link, action);
+        var index = schedule.FindIndex(e => e.Due > due);
+        schedule.Insert(index < 0 ? schedule.Count : index, entry);
+        if (!ticking)
+        {
+            ticking = true;
+            owner.AddTicker(this);
+        }
+
+        return entry;
+    }
+
+    private void Post(string line) => owner.MainThread.Post(() => Deliver(line));
+
+    private void Deliver(string line)
+    {
+        if (existing != this)
+        {
+            Log.Info($"Bluetooth plugin: reset before delivery, line dropped [{line}]");
+            return;
+        }
+
+        if (receiverName is null || callbackMethod is null)
+        {
+            Log.Info($"Bluetooth plugin: no receiver set up, line dropped [{line}]");
+            return;
+        }
+
+        var target = receiverName.Length == 0 ? null : SceneObject.Find(receiverName);
+        if (target is null)
+        {
+            Log.Warning($"Bluetooth plugin: receiver object \"{receiverName}\" not found, line dropped [{line}]");
+            return;
+        }
+
+        if (callbackMethod == nameof(IPluginMessageReceiver.HandleMessage)
+            && target.GetComponent<IPluginMessageReceiver>() is { } receiver)
+        {
+            receiver.HandleMessage(line);
+            return;
+        }
+
+        foreach (var component in target.GetComponents<Component>())
+        {
+            if (FindMethod(component.GetType(), callbackMethod) is { } method)
+            {
+                method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, [line], CultureInfo.InvariantCulture);
+                return;
+            }
+        }
+
+        Log.Warning($"Bluetooth plugin: \"{receiverName}\" has no method {callbackMethod}(string), line dropped [{line}]");
+    }
+
+    private MethodInfo? FindMethod(Type type, string name)
+    {
+        if (methods.TryGetValue((type, name), out var cached))
+        {
+            return cached;
+        }
+
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+        {
+            method = t.GetMethod(
+                name,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null,
+                [typeof(string)],
+                null);
+        }
+
+        methods[(type, name)] = method;
+        return method;
+    }
+
+    private enum EntryKind
+    {
+        Other,
+        Discovery,
+        Connection,
+        Reply,
+    }
+
+    /// <summary>One scheduled step; the schedule is kept in due order, first come first within a time.</summary>
+    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action run)
+    {
+        public double Due { get; } = due;
+
+        public object Channel { get; } = channel;
+
+        public EntryKind Kind { get; } = kind;
+
+        public PeerLink? Link { get; } = link;
+
+        public Action Run { get; } = run;
+    }
+
+    private sealed class Connection(PeerLink link)
+    {
+        public PeerLink Link { get; } = link;
+
+        public bool Established { get; set; }
+
+        public Entry? Pending { get; set; }
+    }
+}
+
+/// <summary>The texts of the lines the plugin sends.</summary>
+public static class PluginLines
+{
+    public const string Enabled = "Bluetooth enabled";
+    public const string StateOn = "BT state: on";
+    public const string StateOff = "BT state: off";
+    public const string NotEnabled = "Error: Bluetooth not enabled";
+    public const string NotAvailable = "Error: Bluetooth adapter not available";
+    public const string DiscoveryStarted = "discovery started";
+    public const string DiscoveryFinished = "discovery finished";
+    public const string DiscoveryCancelled = "discovery cancelled";
+    public const string Found = "found bt:";
+    public const string Connected = "connected socket ";
+    public const string ConnectFailed = "connect socket failed ";
+    public const string Disconnected = "disconnected bt: ";
+    public const string Debug = "DEBUG: ";
+
+    /// <summary>What A_sendCommand answers when the frame was written.</summary>
+    public const string Ack = "Ack";
+
+    /// <summary>What A_sendCommand answers when there is no connection to write to.</summary>
+    public const string SendRefused = "Error: not connected";
+}
