@@ -2,16 +2,6 @@ using System.Globalization;
 
 namespace Simulation;
 
-/// <summary>Which measuring unit of the train.</summary>
-public enum TrainUnit
-{
-    /// <summary>The unit on the stationary machine's shaft.</summary>
-    S = 0,
-
-    /// <summary>The unit on the movable machine's shaft.</summary>
-    M = 1,
-}
-
 /// <summary>
 /// One reading of a unit: Y, the detector value in mm, and R, the inclinometer angle in degrees in (−180, 180].
 /// Y is NaN when the reading is invalid (beam outside the detector or blocked); R is always given.
@@ -53,7 +43,7 @@ public readonly record struct UnitReading(double Y, double R)
 /// Thread-safe: the simulated units may read from any thread.
 /// </para>
 /// </summary>
-public sealed class MachineTrain
+public sealed class MachineTrain : IUnitReadingSource
 {
     /// <summary>Rod offset of the horizontal edition's units (mm).</summary>
     public const double HorizontalRodOffset = 10.3;
@@ -312,23 +302,29 @@ public sealed class MachineTrain
     }
 
     /// <summary>The S unit's reading at the present shaft angle.</summary>
-    public UnitReading ReadS() => Read(TrainUnit.S);
+    (double Y, double R) IUnitReadingSource.Read(UnitRole role)
+    {
+        var reading = Read(role);
+        return (reading.Y, reading.R);
+    }
+
+    public UnitReading ReadS() => Read(UnitRole.S);
 
     /// <summary>The M unit's reading at the present shaft angle.</summary>
-    public UnitReading ReadM() => Read(TrainUnit.M);
+    public UnitReading ReadM() => Read(UnitRole.M);
 
     /// <summary>A unit's reading at the present shaft angle (with noise, when set).</summary>
-    public UnitReading Read(TrainUnit unit)
+    public UnitReading Read(UnitRole unit)
     {
         lock (gate)
         {
-            var random = unit == TrainUnit.S ? noiseS : noiseM;
+            var random = unit == UnitRole.S ? noiseS : noiseM;
 
             // Draw both values every time so the sequence does not depend on validity.
             var dy = noiseY > 0 ? noiseY * Gaussian(random) : 0.0;
             var dr = noiseR > 0 ? noiseR * Gaussian(random) : 0.0;
             var y = IdealY(unit, shaftAngle) + dy;
-            var blocked = unit == TrainUnit.S ? BeamBlockedS : BeamBlockedM;
+            var blocked = unit == UnitRole.S ? BeamBlockedS : BeamBlockedM;
             var valid = !blocked && Math.Abs(y) <= DetectorRange;
             return new UnitReading(valid ? y : double.NaN, NormalizeAngle(shaftAngle + dr));
         }
@@ -338,12 +334,12 @@ public sealed class MachineTrain
     /// The noise-free Y a unit would read at the given shaft angle (degrees), ignoring range and blocking:
     /// (o_v + a_v·z)·cos R + (o_h + a_h·z)·sin R + c at the unit's plane.
     /// </summary>
-    public double IdealY(TrainUnit unit, double angle)
+    public double IdealY(UnitRole unit, double angle)
     {
         lock (gate)
         {
-            var z = unit == TrainUnit.S ? ZS : ZM;
-            var c = unit == TrainUnit.S ? BeamOffsetS : BeamOffsetM;
+            var z = unit == UnitRole.S ? ZS : ZM;
+            var c = unit == UnitRole.S ? BeamOffsetS : BeamOffsetM;
             var soft = SoftFootEffect();
             var vertical = verticalOffset + soft.Offset + ((verticalAngle + soft.Angle) * z);
             var horizontal = horizontalOffset + (horizontalAngle * z);

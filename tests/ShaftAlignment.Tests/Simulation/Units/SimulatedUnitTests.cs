@@ -220,3 +220,22 @@ public sealed class SimulatedUnitTests : IDisposable
         Assert.Throws<ArgumentException>(() => new SimulatedUnit(UnitRole.M, "12345", readings, "QX-M7-54321"));
     }
 }
+
+public class UnitsOnTheMachineTrainTests
+{
+    [Fact]
+    public void Units_clamped_on_the_train_report_its_readings_at_the_shaft_angle()
+    {
+        var train = MachineTrain.Horizontal(s2m: 500, c2m: 250);
+        train.Misalign(verticalOffset: 0.2, horizontalOffset: -0.1);
+        var m = new SimulatedUnit(UnitRole.M, "12345", train);
+        var s = new SimulatedUnit(UnitRole.S, "54321", train);
+
+        train.TurnShaftsTo(90);
+        var fromM = m.Handle($"<<{m.FrameAddress}:0:10:G(R);G(Y):4711:>>").Single();
+        var fromS = s.Handle($"<<{s.FrameAddress}:0:5:G(Y):4711:>>").Single();
+
+        Assert.Contains("R=090.000;Y=-000.100", fromM, StringComparison.Ordinal);
+        Assert.Contains("Y=-000.100", fromS, StringComparison.Ordinal);
+    }
+}
