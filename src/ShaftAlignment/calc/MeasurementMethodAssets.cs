@@ -1,0 +1,45 @@
+using Platform;
+
+namespace ShaftAlignment;
+
+/// <summary>The four packaged measuring-method records and their resource paths.</summary>
+public static class MeasurementMethodAssets
+{
+    public const string TriPointPath = "MeasurmentMethods/TriPoint";
+    public const string VestroPath = "MeasurmentMethods/Vestro";
+    public const string ClockWithInclinometersPath = "MeasurmentMethods/ClockWithInclinometers";
+    public const string ClockBasicPath = "MeasurmentMethods/ClockBasic";
+
+    /// <summary>The resource path of a stored method type; any other number gives the three-point method.</summary>
+    public static string PathOf(int storedType) => storedType switch
+    {
+        (int)MeasurementMethod.MethodType.VESTRO => VestroPath,
+        (int)MeasurementMethod.MethodType.TRIPOINT => TriPointPath,
+        (int)MeasurementMethod.MethodType.CLOCK_INCL => ClockWithInclinometersPath,
+        (int)MeasurementMethod.MethodType.CLOCK_NO_INCL => ClockBasicPath,
+        _ => TriPointPath,
+    };
+
+    /// <summary>Puts the four records into the package, as the application ships them.</summary>
+    public static void Register()
+    {
+        Register(TriPointPath, "TriPoint", MeasurementMethod.MethodType.TRIPOINT, forCalculations: true, forGuiding: true);
+        Register(VestroPath, "Vestro", MeasurementMethod.MethodType.VESTRO, forCalculations: true, forGuiding: true);
+        Register(ClockWithInclinometersPath, "ClockWithInclinometers", MeasurementMethod.MethodType.CLOCK_INCL, forCalculations: false, forGuiding: true);
+        Register(ClockBasicPath, "ClockBasic", MeasurementMethod.MethodType.CLOCK_NO_INCL, forCalculations: false, forGuiding: false);
+    }
+
+    private static void Register(string path, string name, MeasurementMethod.MethodType type, bool forCalculations, bool forGuiding)
+    {
+        // Registered fresh (not enabled yet): the first load enables it, as on the device.
+        var method = new MeasurementMethod
+        {
+            Name = name,
+            Type = type,
+            UseInclinometersForCalculations = forCalculations,
+            UseInclinometersForGuiding = forGuiding,
+            MethodSprite = new Sprite { Name = name },
+        };
+        Resources.Register(path, method);
+    }
+}
