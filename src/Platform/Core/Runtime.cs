@@ -10,11 +10,12 @@ public interface IFrameTicker
 }
 
 /// <summary>
-/// The frame loop. Each frame, in this order: the clock moves (virtual timers fire), the frame-start
-/// hooks (input), pending starts, per-frame callbacks, routines, tickers (tweens), after-update
-/// callbacks, end-of-frame routines, deferred destroys, then the main-thread queue. In virtual time every frame is one fixed step and
+/// The frame loop. Each frame, in this order: the clock moves (virtual timers fire), pending starts,
+/// per-frame callbacks, routines, tickers (tweens), after-update callbacks, end-of-frame routines,
+/// deferred destroys, then the main-thread queue. In virtual time every frame is one fixed step and
 /// frames run as fast as they are asked for; in real time frames follow the system clock.
-/// Frame time and the wall clock come from one source.
+/// Frame time and the wall clock come from one source. The <see cref="FrameStarting"/> hooks (input)
+/// run right after the clock moves, before the pending starts.
 /// </summary>
 public sealed class Runtime
 {

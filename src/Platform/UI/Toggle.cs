@@ -61,6 +61,12 @@ public sealed class Toggle : Selectable
             {
                 group.SeparateFrom(source.group);
             }
+            else if (isOn)
+            {
+                // A copy joining the original's group starts off, so the group keeps one toggle on
+                // and copying raises no events on the original widgets.
+                isOn = false;
+            }
 
             group.Register(this);
         }

@@ -142,4 +142,22 @@ public sealed class ToggleTests : UiTestBase
         Assert.Same(copyGroup, copyB.Group);
         Assert.False(copy.Transform.Find("A")!.SceneObject.GetComponent<Toggle>()!.IsOn);
     }
+
+    [Fact]
+    public void A_copied_row_joins_the_originals_group_switched_off()
+    {
+        var group = canvas.AddComponent<ToggleGroup>();
+        var row = NewToggle("Row", group);
+        row.IsOn = true;
+        events.Clear();
+
+        var copy = SceneObject.Instantiate(row.SceneObject, canvas.Transform).GetComponent<Toggle>()!;
+
+        Assert.False(copy.IsOn);
+        Assert.True(row.IsOn);
+        Assert.Equal([row, copy], group.Toggles);
+        copy.IsOn = true;
+        Assert.False(row.IsOn);
+        Assert.Equal(["Row=off", "Row=on"], events);
+    }
 }
