@@ -14,7 +14,8 @@ public interface IFrameTicker
 /// per-frame callbacks, routines, tickers (tweens), after-update callbacks, end-of-frame routines,
 /// deferred destroys, then the main-thread queue. In virtual time every frame is one fixed step and
 /// frames run as fast as they are asked for; in real time frames follow the system clock.
-/// Frame time and the wall clock come from one source.
+/// Frame time and the wall clock come from one source. The <see cref="FrameStarting"/> hooks (input)
+/// run right after the clock moves, before the pending starts.
 /// </summary>
 public sealed class Runtime
 {
@@ -42,6 +43,12 @@ public sealed class Runtime
     public static Runtime Current => current ?? CreateVirtual();
 
     public static bool HasCurrent => current is not null;
+
+    /// <summary>
+    /// Process-wide work at the start of every frame, right after the clock moves and before any
+    /// component runs: the input state takes what was given for this frame here.
+    /// </summary>
+    public static event Action? FrameStarting;
 
     /// <summary>True in virtual time, where frames are fixed steps driven by the caller.</summary>
     public bool IsVirtual { get; }
@@ -111,6 +118,7 @@ public sealed class Runtime
         try
         {
             AdvanceClock();
+            RunFrameStarting();
             World.RunPendingStarts();
             World.RunUpdates();
             Routines.Resume(endOfFrame: false);
@@ -219,6 +227,18 @@ public sealed class Runtime
         }
 
         DeltaTime = (float)(Time - before);
+    }
+
+    private static void RunFrameStarting()
+    {
+        try
+        {
+            FrameStarting?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            LogException(ex, null);
+        }
     }
 
     private void RunTickers()
