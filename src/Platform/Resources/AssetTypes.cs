@@ -1,25 +1,20 @@
 namespace Platform;
 
-/// <summary>A 2D picture.</summary>
-public class Texture2D : Asset
+/// <summary>A picture of a width and height in pixels (pixel operations in Rendering).</summary>
+public abstract class Texture : Asset
 {
-    public Texture2D()
-    {
-    }
+    public int Width { get; protected set; }
 
-    public Texture2D(int width, int height)
-    {
-        Width = width;
-        Height = height;
-    }
-
-    public int Width { get; set; }
-
-    public int Height { get; set; }
+    public int Height { get; protected set; }
 }
 
-/// <summary>A picture, or a part of one, drawn by the 2D widgets.</summary>
-public class Sprite : Asset
+/// <summary>A 2D picture with pixels the code can read and write (pixel operations in Rendering).</summary>
+public partial class Texture2D : Texture
+{
+}
+
+/// <summary>A picture, or a part of one, drawn by the 2D widgets (see <see cref="Create"/>).</summary>
+public partial class Sprite : Asset
 {
 }
 
@@ -33,25 +28,12 @@ public class Shader : Asset
 {
 }
 
-/// <summary>The look of a drawn object.</summary>
-public class Material : Asset
+/// <summary>The look of a drawn object (colour, blend settings, keywords, queue; in Rendering).</summary>
+public partial class Material : Asset
 {
 }
 
-/// <summary>A picture that a camera renders into.</summary>
-public class RenderTexture : Asset
+/// <summary>A picture that a camera renders into (in Rendering).</summary>
+public partial class RenderTexture : Texture
 {
-    public RenderTexture()
-    {
-    }
-
-    public RenderTexture(int width, int height)
-    {
-        Width = width;
-        Height = height;
-    }
-
-    public int Width { get; set; }
-
-    public int Height { get; set; }
 }

@@ -1,0 +1,463 @@
+using SkiaSharp;
+
+namespace Platform;
+
+/// <summary>
+/// Draws what one camera sees onto a canvas, without a depth buffer:
+/// <list type="bullet">
+/// <item>the visible renderers are sorted by their FARTHEST point's distance in front of the camera and drawn
+/// farthest first (painter's order; equal distances in scene order), which puts a floor under what stands on it
+/// and a near object over a far one. Objects that interpenetrate may overlap wrongly;</item>
+/// <item>a mesh renderer draws the front faces of its unit shape (both faces of a quad), each filled flat in the
+/// material colour, darkened by how far the face turns away from the camera;</item>
+/// <item>a line renderer draws each segment as a band facing the camera, its width in scene units at each end;</item>
+/// <item>everything is clipped to the near and far planes in clip space, so a matrix that sees nothing (the
+/// zero matrix) draws nothing.</item>
+/// </list>
+/// </summary>
+internal sealed class SceneRasterizer
+{
+    private const float LightAmbient = 0.35f;
+
+    private readonly Camera camera;
+    private readonly SKCanvas canvas;
+    private readonly int width;
+    private readonly int height;
+    private readonly Matrix4x4 viewProjection;
+    private readonly Vector3 eye;
+    private readonly Vector3 forward;
+    private readonly bool orthographic;
+    private readonly float pixelsPerUnitAtDepthOne;
+    private readonly List<Item> items = [];
+    private readonly List<Vector3> points = [];
+    private readonly List<Vector4> polygon = [];
+    private readonly List<Vector4> scratch = [];
+
+    public SceneRasterizer(Camera camera, SKCanvas canvas, int width, int height)
+    {
+        this.camera = camera;
+        this.canvas = canvas;
+        this.width = width;
+        this.height = height;
+        var projection = camera.ProjectionMatrix;
+        viewProjection = projection * camera.WorldToCameraMatrix;
+        eye = camera.Transform.position;
+        forward = camera.Transform.forward;
+        orthographic = projection.m32 == 0f && projection.m33 != 0f;
+
+        // A length L at clip w covers L · m11 · (height / 2) / w pixels vertically.
+        pixelsPerUnitAtDepthOne = MathF.Abs(projection.m11) * height * 0.5f;
+    }
+
+    public void Draw()
+    {
+        if (camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+        {
+            canvas.Clear(SkiaImages.ToSk(camera.BackgroundColor));
+        }
+
+        Collect();
+        items.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+
+        using var path = new SKPathBuilder();
+        using var facePaint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
+        using var linePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        foreach (var item in items)
+        {
+            if (item.Renderer is MeshRenderer mesh)
+            {
+                DrawMesh(mesh, item, path, facePaint);
+            }
+            else if (item.Renderer is LineRenderer line)
+            {
+                DrawLine(line, item, path, linePaint);
+            }
+        }
+    }
+
+    private void Collect()
+    {
+        var order = 0;
+        foreach (var root in camera.SceneObject.World.Roots.ToArray())
+        {
+            foreach (var o in root.SelfAndDescendants(includeInactive: false))
+            {
+                if ((camera.CullingMask & (1 << (o.Layer & 31))) == 0)
+                {
+                    continue;
+                }
+
+                foreach (var c in o.Components)
+                {
+                    if (c is Renderer r && r.IsActiveAndEnabled)
+                    {
+                        AddItem(r, order++);
+                    }
+                }
+            }
+        }
+    }
+
+    private void AddItem(Renderer renderer, int order)
+    {
+        var start = points.Count;
+        var matrix = renderer.Transform.localToWorldMatrix;
+        switch (renderer)
+        {
+            case MeshRenderer mesh:
+                foreach (var v in ShapeGeometry.Of(mesh.Shape).Vertices)
+                {
+                    points.Add(matrix.MultiplyPoint3x4(v));
+                }
+
+                break;
+            case LineRenderer line:
+                foreach (var p in line.Positions)
+                {
+                    points.Add(line.UseWorldSpace ? p : matrix.MultiplyPoint3x4(p));
+                }
+
+                break;
+            default:
+                return;
+        }
+
+        var count = points.Count - start;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var depth = float.NegativeInfinity;
+        for (var i = start; i < points.Count; i++)
+        {
+            depth = MathF.Max(depth, Vector3.Dot(points[i] - eye, forward));
+        }
+
+        items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f));
+    }
+
+    private void DrawMesh(MeshRenderer mesh, Item item, SKPathBuilder path, SKPaint paint)
+    {
+        var material = mesh.DrawMaterial;
+        var baseColor = material?.Color ?? Color.white;
+        var alpha = material is { IsBlended: true } ? MathUtil.Clamp01(baseColor.a) : 1f;
+        var geometry = ShapeGeometry.Of(mesh.Shape);
+        foreach (var face in geometry.Faces)
+        {
+            var normal = Vector3.zero;
+            var centre = Vector3.zero;
+            var n = face.Indices.Length;
+            for (var i = 0; i < n; i++)
+            {
+                var a = points[item.Start + face.Indices[i]];
+                var b = points[item.Start + face.Indices[(i + 1) % n]];
+                normal += Newell(a, b);
+                centre += a;
+            }
+
+            centre /= n;
+            if (normal.sqrMagnitude < 1e-20f || !float.IsFinite(normal.sqrMagnitude))
+            {
+                continue;
+            }
+
+            normal = normal.normalized * (item.Mirrored ? -1f : 1f);
+            var toEye = orthographic ? -forward : (eye - centre).normalized;
+            var facing = Vector3.Dot(normal, toEye);
+            if (facing <= 0f)
+            {
+                if (!geometry.DoubleSided)
+                {
+                    continue;
+                }
+
+                facing = -facing;
+            }
+
+            polygon.Clear();
+            foreach (var index in face.Indices)
+            {
+                polygon.Add(viewProjection * Vector4.Point(points[item.Start + index]));
+            }
+
+            if (!ClipPolygon())
+            {
+                continue;
+            }
+
+            var light = LightAmbient + ((1f - LightAmbient) * MathUtil.Clamp01(facing));
+            paint.Color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
+            path.Reset();
+            for (var i = 0; i < polygon.Count; i++)
+            {
+                var p = ToPixels(polygon[i]);
+                if (i == 0)
+                {
+                    path.MoveTo(p);
+                }
+                else
+                {
+                    path.LineTo(p);
+                }
+            }
+
+            path.Close();
+            using var shape = path.Detach();
+            canvas.DrawPath(shape, paint);
+        }
+    }
+
+    private void DrawLine(LineRenderer line, Item item, SKPathBuilder path, SKPaint paint)
+    {
+        var count = item.Count;
+        if (count < 2)
+        {
+            return;
+        }
+
+        var closed = line.Loop && count > 2;
+        var segments = closed ? count : count - 1;
+        var total = 0f;
+        for (var i = 0; i < segments; i++)
+        {
+            total += Vector3.Distance(points[item.Start + i], points[item.Start + ((i + 1) % count)]);
+        }
+
+        var material = line.DrawMaterial;
+        var color = material?.Color ?? Color.white;
+        paint.Color = SkiaImages.ToSk(color.WithAlpha(material is { IsBlended: true } ? MathUtil.Clamp01(color.a) : 1f));
+        var curve = line.WidthCurve;
+        var travelled = 0f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = points[item.Start + i];
+            var b = points[item.Start + ((i + 1) % count)];
+            var length = Vector3.Distance(a, b);
+            var fa = total > 0f ? travelled / total : 0f;
+            travelled += length;
+            var fb = total > 0f ? travelled / total : 1f;
+            var wa = Width(curve, fa, line.WidthMultiplier);
+            var wb = Width(curve, fb, line.WidthMultiplier);
+            DrawBand(viewProjection * Vector4.Point(a), viewProjection * Vector4.Point(b), wa, wb, path, paint);
+        }
+    }
+
+    private static float Width(AnimationCurve? curve, float fraction, float multiplier)
+    {
+        var w = (curve?.Evaluate(fraction) ?? 1f) * multiplier;
+        return float.IsFinite(w) ? MathF.Max(0f, w) : 0f;
+    }
+
+    private void DrawBand(Vector4 a, Vector4 b, float wa, float wb, SKPathBuilder path, SKPaint paint)
+    {
+        if (!ClipSegment(ref a, ref b, ref wa, ref wb))
+        {
+            return;
+        }
+
+        var pa = ToPixels(a);
+        var pb = ToPixels(b);
+        var dx = pb.X - pa.X;
+        var dy = pb.Y - pa.Y;
+        var length = MathF.Sqrt((dx * dx) + (dy * dy));
+        if (!(length > 1e-4f))
+        {
+            return;
+        }
+
+        var nx = -dy / length;
+        var ny = dx / length;
+        var ha = MathF.Max(1f, wa * pixelsPerUnitAtDepthOne / a.w) * 0.5f;
+        var hb = MathF.Max(1f, wb * pixelsPerUnitAtDepthOne / b.w) * 0.5f;
+        path.Reset();
+        path.MoveTo(pa.X + (nx * ha), pa.Y + (ny * ha));
+        path.LineTo(pb.X + (nx * hb), pb.Y + (ny * hb));
+        path.LineTo(pb.X - (nx * hb), pb.Y - (ny * hb));
+        path.LineTo(pa.X - (nx * ha), pa.Y - (ny * ha));
+        path.Close();
+        using var shape = path.Detach();
+        canvas.DrawPath(shape, paint);
+    }
+
+    private SKPoint ToPixels(Vector4 clip)
+    {
+        var x = ((clip.x / clip.w) + 1f) * 0.5f * width;
+        var y = (1f - (((clip.y / clip.w) + 1f) * 0.5f)) * height;
+        return new SKPoint(x, y);
+    }
+
+    /// <summary>Clips <see cref="polygon"/> to the near, far and w &gt; 0 planes; false when nothing is left.</summary>
+    private bool ClipPolygon()
+    {
+        for (var plane = 0; plane < 3 && polygon.Count > 0; plane++)
+        {
+            scratch.Clear();
+            for (var i = 0; i < polygon.Count; i++)
+            {
+                var current = polygon[i];
+                var next = polygon[(i + 1) % polygon.Count];
+                var dc = Distance(current, plane);
+                var dn = Distance(next, plane);
+                if (dc >= 0f)
+                {
+                    scratch.Add(current);
+                }
+
+                if ((dc >= 0f) != (dn >= 0f))
+                {
+                    scratch.Add(Vector4.Lerp(current, next, dc / (dc - dn)));
+                }
+            }
+
+            polygon.Clear();
+            polygon.AddRange(scratch);
+        }
+
+        return polygon.Count >= 3;
+    }
+
+    private static bool ClipSegment(ref Vector4 a, ref Vector4 b, ref float wa, ref float wb)
+    {
+        for (var plane = 0; plane < 3; plane++)
+        {
+            var da = Distance(a, plane);
+            var db = Distance(b, plane);
+            if (da < 0f && db < 0f)
+            {
+                return false;
+            }
+
+            if (da < 0f || db < 0f)
+            {
+                var t = da / (da - db);
+                var cut = Vector4.Lerp(a, b, t);
+                var w = wa + ((wb - wa) * t);
+                if (da < 0f)
+                {
+                    a = cut;
+                    wa = w;
+                }
+                else
+                {
+                    b = cut;
+                    wb = w;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Signed distance to a clip plane: 0 near (z ≥ −w), 1 far (z ≤ w), 2 in front of the eye (w above a small bound).</summary>
+    private static float Distance(Vector4 v, int plane) => plane switch
+    {
+        0 => v.z + v.w,
+        1 => v.w - v.z,
+        _ => v.w - 1e-6f,
+    };
+
+    private static Vector3 Newell(Vector3 a, Vector3 b) => new(
+        (a.y - b.y) * (a.z + b.z),
+        (a.z - b.z) * (a.x + b.x),
+        (a.x - b.x) * (a.y + b.y));
+
+    private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored);
+
+    /// <summary>The unit shapes: vertices and faces whose winding gives the outward normal.</summary>
+    internal sealed class ShapeGeometry
+    {
+        private const int CylinderSides = 24;
+
+        private static readonly ShapeGeometry Box = MakeBox();
+        private static readonly ShapeGeometry Cylinder = MakeCylinder();
+        private static readonly ShapeGeometry Quad = MakeQuad();
+
+        private ShapeGeometry(Vector3[] vertices, int[][] faces, Vector3[] outward, bool doubleSided)
+        {
+            Vertices = vertices;
+            DoubleSided = doubleSided;
+            Faces = new Face[faces.Length];
+            for (var f = 0; f < faces.Length; f++)
+            {
+                var indices = faces[f];
+                var normal = Vector3.zero;
+                for (var i = 0; i < indices.Length; i++)
+                {
+                    normal += Newell(vertices[indices[i]], vertices[indices[(i + 1) % indices.Length]]);
+                }
+
+                if (Vector3.Dot(normal, outward[f]) < 0f)
+                {
+                    indices = indices.Reverse().ToArray();
+                }
+
+                Faces[f] = new Face(indices);
+            }
+        }
+
+        public Vector3[] Vertices { get; }
+
+        public Face[] Faces { get; }
+
+        public bool DoubleSided { get; }
+
+        public static ShapeGeometry Of(MeshShape shape) => shape switch
+        {
+            MeshShape.Cylinder => Cylinder,
+            MeshShape.Quad => Quad,
+            _ => Box,
+        };
+
+        private static ShapeGeometry MakeBox()
+        {
+            var v = new Vector3[8];
+            for (var i = 0; i < 8; i++)
+            {
+                v[i] = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            }
+
+            // Corners of each face in order round its rim: −X, +X, −Y, +Y, −Z, +Z.
+            int[][] faces = [[0, 2, 6, 4], [1, 3, 7, 5], [0, 1, 5, 4], [2, 3, 7, 6], [0, 1, 3, 2], [4, 5, 7, 6]];
+            Vector3[] outward = [Vector3.left, Vector3.right, Vector3.down, Vector3.up, Vector3.back, Vector3.forward];
+            return new ShapeGeometry(v, faces, outward, doubleSided: false);
+        }
+
+        private static ShapeGeometry MakeCylinder()
+        {
+            var v = new Vector3[CylinderSides * 2];
+            for (var i = 0; i < CylinderSides; i++)
+            {
+                var angle = i * 2.0 * Math.PI / CylinderSides;
+                var x = (float)(0.5 * Math.Cos(angle));
+                var z = (float)(0.5 * Math.Sin(angle));
+                v[i] = new Vector3(x, -0.5f, z);
+                v[CylinderSides + i] = new Vector3(x, 0.5f, z);
+            }
+
+            var faces = new int[CylinderSides + 2][];
+            var outward = new Vector3[CylinderSides + 2];
+            for (var i = 0; i < CylinderSides; i++)
+            {
+                var j = (i + 1) % CylinderSides;
+                faces[i] = [i, j, CylinderSides + j, CylinderSides + i];
+                var mid = (i + 0.5) * 2.0 * Math.PI / CylinderSides;
+                outward[i] = new Vector3((float)Math.Cos(mid), 0f, (float)Math.Sin(mid));
+            }
+
+            faces[CylinderSides] = Enumerable.Range(0, CylinderSides).ToArray();
+            outward[CylinderSides] = Vector3.down;
+            faces[CylinderSides + 1] = Enumerable.Range(CylinderSides, CylinderSides).ToArray();
+            outward[CylinderSides + 1] = Vector3.up;
+            return new ShapeGeometry(v, faces, outward, doubleSided: false);
+        }
+
+        private static ShapeGeometry MakeQuad()
+        {
+            Vector3[] v = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)];
+            return new ShapeGeometry(v, [[0, 1, 2, 3]], [Vector3.up], doubleSided: true);
+        }
+    }
+
+    internal readonly record struct Face(int[] Indices);
+}

@@ -1,0 +1,134 @@
+using SkiaSharp;
+
+namespace Platform;
+
+/// <summary>
+/// Pictures of the screen: the main camera's view (black without one) at the device's screen size,
+/// with every enabled <see cref="IScreenWidget"/> on an object active in the hierarchy painted over it
+/// in hierarchy pre-order. The picture also becomes the screen's own, which reads with no active
+/// render texture see.
+/// </summary>
+public static class ScreenCapture
+{
+    /// <summary>The whole screen as a new picture.</summary>
+    public static Texture2D Capture()
+    {
+        var screen = Compose();
+        var picture = new Texture2D(screen.Width, screen.Height) { Name = "Screenshot" };
+        SkiaImages.CopySurface(screen, new Rect(0f, 0f, screen.Width, screen.Height), picture, 0, 0);
+        return picture;
+    }
+
+    /// <summary>
+    /// A rectangle of the screen (pixels, bottom-left origin, rounded; cut to the screen) as a new picture;
+    /// an empty picture when nothing of it is on the screen.
+    /// </summary>
+    public static Texture2D Capture(Rect region)
+    {
+        var screen = Compose();
+        var x0 = Math.Clamp((int)Math.Round(region.xMin), 0, screen.Width);
+        var y0 = Math.Clamp((int)Math.Round(region.yMin), 0, screen.Height);
+        var x1 = Math.Clamp((int)Math.Round(region.xMax), 0, screen.Width);
+        var y1 = Math.Clamp((int)Math.Round(region.yMax), 0, screen.Height);
+        if (!float.IsFinite(region.x + region.y + region.width + region.height) || x1 <= x0 || y1 <= y0)
+        {
+            return new Texture2D(0, 0) { Name = "Screenshot" };
+        }
+
+        var picture = new Texture2D(x1 - x0, y1 - y0) { Name = "Screenshot" };
+        SkiaImages.CopySurface(screen, new Rect(x0, y0, x1 - x0, y1 - y0), picture, 0, 0);
+        return picture;
+    }
+
+    /// <summary>Captures the screen and writes it as a PNG file (see <see cref="ImageFiles.Write"/>).</summary>
+    public static bool SavePng(string path) => ImageFiles.Write(path, Capture().EncodeToPNG());
+
+    /// <summary>Captures the screen and writes it as a JPEG file (see <see cref="ImageFiles.Write"/>).</summary>
+    public static bool SaveJpg(string path, int quality = 75) => ImageFiles.Write(path, Capture().EncodeToJPG(quality));
+
+    /// <summary>Renders the main camera into the screen's picture and paints the widgets over it.</summary>
+    private static RenderTexture Compose()
+    {
+        var runtime = Runtime.Current;
+        var screen = RenderState.For(runtime).Screen;
+        var surface = screen.Surface!;
+        surface.Erase(SKColors.Black);
+        Camera.Main?.RenderInto(screen);
+        using var canvas = new SKCanvas(surface);
+        var painter = new SkiaPainter2D(canvas, screen.Width, screen.Height);
+        foreach (var root in runtime.Roots.ToArray())
+        {
+            foreach (var o in root.SelfAndDescendants(includeInactive: false))
+            {
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c is IScreenWidget widget && c.IsActiveAndEnabled)
+                    {
+                        try
+                        {
+                            widget.Paint(painter);
+                        }
+                        catch (Exception ex)
+                        {
+                            Runtime.LogException(ex, c);
+                        }
+                    }
+                }
+            }
+        }
+
+        return screen;
+    }
+}
+
+/// <summary>Writing picture files.</summary>
+public static class ImageFiles
+{
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file in the same folder that
+    /// is then moved into place, so a failure never leaves half a picture. The folder is made when missing.
+    /// A failure is logged as an error and gives false; nothing is written for an empty picture.
+    /// </summary>
+    public static bool Write(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0)
+        {
+            Log.Error($"Picture not written to {path}: it is empty.");
+            return false;
+        }
+
+        var temp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Picture not written to {path}: {ex.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Temporary file {path} could not be removed: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using SkiaSharp;
+
+namespace Platform;
+
+/// <summary>
+/// Paints 2D widgets onto a canvas (top-left origin, y down, in pixels), blending with alpha.
+/// Texts use DejaVu Sans (through fontconfig), or the system's default face when it is missing;
+/// the font size is the em height in pixels, lines split at '\n', no wrapping and no clipping.
+/// </summary>
+internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IPainter2D
+{
+    public const string FontFamily = "DejaVu Sans";
+
+    private static readonly Lazy<SKTypeface> Face = new(LoadTypeface);
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    /// <summary>The face texts are drawn in.</summary>
+    public static SKTypeface Typeface => Face.Value;
+
+    public void FillRect(Rect rect, Color color)
+    {
+        if (!Usable(rect))
+        {
+            return;
+        }
+
+        using var paint = new SKPaint { Color = SkiaImages.ToSk(color), IsAntialias = false, Style = SKPaintStyle.Fill };
+        canvas.DrawRect(ToSk(rect), paint);
+    }
+
+    public void DrawImage(Rect rect, Texture2D image, Color tint)
+    {
+        if (!Usable(rect) || image is null || image.IsDestroyed || image.GetImage() is not { } picture)
+        {
+            return;
+        }
+
+        using var paint = new SKPaint { IsAntialias = true };
+        if (tint != Color.white)
+        {
+            paint.ColorFilter = SKColorFilter.CreateBlendMode(SkiaImages.ToSk(tint), SKBlendMode.Modulate);
+        }
+
+        canvas.DrawImage(picture, ToSk(rect), new SKSamplingOptions(SKFilterMode.Linear), paint);
+    }
+
+    public void DrawText(Rect rect, string text, Color color, float fontSize, TextAnchor anchor)
+    {
+        if (!Usable(rect) || string.IsNullOrEmpty(text) || !(fontSize > 0f) || float.IsInfinity(fontSize))
+        {
+            return;
+        }
+
+        using var font = new SKFont(Typeface, fontSize);
+        using var paint = new SKPaint { Color = SkiaImages.ToSk(color), IsAntialias = true };
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lineHeight = font.Spacing;
+        var block = lineHeight * lines.Length;
+        var top = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.yMax - block,
+            _ => rect.y + ((rect.height - block) * 0.5f),
+        };
+        var ascent = -font.Metrics.Ascent;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var lineWidth = font.MeasureText(line);
+            var x = anchor switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.x,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.xMax - lineWidth,
+                _ => rect.x + ((rect.width - lineWidth) * 0.5f),
+            };
+            canvas.DrawText(line, x, top + (i * lineHeight) + ascent, SKTextAlign.Left, font, paint);
+        }
+    }
+
+    private static SKTypeface LoadTypeface()
+    {
+        var face = SKTypeface.FromFamilyName(FontFamily);
+        if (face is not null && string.Equals(face.FamilyName, FontFamily, StringComparison.OrdinalIgnoreCase))
+        {
+            return face;
+        }
+
+        Log.Warning($"Font {FontFamily} not found; texts use {face?.FamilyName ?? SKTypeface.Default.FamilyName}.");
+        return face ?? SKTypeface.Default;
+    }
+
+    private static bool Usable(Rect r) =>
+        float.IsFinite(r.x) && float.IsFinite(r.y) && float.IsFinite(r.width) && float.IsFinite(r.height) &&
+        r.width > 0f && r.height > 0f;
+
+    private static SKRect ToSk(Rect r) => new(r.x, r.y, r.xMax, r.yMax);
+}
