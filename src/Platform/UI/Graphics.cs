@@ -1,11 +1,5 @@
 namespace Platform;
 
-/// <summary>An asset that can be drawn as a picture (a sprite backed by a texture).</summary>
-public interface ITexturedAsset
-{
-    Texture2D? Texture { get; }
-}
-
 /// <summary>
 /// A visible 2D widget: a colour and a rectangle from the object's layout. Painting multiplies the
 /// colour's alpha by the canvas groups above it and draws nothing under a disabled canvas or at
@@ -67,7 +61,7 @@ public sealed class Image : Graphic
         }
 
         rect.width *= fillAmount;
-        if (Sprite is ITexturedAsset { Texture: { } texture } && Asset.Exists(Sprite) && Asset.Exists(texture))
+        if (Sprite?.Texture is { } texture && Asset.Exists(Sprite) && Asset.Exists(texture))
         {
             painter.DrawImage(rect, texture, color);
         }

@@ -116,7 +116,7 @@ public sealed class LayoutAndPaintTests : UiTestBase
     {
         var texture = new Texture2D(64, 64);
         var image = NewChild(canvas, "Icon", size: new Vector2(100f, 100f)).AddComponent<Image>();
-        image.Sprite = new TexturedSprite(texture);
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         image.FillAmount = 0.25f;
         var raw = NewChild(canvas, "Raw", size: new Vector2(10f, 10f)).AddComponent<RawImage>();
         raw.Texture = texture;
@@ -150,10 +150,5 @@ public sealed class LayoutAndPaintTests : UiTestBase
         image.Paint(painter);
 
         Assert.Empty(painter.Calls);
-    }
-
-    private sealed class TexturedSprite(Texture2D texture) : Sprite, ITexturedAsset
-    {
-        public Texture2D? Texture => texture;
     }
 }
