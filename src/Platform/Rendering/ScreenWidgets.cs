@@ -26,7 +26,7 @@ public interface IPainter2D
 
     void FillRect(Rect rect, Color color);
 
-    void DrawImage(Rect rect, Texture2D image, Color tint);
+    void DrawImage(Rect rect, Texture image, Color tint);
 
     void DrawText(Rect rect, string text, Color color, float fontSize, TextAnchor anchor);
 }

@@ -31,9 +31,16 @@ internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IP
         canvas.DrawRect(ToSk(rect), paint);
     }
 
-    public void DrawImage(Rect rect, Texture2D image, Color tint)
+    public void DrawImage(Rect rect, Texture image, Color tint)
     {
-        if (!Usable(rect) || image is null || image.IsDestroyed || image.GetImage() is not { } picture)
+        if (!Usable(rect) || image is null || image.IsDestroyed)
+        {
+            return;
+        }
+
+        using var owned = image is RenderTexture { Surface: { } surface } ? SKImage.FromBitmap(surface) : null;
+        var picture = owned ?? (image as Texture2D)?.GetImage();
+        if (picture is null)
         {
             return;
         }

@@ -75,7 +75,7 @@ public sealed class Image : Graphic
 /// <summary>A texture shown as it is (tinted by the colour); without one, a filled rectangle.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     protected override void PaintIn(IPainter2D painter, Rect rect, Color color)
     {

@@ -206,6 +206,26 @@ public sealed class ScreenCaptureTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_widget_can_show_what_another_camera_rendered_into_its_texture()
+    {
+        MakeCamera(withTarget: false);
+        var side = MakeCamera(tag: "Untagged");
+        side.Enabled = false;
+        MakeShape("Motor", Vector3.zero, 6f, Color.red);
+        side.Render();
+        var view = new SceneObject("View").AddComponent<Picture>();
+        view.Area = new Rect(0f, 0f, 20f, 20f);
+        view.Image = side.TargetTexture!;
+        SceneObject.Destroy(SceneObject.Find("Motor"));
+        runtime.Step();
+
+        var picture = ScreenCapture.Capture();
+
+        Assert.True(IsRed(picture.GetPixel32(10, Row(10))), $"view {picture.GetPixel32(10, Row(10))}");
+        Assert.True(IsBackground(picture.GetPixel32(60, Row(40))));
+    }
+
     private sealed class Fill : Component, IScreenWidget
     {
         public Rect Area { get; set; }
@@ -226,7 +246,7 @@ public sealed class ScreenCaptureTests : IDisposable
 
     private sealed class Picture : Component, IScreenWidget
     {
-        public Texture2D? Image { get; set; }
+        public Texture? Image { get; set; }
 
         public Rect Area { get; set; }
 

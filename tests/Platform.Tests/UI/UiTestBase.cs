@@ -55,7 +55,7 @@ internal sealed class RecordingPainter(int width = 1920, int height = 1080) : IP
 
     public List<(Rect Rect, Color Color)> Fills { get; } = [];
 
-    public List<(Rect Rect, Texture2D Image, Color Tint)> Images { get; } = [];
+    public List<(Rect Rect, Texture Image, Color Tint)> Images { get; } = [];
 
     public List<(Rect Rect, string Text, Color Color, float FontSize, TextAnchor Anchor)> Texts { get; } = [];
 
@@ -69,7 +69,7 @@ internal sealed class RecordingPainter(int width = 1920, int height = 1080) : IP
         Fills.Add((rect, color));
     }
 
-    public void DrawImage(Rect rect, Texture2D image, Color tint)
+    public void DrawImage(Rect rect, Texture image, Color tint)
     {
         Calls.Add("image");
         Images.Add((rect, image, tint));
