@@ -205,7 +205,7 @@ public sealed class GlobalNavigator : INavigator
                 }
                 else if (old == ViewId.FS2_FS)
                 {
-                    // The measurement scene stays; only its camera moves to the next station.
+                    // No scene change after the distance between the stationary feet.
                 }
                 else if (next == ViewId.CONFIGURATION)
                 {
