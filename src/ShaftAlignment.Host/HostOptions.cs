@@ -13,6 +13,9 @@ internal sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
+    public Build.ProductId? Product { get; init; }
+
     public const string Usage = """
         Usage: ShaftAlignment.Host [options]
 
@@ -20,6 +23,8 @@ internal sealed record HostOptions
 
         Options:
           --scene NAME     scene to boot: vy_zav (horizontal edition, default) or vy_vez (vertical)
+          --product ID     product edition of the build record: ZAV, VEZ, RIRI or RORIVOVA
+                           (default: ZAV for vy_zav, VEZ for vy_vez)
           --data DIR       data root for preferences, measurements, pictures and reports (default ./data)
           --seconds N      seconds to run after start (default 3)
           --realtime       run frames in real time instead of virtual time
@@ -50,6 +55,15 @@ internal sealed record HostOptions
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--product":
+                    var product = Value();
+                    if (product is null || !Enum.GetNames<Build.ProductId>().Contains(product, StringComparer.Ordinal))
+                    {
+                        return (null, $"unknown product '{product}': use ZAV, VEZ, RIRI or RORIVOVA");
+                    }
+
+                    options = options with { Product = Enum.Parse<Build.ProductId>(product) };
                     break;
                 case "--data":
                     var data = Value();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using ShaftAlignment;
 using ShaftAlignment.Host;
@@ -24,13 +25,17 @@ DataRoots.Configure(options.DataRoot);
 Directory.CreateDirectory(DataRoots.PrivateData);
 Directory.CreateDirectory(DataRoots.Pictures);
 Preferences.Use(FilePreferenceStore.OpenDefault());
-Device.ApplicationVersion = typeof(SceneAssembly).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
-SceneAssembly.RegisterAll();
+SceneAssembly.RegisterAll(options.Product);
 if (!SceneManager.Load(options.Scene))
 {
     return 1;
 }
+
+// A few frames, so that every start callback has run, then the start-up state.
+runtime.Step(3);
+PrintStartUp();
 
 if (runtime.IsVirtual)
 {
@@ -42,8 +47,28 @@ else
     runtime.RunRealTime(() => runtime.Time < end);
 }
 
-Console.WriteLine($"scene: {SceneManager.ActiveSceneName}");
-Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time:0.00} s");
+Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
 Console.WriteLine($"data: {options.DataRoot}");
 return 0;
+
+static void PrintStartUp()
+{
+    var model = Context.GetModel();
+    if (model is null)
+    {
+        Console.WriteLine("start-up: no application context");
+        return;
+    }
+
+    var build = new ResourceManager().GetOrLoadBuildConfiguration();
+    var selected = model.SelectedSensors.Where(n => n.Length > 0).ToArray();
+    Console.WriteLine($"scene: {SceneManager.ActiveSceneName}");
+    Console.WriteLine($"product: {(build is null ? "(no build record)" : $"{build.ProductId} \"{build.ProductName}\"")}");
+    Console.WriteLine($"active view: {model.activeView}");
+    Console.WriteLine($"active scene: {model.activeScene}");
+    Console.WriteLine($"unit system: {model.UnitSystem}");
+    Console.WriteLine($"tolerance level: {model.ToleranceLevel.ToString(CultureInfo.InvariantCulture)}");
+    Console.WriteLine($"selected units: {(selected.Length == 0 ? "(none)" : string.Join(", ", selected))}");
+    Console.WriteLine($"screen sleep: {(Device.SleepTimeout == Device.NeverSleep ? "never" : "system")}, frame rate: {Device.TargetFrameRate.ToString(CultureInfo.InvariantCulture)}");
+}

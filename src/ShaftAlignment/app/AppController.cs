@@ -19,11 +19,13 @@ public sealed class AppController : Component
     /// <summary>The model, taken from the context at start.</summary>
     public AppModel? Model { get; set; }
 
+    public ContextConfiguration? contextConfiguration { get; set; }
+
     /// <summary>The scene's machine-dimension model; set in the scene.</summary>
     public MachineDimensionsModel? MachineDimensions { get; set; }
 
     /// <summary>The ids of the executed actions, oldest first.</summary>
-    public List<Actions.ID> history { get; set; } = [];
+    public List<Actions.ID> history { get; } = [];
 
     /// <summary>The assembled table.</summary>
     public Dictionary<Actions.ID, Actions>? navigator { get; set; }
@@ -53,6 +55,32 @@ public sealed class AppController : Component
         foreach (var (id, entry) in source)
         {
             target[id] = entry;
+        }
+    }
+
+    /// <summary>
+    /// Builds the table: the global table, then the edition's table by the scene name merged over it;
+    /// the edition's navigator then gets the scene's dimension model when it is of its edition's class.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        contextConfiguration = new ContextConfiguration();
+        navigator = contextConfiguration.GetGlobalNavigator();
+        var edition = contextConfiguration.GetApplicationNavigator();
+        if (edition is null)
+        {
+            return;
+        }
+
+        AddNavigator(navigator, edition.GetNavigator());
+        switch (edition)
+        {
+            case ZavNavigator zav:
+                zav.machineDimensions = MachineDimensions as ZavMachineDimensionsModel;
+                break;
+            case VEZ.VezNavigator vez:
+                vez.MachineDimensions = MachineDimensions as VezMachineDimensionsModel;
+                break;
         }
     }
 

@@ -1,26 +1,73 @@
 using Platform;
+using ShaftAlignment.Build;
+using ShaftAlignment.Models;
 
 namespace ShaftAlignment;
 
-/// <summary>Registers the application's two scenes with the platform's scene registry.</summary>
+/// <summary>
+/// Assembles the application's two scenes in code and registers them with the platform's scene
+/// registry. Each scene packages its resources (the measuring methods and the edition's build
+/// record), then makes its objects and wires every reference that the scene sets.
+/// </summary>
+/// <remarks>
+/// Start order: all components keep the default execution order, so they are created and started in
+/// the order they are added here. <see cref="Context"/> comes first (it sets the instance and starts
+/// the services, so the preference observer already listens when the model loads the stored
+/// settings), then the model (loads the settings), then the controller (builds the action table).
+/// The director, the view registry and the camera rig follow.
+/// </remarks>
 public static class SceneAssembly
 {
     /// <summary>The horizontal edition's scene.</summary>
-    public const string Horizontal = "vy_zav";
+    public const string Horizontal = ContextConfiguration.ZAV_SCENE_NAME;
 
     /// <summary>The vertical edition's scene.</summary>
-    public const string Vertical = "vy_vez";
+    public const string Vertical = ContextConfiguration.VEZ_SCENE_NAME;
 
-    public static void RegisterAll()
+    /// <summary>
+    /// Registers both scenes. <paramref name="product"/> picks the edition of the build record; by
+    /// default the horizontal scene ships ZAV and the vertical one VEZ.
+    /// </summary>
+    public static void RegisterAll(ProductId? product = null)
     {
         ProcessState.RegisterResets();
-        SceneManager.Register(Horizontal, BuildHorizontal);
-        SceneManager.Register(Vertical, BuildVertical);
+        SceneManager.Register(Horizontal, () => BuildHorizontal(product ?? ProductId.ZAV));
+        SceneManager.Register(Vertical, () => BuildVertical(product ?? ProductId.VEZ));
     }
 
-    private static void BuildHorizontal() => BuildCommon(Horizontal);
+    /// <summary>Builds the horizontal edition's objects into the scene being loaded.</summary>
+    public static void BuildHorizontal(ProductId product)
+    {
+        var frame = BuildFrame(product);
+        frame.Context.guiController = new SceneObject("GUIController").AddComponent<ViewControllers.ZAV.GUIController>();
+        frame.Context.ViewController = new SceneObject("ViewController").AddComponent<ViewController>();
+        frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
+        frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<ZavMachineDimensionsModel>();
+    }
 
-    private static void BuildVertical() => BuildCommon(Vertical);
+    /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
+    public static void BuildVertical(ProductId product)
+    {
+        var frame = BuildFrame(product);
+        frame.Context.guiController = new SceneObject("GUIController").AddComponent<ViewControllers.VEZ.GUIController>();
+        frame.Context.ViewController = new SceneObject("ViewController").AddComponent<VEZ.ViewController>();
+        frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
+        frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<VezMachineDimensionsModel>();
+    }
 
-    private static void BuildCommon(string sceneName) => new SceneObject(sceneName);
+    private static (Context Context, AppModel Model, AppController Controller) BuildFrame(ProductId product)
+    {
+        MeasurementMethodAssets.Register();
+        BuildConfigurations.Register(product);
+
+        var application = new SceneObject("Application");
+        var context = application.AddComponent<Context>();
+        var model = application.AddComponent<AppModel>();
+        var controller = application.AddComponent<AppController>();
+        context.Model = model;
+        context.Controller = controller;
+        model.targetValuesFeet = DataAsset.Create<TargetValuesFeet>();
+        model.targetValuesCoupling = DataAsset.Create<TargetValuesCoupling>();
+        return (context, model, controller);
+    }
 }

@@ -4,12 +4,18 @@ namespace ShaftAlignment;
 public sealed class SensorConfiguration
 {
     /// <summary>No configuration (no kinds).</summary>
-    public static readonly SensorConfiguration NONE = new(null);
+    public static readonly SensorConfiguration NONE = new("NONE", null);
 
     /// <summary>An M and an S unit.</summary>
-    public static readonly SensorConfiguration S_M = new([DeviceType.M, DeviceType.S]);
+    public static readonly SensorConfiguration S_M = new("S_M", [DeviceType.M, DeviceType.S]);
 
-    private SensorConfiguration(DeviceType[]? types) => this.types = types;
+    private readonly string name;
+
+    private SensorConfiguration(string name, DeviceType[]? types)
+    {
+        this.name = name;
+        this.types = types;
+    }
 
     public static IReadOnlyList<SensorConfiguration> Values { get; } = [S_M];
 
@@ -23,5 +29,5 @@ public sealed class SensorConfiguration
         return types is null || types.All(present.Contains);
     }
 
-    public override string ToString() => types is null ? "NONE" : string.Join("_", types.Reverse().Select(t => t.Name));
+    public override string ToString() => name;
 }

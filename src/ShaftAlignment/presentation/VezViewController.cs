@@ -1,0 +1,32 @@
+using Platform;
+
+namespace ShaftAlignment.VEZ;
+
+/// <summary>The vertical edition's view registry.</summary>
+public class ViewController : Component, IViewController
+{
+    /// <summary>The registry created last.</summary>
+    public static ViewController? instance { get; set; }
+
+    static ViewController() => ResetHooks.Register(typeof(ViewController).FullName!, () => instance = null);
+
+    public Dictionary<AppModel.ViewId, AppScreen> screenDictionary { get; } = [];
+
+    public AppScreen? GetScreen(AppModel.ViewId view) =>
+        (instance ?? this).screenDictionary.GetValueOrDefault(view);
+
+    public AppScreen? GetActive() => Context.GetModel() is { } model ? screenDictionary.GetValueOrDefault(model.activeView) : null;
+
+    public AppScreen? GetPrevious() => Context.GetModel() is { } model ? screenDictionary.GetValueOrDefault(model.previousView) : null;
+
+    public void changeToView(AppModel.ViewId view)
+    {
+        Log.Info("changeToView:" + this);
+        Context.DoAction(Actions.ID.changeView, view);
+    }
+
+    /// <summary>Bound to buttons in the scene.</summary>
+    public void ReturnToStart() => Context.DoAction(Actions.ID.changeView, AppModel.ViewId.START);
+
+    protected override void OnCreate() => instance = this;
+}
