@@ -16,7 +16,7 @@ namespace ShaftAlignment;
 /// settings), then the model (loads the settings), then the controller (builds the action table).
 /// The director, the view registry and the camera rig follow.
 /// </remarks>
-public static class SceneAssembly
+public static partial class SceneAssembly
 {
     /// <summary>The horizontal edition's scene.</summary>
     public const string Horizontal = ContextConfiguration.ZAV_SCENE_NAME;
@@ -43,6 +43,9 @@ public static class SceneAssembly
         frame.Context.ViewController = new SceneObject("ViewController").AddComponent<ViewController>();
         frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
         frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<ZavMachineDimensionsModel>();
+        BuildHorizontalPresentation(frame);
+        BuildHorizontalScreens(frame);
+        BuildSensorLink(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -53,9 +56,12 @@ public static class SceneAssembly
         frame.Context.ViewController = new SceneObject("ViewController").AddComponent<VEZ.ViewController>();
         frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
         frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<VezMachineDimensionsModel>();
+        BuildVerticalPresentation(frame);
+        BuildVerticalScreens(frame);
+        BuildSensorLink(frame);
     }
 
-    private static (Context Context, AppModel Model, AppController Controller) BuildFrame(ProductId product)
+    private static SceneFrame BuildFrame(ProductId product)
     {
         MeasurementMethodAssets.Register();
         BuildConfigurations.Register(product);
@@ -68,6 +74,20 @@ public static class SceneAssembly
         context.Controller = controller;
         model.targetValuesFeet = DataAsset.Create<TargetValuesFeet>();
         model.targetValuesCoupling = DataAsset.Create<TargetValuesCoupling>();
-        return (context, model, controller);
+        return new SceneFrame(context, model, controller);
     }
+
+    // Each area of the application adds its objects in its own part of this class.
+    static partial void BuildHorizontalPresentation(SceneFrame frame);
+
+    static partial void BuildVerticalPresentation(SceneFrame frame);
+
+    static partial void BuildHorizontalScreens(SceneFrame frame);
+
+    static partial void BuildVerticalScreens(SceneFrame frame);
+
+    static partial void BuildSensorLink(SceneFrame frame);
 }
+
+/// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
+internal sealed record SceneFrame(Context Context, AppModel Model, AppController Controller);
