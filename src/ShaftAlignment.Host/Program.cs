@@ -36,6 +36,7 @@ if (!SceneManager.Load(options.Scene))
 // A few frames, so that every start callback has run, then the start-up state.
 runtime.Step(3);
 PrintStartUp();
+WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
 if (runtime.IsVirtual)
 {
@@ -51,6 +52,41 @@ Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.F
 Console.WriteLine($"version: {Device.ApplicationVersion}");
 Console.WriteLine($"data: {options.DataRoot}");
 return 0;
+
+// What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.
+static void WriteMainCameraPicture(string path)
+{
+    var camera = Camera.Main;
+    if (camera is null)
+    {
+        Console.WriteLine("main camera picture: (no main camera)");
+        return;
+    }
+
+    var width = Math.Max(1, Device.ScreenWidth);
+    var height = Math.Max(1, Device.ScreenHeight);
+    var target = new RenderTexture(width, height, 24) { Name = "MainCameraPicture" };
+    var ownTarget = camera.TargetTexture;
+    var active = RenderTexture.Active;
+    var picture = new Texture2D(width, height) { Name = "MainCameraPicture" };
+    try
+    {
+        camera.TargetTexture = target;
+        camera.Render();
+        RenderTexture.Active = target;
+        picture.ReadPixels(new Rect(0f, 0f, width, height), 0, 0);
+    }
+    finally
+    {
+        camera.TargetTexture = ownTarget;
+        RenderTexture.Active = active;
+        target.Release();
+    }
+
+    Console.WriteLine(ImageFiles.Write(path, picture.EncodeToPNG())
+        ? $"main camera picture: {path}"
+        : "main camera picture: not written");
+}
 
 static void PrintStartUp()
 {

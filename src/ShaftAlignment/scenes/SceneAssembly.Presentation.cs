@@ -54,11 +54,11 @@ public static partial class SceneAssembly
         director.DefaultTransitionCurve = FlightCurve();
 
         BuildHorizontalMachine();
-        BuildRig(frame.Context.Cameras!, new Vector3(2f, 15f, -34f), new Vector3(0f, 6f, 0f));
+        BuildRig(frame.Context.Cameras!, new Vector3(1f, 12f, -24f), new Vector3(0f, 5.5f, 0f));
 
         // The views' camera targets (where the camera looks) and the stations that use them.
         var targets = new SceneObject("CameraTargets");
-        var start = ViewTarget(targets, "startTarget", new Vector3(0f, 6f, 0f));
+        var start = ViewTarget(targets, "startTarget", new Vector3(0f, 5.5f, 0f));
         var s2m = ViewTarget(targets, "s2mTarget", new Vector3(-1f, 7f, 0f));
         var c2m = ViewTarget(targets, "c2mTarget", new Vector3(1f, 7f, 0f));
         var m2f = ViewTarget(targets, "m2fTarget", new Vector3(4f, 4.5f, 0f));
@@ -74,7 +74,7 @@ public static partial class SceneAssembly
         var shims = ViewTarget(targets, "shimsTarget", new Vector3(8f, 3f, 0f));
         var feetlock = ViewTarget(targets, "feetlockTarget", new Vector3(6f, 3f, 0f));
 
-        var review = Station(null, "start", new Vector3(2f, 15f, -34f), start);
+        var review = Station(null, "start", new Vector3(1f, 12f, -24f), start);
         start.CameraPosition = review.SceneObject;
 
         var softFootTargets = new SceneObject("SoftFootTargets");
