@@ -146,7 +146,7 @@ public static partial class SceneAssembly
             Scene2Scene("TargetValuesFeet2Review", fs2fStation, review);
             Scene2Scene("TargetValuesFeet2Result", fs2fStation, review);
             Scene2Scene("TargetValuesFeet2MeasurementFs2Fs", fs2fStation, fs2fsStation);
-            Scene2Scene("TargetValuesFeet2MeasurementFs2F", fs2fsStation, fs2fStation);
+            Scene2Scene("TargetValuesFeet2MeasurementFs2F", fs2fStation, fs2fStation);
             Scene2Scene("Config2MeasurementFs2F", null, fs2fStation);
             Scene2Scene("Softfoot2Review", ov, review);
             Scene2Scene("Measurements2Review", s2mStation, review);

@@ -295,6 +295,36 @@ public class DirectorTests
     }
 
     [Fact]
+    public void Every_flight_but_two_is_bound_under_the_root_and_reports_to_the_scene_it_leads_to()
+    {
+        using var app = BootHorizontal();
+        var director = Horizontal;
+        var flights = typeof(ZavDirector).GetProperties().Where(p => p.PropertyType == typeof(Transition)).ToArray();
+
+        Assert.Equal(27, flights.Length);
+        Assert.Null(director.Result2TargetValuesFeet);
+        Assert.Null(director.Sample2Result);
+        foreach (var property in flights.Where(p => p.Name is not (nameof(ZavDirector.Result2TargetValuesFeet) or nameof(ZavDirector.Sample2Result))))
+        {
+            var flight = Assert.IsType<Transition>(property.GetValue(director));
+            if (property.Name is nameof(ZavDirector.FlipScreen) or nameof(ZavDirector.FlipShims))
+            {
+                continue;
+            }
+
+            Assert.Equal(ZavDirector.Root, ParentOf(flight));
+            Assert.IsAssignableFrom<IScene>(flight.OnStart!.Target);
+        }
+
+        Assert.Same(director.Review2Measurement, director.Config2Measurement);
+        Assert.Same(director.Review2Measurement, director.Review2TargetValuesFeet);
+        Assert.Same(director.MeasurementScene, director.Review2TargetValuesFeet!.OnComplete!.Target);
+        Assert.Same(director.TargetValuesFeetScene, director.Measurements2TargetValuesFeet!.OnStart!.Target);
+        Assert.Same(director.ConfigurationScene, director.Measurements2Config!.OnStart!.Target);
+        Assert.Same(director.ReviewScene, director.FlipScreen!.OnComplete!.Target);
+    }
+
+    [Fact]
     public void The_horizontal_director_asks_for_the_storage_permissions_in_order()
     {
         using var app = BootHorizontal();
