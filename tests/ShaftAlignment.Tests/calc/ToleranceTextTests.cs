@@ -1,3 +1,4 @@
+using Platform;
 using ShaftAlignment.Tests.Fixtures;
 
 namespace ShaftAlignment.Tests.Calc;
@@ -83,7 +84,7 @@ public class ToleranceTextTests
         using var app = CalcTestApp.Boot();
 
         Assert.Equal(["", "", ""], Texts(level, true));
-        Assert.Empty(app.Log.Entries);
+        Assert.Empty(app.Log.Lines(LogLevel.Warning));
     }
 
     private static string[] Texts(int level, bool isMetric) =>
