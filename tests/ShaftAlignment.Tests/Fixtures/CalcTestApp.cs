@@ -10,7 +10,8 @@ namespace ShaftAlignment.Tests.Fixtures;
 internal sealed class CalcTestApp : IDisposable
 {
     private static int scenes;
-    private readonly ErrorLogGuard guard = new();
+    // The bare scene has no director on purpose; the context says so once at start.
+    private readonly ErrorLogGuard guard = new ErrorLogGuard().Expect("The scene has no scene director");
 
     private CalcTestApp()
     {

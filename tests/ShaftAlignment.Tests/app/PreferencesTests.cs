@@ -163,7 +163,7 @@ public class PreferencesTests
             SelectedSensors = ["A"];
             CustomCouplingDiameter = true;
             SpacerShaft = true;
-            Tolerance = 2;
+            PersistentUserPreferences.Tolerance = 2;
 
             Assert.Equal(8, store.SaveCount);
             Assert.Equal(0, store.GetInt(KEY_AUTOSAVE, -1));
