@@ -22,10 +22,6 @@ internal sealed class CalcScene
         var context = root.AddComponent<Context>();
         context.Model = Model;
         context.Controller = Controller;
-        Controller.navigator = new Dictionary<Actions.ID, Actions>
-        {
-            [Actions.ID.RegisterMeasurementPoint] = new(RegisterMeasurementPoint),
-        };
         Model.targetValuesCoupling = DataAsset.Create<TargetValuesCoupling>();
         Model.targetValuesFeet = DataAsset.Create<TargetValuesFeet>();
         Dimensions = root.AddComponent<ZavMachineDimensionsModel>();
@@ -76,7 +72,10 @@ internal sealed class CalcScene
             startValues?.Invoke(scene);
         });
         Assert.True(SceneManager.Load(SceneName));
-        return scene!;
+
+        // The controller builds its table when it is created; record the points on top of it.
+        scene!.Controller.navigator![Actions.ID.RegisterMeasurementPoint] = new(scene.RegisterMeasurementPoint);
+        return scene;
     }
 
     /// <summary>The usual test train's dimensions: S2M' = 1000, C2M' = 500, coupling to F1 = 700.</summary>

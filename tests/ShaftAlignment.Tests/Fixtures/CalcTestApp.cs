@@ -10,8 +10,7 @@ namespace ShaftAlignment.Tests.Fixtures;
 internal sealed class CalcTestApp : IDisposable
 {
     private static int scenes;
-    // The bare scene has no director on purpose; the context says so once at start.
-    private readonly ErrorLogGuard guard = new ErrorLogGuard().Expect("The scene has no scene director");
+    private readonly ErrorLogGuard guard = new();
 
     private CalcTestApp()
     {
