@@ -170,16 +170,32 @@ public sealed class Alignment : DimensionCopies
             return model.isVertical ? verticalAlignmentDegrees : horizontalAlignmentDegrees;
         }
 
-        return FilteredAngleM(model);
+        return FilteredAngleM();
     }
 
-    // Stand-in until the display filter's smoothed M angle is wired in here: the newest M angle.
-    private static float FilteredAngleM(AppModel model) => model.mrQueue.Count > 0 ? model.mrQueue[0] : float.NaN;
+    // The display filter's smoothed M angle.
+    private static float FilteredAngleM() => Calculators.ScreenFilter.ScreenFilterR(Calculators.ScreenFilter.mrFilterQueue);
 
-    // The live Y of both units. Vibration mode is to read the display filter's smoothed Y; until that
-    // is wired in here, both modes take the means of the newest three values.
-    private static (double M, double S) LiveY(AppModel model) =>
-        (Mean(model.myQueue, LiveAverageLength), Mean(model.syQueue, LiveAverageLength));
+    // The live Y of both units: in vibration mode the display filter's, otherwise the means of the
+    // newest three values.
+    private static (double M, double S) LiveY(AppModel model) => model.VibrationMode
+        ? (Calculators.ScreenFilter.ScreenFilterY(Calculators.ScreenFilter.myFilterQueue), Calculators.ScreenFilter.ScreenFilterY(Calculators.ScreenFilter.syFilterQueue))
+        : (Mean(model.myQueue, LiveAverageLength), Mean(model.syQueue, LiveAverageLength));
+
+    /// <summary>The signed arrow at a foot for the live values; 0 unless the units stand aligned and see the laser.</summary>
+    public static int getAlignmentArrow(int footType) => getAlignmentArrow(footType, false);
+
+    /// <summary>As <see cref="getAlignmentArrow(int)"/>; <paramref name="force"/> shows it at any angle.</summary>
+    public static int getAlignmentArrow(int footType, bool force)
+    {
+        var mr = FilteredAngleM();
+        if (Context.GetModel() is not { laserHit: true } || !(force || isVerticalAligned(mr) || isHorizontalAligned(mr)))
+        {
+            return 0;
+        }
+
+        return Tolerance.ArrowForModel(footType, GetAlignOffsetFloat(), GetAlignAngleFloat(), GetAlignF1Float(), GetAlignF2Float());
+    }
 
     private static double Mean(List<float> queue, int count)
     {

@@ -69,7 +69,7 @@ public sealed class BusyAngleCalculator
             return false;
         }
 
-        var guide = (GuideAngle(model, pointIndex) + 360f) % 360f;
+        var guide = (Measurement.GetGuideAngle(pointIndex) + 360f) % 360f;
         var angle = (rot + 360f) % 360f;
         var distance = Math.Abs((double)angle - guide);
         if (distance > 180)
@@ -78,12 +78,5 @@ public sealed class BusyAngleCalculator
         }
 
         return distance < BusyDegrees;
-    }
-
-    // The inclinometer angle of a taken point; NaN for a point not taken or an index outside the three.
-    private static float GuideAngle(AppModel model, int pointIndex)
-    {
-        var points = model.MeasurementPoints;
-        return pointIndex >= 0 && pointIndex < points.Length && points[pointIndex] is { } point ? point.MRG : float.NaN;
     }
 }

@@ -150,9 +150,10 @@ public sealed class SoftFootCalculator : Component
 
     private void OnMYChanged(object? sender, float y)
     {
-        // The units count as placed once the twelve o'clock guide was dismissed. (The test of the
-        // M unit standing vertically joins here with the live alignment values.)
-        if (model!.GuideTwelve == AppModel.PopupState.DISMISSED)
+        // The units count as placed when M stands at 12 or 6 o'clock, or once the twelve o'clock
+        // guide was dismissed.
+        if (Alignment.isVerticalAligned(Calculators.ScreenFilter.ScreenFilterR(Calculators.ScreenFilter.mrFilterQueue))
+            || model!.GuideTwelve == AppModel.PopupState.DISMISSED)
         {
             Calculate();
         }

@@ -198,6 +198,31 @@ public static class Tolerance
     }
 
     /// <summary>
+    /// The arrow of a foot for an offset and an angle graded at the model's tolerance level and unit
+    /// system, with the two foot values weighed; 0 while there is no model.
+    /// </summary>
+    internal static int ArrowForModel(int footType, double offset, double angle, double footLeftValue, double footRightValue)
+    {
+        if (Context.GetModel() is not { } model)
+        {
+            return 0;
+        }
+
+        var isMetric = AppModel.IsMetric();
+        var secondary = UnitSystems.GetSecondary(model.UnitSystem);
+        var level = model.ToleranceLevel;
+        return getArrowType(
+            footType,
+            Math.Abs(GetOffsetErrorLevel(offset, level, secondary, isMetric)),
+            Math.Abs(GetAngleErrorLevel(angle, level, secondary, isMetric, ViewLabel.perdist.access())),
+            footLeftValue,
+            footRightValue,
+            level,
+            secondary,
+            isMetric);
+    }
+
+    /// <summary>
     /// The signed size of the adjustment arrow at a foot. <paramref name="footType"/> 0 is the front
     /// foot F1, 1 the rear foot F2; the levels are error levels (their magnitude counts); the foot
     /// values are millimetres. The foot with the larger value is the heavy one. A NaN foot value

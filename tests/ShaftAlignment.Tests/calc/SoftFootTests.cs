@@ -39,8 +39,12 @@ public class SoftFootTests
         Assert.Equal(0f, check.Model.SoftFootOffset);
         Assert.Equal(0f, check.Model.SoftFootMin);
 
+        // With the guide showing, readings still count while M stands at 12 o'clock; a turn to 3
+        // o'clock (held for one reading by the display filter) restarts the count.
         check.Model.GuideTwelve = AppModel.PopupState.ACTIVE;
         check.Read(sy: 0f, my: 0f, times: 1);
+        Assert.NotEqual(0, check.Calculator.ValidSamplesCounter);
+        check.Read(sy: 0f, my: 0f, times: 2, mr: 90f);
         Assert.Equal(0, check.Calculator.ValidSamplesCounter);
         check.Model.GuideTwelve = AppModel.PopupState.DISMISSED;
 
@@ -194,14 +198,14 @@ public class SoftFootTests
             return new Check(app, calculator);
         }
 
-        /// <summary>Readings of both units at 12 o'clock, queued as the live queues do, then the M reading raised.</summary>
-        public void Read(float sy, float my, int times)
+        /// <summary>Readings of both units (at 12 o'clock unless <paramref name="mr"/> says otherwise), queued as the live queues do, then the M reading raised.</summary>
+        public void Read(float sy, float my, int times, float mr = 0f)
         {
             for (var i = 0; i < times; i++)
             {
                 Model.syQueue.Enqueue(sy);
                 Model.myQueue.Enqueue(my);
-                app.ReadM(my);
+                app.ReadM(my, mr);
             }
         }
 

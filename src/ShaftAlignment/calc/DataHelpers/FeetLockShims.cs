@@ -24,4 +24,8 @@ public sealed class FeetLockShims : DimensionCopies
         Fs2Fs = dimensions.Fs2Fs;
         Fs2F = dimensions.Fs2F;
     }
+
+    /// <summary>The signed arrow at a foot of the feet-lock shims screen, weighing the two values the screen passes.</summary>
+    public static int GetFLShimArrow(int foot, float leftValue, float rightValue) =>
+        Tolerance.ArrowForModel(foot, Coupling.getVOResult(), Coupling.getVAResult(), leftValue, rightValue);
 }
