@@ -13,7 +13,7 @@ public static partial class SceneAssembly
             return;
         }
 
-        // The camera targets are objects of the 3D part, named after the registry's fields.
+        // The camera targets are made with the 3D scene, named after the registry's fields.
         views.startTarget = FindCameraTarget("startTarget");
         views.s2mTarget = FindCameraTarget("s2mTarget");
         views.c2mTarget = FindCameraTarget("c2mTarget");

@@ -99,6 +99,29 @@ public class InputScreenTests
     }
 
     [Theory]
+    [InlineData("feet", "1.")]
+    [InlineData("coupling", "1.")]
+    [InlineData("review", "1")]
+    [InlineData("measurement", "1")]
+    public void A_metric_point_is_allowed_while_a_target_value_scene_is_shown(string scene, string expected)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var scenes = DirectorScenes.Detached(app);
+        app.Model.activeView = ViewId.FS2_F;
+        app.Model.activeScene = scene switch
+        {
+            "feet" => scenes.TargetValuesFeet,
+            "coupling" => scenes.TargetValuesCoupling,
+            "review" => scenes.Review,
+            _ => scenes.Measurement,
+        };
+
+        new ValidatableInput("1").TryAdd("point", out var text);
+
+        Assert.Equal(expected, text);
+    }
+
+    [Theory]
     [InlineData(UnitSystem.METRIC)]
     [InlineData(UnitSystem.IMPERIAL)]
     public void In_the_vertical_edition_the_point_follows_the_unit_system_alone(UnitSystem system)
