@@ -11,13 +11,41 @@ public enum SceneState
     Exiting = 5,
 }
 
-/// <summary>A workflow stage shown as a scene of camera stations, with its state.</summary>
+/// <summary>
+/// A workflow stage shown as a scene: camera stations (perspectives), the flights between them
+/// (transitions) and a state that tells the owning screen what the camera is doing.
+/// </summary>
 public interface IScene
 {
+    /// <summary>The station after the current one, or the current one at the end of the list; none without a current station.</summary>
+    Perspective? GetNextPerspective();
+
+    /// <summary>The station visited before the last move (not the list predecessor), else the current one, else none.</summary>
+    Perspective? GetPreviousPerspective();
+
+    /// <summary>The station at the 0-based list index, or none outside the list.</summary>
+    Perspective? GetPerspectiveAtIndex(int index);
+
+    /// <summary>A new list of the stations in list order.</summary>
+    List<Perspective> GetPerspectives();
+
     SceneState GetSceneState();
 
     /// <summary>Changes the state; gives the state before the call.</summary>
     SceneState SetSceneState(SceneState newState);
+
+    void GoToNextPerspective();
+
+    void GoToPreviousPerspective();
+
+    void GoToPerspective(Perspective? perspective);
+
+    /// <summary>The first transition from <paramref name="fromPerspective"/> to <paramref name="toPerspective"/>, or none.</summary>
+    Transition? FindTransition(Perspective? fromPerspective, Perspective? toPerspective);
+
+    void StartTransition(Transition? transition);
+
+    void EnterScene(Transition? transition);
 
     void ExitScene();
 
