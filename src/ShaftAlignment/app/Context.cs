@@ -81,7 +81,7 @@ public sealed class Context : Component
 
         if (guiController is null || Model is null)
         {
-            Log.Error("The scene has no scene director or no model; scene changes are not shown.");
+            Log.Info("The scene has no scene director or no model; scene changes are not shown.");
             return;
         }
 

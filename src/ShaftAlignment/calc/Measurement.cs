@@ -88,10 +88,30 @@ public class Measurement
         }
     }
 
+    /// <summary>The guide angle (<see cref="MRG"/>) of a registered point; NaN for an unknown index or an empty slot.</summary>
+    public static float GetGuideAngle(int pointIndex) => PointAt(pointIndex)?.MRG ?? float.NaN;
+
+    /// <summary>The calculation angle (<see cref="MR"/>) of a registered point; NaN for an unknown index or an empty slot.</summary>
+    public static float GetTakenAngle(int pointIndex) => PointAt(pointIndex)?.MR ?? float.NaN;
+
+    /// <summary>The point stored at the current point index; null while there is none.</summary>
+    public static Measurement? GetCurrent() =>
+        Context.GetModel() is { } model ? PointAt(model, model.CurrentMeasurementPointIndex) : null;
+
     /// <summary>Sets the six averages to NaN; the lists stay.</summary>
     public void reset()
     {
         MY = MR = SY = SR = MRG = SRG = float.NaN;
+    }
+
+    // The sampling index runs past the three slots (each arming raises it), so every lookup is guarded.
+    private static Measurement? PointAt(int pointIndex) =>
+        Context.GetModel() is { } model ? PointAt(model, pointIndex) : null;
+
+    private static Measurement? PointAt(AppModel model, int pointIndex)
+    {
+        var points = model.MeasurementPoints;
+        return pointIndex >= 0 && pointIndex < points.Length ? points[pointIndex] : null;
     }
 
     // An empty or missing list has no mean; a NaN sample gives a NaN mean.

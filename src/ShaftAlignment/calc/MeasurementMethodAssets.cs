@@ -10,6 +10,9 @@ public static class MeasurementMethodAssets
     public const string ClockWithInclinometersPath = "MeasurmentMethods/ClockWithInclinometers";
     public const string ClockBasicPath = "MeasurmentMethods/ClockBasic";
 
+    // One sample button per point: 9, 12 and 3 o'clock.
+    private static readonly string[] ButtonNames = ["Button9", "Button12", "Button3"];
+
     /// <summary>The resource path of a stored method type; any other number gives the three-point method.</summary>
     public static string PathOf(int storedType) => storedType switch
     {
@@ -39,6 +42,7 @@ public static class MeasurementMethodAssets
             UseInclinometersForCalculations = forCalculations,
             UseInclinometersForGuiding = forGuiding,
             MethodSprite = new Sprite { Name = name },
+            MeasureButtonSprites = [.. ButtonNames.Select(button => new Sprite { Name = name + button })],
         };
         Resources.Register(path, method);
     }

@@ -29,4 +29,8 @@ public static partial class Shim
 
     /// <summary>Whole mils, halves to the even number, sign kept.</summary>
     public static double RoundToShimImperial(double value) => Math.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>The signed arrow at a foot on the shims screen (negative: add shims, positive: remove).</summary>
+    public static int GetShimArrow(int footType) =>
+        Tolerance.ArrowForModel(footType, Coupling.getVOResult(), Coupling.getVAResult(), Feet.GetF1V(), Feet.GetF2V());
 }

@@ -1,21 +1,30 @@
 namespace ShaftAlignment;
 
-/// <summary>What a view shows: its view id and how far the camera target is offset (percent).</summary>
+/// <summary>
+/// The descriptor of one view: which view it is, the camera target the rig looks at while the view is
+/// active, and how far that target is offset (percent). The kinds below tell what sort of screen the
+/// view is; the numeric input kinds add their entry rules.
+/// </summary>
 public class AppScreen
 {
+    private readonly CameraTarget? target;
     private readonly AppModel.ViewId id;
     private readonly int targetOffsetPercent;
 
-    public AppScreen(AppModel.ViewId id)
-        : this(id, 0)
+    public AppScreen(AppModel.ViewId id, CameraTarget? target)
+        : this(id, target, 0)
     {
     }
 
-    public AppScreen(AppModel.ViewId id, int targetOffsetPercent)
+    public AppScreen(AppModel.ViewId id, CameraTarget? target, int targetOffsetPercent)
     {
+        this.target = target;
         this.id = id;
         this.targetOffsetPercent = targetOffsetPercent;
     }
+
+    /// <summary>The object whose camera station the rig flies to and looks at for this view.</summary>
+    public CameraTarget? Target => target;
 
     public AppModel.ViewId Id => id;
 
@@ -29,3 +38,12 @@ public class AppScreen
 
     public override string ToString() => $"[DisplayScreen: id={id}, Type={GetType().Name}";
 }
+
+/// <summary>A view without numeric entry: start, review, tolerance, the target-value overviews, soft foot.</summary>
+public class MenuScreen(AppModel.ViewId id, CameraTarget? target) : AppScreen(id, target);
+
+/// <summary>One of the three sampling views.</summary>
+public class DialGuideScreen(AppModel.ViewId id, CameraTarget? target) : AppScreen(id, target);
+
+/// <summary>The result, shims, live alignment and feet-lock views.</summary>
+public class ResultScreen(AppModel.ViewId id, CameraTarget? target) : AppScreen(id, target);

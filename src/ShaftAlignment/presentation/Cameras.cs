@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform;
 
 namespace ShaftAlignment;
@@ -14,8 +13,6 @@ public class Cameras : Component
 {
     /// <summary>The eye point the off-axis projection is computed for.</summary>
     public static readonly Vector3 OffAxisEyePoint = new(1.97f, 7.39f, -50f);
-
-    private static readonly string[] TargetMembers = ["Target", "target"];
 
     private Transform? currentCameraTarget;
     private Transform? currentCameraAnchor;
@@ -214,7 +211,7 @@ public class Cameras : Component
         }
 
         CurrentCameraAnchor = MainCameraAnchor?.Transform;
-        CurrentCameraTarget = ScreenTarget(Context.GetViews()?.GetActive());
+        CurrentCameraTarget = Context.GetViews()?.GetActive()?.Target is { IsDestroyed: false } target ? target.Transform : null;
     }
 
     protected override void AfterUpdate()
@@ -267,49 +264,7 @@ public class Cameras : Component
 
     /// <summary>True for the numeric entry screens of distances and bolts, and the configuration and result views.</summary>
     internal static bool WantsOffAxis(AppScreen? screen, AppModel.ViewId? view) =>
-        IsEntryScreenWithOffAxis(screen) || view is AppModel.ViewId.CONFIGURATION or AppModel.ViewId.RESULT;
-
-    /// <summary>
-    /// The distance and bolt entry screens, matched by their kind's name so the rig does not bind to
-    /// where the screen kinds live.
-    /// </summary>
-    private static bool IsEntryScreenWithOffAxis(AppScreen? screen)
-    {
-        for (var type = screen?.GetType(); type is not null && type != typeof(AppScreen); type = type.BaseType)
-        {
-            if (type.Name is "DistanceInputScreen" or "BoltInputScreen")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>
-    /// The transform of the camera target the screen names (its public <c>Target</c> or <c>target</c>), or none.
-    /// Read by name, like the entry kinds above, and only when the rig starts.
-    /// </summary>
-    private static Transform? ScreenTarget(AppScreen? screen)
-    {
-        if (screen is null)
-        {
-            return null;
-        }
-
-        const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
-        var type = screen.GetType();
-        foreach (var name in TargetMembers)
-        {
-            var value = type.GetProperty(name, Public)?.GetValue(screen) ?? type.GetField(name, Public)?.GetValue(screen);
-            if (value is CameraTarget { IsDestroyed: false } target)
-            {
-                return target.Transform;
-            }
-        }
-
-        return null;
-    }
+        screen is DistanceInputScreen or Screens.BoltInputScreen || view is AppModel.ViewId.CONFIGURATION or AppModel.ViewId.RESULT;
 
     private static bool IsActiveView(AppModel.ViewId view) => Context.GetModel()?.activeView == view;
 

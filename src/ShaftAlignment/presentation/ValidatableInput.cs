@@ -70,8 +70,8 @@ public class ValidatableInput(string? input)
     }
 
     /// <summary>
-    /// A point may be typed once, and only where fractions make sense: in the imperial system, or on a
-    /// target-value view. Metric dimensions are whole millimetres.
+    /// A point may be typed once, and only where fractions make sense: in the imperial system, on a
+    /// target-value view, or while a target-value scene is shown. Metric dimensions are whole millimetres.
     /// </summary>
     public static bool isPointValid(string text)
     {
@@ -87,6 +87,7 @@ public class ValidatableInput(string? input)
         }
 
         return model.UnitSystem == UnitSystem.IMPERIAL
-            || model.activeView is >= AppModel.ViewId.TOVA and <= AppModel.ViewId.TOHF2_S;
+            || model.activeView is >= AppModel.ViewId.TOVA and <= AppModel.ViewId.TOHF2_S
+            || model.activeScene is TargetValuesCouplingScene or TargetValuesFeetScene;
     }
 }

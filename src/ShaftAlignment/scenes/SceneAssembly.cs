@@ -42,7 +42,9 @@ public static partial class SceneAssembly
         frame.Context.guiController = new SceneObject("GUIController").AddComponent<ViewControllers.ZAV.GUIController>();
         frame.Context.ViewController = new SceneObject("ViewController").AddComponent<ViewController>();
         frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
-        frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<ZavMachineDimensionsModel>();
+        var dimensions = new SceneObject("MachineDimensions").AddComponent<ZavMachineDimensionsModel>();
+        frame.Controller.MachineDimensions = dimensions;
+        BuildHorizontalCalculations(dimensions);
         BuildHorizontalPresentation(frame);
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
@@ -55,7 +57,9 @@ public static partial class SceneAssembly
         frame.Context.guiController = new SceneObject("GUIController").AddComponent<ViewControllers.VEZ.GUIController>();
         frame.Context.ViewController = new SceneObject("ViewController").AddComponent<VEZ.ViewController>();
         frame.Context.Cameras = new SceneObject("Cameras").AddComponent<Cameras>();
-        frame.Controller.MachineDimensions = new SceneObject("MachineDimensions").AddComponent<VezMachineDimensionsModel>();
+        var dimensions = new SceneObject("MachineDimensions").AddComponent<VezMachineDimensionsModel>();
+        frame.Controller.MachineDimensions = dimensions;
+        new SceneObject("Calculations").AddComponent<DataHelpers.VEZ.AlignmentCalculator>().MachineDimensionsModel = dimensions;
         BuildVerticalPresentation(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
@@ -75,6 +79,26 @@ public static partial class SceneAssembly
         model.targetValuesFeet = DataAsset.Create<TargetValuesFeet>();
         model.targetValuesCoupling = DataAsset.Create<TargetValuesCoupling>();
         return new SceneFrame(context, model, controller);
+    }
+
+    // The horizontal calculations, each following the scene's dimension model.
+    private static void BuildHorizontalCalculations(ZavMachineDimensionsModel dimensions)
+    {
+        var calculations = new SceneObject("Calculations");
+        foreach (var copies in new DimensionCopies[]
+        {
+            calculations.AddComponent<Coupling>(),
+            calculations.AddComponent<Feet>(),
+            calculations.AddComponent<DataHelpers.FeetLockShims>(),
+            calculations.AddComponent<DataHelpers.TargetValues>(),
+            calculations.AddComponent<SpacerShaft>(),
+            calculations.AddComponent<Alignment>(),
+        })
+        {
+            copies.MachineDimensions = dimensions;
+        }
+
+        calculations.AddComponent<SoftFootCalculator>().MachineDimensionsModel = dimensions;
     }
 
     // Each area of the application adds its objects in its own part of this class.

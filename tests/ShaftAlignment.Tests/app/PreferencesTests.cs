@@ -162,13 +162,13 @@ public class PreferencesTests
             FirstActivation = false;
             SelectedSensors = ["A"];
             CustomCouplingDiameter = true;
-            SpacerShaft = true;
-            Tolerance = 2;
+            PersistentUserPreferences.SpacerShaft = true;
+            PersistentUserPreferences.Tolerance = 2;
 
             Assert.Equal(8, store.SaveCount);
             Assert.Equal(0, store.GetInt(KEY_AUTOSAVE, -1));
             Assert.Equal(0, store.GetInt(KEY_FIRST_TIME_APP_IS_RUNNING, -1));
-            Assert.False(SpacerShaft);
+            Assert.False(PersistentUserPreferences.SpacerShaft);
         }
         finally
         {

@@ -71,7 +71,7 @@ public class CameraRigTests
         using var guard = new ErrorLogGuard();
         try
         {
-            Runtime.CreateVirtual();
+            BareStage();
             Device.ScreenWidth = 1000;
             Device.ScreenHeight = 500;
             var camera = new SceneObject("Camera").AddComponent<Camera>();
@@ -111,7 +111,7 @@ public class CameraRigTests
     [Fact]
     public void A_blend_interpolates_element_wise_over_its_duration_and_a_zero_one_sets_the_matrix_at_once()
     {
-        Runtime.CreateVirtual();
+        BareStage();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var blender = camera.AddComponent<MatrixBlender>();
         var from = camera.ProjectionMatrix;
@@ -130,7 +130,7 @@ public class CameraRigTests
     [Fact]
     public void The_camera_s_up_turns_from_its_own_to_the_target_s_over_the_flight()
     {
-        Runtime.CreateVirtual();
+        BareStage();
         var (rig, anchor, target) = BareRig();
         target.rotation = Quaternion.AngleAxis(90f, Vector3.forward);    // the target's up lies along ±X
 
@@ -163,7 +163,7 @@ public class CameraRigTests
     [Fact]
     public void Without_a_target_the_rig_keeps_the_last_valid_one()
     {
-        Runtime.CreateVirtual();
+        BareStage();
         var anchor = new SceneObject("Anchor");
         var rig = new SceneObject("Rig").AddComponent<Cameras>();
         rig.MainCameraAnchor = anchor;
@@ -181,6 +181,19 @@ public class CameraRigTests
         Assert.Same(target, rig.CurrentCameraTarget);
         Runtime.Current.Step(1);
         Assert.Equal(0f, Vector3.Angle(Vector3.forward, anchor.Transform.forward), 2);
+    }
+
+    [Fact]
+    public void The_rig_starts_after_the_view_registry_and_looks_at_the_active_screen_s_target()
+    {
+        using var app = BootVertical();
+        var rig = Context.GetCameras()!;
+
+        Assert.Equal(ViewId.START, app.Model.activeView);
+        Assert.Same(SceneAssembly.FindCameraTarget("StartTarget")!.Transform, rig.CurrentCameraTarget);
+        app.Runtime.Step(1);
+        var look = (rig.CurrentCameraTarget!.position - rig.CurrentCameraAnchor!.position).normalized;
+        Assert.Equal(0f, Vector3.Angle(look, rig.CurrentCameraAnchor.forward), 2);
     }
 
     [Fact]
@@ -327,18 +340,21 @@ public class CameraRigTests
         return picture.GetPixel32(x, y);
     }
 
-    /// <summary>Entry stand-ins of the kinds the rig tells apart, and a plain screen for the others.</summary>
+    /// <summary>The registry's own screens, with the bolt entry the horizontal registry has none of.</summary>
     private static void RegisterScreens()
     {
         var screens = ViewController.instance!.screenDictionary;
-        screens[ViewId.S2_M] = new DistanceInputScreen(ViewId.S2_M);
-        screens[ViewId.BOLTS] = new BoltInputScreen(ViewId.BOLTS);
-        screens[ViewId.TOVA] = new ValueInputScreen(ViewId.TOVA);
-        screens[ViewId.REVIEW] = new AppScreen(ViewId.REVIEW);
-        screens[ViewId.SHIMS] = new AppScreen(ViewId.SHIMS);
-        screens[ViewId.RESULT] = new AppScreen(ViewId.RESULT);
-        screens.Remove(ViewId.UNDEFINED);
-        screens.Remove(ViewId.CONFIGURATION);
+        screens[ViewId.BOLTS] = new Screens.BoltInputScreen(ViewId.BOLTS, null);
+        Assert.IsType<DistanceInputScreen>(screens[ViewId.S2_M]);
+        Assert.IsType<ValueInputScreen>(screens[ViewId.TOVA]);
+        Assert.False(screens.ContainsKey(ViewId.CONFIGURATION));
+    }
+
+    /// <summary>A fresh runtime with no application left from an earlier boot.</summary>
+    private static void BareStage()
+    {
+        ResetHooks.RunAll();
+        Runtime.CreateVirtual();
     }
 
     /// <summary>A rig on a bare stage: anchor at the origin, target 10 ahead.</summary>
@@ -352,12 +368,6 @@ public class CameraRigTests
         rig.CurrentCameraTarget = target.Transform;
         return (rig, anchor.Transform, target.Transform);
     }
-
-    private sealed class DistanceInputScreen(ViewId id) : AppScreen(id);
-
-    private sealed class BoltInputScreen(ViewId id) : AppScreen(id);
-
-    private sealed class ValueInputScreen(ViewId id) : AppScreen(id);
 }
 
 /// <summary>Records when watched objects become active or inactive, in order.</summary>

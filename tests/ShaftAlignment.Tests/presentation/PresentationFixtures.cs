@@ -37,7 +37,6 @@ internal static class PresentationApp
             director.MachineListController = new StateLog(cb => new View.MachineListScene(cb));
             director.TolerancePanel = new StateLog(cb => new ToleranceScene(cb));
             change?.Invoke();
-            new SceneObject("PlainGoToScene").AddComponent<PlainGoToScene>();
         }, frames: frames);
     }
 
@@ -54,7 +53,6 @@ internal static class PresentationApp
             director.ShimsController = new StateLog(cb => new VEZ.ShimsScene(new AnimationCurve(), cb));
             director.AlignmentController = new StateLog(cb => new VEZ.AlignmentScene(new AnimationCurve(), cb));
             director.PdfReportController = new StateLog(cb => new View.PdfReportScene(null, cb));
-            new SceneObject("PlainGoToScene").AddComponent<PlainGoToScene>();
         }, frames: frames);
     }
 
@@ -110,22 +108,4 @@ internal sealed class StateLog(Func<Action, IScene> make) : ISceneOwner
             states.Clear();
         }
     }
-}
-
-/// <summary>
-/// Shows a scene by setting the active scene, as the edition's GoToScene does for every scene it
-/// remembers no return scene for; used only while the edition's table has no GoToScene of its own.
-/// </summary>
-internal sealed class PlainGoToScene : Component
-{
-    protected override void OnCreate() =>
-        Context.GetController()?.navigator?.TryAdd(Actions.ID.GoToScene, new(data =>
-        {
-            if (data is IScene scene && Context.GetModel() is { } model)
-            {
-                model.activeScene = scene;
-            }
-
-            return ActionResult.VOID;
-        }));
 }

@@ -18,7 +18,8 @@ public class StartUpTests
         Assert.Equal(Device.NeverSleep, Device.SleepTimeout);
         Assert.Equal(60, Device.TargetFrameRate);
         Assert.Equal(ViewId.START, app.Model.activeView);
-        Assert.IsType<NullScene>(app.Model.activeScene);
+        // The horizontal director's first change goes on to the review scene; the vertical one stays on the empty scene.
+        Assert.IsType(scene == SceneAssembly.Horizontal ? typeof(ReviewScene) : typeof(NullScene), app.Model.activeScene);
         Assert.Same(app.Context.ViewController, Context.GetViews());
         Assert.NotNull(Context.GetCameras());
         Assert.Equal(Actions.ID.InitApplication, app.Controller.history[0]);
@@ -32,7 +33,7 @@ public class StartUpTests
 
         Assert.Equal(ViewId.UNDEFINED, app.Model.previousView);
         Assert.True(app.Model.inclinometersOn);
-        Assert.Equal([Actions.ID.InitApplication], app.Controller.history);
+        Assert.Equal([Actions.ID.InitApplication, Actions.ID.GoToScene], app.Controller.history);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public class StartUpTests
         var director = Context.GetGUIController()!;
         var scene = new NullScene();
 
-        Assert.IsType<NullScene>(director.PreviousScene);
+        Assert.IsType(sceneName == SceneAssembly.Horizontal ? typeof(ReviewScene) : typeof(NullScene), director.PreviousScene);
 
         app.Model.activeScene = scene;
 
