@@ -69,6 +69,11 @@ public sealed class BusyAngleCalculator
             return false;
         }
 
+        if (model.inclinometersOff && model.activeScene is View.ZAV.AlignmentScene)
+        {
+            return false;
+        }
+
         var guide = (Measurement.GetGuideAngle(pointIndex) + 360f) % 360f;
         var angle = (rot + 360f) % 360f;
         var distance = Math.Abs((double)angle - guide);

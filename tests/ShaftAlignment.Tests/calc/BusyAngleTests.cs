@@ -75,6 +75,20 @@ public class BusyAngleTests
         Assert.Equal(busy, BusyAngleCalculator.instance!.isBusyAngle(3f, 0));
     }
 
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void With_the_inclinometers_off_the_live_alignment_scene_flags_nothing(bool inclinometersOff, bool liveAlignmentScene, bool busy)
+    {
+        using var app = CalcTestApp.Boot();
+        Take(app, 0, 0f);
+        app.Model.inclinometersOff = inclinometersOff;
+        app.Model.activeScene = liveAlignmentScene ? new View.ZAV.AlignmentScene() : new NullScene();
+
+        Assert.Equal(busy, BusyAngleCalculator.instance!.isBusyAngle(3f, 0));
+    }
+
     [Fact]
     public void The_flag_follows_the_m_angle_and_is_written_only_when_it_changes()
     {
