@@ -46,6 +46,9 @@ public static partial class SceneAssembly
         frame.Controller.MachineDimensions = dimensions;
         BuildHorizontalCalculations(dimensions);
         BuildHorizontalPresentation(frame);
+        BuildHorizontalMachineModel(frame);
+        BuildWidgets(frame);
+        BuildPopups(frame);
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
     }
@@ -61,6 +64,9 @@ public static partial class SceneAssembly
         frame.Controller.MachineDimensions = dimensions;
         new SceneObject("Calculations").AddComponent<DataHelpers.VEZ.AlignmentCalculator>().MachineDimensionsModel = dimensions;
         BuildVerticalPresentation(frame);
+        BuildVerticalMachineModel(frame);
+        BuildWidgets(frame);
+        BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
     }
@@ -111,6 +117,14 @@ public static partial class SceneAssembly
     static partial void BuildVerticalScreens(SceneFrame frame);
 
     static partial void BuildSensorLink(SceneFrame frame);
+
+    static partial void BuildHorizontalMachineModel(SceneFrame frame);
+
+    static partial void BuildVerticalMachineModel(SceneFrame frame);
+
+    static partial void BuildWidgets(SceneFrame frame);
+
+    static partial void BuildPopups(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
