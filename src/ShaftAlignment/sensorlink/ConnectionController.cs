@@ -184,15 +184,15 @@ public sealed class ConnectionController : Component
                 continue;
             }
 
-            var unit = list.FirstOrDefault(u => u.IsSelected() && u.GetSocket() == SensorImpl.NoSocket && !refused.Contains(u));
-            if (unit is null)
+            // A socket whose connect did not go out is free again for the next candidate.
+            while (list.FirstOrDefault(u => u.IsSelected() && u.GetSocket() == SensorImpl.NoSocket && !refused.Contains(u)) is { } unit)
             {
-                continue;
-            }
+                unit.SetSocket(socket);
+                if (ConnectSensor(unit))
+                {
+                    break;
+                }
 
-            unit.SetSocket(socket);
-            if (!ConnectSensor(unit))
-            {
                 refused.Add(unit);
             }
         }
