@@ -27,6 +27,7 @@ Directory.CreateDirectory(DataRoots.Pictures);
 Preferences.Use(FilePreferenceStore.OpenDefault());
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
+var sensorLink = SensorLinkHost.Prepare(options.Units);
 SceneAssembly.RegisterAll(options.Product);
 if (!SceneManager.Load(options.Scene))
 {
@@ -37,15 +38,7 @@ if (!SceneManager.Load(options.Scene))
 runtime.Step(3);
 PrintStartUp();
 
-if (runtime.IsVirtual)
-{
-    runtime.RunFor(options.Seconds);
-}
-else
-{
-    var end = runtime.Time + options.Seconds;
-    runtime.RunRealTime(() => runtime.Time < end);
-}
+sensorLink.Run(runtime, options.Seconds);
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
