@@ -117,4 +117,3 @@ public class DataSimulator : Component, IDataSimulator
         return y.Select(points => points.Select((p, i) => new[] { p.M, angles[i], p.S, angles[i] }).ToArray()).ToArray();
     }
 }
-
