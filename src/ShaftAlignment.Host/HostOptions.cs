@@ -11,6 +11,9 @@ internal sealed record HostOptions
 
     public bool RealTime { get; init; }
 
+    /// <summary>The measuring units: the simulated ones over the plugin, or the application's canned service.</summary>
+    public HostUnits Units { get; init; } = HostUnits.Simulated;
+
     public bool Help { get; init; }
 
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
@@ -26,7 +29,9 @@ internal sealed record HostOptions
           --product ID     product edition of the build record: ZAV, VEZ, RIRI or RORIVOVA
                            (default: ZAV for vy_zav, VEZ for vy_vez)
           --data DIR       data root for preferences, measurements, pictures and reports (default ./data)
-          --seconds N      seconds to run after start (default 3)
+          --seconds N      seconds of live readings once the units sample (default 3)
+          --units KIND     simulated (default): S and M units on a machine train over the Bluetooth
+                           plugin; canned: the application's own simulated sensor service
           --realtime       run frames in real time instead of virtual time
           --help           show this text
         """;
@@ -81,6 +86,20 @@ internal sealed record HostOptions
                     }
 
                     options = options with { Seconds = seconds };
+                    break;
+                case "--units":
+                    var kind = Value();
+                    options = kind switch
+                    {
+                        "simulated" => options with { Units = HostUnits.Simulated },
+                        "canned" => options with { Units = HostUnits.Canned },
+                        _ => null,
+                    };
+                    if (options is null)
+                    {
+                        return (null, $"unknown units '{kind}': use simulated or canned");
+                    }
+
                     break;
                 case "--realtime":
                     options = options with { RealTime = true };

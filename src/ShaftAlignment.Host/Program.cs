@@ -27,6 +27,7 @@ Directory.CreateDirectory(DataRoots.Pictures);
 Preferences.Use(FilePreferenceStore.OpenDefault());
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
+var sensorLink = SensorLinkHost.Prepare(options.Units);
 SceneAssembly.RegisterAll(options.Product);
 if (!SceneManager.Load(options.Scene))
 {
@@ -38,15 +39,7 @@ runtime.Step(3);
 PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
-if (runtime.IsVirtual)
-{
-    runtime.RunFor(options.Seconds);
-}
-else
-{
-    var end = runtime.Time + options.Seconds;
-    runtime.RunRealTime(() => runtime.Time < end);
-}
+sensorLink.Run(runtime, options.Seconds);
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");

@@ -41,6 +41,8 @@ public enum KeyCode
     Alpha7,
     Alpha8,
     Alpha9,
+    A,
+    S,
 }
 
 /// <summary>

@@ -121,7 +121,8 @@ public static class SensorList
 
     /// <summary>
     /// The plugin's list of bonded devices (names separated by ";"): listed units without a socket
-    /// become bonded, those with one connected. The list is not published again.
+    /// become bonded, those with one connected, unless their connection or disconnection is still
+    /// under way (pairing says nothing about that). The list is not published again.
     /// </summary>
     public static void SetBondedDevices(string text)
     {
@@ -134,9 +135,18 @@ public static class SensorList
         var names = (text ?? string.Empty).Split(';').Select(n => n.Trim()).ToHashSet(StringComparer.Ordinal);
         foreach (var sensor in model.DiscoveredSensors)
         {
-            if (names.Contains(sensor.GetName()))
+            if (!names.Contains(sensor.GetName()))
             {
-                sensor.SetStatus(sensor.GetSocket() == SensorImpl.NoSocket ? SensorStatus.BONDED : SensorStatus.CONNECTED);
+                continue;
+            }
+
+            if (sensor.GetSocket() == SensorImpl.NoSocket)
+            {
+                sensor.SetStatus(SensorStatus.BONDED);
+            }
+            else if (!sensor.HasAnyStatus(SensorStatus.CONNECTING | SensorStatus.DISCONNECTING))
+            {
+                sensor.SetStatus(SensorStatus.CONNECTED);
             }
         }
 

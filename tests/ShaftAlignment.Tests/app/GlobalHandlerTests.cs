@@ -353,23 +353,30 @@ public class GlobalHandlerTests
         Assert.Equal(PopupState.INACTIVE, app.Model.FirstSettingsPopup);
     }
 
+    // The scene's connection control carries a start on through the bonded step to DISCOVERY_STARTING at once.
     [Theory]
-    [InlineData(CommState.NONE, CommState.DISCOVERY_QUERY_BONDED, CommState.NONE)]
-    [InlineData(CommState.SAMPLE_READY, CommState.DISCOVERY_QUERY_BONDED, CommState.SAMPLE_READY)]
+    [InlineData(CommState.NONE, CommState.DISCOVERY_STARTING, CommState.NONE)]
+    [InlineData(CommState.SAMPLE_READY, CommState.DISCOVERY_STARTING, CommState.SAMPLE_READY)]
     [InlineData(CommState.DISCOVERY_STARTING, CommState.DISCOVERY_STARTING, CommState.DISCOVERY_CANCELLING)]
     [InlineData(CommState.DISCOVERY_ONGOING, CommState.DISCOVERY_ONGOING, CommState.DISCOVERY_CANCELLING)]
-    [InlineData(CommState.DISCOVERY_CANCELLING, CommState.DISCOVERY_QUERY_BONDED, CommState.DISCOVERY_CANCELLING)]
+    [InlineData(CommState.DISCOVERY_CANCELLING, CommState.DISCOVERY_STARTING, CommState.DISCOVERY_CANCELLING)]
     public void Discovery_starts_only_when_not_running_and_is_cancelled_only_while_running(CommState before, CommState afterStart, CommState afterCancel)
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
 
+        var states = new List<CommState>();
         app.Model.bluetoothCommState = before;
+        app.Model.OnBluetoothCommStateChanged += Record;
         app.Do(Actions.ID.StartDiscovery);
+        app.Model.OnBluetoothCommStateChanged -= Record;
         Assert.Equal(afterStart, app.Model.bluetoothCommState);
+        Assert.Equal(afterStart != before, states.Contains(CommState.DISCOVERY_QUERY_BONDED));
 
         app.Model.bluetoothCommState = before;
         app.Do(Actions.ID.CancelDiscovery);
         Assert.Equal(afterCancel, app.Model.bluetoothCommState);
+
+        void Record(object? sender, CommState state) => states.Add(state);
     }
 
     [Theory]

@@ -245,22 +245,30 @@ public class SensorListTests
         Assert.Equal(1, published);
     }
 
-    [Fact]
-    public void Bonded_devices_are_bonded_without_a_socket_and_connected_with_one()
+    [Theory]
+    [InlineData(SensorStatus.BT_FOUND, SensorStatus.CONNECTED)]
+    [InlineData(SensorStatus.CONNECTED, SensorStatus.CONNECTED)]
+    [InlineData(SensorStatus.CONNECTING, SensorStatus.CONNECTING)]
+    [InlineData(SensorStatus.DISCONNECTING, SensorStatus.DISCONNECTING)]
+    public void Bonded_devices_are_bonded_without_a_socket_and_connected_with_one_unless_under_way(SensorStatus withSocket, SensorStatus after)
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
         var (m1, m2, s1) = Units(app);
         m2.SetSocket(2);
-        m2.SetStatus(SensorStatus.CONNECTING);
+        m2.SetStatus(withSocket);
         var published = 0;
+        var states = new List<AppModel.CommState>();
         app.Model.OnDiscoveredSensorsChanged += (_, _) => published++;
+        app.Model.OnBluetoothCommStateChanged += (_, state) => states.Add(state);
 
         SensorList.SetBondedDevices(M1 + ";" + M2 + ";QX-VyS4-00000");
 
         Assert.True(m1.HasStatus(SensorStatus.BONDED));
-        Assert.True(m2.IsConnected());
+        Assert.Equal(after | SensorStatus.SELECTABLE, m2.GetSensorStatus());
         Assert.False(s1.HasAnyStatus(SensorStatus.BONDED | SensorStatus.CONNECTED));
-        Assert.Equal(AppModel.CommState.DISCOVERY_QUERY_BONDED_DONE, app.Model.bluetoothCommState);
+
+        // The bonded step is done; the scene's connection control goes on to start the discovery.
+        Assert.Contains(AppModel.CommState.DISCOVERY_QUERY_BONDED_DONE, states);
         Assert.Equal(0, published);
     }
 
@@ -283,6 +291,9 @@ public class SensorListTests
         app.Do(Actions.ID.AddDiscoveredSensor, M1);
         app.Do(Actions.ID.AddDiscoveredSensor, M2);
         app.Do(Actions.ID.AddDiscoveredSensor, S1);
+
+        // The booted receiver has traced the plugin's first line; these tests look at the registry's own entries.
+        app.Model.BluetoothLog.Clear();
         var list = app.Model.DiscoveredSensors;
         return (list[0], list[1], list[2]);
     }
