@@ -329,7 +329,8 @@ public class DirectorTests
     {
         using var app = BootHorizontal();
 
-        Assert.Equal([Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite], Permissions.Requests);
+        // The director asks first; the plugin's receiver asks for its own when it starts.
+        Assert.Equal([Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite], Permissions.Requests.Take(2));
     }
 
     [Fact]
@@ -337,7 +338,10 @@ public class DirectorTests
     {
         using var app = BootVertical();
 
-        Assert.Empty(Permissions.Requests);
+        // Only the plugin's receiver asks.
+        Assert.Equal(
+            [Permissions.FineLocation, Permissions.CoarseLocation, Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite],
+            Permissions.Requests);
     }
 
     private static void AssertOutcome(TestApp app, ZavDirector? director, IScene? oldScene, IScene newScene, string outcome)

@@ -177,15 +177,14 @@ public sealed class MessageReceiverTests : IDisposable
     {
         Assert.Equal(
             [Permissions.FineLocation, Permissions.CoarseLocation, Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite],
-            Permissions.Requests);
+            Permissions.Requests.TakeLast(4));
+        var before = Permissions.Requests.Count;
 
         new SceneObject("SecondReceiver").AddComponent<MessageReceiver>();
         app.Runtime.Step();
 
         // Location is granted by now and is not asked again; storage is asked every time.
-        Assert.Equal(
-            [Permissions.FineLocation, Permissions.CoarseLocation, Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite, Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite],
-            Permissions.Requests);
+        Assert.Equal([Permissions.ExternalStorageRead, Permissions.ExternalStorageWrite], Permissions.Requests.Skip(before));
         Assert.Equal(["CreateBTInstance(SecondReceiver)", "SetBtUnitFilter(" + Filter + ")"], service.CallNames);
 
         app.Model.BluetoothFilter = [@"^QX-Vy[MS]\d{1,2}-\d{5}$", @"^QX-[MS]7-\d{5}$"];

@@ -74,6 +74,8 @@ public sealed class SimulatorPanelTests : IDisposable
         root.SetActive(true);
         app.Runtime.Step();
 
+        // The director has no flight from the review to the result scene and says so.
+        app.ExpectError("No known previous scene. Prev: ReviewScene, Active ResultScene");
         ui.Tap("Scenario2");
         ui.Tap("SetResult");
 
