@@ -11,24 +11,16 @@ namespace ShaftAlignment;
 /// Every set operation stops a running pulse at once (its routine is stopped), so stopping and
 /// restarting within one step leaves exactly one pulse running.
 /// </remarks>
-public class ImageFader : Component
+public class ImageFader : PulsingFader
 {
-    private Routine? pulse;
 
-    public int pulseStep { get; set; } = 5;
-
-    public int currentAlpha { get; set; }
-
-    public bool isPulsing { get; set; }
-
-    public int maxPulse { get; set; } = 100;
-
-    public int minPulse { get; set; } = 10;
 
     /// <summary>Seconds of each alpha change, and between pulse steps.</summary>
     public float duration { get; set; } = 0.1f;
 
-    public void SetAlphaPercent(int percent)
+    protected override float PulseInterval => duration;
+
+    public override void SetAlphaPercent(int percent)
     {
         currentAlpha = percent;
         if (GetComponent<CanvasGroup>() is { } group)
@@ -56,47 +48,7 @@ public class ImageFader : Component
         StartRoutine(SolidAfter(delay));
     }
 
-    public void SetInvisible()
-    {
-        StopPulsing();
-        SetAlphaPercent(0);
-    }
 
-    public void SetFaded(int percent)
-    {
-        StopPulsing();
-        SetAlphaPercent(percent);
-    }
-
-    /// <summary>Stores the bounds; starts pulsing unless a pulse runs already.</summary>
-    public void SetPulsing(int max, int min)
-    {
-        maxPulse = max;
-        minPulse = min;
-        if (!isPulsing)
-        {
-            isPulsing = true;
-            pulse = StartRoutine(Pulse());
-        }
-    }
-
-    private void StopPulsing()
-    {
-        isPulsing = false;
-        StopRoutine(pulse);
-        pulse = null;
-    }
-
-    private IEnumerator Pulse()
-    {
-        while (isPulsing)
-        {
-            var step = FaderPulse.NextStep(pulseStep, currentAlpha, maxPulse, minPulse);
-            pulseStep = step;
-            SetAlphaPercent(currentAlpha + step);
-            yield return new WaitForSeconds(duration);
-        }
-    }
 
     private IEnumerator SolidAfter(float delay)
     {
@@ -114,12 +66,10 @@ public class ImageFader : Component
 /// (hidden ones included). Percent p is the alpha p / 100.
 /// </summary>
 /// <remarks>As with <see cref="ImageFader"/>, every set operation stops a running pulse at once.</remarks>
-public class MaterialFader : Component
+public class MaterialFader : PulsingFader
 {
     /// <summary>Seconds between pulse steps.</summary>
     public const float PulseSeconds = 0.1f;
-
-    private Routine? pulse;
 
     public enum BlendMode
     {
@@ -129,15 +79,6 @@ public class MaterialFader : Component
         Transparent = 3,
     }
 
-    public int pulseStep { get; set; } = 5;
-
-    public int currentAlpha { get; set; }
-
-    public bool isPulsing { get; set; }
-
-    public int maxPulse { get; set; } = 100;
-
-    public int minPulse { get; set; } = 10;
 
     /// <summary>Keyword of the alpha test.</summary>
     public const string AlphaTestKeyword = "_ALPHATEST_ON";
@@ -168,8 +109,10 @@ public class MaterialFader : Component
         material.RenderQueue = queue;
     }
 
+    protected override float PulseInterval => PulseSeconds;
+
     /// <summary>Clamps p to 0..100, stores it, and fades every material to alpha p / 100.</summary>
-    public void SetAlphaPercent(int percent)
+    public override void SetAlphaPercent(int percent)
     {
         percent = Math.Clamp(percent, 0, 100);
         currentAlpha = percent;
@@ -192,6 +135,58 @@ public class MaterialFader : Component
             material.Color = new Color(c.r, c.g, c.b, 1f);
         }
     }
+
+
+    private IEnumerable<Material> Materials()
+    {
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            foreach (var material in renderer.Materials)
+            {
+                if (material is not null)
+                {
+                    yield return material;
+                }
+            }
+        }
+    }
+
+
+    private static void Keyword(Material material, string keyword, bool on)
+    {
+        if (on)
+        {
+            material.EnableKeyword(keyword);
+        }
+        else
+        {
+            material.DisableKeyword(keyword);
+        }
+    }
+}
+
+/// <summary>
+/// What both faders share: a transparency in percent set at once or pulsed between two bounds.
+/// Every set operation stops a running pulse at once.
+/// </summary>
+public abstract class PulsingFader : Component
+{
+    private Routine? pulse;
+
+    public int pulseStep { get; set; } = 5;
+
+    public int currentAlpha { get; set; }
+
+    public bool isPulsing { get; set; }
+
+    public int maxPulse { get; set; } = 100;
+
+    public int minPulse { get; set; } = 10;
+
+    /// <summary>Seconds between pulse steps.</summary>
+    protected abstract float PulseInterval { get; }
+
+    public abstract void SetAlphaPercent(int percent);
 
     public void SetInvisible()
     {
@@ -217,57 +212,26 @@ public class MaterialFader : Component
         }
     }
 
-    private void StopPulsing()
+    /// <summary>The step, turned round when the next one would pass the upper or lower bound.</summary>
+    internal static int NextStep(int step, int alpha, int max, int min) =>
+        (step > 0 && alpha + step > max) || (step < 0 && alpha + step < min) ? -step : step;
+
+    protected void StopPulsing()
     {
         isPulsing = false;
         StopRoutine(pulse);
         pulse = null;
     }
 
-    private IEnumerable<Material> Materials()
-    {
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            foreach (var material in renderer.Materials)
-            {
-                if (material is not null)
-                {
-                    yield return material;
-                }
-            }
-        }
-    }
-
     private IEnumerator Pulse()
     {
         while (isPulsing)
         {
-            var step = FaderPulse.NextStep(pulseStep, currentAlpha, maxPulse, minPulse);
-            pulseStep = step;
-            SetAlphaPercent(currentAlpha + step);
-            yield return new WaitForSeconds(PulseSeconds);
+            pulseStep = NextStep(pulseStep, currentAlpha, maxPulse, minPulse);
+            SetAlphaPercent(currentAlpha + pulseStep);
+            yield return new WaitForSeconds(PulseInterval);
         }
     }
-
-    private static void Keyword(Material material, string keyword, bool on)
-    {
-        if (on)
-        {
-            material.EnableKeyword(keyword);
-        }
-        else
-        {
-            material.DisableKeyword(keyword);
-        }
-    }
-}
-
-/// <summary>The pulse rule both faders share.</summary>
-internal static class FaderPulse
-{
-    /// <summary>The step, turned round when the next one would pass the upper or lower bound.</summary>
-    public static int NextStep(int step, int alpha, int max, int min) =>
-        (step > 0 && alpha + step > max) || (step < 0 && alpha + step < min) ? -step : step;
 }
 
 /// <summary>Keeps a light turned with the main camera: Euler Y = the camera's Y + the offset.</summary>
