@@ -304,7 +304,8 @@ internal static class WidgetScene
     /// <summary>
     /// The method selector: the small button with the chosen method's picture, the large button with
     /// one toggle per method (in the selector's order: three points, quick, clock with and without
-    /// inclinometers), its white cover and the invisible close button over the screen.
+    /// inclinometers) and the white cover of the small button, on a panel that is hidden until a
+    /// screen shows it, and the invisible close button over the screen.
     /// </summary>
     private static void BuildMethodSelector(SceneObject canvas)
     {
@@ -315,7 +316,14 @@ internal static class WidgetScene
         var closeButton = close.AddComponent<Button>();
         close.SetActive(false);
 
-        var large = Panel(holder, "LargeButton", new Vector2(760f, -200f), new Vector2(300f, Selector.ClosedHeight), SelectorColour);
+        // Both buttons stand on the same bottom edge; the large one grows upwards behind the small
+        // one, and its toggles share its height above the small one's, so a closed large button
+        // hides them behind the small one. The sampling screen shows the panel.
+        var panel = Ui(holder, "SelectorPanel", Vector2.zero, Vector2.zero);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        var bottom = new Vector2(760f, -400f);
+        var large = Panel(panel, "LargeButton", bottom, new Vector2(300f, Selector.ClosedHeight), SelectorColour);
+        large.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         var group = large.AddComponent<ToggleGroup>();
         var paths = new[]
         {
@@ -324,21 +332,27 @@ internal static class WidgetScene
         };
         var methods = paths.Select(p => Resources.Load<MeasurementMethod>(p)).OfType<MeasurementMethod>().ToArray();
         var selector = holder.AddComponent<Selector>();
+        var band = (1f - (Selector.ClosedHeight / Selector.OpenHeight)) / Math.Max(1, methods.Length);
         for (var i = 0; i < methods.Length; i++)
         {
-            var entry = Panel(large, methods[i].Name, new Vector2(0f, 190f - (i * 110f)), new Vector2(280f, 100f), ToggleColour);
-            Label(entry, "Label", methods[i].Name, Vector2.zero, new Vector2(270f, 90f), 26f);
+            var entry = Panel(large, methods[i].Name, Vector2.zero, new Vector2(-20f, -8f), ToggleColour);
+            var rect = entry.GetComponent<RectTransform>()!;
+            rect.AnchorMin = new Vector2(0f, 1f - ((i + 1) * band));
+            rect.AnchorMax = new Vector2(1f, 1f - (i * band));
+            Label(entry, "Label", methods[i].Name, Vector2.zero, new Vector2(270f, 60f), 26f);
             var toggle = entry.AddComponent<Toggle>();
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(_ => selector.OnSelect(entry));
         }
 
-        var cover = Panel(large, "WhiteCover", Vector2.zero, new Vector2(300f, Selector.ClosedHeight), Color.white);
-        cover.SetActive(false);
-
-        var small = Panel(holder, "SelectorButton", new Vector2(760f, -200f), new Vector2(300f, Selector.ClosedHeight), SelectorColour);
+        var small = Panel(panel, "SelectorButton", bottom, new Vector2(300f, Selector.ClosedHeight), SelectorColour);
+        small.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         var selectorButton = small.AddComponent<Button>();
         var picture = Panel(small, "SelectedImage", Vector2.zero, new Vector2(110f, 110f), Color.white);
+
+        // While the large button is open the small one's picture is covered.
+        var cover = Panel(small, "WhiteCover", Vector2.zero, new Vector2(300f, Selector.ClosedHeight), Color.white);
+        cover.SetActive(false);
 
         selector.SelectedImage = picture.GetComponent<Image>();
         selector.LargeButton = large;
@@ -347,6 +361,7 @@ internal static class WidgetScene
         selector.InvisibleCloseButton = close;
         selectorButton.OnClick.AddListener(selector.ToggleLargeButton);
         closeButton.OnClick.AddListener(selector.ToggleLargeButton);
+        panel.SetActive(false);
     }
 
     /// <summary>

@@ -241,10 +241,10 @@ public sealed class SharedWidgetsTests
     public void Choosing_a_method_stores_it_and_closes_the_selector()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        var selector = SceneObject.FindComponent<Selector>()!;
+        var selector = ShowSelector();
         var large = selector.LargeButton!.GetComponent<RectTransform>()!;
 
-        ui.Tap("MethodSelector/SelectorButton");
+        ui.Tap("MethodSelector/SelectorPanel/SelectorButton");
         Assert.True(selector.ShowingLargeButton);
         Assert.True(selector.InvisibleCloseButton!.ActiveSelf);
         Assert.True(selector.WhiteCover!.ActiveSelf);
@@ -252,7 +252,7 @@ public sealed class SharedWidgetsTests
         Assert.Equal(512f, large.SizeDelta.y);
         Assert.Equal(300f, large.SizeDelta.x);
 
-        ui.Tap("MethodSelector/LargeButton/Vestro");
+        ui.Tap("MethodSelector/SelectorPanel/LargeButton/Vestro");
 
         Assert.Equal(MeasurementMethod.MethodType.VESTRO, app.Model.MeasurementMethod!.Type);
         Assert.Equal((int)MeasurementMethod.MethodType.VESTRO, app.Store.GetInt(PersistentUserPreferences.KEY_MEASUREMENT_METHOD, -1));
@@ -270,8 +270,8 @@ public sealed class SharedWidgetsTests
     public void The_invisible_close_button_closes_the_selector_without_a_choice()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        var selector = SceneObject.FindComponent<Selector>()!;
-        ui.Tap("MethodSelector/SelectorButton");
+        var selector = ShowSelector();
+        ui.Tap("MethodSelector/SelectorPanel/SelectorButton");
         app.Runtime.RunFor(0.5);
 
         ui.Tap("MethodSelector/InvisibleCloseButton");
@@ -286,13 +286,13 @@ public sealed class SharedWidgetsTests
     public void A_picture_with_a_size_sets_the_chosen_images_width_by_its_shape()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        var selector = SceneObject.FindComponent<Selector>()!;
+        var selector = ShowSelector();
         var method = selector.SelectableMethods[3];
         var before = method.MethodSprite;
         method.MethodSprite = Sprite.Create(new Texture2D(200, 100), new Rect(0f, 0f, 200f, 100f), new Vector2(0.5f, 0.5f));
         try
         {
-            ui.Tap("MethodSelector/LargeButton/ClockBasic");
+            ui.Tap("MethodSelector/SelectorPanel/LargeButton/ClockBasic");
 
             var image = selector.SelectedImage!.GetComponent<RectTransform>()!;
             Assert.Equal(220f, image.Width, 3);
@@ -545,6 +545,13 @@ public sealed class SharedWidgetsTests
     }
 
     // ----- Fixtures -----
+
+    /// <summary>The method selector, shown as the sampling screen shows it.</summary>
+    private static Selector ShowSelector()
+    {
+        UiDriver.Find("MethodSelector/SelectorPanel").SetActive(true);
+        return SceneObject.FindComponent<Selector>()!;
+    }
 
     private static bool Light(string sign, string colour) => UiDriver.Find("StopSigns/Lights/" + sign + "/" + colour).ActiveSelf;
 
