@@ -467,6 +467,7 @@ public sealed class SharedWidgetsTests
         bool adapterOn, ViewId view, CommState state, string units, bool shown, bool bt, bool search, bool left, bool right)
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        WithoutConnectionControl(app);
         app.Model.BluetoothConnectionState = adapterOn ? AppModel.ConnectionState.BT_ON : AppModel.ConnectionState.BT_OFF;
         app.Model.activeView = view;
         var sensors = new List<ISensor>();
@@ -491,10 +492,19 @@ public sealed class SharedWidgetsTests
         }
     }
 
+    // The sign is shown from states the test sets by hand; the scene's connection control would act
+    // on them (connecting the made-up units), so it leaves the scene first.
+    private static void WithoutConnectionControl(TestApp app)
+    {
+        SceneObject.Destroy(SceneObject.Find("ConnectionController"));
+        app.Runtime.Step();
+    }
+
     [Fact]
     public void A_unit_changing_its_connection_shows_the_connecting_sign()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        WithoutConnectionControl(app);
         app.Model.activeView = ViewId.REVIEW;
         var unit = new SensorImpl("QX-BT-00021", 4, DeviceType.M, SensorStatus.SELECTED | SensorStatus.CONNECTED);
         app.Model.DiscoveredSensors = [unit];
