@@ -108,7 +108,7 @@ internal static class PopupScene
     {
         var (popup, panel) = Popup<LoosenessIndicatorPopup>(layer, dimmer, "LoosenessIndicatorPopup", "Check the units",
             "The units seem loose on their shafts. Tighten the chains.", new Vector2(1000f, 760f));
-        var picture = Ui(panel, "Picture", new Vector2(0f, 20f), new Vector2(500f, 400f));
+        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f));
         popup.generatedSpriteImage = picture.AddComponent<Image>();
         popup.spriteGeneratorCamera = stage.Camera;
         popup.MDevice = stage.MDevice;
@@ -125,7 +125,7 @@ internal static class PopupScene
     {
         var (popup, panel) = Popup<AngleClockGuidePopup>(layer, dimmer, "AngleClockGuidePopup", "Turn the units",
             "Turn the shafts to the position shown.", new Vector2(1000f, 760f));
-        var picture = Ui(panel, "Picture", new Vector2(0f, 20f), new Vector2(500f, 400f));
+        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f));
         popup.VisibleImage = picture.AddComponent<Image>();
         popup.SpriteGeneratorCamera = stage.Camera;
         popup.StationaryShaft = stage.StationaryShaft;
@@ -244,7 +244,7 @@ internal static class PopupScene
             arrows[name] = ClockArrow(stage, name, from, to);
         }
 
-        var camera = StageCamera(stage, "GuideCamera", new Vector3(16f, 3f, -4f), new Vector3(0f, 0f, 0f));
+        var camera = StageCamera(stage, "GuideCamera", new Vector3(17f, 3f, -4f), new Vector3(3f, 0f, 0f));
         return new GuideStage(stage, stationary, movable, arrows, camera);
     }
 
