@@ -44,8 +44,11 @@ internal static class PopupApp
     public static AppModel.PopupState State(AppModel model, string property) =>
         (AppModel.PopupState)typeof(AppModel).GetProperty(property)!.GetValue(model)!;
 
-    /// <summary>New angle readings of the units, each given <paramref name="times"/> times (S first, then M).</summary>
-    public static void Angles(AppModel model, float m, float s, int times = 3)
+    /// <summary>
+    /// New angle readings of the units, each given <paramref name="times"/> times (S first, then M),
+    /// enough for the display filter to settle on them.
+    /// </summary>
+    public static void Angles(AppModel model, float m, float s, int times = 12)
     {
         for (var i = 0; i < times; i++)
         {
