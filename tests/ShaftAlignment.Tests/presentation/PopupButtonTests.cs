@@ -50,6 +50,19 @@ public class PopupButtonTests
         Assert.False(PopupApp.DimmerShown);
     }
 
+    [Fact]
+    public void The_dismiss_action_takes_the_low_battery_warning_away_for_good()
+    {
+        using var app = PopupApp.Boot();
+        app.Model.LowBatteryPopup = ACTIVE;
+
+        app.Do(Actions.ID.DismissPopup, "LowBatteryPopup");
+
+        Assert.Equal(DISMISSED, app.Model.LowBatteryPopup);
+        Assert.False(PopupApp.Shown("LowBatteryPopup"));
+        Assert.False(app.Model.PopupsActive);
+    }
+
     [Theory]
     [InlineData("MMButton", UnitSystem.IMPERIAL, UnitSystem.METRIC)]
     [InlineData("InchButton", UnitSystem.METRIC, UnitSystem.IMPERIAL)]
