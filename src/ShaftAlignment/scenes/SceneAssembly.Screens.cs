@@ -57,6 +57,7 @@ public static partial class SceneAssembly
         var views = new SceneObject("AppViews");
         var configuration = ScreenChild(views, "Configuration");
         var controller = ScreenChild(configuration, "ConfigurationController").AddComponent<PerDistanceController>();
+        controller.Keyboard = FindWidgetKeyboard();
 
         var lines = ScreenChild(configuration, "PerDistanceLines");
         controller.DistLine = HiddenScreenObject(ScreenChild(lines, "DistLine"));
