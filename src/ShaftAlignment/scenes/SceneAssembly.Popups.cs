@@ -114,6 +114,9 @@ internal static class PopupScene
         popup.MDevice = stage.MDevice;
         popup.SDevice = stage.SDevice;
         popup.ObjectsToDisableForImage = [guideStage];
+
+        // The shared widgets are built before the popups: the sampling spinner tells that a sample is being taken.
+        popup.ActivitySpinner = SceneObject.FindComponent<Widgets.ActivitySpinner>(includeInactive: true)?.activitySpinner;
         Button(panel, "CloseButton", "Close", new Vector2(-180f, -300f), () => popup.Dismiss());
         Button(panel, "DismissButton", "Don't show again", new Vector2(180f, -300f), popup.OnDismissed);
     }

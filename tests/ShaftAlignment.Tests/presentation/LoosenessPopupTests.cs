@@ -87,8 +87,9 @@ public class LoosenessPopupTests
                 Enter(app, "review");
                 break;
             case "sample being taken":
-                var spinner = new SceneObject("Spinner");
-                popup.ActivitySpinner = spinner;
+                model.activeView = AppModel.ViewId.DIALS12_OCLOCK;
+                model.SamplesLeft = 5;
+                Assert.True(popup.ActivitySpinner!.ActiveSelf, "the sampling spinner is up");
                 break;
             case "tolerance not entered":
                 Tolerance.Init();
