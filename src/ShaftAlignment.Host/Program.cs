@@ -44,6 +44,9 @@ sensorLink.Run(runtime, options.Seconds);
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
 Console.WriteLine($"data: {options.DataRoot}");
+
+// Pictures of both machine models, each edition booted afresh for them.
+MachinePictures.Write(DataRoots.PrivateData);
 return 0;
 
 // What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.

@@ -4,13 +4,13 @@ using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 namespace ShaftAlignment;
 
 /// <summary>
-/// The 3D part of both scenes: the machine train, the floor, the camera rig with its main and fixed
-/// cameras, the camera targets of the views, the camera stations (perspectives) and the flights
-/// between them.
+/// The 3D part of both scenes around the machine models (made in their own part): the floor, the
+/// camera rig with its main and fixed cameras, the camera targets of the views, the camera stations
+/// (perspectives) and the flights between them.
 /// </summary>
 /// <remarks>
-/// Layout (scene units): the shafts run along X with the coupling at the origin, the stationary
-/// machine at −X and the movable machine at +X, shaft centres at a height of 6.5; the normal view
+/// Layout (scene units): the shafts run along X with the coupling at x = −4, the stationary
+/// machine at −X and the movable machine at +X, shaft centres at a height of 8.5; the normal view
 /// looks from −Z, the flipped view from +Z. A station is a perspective object placed where the
 /// camera stands; its camera target is the view's camera target, where the camera looks. The
 /// flipped flights are the normal ones mirrored through the plane Z = 0.
@@ -38,11 +38,6 @@ public static partial class SceneAssembly
     public static readonly Color Backdrop = new(209 / 255f, 209 / 255f, 209 / 255f);
 
     private static readonly Color FloorColour = new(0.55f, 0.56f, 0.58f);
-    private static readonly Color BaseColour = new(0.3f, 0.32f, 0.35f);
-    private static readonly Color StationaryColour = new(0.16f, 0.38f, 0.72f);
-    private static readonly Color MovableColour = new(0.2f, 0.58f, 0.3f);
-    private static readonly Color ShaftColour = new(0.75f, 0.75f, 0.78f);
-    private static readonly Color UnitColour = new(0.95f, 0.7f, 0.1f);
 
     /// <summary>The camera target of the view registry with that name, made by the presentation part; none when missing.</summary>
     internal static CameraTarget? FindCameraTarget(string name) =>
@@ -53,35 +48,34 @@ public static partial class SceneAssembly
         var director = (ZavDirector)frame.Context.guiController!;
         director.DefaultTransitionCurve = FlightCurve();
 
-        BuildHorizontalMachine();
-        BuildRig(frame.Context.Cameras!, new Vector3(1f, 12f, -24f), new Vector3(0f, 5.5f, 0f));
+        BuildRig(frame.Context.Cameras!, new Vector3(1f, 12f, -24f), new Vector3(-1.5f, 7.5f, 0f));
 
         // The views' camera targets (where the camera looks) and the stations that use them.
         var targets = new SceneObject("CameraTargets");
-        var start = ViewTarget(targets, "startTarget", new Vector3(0f, 5.5f, 0f));
-        var s2m = ViewTarget(targets, "s2mTarget", new Vector3(-1f, 7f, 0f));
-        var c2m = ViewTarget(targets, "c2mTarget", new Vector3(1f, 7f, 0f));
-        var m2f = ViewTarget(targets, "m2fTarget", new Vector3(4f, 4.5f, 0f));
-        var f2f = ViewTarget(targets, "f2fTarget", new Vector3(8f, 3.5f, 0f));
-        var fs2fs = ViewTarget(targets, "fs2fsTarget", new Vector3(-9f, 2.5f, 0f));
-        var fs2f = ViewTarget(targets, "fs2fTarget", new Vector3(-3f, 3f, 0f));
-        var softFootMain = ViewTarget(targets, "softFootMainTarget", new Vector3(8f, 3.5f, 0f));
-        var softFoot1 = ViewTarget(targets, "softFoot1Target", new Vector3(4.5f, 3.5f, -2.5f));
-        var softFoot2 = ViewTarget(targets, "softFoot2Target", new Vector3(11.5f, 3.5f, -2.5f));
-        var softFoot3 = ViewTarget(targets, "softFoot3Target", new Vector3(11.5f, 3.5f, 2.5f));
-        var softFoot4 = ViewTarget(targets, "softFoot4Target", new Vector3(4.5f, 3.5f, 2.5f));
-        var sample = ViewTarget(targets, "sampleTarget", new Vector3(0f, 7f, 0f));
-        var shims = ViewTarget(targets, "shimsTarget", new Vector3(8f, 3f, 0f));
-        var feetlock = ViewTarget(targets, "feetlockTarget", new Vector3(6f, 3f, 0f));
+        var start = ViewTarget(targets, "startTarget", new Vector3(-1.5f, 7.5f, 0f));
+        var s2m = ViewTarget(targets, "s2mTarget", new Vector3(-3f, 9.5f, 0f));
+        var c2m = ViewTarget(targets, "c2mTarget", new Vector3(-1.35f, 9.5f, 0f));
+        var m2f = ViewTarget(targets, "m2fTarget", new Vector3(3.05f, 5f, 0f));
+        var f2f = ViewTarget(targets, "f2fTarget", new Vector3(7.9f, 4f, 0f));
+        var fs2fs = ViewTarget(targets, "fs2fsTarget", new Vector3(-11.65f, 4f, 0f));
+        var fs2f = ViewTarget(targets, "fs2fTarget", new Vector3(-2.15f, 3.5f, 0f));
+        var softFootMain = ViewTarget(targets, "softFootMainTarget", new Vector3(7.1f, 4.5f, 0f));
+        var softFoot1 = ViewTarget(targets, "softFoot1Target", new Vector3(4.8f, 4.5f, -3.2f));
+        var softFoot2 = ViewTarget(targets, "softFoot2Target", new Vector3(11f, 4.5f, -3.2f));
+        var softFoot3 = ViewTarget(targets, "softFoot3Target", new Vector3(11f, 4.5f, 3.2f));
+        var softFoot4 = ViewTarget(targets, "softFoot4Target", new Vector3(4.8f, 4.5f, 3.2f));
+        var sample = ViewTarget(targets, "sampleTarget", new Vector3(-4f, 9f, 0f));
+        var shims = ViewTarget(targets, "shimsTarget", new Vector3(7.1f, 4.5f, 0f));
+        var feetlock = ViewTarget(targets, "feetlockTarget", new Vector3(-2f, 4.5f, 0f));
 
         var review = Station(null, "start", new Vector3(1f, 12f, -24f), start);
         start.CameraPosition = review.SceneObject;
 
         var softFootTargets = new SceneObject("SoftFootTargets");
-        var f1 = Station(softFootTargets, "F1", new Vector3(3f, 9f, -12f), softFoot1);
+        var f1 = Station(softFootTargets, "F1", new Vector3(4.8f, 9f, -12f), softFoot1);
         var f2 = Station(softFootTargets, "F2", new Vector3(13f, 9f, -12f), softFoot2);
         var f3 = Station(softFootTargets, "F3", new Vector3(13f, 9f, 12f), softFoot3);
-        var f4 = Station(softFootTargets, "F4", new Vector3(3f, 9f, 12f), softFoot4);
+        var f4 = Station(softFootTargets, "F4", new Vector3(4.8f, 9f, 12f), softFoot4);
         var ov = Station(softFootTargets, "OV", new Vector3(8f, 24f, -18f), softFootMain);
         softFoot1.CameraPosition = f1.SceneObject;
         softFoot2.CameraPosition = f2.SceneObject;
@@ -90,12 +84,12 @@ public static partial class SceneAssembly
         softFootMain.CameraPosition = ov.SceneObject;
 
         var mainDistTargets = new SceneObject("MainDistTargets");
-        var s2mStation = Station(mainDistTargets, "s2m", new Vector3(-1f, 11f, -20f), s2m);
-        var c2mStation = Station(mainDistTargets, "c2m", new Vector3(1f, 11f, -20f), c2m);
-        var m2fStation = Station(mainDistTargets, "m2f", new Vector3(4f, 8f, -19f), m2f);
+        var s2mStation = Station(mainDistTargets, "s2m", new Vector3(-3f, 11f, -20f), s2m);
+        var c2mStation = Station(mainDistTargets, "c2m", new Vector3(-1.35f, 11f, -18f), c2m);
+        var m2fStation = Station(mainDistTargets, "m2f", new Vector3(3f, 8f, -16f), m2f);
         var f2fStation = Station(mainDistTargets, "f2f", new Vector3(8f, 7f, -19f), f2f);
-        var fs2fStation = Station(mainDistTargets, "fs2f", new Vector3(-3f, 8f, -18f), fs2f);
-        var fs2fsStation = Station(mainDistTargets, "fs2fs", new Vector3(-9f, 8f, -18f), fs2fs);
+        var fs2fStation = Station(mainDistTargets, "fs2f", new Vector3(-2.15f, 8f, -22f), fs2f);
+        var fs2fsStation = Station(mainDistTargets, "fs2fs", new Vector3(-11.65f, 8f, -18f), fs2fs);
         s2m.CameraPosition = s2mStation.SceneObject;
         c2m.CameraPosition = c2mStation.SceneObject;
         m2f.CameraPosition = m2fStation.SceneObject;
@@ -103,10 +97,10 @@ public static partial class SceneAssembly
         fs2f.CameraPosition = fs2fStation.SceneObject;
         fs2fs.CameraPosition = fs2fsStation.SceneObject;
 
-        var sampleStation = Station(new SceneObject("SampleTargets"), "Main", new Vector3(0f, 12f, -22f), sample);
+        var sampleStation = Station(new SceneObject("SampleTargets"), "Main", new Vector3(-4f, 12f, -20f), sample);
         var shimsTargets = new SceneObject("ShimsTargets");
         var shimsStation = Station(shimsTargets, "Main", new Vector3(8f, 11f, -24f), shims);
-        var feetlockStation = Station(shimsTargets, "Feetlock", new Vector3(6f, 17f, -22f), feetlock);
+        var feetlockStation = Station(shimsTargets, "Feetlock", new Vector3(-2f, 17f, -26f), feetlock);
 
         // The flights of the soft-foot and measurement scenes.
         var transitions = new SceneObject("Transitions");
@@ -174,24 +168,23 @@ public static partial class SceneAssembly
     {
         frame.Context.guiController!.DefaultTransitionCurve = FlightCurve();
 
-        BuildVerticalMachine();
-        BuildRig(frame.Context.Cameras!, new Vector3(0f, 12f, -30f), new Vector3(0f, 9f, 0f));
+        BuildRig(frame.Context.Cameras!, new Vector3(0f, 12f, -30f), new Vector3(0f, 10f, 0f));
 
         var targets = new SceneObject("CameraTargets");
-        var start = ViewTarget(targets, "StartTarget", new Vector3(0f, 9f, 0f));
-        ViewTarget(targets, "SamplingTarget", new Vector3(0f, 9f, 0f));
-        ViewTarget(targets, "BoltsTarget", new Vector3(0f, 13f, 0f));
-        var s2m = ViewTarget(targets, "S2MTarget", new Vector3(0f, 8f, 0f));
-        var c2m = ViewTarget(targets, "C2MTarget", new Vector3(0f, 10f, 0f));
+        var start = ViewTarget(targets, "StartTarget", new Vector3(0f, 10f, 0f));
+        ViewTarget(targets, "SamplingTarget", new Vector3(0f, 10f, 0f));
+        ViewTarget(targets, "BoltsTarget", new Vector3(0f, 14.5f, 0f));
+        var s2m = ViewTarget(targets, "S2MTarget", new Vector3(0f, 9.5f, 0f));
+        var c2m = ViewTarget(targets, "C2MTarget", new Vector3(0f, 10.25f, 0f));
         ViewTarget(targets, "MotorDiameterTarget", new Vector3(0f, 14f, 0f));
-        ViewTarget(targets, "BlankTarget", new Vector3(0f, 9f, 0f));
+        ViewTarget(targets, "BlankTarget", new Vector3(0f, 10f, 0f));
         start.CameraPosition = new SceneObject("StartStation");
         start.CameraPosition.Transform.position = new Vector3(0f, 12f, -30f);
 
         // The dimension stations of the shared measurement scene; this edition has no flights.
         var mainDistTargets = new SceneObject("MainDistTargets");
-        s2m.CameraPosition = Station(mainDistTargets, "s2m", new Vector3(0f, 9f, -18f), s2m).SceneObject;
-        c2m.CameraPosition = Station(mainDistTargets, "c2m", new Vector3(0f, 11f, -18f), c2m).SceneObject;
+        s2m.CameraPosition = Station(mainDistTargets, "s2m", new Vector3(0f, 10f, -18f), s2m).SceneObject;
+        c2m.CameraPosition = Station(mainDistTargets, "c2m", new Vector3(0f, 11f, -16f), c2m).SceneObject;
 
         new SceneObject("Light").AddComponent<LightController1>();
     }
@@ -246,36 +239,6 @@ public static partial class SceneAssembly
         camera.TargetTexture = new RenderTexture(FixedCameraWidth, FixedCameraHeight, 24) { Name = name };
         o.SetActive(false);
         return camera;
-    }
-
-    private static void BuildHorizontalMachine()
-    {
-        var train = new SceneObject("MachineTrain");
-        Box(train, "StationaryBase", new Vector3(-9f, 2f, 0f), new Vector3(9f, 4f, 6f), BaseColour);
-        Box(train, "StationaryMachine", new Vector3(-9f, 6.5f, 0f), new Vector3(8f, 5f, 5f), StationaryColour);
-        Box(train, "MovableBase", new Vector3(8f, 1.5f, 0f), new Vector3(10f, 3f, 6f), BaseColour);
-        Box(train, "MovableMachine", new Vector3(8f, 6.5f, 0f), new Vector3(9f, 5f, 5f), MovableColour);
-        foreach (var (x, z, n) in new[] { (4.5f, -2.5f, 1), (11.5f, -2.5f, 2), (11.5f, 2.5f, 3), (4.5f, 2.5f, 4) })
-        {
-            Box(train, "Foot" + n, new Vector3(x, 3.5f, z), new Vector3(1.5f, 1f, 1.5f), MovableColour);
-        }
-
-        var alongX = Quaternion.LookRotation(Vector3.forward, Vector3.right);
-        Box(train, "ShaftS", new Vector3(-3f, 6.5f, 0f), new Vector3(0.8f, 4f, 0.8f), ShaftColour, MeshShape.Cylinder).Transform.rotation = alongX;
-        Box(train, "ShaftM", new Vector3(2f, 6.5f, 0f), new Vector3(0.8f, 4f, 0.8f), ShaftColour, MeshShape.Cylinder).Transform.rotation = alongX;
-        Box(train, "Coupling", new Vector3(0f, 6.5f, 0f), new Vector3(1.8f, 1.2f, 1.8f), ShaftColour, MeshShape.Cylinder).Transform.rotation = alongX;
-        Box(train, "UnitS", new Vector3(-2.5f, 8.3f, 0f), new Vector3(1f, 1.8f, 1.2f), UnitColour);
-        Box(train, "UnitM", new Vector3(2.5f, 8.3f, 0f), new Vector3(1f, 1.8f, 1.2f), UnitColour);
-    }
-
-    private static void BuildVerticalMachine()
-    {
-        var train = new SceneObject("MachineTrain");
-        Box(train, "Pump", new Vector3(0f, 4f, 0f), new Vector3(6f, 8f, 6f), StationaryColour);
-        Box(train, "Flange", new Vector3(0f, 11.5f, 0f), new Vector3(5f, 0.6f, 5f), BaseColour, MeshShape.Cylinder);
-        Box(train, "Shaft", new Vector3(0f, 9f, 0f), new Vector3(1f, 2f, 1f), ShaftColour, MeshShape.Cylinder);
-        Box(train, "Motor", new Vector3(0f, 15.5f, 0f), new Vector3(5f, 7.5f, 5f), MovableColour);
-        Box(train, "Unit", new Vector3(0f, 9f, -1.2f), new Vector3(1.2f, 1.6f, 1f), UnitColour);
     }
 
     private static CameraTarget ViewTarget(SceneObject parent, string name, Vector3 position)
