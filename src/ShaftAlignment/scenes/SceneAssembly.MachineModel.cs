@@ -372,12 +372,17 @@ public static partial class SceneAssembly
     {
         var stick = Child(parent, name);
         stick.Transform.localPosition = at;
+        var states = new List<SceneObject>();
         foreach (var (state, colour) in new[] { ("Ok", OkColour), ("Nok", NokColour), ("SemiOk", SemiOkColour) })
         {
             var part = Piece(stick, state, turn * new Vector3(0f, 1.45f, 0f), new Vector3(0.14f, 1.1f, 0.14f), colour, MeshShape.Cylinder, turn);
             part.SetActive(state == "Ok");
+            states.Add(part);
         }
 
+        // The three-state indicator the screens set.
+        var indicator = stick.AddComponent<WidgetControls.Stick>();
+        (indicator.Ok, indicator.Nok, indicator.SemiOk) = (states[0], states[1], states[2]);
         return stick;
     }
 

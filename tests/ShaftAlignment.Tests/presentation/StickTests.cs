@@ -71,3 +71,24 @@ public sealed class StickTests : IDisposable
         Assert.Equal("/100", button._perDist.Value);
     }
 }
+
+[Collection("App")]
+public sealed class MachineModelStickTests
+{
+    private static readonly string[] States = ["Ok", "Nok", "SemiOk"];
+
+    [Theory]
+    [InlineData("LiveStick")]
+    [InlineData("PointStick1")]
+    [InlineData("PointStick2")]
+    public void The_machine_models_sticks_switch_between_their_states(string name)
+    {
+        using var app = Fixtures.TestApp.Boot(SceneAssembly.Horizontal);
+        var stick = SceneObject.Find(name, includeInactive: true)!.GetComponent<Stick>()!;
+
+        stick.SetNok();
+        Assert.Equal([false, true, false], States.Select(s => stick.Transform.Find(s)!.SceneObject.ActiveSelf));
+        stick.SetSemiOk();
+        Assert.Equal([false, false, true], States.Select(s => stick.Transform.Find(s)!.SceneObject.ActiveSelf));
+    }
+}
