@@ -25,6 +25,7 @@ public sealed class Runtime
     private static Runtime? current;
 
     private readonly List<IFrameTicker> tickers = [];
+    private readonly List<IFrameTicker> tickerSnapshot = [];
     private readonly VirtualClock? virtualClock;
     private readonly long realStart;
 
@@ -248,7 +249,10 @@ public sealed class Runtime
             return;
         }
 
-        foreach (var ticker in tickers.ToArray())
+        // A reused snapshot: tickers added during this stage start next frame, and no frame allocates.
+        tickerSnapshot.Clear();
+        tickerSnapshot.AddRange(tickers);
+        foreach (var ticker in tickerSnapshot)
         {
             bool keep;
             try
