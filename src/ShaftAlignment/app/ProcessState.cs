@@ -13,6 +13,5 @@ public static class ProcessState
     {
         ResetHooks.Register("ResourceManager", ResourceManager.ResetForTests);
         ResetHooks.Register("AngleErrorFormat", AngleErrorFormat.ResetForTests);
-        ResetHooks.Register("ModelFlags", ModelFlags.Detach);
     }
 }

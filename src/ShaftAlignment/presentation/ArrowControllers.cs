@@ -7,10 +7,8 @@ namespace ShaftAlignment.ZAV
     /// Shows the dimension arrow of the distance being entered on the horizontal machine model. The
     /// distances at the feet have a twin for the view from the other side of the machine.
     /// </summary>
-    public class ArrowController : Component
+    public class ArrowController : ActiveViewFollower
     {
-        private AppModel? model;
-
         public Transform? S2MArrow { get; set; }
 
         public Transform? C2MArrow { get; set; }
@@ -35,26 +33,9 @@ namespace ShaftAlignment.ZAV
 
         public Transform? FS2FSArrowFlipped { get; set; }
 
-        protected override void Start()
+        protected override void OnActiveViewChanged(ViewId view)
         {
-            model = Context.GetModel();
-            if (model is not null)
-            {
-                model.OnActiveViewChanged += OnActiveViewChanged;
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (model is not null)
-            {
-                model.OnActiveViewChanged -= OnActiveViewChanged;
-            }
-        }
-
-        private void OnActiveViewChanged(object? sender, ViewId view)
-        {
-            var flipped = model?.ScreenFlipped == true;
+            var flipped = Model?.ScreenFlipped == true;
             Show(S2MArrow, view == ViewId.S2_M);
             Show(C2MArrow, view == ViewId.C2_M);
             Show(SSArrow, view == ViewId.SS);
@@ -76,10 +57,8 @@ namespace ShaftAlignment.ZAV
 namespace ShaftAlignment.VEZ
 {
     /// <summary>Shows the dimension arrow of the value being entered on the vertical machine model.</summary>
-    public class ArrowController : Component
+    public class ArrowController : ActiveViewFollower
     {
-        private AppModel? model;
-
         /// <summary>A backdrop of the arrows; set in the scene, not switched here.</summary>
         public Transform? ArrowBackground { get; set; }
 
@@ -91,24 +70,7 @@ namespace ShaftAlignment.VEZ
 
         public Transform? BoltsAmount { get; set; }
 
-        protected override void Start()
-        {
-            model = Context.GetModel();
-            if (model is not null)
-            {
-                model.OnActiveViewChanged += OnActiveViewChanged;
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (model is not null)
-            {
-                model.OnActiveViewChanged -= OnActiveViewChanged;
-            }
-        }
-
-        private void OnActiveViewChanged(object? sender, ViewId view)
+        protected override void OnActiveViewChanged(ViewId view)
         {
             Show(S2MArrow, view == ViewId.S2_M);
             Show(C2MArrow, view == ViewId.C2_M);

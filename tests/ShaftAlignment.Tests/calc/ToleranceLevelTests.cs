@@ -33,15 +33,23 @@ public sealed class ToleranceLevelTests : IDisposable
         Assert.Equal(offsetMm, Tolerance.GetOffset(row, isMetric));
     }
 
+    /// <summary>Every table row in both unit systems.</summary>
+    public static TheoryData<int, bool> EveryRow()
+    {
+        var rows = new TheoryData<int, bool>();
+        foreach (var isMetric in new[] { true, false })
+        {
+            for (var row = 0; row < 4; row++)
+            {
+                rows.Add(row, isMetric);
+            }
+        }
+
+        return rows;
+    }
+
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
+    [MemberData(nameof(EveryRow))]
     public void Offset_levels_at_the_boundaries_of_every_row(int row, bool isMetric)
     {
         var t = Tolerance.GetOffset(row, isMetric);
@@ -50,14 +58,7 @@ public sealed class ToleranceLevelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
+    [MemberData(nameof(EveryRow))]
     public void Angle_levels_at_the_boundaries_of_every_row(int row, bool isMetric)
     {
         // A slope against mm per 100 mm, or mils per 1000 mils.

@@ -123,30 +123,10 @@ public class AutoConnectBT : Component
 }
 
 /// <summary>The sign that the soft foot has been checked, on the start and review views.</summary>
-public class SoftFootDoneController : Component
+public class SoftFootDoneController : ActiveViewFollower
 {
-    private AppModel? model;
-
     public SceneObject? SoftFootDone { get; set; }
 
-    protected override void Start()
-    {
-        model = Context.GetModel();
-        if (model is not null)
-        {
-            model.OnActiveViewChanged += OnActiveViewChanged;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (model is not null)
-        {
-            model.OnActiveViewChanged -= OnActiveViewChanged;
-            model = null;
-        }
-    }
-
-    private void OnActiveViewChanged(object? sender, ViewId view) =>
-        SoftFootDone?.SetActive(view is ViewId.START or ViewId.REVIEW && (model?.SoftFootDone ?? false));
+    protected override void OnActiveViewChanged(ViewId view) =>
+        SoftFootDone?.SetActive(view is ViewId.START or ViewId.REVIEW && (Model?.SoftFootDone ?? false));
 }
