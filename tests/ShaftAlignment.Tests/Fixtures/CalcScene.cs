@@ -108,15 +108,7 @@ internal sealed class CalcScene
     }
 
     /// <summary><paramref name="cycles"/> request cycles read from the train at its present shaft angle.</summary>
-    public void Feed(MachineTrain train, int cycles)
-    {
-        for (var i = 0; i < cycles; i++)
-        {
-            var s = train.ReadS();
-            var m = train.ReadM();
-            Reading((float)s.Y, (float)s.R, (float)m.Y, (float)m.R);
-        }
-    }
+    public void Feed(MachineTrain train, int cycles) => TrainMeasurement.Feed(Model, train, cycles);
 
     /// <summary>Measures the three points at the given shaft angles through the collector, as the sampling screen does.</summary>
     public void Measure(MachineTrain train, params double[] angles)

@@ -32,4 +32,20 @@ internal static class TrainMeasurement
 
         return points;
     }
+
+    /// <summary>
+    /// <paramref name="cycles"/> request cycles read from the train at its present shaft angle and set on
+    /// the model as the units report them: S angle, S position, M angle, M position.
+    /// </summary>
+    public static void Feed(AppModel model, MachineTrain train, int cycles)
+    {
+        for (var i = 0; i < cycles; i++)
+        {
+            var (s, m) = (train.ReadS(), train.ReadM());
+            model.SensorDataS.CurrentR = (float)s.R;
+            model.SensorDataS.CurrentY = (float)s.Y;
+            model.SensorDataM.CurrentR = (float)m.R;
+            model.SensorDataM.CurrentY = (float)m.Y;
+        }
+    }
 }

@@ -23,9 +23,9 @@ public class MeasurementThroughTheSceneTests
         foreach (var angle in new[] { -90.0, 0.0, 90.0 })
         {
             train.TurnShaftsTo(angle);
-            Feed(app.Model, train, 3);
+            TrainMeasurement.Feed(app.Model, train, 3);
             app.Do(Actions.ID.TryNextMeasurement);
-            Feed(app.Model, train, app.Model.NumberOfSamplesPerMeasurement + 1);
+            TrainMeasurement.Feed(app.Model, train, app.Model.NumberOfSamplesPerMeasurement + 1);
         }
 
         Assert.All(app.Model.MeasurementPoints, p => Assert.NotNull(p));
@@ -35,18 +35,5 @@ public class MeasurementThroughTheSceneTests
         Assert.Equal(0.0003f, Coupling.getHAResult(), 1e-6f);
         var frontFoot = 0.2 + (0.0005 * (250 + 200));
         Assert.Equal(frontFoot, Feet.GetF1V(), 1e-4);
-    }
-
-    // One request cycle after another: S angle, S position, M angle, M position.
-    private static void Feed(AppModel model, MachineTrain train, int cycles)
-    {
-        for (var i = 0; i < cycles; i++)
-        {
-            var (s, m) = (train.ReadS(), train.ReadM());
-            model.SensorDataS.CurrentR = (float)s.R;
-            model.SensorDataS.CurrentY = (float)s.Y;
-            model.SensorDataM.CurrentR = (float)m.R;
-            model.SensorDataM.CurrentY = (float)m.Y;
-        }
     }
 }
