@@ -1,0 +1,66 @@
+using Platform;
+using Platform.Testing;
+
+namespace Simulation;
+
+/// <summary>
+/// The scripted technician: acts on the phone only from outside — taps widgets by name, types on
+/// the numpads and keyboards, turns the shafts and moves the machine — and reads what the screens
+/// show. The host's road and the end-to-end tests use this one technician. Each step of the road
+/// lives in its own part of this class.
+/// </summary>
+public sealed partial class Technician
+{
+    /// <summary>How long a technician waits for a screen to react before giving up.</summary>
+    public const double DefaultPatience = 10.0;
+
+    public Technician(Runtime runtime, MachineTrain train, UiDriver? ui = null)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Train = train ?? throw new ArgumentNullException(nameof(train));
+        Ui = ui ?? new UiDriver();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The machine train the units are clamped on.</summary>
+    public MachineTrain Train { get; }
+
+    public UiDriver Ui { get; }
+
+    /// <summary>Called after each step the technician takes (the host writes a picture of the screen here).</summary>
+    public Action<string>? StepTaken { get; set; }
+
+    /// <summary>Lets <paramref name="seconds"/> of time pass.</summary>
+    public void Wait(double seconds) => Runtime.RunFor(seconds);
+
+    /// <summary>Waits until <paramref name="condition"/> holds; false when it did not within <paramref name="seconds"/>.</summary>
+    public bool WaitUntil(Func<bool> condition, double seconds = DefaultPatience) => Runtime.RunUntil(condition, seconds);
+
+    /// <summary>Taps a widget and lets one frame pass, as a finger would.</summary>
+    public void Tap(string pathOrName)
+    {
+        Ui.Tap(pathOrName);
+        Runtime.Step();
+    }
+
+    /// <summary>What the widget at <paramref name="path"/> reads.</summary>
+    public string Read(string path) => Ui.TextOf(path);
+
+    public bool Sees(string path) => Ui.IsVisible(path);
+
+    /// <summary>Reports a finished step by name.</summary>
+    public void Done(string step) => StepTaken?.Invoke(step);
+
+    /// <summary>Turns both shafts to <paramref name="angle"/> degrees over <paramref name="seconds"/>, in even steps per frame.</summary>
+    public void TurnShaftsTo(double angle, double seconds = 1.0)
+    {
+        var start = Train.ShaftAngle;
+        var frames = Math.Max(1, (int)Math.Round(seconds / Runtime.FixedStep));
+        for (var i = 1; i <= frames; i++)
+        {
+            Train.TurnShaftsTo(start + ((angle - start) * i / frames));
+            Runtime.Step();
+        }
+    }
+}
