@@ -260,9 +260,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             reason = string.Empty;
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Not only malformed JSON: text that is not valid UTF-8 throws when a name or string is read.
             reason = ex.Message;
+            read.Clear();
             return false;
         }
     }
