@@ -181,6 +181,32 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_run_of_failed_writes_is_logged_once_and_again_after_the_disk_came_back()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetInt("a", 0);
+        store.BeforeReplace = () => throw new IOException("read-only");
+
+        using var capture = new CaptureLogSink();
+        for (var i = 1; i <= 17; i++)
+        {
+            store.SetInt("a", i);
+        }
+
+        Assert.Single(capture.Lines(LogLevel.Error));
+        Assert.True(store.HasUnsavedChanges);
+
+        store.BeforeReplace = null;
+        store.Save();
+        Assert.Equal(17, new FilePreferenceStore(PrefsPath).GetInt("a", 0));
+        Assert.Equal([$"Preferences are written to {PrefsPath} again."], capture.Lines(LogLevel.Info));
+
+        store.BeforeReplace = () => throw new IOException("read-only");
+        store.SetInt("a", 18);
+        Assert.Equal(2, capture.Lines(LogLevel.Error).Count());
+    }
+
+    [Fact]
     public void The_default_store_lives_in_the_private_data_folder()
     {
         try
