@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 namespace ShaftAlignment;
@@ -52,12 +51,7 @@ public static class ScreenshotHandler
             stem = stem[..stem.LastIndexOf('.')];
         }
 
-        var candidate = stem;
-        for (var n = 1; PictureExists(folder, candidate); n++)
-        {
-            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1})", stem, n);
-        }
-
+        var candidate = PictureFolders.FreePictureName(folder, stem);
         return fullPath ? Path.Combine(folder, candidate) : candidate;
     }
 
@@ -115,10 +109,6 @@ public static class ScreenshotHandler
         _onScreenshotTaken = null;
         _onScreenshotSaved = null;
     }
-
-    private static bool PictureExists(string folder, string name) =>
-        RecordNames.Join(folder, name + ".png") is { } png && RecordNames.Join(folder, name + ".jpg") is { } jpg
-            && (File.Exists(png) || File.Exists(jpg));
 
     private static void OnTaken(Texture2D picture)
     {
