@@ -50,6 +50,7 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -119,6 +120,8 @@ public static partial class SceneAssembly
     static partial void BuildVerticalScreens(SceneFrame frame);
 
     static partial void BuildSensorLink(SceneFrame frame);
+
+    static partial void BuildCouplingControls(SceneFrame frame);
 
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
