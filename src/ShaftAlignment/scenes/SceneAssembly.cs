@@ -52,6 +52,7 @@ public static partial class SceneAssembly
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -70,6 +71,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -128,6 +130,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
