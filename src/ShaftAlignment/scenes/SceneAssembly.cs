@@ -50,6 +50,7 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildNumpads(frame);
         BuildSensorLink(frame);
     }
 
@@ -68,6 +69,7 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildVerticalScreens(frame);
+        BuildNumpads(frame);
         BuildSensorLink(frame);
     }
 
@@ -125,6 +127,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildNumpads(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
