@@ -51,6 +51,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
         BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
     }
 
@@ -70,6 +71,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
     }
 
@@ -129,6 +131,8 @@ public static partial class SceneAssembly
     static partial void BuildPopups(SceneFrame frame);
 
     static partial void BuildNumpads(SceneFrame frame);
+
+    static partial void BuildTolerancePanel(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

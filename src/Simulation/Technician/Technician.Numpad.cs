@@ -187,4 +187,61 @@ public sealed partial class Technician
             Done("tolerance confirmed");
         }
     }
+
+    public const string KeyboardPad = "/WidgetCanvas/Keyboard/NumpadPanel/Keypad";
+    public const string KeyboardTextField = "/WidgetCanvas/Keyboard/AlphaPanel/AlphaInputField";
+
+    /// <summary>Taps edit (or, while editing, the confirm button that ends it) on the tolerance table.</summary>
+    public void TapToleranceEdit() => Tap(ToleranceEdit);
+
+    /// <summary>Taps the tolerance table's confirm button (ends editing, or goes on).</summary>
+    public void TapToleranceConfirm() => Tap(ToleranceConfirm);
+
+    /// <summary>
+    /// Fills in a custom row while the table is in edit mode: the name on the text keyboard, the
+    /// angle and the offset on the keyboard's keypad (each only when given).
+    /// </summary>
+    public void EditToleranceRow(int level, string? name = null, string? angle = null, string? offset = null)
+    {
+        var row = ToleranceRow(level);
+        if (name is not null)
+        {
+            Tap(row + "/RpmButton");
+            Ui.Type(KeyboardTextField, name);
+            Ui.Submit(KeyboardTextField);
+            Runtime.Step();
+        }
+
+        if (angle is not null)
+        {
+            Tap(row + "/AngleButton");
+            TypeOnKeyboardPad(angle);
+        }
+
+        if (offset is not null)
+        {
+            Tap(row + "/OffsetButton");
+            TypeOnKeyboardPad(offset);
+        }
+
+        Done("tolerance row edited");
+    }
+
+    /// <summary>Types a number on the on-screen keyboard's keypad and confirms it.</summary>
+    public void TypeOnKeyboardPad(string number)
+    {
+        ArgumentNullException.ThrowIfNull(number);
+        foreach (var c in number)
+        {
+            Tap(KeyboardPad + "/" + c switch
+            {
+                '.' => "KeyPoint",
+                '-' => "KeyNegate",
+                >= '0' and <= '9' => "Key" + c,
+                _ => throw new ArgumentException($"The keypad has no key for '{c}'.", nameof(number)),
+            });
+        }
+
+        Tap(KeyboardPad + "/Confirm");
+    }
 }
