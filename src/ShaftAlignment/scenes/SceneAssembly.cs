@@ -50,6 +50,7 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildReview(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
@@ -133,6 +134,8 @@ public static partial class SceneAssembly
     static partial void BuildNumpads(SceneFrame frame);
 
     static partial void BuildTolerancePanel(SceneFrame frame);
+
+    static partial void BuildReview(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
