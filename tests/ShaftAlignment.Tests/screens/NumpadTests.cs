@@ -187,6 +187,26 @@ public class NumpadTests
     }
 
     [Fact]
+    public void The_vertical_dimensions_and_bolts_typed_on_the_numpad_reach_the_model_and_the_tolerance_table_follows()
+    {
+        using var app = TestApp.Boot(Vez);
+        var technician = app.Technician(MachineTrain.Vertical(300, 150));
+        app.GoTo(ViewId.S2_M);
+
+        technician.EnterVerticalDimensions(s2m: 300, c2m: null, motorDiameter: 200, bolts: 4);
+
+        var d = app.VezDimensions();
+        Assert.Equal((300f, 150f, 200f, 4), (d.S2M, d.C2M, d.MachineDiameter, d.NumberOfBolts));
+        Assert.Equal(ViewId.TOLERANCE, app.Model.activeView);
+        Assert.False(ScreenRoad.Sees("/NumpadCanvas/FirstBoltIcon"));
+
+        technician.PickToleranceRow(1);
+
+        Assert.Equal(1, app.Model.ToleranceLevel);
+        Assert.Equal(ViewId.REVIEW, app.Model.activeView);
+    }
+
+    [Fact]
     public void Confirming_a_preloaded_imperial_distance_keeps_it_to_the_hundredth_of_an_inch()
     {
         using var app = TestApp.Boot(Zav);
