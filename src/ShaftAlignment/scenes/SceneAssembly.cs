@@ -50,10 +50,12 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildReview(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -74,6 +76,7 @@ public static partial class SceneAssembly
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -123,6 +126,8 @@ public static partial class SceneAssembly
 
     static partial void BuildSensorLink(SceneFrame frame);
 
+    static partial void BuildCouplingControls(SceneFrame frame);
+
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
     static partial void BuildVerticalMachineModel(SceneFrame frame);
@@ -130,6 +135,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 
     static partial void BuildNumpads(SceneFrame frame);
 
