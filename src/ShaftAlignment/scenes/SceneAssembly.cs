@@ -51,6 +51,9 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildReview(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -70,6 +73,8 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildVerticalScreens(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -132,6 +137,12 @@ public static partial class SceneAssembly
     static partial void BuildPopups(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildNumpads(SceneFrame frame);
+
+    static partial void BuildTolerancePanel(SceneFrame frame);
+
+    static partial void BuildReview(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
