@@ -49,6 +49,7 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
     }
@@ -67,6 +68,7 @@ public static partial class SceneAssembly
         BuildVerticalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
     }
@@ -125,6 +127,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildCloud(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
