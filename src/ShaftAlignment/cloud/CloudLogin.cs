@@ -36,7 +36,7 @@ public class CloudLogin : Popup
     public void UpdateTexts()
     {
         UserName?.SetTextWithoutNotify(WebManager.Session?.GetUserName() ?? string.Empty);
-        Password?.SetTextWithoutNotify(string.Empty);
+        Password?.Text = string.Empty;
         var url = webManager?.CloudUrl ?? string.Empty;
         var at = url.IndexOf("://", StringComparison.Ordinal);
         serverField?.SetTextWithoutNotify(at >= 0 ? url[(at + 3)..] : url);
@@ -81,7 +81,7 @@ public class CloudLogin : Popup
             password = session.GetPassword();
         }
 
-        Password?.SetTextWithoutNotify(string.Empty);
+        Password?.Text = string.Empty;
         StartRoutine(session.LoginUser(user, password));
         StartRoutine(CheckLogin(session));
     }
