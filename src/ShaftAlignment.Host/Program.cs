@@ -25,6 +25,8 @@ DataRoots.Configure(options.DataRoot);
 Directory.CreateDirectory(DataRoots.PrivateData);
 Directory.CreateDirectory(DataRoots.Pictures);
 Preferences.Use(FilePreferenceStore.OpenDefault());
+Credentials.Use(ProtectedCredentialStore.OpenDefault());
+await using var cloud = await CloudRoad.Start(options.Server);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -40,6 +42,12 @@ PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
 sensorLink.Run(runtime, options.Seconds);
+
+// The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
+var technician = new Simulation.Technician(runtime, new Simulation.MachineTrain(500, 250));
+cloud.LogIn(technician);
+cloud.Fetch(technician);
+cloud.PrintReceived();
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
