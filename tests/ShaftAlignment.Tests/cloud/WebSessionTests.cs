@@ -98,9 +98,13 @@ public sealed class WebSessionTests : IAsyncLifetime
         cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", MeasurementText = "Machine name:\tPump 3;Unit:\tmm" });
         cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 23, Title = "Fan", MachineName = "Fan 1" });
         Assert.True(cloud.LogIn());
+        var frameThread = Environment.CurrentManagedThreadId;
+        var raisedOn = new List<(int Thread, bool InFrame)>();
+        cloud.Session.OnAllWorkordersFetched += (_, _) => raisedOn.Add((Environment.CurrentManagedThreadId, SynchronizationContext.Current is MainThreadContext));
 
         cloud.FetchWorkOrders();
 
+        Assert.Equal([(frameThread, true)], raisedOn);
         Assert.Equal([17, 23], cloud.Session.WorkOrders.Select(w => w.Id));
         Assert.Equal("Machine name:\tPump 3;Unit:\tmm", cloud.Session.WorkOrders[0].LastAlignmentData);
         Assert.Null(cloud.Session.WorkOrders[1].LastAlignmentData);
