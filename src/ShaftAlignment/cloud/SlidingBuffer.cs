@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace ShaftAlignment.Quelm.MobileApp.Core;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace ShaftAlignment.Quelm.MobileApp.Core;
 /// </summary>
 /// <remarks>
 /// <para>Write: refused once terminated ("cannot access a closed stream"), when the reading side is
-/// closed, and when one call exceeds the capacity; otherwise the bytes are copied into a fresh
+/// closed, and when one call exceeds the capacity; otherwise the bytes are copied into a pooled
 /// chunk, and the call waits (within <c>WriteTimeout</c>) while the fill level (the full size of
 /// every chunk still pending, partly read or not) plus the chunk would exceed the capacity.</para>
 /// <para>Read: returns as soon as at least one byte was copied (an ordinary stream read); it waits
@@ -80,6 +82,11 @@ public sealed class SlidingBuffer
         lock (_SyncObj)
         {
             readerClosed = true;
+            foreach (var segment in _PendingSegments)
+            {
+                Return(segment);
+            }
+
             _PendingSegments.Clear();
             fillLevel = 0;
             WakeAll();
@@ -130,7 +137,7 @@ public sealed class SlidingBuffer
         }
 
         var start = clock.GetTimestamp();
-        var chunk = data.ToArray();
+        var length = data.Length;
         lock (_SyncObj)
         {
             while (true)
@@ -141,7 +148,7 @@ public sealed class SlidingBuffer
                     throw new InvalidOperationException("cannot access a closed stream");
                 }
 
-                if (MaxBufferSize <= 0 || fillLevel + chunk.Length <= MaxBufferSize)
+                if (MaxBufferSize <= 0 || fillLevel + length <= MaxBufferSize)
                 {
                     break;
                 }
@@ -156,14 +163,17 @@ public sealed class SlidingBuffer
                 if (left < 0 || !Monitor.Wait(_SyncObj, (int)left))
                 {
                     throw new TimeoutException(
-                        $"the SlidingBuffer is too full and cannot accept {chunk.Length} bytes. Empty the stream before filling it again.");
+                        $"the SlidingBuffer is too full and cannot accept {length} bytes. Empty the stream before filling it again.");
                 }
             }
 
-            _PendingSegments.AddLast(new ArraySegment<byte>(chunk));
-            fillLevel += chunk.Length;
-            writtenTotal += chunk.Length;
-            Notify(DataWritten, chunk.Length);
+            // The one copy into the buffer, into a pooled chunk that the reader gives back once it has taken it all.
+            var chunk = length == 0 ? [] : ArrayPool<byte>.Shared.Rent(length);
+            data.CopyTo(chunk);
+            _PendingSegments.AddLast(new ArraySegment<byte>(chunk, 0, length));
+            fillLevel += length;
+            writtenTotal += length;
+            Notify(DataWritten, length);
             WakeAll();
         }
     }
@@ -196,7 +206,8 @@ public sealed class SlidingBuffer
             }
             else
             {
-                fillLevel -= segment.Array!.Length;
+                fillLevel -= segment.Offset + segment.Count;
+                Return(segment);
             }
         }
 
@@ -301,6 +312,14 @@ public sealed class SlidingBuffer
             {
                 throw ReadTimedOut(readTimeout);
             }
+        }
+    }
+
+    private static void Return(ArraySegment<byte> segment)
+    {
+        if (segment.Array is { Length: > 0 } array)
+        {
+            ArrayPool<byte>.Shared.Return(array);
         }
     }
 
