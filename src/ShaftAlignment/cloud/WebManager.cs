@@ -48,6 +48,8 @@ public class WebManager : Component
 
     protected override void OnCreate()
     {
+        // The folders of downloaded work orders belong to the session's user.
+        CloudHelpers.UserNameSource = () => session?.GetUserName() ?? string.Empty;
         if (Preferences.HasKey(CloudUrlKey))
         {
             CloudUrl = Preferences.GetString(CloudUrlKey, CloudUrl);

@@ -298,7 +298,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         : base(client) => alignmentClient = client;
 
     /// <summary>Reads the folders an upload sends; the folder layout's operations.</summary>
-    public static IUploadFolders? Folders { get; set; }
+    public static IUploadFolders? Folders { get; set; } = new CloudHelpersFolders();
 
 #pragma warning disable CA1051, SA1401 // Single assignable slots, as the list assigns them.
     public WebSessionIntCallback? OnWorkorderSent;

@@ -51,7 +51,9 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildCloud(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -71,6 +73,7 @@ public static partial class SceneAssembly
         BuildCloud(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -120,6 +123,8 @@ public static partial class SceneAssembly
 
     static partial void BuildSensorLink(SceneFrame frame);
 
+    static partial void BuildCouplingControls(SceneFrame frame);
+
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
     static partial void BuildVerticalMachineModel(SceneFrame frame);
@@ -129,6 +134,8 @@ public static partial class SceneAssembly
     static partial void BuildPopups(SceneFrame frame);
 
     static partial void BuildCloud(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

@@ -1,6 +1,4 @@
 using Platform;
-using ShaftAlignment.AlignmentClient;
-using ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment;
 using Simulation;
 using Simulation.Cloud;
 
@@ -54,7 +52,6 @@ public sealed class CloudApp : IAsyncDisposable
         credentials ??= new MemoryCredentialStore();
         Credentials.Use(credentials);
         var app = TestApp.Boot("vy_zav", store);
-        WebSession.Folders = new TestUploadFolders();
         return new CloudApp(app, server, credentials, null);
     }
 
@@ -89,7 +86,6 @@ public sealed class CloudApp : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        WebSession.Folders = null;
         _ = previousDefault;
         App.Dispose();
         Credentials.Reset();
@@ -101,46 +97,4 @@ public sealed class CloudApp : IAsyncDisposable
         using var http = new HttpClient();
         using var _ = await http.GetAsync(new Uri(server.BaseAddress, WorkOrderServer.ApiRoot.TrimStart('/') + "/PendingWorkOrder"));
     }
-}
-
-/// <summary>
-/// A stand-in for the folder layout's gathering while it is not part of the application: the
-/// texts newest first, each with its ".png" or ".jpg"; the machine file; the newest report.
-/// </summary>
-public sealed class TestUploadFolders : IUploadFolders
-{
-    public List<AlignmentData> getMeasurements(string folder)
-    {
-        var list = new List<AlignmentData>();
-        foreach (var text in new DirectoryInfo(folder).GetFiles("*.txt").OrderByDescending(f => f.LastWriteTime))
-        {
-            var picture = Path.ChangeExtension(text.FullName, ".png");
-            if (!File.Exists(picture))
-            {
-                picture = Path.ChangeExtension(text.FullName, ".jpg");
-            }
-
-            if (!File.Exists(picture))
-            {
-                break;
-            }
-
-            list.Add(new AlignmentData { Timestamp = text.LastWriteTime, MeasurementData = File.ReadAllBytes(text.FullName), MeasurementImage = File.ReadAllBytes(picture) });
-        }
-
-        return list;
-    }
-
-    public List<AlignmentData>? getMachineData(string path) =>
-        File.Exists(path) ? [new AlignmentData { Timestamp = File.GetLastWriteTime(path), MeasurementData = File.ReadAllBytes(path) }] : null;
-
-    public AlignmentReport getReport(string folder)
-    {
-        var pdf = new DirectoryInfo(folder).GetFiles("*.pdf").OrderByDescending(f => f.LastWriteTime).FirstOrDefault();
-        return pdf is null
-            ? new AlignmentReport { Timestamp = DateTime.MinValue }
-            : new AlignmentReport { Timestamp = pdf.LastWriteTime, Report = File.ReadAllBytes(pdf.FullName) };
-    }
-
-    public bool CheckWorkorderResult(WorkOrderResult result) => true;
 }

@@ -26,7 +26,6 @@ public sealed class CloudSecretsTests
             SceneAssembly.RegisterAll();
             Assert.True(SceneManager.Load(SceneAssembly.Horizontal));
             runtime.Step(3);
-            WebSession.Folders = new TestUploadFolders();
             var technician = new Technician(runtime, new MachineTrain(500, 250))
             {
                 ServerPace = 3,
@@ -71,7 +70,6 @@ public sealed class CloudSecretsTests
         }
         finally
         {
-            WebSession.Folders = null;
             Credentials.Reset();
             Preferences.Reset();
             DataRoots.Reset();
