@@ -139,7 +139,8 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     }
 
     private string RecordPath(string name) =>
-        DataRoots.Combine(recordsFolder, name + ".record") ?? throw new ArgumentException("Not a record name.", nameof(name));
+        (DataRoots.IsSafeName(name) ? DataRoots.Combine(recordsFolder, name + ".record") : null)
+        ?? throw new ArgumentException("Not a record name.", nameof(name));
 
     private static string OwnerOnlyFolder(string path)
     {

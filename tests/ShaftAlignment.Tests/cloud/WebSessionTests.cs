@@ -83,6 +83,28 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.Equal(before, cloud.Server.Requests.Count);
     }
 
+    [Theory]
+    [InlineData("plain http, host and port", "127.0.0.1:8080", true, "http://127.0.0.1:8080", "http://127.0.0.1:8080")]
+    [InlineData("https, host and port", "cloud.example:8443", false, "https://cloud.example:8443", "https://cloud.example:8443")]
+    [InlineData("a typed scheme is kept", "http://10.0.0.5:9000", false, "http://10.0.0.5:9000", "http://10.0.0.5:9000")]
+    [InlineData("an empty field gives the default server", "", false, "https://", WebManager.BuiltInDefaultServer)]
+    public void The_typed_address_becomes_the_server(string name, string typed, bool plainHttp, string stored, string used)
+    {
+        _ = name;
+        Network.Reachability = NetworkReachability.NotReachable;
+
+        cloud.Technician.LogInToCloud(typed, CloudApp.User, "x", plainHttp);
+
+        Assert.Equal(stored, cloud.App.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+        Assert.Equal(new Uri(used), cloud.Session.CloudClient.Server);
+
+        // At the next start the toggles show the scheme of the stored address.
+        using var restarted = cloud.App.Restart();
+        var popup = SceneObject.FindComponent<CloudLogin>(includeInactive: true)!;
+        Assert.Equal(stored.StartsWith("http://", StringComparison.Ordinal), popup.HttpToggle!.IsOn);
+        Assert.Equal(popup.HttpToggle.IsOn ? "http://" : "https://", popup.serverPrefix);
+    }
+
     [Fact]
     public void An_incompatible_server_version_is_warned_about_after_the_login()
     {
