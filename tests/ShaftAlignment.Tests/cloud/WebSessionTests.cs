@@ -182,6 +182,25 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.Equal(9, Directory.GetFiles(folder).Length);
     }
 
+    [Fact]
+    public void A_twenty_megabyte_folder_is_sent_whole_through_the_bounded_buffer()
+    {
+        var folder = WorkOrderFolder("WOdir88", measurements: 4, report: true, pictureSize: 5_000_000);
+        Assert.True(cloud.LogIn());
+        var sent = false;
+        cloud.Session.OnWorkorderSent = _ => sent = true;
+
+        cloud.Run(cloud.Session.CreateNewMeasurementResult(folder, 88), seconds: 120);
+
+        Assert.True(sent);
+        var upload = Assert.Single(cloud.Server.Uploads);
+        Assert.True(upload.BodyBytes > 20_000_000);
+        foreach (var picture in Directory.GetFiles(folder, "*.png"))
+        {
+            Assert.Contains(upload.Parts, p => p.Content.AsSpan().SequenceEqual(File.ReadAllBytes(picture)));
+        }
+    }
+
     [Theory]
     [InlineData(ServerFault.Unauthorized)]
     [InlineData(ServerFault.ServerError)]
@@ -312,7 +331,7 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.True(cloud.Session.CloudClient.IsLogged);
     }
 
-    private string WorkOrderFolder(string name, int measurements, bool report)
+    private string WorkOrderFolder(string name, int measurements, bool report, int pictureSize = 50_000)
     {
         var folder = Directory.CreateDirectory(Path.Combine(folders, name)).FullName;
         var time = new DateTime(2026, 2, 1, 9, 0, 0, DateTimeKind.Local);
@@ -321,7 +340,7 @@ public sealed class WebSessionTests : IAsyncLifetime
         {
             var text = Path.Combine(folder, "Run " + i + ".txt");
             File.WriteAllText(text, "Machine name:\tPump\nRun:\t" + i + "\n");
-            var picture = new byte[50_000 + i];
+            var picture = new byte[pictureSize + i];
             random.NextBytes(picture);
             File.WriteAllBytes(Path.ChangeExtension(text, ".png"), picture);
             File.SetLastWriteTime(text, time.AddMinutes(i));
