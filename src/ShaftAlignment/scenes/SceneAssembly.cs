@@ -57,6 +57,7 @@ public static partial class SceneAssembly
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildSettings(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -79,6 +80,7 @@ public static partial class SceneAssembly
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildSettings(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -147,6 +149,8 @@ public static partial class SceneAssembly
     static partial void BuildTolerancePanel(SceneFrame frame);
 
     static partial void BuildReview(SceneFrame frame);
+
+    static partial void BuildSettings(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

@@ -76,8 +76,8 @@ public sealed class ConnectionControlTests : IDisposable
     public void With_the_drawer_open_discovery_goes_on_and_the_units_are_marked()
     {
         Model.SelectedSensors = [M, S];
-        app.Do(Actions.ID.ToggleSettings);
         Model.bluetoothCommState = CommState.DISCOVERY_ONGOING;
+        app.Do(Actions.ID.ToggleSettings);
 
         app.Do(Actions.ID.AddDiscoveredSensor, M);
         app.Do(Actions.ID.AddDiscoveredSensor, S);
@@ -334,7 +334,9 @@ public sealed class ConnectionControlTests : IDisposable
     [Fact]
     public void A_talkative_connect_that_does_not_go_out_returns_the_unit_to_what_it_was()
     {
+        // The settings drawer keeps the command queue's object active exactly while Bluetooth is talkative.
         Model.TalkativeBluetooth = true;
+        UiDriver.Find(SceneAssembly.BtQueueObjectName).SetActive(true);
         service.Accepts = false;
         Model.SelectedSensors = [M];
         Found(M);

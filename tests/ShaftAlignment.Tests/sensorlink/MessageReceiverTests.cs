@@ -16,7 +16,8 @@ public sealed class MessageReceiverTests : IDisposable
 {
     private const string M = "QX-VyM4-12345";
     private const string S = "QX-VyS4-54321";
-    private const string Filter = @"^QX-BT-\d{5}$;^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]\d{1,2}-\d{5}$";
+    // The horizontal edition's filter, as the settings drawer sets it at the start.
+    private const string Filter = @"^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]7-\d{5}$;^QX-[MS]8-\d{5}$";
 
     private readonly RecordingService service = new();
     private readonly TestApp app;
@@ -285,7 +286,7 @@ public sealed class MessageReceiverTests : IDisposable
         app.Model.BluetoothFilter = [@"^QX-Vy[MS]\d{1,2}-\d{5}$", @"^QX-[MS]7-\d{5}$"];
 
         Assert.Equal(@"SetBtUnitFilter(^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]7-\d{5}$)", service.CallNames.Last());
-        Assert.Equal(2, service.CallNames.Count(c => c.StartsWith("SetBtUnitFilter(^QX-Vy", StringComparison.Ordinal)));
+        Assert.Equal(2, service.CallNames.Count(c => c == @"SetBtUnitFilter(^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]7-\d{5}$)"));
     }
 
     private static int HeaderLength(string message) =>

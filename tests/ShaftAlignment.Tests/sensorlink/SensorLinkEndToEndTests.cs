@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Testing;
 using ShaftAlignment.Communication;
 using ShaftAlignment.Tests.Fixtures;
 using Simulation;
@@ -32,6 +33,7 @@ public sealed class SensorLinkEndToEndTests : IDisposable
             [
                 "CreateBTInstance(MessageReceiver)",
                 @"SetBtUnitFilter(^QX-BT-\d{5}$;^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]\d{1,2}-\d{5}$)",
+                @"SetBtUnitFilter(^QX-Vy[MS]\d{1,2}-\d{5}$;^QX-[MS]7-\d{5}$;^QX-[MS]8-\d{5}$)",
                 "StartDiscovery()",
                 "CancelDiscovery()",
                 $"ConnectDevice({M}, 1)",
@@ -217,6 +219,7 @@ public sealed class SensorLinkEndToEndTests : IDisposable
     {
         using var app = rig.Boot();
         app.Model.TalkativeBluetooth = true;
+        UiDriver.Find(SceneAssembly.BtQueueObjectName).SetActive(true);
 
         app.WaitFor(app.IsSampling, 8, "both units sampling");
 
