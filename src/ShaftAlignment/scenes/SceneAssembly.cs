@@ -80,6 +80,7 @@ public static partial class SceneAssembly
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
     }
 
@@ -151,6 +152,8 @@ public static partial class SceneAssembly
     static partial void BuildReview(SceneFrame frame);
 
     static partial void BuildSettings(SceneFrame frame);
+
+    static partial void BuildVerticalEditionScreens(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
