@@ -205,7 +205,12 @@ public sealed class GlobalNavigator : INavigator
                 }
                 else if (old == ViewId.FS2_FS)
                 {
-                    // No scene change after the distance between the stationary feet.
+                    // No scene change after the distance between the stationary feet: the dimension
+                    // scene moves on to the station of the next distance.
+                    if (gui.MeasurementScene is MeasurementScene measurement)
+                    {
+                        measurement.GoToPerspective(measurement.FootStationaryToFoot);
+                    }
                 }
                 else if (next == ViewId.CONFIGURATION)
                 {
@@ -228,6 +233,19 @@ public sealed class GlobalNavigator : INavigator
         Context.DoAction(Actions.ID.changeView, view);
         if (Horizontal() is { } gui)
         {
+            // The station decides the flight the director enters the dimension scene with.
+            if (gui.MeasurementScene is MeasurementScene measurement)
+            {
+                if (view == ViewId.FS2_F)
+                {
+                    measurement.GoToPerspective(measurement.FootStationaryToFoot);
+                }
+                else if (view == ViewId.FS2_FS)
+                {
+                    measurement.GoToPerspective(measurement.FootStationaryToFootStationary);
+                }
+            }
+
             GoToScene(gui.MeasurementScene);
         }
     });
@@ -276,6 +294,9 @@ public sealed class GlobalNavigator : INavigator
         m.FirstSettingsPopup = AppModel.PopupState.DISMISSED;
     });
 
+    /// <summary>The most units the discovered list holds.</summary>
+    public const int MaxDiscoveredSensors = 16;
+
     /// <summary>
     /// A unit was discovered: listed once by name, marked found and selectable, without socket, with
     /// the kind its name gives. The name is outside input: it is trimmed, and a name too short for a
@@ -294,7 +315,20 @@ public sealed class GlobalNavigator : INavigator
         var sensor = list.FirstOrDefault(s => s.GetName() == name);
         if (sensor is null)
         {
+            // The list is capped, and two listed units never share an address (requests go by address).
+            if (list.Count >= MaxDiscoveredSensors)
+            {
+                Log.Warning($"Ignored the discovered device \"{LogText.Printable(name)}\": {MaxDiscoveredSensors} units are listed already.");
+                return;
+            }
+
             sensor = new SensorImpl(name);
+            if (list.FirstOrDefault(s => s.GetAddress() == sensor.GetAddress()) is { } twin)
+            {
+                Log.Warning($"Ignored the discovered device \"{LogText.Printable(name)}\": {LogText.Printable(twin.GetName())} has its address {sensor.GetAddress()}.");
+                return;
+            }
+
             list.Add(sensor);
         }
 
