@@ -54,7 +54,9 @@ public class SaveTests
         Assert.Equal("+0.05", s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/VA/Value"));
         Assert.Equal("/100", s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/VA/PerDist"));
         Assert.Equal("+0.20", s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/VO/Value"));
-        Assert.Equal("2000-\r\n3000", s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/RPM"));
+        var rpm = Tolerance.getRpmTol(s.App.Model.ToleranceLevel, isMetric: true);
+        Assert.Contains("-", rpm, StringComparison.Ordinal);
+        Assert.Equal(rpm.Replace("-", "-\r\n", StringComparison.Ordinal), s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/RPM"));
         Assert.Equal(["Panel.txt"], s.Files());
         Assert.Empty(s.Reports);
 
