@@ -136,6 +136,26 @@ public sealed class CloudHelpersTests : IDisposable
         Assert.Null(CloudHelpers.readWoFromFile(path));
     }
 
+    [Fact]
+    public void Mutated_work_order_files_read_or_give_no_work_order_and_never_fail()
+    {
+        var path = Path.Combine(CloudHelpers.DefaultSavePath, "work.order");
+        CloudHelpers.writeWoToFile(new WorkOrder { Id = 17, Title = "Pump", DueDate = new DateTime(2026, 5, 1, 8, 30, 0), CreatorName = "Ann", Description = "Align", MachineName = "P-17" }, path);
+        var source = File.ReadAllLines(path);
+        var random = new Random(7101);
+        var read = 0;
+        for (var i = 0; i < 10000; i++)
+        {
+            File.WriteAllLines(path, Records.ReaderTests.Mutate(source, random));
+            if (CloudHelpers.readWoFromFile(path) is not null)
+            {
+                read++;
+            }
+        }
+
+        Assert.InRange(read, 1000, 9999);
+    }
+
     [Theory]
     [InlineData(UnitSystem.METRIC, "mm", "0.001", "0.01", "100")]
     [InlineData(UnitSystem.IMPERIAL, "inch", "0.1", "1", "1\"")]

@@ -215,3 +215,38 @@ public class SaveTests
     private static double Result(string[] lines, string key) =>
         double.Parse(lines.Single(l => l.StartsWith(key + "\t", StringComparison.Ordinal)).Split('\t')[1], CultureInfo.InvariantCulture);
 }
+
+/// <summary>The error boxes of the result picture: the arrow and the frame of each signed error level.</summary>
+[Collection("App")]
+public class SaveErrorBoxTests
+{
+    [Theory]
+    [InlineData(-3, "OutTolNegAngle", "OutTolNegOffset", "OutTolx2Frame")]
+    [InlineData(-2, "OutTolNegAngle", "OutTolNegOffset", "OutTolFrame")]
+    [InlineData(-1, "InTolNegAngle", "InTolNegOffset", "InTolFrame")]
+    [InlineData(0, "InTolPosAngle", "InTolPosOffset", "InTolFrame")]
+    [InlineData(1, "InTolPosAngle", "InTolPosOffset", "InTolFrame")]
+    [InlineData(2, "OutTolPosAngle", "OutTolPosOffset", "OutTolFrame")]
+    [InlineData(3, "OutTolPosAngle", "OutTolPosOffset", "OutTolx2Frame")]
+    public void Each_level_shows_its_arrow_and_frame(int level, string angleArrow, string offsetArrow, string frame)
+    {
+        using var folder = new RecordsFolder();
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var save = SceneAssembly.FindSaveManager()!;
+        var box = save.VA!;
+        var toleranceLevel = app.Model.ToleranceLevel;
+
+        // A value of 0.6, 1.6 or 2.6 tolerances (0 for level 0), with the level's sign.
+        var angle = level == 0 ? 0f : (float)(Math.Sign(level) * (Math.Abs(level) - 0.4) * Tolerance.GetAngular(toleranceLevel, isMetric: true) / 100);
+        save.SetErrorBox(box, angle, SaveManager.ErrorType.Angle);
+        var images = box.GetComponentsInChildren<Image>(includeInactive: true);
+        Assert.Equal(level, Tolerance.GetAngleErrorLevel(angle, toleranceLevel, Unit.MM, true, 100f));
+        Assert.Equal((angleArrow, frame), (images[0].Sprite!.Name, images[1].Sprite!.Name));
+        Assert.Equal(new Vector2(48f, 64f), images[0].GetComponent<RectTransform>()!.SizeDelta);
+
+        var offset = level == 0 ? 0f : (float)(Math.Sign(level) * (Math.Abs(level) - 0.4) * Tolerance.GetOffset(toleranceLevel, isMetric: true));
+        save.SetErrorBox(box, offset, SaveManager.ErrorType.Offset);
+        Assert.Equal((offsetArrow, frame), (images[0].Sprite!.Name, images[1].Sprite!.Name));
+        Assert.Equal(OffsetErrorFormat.ToString(offset, true), box.GetComponentsInChildren<Text>(includeInactive: true)[0].Value);
+    }
+}
