@@ -165,10 +165,15 @@ public sealed class PictureTests : IDisposable
         Assert.Equal(Path.GetFileName(newest), importer.Rows[0].GetComponentInChildren<Text>(includeInactive: true)!.Value);
         Assert.False(importer.ImportButton!.Interactable);
 
-        importer.Rows[0].Check();
-        importer.Rows[2].Check();
+        var ui = new Platform.Testing.UiDriver();
+        ui.Tap(importer.Rows[0].CheckBox!);
         Assert.True(importer.ImportButton.Interactable);
-        importer.OnImportButtonClicked();
+        ui.Tap(importer.Rows[1].CheckBox!);
+        ui.Tap(importer.Rows[1].CheckBox!);
+        ui.Tap(importer.Rows[2].CheckBox!);
+        Assert.Equal([true, false, true], importer.Rows.Select(r => r.isChecked));
+        Assert.False(importer.Rows[0].SceneObject.Transform.Find("SecondButton")!.SceneObject.ActiveSelf);
+        ui.Tap(importer.ImportButton.SceneObject);
 
         Assert.Equal(1, finished);
         Assert.Equal([Path.Combine(SaveFolder, Path.GetFileName(oldest)), Path.Combine(SaveFolder, Path.GetFileName(newest))], importer.LastImported);
