@@ -49,6 +49,7 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
         BuildReview(frame);
@@ -72,6 +73,7 @@ public static partial class SceneAssembly
         BuildVerticalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildVerticalScreens(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
@@ -135,6 +137,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
 
