@@ -433,7 +433,14 @@ internal sealed class PluginCore
         {
             var entry = schedule[0];
             schedule.RemoveAt(0);
-            entry.Run();
+            if (entry.Line is { } line)
+            {
+                Post(line);
+            }
+            else
+            {
+                entry.Run?.Invoke();
+            }
         }
 
         return schedule.Count > 0;
@@ -477,9 +484,9 @@ internal sealed class PluginCore
     private void StopDiscoveryLines() => schedule.RemoveAll(e => e.Kind == EntryKind.Discovery);
 
     private void Send(object channel, double delay, string line, EntryKind kind = EntryKind.Other, PeerLink? link = null) =>
-        Schedule(channel, delay, kind, link, () => Post(line));
+        Schedule(channel, delay, kind, link, null, line);
 
-    private Entry Schedule(object channel, double delay, EntryKind kind, PeerLink? link, Action action)
+    private Entry Schedule(object channel, double delay, EntryKind kind, PeerLink? link, Action? action, string? line = null)
     {
         var due = owner.Time + delay;
         for (var i = schedule.Count - 1; i >= 0; i--)
@@ -491,7 +498,7 @@ internal sealed class PluginCore
             }
         }
 
-        var entry = new Entry(due, channel, kind, link, action);
+        var entry = new Entry(due, channel, kind, link, action, line);
         var index = schedule.Count;
         while (index > 0 && schedule[index - 1].Due > due)
         {
@@ -508,7 +515,11 @@ internal sealed class PluginCore
         return entry;
     }
 
-    private void Post(string line) => owner.MainThread.Post(() => Deliver(line));
+    private void Post(string line) => owner.MainThread.Post(static state =>
+    {
+        var (core, text) = ((PluginCore, string))state!;
+        core.Deliver(text);
+    }, (this, line));
 
     private void Deliver(string line)
     {
@@ -602,9 +613,11 @@ internal sealed class PluginCore
         Reply,
     }
 
-    /// <summary>One scheduled step; the schedule is kept in due order, first come first within a time.</summary>
-    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action run)
+    /// <summary>One scheduled step, a line to post or an action; the schedule is kept in due order, first come first within a time.</summary>
+    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action? run, string? line)
     {
+        public string? Line { get; } = line;
+
         public double Due { get; } = due;
 
         public object Channel { get; } = channel;
@@ -613,7 +626,7 @@ internal sealed class PluginCore
 
         public PeerLink? Link { get; } = link;
 
-        public Action Run { get; } = run;
+        public Action? Run { get; } = run;
     }
 
     private sealed class Connection(PeerLink link)
