@@ -16,6 +16,9 @@ internal sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The work-order server's address; none starts the loopback server.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
     public Build.ProductId? Product { get; init; }
 
@@ -33,6 +36,8 @@ internal sealed record HostOptions
           --units KIND     simulated (default): S and M units on a machine train over the Bluetooth
                            plugin; canned: the application's own simulated sensor service
           --realtime       run frames in real time instead of virtual time
+          --server URL     the work-order server (http or https, host and port); by default the host
+                           starts its own on 127.0.0.1
           --help           show this text
         """;
 
@@ -77,7 +82,12 @@ internal sealed record HostOptions
                         return (null, "--data needs a folder");
                     }
 
-                    options = options with { DataRoot = Path.GetFullPath(data) };
+                    if (!TryFullPath(data, out var root))
+                    {
+                        return (null, $"--data: '{data.Replace("\0", "\\0", StringComparison.Ordinal)}' is not a usable folder name");
+                    }
+
+                    options = options with { DataRoot = root };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || seconds > 3600)
@@ -101,6 +111,15 @@ internal sealed record HostOptions
                     }
 
                     break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var serverUri) || serverUri.Scheme is not ("http" or "https"))
+                    {
+                        return (null, $"--server needs an http or https address, not '{server}'");
+                    }
+
+                    options = options with { Server = serverUri };
+                    break;
                 case "--realtime":
                     options = options with { RealTime = true };
                     break;
@@ -110,5 +129,24 @@ internal sealed record HostOptions
         }
 
         return (options, null);
+    }
+
+    private static bool TryFullPath(string path, out string full)
+    {
+        full = string.Empty;
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        try
+        {
+            full = Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 }

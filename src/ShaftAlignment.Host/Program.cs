@@ -17,14 +17,20 @@ if (options.Help)
     return 0;
 }
 
+if (!DataFolder.TryPrepare(options.DataRoot, out var dataProblem))
+{
+    Console.Error.WriteLine("error: " + dataProblem);
+    return 1;
+}
+
 var console = new ConsoleLogSink(Console.Out, LogLevel.Warning);
 Log.AddSink(console);
 
 var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtual();
-DataRoots.Configure(options.DataRoot);
-Directory.CreateDirectory(DataRoots.PrivateData);
-Directory.CreateDirectory(DataRoots.Pictures);
-Preferences.Use(FilePreferenceStore.OpenDefault());
+var preferences = FilePreferenceStore.OpenDefault();
+Preferences.Use(preferences);
+Credentials.Use(ProtectedCredentialStore.OpenDefault());
+await using var cloud = await CloudRoad.Start(options.Server);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -41,12 +47,27 @@ WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
 sensorLink.Run(runtime, options.Seconds);
 
+// The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
+var technician = new Simulation.Technician(runtime, new Simulation.MachineTrain(500, 250));
+cloud.LogIn(technician);
+cloud.Fetch(technician);
+cloud.PrintReceived();
+
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
 Console.WriteLine($"data: {options.DataRoot}");
 
 // Pictures of both machine models, each edition booted afresh for them.
 MachinePictures.Write(DataRoots.PrivateData);
+
+// The store logged the first failed write; the run says it once more, as its result.
+preferences.Save();
+if (preferences.HasUnsavedChanges)
+{
+    Console.Error.WriteLine($"error: the settings could not be written to {preferences.FilePath}");
+    return 1;
+}
+
 return 0;
 
 // What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.
