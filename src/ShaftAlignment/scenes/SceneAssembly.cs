@@ -49,6 +49,9 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildAdjusting(frame);
+        BuildSoftFoot(frame);
+        BuildTargetValues(frame);
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
     }
@@ -125,6 +128,12 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildAdjusting(SceneFrame frame);
+
+    static partial void BuildSoftFoot(SceneFrame frame);
+
+    static partial void BuildTargetValues(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
