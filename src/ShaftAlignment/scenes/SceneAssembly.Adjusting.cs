@@ -9,7 +9,8 @@ namespace ShaftAlignment;
 /// The horizontal adjusting screens: shims, live alignment, feet-lock adjust and feet-lock shims,
 /// each under its own root on the widget canvas ("ShimsScreen", "AlignmentScreen",
 /// "FeetLockAdjustScreen", "FeetLockShimsScreen"), hidden until its view shows it, with the 3D
-/// shim plates under the motor's feet.
+/// shim plates under the motor's feet. The screens' components sit on objects of their own that stay
+/// active, so they follow the model while their screens are hidden.
 /// </summary>
 public static partial class SceneAssembly
 {
@@ -77,7 +78,7 @@ public static partial class SceneAssembly
     private static ZAV.ShimsController BuildShimsScreen(SceneObject canvas, SceneObject? flip, AnimationCurve? curve)
     {
         var root = ScreenRoot(canvas, "ShimsScreen");
-        var shims = root.AddComponent<ZAV.ShimsController>();
+        var shims = new SceneObject("ShimsController").AddComponent<ZAV.ShimsController>();
         shims.TransitionSpeed = curve;
         shims.shimsPanel = root;
         shims.FlipScreenButton = flip;
@@ -126,7 +127,7 @@ public static partial class SceneAssembly
     private static ZAV.AlignmentController BuildAlignmentScreen(SceneObject canvas, SceneObject? flip)
     {
         var root = ScreenRoot(canvas, "AlignmentScreen");
-        var alignment = root.AddComponent<ZAV.AlignmentController>();
+        var alignment = new SceneObject("AlignmentController").AddComponent<ZAV.AlignmentController>();
         alignment.AlignmentPanel = root;
         alignment.FlipScreenButton = flip;
         alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
@@ -240,7 +241,7 @@ public static partial class SceneAssembly
     private static ViewControllers.FeetLockAlignmentController BuildFeetLockAdjustScreen(SceneObject canvas, AnimationCurve? curve)
     {
         var root = ScreenRoot(canvas, "FeetLockAdjustScreen");
-        var adjust = root.AddComponent<ViewControllers.FeetLockAlignmentController>();
+        var adjust = new SceneObject("FeetLockAlignmentController").AddComponent<ViewControllers.FeetLockAlignmentController>();
         adjust.TransitionSpeed = curve;
         adjust.FeetLockAlignmentPanel = root;
         var normal = Ui(root, "NormalPanel", Vector2.zero, Vector2.zero);
@@ -282,7 +283,7 @@ public static partial class SceneAssembly
     private static FeetLockShimsView BuildFeetLockShimsScreen(SceneObject canvas, AnimationCurve? curve)
     {
         var root = ScreenRoot(canvas, "FeetLockShimsScreen");
-        var view = root.AddComponent<FeetLockShimsView>();
+        var view = new SceneObject("FeetLockShimsView").AddComponent<FeetLockShimsView>();
         view.TransitionSpeed = curve;
         view.FeetLockShimsPanel = root;
         view.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), view.LockButtonOnClick))];

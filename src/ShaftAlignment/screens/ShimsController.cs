@@ -174,8 +174,15 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
         Show(F2Models, true);
         Show(settingsButton, true);
         Show(BackMShims, UIVisible);
-        FlipShims(model!.ScreenFlipped);
-        Show(TargetValuesIcon, model.TargetValues != AppModel.TargetValuesType.UNDEFINED);
+
+        // The shims are placed once the camera has arrived: after a flip the flip routine places
+        // them when its pause is over.
+        if (UIVisible && scene?.GetSceneState() == SceneState.Active)
+        {
+            FlipShims(model!.ScreenFlipped);
+        }
+
+        Show(TargetValuesIcon, model!.TargetValues != AppModel.TargetValuesType.UNDEFINED);
     }
 
     private void OnExit()
