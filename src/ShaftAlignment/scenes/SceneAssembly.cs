@@ -53,7 +53,9 @@ public static partial class SceneAssembly
         BuildSoftFoot(frame);
         BuildTargetValues(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -72,6 +74,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -121,6 +124,8 @@ public static partial class SceneAssembly
 
     static partial void BuildSensorLink(SceneFrame frame);
 
+    static partial void BuildCouplingControls(SceneFrame frame);
+
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
     static partial void BuildVerticalMachineModel(SceneFrame frame);
@@ -134,6 +139,8 @@ public static partial class SceneAssembly
     static partial void BuildSoftFoot(SceneFrame frame);
 
     static partial void BuildTargetValues(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
