@@ -10,8 +10,8 @@ namespace ShaftAlignment;
 
 /// <summary>
 /// The picture half of the soft-foot save: a free name in the save folder and a screen capture
-/// stored under it. The records' screenshot handler stands behind it in the finished application;
-/// <see cref="SoftFootController.CapturePictures"/> is the small stand-in used until then.
+/// stored under it; the records' screenshot handler stands behind it
+/// (<see cref="SoftFootController.ScreenshotPictures"/>).
 /// </summary>
 public interface ISoftFootPictures
 {
@@ -110,7 +110,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     public float guideDrawerAnimationTime { get; set; } = 0.5f;
 
     /// <summary>The picture side of the save.</summary>
-    public ISoftFootPictures Pictures { get; set; } = new CapturePictures();
+    public ISoftFootPictures Pictures { get; set; } = new ScreenshotPictures();
 
     public SoftfootScene? SoftfootScene => scene;
 
@@ -286,7 +286,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
 
         picturePending = true;
         var stored = Pictures.SaveScreenshot(unique, OnPictureTaken);
-        StartRoutine(WriteText(stored, now));
+        StartRoutine(WriteText(string.IsNullOrEmpty(stored) ? unique : stored, now));
         StartRoutine(AwaitPicture());
     }
 
@@ -577,9 +577,9 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
     }
 
-    /// <summary>The current save folder, or the private data folder while none is chosen.</summary>
+    /// <summary>The current save folder, or the default one while none is chosen.</summary>
     internal static string SaveFolder(AppModel model) =>
-        string.IsNullOrEmpty(model.CurrentSaveFolder) ? DataRoots.PrivateData : model.CurrentSaveFolder;
+        string.IsNullOrEmpty(model.CurrentSaveFolder) ? CloudHelpers.DefaultSavePath : model.CurrentSaveFolder;
 
     private void SetFootText(int foot, float value)
     {
@@ -651,59 +651,11 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
 
     private void OnValue4(object? sender, float value) => SetFootText(4, value);
 
-    /// <summary>
-    /// The stand-in for the records' screenshot handler: a free name by the pictures in the save
-    /// folder ("(1)", "(2)", … appended), and a capture of the screen at the end of the frame,
-    /// stored as a JPEG there.
-    /// </summary>
-    public sealed class CapturePictures : ISoftFootPictures
+    /// <summary>The records' screenshot handler: free names by the pictures of the save folder, the capture stored there.</summary>
+    public sealed class ScreenshotPictures : ISoftFootPictures
     {
-        public string ValidateFilename(string name)
-        {
-            ArgumentNullException.ThrowIfNull(name);
-            var extension = Path.GetExtension(name);
-            if (extension.Contains("jpg", StringComparison.OrdinalIgnoreCase) || extension.Contains("png", StringComparison.OrdinalIgnoreCase))
-            {
-                name = name[..name.LastIndexOf('.')];
-            }
+        public string ValidateFilename(string name) => ScreenshotHandler.ValidateFilename(name);
 
-            var folder = Context.GetModel() is { } m ? SaveFolder(m) : DataRoots.PrivateData;
-            bool Taken(string candidate) =>
-                File.Exists(Path.Combine(folder, candidate + ".png")) || File.Exists(Path.Combine(folder, candidate + ".jpg"));
-            var free = name;
-            for (var n = 1; Taken(free); n++)
-            {
-                free = string.Create(CultureInfo.InvariantCulture, $"{name}({n})");
-            }
-
-            return free;
-        }
-
-        public string SaveScreenshot(string name, Action taken)
-        {
-            var folder = Context.GetModel() is { } m ? SaveFolder(m) : DataRoots.PrivateData;
-            var path = DataRoots.Combine(folder, name + ".jpg");
-            if (path is null)
-            {
-                return name + ".jpg";
-            }
-
-            Runtime.Current.Routines.Start(null, Capture(path, taken));
-            return path;
-        }
-
-        private static IEnumerator Capture(string path, Action taken)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (ScreenCapture.SaveJpg(path))
-            {
-                taken();
-            }
-            else
-            {
-                Log.Warning("save failed: the screen picture " + path + " could not be written");
-            }
-        }
+        public string SaveScreenshot(string name, Action taken) => ScreenshotHandler.SaveScreenshot(name, _ => taken(), null);
     }
 }

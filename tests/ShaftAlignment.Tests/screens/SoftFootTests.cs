@@ -18,7 +18,7 @@ public sealed class SoftFootTests : IDisposable
 {
     private const double Gap = 0.30;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "softfoot-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(DataRoots.PrivateData, "softfoot-" + Guid.NewGuid().ToString("N"));
 
     // The screen's feet 1 to 4 go round the motor (front near, rear near, rear far, front far); the
     // train's feet 1 and 2 are the front feet, 3 and 4 the rear ones.
