@@ -47,7 +47,7 @@ public static partial class SceneAssembly
         }
 
         (controller.SoftFoot1Value, controller.SoftFoot2Value, controller.SoftFoot3Value, controller.SoftFoot4Value) = (values[0], values[1], values[2], values[3]);
-        controller.SaveButton = KitButtonObject(overview, "SaveButton", "Save", new Vector2(-400f, -120f), controller.SaveButtonOnClick);
+        controller.SaveButton = KitButtonObject(overview, "SoftFootSaveButton", "Save", new Vector2(-400f, -120f), controller.SaveButtonOnClick);
         controller.ExitButton = KitButtonObject(overview, "ExitButton", "Exit", new Vector2(0f, -120f), controller.ConfirmOverviewButtonOnClick);
         controller.RemeasureButton = KitButtonObject(overview, "RemeasureButton", "Measure again", new Vector2(400f, -120f), controller.RemeasureButtonOnClick);
         controller.MachineNameLabel = WidgetScene.Label(overview, "MachineNameLabel", string.Empty, new Vector2(0f, 185f), new Vector2(800f, 50f), 30f);

@@ -96,13 +96,13 @@ public sealed partial class Technician
     /// tightened again at 12 o'clock, then the foot confirmed. <paramref name="trainFootOf"/> gives
     /// the machine train's foot under each of the screen's feet 1 to 4. Gives the four values read
     /// on the overview. The check starts with <paramref name="startButton"/> unless a foot is
-    /// already shown.
+    /// already shown or the check was started otherwise.
     /// </summary>
     public string[] CheckSoftFoot(Func<int, int> trainFootOf, string startButton = "ReviewSoftFootButton")
     {
         ArgumentNullException.ThrowIfNull(trainFootOf);
         TurnShaftsTo(0);
-        if (!WaitUntil(() => Sees("SoftFootScreen/SoftFootPanel"), 0.1))
+        if (!WaitUntil(() => Sees("SoftFootScreen/SoftFootPanel"), 0.1) && Platform.SceneObject.Find(startButton) is not null)
         {
             Tap(startButton);
         }

@@ -74,7 +74,7 @@ public sealed class SoftFootTests : IDisposable
             Assert.Equal(SoftFootFormat.ToString(Value(rig, foot), true), shown[foot - 1]);
         }
 
-        Assert.True(Object("SoftFootScreen/SoftFootOverviewPanel/SaveButton").GetComponent<Quelm.Component.Button>()!.Guided);
+        Assert.True(Object("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton").GetComponent<Quelm.Component.Button>()!.Guided);
         Assert.True(Shown("SoftfootOverviewLight"));
         Assert.False(Shown("StandardLight"));
     }
@@ -188,7 +188,7 @@ public sealed class SoftFootTests : IDisposable
         Assert.Equal("VyM4 12345", TextOf("SoftFootScreen/SaveInfoPanel/UnitM"));
         rig.App.Runtime.RunFor(2.0);
         Assert.False(Shown("SoftFootScreen/SaveInfoPanel"));
-        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SaveButton"));
+        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
         Assert.True(Object("SoftFootScreen/SoftFootOverviewPanel/ExitButton").GetComponent<Quelm.Component.Button>()!.Guided);
 
         Assert.True(File.Exists(Path.Combine(folder, "Softfoot.jpg")));
@@ -235,7 +235,7 @@ public sealed class SoftFootTests : IDisposable
             Assert.Contains(message, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"), StringComparison.Ordinal);
         }
 
-        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SaveButton"));
+        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
     }
 
     [Fact]
@@ -249,9 +249,9 @@ public sealed class SoftFootTests : IDisposable
 
         Save(rig, null);
         rig.App.Runtime.RunFor(5.0);
-        Assert.False(Shown("SoftFootScreen/SoftFootOverviewPanel/SaveButton"));
+        Assert.False(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
         rig.App.Runtime.RunFor(5.5);
-        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SaveButton"));
+        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
         Assert.False(Shown("SoftFootScreen/SaveInfoPanel"));
         Assert.Equal(SoftFootController.PictureFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
     }
@@ -269,7 +269,7 @@ public sealed class SoftFootTests : IDisposable
     /// <summary>Taps save and finishes the text keyboard: with the default name, or replaced by <paramref name="typed"/>.</summary>
     private static void Save(AdjustingRig rig, string? typed)
     {
-        new UiDriver().Tap("SoftFootScreen/SoftFootOverviewPanel/SaveButton");
+        new UiDriver().Tap("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton");
         rig.App.Runtime.Step();
         var keyboard = SystemKeyboard.Current!;
         if (typed is not null)
