@@ -52,8 +52,12 @@ public static partial class SceneAssembly
         BuildAdjusting(frame);
         BuildSoftFoot(frame);
         BuildTargetValues(frame);
+        BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildReview(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -72,7 +76,10 @@ public static partial class SceneAssembly
         BuildVerticalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildVerticalScreens(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -139,8 +146,15 @@ public static partial class SceneAssembly
     static partial void BuildSoftFoot(SceneFrame frame);
 
     static partial void BuildTargetValues(SceneFrame frame);
+    static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildNumpads(SceneFrame frame);
+
+    static partial void BuildTolerancePanel(SceneFrame frame);
+
+    static partial void BuildReview(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
