@@ -109,8 +109,8 @@ public static class AdjustingRoad
             technician.Wait(1.5);
         }
 
-        // The review's soft-foot button, where the review screen has one.
-        if (SceneObject.Find("ReviewSoftFootButton") is null)
+        // The technician starts with the review's soft-foot button; without a review screen the check is started for him.
+        if (!technician.Sees(Technician.ReviewPanel + "/SoftFootButton"))
         {
             Context.DoAction(Actions.ID.SoftFootStart, 1);
         }

@@ -98,7 +98,7 @@ public sealed partial class Technician
     /// on the overview. The check starts with <paramref name="startButton"/> unless a foot is
     /// already shown or the check was started otherwise.
     /// </summary>
-    public string[] CheckSoftFoot(Func<int, int> trainFootOf, string startButton = "ReviewSoftFootButton")
+    public string[] CheckSoftFoot(Func<int, int> trainFootOf, string startButton = ReviewPanel + "/SoftFootButton")
     {
         ArgumentNullException.ThrowIfNull(trainFootOf);
         TurnShaftsTo(0);

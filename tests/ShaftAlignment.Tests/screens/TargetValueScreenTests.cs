@@ -9,20 +9,31 @@ using ViewId = ShaftAlignment.AppModel.ViewId;
 namespace ShaftAlignment.Tests.Adjusting;
 
 /// <summary>
-/// The target-value screens: a value button opens its number entry, the typed number comes back on the
+/// The target-value screens: a value button opens its numpad, the typed number comes back on the
 /// button, Confirm and Abort follow what is entered, and a measurement then reports the results less
 /// the targets.
 /// </summary>
 [Collection("App")]
 public class TargetValueScreenTests
 {
-    /// <summary>Taps the value button, types the number on the entry it opens and confirms it, as on the numpad.</summary>
+    /// <summary>Taps the value button, types the number on the numpad it opens and confirms it.</summary>
     private static void Enter(TestApp app, string button, string typed)
     {
         new UiDriver().Tap(button);
         app.Runtime.Step();
-        app.Model.CurrentNumpadInput = typed;
-        app.Do(Actions.ID.ConfirmNumpad);
+        Type(app, typed);
+    }
+
+    private static void Type(TestApp app, string typed)
+    {
+        var technician = app.Technician();
+        app.WaitFor(() => technician.SeesNumpad, 3, "the numpad");
+
+        // The camera flies to the entry's station first; the numpad is preloaded again on arrival.
+        app.WaitFor(() => app.ZavDirector().MeasurementScene!.IsReady(), 3, "the camera at the entry");
+        technician.TypeOnNumpad(typed);
+        Assert.Equal(typed, app.Model.CurrentNumpadInput);
+        technician.ConfirmNumpad();
         app.Runtime.RunFor(1.5);
     }
 
@@ -41,9 +52,7 @@ public class TargetValueScreenTests
         new UiDriver().Tap("TargetValuesCoupling/TOHO");
         Assert.Equal(ViewId.TOHO, app.Model.activeView);
         Assert.False(Shown("TargetValuesCoupling/TOHO"));
-        app.Model.CurrentNumpadInput = "-0.15";
-        app.Do(Actions.ID.ConfirmNumpad);
-        app.Runtime.RunFor(1.5);
+        Type(app, "-0.15");
 
         Assert.Equal(ViewId.TV_COUPLING, app.Model.activeView);
         Assert.Equal(-0.15f, app.Model.targetValuesCoupling!.HorizontalOffset, 4);
@@ -86,14 +95,12 @@ public class TargetValueScreenTests
 
         new UiDriver().Tap("Feet/VerticalS1Button");
         Assert.Equal(ViewId.FS2_FS, app.Model.activeView);
-        app.Model.CurrentNumpadInput = "300";
-        app.Do(Actions.ID.ConfirmNumpad);
-        app.Runtime.RunFor(1.5);
+        Type(app, "300");
         Assert.Equal(ViewId.FS2_F, app.Model.activeView);
-        app.Model.CurrentNumpadInput = "200";
-        app.Do(Actions.ID.ConfirmNumpad);
-        app.Runtime.RunFor(1.5);
+        Assert.Equal(300f, app.ZavDimensions().Fs2Fs);
+        Type(app, "200");
         Assert.Equal(ViewId.TV_FEET, app.Model.activeView);
+        Assert.Equal(300f, app.ZavDimensions().Fs2Fs);
         Assert.Equal(MeasurementsFormat.ToString(300, true), TextOf("Feet/Fs2FsButton/Fs2FsTextBox"));
         Assert.True(Shown("TargetValuesFeetScreen/ConfirmButton"));
 
