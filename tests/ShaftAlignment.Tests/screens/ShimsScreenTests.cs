@@ -28,7 +28,7 @@ public class ShimsScreenTests
     [InlineData(false, 0.20, 0.0004)]
     [InlineData(true, 0.20, 0.0005)]
     [InlineData(false, -0.35, 0.0002)]
-    [InlineData(true, 0.05, -0.0009)]
+    [InlineData(true, 0.05, -0.0019)]
     public void The_shims_at_each_foot_are_the_machine_heights_there_rounded_to_shim_sizes(bool imperial, double offset, double angle)
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: offset, verticalAngle: angle, horizontalOffset: 0.1), imperial);
@@ -56,8 +56,9 @@ public class ShimsScreenTests
         var (front, rear) = FootHeights(rig.Train);
         var group = Object("/FrontShimsGroup").Transform;
 
+        // The flip control, as the screen's flip button does it (the review hides that button in this view).
         rig.App.Runtime.Step();
-        new Platform.Testing.UiDriver().Tap("WidgetCanvas/FlipButton");
+        Object("WidgetCanvas/FlipButton").GetComponent<Platform.Button>()!.OnClick.Invoke();
         rig.App.Runtime.RunFor(0.5);
         Assert.True(rig.Model.ScreenFlipped);
         Assert.False(Shown("ShimsScreen/F1Label"));
