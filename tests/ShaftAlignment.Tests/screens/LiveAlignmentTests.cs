@@ -146,6 +146,36 @@ public class LiveAlignmentTests
     }
 
     [Fact]
+    public void With_the_inclinometers_off_the_rotate_button_chooses_the_direction()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006, horizontalOffset: -0.25));
+        rig.Model.MeasurementMethod!.UseInclinometersForCalculations = false;
+        rig.ToAlignment();
+        Assert.True(Shown("AlignmentScreen/InclinometersOnOff"));
+        Assert.False(Shown("AlignmentScreen/RotateViewButton"));
+
+        new Platform.Testing.UiDriver().Tap("AlignmentScreen/InclinometersOnOff");
+        Assert.True(rig.Model.inclinometersOff);
+        Assert.True(Shown("AlignmentScreen/RotateViewButton"));
+        rig.TurnTo(45);
+
+        // Whatever the shafts' angle, the direction is the technician's choice: horizontal first.
+        Assert.True(Shown("AlignInfo/HorizontalOffset"));
+        new Platform.Testing.UiDriver().Tap("AlignmentScreen/RotateViewButton");
+        rig.App.Runtime.RunFor(0.2);
+        Assert.True(rig.Model.isVertical);
+        Assert.True(Shown("AlignInfo/VerticalOffset"));
+        Assert.False(Shown("AlignInfo/HorizontalOffset"));
+
+        // Back at the review, the next view change switches the inclinometers on again.
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        rig.App.Do(Actions.ID.GoToScene, rig.Director.ReviewScene);
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        Assert.False(rig.Model.inclinometersOff);
+        rig.Model.MeasurementMethod.UseInclinometersForCalculations = true;
+    }
+
+    [Fact]
     public void The_live_values_tolerate_the_short_queues_a_soft_foot_check_leaves()
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));

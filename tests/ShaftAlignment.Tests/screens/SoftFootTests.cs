@@ -257,6 +257,48 @@ public sealed class SoftFootTests : IDisposable
     }
 
     [Fact]
+    public void Remeasure_asks_first_then_clears_every_foot_and_exit_keeps_the_values()
+    {
+        using var rig = AtReview(3);
+        Start(rig);
+        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
+        var loose = Value(rig, 2);
+        Assert.Equal("[mm]", TextOf("SoftFootScreen/SoftFootPanel/UnitLabel"));
+        rig.Model.UnitSystem = UnitSystem.IMPERIAL;
+        Assert.Equal("[mils]", TextOf("SoftFootScreen/SoftFootPanel/UnitLabel"));
+        Assert.Equal(SoftFootFormat.ToString(loose, false), TextOf("SoftFootScreen/SoftFootOverviewPanel/SoftFoot2Value"));
+
+        new UiDriver().Tap("SoftFootScreen/SoftFootOverviewPanel/RemeasureButton");
+        Assert.True(Shown("SoftFootScreen/ConfirmRemeasurePopup"));
+        new UiDriver().Tap("SoftFootScreen/ConfirmRemeasurePopup/PopUpCancelRemeasureButton");
+        Assert.False(Shown("SoftFootScreen/ConfirmRemeasurePopup"));
+        Assert.Equal(loose, Value(rig, 2));
+
+        new UiDriver().Tap("SoftFootScreen/SoftFootOverviewPanel/ExitButton");
+        rig.App.Runtime.RunFor(1.5);
+        Assert.Equal(rig.Director.ReviewScene, rig.Model.activeScene);
+        Assert.Equal(loose, Value(rig, 2));
+        Assert.True(Shown("StandardLight"));
+
+        rig.App.Do(Actions.ID.SoftFootStart, 1);
+        rig.App.Do(Actions.ID.SoftFootRemeasure);
+        Assert.All(Enumerable.Range(1, 4), f => Assert.True(double.IsNaN(Value(rig, f))));
+        Assert.Equal(ViewId.SOFTFOOT, rig.Model.activeView);
+    }
+
+    [Theory]
+    [InlineData("QX-VyM4-12345", "VyM4", "12345")]
+    [InlineData("QX-M7-1", "QX-M7-1", "-M7-1")]
+    [InlineData("QX-AB", "QX-AB", "QX-AB")]
+    [InlineData("ABCDEFGHIJ", "D", "FGHIJ")]
+    [InlineData(null, "-----", "-----")]
+    public void Short_unit_names_are_written_whole(string? name, string type, string serial)
+    {
+        Assert.Equal(type, SoftFootController.SensorType(name));
+        Assert.Equal(serial, SoftFootController.SensorSerial(name));
+    }
+
+    [Fact]
     public void A_confirm_outside_the_soft_foot_scene_only_logs()
     {
         using var rig = AtReview(3);
