@@ -139,7 +139,10 @@ public class LiveAlignmentTests
         rig.Train.Shift(0.5, 0);
         rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.MOVING, 2, "the offset animation running");
 
+        // Replies already on their way still carry the beam; the update must come while the animation runs.
         rig.Train.BeamBlockedM = true;
+        rig.App.WaitFor(() => !rig.Model.laserHit, 2, "the M beam lost");
+        Assert.Equal(AlignmentController.MotorPosition.MOVING, screen.currentOffsetPosition);
         screen.UpdateGui(true);
         rig.App.Runtime.RunFor(1.0);
         Assert.Equal(AlignmentController.MotorPosition.STRAIGHT, screen.currentOffsetPosition);
