@@ -38,6 +38,9 @@ internal sealed class SensorLinkHost
         this.train = train;
     }
 
+    /// <summary>The machine train the simulated units are clamped on; none with the canned service.</summary>
+    public MachineTrain? Train => train;
+
     /// <summary>Chooses the service and, for the simulated units, clamps them on a slightly misaligned train.</summary>
     public static SensorLinkHost Prepare(HostUnits units)
     {

@@ -21,14 +21,14 @@ public sealed partial class Technician
     public static string SensorRow(string unitName) => SensorRowsPath + "/" + unitName;
 
     /// <summary>True when an object exists at <paramref name="path"/> (shown or not).</summary>
-    public static bool Exists(string path) => SceneObject.Find(path, includeInactive: true) is not null;
+    public static bool ObjectExists(string path) => SceneObject.Find(path, includeInactive: true) is not null;
 
     /// <summary>True when the drawer's list shows the unit's row.</summary>
-    public bool SeesUnitRow(string unitName) => Exists(SensorRow(unitName)) && Sees(SensorRow(unitName));
+    public bool SeesUnitRow(string unitName) => ObjectExists(SensorRow(unitName)) && Sees(SensorRow(unitName));
 
     /// <summary>True when the unit's row shows its check mark.</summary>
     public bool SeesUnitTicked(string unitName) =>
-        Exists(SensorRow(unitName)) && Sees(SensorRow(unitName) + "/CheckBox/Checkmark");
+        ObjectExists(SensorRow(unitName)) && Sees(SensorRow(unitName) + "/CheckBox/Checkmark");
 
     /// <summary>True when the drawer stands open on the screen.</summary>
     public bool SeesSettingsDrawer => Sees(SettingsDrawerPath);

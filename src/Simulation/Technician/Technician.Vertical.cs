@@ -18,14 +18,14 @@ public sealed partial class Technician
     public const string ConfirmShimsButton = "/Popups/ConfirmShimsPopup/Panel/ShimsButton";
 
     /// <summary>True while the vertical sampling panel is up.</summary>
-    public bool OnVerticalSamplingScreen => Exists(VezSamplePanel) && Sees(VezSamplePanel);
+    public bool OnVerticalSamplingScreen => ObjectExists(VezSamplePanel) && Sees(VezSamplePanel);
 
     /// <summary>True while the vertical result panel is up.</summary>
-    public bool OnVerticalResultScreen => Exists(VezResultPanel) && Sees(VezResultPanel);
+    public bool OnVerticalResultScreen => ObjectExists(VezResultPanel) && Sees(VezResultPanel);
 
-    public bool OnVerticalShimsScreen => Exists(VezShimsPanel) && Sees(VezShimsPanel);
+    public bool OnVerticalShimsScreen => ObjectExists(VezShimsPanel) && Sees(VezShimsPanel);
 
-    public bool OnVerticalAlignmentScreen => Exists(VezAlignmentCanvas + "/AlignmentPanel") && Sees(VezAlignmentCanvas + "/AlignmentPanel");
+    public bool OnVerticalAlignmentScreen => ObjectExists(VezAlignmentCanvas + "/AlignmentPanel") && Sees(VezAlignmentCanvas + "/AlignmentPanel");
 
     /// <summary>The sample button of a clock position (9, 12 or 3).</summary>
     public static string VezSampleButton(int clock) => VezSamplePanel + "/SampleButton" + clock.ToString(CultureInfo.InvariantCulture);
@@ -84,7 +84,7 @@ public sealed partial class Technician
 
         Tap(button);
         var next = clock switch { 9 => VezSampleButton(12), 12 => VezSampleButton(3), _ => VezResultPanel };
-        if (!WaitUntil(() => Exists(next) && Sees(next)))
+        if (!WaitUntil(() => ObjectExists(next) && Sees(next)))
         {
             failure = $"the {clock.ToString(CultureInfo.InvariantCulture)} o'clock point was not taken";
             return false;
@@ -117,7 +117,7 @@ public sealed partial class Technician
     public List<string> ReadBoltList()
     {
         var rows = new List<string>();
-        for (var i = 1; Exists(VezBoltRows + "/Bolt" + i.ToString(CultureInfo.InvariantCulture)); i++)
+        for (var i = 1; ObjectExists(VezBoltRows + "/Bolt" + i.ToString(CultureInfo.InvariantCulture)); i++)
         {
             rows.Add(Read(VezBoltRows + "/Bolt" + i.ToString(CultureInfo.InvariantCulture) + "/LabelValue"));
         }
@@ -164,7 +164,7 @@ public sealed partial class Technician
         else if (Sees(white))
         {
             Tap(white);
-            if (!WaitUntil(() => Exists(ConfirmShimsButton) && Sees(ConfirmShimsButton)))
+            if (!WaitUntil(() => ObjectExists(ConfirmShimsButton) && Sees(ConfirmShimsButton)))
             {
                 return false;
             }
@@ -191,7 +191,7 @@ public sealed partial class Technician
     }
 
     /// <summary>True when the live alignment shows its check mark.</summary>
-    public bool SeesVerticalAlignmentDone => Exists(VezAlignmentCanvas + "/Checkmark") && Sees(VezAlignmentCanvas + "/Checkmark");
+    public bool SeesVerticalAlignmentDone => ObjectExists(VezAlignmentCanvas + "/Checkmark") && Sees(VezAlignmentCanvas + "/Checkmark");
 
     /// <summary>The live angle and offset texts as shown.</summary>
     public (string Angle, string Offset) ReadVerticalLive() =>

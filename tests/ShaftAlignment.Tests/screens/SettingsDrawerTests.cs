@@ -158,7 +158,7 @@ public sealed class SettingsDrawerTests : IDisposable
         Assert.Equal(["QX-M7-54321"], app.Model.DiscoveredSensors.Select(u => u.GetName()));
         technician.OpenSettingsDrawer();
         Assert.True(technician.SeesUnitRow("QX-M7-54321"));
-        Assert.False(Technician.Exists(Technician.SensorRow("QX-M8-11111")));
+        Assert.False(Technician.ObjectExists(Technician.SensorRow("QX-M8-11111")));
     }
 
     public static TheoryData<SensorBtFilterMode, string[], float[]> Listing => new()

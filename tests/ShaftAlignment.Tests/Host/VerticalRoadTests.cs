@@ -1,0 +1,45 @@
+using Platform;
+using ShaftAlignment.Host;
+using ShaftAlignment.Tests.Fixtures;
+
+namespace ShaftAlignment.Tests.HostTests;
+
+/// <summary>The host's vertical road run end to end in virtual time with the simulated units.</summary>
+[Collection("App")]
+public sealed class VerticalRoadTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "vertical-road-" + Guid.NewGuid().ToString("N"));
+    private readonly UnitRig rig = UnitRig.Clamp();
+
+    public VerticalRoadTests() => DataRoots.Configure(root);
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        DataRoots.Reset();
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_vertical_road_finds_the_units_in_the_drawer_measures_the_flange_and_aligns_it()
+    {
+        VerticalRoad.Prepare(rig.Train);
+        using var app = rig.Boot(SceneAssembly.Vertical, remembered: false);
+        var output = new StringWriter();
+        var pictures = Path.Combine(root, "screens");
+
+        var done = VerticalRoad.Run(app.Technician(rig.Train), output, pictures);
+
+        var text = output.ToString();
+        Assert.True(done, text);
+        Assert.DoesNotContain("DIFFERENT", text, StringComparison.Ordinal);
+        Assert.Contains("road: units found in the settings drawer", text, StringComparison.Ordinal);
+        Assert.Equal(VerticalRoad.Bolts, text.Split('\n').Count(l => l.TrimStart().StartsWith("bolt ", StringComparison.Ordinal) && l.Contains("same", StringComparison.Ordinal)));
+        Assert.Contains("within tolerance", text, StringComparison.Ordinal);
+        Assert.Equal(VerticalRoad.Steps(output).Count, Directory.GetFiles(pictures, "*.png").Length);
+        Assert.True(File.Exists(Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg")));
+    }
+}
