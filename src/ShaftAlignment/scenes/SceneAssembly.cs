@@ -60,6 +60,7 @@ public static partial class SceneAssembly
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildConfiguration(frame);
         BuildSettings(frame);
     }
 
@@ -162,6 +163,8 @@ public static partial class SceneAssembly
     static partial void BuildSettings(SceneFrame frame);
 
     static partial void BuildVerticalEditionScreens(SceneFrame frame);
+
+    static partial void BuildConfiguration(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

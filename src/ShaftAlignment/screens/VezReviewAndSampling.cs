@@ -97,7 +97,6 @@ namespace ShaftAlignment.VEZ
         public const double LaserDelay = 0.1;
 
         private AppModel? model;
-        private Routine? laserRoutine;
 
         public SceneObject? ReviewPanel { get; set; }
 
@@ -231,11 +230,9 @@ namespace ShaftAlignment.VEZ
             }
         }
 
-        private void DelayLaserState()
-        {
-            StopRoutine(laserRoutine);
-            laserRoutine = StartRoutine(SetMeasureButtonState());
-        }
+        // Each report of the laser starts its own delayed step: reports come with every reading, so
+        // restarting one step would put the button's change off for as long as readings come.
+        private void DelayLaserState() => StartRoutine(SetMeasureButtonState());
 
         private IEnumerator SetMeasureButtonState()
         {
@@ -244,8 +241,6 @@ namespace ShaftAlignment.VEZ
             {
                 button.Interactable = model.laserHit;
             }
-
-            laserRoutine = null;
         }
 
         private Text?[] Labels() => [C2M, S2M, Bolts, MotorDiameter];
