@@ -166,6 +166,9 @@ namespace ShaftAlignment.ViewControllers
 
         public IScene? _returnScene { get; private set; }
 
+        /// <summary>Writes a machine file (path, lines); false when it could not be written. The records' writer unless replaced.</summary>
+        public Func<string, IEnumerable<string>, bool> MachineFileWriter { get; set; } = MeasurementFile.TryWrite;
+
         /// <summary>True while the new-machine routine runs.</summary>
         public bool CreatingMachine => newMachine is not null;
 
@@ -390,8 +393,14 @@ namespace ShaftAlignment.ViewControllers
         {
             ArgumentException.ThrowIfNullOrEmpty(folder);
             imagepath = Path.Combine(folder, MachineImageFileName);
+            if (!MachineFileWriter(Path.Combine(folder, MachineDataFileName), MachineDataLines(machineName ?? string.Empty)))
+            {
+                return false;
+            }
+
+            // The picture is taken at the end of this frame, so it shows the screen as it stands now.
             StartRoutine(CaptureMachinePicture(imagepath));
-            return MeasurementFile.TryWrite(Path.Combine(folder, MachineDataFileName), MachineDataLines(machineName ?? string.Empty));
+            return true;
         }
 
         /// <summary>The lines of "machine.data" for a machine of that name, as the screen stands now.</summary>
@@ -757,7 +766,7 @@ namespace ShaftAlignment.ViewControllers
             try
             {
                 var picture = ScreenCapture.Capture(MachinePictureRect(Device.ScreenWidth, Device.ScreenHeight));
-                if (ImageFiles.Write(temp, picture.EncodeToPNG()) && Directory.Exists(Path.GetDirectoryName(target)))
+                if (ImageFiles.Write(temp, picture.EncodeToPNG()))
                 {
                     File.Move(temp, target, overwrite: true);
                 }
