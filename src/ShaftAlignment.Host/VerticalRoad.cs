@@ -27,7 +27,7 @@ public static class VerticalRoad
         train.RodOffset = MachineTrain.VerticalRodOffset;
         train.S2M = S2M;
         train.C2M = C2M;
-        train.Misalign(verticalOffset: 0.08, verticalAngle: 0.0006, horizontalOffset: -0.06, horizontalAngle: -0.0004);
+        train.Misalign(verticalOffset: 0.08, verticalAngle: 0.0006, horizontalOffset: -0.12, horizontalAngle: -0.0011);
         train.TurnShaftsTo(-90);
     }
 
@@ -37,6 +37,7 @@ public static class VerticalRoad
         ("start", t =>
         {
             t.Wait(0.5);
+            ChooseMillimetresIfAsked(t);
             return true;
         }),
         ("units found in the settings drawer", DrawerRoad.FindUnits),
@@ -122,6 +123,16 @@ public static class VerticalRoad
         }).ToArray();
         var highest = heights.Max();
         return heights.Select(h => h - highest).ToArray();
+    }
+
+    // The first start asks for the unit system.
+    private static void ChooseMillimetresIfAsked(Technician technician)
+    {
+        const string millimetres = "/Popups/UnitSystemChoicePopup/Panel/MMButton";
+        if (Technician.ObjectExists(millimetres) && technician.Ui.CanTap(millimetres))
+        {
+            technician.Tap(millimetres);
+        }
     }
 
     private static bool Point(Technician technician, int clock, TextWriter output)
