@@ -74,6 +74,27 @@ public static class VerticalRoad
             Directory.CreateDirectory(pictureFolder);
         }
 
+        void Picture(string name)
+        {
+            if (pictureFolder is not null)
+            {
+                number++;
+                var file = number.ToString("00", CultureInfo.InvariantCulture) + "-" + FileName(name) + ".png";
+                ScreenCapture.SavePng(Path.Combine(pictureFolder, file));
+            }
+        }
+
+        // The open drawer with the ticked rows is pictured too, before the drawer closes again.
+        var before = technician.StepTaken;
+        technician.StepTaken = step =>
+        {
+            before?.Invoke(step);
+            if (step == "units ticked")
+            {
+                Picture("settings drawer");
+            }
+        };
+
         foreach (var (name, act) in Steps(output))
         {
             bool done;
@@ -87,15 +108,10 @@ public static class VerticalRoad
                 done = false;
             }
 
-            if (pictureFolder is not null)
-            {
-                number++;
-                var file = number.ToString("00", CultureInfo.InvariantCulture) + "-" + FileName(name) + ".png";
-                ScreenCapture.SavePng(Path.Combine(pictureFolder, file));
-            }
-
+            Picture(name);
             if (!done)
             {
+                technician.StepTaken = before;
                 output.WriteLine($"road: stopped at \"{name}\"");
                 return false;
             }
@@ -103,6 +119,7 @@ public static class VerticalRoad
             output.WriteLine($"road: {name}");
         }
 
+        technician.StepTaken = before;
         if (pictureFolder is not null)
         {
             output.WriteLine($"screens: {number.ToString(CultureInfo.InvariantCulture)} pictures in {pictureFolder}");

@@ -121,7 +121,7 @@ public static partial class SceneAssembly
             rect.AnchorMax = new Vector2(1f, 1f);
             rect.Pivot = new Vector2(0.5f, 1f);
             template.AddComponent<Image>().Color = RowColour;
-            var half = -(SettingsController.RowHeight - 4f) / 2f;
+            const float half = 0f;
             WidgetScene.Label(template, "Serial", string.Empty, new Vector2(-200f, half), new Vector2(300f, 60f), 30f, TextAnchor.MiddleLeft);
             WidgetScene.Label(template, "Kind", string.Empty, new Vector2(60f, half), new Vector2(120f, 60f), 30f);
             WidgetScene.Panel(template, "Battery", new Vector2(220f, half), new Vector2(64f, 32f), Color.white).SetActive(false);

@@ -39,7 +39,9 @@ public sealed class VerticalRoadTests : IDisposable
         Assert.Contains("road: units found in the settings drawer", text, StringComparison.Ordinal);
         Assert.Equal(VerticalRoad.Bolts, text.Split('\n').Count(l => l.TrimStart().StartsWith("bolt ", StringComparison.Ordinal) && l.Contains("same", StringComparison.Ordinal)));
         Assert.Contains("within tolerance", text, StringComparison.Ordinal);
-        Assert.Equal(VerticalRoad.Steps(output).Count, Directory.GetFiles(pictures, "*.png").Length);
+        // One picture per step, and one of the open drawer with the ticked rows.
+        Assert.Equal(VerticalRoad.Steps(output).Count + 1, Directory.GetFiles(pictures, "*.png").Length);
+        Assert.Single(Directory.GetFiles(pictures, "??-settings-drawer.png"));
         Assert.True(File.Exists(Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg")));
     }
 }
