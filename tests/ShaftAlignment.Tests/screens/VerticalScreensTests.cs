@@ -393,4 +393,27 @@ public sealed class VerticalScreensTests : IDisposable
         Assert.False(button.GetComponent<Platform.Button>()!.Interactable);
         Assert.Equal(PopupState.INACTIVE, app.Model.ConfirmRemeasurePopup);
     }
+
+    [Theory]
+    [InlineData("2", false)]
+    [InlineData("3", true)]
+    [InlineData("99", true)]
+    [InlineData("100", false)]
+    public void The_bolt_count_takes_three_to_ninety_nine(string typed, bool taken)
+    {
+        var train = VerticalRoadFixture.Train(0.1, 0.0005, -0.05, -0.0003);
+        using var app = Boot(train);
+        var technician = app.Technician(train);
+        Assert.True(technician.StartVerticalDimensionEntry());
+        technician.EnterOnNumpad(VerticalRoadFixture.S2M);
+        technician.EnterOnNumpad(VerticalRoadFixture.C2M);
+        technician.EnterOnNumpad(200);
+        app.WaitFor(() => app.Model.activeView == ViewId.BOLTS, 3, "the bolt count");
+        Assert.True(technician.Sees("/NumpadCanvas/FirstBoltIcon"));
+
+        technician.TapNumpadKey("clear");
+        technician.TypeOnNumpad(typed);
+
+        Assert.Equal(taken, technician.SeesNumpadCheckmark);
+    }
 }
