@@ -50,6 +50,8 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildHorizontalSampling(frame);
+        BuildHorizontalResult(frame);
         BuildSensorLink(frame);
     }
 
@@ -68,6 +70,7 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildVerticalScreens(frame);
+        BuildVerticalSampling(frame);
         BuildSensorLink(frame);
     }
 
@@ -125,6 +128,12 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildHorizontalSampling(SceneFrame frame);
+
+    static partial void BuildHorizontalResult(SceneFrame frame);
+
+    static partial void BuildVerticalSampling(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
