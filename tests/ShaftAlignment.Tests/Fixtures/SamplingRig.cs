@@ -77,3 +77,34 @@ public sealed class SamplingRig : IDisposable
         Units.Dispose();
     }
 }
+
+/// <summary>What the sampling screen shows, read as a technician sees it.</summary>
+public static class SamplingScreenReading
+{
+    /// <summary>The state the live stick shows: "Ok", "SemiOk" or "Nok".</summary>
+    public static string StickState()
+    {
+        var stick = SceneObject.Find("Machine3D/rotatingShaftS/LiveStick", includeInactive: true)!;
+        return StickStates.Single(state => stick.Transform.Find(state)!.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>The sample button of a clock position.</summary>
+    public static Quelm.Component.Button Button(int clock) =>
+        Platform.Testing.UiDriver.Find(Technician.SampleButtonPath(clock)).GetComponent<Quelm.Component.Button>()!;
+
+    private static readonly string[] StickStates = ["Ok", "SemiOk", "Nok"];
+
+    /// <summary>Taps the 9 o'clock button where the shafts stand and waits until the 12 o'clock one is offered.</summary>
+    public static bool TakeNineHere(this Technician technician)
+    {
+        technician.Ui.Tap(Technician.SampleButtonPath(9));
+        return technician.WaitUntil(() => technician.Sees(Technician.SampleButtonPath(12)), 5);
+    }
+
+    /// <summary>Turns the shafts and lets the filtered angle settle there.</summary>
+    public static void HoldAt(this SamplingRig rig, double angle, double seconds = 1.5)
+    {
+        rig.Technician.TurnShaftsTo(angle, 0.5);
+        rig.Technician.Wait(seconds);
+    }
+}
