@@ -65,6 +65,7 @@ internal static class SamplingScene
         // The dials: the three-point dial, and the clock dial with its green sectors.
         screen.GuideCircleTripoint = Dial(panel, "GuideCircleTripoint", "Turn by the angle shown");
         var clock = Dial(panel, "GuideCircleClock", "Turn to the clock position");
+        screen.GuideCircleClock = clock;
         screen.GreenCake9oClock = Cake(clock, "GreenCake9oClock", new Vector2(-95f, 0f));
         screen.GreenCake12oClock = Cake(clock, "GreenCake12oClock", new Vector2(0f, 95f));
         screen.GreenCake3oClock = Cake(clock, "GreenCake3oClock", new Vector2(95f, 0f));
