@@ -16,6 +16,9 @@ internal sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The measuring method of the main road (a key of <see cref="MeasuringRoad.Methods"/>).</summary>
+    public string Method { get; init; } = "three-point";
+
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
     public Build.ProductId? Product { get; init; }
 
@@ -32,6 +35,8 @@ internal sealed record HostOptions
           --seconds N      seconds of live readings once the units sample (default 3)
           --units KIND     simulated (default): S and M units on a machine train over the Bluetooth
                            plugin; canned: the application's own simulated sensor service
+          --method NAME    measuring method of the measurement: three-point (default), quick,
+                           clock-inclinometers or clock
           --realtime       run frames in real time instead of virtual time
           --help           show this text
         """;
@@ -100,6 +105,15 @@ internal sealed record HostOptions
                         return (null, $"unknown units '{kind}': use simulated or canned");
                     }
 
+                    break;
+                case "--method":
+                    var method = Value();
+                    if (method is null || !MeasuringRoad.Methods.ContainsKey(method))
+                    {
+                        return (null, $"unknown method '{method}': use {string.Join(", ", MeasuringRoad.Methods.Keys)}");
+                    }
+
+                    options = options with { Method = method };
                     break;
                 case "--realtime":
                     options = options with { RealTime = true };

@@ -39,7 +39,17 @@ runtime.Step(3);
 PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
-sensorLink.Run(runtime, options.Seconds);
+// The main job: a measurement through the screens, with pictures of every screen passed.
+var measured = true;
+if (sensorLink.Train is { } train)
+{
+    var technician = new Simulation.Technician(runtime, train);
+    measured = MeasuringRoad.MainRoad(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), options.Method).Run();
+}
+else
+{
+    sensorLink.Run(runtime, options.Seconds);
+}
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");
@@ -47,7 +57,7 @@ Console.WriteLine($"data: {options.DataRoot}");
 
 // Pictures of both machine models, each edition booted afresh for them.
 MachinePictures.Write(DataRoots.PrivateData);
-return 0;
+return measured ? 0 : 1;
 
 // What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.
 static void WriteMainCameraPicture(string path)

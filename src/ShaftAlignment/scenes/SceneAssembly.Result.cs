@@ -76,35 +76,35 @@ internal static class ResultSceneParts
 
         // The button row along the bottom edge, left of the flip control.
         var size = new Vector2(230f, 100f);
-        var remeasure = SamplingScene.PlainButton(panel, "RemeasureButton", "Measure again", new Vector2(-810f, -460f), size);
+        var remeasure = SamplingScene.PlainButton(panel, "RemeasureButton", "Measure again", new Vector2(-810f, -360f), size);
         remeasure.OnClick.AddListener(screen.OnRemeasureButtonPressed);
         screen.RemeasureButton = remeasure;
 
-        screen.SaveButton = SamplingScene.GuidedButton(panel, "SaveButton", "Save", new Vector2(-560f, -460f), size);
+        screen.SaveButton = SamplingScene.GuidedButton(panel, "SaveButton", "Save", new Vector2(-560f, -360f), size);
         screen.SaveButton.OnClick.AddListener(screen.SaveButtonOnClick);
 
-        var white = WidgetScene.Panel(panel, "whiteShimsButton", new Vector2(-310f, -460f), size, ShimsColour);
+        var white = WidgetScene.Panel(panel, "whiteShimsButton", new Vector2(-310f, -360f), size, ShimsColour);
         WidgetScene.Label(white, "Label", "Shims", Vector2.zero, size, 30f);
         white.AddComponent<Platform.Button>().OnClick.AddListener(screen.OnUnguidedShimsButtonPressed);
         screen.whiteShimsButton = white;
-        var guided = WidgetScene.Panel(panel, "guidedShimsButton", new Vector2(-310f, -460f), size, SamplingScene.GuidedColour);
+        var guided = WidgetScene.Panel(panel, "guidedShimsButton", new Vector2(-310f, -360f), size, SamplingScene.GuidedColour);
         WidgetScene.Label(guided, "Label", "Shims", Vector2.zero, size, 30f).Color = Color.white;
         guided.AddComponent<Platform.Button>().OnClick.AddListener(screen.OnConfirmShims);
         guided.SetActive(false);
         screen.guidedShimsButton = guided;
 
-        screen.PdfButton = SamplingScene.GuidedButton(panel, "PdfButton", "Report", new Vector2(-60f, -460f), size);
+        screen.PdfButton = SamplingScene.GuidedButton(panel, "PdfButton", "Report", new Vector2(-60f, -360f), size);
         screen.PdfButton.OnClick.AddListener(screen.PdfButtonPressed);
 
-        screen.WoDoneButton = SamplingScene.GuidedButton(panel, "WoDoneButton", "Work order done", new Vector2(190f, -460f), size);
+        screen.WoDoneButton = SamplingScene.GuidedButton(panel, "WoDoneButton", "Work order done", new Vector2(190f, -360f), size);
         screen.WoDoneButton.OnClick.AddListener(screen.OnWoDoneButtonClicked);
         screen.WoDoneButton.SceneObject.SetActive(false);
 
-        var targetValues = SamplingScene.PlainButton(panel, "TargetValuesButton", "Target values", new Vector2(440f, -460f), size);
+        var targetValues = SamplingScene.PlainButton(panel, "TargetValuesButton", "Target values", new Vector2(440f, -360f), size);
         targetValues.OnClick.AddListener(() => Context.DoAction(Actions.ID.NavigateToTargetValues, null));
         screen.TargetValuesButton = targetValues;
 
-        var configuration = SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -460f), size);
+        var configuration = SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -360f), size);
         configuration.OnClick.AddListener(screen.OnConfigurationButtonPressed);
 
         screen.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TV", new Vector2(860f, 470f));
@@ -147,8 +147,8 @@ internal static class ResultSceneParts
 
         SceneObject Column(string title, float x)
         {
-            var column = WidgetScene.Panel(root, title + "Column", new Vector2(x, 120f), new Vector2(380f, 620f), InfoColour);
-            WidgetScene.Label(column, "Title", title, new Vector2(-40f, 270f), new Vector2(260f, 60f), 36f);
+            var column = WidgetScene.Panel(root, title + "Column", new Vector2(x, 60f), new Vector2(380f, 600f), InfoColour);
+            WidgetScene.Label(column, "Title", title, new Vector2(-40f, 260f), new Vector2(260f, 60f), 36f);
             return column;
         }
 
@@ -156,7 +156,7 @@ internal static class ResultSceneParts
         var horizontal = Column("Horizontal", 730f);
         SceneObject Check(SceneObject column, string check)
         {
-            var mark = WidgetScene.Panel(column, check, new Vector2(140f, 270f), new Vector2(60f, 60f), CheckColour);
+            var mark = WidgetScene.Panel(column, check, new Vector2(140f, 260f), new Vector2(60f, 60f), CheckColour);
             WidgetScene.Label(mark, "Label", "OK", Vector2.zero, new Vector2(60f, 60f), 26f).Color = Color.white;
             mark.SetActive(false);
             return mark;
@@ -164,8 +164,8 @@ internal static class ResultSceneParts
 
         SceneObject Box(SceneObject column, string boxName, string caption, float y, bool hidden = false)
         {
-            WidgetScene.Label(column, boxName + "Caption", caption, new Vector2(0f, y + 62f), new Vector2(340f, 34f), 24f);
             var box = WidgetScene.ErrorBox(column, boxName, new Vector2(0f, y));
+            WidgetScene.Label(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(340f, 34f), 24f);
             if (hidden)
             {
                 box.SetActive(false);
@@ -200,10 +200,10 @@ internal static class ResultSceneParts
             return WidgetScene.Label(column, label, string.Empty, new Vector2(90f, y), new Vector2(160f, 44f), 30f, TextAnchor.MiddleRight);
         }
 
-        panel.FrontVertical = Foot(vertical, "FrontFootVerticalLabel" + suffix, "Front feet", -200f);
-        panel.RearVertical = Foot(vertical, "RearFootVerticalLabel" + suffix, "Rear feet", -250f);
-        panel.FrontHorizontal = Foot(horizontal, "FrontFootHorizontalLabel" + suffix, "Front feet", -200f);
-        panel.RearHorizontal = Foot(horizontal, "RearFootHorizontalLabel" + suffix, "Rear feet", -250f);
+        panel.FrontVertical = Foot(vertical, "FrontFootVerticalLabel" + suffix, "Front feet", -190f);
+        panel.RearVertical = Foot(vertical, "RearFootVerticalLabel" + suffix, "Rear feet", -240f);
+        panel.FrontHorizontal = Foot(horizontal, "FrontFootHorizontalLabel" + suffix, "Front feet", -190f);
+        panel.RearHorizontal = Foot(horizontal, "RearFootHorizontalLabel" + suffix, "Rear feet", -240f);
 
         // The motor as the fixed cameras picture it: from the side (vertical) and from above (horizontal).
         Picture(root, "SideView", "Side", new Vector2(-250f, 260f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);

@@ -58,7 +58,7 @@ internal static class SamplingScene
             button.OnClick.AddListener(() => screen.SampleButtonOnClick(pressed));
         }
 
-        var remeasure = PlainButton(panel, "SampleRemeasureButton", "Measure again", new Vector2(-760f, -440f), new Vector2(300f, 100f));
+        var remeasure = PlainButton(panel, "SampleRemeasureButton", "Measure again", new Vector2(-760f, -330f), new Vector2(300f, 100f));
         remeasure.OnClick.AddListener(screen.RemeasureButtonOnClick);
         screen.SampleRemeasureButton = remeasure;
 
