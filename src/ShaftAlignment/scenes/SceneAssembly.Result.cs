@@ -8,7 +8,8 @@ namespace ShaftAlignment;
 /// The result screen of the horizontal scene: its canvas with the two info panels (the normal one
 /// and the one for the flipped view), each with the error boxes, check marks, foot labels and the
 /// side and top pictures of the motor, and the button row, wired to the confirm-shims popup, the
-/// flip control and the machine model.
+/// flip control, the save manager and the machine model. Built after the records, whose save
+/// manager the save button starts.
 /// </summary>
 /// <remarks>
 /// Object paths a technician taps and reads: "ResultCanvas/ResultPanel/SaveButton", "PdfButton",
@@ -124,6 +125,7 @@ internal static class ResultSceneParts
             screen._confirmShimsPopup = confirm;
         }
 
+        screen.savemanager = SceneAssembly.FindSaveManager();
         screen.Machine = SceneObject.FindComponent<ZAV.MachineModel>(includeInactive: true);
         screen.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation", includeInactive: true);
         panel.SetActive(false);

@@ -50,9 +50,11 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildHorizontalSampling(frame);
-        BuildHorizontalResult(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
+        BuildHorizontalResult(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -72,6 +74,7 @@ public static partial class SceneAssembly
         BuildVerticalScreens(frame);
         BuildVerticalSampling(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -121,6 +124,8 @@ public static partial class SceneAssembly
 
     static partial void BuildSensorLink(SceneFrame frame);
 
+    static partial void BuildCouplingControls(SceneFrame frame);
+
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
     static partial void BuildVerticalMachineModel(SceneFrame frame);
@@ -128,6 +133,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
 

@@ -8,12 +8,6 @@ using ViewId = ShaftAlignment.AppModel.ViewId;
 
 namespace ShaftAlignment;
 
-/// <summary>The save flow that the result screen's save button starts: name entry, the measurement text and the picture; the callback receives whether it was saved.</summary>
-public interface IResultSave
-{
-    void Save(Action<bool> onSaved);
-}
-
 /// <summary>
 /// The horizontal edition's result screen: the vertical and horizontal angle and offset at the
 /// coupling (or the spacer shaft's two angles) in error boxes coloured by their tolerance grade, the
@@ -134,8 +128,8 @@ public class ResultViewController : Component, ISceneOwner
 
     public ConfirmShimsPopup? _confirmShimsPopup { get; set; }
 
-    /// <summary>The save flow; none leaves the save button without effect.</summary>
-    public IResultSave? savemanager { get; set; }
+    /// <summary>The save flow (name entry, measurement text, picture); none leaves the save button without effect.</summary>
+    public SaveManager? savemanager { get; set; }
 
     public SceneObject? MotorFoundation { get; set; }
 

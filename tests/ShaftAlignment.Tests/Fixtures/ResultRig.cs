@@ -7,7 +7,7 @@ namespace ShaftAlignment.Tests.Fixtures;
 
 /// <summary>
 /// The horizontal application on its result screen with three points read from a machine train with
-/// a built-in misalignment. The save flow is a stand-in that answers as the test says.
+/// a built-in misalignment.
 /// </summary>
 public sealed class ResultRig : IDisposable
 {
@@ -28,8 +28,6 @@ public sealed class ResultRig : IDisposable
 
     public ResultViewController Screen => SceneObject.FindComponent<ResultViewController>(includeInactive: true)!;
 
-    public SaveStandIn Save { get; } = new();
-
     public static ResultRig Open(double verticalOffset, double verticalAngle, double horizontalOffset, double horizontalAngle, Action<AppModel>? before = null)
     {
         var train = MachineTrain.Horizontal(SamplingRig.S2M, SamplingRig.C2M);
@@ -41,7 +39,6 @@ public sealed class ResultRig : IDisposable
         rig.Technician.ChooseMillimetresIfAsked();
         var dimensions = SceneObject.Find("MachineDimensions")!.GetComponent<ZavMachineDimensionsModel>()!;
         (dimensions.S2M, dimensions.C2M, dimensions.M2F, dimensions.F2F) = (SamplingRig.S2M, SamplingRig.C2M, SamplingRig.M2F, SamplingRig.F2F);
-        rig.Screen.savemanager = rig.Save;
         before?.Invoke(app.Model);
 
         // Through the sampling scene, as the three points lead there.
@@ -68,20 +65,11 @@ public sealed class ResultRig : IDisposable
         App.Runtime.Step();
     }
 
+    /// <summary>Saves through the save button and the name keyboard, as the technician does.</summary>
+    public bool SaveAs(string name) => Technician.SaveResult(name, "ResultCanvas/ResultPanel/SaveButton");
+
+    /// <summary>Taps save and backs out of the name keyboard.</summary>
+    public void CancelSave() => Technician.CancelSave("ResultCanvas/ResultPanel/SaveButton");
+
     public void Dispose() => App.Dispose();
-
-    /// <summary>A save flow that answers at once, true or false as set.</summary>
-    public sealed class SaveStandIn : IResultSave
-    {
-        public bool Answer { get; set; } = true;
-
-        public int Calls { get; private set; }
-
-        public void Save(Action<bool> onSaved)
-        {
-            ArgumentNullException.ThrowIfNull(onSaved);
-            Calls++;
-            onSaved(Answer);
-        }
-    }
 }

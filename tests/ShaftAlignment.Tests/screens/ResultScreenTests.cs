@@ -66,7 +66,7 @@ public class ResultScreenTests
         Assert.False(rig.Button("PdfButton").Guided);
         Assert.True(rig.Sees("whiteShimsButton"));
 
-        rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+        Assert.True(rig.SaveAs("Pump 3"));
 
         Assert.True(rig.Model.Saved);
         Assert.False(rig.Button("SaveButton").Guided);
@@ -85,7 +85,7 @@ public class ResultScreenTests
         Assert.Equal("within twice", reading.Box("vertical offset").Grade);
         Assert.False(rig.Sees("guidedShimsButton"));
 
-        rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+        Assert.True(rig.SaveAs("Pump 3"));
 
         Assert.True(rig.Sees("guidedShimsButton"));
         Assert.False(rig.Sees("whiteShimsButton"));
@@ -97,20 +97,21 @@ public class ResultScreenTests
     [Fact]
     public void With_a_work_order_open_the_done_button_is_guided_after_the_report_and_leaves_once_the_order_is_done()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "wo-" + Guid.NewGuid().ToString("N"));
+        var id = 7000 + Random.Shared.Next(1000);
+        var folder = CloudHelpers.WorkOrderSavePath(id);
         Directory.CreateDirectory(folder);
         try
         {
             using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001, model =>
             {
-                model.CurrentWorkOrderId = 7;
+                model.CurrentWorkOrderId = id;
                 model.CurrentSaveFolder = folder;
             });
             var done = rig.Button("WoDoneButton");
             Assert.True(rig.Sees("WoDoneButton"));
             Assert.False(done.Interactable, "not usable before the result is saved");
 
-            rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+            Assert.True(rig.SaveAs("Pump 3"));
             Assert.True(done.Interactable);
             Assert.False(done.Guided, "the report comes first");
 
@@ -133,24 +134,21 @@ public class ResultScreenTests
     public void A_cancelled_save_leaves_the_saved_result_and_its_report_as_they_were()
     {
         using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001);
-        rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+        Assert.True(rig.SaveAs("Pump 3"));
         rig.Model.PdfCreated = true;
 
-        rig.Save.Answer = false;
-        rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+        rig.CancelSave();
 
-        Assert.Equal(2, rig.Save.Calls);
         Assert.True(rig.Model.Saved);
         Assert.True(rig.Model.PdfCreated);
         Assert.False(rig.Button("SaveButton").Guided);
     }
 
     [Fact]
-    public void A_first_save_that_fails_keeps_the_save_button_guided()
+    public void A_cancelled_first_save_keeps_the_save_button_guided()
     {
         using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001);
-        rig.Save.Answer = false;
-        rig.Technician.Tap("ResultCanvas/ResultPanel/SaveButton");
+        rig.CancelSave();
 
         Assert.False(rig.Model.Saved);
         Assert.False(rig.Model.PdfCreated);
