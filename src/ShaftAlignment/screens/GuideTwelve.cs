@@ -9,7 +9,7 @@ namespace ShaftAlignment
     /// Asks the technician to turn the units to 12 o'clock, with a picture of the turn coming from 3
     /// o'clock (the movable unit's filtered angle above 0) or from 9 o'clock (otherwise). It follows
     /// <see cref="AppModel.GuideTwelve"/>; once the technician chose not to see it again it stays
-    /// hidden. The two pictures are rendered once, on first use, from the small set-up of the scene.
+    /// hidden, whatever state is set later. The two pictures are rendered once, on first use, from the small set-up of the scene.
     /// </summary>
     public class GuideTwelve : DismissablePopup
     {
@@ -19,6 +19,9 @@ namespace ShaftAlignment
 
         private AppModel? model;
         private SceneObject? _stick;
+
+        // The state is read after it was set: a later state would hide the choice, so it is kept here too.
+        private bool dismissed;
 
         public Image? generatedSpriteImage { get; set; }
 
@@ -39,6 +42,7 @@ namespace ShaftAlignment
         /// <summary>The technician does not want the guide again.</summary>
         public override void OnDismissed()
         {
+            dismissed = true;
             if (Model is { } m)
             {
                 m.GuideTwelve = AppModel.PopupState.DISMISSED;
@@ -49,7 +53,7 @@ namespace ShaftAlignment
 
         public void EvalPopup(AppModel.PopupState state)
         {
-            if (Model is not { } m || m.GuideTwelve == AppModel.PopupState.DISMISSED)
+            if (Model is not { } m || dismissed || m.GuideTwelve == AppModel.PopupState.DISMISSED)
             {
                 return;
             }
