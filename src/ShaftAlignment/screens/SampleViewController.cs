@@ -57,6 +57,11 @@ public class SampleViewController : Component, ISceneOwner
 
     private AppModel? model;
     private SampleScene? scene;
+    private Stick? stick;
+    private Platform.Button? selectorButton;
+
+    // The first point's guide angle, read once per evaluation (reading it copies the point slots).
+    private float? evaluationFirstGuide;
 
     // ----- Scene objects (set in the scene) -----
     public SceneObject? SamplePanel { get; set; }
@@ -176,7 +181,7 @@ public class SampleViewController : Component, ISceneOwner
             return -90f;
         }
 
-        var first = Measurement.GetGuideAngle(0);
+        var first = evaluationFirstGuide ?? Measurement.GetGuideAngle(0);
         if (idx == 0)
         {
             return 90f + first;
@@ -271,6 +276,8 @@ public class SampleViewController : Component, ISceneOwner
         model.OnCurrentAngleBusyChanged += OnBoolWhileSampling;
         model.OnSettingsDrawerActive += OnBoolWhileSampling;
         model.OnMeasurementMethodChanged += OnMethodChanged;
+        stick = Machine3D?.LiveStick?.GetComponent<Stick>();
+        selectorButton = MethodSelector?.GetComponentsInChildren<Platform.Button>(includeInactive: true).FirstOrDefault();
         LastAngleMovement = Time.Elapsed;
         OnMeasurementMethodChanged(model.MeasurementMethod);
     }
@@ -345,12 +352,25 @@ public class SampleViewController : Component, ISceneOwner
             return;
         }
 
+        evaluationFirstGuide = Measurement.GetGuideAngle(0);
+        try
+        {
+            Evaluate(model);
+        }
+        finally
+        {
+            evaluationFirstGuide = null;
+        }
+    }
+
+    private void Evaluate(AppModel m)
+    {
         var a = FilteredAngle();
-        var popups = model.PopupsActive;
+        var popups = m.PopupsActive;
 
         if (activitySpinner is { ActiveSelf: true } && !float.IsNaN(_previousMr) && !_SamplingDiscarded && Calc)
         {
-            if (Math.Abs(_previousMr - a) > DiscardStep || !model.laserHit || popups)
+            if (Math.Abs(_previousMr - a) > DiscardStep || !m.laserHit || popups)
             {
                 _SamplingDiscarded = true;
                 Context.DoAction(Actions.ID.DiscardSamples, Index - 1);
@@ -362,32 +382,22 @@ public class SampleViewController : Component, ISceneOwner
 
         var interactable = MeasureButtonInteractable(a);
         var guided = MeasureButtonGuided(a);
-        if (isTripointOrVestro && Machine3D?.LiveStick?.GetComponent<Stick>()?.SemiOk is { ActiveSelf: true })
-        {
-            guided = false;
-        }
+        var buttonGuided = guided && !(isTripointOrVestro && stick?.SemiOk is { ActiveSelf: true });
 
+        var quick = Method?.Type == MethodType.VESTRO;
         var show9 = ShowSampleButton(MeasurementPoint.PointOrder.First);
-        var show12 = ShowSampleButton(MeasurementPoint.PointOrder.Second) && Method?.Type != MethodType.VESTRO;
-        var show3 = ShowSampleButton(MeasurementPoint.PointOrder.Third) && Method?.Type != MethodType.VESTRO;
-        foreach (var (button, shown) in new[] { (SampleButton9, show9), (SampleButton12, show12), (SampleButton3, show3) })
-        {
-            if (button is null)
-            {
-                continue;
-            }
-
-            button.SceneObject.SetActive(shown);
-            button.isInteractable = interactable;
-            button.Guided = guided;
-        }
+        var show12 = ShowSampleButton(MeasurementPoint.PointOrder.Second) && !quick;
+        var show3 = ShowSampleButton(MeasurementPoint.PointOrder.Third) && !quick;
+        SetButton(SampleButton9, show9, interactable, buttonGuided);
+        SetButton(SampleButton12, show12, interactable, buttonGuided);
+        SetButton(SampleButton3, show3, interactable, buttonGuided);
 
         if (MethodSelector is not null)
         {
             MethodSelector.SetActive(show9);
-            if (SelectorButton() is { } selector)
+            if (selectorButton is not null)
             {
-                selector.Interactable = !popups;
+                selectorButton.Interactable = !popups;
             }
         }
 
@@ -399,23 +409,40 @@ public class SampleViewController : Component, ISceneOwner
         GreenCake12oClock?.SetActive(clockGuide && clockIncl && show12);
         GreenCake3oClock?.SetActive(clockGuide && clockIncl && show3);
 
-        SetStickStatus(a);
+        SetStickStatus(a, interactable, guided);
+    }
+
+    // Usable first, then highlighted: a highlight needs a usable button.
+    private static void SetButton(QuelmButton? button, bool shown, bool interactable, bool guided)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.SceneObject.SetActive(shown);
+        if (button.Interactable != interactable)
+        {
+            // The kit's setter also tints the button's picture; unchanged, nothing is set again.
+            button.isInteractable = interactable;
+        }
+
+        button.Guided = guided;
     }
 
     /// <summary>The live stick, the hint arrows and the clock arrows on the machine model.</summary>
-    public void SetStickStatus(float a)
+    public void SetStickStatus(float a) => SetStickStatus(a, MeasureButtonInteractable(a), MeasureButtonGuided(a));
+
+    private void SetStickStatus(float a, bool interactable, bool guided)
     {
         if (Machine3D is not { } machine)
         {
             return;
         }
 
-        var interactable = MeasureButtonInteractable(a);
-        var guided = MeasureButtonGuided(a);
         var wrong = ZAV.MachineModel.FirstMeasurementNotCorrect() || ZAV.MachineModel.SecondMeasurementNotCorrect();
         var idx = Index;
         var s = SamplesLeft;
-        var stick = machine.LiveStick?.GetComponent<Stick>();
 
         bool hints;
         if (interactable && isClockInc && guided && AngleIsNotOkForSampling(a, ClockStickWindow))
@@ -587,6 +614,5 @@ public class SampleViewController : Component, ISceneOwner
         }
     }
 
-    private Platform.Button? SelectorButton() =>
-        MethodSelector?.GetComponentsInChildren<Platform.Button>(includeInactive: true).FirstOrDefault();
+    private Platform.Button? SelectorButton() => selectorButton;
 }
