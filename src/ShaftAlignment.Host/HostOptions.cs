@@ -19,6 +19,9 @@ internal sealed record HostOptions
     /// <summary>The measuring method of the main road (a key of <see cref="MeasuringRoad.Methods"/>).</summary>
     public string Method { get; init; } = "three-point";
 
+    /// <summary>The work-order server's address; none starts the loopback server.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
     public Build.ProductId? Product { get; init; }
 
@@ -38,6 +41,8 @@ internal sealed record HostOptions
           --method NAME    measuring method of the measurement: three-point (default), quick,
                            clock-inclinometers or clock
           --realtime       run frames in real time instead of virtual time
+          --server URL     the work-order server (http or https, host and port); by default the host
+                           starts its own on 127.0.0.1
           --help           show this text
         """;
 
@@ -119,6 +124,15 @@ internal sealed record HostOptions
                     }
 
                     options = options with { Method = method };
+                    break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var serverUri) || serverUri.Scheme is not ("http" or "https"))
+                    {
+                        return (null, $"--server needs an http or https address, not '{server}'");
+                    }
+
+                    options = options with { Server = serverUri };
                     break;
                 case "--realtime":
                     options = options with { RealTime = true };

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform;
-using ShaftAlignment.ViewControllers.ZAV;
 using Simulation;
 
 namespace ShaftAlignment.Host;
@@ -169,53 +168,22 @@ public sealed class MeasuringRoad
             30);
     }
 
-    // FALLBACK until the numpad screens land: the four distances go in through the numpad's own
-    // actions (the typed text, then the confirmation) instead of the numpad's keys.
+    /// <summary>The four distances typed on the numpad, from the start screen's enter-distances button to the tolerance table.</summary>
     private static bool EnterDistances(Technician technician)
     {
-        if (Context.GetModel() is not { } model)
-        {
-            return false;
-        }
-
-        Context.DoAction(Actions.ID.NextView, string.Empty);
-        foreach (var (view, value) in new[] { (AppModel.ViewId.S2_M, S2M), (AppModel.ViewId.C2_M, C2M), (AppModel.ViewId.M2_F, M2F), (AppModel.ViewId.F2_F, F2F) })
-        {
-            if (!technician.WaitUntil(() => model.activeView == view, 5))
-            {
-                return false;
-            }
-
-            technician.Wait(1.0);
-            model.CurrentNumpadInput = value.ToString(CultureInfo.InvariantCulture);
-            Context.DoAction(Actions.ID.ConfirmNumpad, null);
-        }
-
-        return technician.WaitUntil(() => model.activeView == AppModel.ViewId.TOLERANCE, 5);
+        technician.EnterHorizontalDistances(S2M, C2M, M2F, F2F);
+        return technician.WaitUntil(() => technician.Sees(Technician.TolerancePanel), 5);
     }
 
-    // FALLBACK until the tolerance panel lands: the row is set through the panel's action, then the
-    // view moves on to the review with its scene, as the numpad does when it leaves the last distance.
+    /// <summary>The tolerance row picked and confirmed, which leads to the review.</summary>
     private static bool PickToleranceRow(Technician technician)
     {
-        if (Context.GetModel() is not { } model || Context.GetGUIController() is not GUIController director)
-        {
-            return false;
-        }
-
-        Context.DoAction(Actions.ID.setTolerance, ToleranceRow);
-        Context.DoAction(Actions.ID.NextView, string.Empty);
-        Context.DoAction(Actions.ID.GoToScene, director.ReviewScene);
-        model.measurementReturnScene = null;
-        return technician.WaitUntil(() => model.activeView == AppModel.ViewId.REVIEW && model.activeScene.IsReady(), 5);
+        technician.PickToleranceRow(ToleranceRow);
+        return technician.WaitUntil(() => technician.Sees(Technician.ReviewPanel), 5);
     }
 
-    // FALLBACK until the review screen lands: its measure button dispatches the next view.
-    private static bool StartMeasurement(Technician technician)
-    {
-        Context.DoAction(Actions.ID.NextView, string.Empty);
-        return technician.WaitUntil(() => technician.OnSamplingScreen, 5) && technician.WaitUntil(() => Context.GetModel()?.activeScene.IsReady() ?? false, 5);
-    }
+    /// <summary>The review's measure button, which opens the 9 o'clock screen.</summary>
+    private static bool StartMeasurement(Technician technician) => technician.StartMeasurement();
 
     private bool Point(Technician technician, int clock, string method)
     {

@@ -29,6 +29,8 @@ Log.AddSink(console);
 var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtual();
 var preferences = FilePreferenceStore.OpenDefault();
 Preferences.Use(preferences);
+Credentials.Use(ProtectedCredentialStore.OpenDefault());
+await using var cloud = await CloudRoad.Start(options.Server);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -45,15 +47,20 @@ WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
 // The main job: a measurement through the screens, with pictures of every screen passed.
 var measured = true;
-if (sensorLink.Train is { } train)
+var technician = new Simulation.Technician(runtime, sensorLink.Train ?? new Simulation.MachineTrain(500, 250));
+if (sensorLink.Train is not null)
 {
-    var technician = new Simulation.Technician(runtime, train);
     measured = MeasuringRoad.MainRoad(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), options.Method).Run();
 }
 else
 {
     sensorLink.Run(runtime, options.Seconds);
 }
+
+// The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
+cloud.LogIn(technician);
+cloud.Fetch(technician);
+cloud.PrintReceived();
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");

@@ -23,7 +23,7 @@ public static partial class SceneAssembly
 
     static partial void BuildHorizontalSampling(SceneFrame frame) => SamplingScene.Build(frame);
 
-    static partial void BuildVerticalSampling(SceneFrame frame) => WidgetScene.AddValueSigns<VEZ.Widgets.ValueSigns>();
+    static partial void BuildVerticalSampling(SceneFrame frame) => SamplingScene.PlaceValueBoxes(WidgetScene.AddValueSigns<VEZ.Widgets.ValueSigns>());
 }
 
 /// <summary>Builds the sampling screen's objects; see <see cref="SceneAssembly"/>.</summary>
@@ -87,7 +87,16 @@ internal static class SamplingScene
         }
 
         BuildGuideTwelve();
-        WidgetScene.AddValueSigns<ZAV.Widgets.ValueSigns>();
+        PlaceValueBoxes(WidgetScene.AddValueSigns<ZAV.Widgets.ValueSigns>());
+    }
+
+    /// <summary>The live value boxes under the beam lights at the top, clear of the screens' button rows along the bottom.</summary>
+    public static void PlaceValueBoxes(ViewControllers.Widgets.ValueSigns signs)
+    {
+        if (signs.ValueBoxes?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(0f, 250f);
+        }
     }
 
     /// <summary>A canvas for one screen, placed before the shared widgets so that they are painted over it.</summary>

@@ -49,9 +49,13 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
         BuildHorizontalSampling(frame);
+        BuildReview(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
         BuildHorizontalResult(frame);
@@ -71,8 +75,11 @@ public static partial class SceneAssembly
         BuildVerticalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildVerticalScreens(frame);
         BuildVerticalSampling(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
     }
@@ -134,6 +141,8 @@ public static partial class SceneAssembly
 
     static partial void BuildPopups(SceneFrame frame);
 
+    static partial void BuildCloud(SceneFrame frame);
+
     static partial void BuildRecords(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
@@ -141,6 +150,11 @@ public static partial class SceneAssembly
     static partial void BuildHorizontalResult(SceneFrame frame);
 
     static partial void BuildVerticalSampling(SceneFrame frame);
+    static partial void BuildNumpads(SceneFrame frame);
+
+    static partial void BuildTolerancePanel(SceneFrame frame);
+
+    static partial void BuildReview(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

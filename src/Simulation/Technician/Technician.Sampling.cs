@@ -80,6 +80,27 @@ public sealed partial class Technician
         return true;
     }
 
+    /// <summary>Taps the review's measure button (shown while the laser is received) and waits for the 9 o'clock screen; false when it did not come.</summary>
+    public bool StartMeasurement()
+    {
+        const string Measure = ReviewPanel + "/StartMeasurementButton";
+        if (!WaitUntil(() => Exists(Measure) && Ui.CanTap(Measure)))
+        {
+            return false;
+        }
+
+        Tap(Measure);
+        if (!WaitUntil(() => OnSamplingScreen))
+        {
+            return false;
+        }
+
+        // The camera's flight to the sampling station.
+        Wait(1.5);
+        Done("measurement started");
+        return true;
+    }
+
     /// <summary>Opens the method selector on the sampling screen and picks the method; false when the selector is not offered.</summary>
     public bool ChooseMethod(string method)
     {

@@ -39,6 +39,8 @@ public sealed class ResultRig : IDisposable
         rig.Technician.ChooseMillimetresIfAsked();
         var dimensions = SceneObject.Find("MachineDimensions")!.GetComponent<ZavMachineDimensionsModel>()!;
         (dimensions.S2M, dimensions.C2M, dimensions.M2F, dimensions.F2F) = (SamplingRig.S2M, SamplingRig.C2M, SamplingRig.M2F, SamplingRig.F2F);
+        // Tolerance row 1, as picked on the tolerance table: 0.07 mm and 0.07 mm per 100 mm.
+        app.Do(Actions.ID.setTolerance, "1");
         before?.Invoke(app.Model);
 
         // Through the sampling scene, as the three points lead there.
@@ -58,10 +60,10 @@ public sealed class ResultRig : IDisposable
 
     public Quelm.Component.Button Button(string name) => UiDriver.Find(name).GetComponent<Quelm.Component.Button>()!;
 
-    /// <summary>Lets the screen evaluate again, as any unit or per-distance change does.</summary>
+    /// <summary>Lets the screen evaluate again, as any unit, per-distance or flip change does.</summary>
     public void Refresh()
     {
-        Model.UnitSystem = Model.UnitSystem;
+        Screen.EvalErrorBoxes();
         App.Runtime.Step();
     }
 
