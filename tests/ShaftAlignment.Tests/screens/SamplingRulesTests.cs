@@ -166,6 +166,25 @@ public class SamplingRulesTests
     }
 
     [Fact]
+    public void The_basic_clock_method_points_the_clock_arrow_of_each_next_position()
+    {
+        using var rig = SamplingRig.AtNineOClock();
+        var technician = rig.Technician;
+        technician.ChooseMethod(Technician.ClockMethod);
+        string[] arrows = ["NineOClockArrow", "TwelveOClockArrow", "ThreeOClockArrow"];
+        string[] Shown() => arrows.Where(a => SceneObject.Find("Machine3D/GuideMarkers/" + a, includeInactive: true)!.ActiveSelf).ToArray();
+
+        rig.HoldAt(-90);
+        Assert.Equal(["NineOClockArrow"], Shown());
+        Assert.True(technician.TakePoint(9, quick: false, out var failure), failure);
+        rig.Technician.Wait(0.5);
+        Assert.Equal(["TwelveOClockArrow"], Shown());
+        Assert.True(technician.TakePoint(12, quick: false, out failure), failure);
+        rig.Technician.Wait(0.5);
+        Assert.Equal(["ThreeOClockArrow"], Shown());
+    }
+
+    [Fact]
     public void Without_an_inclinometer_reading_no_window_holds_the_angle()
     {
         using var rig = SamplingRig.AtNineOClock();
