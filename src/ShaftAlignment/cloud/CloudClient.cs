@@ -286,7 +286,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         }
 
         var h = header.RootElement;
-        if (!h.TryGetProperty("Id", out var idElement) || !idElement.TryGetInt32(out var woId))
+        if (!h.TryGetProperty("Id", out var idElement) || idElement.ValueKind != JsonValueKind.Number || !idElement.TryGetInt32(out var woId))
         {
             throw new FormatException($"The work order {id} has no \"Id\".");
         }

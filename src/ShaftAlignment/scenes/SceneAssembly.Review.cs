@@ -39,6 +39,7 @@ public static partial class SceneAssembly
             director.ReviewController = review;
             review.MachineDimensions = frame.Controller.MachineDimensions as ZavMachineDimensionsModel;
             review.TransitionSpeed = director.DefaultTransitionCurve;
+            review.WorkOrderSessionExists = static () => WebManager.Session is not null;
             review.LocalWorkOrdersExist = static () => CloudHelpers.GetLocalWorkOrderDirectories().Count > 0;
 
             var panel = WidgetScene.Ui(canvas, "ReviewPanel", Vector2.zero, Vector2.zero);

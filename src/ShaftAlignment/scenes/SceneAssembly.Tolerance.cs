@@ -18,7 +18,7 @@ public static partial class SceneAssembly
     private static class ToleranceTableScene
     {
         private const float Width = 1000f;
-        private const float ViewHeight = 5 * ViewControllers.TolerancePanel.RowHeight;
+        private const float ViewHeight = 7 * ViewControllers.TolerancePanel.RowHeight;
 
         private static readonly Color PanelColour = new(1f, 1f, 1f);
         private static readonly Color RowColour = new(0.95f, 0.96f, 0.97f);
@@ -39,12 +39,12 @@ public static partial class SceneAssembly
                 director.TolerancePanel = panel;
             }
 
-            var root = WidgetScene.Panel(canvas, "TolerancePanel", new Vector2(-200f, 0f), new Vector2(Width + 40f, 760f), PanelColour);
+            var root = WidgetScene.Panel(canvas, "TolerancePanel", new Vector2(-200f, 0f), new Vector2(Width + 40f, 940f), PanelColour);
             panel.tolerancePanel = root;
             panel.Keyboard = FindWidgetKeyboard();
 
             // Column heads: speed, angle per distance, offset; the unit icons carry their texts.
-            WidgetScene.Label(root, "RpmHead", "rpm", new Vector2(-300f, 320f), new Vector2(260f, 60f), 30f);
+            WidgetScene.Label(root, "RpmHead", "rpm", new Vector2(-250f, 410f), new Vector2(260f, 60f), 30f);
             panel.AngleMmIcon = HeadIcon(root, "AngleMmIcon", 40f);
             panel.AngleInchIcon = HeadIcon(root, "AngleInchIcon", 40f);
             panel.OffsetMmIcon = HeadIcon(root, "OffsetMmIcon", 300f);
@@ -52,9 +52,10 @@ public static partial class SceneAssembly
             panel.OffsetMmIcon.GetComponentInChildren<Text>()!.Value = "mm";
             panel.OffsetInchIcon.GetComponentInChildren<Text>()!.Value = "mils";
 
-            var view = WidgetScene.Panel(root, "ScrollView", new Vector2(0f, 40f), new Vector2(Width, ViewHeight), RowColour);
+            var view = WidgetScene.Panel(root, "ScrollView", new Vector2(0f, 60f), new Vector2(Width, ViewHeight), RowColour);
             var scroll = view.AddComponent<ScrollRect>();
             scroll.Horizontal = false;
+            scroll.OnValueChanged.AddListener(_ => panel.ClipRows());
             var content = TopAnchored(WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(0f, 1f)));
             content.SceneObject.AddComponent<ToggleGroup>();
             scroll.Content = content;
@@ -62,12 +63,12 @@ public static partial class SceneAssembly
             panel._listContent = content;
             panel._listItemCustomPrefab = RowTemplate(root);
 
-            var edit = WidgetScene.Panel(root, "EditButton", new Vector2(-250f, -300f), new Vector2(260f, 90f), ButtonColour);
+            var edit = WidgetScene.Panel(root, "EditButton", new Vector2(-250f, -380f), new Vector2(260f, 90f), ButtonColour);
             WidgetScene.Label(edit, "Label", "Edit", Vector2.zero, new Vector2(240f, 80f), 34f).Color = Color.white;
             edit.AddComponent<Quelm.Component.Button>().OnClick.AddListener(panel.EditButtonOnClick);
             panel.EditButton = edit;
 
-            var confirm = WidgetScene.Panel(root, "ConfirmButton", new Vector2(250f, -300f), new Vector2(260f, 90f), CheckColour);
+            var confirm = WidgetScene.Panel(root, "ConfirmButton", new Vector2(250f, -380f), new Vector2(260f, 90f), CheckColour);
             WidgetScene.Label(confirm, "Label", "OK", Vector2.zero, new Vector2(240f, 80f), 34f).Color = Color.white;
             confirm.AddComponent<Button>().OnClick.AddListener(panel.ConfirmButtonOnClick);
 
@@ -76,7 +77,7 @@ public static partial class SceneAssembly
 
         private static SceneObject HeadIcon(SceneObject parent, string name, float x)
         {
-            var icon = WidgetScene.Ui(parent, name, new Vector2(x, 320f), new Vector2(240f, 60f));
+            var icon = WidgetScene.Ui(parent, name, new Vector2(x, 410f), new Vector2(240f, 60f));
             WidgetScene.Label(icon, "Label", string.Empty, Vector2.zero, new Vector2(240f, 60f), 30f);
             return icon;
         }
@@ -97,6 +98,7 @@ public static partial class SceneAssembly
             var template = WidgetScene.Ui(parent, "RowTemplate", Vector2.zero, new Vector2(0f, height - 5f));
             TopAnchored(template);
             template.AddComponent<Image>().Color = RowColour;
+            template.AddComponent<CanvasGroup>();
             var row = template.AddComponent<ToleranceTableRow>();
 
             var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, -height / 2f), new Vector2(70f, 70f), CellColour);

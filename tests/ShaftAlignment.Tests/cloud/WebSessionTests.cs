@@ -273,17 +273,23 @@ public sealed class WebSessionTests : IAsyncLifetime
     [Fact]
     public void A_late_login_answer_cannot_log_anybody_in()
     {
-        cloud.Server.SlowDelay = TimeSpan.FromSeconds(3);
+        cloud.Server.SlowDelay = TimeSpan.FromSeconds(5);
         cloud.Server.Fail(ServerOperation.Login, ServerFault.Slow);
-        cloud.Technician.ServerPace = 1;
+        var started = System.Diagnostics.Stopwatch.StartNew();
 
-        // The login routine gives up after 5 s of frame time, before the answer comes (paced here at twice real time).
-        cloud.Technician.ServerPace = 2;
+        // The login routine gives up after 5 s of frame time (paced here at four times real time), before the answer comes.
+        cloud.Technician.ServerPace = 4;
         cloud.Run(cloud.Session.LoginUser(CloudApp.User, CloudApp.Password));
         Assert.False(cloud.Session.IsUserLogged());
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5), "the routine took longer than the server's delay");
 
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        cloud.App.Runtime.Step(5);
+        // Well after the answer would have come, nobody is logged in.
+        while (started.Elapsed < TimeSpan.FromSeconds(6))
+        {
+            Thread.Sleep(50);
+            cloud.App.Runtime.Step();
+        }
+
         Assert.False(cloud.Session.CloudClient.IsLogged);
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }

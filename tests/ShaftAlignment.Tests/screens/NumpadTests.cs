@@ -144,6 +144,27 @@ public class NumpadTests
         Assert.True(app.Model.InitialNumpadState, why);
     }
 
+    [Theory]
+    [InlineData(ViewId.C2_M, "c2m")]
+    [InlineData(ViewId.M2_F, "m2f")]
+    [InlineData(ViewId.F2_F, "f2f")]
+    [InlineData(ViewId.SS2M, "c2m")]
+    [InlineData(ViewId.S2_M, "s2m")]
+    public void Each_dimension_turns_the_dimension_scene_to_its_station(ViewId view, string station)
+    {
+        using var app = TestApp.Boot(Zav);
+        var technician = app.Technician();
+        technician.StartDistanceEntry();
+        var scene = (MeasurementScene)app.ZavDirector().MeasurementScene!;
+
+        app.GoTo(view);
+        technician.Wait(2);
+
+        Assert.Equal(station, scene.GetCurrentPerspective()!.Name);
+        Assert.True(scene.IsReady());
+        Assert.True(technician.SeesNumpad);
+    }
+
     [Fact]
     public void The_bolt_view_shows_the_first_bolt_icon_and_a_trailing_blank_for_no_unit()
     {

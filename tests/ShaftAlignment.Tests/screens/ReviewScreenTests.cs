@@ -199,6 +199,24 @@ public class ReviewScreenTests
         Assert.Same(director.SampleScene, app.Model.activeScene);
     }
 
+    [Fact]
+    public void Flipping_the_screen_shows_the_drawing_of_the_other_side()
+    {
+        using var app = TestApp.Boot("vy_zav");
+        var technician = app.Technician();
+        app.ZavDimensions().S2M = 500;
+        app.GoTo(ViewId.REVIEW);
+        Assert.True(ScreenRoad.Sees(Panel + Lines));
+
+        technician.Tap("/WidgetCanvas/FlipButton");
+        technician.Wait(SceneAssembly.FlipFlightSeconds + 0.2);
+
+        Assert.True(app.Model.ScreenFlipped);
+        Assert.True(ScreenRoad.Sees(Panel + LinesFlipped));
+        Assert.False(ScreenRoad.Sees(Panel + Lines));
+        Assert.Equal(MeasurementsFormat.ToString(500, true), technician.Read(Panel + "MeasurementLinesFlipped/S2MFlipped"));
+    }
+
     [Theory]
     [InlineData(ViewId.START, Configuration, Actions.ID.GoToConfiguration)]
     [InlineData(ViewId.REVIEW, ConfigurationReview, Actions.ID.GoToConfiguration)]

@@ -175,9 +175,9 @@ public class TolerancePanelTests
 
         technician.TapToleranceEdit();
         Assert.False(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/AngleButton").GetComponent<Button>()!.Interactable);
-        Assert.False(ScreenRoad.Sees(Technician.ToleranceRow(-1) + "/DeleteButton"));
+        Assert.False(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/DeleteButton").ActiveSelf);
         Assert.True(ScreenRoad.Find(Technician.ToleranceRow(4) + "/AngleButton").GetComponent<Button>()!.Interactable);
-        Assert.True(ScreenRoad.Sees(Technician.ToleranceRow(-1) + "/Toggle/DisabledCheckMark"));
+        Assert.True(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/Toggle/DisabledCheckMark").ActiveSelf);
     }
 
     [Theory]
