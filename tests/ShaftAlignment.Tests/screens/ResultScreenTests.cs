@@ -156,6 +156,25 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void Measuring_again_asks_first_then_starts_over_at_the_review()
+    {
+        using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001);
+        Assert.True(rig.SaveAs("Pump 3"));
+
+        rig.Technician.Tap("ResultCanvas/ResultPanel/RemeasureButton");
+        Assert.Equal(AppModel.PopupState.ACTIVE, rig.Model.ConfirmRemeasurePopup);
+        Assert.Equal(AppModel.ViewId.RESULT, rig.Model.activeView);
+        Assert.False(rig.Sees("SaveButton"), "the result's buttons wait while the question is asked");
+
+        rig.Technician.Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
+        Assert.Equal(AppModel.ViewId.REVIEW, rig.Model.activeView);
+        Assert.False(rig.Model.Saved);
+        Assert.Equal(-1, rig.Model.CurrentMeasurementPointIndex);
+        rig.Technician.Wait(1.5);
+        Assert.False(rig.Sees("ResultCanvas/ResultPanel"));
+    }
+
+    [Fact]
     public void The_settings_drawer_covers_the_save_report_and_work_order_buttons()
     {
         using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001, model => model.CurrentWorkOrderId = 2);
