@@ -55,11 +55,13 @@ public static partial class SceneAssembly
         BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildHorizontalSampling(frame);
         BuildReview(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildHorizontalResult(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -78,6 +80,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildCloud(frame);
         BuildVerticalScreens(frame);
+        BuildVerticalSampling(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
@@ -150,6 +153,11 @@ public static partial class SceneAssembly
 
     static partial void BuildRecords(SceneFrame frame);
 
+    static partial void BuildHorizontalSampling(SceneFrame frame);
+
+    static partial void BuildHorizontalResult(SceneFrame frame);
+
+    static partial void BuildVerticalSampling(SceneFrame frame);
     static partial void BuildNumpads(SceneFrame frame);
 
     static partial void BuildTolerancePanel(SceneFrame frame);

@@ -87,6 +87,8 @@ public class LoosenessPopupTests
                 Enter(app, "review");
                 break;
             case "sample being taken":
+                // With the beam received, so that the sampling screen keeps the run going.
+                model.laserHit = true;
                 model.activeView = AppModel.ViewId.DIALS12_OCLOCK;
                 model.SamplesLeft = 5;
                 Assert.True(popup.ActivitySpinner!.ActiveSelf, "the sampling spinner is up");
