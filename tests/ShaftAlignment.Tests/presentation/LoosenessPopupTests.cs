@@ -46,9 +46,10 @@ public class LoosenessPopupTests
 
         PopupApp.Angles(model, m, s);
 
+        // In the soft-foot scene the twelve o'clock guide may stand on the stack as well.
         Assert.Equal(loose ? ACTIVE : INACTIVE, model.LoosenessPopup);
         Assert.Equal(loose, PopupApp.Shown(Popup));
-        Assert.Equal(loose, model.PopupsActive);
+        Assert.Equal(loose, model.StackedPopups.Any(p => p is LoosenessIndicatorPopup));
     }
 
     [Theory]
