@@ -51,6 +51,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
+        BuildReports(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -69,6 +70,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
+        BuildReports(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -125,6 +127,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildReports(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
