@@ -35,7 +35,8 @@ internal static class ReportScene
         var canvas = new SceneObject(CanvasName);
         canvas.AddComponent<RectTransform>().Stretch();
         canvas.AddComponent<Canvas>();
-        var controller = canvas.AddComponent<PdfReportController>();
+        // The controller stays active while its canvas is hidden: its routines run from there.
+        var controller = new SceneObject("PdfReportController").AddComponent<PdfReportController>();
         controller.Canvas = canvas;
         controller.TransitionSpeed = frame.Context.guiController is GUIController director ? director.DefaultTransitionCurve : null;
 
