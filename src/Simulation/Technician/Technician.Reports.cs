@@ -65,6 +65,9 @@ public sealed partial class Technician
         return RowNames(ArchiveList, "PdfRow");
     }
 
+    /// <summary>The archive rows' names, top to bottom, without opening it again.</summary>
+    public IReadOnlyList<string> OpenReportArchiveRows() => RowNames(ArchiveList, "PdfRow");
+
     /// <summary>Ticks the archive rows with the given names.</summary>
     public void TickReports(params string[] names)
     {
