@@ -223,6 +223,33 @@ public class MachineListItem : Component
 
     public float Height => _listItem?.SizeDelta.y ?? 0f;
 
+    /// <summary>A copy of a row gets its own selection event (the template's listeners stay with the template).</summary>
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        OnListItemSelectedEvent = new();
+        LayoutChanged = null;
+    }
+
+    /// <summary>Connects this row's own button (a tap selects) and its "PdfButton", "DeleteButton", "SetDoneButton" and "UploadButton".</summary>
+    public void Wire()
+    {
+        void On(Platform.Button? button, Action handler)
+        {
+            if (button is not null)
+            {
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(handler);
+            }
+        }
+
+        On(GetComponent<Platform.Button>(), OnSelected);
+        On(PdfButton, OnPdfButtonClicked);
+        On(Transform.Find("DeleteButton")?.SceneObject.GetComponent<Platform.Button>(), OnDeleteButtonClicked);
+        On(SetDoneButton, OnSetDoneButtonClicked);
+        On(UploadButton, OnUploadButtonClicked);
+    }
+
     public void Expand()
     {
         Animate(_expandedHeight, _duration, LoadGraphics);
@@ -419,6 +446,7 @@ public class MachineList : Component
         row.SetActive(true);
         var item = row.GetComponent<MachineListItem>()!;
         item.machineList = controller;
+        item.Wire();
         item._workOrder = wo;
         if (item._description is not null)
         {

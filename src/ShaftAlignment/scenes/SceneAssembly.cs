@@ -52,6 +52,7 @@ public static partial class SceneAssembly
         BuildHorizontalScreens(frame);
         BuildSensorLink(frame);
         BuildReports(frame);
+        BuildMachineList(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -129,6 +130,8 @@ public static partial class SceneAssembly
     static partial void BuildPopups(SceneFrame frame);
 
     static partial void BuildReports(SceneFrame frame);
+
+    static partial void BuildMachineList(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>
