@@ -77,7 +77,12 @@ internal sealed record HostOptions
                         return (null, "--data needs a folder");
                     }
 
-                    options = options with { DataRoot = Path.GetFullPath(data) };
+                    if (!TryFullPath(data, out var root))
+                    {
+                        return (null, $"--data: '{data.Replace("\0", "\\0", StringComparison.Ordinal)}' is not a usable folder name");
+                    }
+
+                    options = options with { DataRoot = root };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || seconds > 3600)
@@ -110,5 +115,24 @@ internal sealed record HostOptions
         }
 
         return (options, null);
+    }
+
+    private static bool TryFullPath(string path, out string full)
+    {
+        full = string.Empty;
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        try
+        {
+            full = Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 }

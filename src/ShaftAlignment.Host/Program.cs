@@ -17,14 +17,18 @@ if (options.Help)
     return 0;
 }
 
+if (!DataFolder.TryPrepare(options.DataRoot, out var dataProblem))
+{
+    Console.Error.WriteLine("error: " + dataProblem);
+    return 1;
+}
+
 var console = new ConsoleLogSink(Console.Out, LogLevel.Warning);
 Log.AddSink(console);
 
 var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtual();
-DataRoots.Configure(options.DataRoot);
-Directory.CreateDirectory(DataRoots.PrivateData);
-Directory.CreateDirectory(DataRoots.Pictures);
-Preferences.Use(FilePreferenceStore.OpenDefault());
+var preferences = FilePreferenceStore.OpenDefault();
+Preferences.Use(preferences);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -47,6 +51,15 @@ Console.WriteLine($"data: {options.DataRoot}");
 
 // Pictures of both machine models, each edition booted afresh for them.
 MachinePictures.Write(DataRoots.PrivateData);
+
+// The store logged the first failed write; the run says it once more, as its result.
+preferences.Save();
+if (preferences.HasUnsavedChanges)
+{
+    Console.Error.WriteLine($"error: the settings could not be written to {preferences.FilePath}");
+    return 1;
+}
+
 return 0;
 
 // What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.

@@ -139,10 +139,16 @@ internal sealed class SensorLinkHost
     private static void PrintReadings(double time, AppModel model) =>
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {time,7:0.00}  {Reading(model.SensorDataM.CurrentY, "+0.0000;-0.0000"),9}  {Reading(model.SensorDataM.CurrentR, "+0.00;-0.00"),8}  {Reading(model.SensorDataS.CurrentY, "+0.0000;-0.0000"),9}  {Reading(model.SensorDataS.CurrentR, "+0.00;-0.00"),8}   {(model.laserHit ? "yes" : "no")}"));
+            $"  {time,7:0.00}  {Position(model.SensorDataM.CurrentY),9}  {Angle(model.SensorDataM.CurrentR),8}  {Position(model.SensorDataS.CurrentY),9}  {Angle(model.SensorDataS.CurrentR),8}   {(model.laserHit ? "yes" : "no")}"));
 
-    private static string Reading(float value, string format) =>
-        float.IsNaN(value) ? "---" : value.ToString(format, CultureInfo.InvariantCulture);
+    /// <summary>A live position in millimetres with four decimals and its sign; a reading that rounds to zero is a plain zero.</summary>
+    internal static string Position(float value) => Reading(value, "+0.0000;-0.0000;0.0000", 4);
+
+    /// <summary>A live angle in degrees with two decimals and its sign, as <see cref="Position"/>.</summary>
+    internal static string Angle(float value) => Reading(value, "+0.00;-0.00;0.00", 2);
+
+    private static string Reading(float value, string pattern, int decimals) =>
+        float.IsNaN(value) ? "---" : NumberPatterns.Write(NumberPatterns.Round(value, decimals), pattern, decimals, CultureInfo.InvariantCulture);
 
     private static string Seconds(double time) => time.ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -87,15 +87,22 @@ public static class ImageFiles
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file in the same folder that
     /// is then moved into place, so a failure never leaves half a picture. The folder is made when missing.
-    /// A failure is logged as an error and gives false; nothing is written for an empty picture.
+    /// A failure is logged as an error and gives false: nothing is written for an empty picture, and a path the
+    /// file system cannot take (empty, with a NUL or another character it forbids) is refused the same way.
     /// </summary>
     public static bool Write(string path, byte[] bytes)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
+        if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
+        {
+            Log.Error($"Picture not written to \"{DataRoots.Printable(path)}\": the path is not a valid file name.");
+            return false;
+        }
+
         if (bytes.Length == 0)
         {
-            Log.Error($"Picture not written to {path}: it is empty.");
+            Log.Error($"Picture not written to {DataRoots.Printable(path)}: it is empty.");
             return false;
         }
 
@@ -112,9 +119,9 @@ public static class ImageFiles
             File.Move(temp, path, overwrite: true);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Picture not written to {path}: {ex.Message}");
+            Log.Error($"Picture not written to {DataRoots.Printable(path)}: {ex.Message}");
             TryDelete(temp);
             return false;
         }
@@ -126,9 +133,9 @@ public static class ImageFiles
         {
             File.Delete(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Temporary file {path} could not be removed: {ex.Message}");
+            Log.Warning($"Temporary file {DataRoots.Printable(path)} could not be removed: {ex.Message}");
         }
     }
 }

@@ -65,9 +65,25 @@ public static class DataRoots
         }
     }
 
+    /// <summary>The longest name, in UTF-8 bytes, that the file systems we write to accept.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>Limit on symbolic links followed while resolving one path (as the kernel's own limit).</summary>
+    private const int MaxLinksFollowed = 40;
+
+    private static readonly string[] ReservedDeviceNames =
+    [
+        "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$",
+        "COM0", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9", "COM\u00b9", "COM\u00b2", "COM\u00b3",
+        "LPT0", "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9", "LPT\u00b9", "LPT\u00b2", "LPT\u00b3",
+    ];
+
     /// <summary>
-    /// True when <paramref name="name"/> can name one entry inside a folder: not empty, no path
-    /// separator, not "." or "..", no control character, not rooted, no character the file system forbids.
+    /// True when <paramref name="name"/> can name one entry inside a folder on every file system the
+    /// files may be copied to: not empty, no path separator, not "." or "..", no control character,
+    /// not rooted, no character the file system forbids, no lone surrogate, at most
+    /// <see cref="MaxNameBytes"/> bytes in UTF-8, not ending in a dot or a blank, and not a reserved
+    /// device name ("CON", "nul.txt", "COM1" and the like, in any case and with any extension).
     /// </summary>
     public static bool IsSafeName(string? name)
     {
@@ -76,15 +92,47 @@ public static class DataRoots
             return false;
         }
 
-        foreach (var c in name)
+        for (var i = 0; i < name.Length; i++)
         {
+            var c = name[i];
             if (c is '/' or '\\' || char.IsControl(c) || Array.IndexOf(Path.GetInvalidFileNameChars(), c) >= 0)
+            {
+                return false;
+            }
+
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
             {
                 return false;
             }
         }
 
-        return !Path.IsPathRooted(name);
+        var last = name[^1];
+        if (last == '.' || char.IsWhiteSpace(last) || Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+        {
+            return false;
+        }
+
+        return !Path.IsPathRooted(name) && !IsReservedDeviceName(name);
+    }
+
+    // Windows takes "CON", "con.txt" and "CON .log" alike for the device: compare the part before the first dot, blanks trimmed.
+    private static bool IsReservedDeviceName(string name)
+    {
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        var stem = (dot < 0 ? name : name[..dot]).TrimEnd(' ');
+        foreach (var reserved in ReservedDeviceNames)
+        {
+            if (string.Equals(stem, reserved, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -124,15 +172,26 @@ public static class DataRoots
         return path.Length > 0;
     }
 
-    /// <summary>True when <paramref name="path"/> lies strictly inside <paramref name="baseFolder"/>.</summary>
+    /// <summary>
+    /// True when <paramref name="path"/> lies strictly inside <paramref name="baseFolder"/> once every
+    /// symbolic link on either path is followed, so a link inside the folder that points out of it
+    /// does not count as inside. A path with a loop of links, or more links than the system follows, is not under.
+    /// </summary>
     public static bool IsUnder(string baseFolder, string? path)
     {
         ArgumentException.ThrowIfNullOrEmpty(baseFolder);
-        if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal) || baseFolder.Contains('\0', StringComparison.Ordinal))
         {
             return false;
         }
 
+        var realBase = ResolveLinks(baseFolder);
+        var realPath = ResolveLinks(path);
+        return realBase is not null && realPath is not null && IsLexicallyUnder(realBase, realPath);
+    }
+
+    private static bool IsLexicallyUnder(string baseFolder, string path)
+    {
         var basePath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(baseFolder));
         var full = Path.GetFullPath(path);
         var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
@@ -147,6 +206,76 @@ public static class DataRoots
             || full[basePath.Length] == Path.AltDirectorySeparatorChar;
     }
 
+    /// <summary>
+    /// The absolute path with every symbolic link that exists on it replaced by its target, walked one
+    /// part at a time as the file system does (so "link/.." is the parent of the link's target, not the
+    /// folder holding the link). Parts that do not exist yet are kept as they are. Null on a loop of links.
+    /// </summary>
+    internal static string? ResolveLinks(string path)
+    {
+        var pending = new Stack<string>();
+        var absolute = Path.IsPathRooted(path) ? path : Path.Combine(Directory.GetCurrentDirectory(), path);
+        var current = Path.GetPathRoot(absolute)!;
+        PushParts(pending, absolute[current.Length..]);
+        var links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part == ".")
+            {
+                continue;
+            }
+
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+
+            var next = Path.Combine(current, part);
+            string? target;
+            try
+            {
+                target = new FileInfo(next).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                target = null;
+            }
+
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+
+            if (++links > MaxLinksFollowed)
+            {
+                return null;
+            }
+
+            // The target stands in for the link; a relative target counts from the folder holding the link.
+            if (Path.IsPathRooted(target))
+            {
+                current = Path.GetPathRoot(target)!;
+                target = target[current.Length..];
+            }
+
+            PushParts(pending, target);
+        }
+
+        return current;
+    }
+
+    private static void PushParts(Stack<string> pending, string relative)
+    {
+        var parts = relative.Split([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+        for (var i = parts.Length - 1; i >= 0; i--)
+        {
+            pending.Push(parts[i]);
+        }
+    }
+
     private static void CreateFolders(string rootPath)
     {
         Directory.CreateDirectory(Path.Combine(rootPath, PrivateDataFolderName));
@@ -154,8 +283,8 @@ public static class DataRoots
         Directory.CreateDirectory(Path.Combine(rootPath, AssetsFolderName));
     }
 
-    // Control characters in outside names are shown escaped so they cannot forge log lines.
-    private static string Printable(string? text)
+    /// <summary>The text with control characters escaped, so outside names cannot forge log lines.</summary>
+    internal static string Printable(string? text)
     {
         if (text is null)
         {

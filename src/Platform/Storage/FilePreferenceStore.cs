@@ -20,6 +20,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Lock gate = new();
     private bool dirty;
 
+    // True from a failed write until the next one succeeds: a run of failures is logged once.
+    private bool failing;
+
     /// <summary>Opens the store on <paramref name="path"/>, reading what the file holds.</summary>
     public FilePreferenceStore(string path)
     {
@@ -150,10 +153,20 @@ public sealed class FilePreferenceStore : IPreferenceStore
             BeforeReplace?.Invoke();
             File.Move(TempPath, FilePath, overwrite: true);
             dirty = false;
+            if (failing)
+            {
+                failing = false;
+                Log.Info($"Preferences are written to {FilePath} again.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {FilePath}: {ex.Message}");
+            if (!failing)
+            {
+                failing = true;
+                Log.Error($"Preferences could not be written to {FilePath}: {ex.Message}");
+            }
+
             TryDelete(TempPath);
         }
     }
@@ -260,9 +273,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             reason = string.Empty;
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Not only malformed JSON: text that is not valid UTF-8 throws when a name or string is read.
             reason = ex.Message;
+            read.Clear();
             return false;
         }
     }

@@ -205,7 +205,12 @@ public sealed class GlobalNavigator : INavigator
                 }
                 else if (old == ViewId.FS2_FS)
                 {
-                    // No scene change after the distance between the stationary feet.
+                    // No scene change after the distance between the stationary feet: the dimension
+                    // scene moves on to the station of the next distance.
+                    if (gui.MeasurementScene is MeasurementScene measurement)
+                    {
+                        measurement.GoToPerspective(measurement.FootStationaryToFoot);
+                    }
                 }
                 else if (next == ViewId.CONFIGURATION)
                 {
@@ -228,6 +233,19 @@ public sealed class GlobalNavigator : INavigator
         Context.DoAction(Actions.ID.changeView, view);
         if (Horizontal() is { } gui)
         {
+            // The station decides the flight the director enters the dimension scene with.
+            if (gui.MeasurementScene is MeasurementScene measurement)
+            {
+                if (view == ViewId.FS2_F)
+                {
+                    measurement.GoToPerspective(measurement.FootStationaryToFoot);
+                }
+                else if (view == ViewId.FS2_FS)
+                {
+                    measurement.GoToPerspective(measurement.FootStationaryToFootStationary);
+                }
+            }
+
             GoToScene(gui.MeasurementScene);
         }
     });

@@ -458,7 +458,7 @@ public sealed class ZavNavigator : INavigator
             return ActionResult.VOID;
         }
 
-        // The scene to return to (the data) belongs to the configuration screen, which takes it when it is built.
+        Director()?.SetConfigurationReturnScene(data as IScene);
         Context.DoAction(Actions.ID.saveReturnView, null);
         Context.DoAction(Actions.ID.GoToScene, Director()?.ConfigurationScene);
         model.activeView = ViewId.CONFIGURATION;
@@ -467,7 +467,7 @@ public sealed class ZavNavigator : INavigator
 
     public static ActionResult GoToMachineList(object? data)
     {
-        // The scene to return to (the data) belongs to the machine list, which takes it when it is built.
+        Director()?.SetMachineListReturnScene(data as IScene);
         Context.DoAction(Actions.ID.GoToScene, Director()?.MachineListScene);
         return ActionResult.VOID;
     }

@@ -13,6 +13,12 @@ public interface ISceneOwner
     IScene InitializeScene();
 }
 
+/// <summary>A screen that goes back, when it is done, to the scene it was opened from.</summary>
+public interface IReturnSceneOwner
+{
+    void SetReturnScene(IScene? scene);
+}
+
 /// <summary>
 /// The common base of the scene directors: it owns the edition's scenes and performs the scene
 /// change whenever <see cref="AppModel.activeScene"/> is set.

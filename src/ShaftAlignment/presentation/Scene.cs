@@ -208,6 +208,26 @@ public class Scene : IScene
     public override string ToString() => GetType().Name;
 
     /// <summary>Makes the first node holding <paramref name="perspective"/> current (none when it is missing or not listed).</summary>
+    /// <summary>
+    /// Makes <paramref name="station"/> current again after an entry with a flight that leads to
+    /// another scene's station, and has the camera look at its target. Nothing happens for a
+    /// station that is not in the list.
+    /// </summary>
+    internal void ReturnToStation(Perspective? station)
+    {
+        var node = station is null ? null : Perspectives.Find(station);
+        if (node is null)
+        {
+            return;
+        }
+
+        CurrentPerspective = node;
+        if (CameraHandler is { } rig && node.Value.CameraTarget is { } target)
+        {
+            rig.CurrentCameraTarget = target;
+        }
+    }
+
     protected void SetNewPerspective(Perspective? perspective)
     {
         PreviousPerspective = CurrentPerspective;

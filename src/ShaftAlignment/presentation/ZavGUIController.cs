@@ -150,6 +150,26 @@ public class GUIController : ViewControllers.GUIController
 
     public IScene? MachineListScene { get; set; }
 
+    /// <summary>The scene the configuration screen goes back to, as the last opening of it gave it.</summary>
+    public IScene? ConfigurationReturnScene { get; private set; }
+
+    /// <summary>The scene the machine list goes back to, as the last opening of it gave it.</summary>
+    public IScene? MachineListReturnScene { get; private set; }
+
+    /// <summary>Keeps the configuration screen's return scene and hands it to the screen when it takes one.</summary>
+    public void SetConfigurationReturnScene(IScene? scene)
+    {
+        ConfigurationReturnScene = scene;
+        (ConfigurationController as IReturnSceneOwner)?.SetReturnScene(scene);
+    }
+
+    /// <summary>Keeps the machine list's return scene and hands it to the list when it takes one.</summary>
+    public void SetMachineListReturnScene(IScene? scene)
+    {
+        MachineListReturnScene = scene;
+        (MachineListController as IReturnSceneOwner)?.SetReturnScene(scene);
+    }
+
     /// <summary>Has the screen controllers build their scenes, in the fixed order.</summary>
     public override void InitializeScenes()
     {
@@ -390,9 +410,38 @@ public class GUIController : ViewControllers.GUIController
     /// <summary>
     /// Turns the view to the other side of the machine (after <see cref="AppModel.ScreenFlipped"/>
     /// was toggled): the flights are bound again from the other root, and the scene shown is
-    /// entered again with the flip flight.
+    /// entered again with the flip flight. A scene the flip flight does not lead to (any but the
+    /// review and the shims) keeps the station it stood at and follows the flight to
+    /// <see cref="SceneState.Active"/>, so it is not left entering without a station.
     /// </summary>
     public void FLipScreen()
+    {
+        var flipped = AimFlipFlights();
+        InitializeTransitions(flipped ? FlippedRoot : Root);
+        (MeasurementScene as MeasurementKind)?.InitializeTransitions(flipped ? MeasurementKind.FlippedRoot : MeasurementKind.Root);
+
+        var shown = PreviousScene;
+        if (shown is null)
+        {
+            return;
+        }
+
+        var flight = shown is ShimsKind ? FlipShims : FlipScreen;
+        if (shown is Scene scene and not ReviewKind and not ShimsKind && flight is not null)
+        {
+            ReenterKeepingStation(scene, flight);
+            return;
+        }
+
+        shown.ExitScene();
+        shown.EnterScene(flight);
+    }
+
+    /// <summary>
+    /// The flip flights run forward to the flipped side and backwards home, so their direction
+    /// follows <see cref="AppModel.ScreenFlipped"/>, also before the first flip. Gives the flag.
+    /// </summary>
+    private bool AimFlipFlights()
     {
         var flipped = Context.GetModel()?.ScreenFlipped ?? false;
         if (FlipScreen is not null)
@@ -405,17 +454,29 @@ public class GUIController : ViewControllers.GUIController
             FlipShims.ReverseTransition = !flipped;
         }
 
-        InitializeTransitions(flipped ? FlippedRoot : Root);
-        (MeasurementScene as MeasurementKind)?.InitializeTransitions(flipped ? MeasurementKind.FlippedRoot : MeasurementKind.Root);
+        return flipped;
+    }
 
-        var shown = PreviousScene;
-        if (shown is null)
+    // The flight reports to the review scene; for this one flight it reports to the scene shown,
+    // which then goes back to its own station.
+    private static void ReenterKeepingStation(Scene scene, Transition flight)
+    {
+        var station = scene.GetCurrentPerspective();
+        var (onStart, onComplete) = (flight.OnStart, flight.OnComplete);
+        flight.OnStart = scene.OnTransitionStart;
+        flight.OnComplete = scene.OnTransitionComplete;
+        try
         {
-            return;
+            scene.ExitScene();
+            scene.EnterScene(flight);
+        }
+        finally
+        {
+            flight.OnStart = onStart;
+            flight.OnComplete = onComplete;
         }
 
-        shown.ExitScene();
-        shown.EnterScene(shown is ShimsKind ? FlipShims : FlipScreen);
+        scene.ReturnToStation(station);
     }
 
     protected override void OnCreate()
@@ -459,8 +520,8 @@ public class GUIController : ViewControllers.GUIController
         switch (previous)
         {
             case SoftfootKind softfoot:
-                // From a foot the camera jumps; from the overview it flies.
-                Change(previous, review, softfoot.IsOverviewPerspective() ? Softfoot2Review : Null2Review);
+                // From a foot the camera jumps; from the overview, or from no station, it flies.
+                Change(previous, review, softfoot.IsFeetPerspective() ? Null2Review : Softfoot2Review);
                 break;
             case MeasurementKind:
                 Change(previous, review, Measurements2Review);
@@ -478,6 +539,7 @@ public class GUIController : ViewControllers.GUIController
                 Change(previous, review, Null2Review);
                 break;
             case ReviewKind:
+                AimFlipFlights();
                 Change(previous, review, FlipScreen);
                 break;
             case PdfReportKind or ConfigurationKind or MachineListKind:

@@ -151,7 +151,8 @@ public static partial class SceneAssembly
             Scene2Scene("Sample2Review", sampleStation, review);
             Scene2Scene("Sample2Shims", sampleStation, shimsStation);
             Scene2Scene("Shims2Review", shimsStation, review);
-            Scene2Scene("Shims2Measurement", feetlockStation, fs2fStation);
+            // From the feet-lock shims the dimension scene asks for the distance between the stationary feet first.
+            Scene2Scene("Shims2Measurement", feetlockStation, fs2fsStation);
             Scene2Scene("Shims2FeetlockShims", shimsStation, feetlockStation);
             Scene2Scene("FeetlockShims2Shims", feetlockStation, shimsStation);
         }

@@ -50,7 +50,9 @@ public static partial class SceneAssembly
         BuildWidgets(frame);
         BuildPopups(frame);
         BuildHorizontalScreens(frame);
+        BuildCouplingControls(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
         BuildReports(frame);
         BuildMachineList(frame);
     }
@@ -71,6 +73,7 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildVerticalScreens(frame);
         BuildSensorLink(frame);
+        BuildRecords(frame);
         BuildReports(frame);
     }
 
@@ -121,6 +124,8 @@ public static partial class SceneAssembly
 
     static partial void BuildSensorLink(SceneFrame frame);
 
+    static partial void BuildCouplingControls(SceneFrame frame);
+
     static partial void BuildHorizontalMachineModel(SceneFrame frame);
 
     static partial void BuildVerticalMachineModel(SceneFrame frame);
@@ -128,6 +133,8 @@ public static partial class SceneAssembly
     static partial void BuildWidgets(SceneFrame frame);
 
     static partial void BuildPopups(SceneFrame frame);
+
+    static partial void BuildRecords(SceneFrame frame);
 
     static partial void BuildReports(SceneFrame frame);
 

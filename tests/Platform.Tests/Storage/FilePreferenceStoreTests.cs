@@ -125,6 +125,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("a", 0));
     }
 
+    public static TheoryData<string, byte[]> UnreadableBytes => new()
+    {
+        // Sound JSON structure with bytes that are not UTF-8 in a string, in a key, and a lone continuation byte.
+        { "bad UTF-8 in a text value", [.. "{\"version\":1,\"entries\":{\"a\":{\"string\":\""u8, 0xC3, 0x28, .. "\"}}}"u8] },
+        { "bad UTF-8 in a key", [.. "{\"version\":1,\"entries\":{\""u8, 0xFF, 0xFE, .. "\":{\"int\":1}}}"u8] },
+        { "a lone continuation byte", [.. "{\"version\":1,\"entries\":{\"a\":{\"float\":\"1"u8, 0x80, .. "\"}}}"u8] },
+        { "an overlong encoding", [.. "{\"version\":1,\"entries\":{\"a\":{\"string\":\""u8, 0xC0, 0xAF, .. "\"}}}"u8] },
+        { "a byte order mark of UTF-16", [0xFF, 0xFE, .. "{}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBytes))]
+    public void A_file_the_reader_throws_on_is_set_aside_like_malformed_json(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        using var capture = new CaptureLogSink();
+        var store = new FilePreferenceStore(PrefsPath);
+
+        Assert.Equal(7, store.GetInt("a", 7));
+        Assert.Equal("none", store.GetString("a", "none"));
+        var warning = Assert.Single(capture.Lines(LogLevel.Warning));
+        Assert.StartsWith($"Preference file {PrefsPath} is unreadable (", warning, StringComparison.Ordinal);
+        Assert.False(File.Exists(PrefsPath), what);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        store.SetInt("a", 1);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("a", 0));
+    }
+
     [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first_one_set_aside()
     {
@@ -149,6 +178,32 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         Assert.Single(capture.Lines(LogLevel.Error));
         Assert.Equal(1, store.GetInt("a", 0));
+    }
+
+    [Fact]
+    public void A_run_of_failed_writes_is_logged_once_and_again_after_the_disk_came_back()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetInt("a", 0);
+        store.BeforeReplace = () => throw new IOException("read-only");
+
+        using var capture = new CaptureLogSink();
+        for (var i = 1; i <= 17; i++)
+        {
+            store.SetInt("a", i);
+        }
+
+        Assert.Single(capture.Lines(LogLevel.Error));
+        Assert.True(store.HasUnsavedChanges);
+
+        store.BeforeReplace = null;
+        store.Save();
+        Assert.Equal(17, new FilePreferenceStore(PrefsPath).GetInt("a", 0));
+        Assert.Equal([$"Preferences are written to {PrefsPath} again."], capture.Lines(LogLevel.Info));
+
+        store.BeforeReplace = () => throw new IOException("read-only");
+        store.SetInt("a", 18);
+        Assert.Equal(2, capture.Lines(LogLevel.Error).Count());
     }
 
     [Fact]

@@ -88,21 +88,76 @@ public sealed class CustomTolerancesTests : IDisposable
         Assert.Equal(2, loaded.GetNumberOfTolerances());
         var second = loaded.GetTolerance(1)!;
         Assert.Equal(("?", 0f, 0f), (second.Label, second.Angle, second.Offset));
-        Assert.Equal("?", store.GetString("CustomTolLabel1", ""));
+        Assert.Equal("", store.GetString("CustomTolLabel1", "x"));
     }
 
     [Theory]
-    [InlineData(-4, 0)]
-    [InlineData(0, 0)]
-    [InlineData(1_000_000, 1000)]
-    public void A_damaged_stored_count_loads_a_bounded_table(int stored, int rows)
+    [InlineData(-4, 0, 0)]
+    [InlineData(0, 0, 0)]
+    [InlineData(999, 997, 1)]
+    [InlineData(1_000_000, 998, 2)]
+    public void A_damaged_stored_count_loads_the_stored_rows_and_writes_nothing(int stored, int skipped, int warnings)
     {
+        var first = DataAsset.Create<CustomTolerancesModel>();
+        first.AddTolerance("a", 0.05f, 0.03f);
+        first.AddTolerance("b", 0.06f, 0.04f);
         store.SetInt("CustomTolCount", stored);
+        store.Writes.Clear();
 
         var loaded = DataAsset.Create<CustomTolerancesModel>();
 
-        Assert.Equal(rows, loaded.GetNumberOfTolerances());
-        Assert.Equal(stored > 1000, log.Lines(LogLevel.Warning).Any());
+        Assert.Equal(stored > 0 ? ["a", "b"] : [], loaded.CustomToleranceTable.Select(t => t.Label));
+        Assert.Empty(store.Writes);
+        Assert.Equal(warnings, log.Lines(LogLevel.Warning).Count());
+        if (skipped > 0)
+        {
+            Assert.Contains($"Skipped {skipped} stored custom tolerance row(s) that could not be read, the first at index 2.", log.Lines(LogLevel.Warning));
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void A_kill_while_the_table_loads_loses_no_row(int killAtWrite)
+    {
+        var first = DataAsset.Create<CustomTolerancesModel>();
+        first.AddTolerance("a", 0.05f, 0.03f);
+        first.AddTolerance("b", 0.06f, 0.04f);
+        first.AddTolerance("c", 0.07f, 0.05f);
+        store.Writes.Clear();
+        store.KillAtWrite = killAtWrite;
+
+        var killed = Record.Exception(() => DataAsset.Create<CustomTolerancesModel>());
+        store.KillAtWrite = 0;
+
+        Assert.Null(killed);
+        Assert.Equal(["a", "b", "c"], DataAsset.Create<CustomTolerancesModel>().CustomToleranceTable.Select(t => t.Label));
+    }
+
+    [Fact]
+    public void Rows_that_cannot_be_read_are_skipped_with_one_warning()
+    {
+        store.SetInt("CustomTolCount", 4);
+        store.SetString("CustomTolLabel0", "kept");
+        store.SetFloat("CustomTolAngle0", 0.05f);
+        store.SetFloat("CustomTolOffset0", 0.02f);
+        store.SetInt("CustomTolLabel2", 5);
+        store.SetFloat("CustomTolAngle2", 0.05f);
+        store.SetString("CustomTolAngle3", "x");
+        store.SetString("CustomTolLabel3", "bad angle");
+        store.Writes.Clear();
+
+        var loaded = DataAsset.Create<CustomTolerancesModel>();
+
+        Assert.Equal(["kept"], loaded.CustomToleranceTable.Select(t => t.Label));
+        Assert.Equal(["Skipped 3 stored custom tolerance row(s) that could not be read, the first at index 1."], log.Lines(LogLevel.Warning));
+        Assert.Empty(store.Writes);
+
+        // The next change writes the readable table.
+        loaded.AddTolerance("new", 0.08f, 0.1f);
+        Assert.Equal(2, store.GetInt("CustomTolCount", -1));
+        Assert.Equal("new", store.GetString("CustomTolLabel1", ""));
     }
 
     [Fact]
@@ -187,12 +242,16 @@ public sealed class CustomTolerancesTests : IDisposable
 
         public List<string> Writes { get; } = [];
 
+        /// <summary>When above 0, the write of this number lands and then the process "dies" (throws).</summary>
+        public int KillAtWrite { get; set; }
+
         public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
 
         public void SetInt(string key, int value)
         {
             Writes.Add(key + "=" + value);
             inner.SetInt(key, value);
+            Die();
         }
 
         public float GetFloat(string key, float defaultValue) => inner.GetFloat(key, defaultValue);
@@ -201,6 +260,7 @@ public sealed class CustomTolerancesTests : IDisposable
         {
             Writes.Add(key);
             inner.SetFloat(key, value);
+            Die();
         }
 
         public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
@@ -209,6 +269,7 @@ public sealed class CustomTolerancesTests : IDisposable
         {
             Writes.Add(key);
             inner.SetString(key, value);
+            Die();
         }
 
         public bool HasKey(string key) => inner.HasKey(key);
@@ -217,6 +278,14 @@ public sealed class CustomTolerancesTests : IDisposable
 
         public void Save()
         {
+        }
+
+        private void Die()
+        {
+            if (KillAtWrite > 0 && Writes.Count >= KillAtWrite)
+            {
+                throw new InvalidOperationException("killed");
+            }
         }
     }
 }

@@ -28,6 +28,7 @@ public class DirectorTests
 
         { "ReviewScene", "SoftfootScene@F2", "exit:Null2Review" },
         { "ReviewScene", "SoftfootScene@OV", "exit:Softfoot2Review" },
+        { "ReviewScene", "SoftfootScene@none", "exit:Softfoot2Review" },
         { "ReviewScene", "MeasurementScene", "exit:Measurements2Review" },
         { "ReviewScene", "NullScene", "enter:Null2Review" },
         { "ReviewScene", "AlignmentScene", "enter:Null2Review" },
@@ -392,7 +393,12 @@ public class DirectorTests
             "VezShimsScene" => new VEZ.ShimsScene(null, null),
             _ => (IScene?)typeof(ZavDirector).GetProperty(scene)!.GetValue(director),
         };
-        if (station is not null && resolved is Scene withStations)
+        if (station == "none" && resolved is Scene entered)
+        {
+            // Entered without a flight, the scene holds no station.
+            entered.EnterScene(null);
+        }
+        else if (station is not null && resolved is Scene withStations)
         {
             withStations.GoToPerspective(withStations.GetPerspectives().First(p => p.Name == station));
         }

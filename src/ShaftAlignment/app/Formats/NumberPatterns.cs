@@ -3,7 +3,7 @@ using System.Globalization;
 namespace ShaftAlignment;
 
 /// <summary>Writing numbers with sectioned custom patterns ("+0.00;-0.00;0.00").</summary>
-internal static class NumberPatterns
+public static class NumberPatterns
 {
     /// <summary>
     /// Writes <paramref name="value"/> with <paramref name="pattern"/>. A value that the pattern

@@ -107,12 +107,15 @@ public class CustomTolerancesModel : DataAsset
 
     protected override void OnEnable() => Load();
 
+    /// <summary>
+    /// Reads the stored rows. Loading never writes: a process killed while loading leaves the store
+    /// as it was. A row none of whose keys is stored, or one whose key holds another kind of value,
+    /// cannot be read and is skipped, with one warning for all such rows.
+    /// </summary>
     private void Load()
     {
         CustomToleranceTable = [];
 
-        // Read once: saving rewrites the count from 0 upward, so re-reading it in the loop would
-        // lose every row after the first.
         var count = Preferences.GetInt(CountKey, 0);
         if (count > MaxStoredRows)
         {
@@ -120,16 +123,22 @@ public class CustomTolerancesModel : DataAsset
             count = MaxStoredRows;
         }
 
-        // Adding saves the table each time; one save at the end leaves the same content.
         loading = true;
+        var skipped = 0;
+        var firstSkipped = -1;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                AddTolerance(
-                    Preferences.GetString(Key(LabelKey, i), string.Empty),
-                    Preferences.GetFloat(Key(AngleKey, i), 0f),
-                    Preferences.GetFloat(Key(OffsetKey, i), 0f));
+                if (TryReadRow(i, out var label, out var angle, out var offset))
+                {
+                    AddTolerance(label, angle, offset);
+                }
+                else
+                {
+                    skipped++;
+                    firstSkipped = firstSkipped < 0 ? i : firstSkipped;
+                }
             }
         }
         finally
@@ -137,11 +146,30 @@ public class CustomTolerancesModel : DataAsset
             loading = false;
         }
 
-        if (count > 0)
+        if (skipped > 0)
         {
-            SaveTolerances();
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Skipped {skipped} stored custom tolerance row(s) that could not be read, the first at index {firstSkipped}."));
         }
     }
+
+    private static bool TryReadRow(int index, out string label, out float angle, out float offset)
+    {
+        var labelKey = Key(LabelKey, index);
+        var angleKey = Key(AngleKey, index);
+        var offsetKey = Key(OffsetKey, index);
+        label = Preferences.GetString(labelKey, string.Empty);
+        angle = Preferences.GetFloat(angleKey, 0f);
+        offset = Preferences.GetFloat(offsetKey, 0f);
+        var anyStored = Preferences.HasKey(labelKey) || Preferences.HasKey(angleKey) || Preferences.HasKey(offsetKey);
+        return anyStored && IsTextOrMissing(labelKey) && IsFloatOrMissing(angleKey) && IsFloatOrMissing(offsetKey);
+    }
+
+    // A key of another kind reads as the caller's default, so two different defaults tell it apart.
+    private static bool IsTextOrMissing(string key) =>
+        !Preferences.HasKey(key) || Preferences.GetString(key, "a") == Preferences.GetString(key, "b");
+
+    private static bool IsFloatOrMissing(string key) =>
+        !Preferences.HasKey(key) || BitConverter.SingleToInt32Bits(Preferences.GetFloat(key, 1f)) == BitConverter.SingleToInt32Bits(Preferences.GetFloat(key, 2f));
 
     private static string Key(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
 }

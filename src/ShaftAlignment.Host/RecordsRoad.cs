@@ -1,0 +1,54 @@
+using Platform;
+using ShaftAlignment;
+using Simulation;
+
+namespace ShaftAlignment.Host;
+
+/// <summary>
+/// The save step of the road, after the result screen: the technician taps save, types the name on
+/// the keyboard and confirms; the host prints the measurement text and the picture's path.
+/// </summary>
+public static class RecordsRoad
+{
+    public const string DefaultName = "Pump 3";
+
+    /// <summary>Saves the result shown now under <paramref name="name"/> and prints what was stored; false when nothing was.</summary>
+    public static bool Run(Technician technician, string name = DefaultName)
+    {
+        ArgumentNullException.ThrowIfNull(technician);
+        var save = SceneAssembly.FindSaveManager();
+        if (save is null)
+        {
+            Console.WriteLine("save: this scene has no save manager");
+            return false;
+        }
+
+        if (SceneObject.Find("SaveButton", includeInactive: true) is null)
+        {
+            // Until the result screen stands in the scene, its save button is stood in for: it starts the save the same way.
+            var button = new SceneObject("SaveButton");
+            button.AddComponent<Button>().OnClick.AddListener(() => save.Save(ok =>
+            {
+                if (Context.GetModel() is { } model)
+                {
+                    model.Saved = ok;
+                    model.PdfCreated = !ok;
+                }
+            }));
+        }
+
+        var saved = technician.SaveResult(name);
+        Console.WriteLine($"save \"{name}\": {(saved ? "stored" : "failed")}");
+        if (save.LastTextPath is { } text && File.Exists(text))
+        {
+            Console.WriteLine("measurement text: " + text);
+            foreach (var line in File.ReadAllLines(text))
+            {
+                Console.WriteLine("  " + line.Replace("\t", " -> ", StringComparison.Ordinal));
+            }
+        }
+
+        Console.WriteLine("picture: " + (saved ? save.LastPicturePath : "(none)"));
+        return saved;
+    }
+}

@@ -1,0 +1,460 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+
+namespace ShaftAlignment;
+
+/// <summary>Where pictures go and the free-name rule they share.</summary>
+public static class PictureFolders
+{
+    /// <summary>True in the vertical edition (its product name contains "ertical").</summary>
+    public static bool IsVerticalEdition => MeasurementFile.Build()?.ProductName.Contains("ertical", StringComparison.Ordinal) ?? false;
+
+    /// <summary>
+    /// The first free name in <paramref name="folder"/>: <paramref name="stem"/>, then "(1)", "(2)", …,
+    /// while a picture (".png" or ".jpg") of that name exists.
+    /// </summary>
+    public static string FreePictureName(string folder, string stem)
+    {
+        var candidate = stem;
+        for (var n = 1; Exists(folder, candidate + ".png") || Exists(folder, candidate + ".jpg"); n++)
+        {
+            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1})", stem, n);
+        }
+
+        return candidate;
+    }
+
+    /// <summary>
+    /// The first free file name in <paramref name="folder"/> for <paramref name="fileName"/>: the name
+    /// itself, then the stem + "(1)", "(2)", … + the extension, while a file of that name exists.
+    /// </summary>
+    public static string FreeFileName(string folder, string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var extension = Path.GetExtension(fileName);
+        var candidate = fileName;
+        for (var n = 1; Exists(folder, candidate); n++)
+        {
+            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1}){2}", stem, n, extension);
+        }
+
+        return candidate;
+    }
+
+    private static bool Exists(string folder, string name) => RecordNames.Join(folder, name) is { } path && File.Exists(path);
+}
+
+/// <summary>
+/// Takes a photo with the device camera and copies it into the save folder under a name the user
+/// enters (the default folder in the vertical edition). A cancelled shot or entry leaves nothing.
+/// </summary>
+public class NativeCameraController : Component
+{
+    public NativeKeyboardController? keyboard { get; set; }
+
+    /// <summary>The camera's picture of the shot under way.</summary>
+    public string? filePath { get; set; }
+
+    /// <summary>True from the shot to the end of the copy.</summary>
+    public bool busy { get; set; }
+
+    /// <summary>The picture stored by the last shot, if any.</summary>
+    public string? LastSavedPath { get; private set; }
+
+    protected override void Start()
+    {
+        if (!Permissions.HasPermission(Permissions.Camera))
+        {
+            Permissions.Request(Permissions.Camera);
+        }
+    }
+
+    /// <summary>Opens the camera (asking for its permission first when missing).</summary>
+    public void TakePicture()
+    {
+        if (!Permissions.HasPermission(Permissions.Camera))
+        {
+            Permissions.Request(Permissions.Camera);
+            return;
+        }
+
+        if (busy)
+        {
+            return;
+        }
+
+        busy = true;
+        DeviceCamera.Open(OnCameraNotice);
+    }
+
+    private void OnCameraNotice(Texture2D? picture, string path)
+    {
+        _ = picture;
+        if (path.Contains("Cancelled", StringComparison.Ordinal))
+        {
+            busy = false;
+            return;
+        }
+
+        filePath = path;
+        if (keyboard is null)
+        {
+            Log.Warning("The camera has no keyboard for the picture's name; nothing is stored.");
+            busy = false;
+            return;
+        }
+
+        keyboard.DefaultText = Path.GetFileName(path);
+        keyboard.OnFinished += save;
+        keyboard.Enabled = true;
+    }
+
+    private void save(string? typed)
+    {
+        keyboard!.OnFinished -= save;
+        try
+        {
+            if (RecordNames.Check(typed, out var name, out _) != NameVerdict.Accepted || filePath is null)
+            {
+                return;
+            }
+
+            var extension = Path.GetExtension(name);
+            if (extension is ".jpg" or ".png")
+            {
+                name = name[..^extension.Length];
+            }
+
+            var folder = PictureFolders.IsVerticalEdition ? CloudHelpers.DefaultSavePath : ScreenshotHandler.SaveFolder;
+            Directory.CreateDirectory(folder);
+            var free = PictureFolders.FreePictureName(folder, name);
+            var target = RecordNames.Join(folder, free + Path.GetExtension(filePath));
+            if (target is null)
+            {
+                return;
+            }
+
+            File.Copy(filePath, target, overwrite: false);
+            LastSavedPath = target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The photo could not be stored: " + ex.Message);
+        }
+        finally
+        {
+            busy = false;
+        }
+    }
+}
+
+/// <summary>The FLIR One thermal-camera app: whether it can be started, starting it, and the pictures it leaves.</summary>
+public static class FlirIrCamera
+{
+    public const string PackageName = "com.flir.flirone";
+    public const string FolderName = "FLIROne";
+    public const string StoreAddress = "https://play.google.com/store/apps/details?id=com.flir.flirone";
+
+    /// <summary>True when the device can start the app; any failure gives false.</summary>
+    public static bool IsLaunchable()
+    {
+        try
+        {
+            return PackageManager.IsInstalled(PackageName);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning("Failure: " + ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Starts the app; without it, its page in the app store opens instead.</summary>
+    public static void Launch()
+    {
+        if (!PackageManager.StartApp(PackageName))
+        {
+            Device.OpenUrl(StoreAddress);
+        }
+    }
+
+    /// <summary>The thermal folder: the public picture folder (DCIM) + "FLIROne".</summary>
+    public static string GetPath() => Path.Combine(Gallery.ExternalStoragePublicDirectory("DCIM"), FolderName);
+
+    /// <summary>The files of the thermal folder; empty when it is missing or unreadable.</summary>
+    public static List<string> GetImages()
+    {
+        if (!Permissions.HasPermission(Permissions.ExternalStorageRead))
+        {
+            Permissions.Request(Permissions.ExternalStorageRead);
+        }
+
+        try
+        {
+            var folder = GetPath();
+            return Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Order(StringComparer.Ordinal)] : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Failure: " + ex.Message);
+            return [];
+        }
+    }
+}
+
+/// <summary>
+/// Lets the user tick thermal pictures and copies them into the report folder. A picture never
+/// replaces a file there: it takes the "(n)" free name, unless the file of its name is the same
+/// picture (same size and last-write time), which is then left as it is.
+/// </summary>
+public class ImageImporter : Component
+{
+    public const string RowTag = "ScrollViewListItem";
+    public const float RowHeight = 100f;
+
+    public SceneObject? ImportScrollviewContent { get; set; }
+
+    public Sprite? IrImage { get; set; }
+
+    public SceneObject? ImageBrowserPanel { get; set; }
+
+    /// <summary>The row template: a <see cref="QuelmAbListRow"/> with a picture, a text, a check box and two buttons.</summary>
+    public SceneObject? FileRowPrefab { get; set; }
+
+    public Button? ImportButton { get; set; }
+
+    public ImageViewer? ImgViewer { get; set; }
+
+    public Action? OnFinishedCallback { get; set; }
+
+    /// <summary>The rows in list order (newest first).</summary>
+    public IReadOnlyList<QuelmAbListRow> Rows => rows;
+
+    /// <summary>The copies made by the last import.</summary>
+    public IReadOnlyList<string> LastImported { get; private set; } = [];
+
+    private readonly List<QuelmAbListRow> rows = [];
+
+    public void Show(Action? onFinished)
+    {
+        if (!Permissions.HasPermission(Permissions.ExternalStorageRead))
+        {
+            Permissions.Request(Permissions.ExternalStorageRead);
+        }
+
+        OnFinishedCallback = onFinished;
+        ImageBrowserPanel?.SetActive(true);
+        Fill();
+    }
+
+    public void Hide()
+    {
+        ImageBrowserPanel?.SetActive(false);
+        OnFinishedCallback?.Invoke();
+    }
+
+    /// <summary>Copies every ticked row, oldest first, into the report folder, then hides.</summary>
+    public void OnImportButtonClicked()
+    {
+        var folder = ReportFolder();
+        var imported = new List<string>();
+        foreach (var row in rows.Where(r => r.isChecked).Reverse())
+        {
+            try
+            {
+                var name = Path.GetFileName(row.customString);
+                var source = RecordNames.Join(FlirIrCamera.GetPath(), name);
+                if (source is null || !File.Exists(source) || !RecordNames.IsAcceptable(name))
+                {
+                    Log.Warning($"The thermal picture \"{RecordNames.Printable(name)}\" is gone or cannot be named; skipped.");
+                    continue;
+                }
+
+                Directory.CreateDirectory(folder);
+                if (ImportTarget(folder, source) is not { } target)
+                {
+                    continue;
+                }
+
+                File.Copy(source, target, overwrite: false);
+                // Creation first: on some systems setting it also moves the last-write time.
+                File.SetCreationTime(target, File.GetCreationTime(source));
+                File.SetLastWriteTime(target, File.GetLastWriteTime(source));
+                File.SetLastAccessTime(target, File.GetLastAccessTime(source));
+                imported.Add(target);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The thermal picture could not be imported: " + ex.Message);
+            }
+        }
+
+        LastImported = imported;
+        Hide();
+    }
+
+    /// <summary>The report folder: the default one in the vertical edition, else the PDF folder when it exists, else the save folder.</summary>
+    public static string ReportFolder()
+    {
+        if (PictureFolders.IsVerticalEdition)
+        {
+            return CloudHelpers.DefaultSavePath;
+        }
+
+        var pdf = Context.GetModel()?.PdfSearchFolder;
+        return !string.IsNullOrEmpty(pdf) && Directory.Exists(pdf) ? pdf : ScreenshotHandler.SaveFolder;
+    }
+
+    // The copy's path: the same name when free; none when the same picture is already there; else the first free "(n)" name.
+    private static string? ImportTarget(string folder, string source)
+    {
+        var name = Path.GetFileName(source);
+        var same = RecordNames.Join(folder, name);
+        if (same is not null && File.Exists(same))
+        {
+            if (new FileInfo(same).Length == new FileInfo(source).Length && File.GetLastWriteTimeUtc(same) == File.GetLastWriteTimeUtc(source))
+            {
+                Log.Info($"The thermal picture {name} is already in the report folder.");
+                return null;
+            }
+
+            return RecordNames.Join(folder, PictureFolders.FreeFileName(folder, name));
+        }
+
+        return same;
+    }
+
+    private void Fill()
+    {
+        foreach (var row in rows)
+        {
+            SceneObject.Destroy(row.SceneObject);
+        }
+
+        rows.Clear();
+        var content = ImportScrollviewContent?.GetComponent<RectTransform>();
+        if (content is not null)
+        {
+            content.SizeDelta = new Vector2(content.SizeDelta.x, 0f);
+        }
+
+        var files = FlirIrCamera.GetImages()
+            .Select(p => (Path: p, Time: SafeWriteTime(p)))
+            .OrderByDescending(f => f.Time)
+            .Select(f => f.Path)
+            .Where(p => Path.GetExtension(p) is ".png" or ".jpg");
+        foreach (var file in files)
+        {
+            if (FileRowPrefab is null || ImportScrollviewContent is null)
+            {
+                break;
+            }
+
+            var o = SceneObject.Instantiate(FileRowPrefab, ImportScrollviewContent.Transform);
+            o.Name = Path.GetFileName(file);
+            o.Tag = RowTag;
+            o.SetActive(true);
+            var row = o.GetComponent<QuelmAbListRow>() ?? o.AddComponent<QuelmAbListRow>();
+            row.customString = file;
+            row.OnCheckedChanged = _ => EvaluateImportButton();
+            var texts = o.GetComponentsInChildren<Text>(includeInactive: true);
+            if (texts.Length > 0)
+            {
+                texts[0].Value = Path.GetFileName(file);
+            }
+
+            var images = o.GetComponentsInChildren<Image>(includeInactive: true);
+            if (images.Length > 0)
+            {
+                images[^1].Sprite = IrImage;
+            }
+
+            var buttons = o.GetComponentsInChildren<Button>(includeInactive: true);
+            if (buttons.Length > 1)
+            {
+                buttons[1].SceneObject.SetActive(false);
+            }
+
+            rows.Add(row);
+            if (content is not null)
+            {
+                content.SizeDelta = new Vector2(content.SizeDelta.x, content.SizeDelta.y + RowHeight);
+            }
+        }
+
+        EvaluateImportButton();
+    }
+
+    private void EvaluateImportButton()
+    {
+        if (ImportButton is not null)
+        {
+            ImportButton.Interactable = rows.Any(r => r.isChecked);
+        }
+    }
+
+    private static DateTime SafeWriteTime(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Failure: " + ex.Message);
+            return DateTime.MinValue;
+        }
+    }
+}
+
+/// <summary>Shows one picture full screen: the fourth picture of <see cref="ViewerPanel"/> shows it.</summary>
+public class ImageViewer : Component
+{
+    public SceneObject? ViewerPanel { get; set; }
+
+    public SceneObject? SettingsButton { get; set; }
+
+    /// <summary>The picture shown now, if any.</summary>
+    public Texture2D? Shown { get; private set; }
+
+    public void openViewer(string path)
+    {
+        SettingsButton?.SetActive(false);
+        ViewerPanel?.SetActive(true);
+        if (Picture() is { } image)
+        {
+            image.Enabled = false;
+        }
+
+        StartRoutine(Load(path));
+    }
+
+    public void CloseViewer()
+    {
+        if (Picture() is { } image)
+        {
+            image.Enabled = false;
+        }
+
+        ViewerPanel?.SetActive(false);
+        SettingsButton?.SetActive(true);
+    }
+
+    private IEnumerator Load(string path)
+    {
+        yield return new WaitForSeconds(0.2);
+        Shown = Gallery.LoadImage(path);
+        if (Picture() is { } image && Shown is not null)
+        {
+            image.Sprite = Sprite.Create(Shown, new Rect(0f, 0f, Shown.Width, Shown.Height), new Vector2(0.5f, 0.5f));
+            image.Enabled = true;
+        }
+    }
+
+    private Image? Picture()
+    {
+        var images = ViewerPanel?.GetComponentsInChildren<Image>(includeInactive: true) ?? [];
+        return images.Length > 3 ? images[3] : null;
+    }
+}
