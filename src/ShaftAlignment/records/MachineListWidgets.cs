@@ -14,6 +14,9 @@ public interface IMachineListActions
 
     void DeleteWorkOrder(int id);
 
+    /// <summary>Deletes the row's listed folder (a machine's or a work order's).</summary>
+    void DeleteRow(LocalWorkOrder wo);
+
     void SetWorkOrderDone(LocalWorkOrder wo);
 
     /// <summary>The upload routine of one row.</summary>
@@ -306,18 +309,10 @@ public class MachineListItem : Component
 
     public void OnDeleteButtonClicked()
     {
-        if (_workOrder is not { } wo)
+        // The listed folder goes, not one rebuilt from the file's machine name.
+        if (_workOrder is { } wo)
         {
-            return;
-        }
-
-        if (wo.Id < 0)
-        {
-            machineList?.DeleteMachine(wo.MachineName ?? string.Empty);
-        }
-        else
-        {
-            machineList?.DeleteWorkOrder(wo.Id);
+            machineList?.DeleteRow(wo);
         }
     }
 

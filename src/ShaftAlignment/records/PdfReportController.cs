@@ -132,13 +132,13 @@ public class PdfReportController : Component, ISceneOwner
         }
         else
         {
-            files.AddRange(Directory.GetFiles(ReportFolders.DefaultSavePath));
+            files.AddRange(Directory.GetFiles(CloudHelpers.DefaultSavePath));
             if (IsHorizontal)
             {
-                AddFilesOfSubfolders(files, ReportFolders.MachineSavePath);
-                if (ReportFolders.IsUserLogged() && ReportFolders.UserSavePath() is { } user)
+                AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath);
+                if (ReportFolders.IsUserLogged())
                 {
-                    AddFilesOfSubfolders(files, user);
+                    AddFilesOfSubfolders(files, CloudHelpers.UserSavePath);
                 }
             }
         }
@@ -448,7 +448,7 @@ public class PdfReportController : Component, ISceneOwner
         var search = Context.GetModel()?.PdfSearchFolder;
         if (!IsHorizontal)
         {
-            folder = ReportFolders.DefaultSavePath;
+            folder = CloudHelpers.DefaultSavePath;
         }
         else if (!string.IsNullOrEmpty(search) && Directory.Exists(search))
         {
@@ -457,7 +457,7 @@ public class PdfReportController : Component, ISceneOwner
         else
         {
             var current = Context.GetModel()?.CurrentSaveFolder;
-            folder = string.IsNullOrEmpty(current) ? ReportFolders.DefaultSavePath : current;
+            folder = string.IsNullOrEmpty(current) ? CloudHelpers.DefaultSavePath : current;
         }
 
         Directory.CreateDirectory(folder);

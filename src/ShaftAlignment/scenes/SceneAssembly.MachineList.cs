@@ -6,7 +6,30 @@ namespace ShaftAlignment;
 /// <summary>The machine and work-order list's widgets, in the horizontal edition.</summary>
 public static partial class SceneAssembly
 {
-    static partial void BuildMachineList(SceneFrame frame) => MachineListScene.Build();
+    static partial void BuildMachineList(SceneFrame frame)
+    {
+        var list = MachineListScene.Build();
+        var controller = new SceneObject("MachineListController").AddComponent<ViewControllers.MachineListController>();
+        controller._machineList = list;
+        controller._machineListPanel = list.SceneObject;
+        controller._tvFeet = frame.Model.targetValuesFeet;
+        controller._tvCoupling = frame.Model.targetValuesCoupling;
+        controller._dimensions = frame.Controller.MachineDimensions as Models.ZavMachineDimensionsModel;
+        list._onWorkOrderSelectedEvent.AddListener(controller.OnWorkOrderSelected);
+        var panel = list.SceneObject;
+        controller.ConfirmButton = MachineListScene.Button(panel, "ConfirmButton", "Confirm", new Vector2(500f, -470f));
+        controller.ConfirmButton.OnClick.AddListener(controller.OnConfirmButtonPressed);
+        controller.ConfirmButton.Interactable = false;
+        MachineListScene.Button(panel, "ReturnButton", "Back", new Vector2(-500f, -470f)).OnClick.AddListener(controller.OnReturnButtonPressed);
+        controller.SyncButton = MachineListScene.Button(panel, "SyncButton", "Sync", new Vector2(0f, -470f));
+        var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f));
+        spinner.SetActive(false);
+        controller.waitSpinnerPanel = spinner;
+        if (frame.Context.guiController is ViewControllers.ZAV.GUIController director)
+        {
+            director.MachineListController = controller;
+        }
+    }
 }
 
 /// <summary>
@@ -100,7 +123,7 @@ internal static class MachineListScene
     }
 
     // The row's buttons are wired to each copy of the row when it is added (MachineListItem.Wire).
-    private static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position)
+    internal static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position)
     {
         var o = WidgetScene.Panel(parent, name, position, new Vector2(220f, 70f), ButtonColour);
         WidgetScene.Label(o, "Label", caption, Vector2.zero, new Vector2(220f, 70f), 28f);

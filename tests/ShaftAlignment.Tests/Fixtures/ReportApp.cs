@@ -31,7 +31,7 @@ public sealed class ReportApp : IDisposable
     public ViewControllers.PdfReportController Composer =>
         SceneObject.FindComponent<ViewControllers.PdfReportController>(includeInactive: true) ?? throw new InvalidOperationException("No composer.");
 
-    public static string DefaultFolder => ReportFolders.DefaultSavePath;
+    public static string DefaultFolder => CloudHelpers.DefaultSavePath;
 
     public static ReportApp Boot(string scene = SceneAssembly.Horizontal)
     {

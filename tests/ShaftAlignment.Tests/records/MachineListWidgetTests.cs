@@ -27,6 +27,18 @@ public sealed class MachineListWidgetTests
 
         public void DeleteWorkOrder(int id) => Calls.Add("delete work order " + id);
 
+        public void DeleteRow(LocalWorkOrder wo)
+        {
+            if (wo.Id < 0)
+            {
+                DeleteMachine(wo.MachineName!);
+            }
+            else
+            {
+                DeleteWorkOrder(wo.Id);
+            }
+        }
+
         public void SetWorkOrderDone(LocalWorkOrder wo) => Calls.Add("done " + wo.Id);
 
         public IEnumerator Upload(LocalWorkOrder wo)

@@ -179,7 +179,7 @@ public sealed class PdfReportTests
     public void The_vertical_edition_reports_into_the_default_folder_only()
     {
         using var app = ReportApp.Boot(SceneAssembly.Vertical);
-        var machine = Path.Combine(ReportFolders.MachineSavePath, "Mdir_Pump");
+        var machine = Path.Combine(CloudHelpers.MachineSavePath, "Mdir_Pump");
         ReportApp.SaveMeasurement(machine, "Machine run", Monday);
         ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Flange", Monday);
         app.Model.CurrentSaveFolder = machine;
