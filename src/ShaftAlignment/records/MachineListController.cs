@@ -289,6 +289,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             }
         }
 
+        Tolerance.Init();
         var custom = Tolerance.customTolerances?.GetNumberOfTolerances() ?? 0;
         for (var level = Tolerance.MaxToleranceLevel + 1; level <= Tolerance.MaxToleranceLevel + custom; level++)
         {
