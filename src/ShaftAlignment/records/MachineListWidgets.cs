@@ -234,6 +234,27 @@ public class MachineListItem : Component
         LayoutChanged = null;
     }
 
+    /// <summary>Back to a collapsed row with no record, no listeners and no picture, for reuse.</summary>
+    public void Recycle()
+    {
+        Tween.KillAll(this);
+        OnListItemSelectedEvent.RemoveAllListeners();
+        LayoutChanged = null;
+        machineList = null;
+        workOrder = null;
+        Expanded = false;
+        if (_listItem is { } rect)
+        {
+            rect.SizeDelta = new Vector2(rect.SizeDelta.x, _collapsedHeight);
+        }
+
+        if (Image is not null)
+        {
+            Image.Sprite = null;
+            Image.SceneObject.SetActive(false);
+        }
+    }
+
     /// <summary>Connects this row's own button (a tap selects) and its "PdfButton", "DeleteButton", "SetDoneButton" and "UploadButton".</summary>
     public void Wire()
     {
@@ -365,7 +386,9 @@ public class MachineList : Component
 
     public const float ScrollSeconds = 0.25f;
 
+    private readonly Stack<MachineListItem> spare = new();
     private MachineListItem? current;
+    private SceneObject? pool;
 
     public enum SortOrder
     {
@@ -414,14 +437,22 @@ public class MachineList : Component
             : [.. _listContent.Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyed)
                 .Select(o => o.GetComponent<MachineListItem>()).OfType<MachineListItem>()];
 
+    /// <summary>Removes every row. The row objects are kept, hidden, for the next rows added (a rebuild makes no garbage).</summary>
     public void Clear()
     {
         if (_listContent is not null)
         {
-            foreach (var child in _listContent.Transform.Children.ToArray())
+            var pool = Pool();
+            var children = _listContent.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
             {
-                child.SetParent(null);
-                SceneObject.Destroy(child.SceneObject);
+                var row = children[i];
+                row.SetParent(pool.Transform);
+                if (row.SceneObject.GetComponent<MachineListItem>() is { } item)
+                {
+                    item.Recycle();
+                    spare.Push(item);
+                }
             }
         }
 
@@ -437,9 +468,18 @@ public class MachineList : Component
             return null;
         }
 
-        var row = SceneObject.Instantiate(_listItemPrefab, _listContent.Transform);
-        row.SetActive(true);
-        var item = row.GetComponent<MachineListItem>()!;
+        MachineListItem item;
+        if (spare.Count > 0)
+        {
+            item = spare.Pop();
+            item.Transform.SetParent(_listContent.Transform);
+        }
+        else
+        {
+            item = SceneObject.Instantiate(_listItemPrefab, _listContent.Transform).GetComponent<MachineListItem>()!;
+        }
+
+        item.SceneObject.SetActive(true);
         item.machineList = controller;
         item.Wire();
         item._workOrder = wo;
@@ -471,7 +511,6 @@ public class MachineList : Component
 
         item.OnListItemSelectedEvent.AddListener(OnItemSelected);
         item.LayoutChanged = Layout;
-        Layout();
         if (expanded)
         {
             item.Expand();
@@ -630,6 +669,18 @@ public class MachineList : Component
         }
 
         CurrentSelected = selected == tapped ? null : tapped;
+    }
+
+    private SceneObject Pool()
+    {
+        if (pool is null || pool.IsDestroyed)
+        {
+            pool = new SceneObject("RowPool");
+            pool.Transform.SetParent(Transform);
+            pool.SetActive(false);
+        }
+
+        return pool;
     }
 
     // Rows stacked from the top of the container in sibling order.
