@@ -386,7 +386,7 @@ public class MachineList : Component
 
     public const float ScrollSeconds = 0.25f;
 
-    private readonly Stack<MachineListItem> spare = new();
+    private readonly Queue<MachineListItem> spare = new();
     private MachineListItem? current;
     private SceneObject? pool;
 
@@ -451,7 +451,7 @@ public class MachineList : Component
                 if (row.SceneObject.GetComponent<MachineListItem>() is { } item)
                 {
                     item.Recycle();
-                    spare.Push(item);
+                    spare.Enqueue(item);
                 }
             }
         }
@@ -471,7 +471,7 @@ public class MachineList : Component
         MachineListItem item;
         if (spare.Count > 0)
         {
-            item = spare.Pop();
+            item = spare.Dequeue();
             item.Transform.SetParent(_listContent.Transform);
         }
         else
