@@ -16,6 +16,9 @@ internal sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The work-order server's address; none starts the loopback server.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
     public Build.ProductId? Product { get; init; }
 
@@ -33,6 +36,8 @@ internal sealed record HostOptions
           --units KIND     simulated (default): S and M units on a machine train over the Bluetooth
                            plugin; canned: the application's own simulated sensor service
           --realtime       run frames in real time instead of virtual time
+          --server URL     the work-order server (http or https, host and port); by default the host
+                           starts its own on 127.0.0.1
           --help           show this text
         """;
 
@@ -105,6 +110,15 @@ internal sealed record HostOptions
                         return (null, $"unknown units '{kind}': use simulated or canned");
                     }
 
+                    break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var serverUri) || serverUri.Scheme is not ("http" or "https"))
+                    {
+                        return (null, $"--server needs an http or https address, not '{server}'");
+                    }
+
+                    options = options with { Server = serverUri };
                     break;
                 case "--realtime":
                     options = options with { RealTime = true };

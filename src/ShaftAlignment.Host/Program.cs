@@ -29,6 +29,8 @@ Log.AddSink(console);
 var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtual();
 var preferences = FilePreferenceStore.OpenDefault();
 Preferences.Use(preferences);
+Credentials.Use(ProtectedCredentialStore.OpenDefault());
+await using var cloud = await CloudRoad.Start(options.Server);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -44,6 +46,12 @@ PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
 sensorLink.Run(runtime, options.Seconds);
+
+// The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
+var technician = new Simulation.Technician(runtime, new Simulation.MachineTrain(500, 250));
+cloud.LogIn(technician);
+cloud.Fetch(technician);
+cloud.PrintReceived();
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");

@@ -12,8 +12,12 @@ public static class RecordsRoad
 {
     public const string DefaultName = "Pump 3";
 
-    /// <summary>Saves the result shown now under <paramref name="name"/> and prints what was stored; false when nothing was.</summary>
-    public static bool Run(Technician technician, string name = DefaultName)
+    /// <summary>
+    /// Saves the result shown now under <paramref name="name"/> with the button at <paramref name="saveButton"/>
+    /// (the result screen's; a stand-in that starts the save the same way when none is given) and
+    /// prints what was stored; false when nothing was.
+    /// </summary>
+    public static bool Run(Technician technician, string name = DefaultName, string? saveButton = null)
     {
         ArgumentNullException.ThrowIfNull(technician);
         var save = SceneAssembly.FindSaveManager();
@@ -23,10 +27,11 @@ public static class RecordsRoad
             return false;
         }
 
-        if (SceneObject.Find("SaveButton", includeInactive: true) is null)
+        if (saveButton is null)
         {
-            // Until the result screen stands in the scene, its save button is stood in for: it starts the save the same way.
-            var button = new SceneObject("SaveButton");
+            // Without the result screen's button its stand-in starts the save the same way.
+            saveButton = "/ResultSaveStandIn";
+            var button = new SceneObject("ResultSaveStandIn");
             button.AddComponent<Button>().OnClick.AddListener(() => save.Save(ok =>
             {
                 if (Context.GetModel() is { } model)
@@ -37,7 +42,7 @@ public static class RecordsRoad
             }));
         }
 
-        var saved = technician.SaveResult(name);
+        var saved = technician.SaveResult(name, saveButton);
         Console.WriteLine($"save \"{name}\": {(saved ? "stored" : "failed")}");
         if (save.LastTextPath is { } text && File.Exists(text))
         {

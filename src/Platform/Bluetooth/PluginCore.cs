@@ -261,12 +261,27 @@ internal sealed class PluginCore : IFrameTicker
             return false;
         }
 
+        // A refusal at once is the answer false alone: a command that did not go out sends no line later.
         var link = address is null ? null : BluetoothAdapter.FindByAddress(address);
-        if (link is null || BluetoothAdapter.State != AdapterState.On || sockets[socket] is not null)
+        if (link is null || BluetoothAdapter.State != AdapterState.On)
         {
-            Log.Info($"Bluetooth plugin: connect [{address}] on socket {socket} failed at once");
-            Send(radioChannel, 0, PluginLines.ConnectFailed + socket);
+            Log.Info($"Bluetooth plugin: connect [{address}] on socket {socket} refused");
             return false;
+        }
+
+        if (sockets[socket] is { } held && held.Link != link)
+        {
+            Log.Info($"Bluetooth plugin: connect [{address}] on socket {socket} refused, the socket holds {held.Link.Peer.Address}");
+            return false;
+        }
+
+        // A device that holds a connection is dropped from it and connected again, as the radio does.
+        for (var s = 1; s <= SocketCount; s++)
+        {
+            if (sockets[s] is { } old && old.Link == link)
+            {
+                Close(s);
+            }
         }
 
         var connection = new Connection(link);
@@ -293,7 +308,7 @@ internal sealed class PluginCore : IFrameTicker
 
     /// <summary>
     /// Closes the socket. A known device is reported disconnected even when that socket did not hold
-    /// it, so a caller waiting for the word is never left waiting.
+    /// it, so a caller waiting for the word is never left waiting; the call is then true.
     /// </summary>
     public bool Disconnect(string? address, int socket)
     {
@@ -304,15 +319,14 @@ internal sealed class PluginCore : IFrameTicker
             return false;
         }
 
-        var closed = false;
         if (socket is >= 1 and <= SocketCount && sockets[socket] is { } connection && connection.Link == link)
         {
             Close(socket);
-            closed = true;
         }
 
+        // The call went out, so it is true: the line follows whether or not that socket held the device.
         Send(link, link.Latency, PluginLines.Disconnected + link.Peer.Name);
-        return closed;
+        return true;
     }
 
     public string SendCommand(string? frame, int socket)

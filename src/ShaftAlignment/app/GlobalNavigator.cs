@@ -294,6 +294,9 @@ public sealed class GlobalNavigator : INavigator
         m.FirstSettingsPopup = AppModel.PopupState.DISMISSED;
     });
 
+    /// <summary>The most units the discovered list holds.</summary>
+    public const int MaxDiscoveredSensors = 16;
+
     /// <summary>
     /// A unit was discovered: listed once by name, marked found and selectable, without socket, with
     /// the kind its name gives. The name is outside input: it is trimmed, and a name too short for a
@@ -312,7 +315,20 @@ public sealed class GlobalNavigator : INavigator
         var sensor = list.FirstOrDefault(s => s.GetName() == name);
         if (sensor is null)
         {
+            // The list is capped, and two listed units never share an address (requests go by address).
+            if (list.Count >= MaxDiscoveredSensors)
+            {
+                Log.Warning($"Ignored the discovered device \"{LogText.Printable(name)}\": {MaxDiscoveredSensors} units are listed already.");
+                return;
+            }
+
             sensor = new SensorImpl(name);
+            if (list.FirstOrDefault(s => s.GetAddress() == sensor.GetAddress()) is { } twin)
+            {
+                Log.Warning($"Ignored the discovered device \"{LogText.Printable(name)}\": {LogText.Printable(twin.GetName())} has its address {sensor.GetAddress()}.");
+                return;
+            }
+
             list.Add(sensor);
         }
 

@@ -73,7 +73,7 @@ public static class CloudHelpers
         var builder = new StringBuilder(userName.Length + 8);
         foreach (var c in userName)
         {
-            builder.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+            builder.Append(char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
         }
 
         var hash = StableHash(userName);

@@ -261,6 +261,9 @@ public static class Parser
     /// <summary>Key (without a trailing colon), a TAB, then a value that starts with an optional sign and a letter, digit, "_" or "-".</summary>
     public const string Pattern = "(\\w.*[^:]):?\\t([-+]?[\\w-].*)";
 
+    /// <summary>Longer lines are no record lines; they are skipped, as a line that does not match.</summary>
+    public const int MaxLineLength = 4096;
+
     private static readonly Regex LinePattern = new(Pattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
 
     /// <summary>
@@ -276,7 +279,10 @@ public static class Parser
             Match match;
             try
             {
-                match = LinePattern.Match(line ?? string.Empty);
+                // Without a TAB no line can match; a line longer than any record line is not read.
+                match = line is null || !line.Contains('\t', StringComparison.Ordinal) ? Match.Empty
+                    : line.Length > MaxLineLength ? TooLong()
+                    : LinePattern.Match(line);
             }
             catch (RegexMatchTimeoutException)
             {
@@ -288,6 +294,12 @@ public static class Parser
         }
 
         return values;
+    }
+
+    private static Match TooLong()
+    {
+        Log.Warning($"A record line longer than {MaxLineLength} characters is skipped.");
+        return Match.Empty;
     }
 }
 

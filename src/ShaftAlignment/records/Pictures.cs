@@ -370,10 +370,23 @@ public class ImageImporter : Component
                 images[^1].Sprite = IrImage;
             }
 
+            // The copy's buttons act on this row: the first opens the picture, the check box ticks it; the second is hidden.
             var buttons = o.GetComponentsInChildren<Button>(includeInactive: true);
+            if (buttons.Length > 0)
+            {
+                buttons[0].OnClick.RemoveAllListeners();
+                buttons[0].OnClick.AddListener(() => ImgViewer?.openViewer(file));
+            }
+
             if (buttons.Length > 1)
             {
                 buttons[1].SceneObject.SetActive(false);
+            }
+
+            if (row.CheckBox?.GetComponent<Button>() is { } box)
+            {
+                box.OnClick.RemoveAllListeners();
+                box.OnClick.AddListener(row.ToggleCheckmark);
             }
 
             rows.Add(row);

@@ -192,18 +192,18 @@ internal static class RecordsScene
         var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(-400f, -400f), new Vector2(240f, 80f), InkColour);
         close.AddComponent<Button>().OnClick.AddListener(importer.Hide);
 
-        // The row template: the file name, a check box with its mark, an open button, a hidden second button and the row's picture.
+        // The row template: the file name, an open button, a hidden second button, a check box with its mark and the row's picture.
         var row = WidgetScene.Ui(panel, "FileRow", Vector2.zero, new Vector2(1100f, 100f));
         var item = row.AddComponent<QuelmAbListRow>();
         WidgetScene.Label(row, "FileName", string.Empty, new Vector2(-100f, 0f), new Vector2(600f, 80f), 28f).Color = InkColour;
+        WidgetScene.Panel(row, "OpenButton", new Vector2(360f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
+        WidgetScene.Panel(row, "SecondButton", new Vector2(260f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
         var box = WidgetScene.Panel(row, "CheckBox", new Vector2(480f, 0f), new Vector2(70f, 70f), Color.white);
-        box.AddComponent<Button>().OnClick.AddListener(item.ToggleCheckmark);
+        box.AddComponent<Button>();
         var mark = WidgetScene.Panel(box, "CheckMark", Vector2.zero, new Vector2(50f, 50f), WithinColour);
         mark.GetComponent<Image>()!.Enabled = false;
         item.checkMark = mark;
         item.CheckBox = box;
-        WidgetScene.Panel(row, "OpenButton", new Vector2(360f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
-        WidgetScene.Panel(row, "SecondButton", new Vector2(260f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
         WidgetScene.Panel(row, "TypePicture", new Vector2(-480f, 0f), new Vector2(80f, 80f), Color.white);
         row.SetActive(false);
         importer.FileRowPrefab = row;

@@ -49,8 +49,12 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildReview(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
         BuildReports(frame);
@@ -71,7 +75,10 @@ public static partial class SceneAssembly
         BuildVerticalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildCloud(frame);
         BuildVerticalScreens(frame);
+        BuildNumpads(frame);
+        BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
         BuildReports(frame);
@@ -134,11 +141,18 @@ public static partial class SceneAssembly
 
     static partial void BuildPopups(SceneFrame frame);
 
+    static partial void BuildCloud(SceneFrame frame);
+
     static partial void BuildRecords(SceneFrame frame);
 
     static partial void BuildReports(SceneFrame frame);
 
     static partial void BuildMachineList(SceneFrame frame);
+    static partial void BuildNumpads(SceneFrame frame);
+
+    static partial void BuildTolerancePanel(SceneFrame frame);
+
+    static partial void BuildReview(SceneFrame frame);
 }
 
 /// <summary>The shared objects of a scene being assembled, handed to each area's builder.</summary>

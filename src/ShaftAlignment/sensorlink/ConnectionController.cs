@@ -16,7 +16,21 @@ public sealed class ConnectionController : Component
     public const int FirstSocket = 1;
     public const int LastSocket = 4;
 
+    /// <summary>Seconds a connect that went out, or a discovery start or cancel, is awaited before it counts as failed.</summary>
+    public const double AnswerWaitSeconds = 10;
+
+    /// <summary>The shortest spacing of a unit's connect attempts, after its first one; it doubles with each failure.</summary>
+    public const double FirstRetrySeconds = 1;
+
+    /// <summary>The longest spacing of a unit's connect attempts while it keeps failing.</summary>
+    public const double LastRetrySeconds = 4;
+
+    private readonly Dictionary<ISensor, Attempts> attempts = new(ReferenceEqualityComparer.Instance);
     private AppModel? model;
+    private Routine? wake;
+    private double wakeAt = double.PositiveInfinity;
+    private CommState waitedState = CommState.NONE;
+    private double waitedSince;
 
     /// <summary>The last state that no discovery start is under way from; a start that does not go out returns to it.</summary>
     private CommState settledState = CommState.NONE;
@@ -64,6 +78,14 @@ public sealed class ConnectionController : Component
         if (state is not (CommState.DISCOVERY_QUERY_BONDED or CommState.DISCOVERY_QUERY_BONDED_DONE or CommState.DISCOVERY_STARTING))
         {
             settledState = state;
+        }
+
+        if (state is CommState.DISCOVERY_STARTING or CommState.DISCOVERY_CANCELLING)
+        {
+            // The plugin's answer to a start or cancel is awaited for a bounded time.
+            waitedState = state;
+            waitedSince = Now;
+            WakeAt(Now + AnswerWaitSeconds);
         }
 
         switch (state)
@@ -171,30 +193,55 @@ public sealed class ConnectionController : Component
         }
     }
 
-    /// <summary>Each free socket goes to the first selected unit without one, which is then connected.</summary>
+    /// <summary>
+    /// Each free socket goes to the first selected unit without one, which is then connected. A unit
+    /// is tried again only after a spacing that grows while it keeps failing (1 s, 2 s, then every
+    /// 4 s), so a unit that is off or gone costs a few calls, not one per list change. A socket whose
+    /// connect did not go out is not handed to the next unit in the same pass.
+    /// </summary>
     public void TryConnect()
     {
-        // A unit whose request did not go out is not tried again on the next socket in the same pass.
-        var refused = new List<ISensor>();
+        var list = SensorList.GetVisibleList();
+        var now = Now;
+        var later = double.PositiveInfinity;
+        ForgetConnected(list);
         for (var socket = FirstSocket; socket <= LastSocket; socket++)
         {
-            var list = SensorList.GetVisibleList();
             if (list.Any(u => u.GetSocket() == socket))
             {
                 continue;
             }
 
-            // A socket whose connect did not go out is free again for the next candidate.
-            while (list.FirstOrDefault(u => u.IsSelected() && u.GetSocket() == SensorImpl.NoSocket && !refused.Contains(u)) is { } unit)
+            ISensor? unit = null;
+            foreach (var candidate in list)
             {
-                unit.SetSocket(socket);
-                if (ConnectSensor(unit))
+                if (!candidate.IsSelected() || candidate.GetSocket() != SensorImpl.NoSocket)
                 {
+                    continue;
+                }
+
+                var allowed = NextAttempt(candidate);
+                if (allowed <= now + Runtime.TimeEpsilon)
+                {
+                    unit = candidate;
                     break;
                 }
 
-                refused.Add(unit);
+                later = Math.Min(later, allowed);
             }
+
+            if (unit is null)
+            {
+                break;
+            }
+
+            unit.SetSocket(socket);
+            ConnectSensor(unit);
+        }
+
+        if (!double.IsPositiveInfinity(later))
+        {
+            WakeAt(later);
         }
     }
 
@@ -219,6 +266,7 @@ public sealed class ConnectionController : Component
         var before = unit.GetSensorStatus();
         var name = unit.GetName();
         var socket = unit.GetSocket();
+        var attempt = RecordAttempt(unit);
         if (IsTalkative())
         {
             BluetoothQueue.AddMessage(new BluetoothQueue.BtMessage(BluetoothQueue.MessageTypes.CONNECT, name, socket)
@@ -228,13 +276,19 @@ public sealed class ConnectionController : Component
         }
         else if (!MessageSender.Connect(name, socket))
         {
-            Log.Info($"ConnectionController: connect of {name} on socket {socket} did not go out");
+            if (attempt.Count == 1)
+            {
+                Log.Info($"ConnectionController: connect of {name} on socket {socket} did not go out");
+            }
+
             unit.SetSocket(SensorImpl.NoSocket);
+            WakeAt(NextAttempt(unit));
             return false;
         }
 
         unit.SetStatus(SensorStatus.CONNECTING);
         RefreshStatuses();
+        WakeAt(Now + AnswerWaitSeconds);
         return true;
     }
 
@@ -331,6 +385,150 @@ public sealed class ConnectionController : Component
         RefreshStatuses();
     }
 
+    private static double Now => Time.Elapsed;
+
+    /// <summary>When the unit may be tried next: at once the first time, then after a spacing that doubles up to the longest.</summary>
+    private double NextAttempt(ISensor unit)
+    {
+        if (!attempts.TryGetValue(unit, out var record))
+        {
+            return double.NegativeInfinity;
+        }
+
+        var spacing = Math.Min(LastRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Max(0, record.Count - 1)));
+        return record.Last + spacing;
+    }
+
+    private Attempts RecordAttempt(ISensor unit)
+    {
+        if (!attempts.TryGetValue(unit, out var record))
+        {
+            record = new Attempts();
+            attempts[unit] = record;
+        }
+
+        record.Count++;
+        record.Last = Now;
+        if (record.Count == 2)
+        {
+            // One line per run of failures; the unit is tried again at a bounded rate until it connects.
+            Log.Info($"ConnectionController: {unit.GetName()} did not connect; trying again at most every {LastRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+        }
+
+        return record;
+    }
+
+    /// <summary>Connected units start a fresh run of attempts; units no longer listed are forgotten.</summary>
+    private void ForgetConnected(List<ISensor> list)
+    {
+        if (attempts.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var unit in attempts.Keys.ToArray())
+        {
+            if (unit.IsConnected() || !list.Contains(unit))
+            {
+                if (attempts[unit].Count > 1 && unit.IsConnected())
+                {
+                    Log.Info($"ConnectionController: {unit.GetName()} connected after {attempts[unit].Count.ToString(System.Globalization.CultureInfo.InvariantCulture)} attempts");
+                }
+
+                attempts.Remove(unit);
+            }
+        }
+    }
+
+    /// <summary>Checks the bounded waits and retries again at <paramref name="at"/> (the earliest asked time wins).</summary>
+    private void WakeAt(double at)
+    {
+        if (at >= wakeAt || double.IsInfinity(at) || IsDestroyed)
+        {
+            return;
+        }
+
+        StopRoutine(wake);
+        wakeAt = at;
+        wake = StartRoutine(WakeRoutine(Math.Max(0, at - Now)));
+    }
+
+    private System.Collections.IEnumerator WakeRoutine(double seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        wakeAt = double.PositiveInfinity;
+        wake = null;
+        CheckWaits();
+    }
+
+    /// <summary>
+    /// A start or cancel of discovery the plugin never answered counts as not sent; a connect never
+    /// answered counts as failed (the socket is freed and the unit tried again); then the units that
+    /// may be tried again are.
+    /// </summary>
+    private void CheckWaits()
+    {
+        if (model is null)
+        {
+            return;
+        }
+
+        var now = Now;
+        if (model.bluetoothCommState == waitedState && waitedState is CommState.DISCOVERY_STARTING or CommState.DISCOVERY_CANCELLING)
+        {
+            if (waitedSince + AnswerWaitSeconds <= now + Runtime.TimeEpsilon)
+            {
+                Log.Warning($"ConnectionController: no answer to the discovery {(waitedState == CommState.DISCOVERY_STARTING ? "start" : "cancel")} within {AnswerWaitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+                var state = waitedState;
+                waitedState = CommState.NONE;
+                if (state == CommState.DISCOVERY_STARTING)
+                {
+                    DiscoveryNotStarted();
+                }
+                else
+                {
+                    CancelNotSent();
+                }
+            }
+            else
+            {
+                WakeAt(waitedSince + AnswerWaitSeconds);
+            }
+        }
+
+        var list = model.DiscoveredSensors;
+        var failed = false;
+        foreach (var unit in list)
+        {
+            if (!unit.HasStatus(SensorStatus.CONNECTING) || unit.GetSocket() == SensorImpl.NoSocket || !attempts.TryGetValue(unit, out var record))
+            {
+                continue;
+            }
+
+            if (record.Last + AnswerWaitSeconds <= now + Runtime.TimeEpsilon)
+            {
+                Log.Warning($"ConnectionController: no answer to the connect of {unit.GetName()} on socket {unit.GetSocket().ToString(System.Globalization.CultureInfo.InvariantCulture)} within {AnswerWaitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+                unit.SetSocket(SensorImpl.NoSocket);
+                unit.SetStatus(SensorStatus.CONNECTION_FAILED);
+                failed = true;
+            }
+            else
+            {
+                WakeAt(record.Last + AnswerWaitSeconds);
+            }
+        }
+
+        if (failed)
+        {
+            // Published like a failure from the plugin, which runs the ready procedure again.
+            model.DiscoveredSensors = [.. list];
+        }
+        else if (model.bluetoothCommState == CommState.SAMPLE_READY)
+        {
+            TryConnect();
+        }
+    }
+
     private bool IsTalkative() => model?.TalkativeBluetooth ?? false;
 
     private void OnCommStateChanged(object? sender, CommState state) =>
@@ -340,4 +538,12 @@ public sealed class ConnectionController : Component
 
     private void OnDiscoveredSensorsChanged(object? sender, List<ISensor> list) =>
         EvaluateDiscoveredSensors(list, model?.bluetoothCommState ?? CommState.NONE);
+
+    /// <summary>A unit's connect attempts since it was last connected.</summary>
+    private sealed class Attempts
+    {
+        public int Count { get; set; }
+
+        public double Last { get; set; }
+    }
 }

@@ -43,7 +43,7 @@ public sealed class DataSampler : Component
         };
 
     private static readonly List<ISensor> WaitingSensorList = [];
-    private static readonly Queue<Sample> SporadicSamples = new();
+    private static readonly List<Sample> SporadicSamples = [];
     private static int _counter;
     private static double _lastBatterySampleTime;
     private static double _lastSampleTime = double.NegativeInfinity;
@@ -77,6 +77,9 @@ public sealed class DataSampler : Component
     /// <summary>The one-off requests not yet sent, in sending order.</summary>
     public static IReadOnlyList<Sample> Queued => SporadicSamples.ToArray();
 
+    /// <summary>The largest reading a detector can give, in mm; a Y beyond it is no laser hit.</summary>
+    public const float MaxReading = 1e4f;
+
     /// <summary>The cycle position; advanced before each cycle request.</summary>
     public static int Counter => _counter;
 
@@ -92,7 +95,7 @@ public sealed class DataSampler : Component
     {
         foreach (var unit in SensorList.GetCurrentActive())
         {
-            SporadicSamples.Enqueue(new Sample(unit.GetDeviceType(), FIRMWAREVERSION_MESSAGE));
+            Enqueue(new Sample(unit.GetDeviceType(), FIRMWAREVERSION_MESSAGE));
         }
     }
 
@@ -107,7 +110,7 @@ public sealed class DataSampler : Component
         foreach (var unit in SensorList.GetCurrentActive())
         {
             _lastBatterySampleTime = Now;
-            SporadicSamples.Enqueue(new Sample(unit.GetDeviceType(), BATTERY_MESSAGE));
+            Enqueue(new Sample(unit.GetDeviceType(), BATTERY_MESSAGE));
         }
     }
 
@@ -116,9 +119,30 @@ public sealed class DataSampler : Component
     {
         foreach (var unit in SensorList.GetCurrentActive())
         {
-            SporadicSamples.Enqueue(new Sample(unit.GetDeviceType(), on ? VIBRATIONMODE_ON_MESSAGE : VIBRATIONMODE_OFF_MESSAGE));
+            Enqueue(new Sample(unit.GetDeviceType(), on ? VIBRATIONMODE_ON_MESSAGE : VIBRATIONMODE_OFF_MESSAGE));
         }
     }
+
+    /// <summary>
+    /// One pending request of a kind per unit: a request like one already queued for that unit kind
+    /// is not queued again, and a new vibration mode replaces a queued one in its place.
+    /// </summary>
+    private static void Enqueue(Sample sample)
+    {
+        var kind = KindOf(sample.message);
+        var index = SporadicSamples.FindIndex(s => s.type == sample.type && KindOf(s.message) == kind);
+        if (index < 0)
+        {
+            SporadicSamples.Add(sample);
+        }
+        else
+        {
+            SporadicSamples[index] = sample;
+        }
+    }
+
+    private static string KindOf(string message) =>
+        message is VIBRATIONMODE_ON_MESSAGE or VIBRATIONMODE_OFF_MESSAGE ? VIBRATIONMODE_OFF_MESSAGE : message;
 
     /// <summary>True while a reply is awaited; an overdue one is given up and its unit loses its laser hit.</summary>
     public bool AwaitingResponse()
@@ -158,7 +182,8 @@ public sealed class DataSampler : Component
         }
         else
         {
-            sample = SporadicSamples.Dequeue();
+            sample = SporadicSamples[0];
+            SporadicSamples.RemoveAt(0);
         }
 
         SendSync(sample);
@@ -284,13 +309,19 @@ public sealed class DataSampler : Component
         switch (parts[0].ToLowerInvariant())
         {
             case Y_VALUE:
+                // A reading far beyond any detector's range is no hit; an unknown sender changes no hit.
                 var y = ParseReading(value);
+                if (Math.Abs(y) > MaxReading)
+                {
+                    y = float.NaN;
+                }
+
                 if (data is not null)
                 {
                     data.CurrentY = y;
+                    UpdateLaserHit(kind, y);
                 }
 
-                UpdateLaserHit(kind, y);
                 break;
             case R_VALUE:
                 PutAngle(data, kind, value);

@@ -41,6 +41,11 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
         DEVICE_BONDED, DISCOVERY_CHANGED, BT_STATE_CHANGED, BT_ENABLED, META_TEDS, ERROR,
     ];
 
+    /// <summary>The longest name a unit can have; a longer found name is no unit.</summary>
+    public const int MaxUnitNameLength = 64;
+
+    private const string ReplyFramePrefix = "<<";
+
     private AppModel? model;
 
     static MessageReceiver() => ResetHooks.Register(nameof(MessageReceiver), () => RunsOnIOS = false);
@@ -60,10 +65,9 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
         line ??= string.Empty;
         model ??= Context.GetModel();
         model?.BluetoothLog.AddAndTrim("R:" + line);
-        var type = ParseMessageType(line);
-        if (type[MESSAGE_TYPE] == CONNECTION_MESSAGE)
+        if (HeaderOf(line) is { } header)
         {
-            HandleConnectionMessage(line, type[VARIANT]);
+            HandleConnectionMessage(line, header);
         }
         else
         {
@@ -71,18 +75,39 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
         }
     }
 
-    /// <summary>The line's kind: a connection message with its header, or a sampling message.</summary>
+    /// <summary>
+    /// The line's kind: a connection message with its header, or a sampling message. A line in the
+    /// form of a unit's reply frame ("&lt;&lt;" first) is a sampling message whatever words its items
+    /// hold, unless its response is an identity record ("Meta.Teds=" first): a unit's reply cannot
+    /// pose as a plugin event.
+    /// </summary>
     public static Dictionary<string, string> ParseMessageType(string line)
     {
+        var header = HeaderOf(line ?? string.Empty);
+        return header is null
+            ? new Dictionary<string, string>(StringComparer.Ordinal) { [MESSAGE_TYPE] = SAMPLING_MESSAGE, [VARIANT] = string.Empty }
+            : new Dictionary<string, string>(StringComparer.Ordinal) { [MESSAGE_TYPE] = CONNECTION_MESSAGE, [VARIANT] = header };
+    }
+
+    /// <summary>The header that makes the line a connection message, or null for a sampling message.</summary>
+    public static string? HeaderOf(string line)
+    {
+        if (line.StartsWith(ReplyFramePrefix, StringComparison.Ordinal))
+        {
+            return DataSampler.ParseMessage(line, (int)DataSampler.MsgContent.RESPONSE).StartsWith(META_TEDS, StringComparison.Ordinal)
+                ? META_TEDS
+                : null;
+        }
+
         foreach (var header in connectionHeaders)
         {
-            if ((line ?? string.Empty).Contains(header, StringComparison.Ordinal))
+            if (line.Contains(header, StringComparison.Ordinal))
             {
-                return new Dictionary<string, string>(StringComparer.Ordinal) { [MESSAGE_TYPE] = CONNECTION_MESSAGE, [VARIANT] = header };
+                return header;
             }
         }
 
-        return new Dictionary<string, string>(StringComparer.Ordinal) { [MESSAGE_TYPE] = SAMPLING_MESSAGE, [VARIANT] = string.Empty };
+        return null;
     }
 
     /// <summary>The text after the first occurrence of the header, up to its next occurrence.</summary>
@@ -217,7 +242,7 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
         return match.Success && int.TryParse(match.Value, NumberStyles.None, CultureInfo.InvariantCulture, out socket);
     }
 
-    /// <summary>A unit's name, trimmed: "QX-" and ending in the five digits its address is made from.</summary>
+    /// <summary>A unit's name, trimmed: "QX-", at most 64 characters, ending in "-" and the five-digit serial its address is made from.</summary>
     private void HandleFound(string value)
     {
         if (!value.Contains("QX-", StringComparison.Ordinal))
@@ -227,6 +252,12 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
 
         var separator = value.IndexOf(';', StringComparison.Ordinal);
         var name = (separator < 0 ? value : value[..separator]).Trim();
+        if (name.Length > MaxUnitNameLength)
+        {
+            Log.Warning("MessageReceiver: ignored the found device [" + LogText.Printable(name[..MaxUnitNameLength]) + "...]: the name is too long for a unit");
+            return;
+        }
+
         if (!UnitName().IsMatch(name))
         {
             Log.Warning("MessageReceiver: ignored the found device [" + LogText.Printable(name) + "]: not a unit name");
@@ -348,6 +379,6 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
     [GeneratedRegex("[0-9]+", RegexOptions.CultureInvariant)]
     private static partial Regex DigitRun();
 
-    [GeneratedRegex("^QX-[A-Za-z0-9-]*[0-9]{5}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex("^QX-[A-Za-z0-9-]*-[0-9]{5}$", RegexOptions.CultureInvariant)]
     private static partial Regex UnitName();
 }

@@ -24,7 +24,7 @@ public sealed class MetaTeds
         Serial = first[^SerialLength..];
         DeviceType = DeviceType.GetTypeFromExtendedType(words[(int)MetaTed.TYPE]);
         IsValid = true;
-        Log.Info("MetaTeds [" + text + "] => [" + Serial + " " + DeviceType.Name + "]");
+        Log.Info("MetaTeds [" + LogText.Printable(text) + "] => [" + LogText.Printable(Serial) + " " + DeviceType.Name + "]");
     }
 
     /// <summary>The words of the record, by position.</summary>

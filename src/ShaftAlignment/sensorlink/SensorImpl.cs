@@ -116,13 +116,20 @@ public sealed class SensorImpl : ISensor
 
     /// <summary>
     /// The unit's identity record arrived: it is connected, takes the record's kind and, when the
-    /// serial is a decimal number, the address "T" + that number. An incomplete record changes nothing.
+    /// serial is a decimal number, the address "T" + that number. An incomplete record changes nothing;
+    /// for a connected unit, a record whose serial or kind does not fit it is refused with a warning.
     /// </summary>
     public void UpdateWithMetaTeds(string text)
     {
         var record = new MetaTeds(text);
         if (!record.IsValid)
         {
+            return;
+        }
+
+        if (IsConnected() && Disagrees(record) is { } what)
+        {
+            Log.Warning($"Identity record [{LogText.Printable(text)}] refused for the connected unit {LogText.Printable(btName)}: its {what} differs");
             return;
         }
 
@@ -133,6 +140,23 @@ public sealed class SensorImpl : ISensor
             serial = number;
             tAddress = "T" + number.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// What of a record does not fit this unit: the serial must be the end of the name or give the
+    /// present address, and the kind must be the unit's kind once that is known.
+    /// </summary>
+    private string? Disagrees(MetaTeds record)
+    {
+        var fitsName = btName.Length >= AddressLength && string.Equals(btName[^AddressLength..], record.Serial, StringComparison.Ordinal);
+        var fitsAddress = int.TryParse(record.Serial, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            && string.Equals(tAddress, "T" + number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (!fitsName && !fitsAddress)
+        {
+            return "serial";
+        }
+
+        return deviceType != DeviceType.UNKNOWN && record.DeviceType != deviceType ? "kind" : null;
     }
 
     public override string ToString() =>

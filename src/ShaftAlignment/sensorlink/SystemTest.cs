@@ -313,10 +313,10 @@ public sealed class SystemTest : Component
     }
 
     private static string Position(float mm) =>
-        float.IsNaN(mm) ? NoValue : mm.ToString("+0.000;-0.000", CultureInfo.InvariantCulture);
+        float.IsNaN(mm) ? NoValue : NumberPatterns.Write(mm, "+0.000;-0.000", 3, CultureInfo.InvariantCulture);
 
     private static string Angle(float degrees) =>
-        float.IsNaN(degrees) ? NoValue : degrees.ToString("+0.00;-0.00", CultureInfo.InvariantCulture) + "°";
+        float.IsNaN(degrees) ? NoValue : NumberPatterns.Write(degrees, "+0.00;-0.00", 2, CultureInfo.InvariantCulture) + "°";
 
     private static bool IsShown(SceneObject? target) => target is { ActiveSelf: true };
 

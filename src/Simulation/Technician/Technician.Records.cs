@@ -12,11 +12,11 @@ public sealed partial class Technician
     public const string SaveErrorPath = "/RecordsCanvas/SaveManager/SaveError";
 
     /// <summary>
-    /// Taps <paramref name="saveButton"/>, clears the keyboard's proposal, types <paramref name="name"/>
+    /// Taps <paramref name="saveButton"/> (a path: the result screen's save button, or a stand-in that starts the save the same way), clears the keyboard's proposal, types <paramref name="name"/>
     /// and confirms, then waits for the picture panel to come and go. True when the screen shows no
     /// save error afterwards.
     /// </summary>
-    public bool SaveResult(string name, string saveButton = "SaveButton")
+    public bool SaveResult(string name, string saveButton)
     {
         ArgumentNullException.ThrowIfNull(name);
         Tap(saveButton);
@@ -38,7 +38,7 @@ public sealed partial class Technician
     }
 
     /// <summary>Taps save and backs out of the keyboard.</summary>
-    public void CancelSave(string saveButton = "SaveButton")
+    public void CancelSave(string saveButton)
     {
         Tap(saveButton);
         if (WaitUntil(() => SystemKeyboard.Current is not null))

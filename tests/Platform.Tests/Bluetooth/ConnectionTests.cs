@@ -66,7 +66,7 @@ public sealed class ConnectionTests : PluginTestBase
     [InlineData(Failure.UnknownAddress, false)]
     [InlineData(Failure.SocketTaken, false)]
     [InlineData(Failure.RadioOff, false)]
-    public void A_connection_that_cannot_be_made_is_reported_failed_on_its_socket(Failure failure, bool accepted)
+    public void A_connection_that_cannot_be_made_is_refused_at_once_or_reported_failed_later_never_both(Failure failure, bool accepted)
     {
         var plugin = CreatePlugin();
         var other = Peer("QX-VyS4-54321", 9);
@@ -96,8 +96,27 @@ public sealed class ConnectionTests : PluginTestBase
         Assert.Equal(accepted, plugin.A_connectDevice(address, socket));
         Run(1);
 
-        Assert.Equal([$"connect socket failed {socket}"], Texts);
+        // A command that did not go out sends no line later; one that went out is answered once.
+        Assert.Equal(accepted ? [$"connect socket failed {socket}"] : [], Texts);
         Assert.Null(BluetoothPlugin.ConnectedPeer(2));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Connecting_a_device_that_holds_a_connection_drops_the_old_one_and_connects_again(int socket)
+    {
+        var plugin = CreatePlugin();
+        var peer = Peer("QX-VyM4-12345");
+        Connect(plugin, peer, socket: 1);
+
+        Assert.True(plugin.A_connectDevice(peer.Address, socket));
+        Run(1);
+
+        Assert.Equal([$"connected socket {socket}"], Texts);
+        Assert.Same(peer, BluetoothPlugin.ConnectedPeer(socket));
+        Assert.Equal(socket == 1 ? peer : null, BluetoothPlugin.ConnectedPeer(1));
+        Assert.Equal("Ack", plugin.A_sendCommand("G(R)", socket));
     }
 
     [Theory]
@@ -153,7 +172,7 @@ public sealed class ConnectionTests : PluginTestBase
         var peer = Peer("QX-VyM4-12345");
         Connect(plugin, peer, socket: 1);
 
-        Assert.False(plugin.A_disconnectDevice(peer.Address, 2));
+        Assert.True(plugin.A_disconnectDevice(peer.Address, 2));
         Assert.False(plugin.A_disconnectDevice("00:00:00:00:00:00", 1));
         Run(0.5);
 

@@ -114,6 +114,9 @@ public sealed class RecordingService(BluetoothService? inner = null) : Bluetooth
     /// <summary>What calls answer when there is no service behind: false makes commands not go out.</summary>
     public bool Accepts { get; set; } = true;
 
+    /// <summary>Without a service behind, what SendCommand answers instead of "Ack" (or "" when not accepting).</summary>
+    public string? Answer { get; set; }
+
     public IEnumerable<string> CallNames => Calls.Select(c => c.Call);
 
     public bool StartDiscovery() => Record("StartDiscovery()", () => inner?.StartDiscovery() ?? Accepts);
@@ -146,7 +149,7 @@ public sealed class RecordingService(BluetoothService? inner = null) : Bluetooth
     public string SendCommand(string frame, int socket)
     {
         Frames.Add((Time.Elapsed, frame, socket));
-        return Record($"SendCommand({frame}, {socket})", () => inner?.SendCommand(frame, socket) ?? (Accepts ? "Ack" : string.Empty));
+        return Record($"SendCommand({frame}, {socket})", () => inner?.SendCommand(frame, socket) ?? Answer ?? (Accepts ? "Ack" : string.Empty));
     }
 
     public bool ConnectDevice(string name, int socket) =>

@@ -168,6 +168,7 @@ public class GlobalHandlerTests
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
         var m = app.Model;
         app.Do(Actions.ID.changeView, ViewId.M2_F);
+        m.InitialNumpadState = false; // past the first key, which the numpad arms on entering the view
         m.CurrentNumpadInput = before;
         var raised = 0;
         m.OnCurrentNumpadInputChanged += (_, _) => raised++;
@@ -191,6 +192,7 @@ public class GlobalHandlerTests
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
         app.Model.UnitSystem = system;
         app.Do(Actions.ID.changeView, view);
+        app.Model.InitialNumpadState = false; // past the first key, which the numpad arms on entering the view
         app.Model.CurrentNumpadInput = before;
 
         app.Do(Actions.ID.NumpadInput, "point");

@@ -28,6 +28,10 @@ public class PreferencesTests
     public void A_change_is_saved_at_once()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
+
+        // A speed row would change its rank with the unit system (another stored change); the
+        // temporary level stays.
+        app.Model.ToleranceLevel = -1;
         var saves = app.Store.SaveCount;
 
         app.Do(Actions.ID.setInch);

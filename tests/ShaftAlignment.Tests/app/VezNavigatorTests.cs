@@ -43,11 +43,17 @@ public class VezNavigatorTests
         Dimensions(app).MachineDiameter = 1f;
         app.Model.activeView = view;
         app.Model.CurrentNumpadInput = text;
+        var seen = new Recorder();
+        app.Model.OnCurrentNumpadInputChanged += seen.On<string?>("text");
+        app.Model.OnActiveViewChanged += seen.On<ViewId>("view");
 
         app.Do(Actions.ID.ConfirmNumpad);
 
         Assert.Equal(expected, System.Convert.ToSingle(typeof(VezMachineDimensionsModel).GetProperty(property)!.GetValue(Dimensions(app)), System.Globalization.CultureInfo.InvariantCulture), 5);
-        Assert.Equal("", app.Model.CurrentNumpadInput);
+
+        // Emptied before the next view, which the numpad may preload.
+        Assert.Equal("text=", seen.Events[0]);
+        Assert.Contains($"view={next}", seen.Events);
         Assert.Equal(next, app.Model.activeView);
         Assert.Equal(view, app.Model.previousView);
     }

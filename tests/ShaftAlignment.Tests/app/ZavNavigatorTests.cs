@@ -37,11 +37,17 @@ public class ZavNavigatorTests
         app.Model.UnitSystem = system;
         app.Model.activeView = view;
         app.Model.CurrentNumpadInput = text;
+        var seen = new Recorder();
+        app.Model.OnCurrentNumpadInputChanged += seen.On<string?>("text");
+        app.Model.OnActiveViewChanged += seen.On<ViewId>("view");
 
         app.Do(Actions.ID.ConfirmNumpad);
 
         Assert.Equal(expected, Read(app, property), 6);
-        Assert.Equal("", app.Model.CurrentNumpadInput);
+
+        // Emptied before the next view, which the numpad may preload.
+        Assert.Equal("text=", seen.Events[0]);
+        Assert.Contains($"view={next}", seen.Events);
         Assert.Equal(next, app.Model.activeView);
         Assert.Equal(view, app.Model.previousView);
         Assert.Equal([Actions.ID.ConfirmNumpad, Actions.ID.NextView], app.Controller.history.TakeLast(2));

@@ -125,7 +125,10 @@ public class ZavSceneNavigationTests
         Confirm(app, "300");
         Confirm(app, "900");
 
-        Assert.Same(scenes.FeetLock, app.Model.measurementReturnScene);
+        // Reaching the adjust view leaves the dimension scene for the remembered one (the numpad
+        // consumes the return scene there).
+        Assert.Same(scenes.FeetLock, app.Model.activeScene);
+        Assert.Null(app.Model.measurementReturnScene);
         Assert.Equal(ViewId.FEET_LOCK_ADJUST, app.Model.activeView);
     }
 

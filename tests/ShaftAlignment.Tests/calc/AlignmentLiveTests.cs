@@ -73,6 +73,38 @@ public class AlignmentLiveTests
     }
 
     [Fact]
+    public void In_vibration_mode_the_live_angle_comes_from_the_display_filter_and_the_offset_from_the_newest_raw_readings()
+    {
+        using var guard = new ErrorLogGuard();
+        var (scene, train) = Measured(spacer: false, targets: false);
+        train.Shift(vertical: -0.09, horizontal: 0.13);
+        train.Turn(vertical: -0.00025, horizontal: 0.00021);
+        train.TurnShaftsTo(90);
+        const float shake = 0.02f;
+
+        // The machine vibrates: the M unit's readings swing by the shake, one reading up, the next down.
+        for (var k = 0; k < 12; k++)
+        {
+            var (sReading, mReading) = (train.ReadS(), train.ReadM());
+            scene.Model.SensorDataS.CurrentR = (float)sReading.R;
+            scene.Model.SensorDataS.CurrentY = (float)sReading.Y;
+            scene.Model.SensorDataM.CurrentR = (float)mReading.R;
+            scene.Model.SensorDataM.CurrentY = (float)mReading.Y + (k % 2 == 0 ? shake : -shake);
+        }
+
+        // The three newest M readings swing by -shake / 3 on average.
+        var newestSwing = -shake / 3;
+        var s2m = 1020.6 - (2 * 10.3);
+
+        scene.Model.VibrationMode = true;
+        Assert.Equal(train.HorizontalAngle, Alignment.GetAlignAngleFloat(), AngleTolerance);
+        Assert.Equal(train.HorizontalOffset + newestSwing, Alignment.GetAlignOffsetFloat(), OffsetTolerance);
+
+        scene.Model.VibrationMode = false;
+        Assert.Equal(train.HorizontalAngle + (newestSwing / s2m), Alignment.GetAlignAngleFloat(), AngleTolerance);
+    }
+
+    [Fact]
     public void Unchanged_readings_at_the_third_point_give_the_measured_results()
     {
         var (_, _) = Measured(spacer: false, targets: true);

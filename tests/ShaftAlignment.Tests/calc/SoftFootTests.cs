@@ -28,6 +28,23 @@ public class SoftFootTests
         Assert.Equal(0.1f, check.Model.SoftFoot1Value, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(0.4f, 0.3f)]
+    [InlineData(0.3f, 0.2f)]
+    public void A_change_of_either_unit_counts_once_all_four_newest_readings_share_it(float sy, float my)
+    {
+        using var check = Check.Start(s2m: 800, f2f: 400);
+        check.Read(sy: 0.3f, my: 0.3f, times: 8);
+
+        check.Read(sy, my, times: 3);
+        Assert.Equal(0f, check.Model.SoftFoot1Value);
+        Assert.Equal(check.Model.syQueue.Count, check.Model.myQueue.Count);
+        Assert.Equal([my, my, my, 0.3f], check.Model.myQueue.Take(4));
+
+        check.Read(sy, my, times: 1);
+        Assert.Equal(0.1f, check.Model.SoftFoot1Value, 1e-6f);
+    }
+
     [Fact]
     public void The_first_five_readings_are_skipped_and_a_turn_away_from_twelve_restarts_the_count()
     {
@@ -198,13 +215,16 @@ public class SoftFootTests
             return new Check(app, calculator);
         }
 
-        /// <summary>Readings of both units (at 12 o'clock unless <paramref name="mr"/> says otherwise), queued as the live queues do, then the M reading raised.</summary>
+        /// <summary>
+        /// Readings of both units (at 12 o'clock unless <paramref name="mr"/> says otherwise): S first,
+        /// then M, as the units report. The live queues take each reading once; the M reading then
+        /// runs the calculation over windows in which both units' readings line up.
+        /// </summary>
         public void Read(float sy, float my, int times, float mr = 0f)
         {
             for (var i = 0; i < times; i++)
             {
-                Model.syQueue.Enqueue(sy);
-                Model.myQueue.Enqueue(my);
+                app.ReadS(sy, mr);
                 app.ReadM(my, mr);
             }
         }

@@ -138,7 +138,11 @@ public class CameraStationTests
 
     private static void Flip(TestApp app)
     {
-        new UiDriver().Tap(WidgetScene.FlipButtonName);
+        // The start and review screen hides the flip button outside its views and while the
+        // connection sign is up; these flips happen in such states, so the button is put up first.
+        var button = UiDriver.Find(WidgetScene.FlipButtonName);
+        button.SetActive(true);
+        new UiDriver().Tap(button);
         app.Runtime.RunFor(Flight);
     }
 

@@ -138,6 +138,10 @@ public sealed class ConnectionControlTests : IDisposable
 
         Receive("connect socket failed 1");
 
+        // Tried again, but not sooner than a second after the last attempt.
+        Assert.Equal([$"ConnectDevice({M}, 1)"], Commands);
+        Assert.Equal(SensorStatus.CONNECTION_FAILED | SensorStatus.SELECTED, Model.DiscoveredSensors[0].GetSensorStatus());
+        app.Runtime.RunFor(1.05);
         Assert.Equal([$"ConnectDevice({M}, 1)", $"ConnectDevice({M}, 1)"], Commands);
         Assert.Equal(SensorStatus.CONNECTING | SensorStatus.SELECTED, Model.DiscoveredSensors[0].GetSensorStatus());
     }
@@ -187,6 +191,72 @@ public sealed class ConnectionControlTests : IDisposable
     }
 
     [Fact]
+    public void A_connect_that_is_never_answered_counts_as_failed_after_10_seconds_and_is_tried_again()
+    {
+        Model.SelectedSensors = [M];
+        Found(M);
+        Model.bluetoothCommState = CommState.SAMPLE_READY;
+        var unit = Model.DiscoveredSensors[0];
+
+        app.Runtime.RunFor(9.9);
+        Assert.Equal(SensorStatus.CONNECTING | SensorStatus.SELECTED, unit.GetSensorStatus());
+        Assert.Equal([$"ConnectDevice({M}, 1)"], Commands);
+
+        app.Runtime.RunFor(0.2);
+
+        Assert.Equal([$"ConnectDevice({M}, 1)", $"ConnectDevice({M}, 1)"], Commands);
+        Assert.Equal(SensorStatus.CONNECTING | SensorStatus.SELECTED, unit.GetSensorStatus());
+        Assert.Contains($"ConnectionController: no answer to the connect of {M} on socket 1 within 10 s", app.Log.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_unit_that_keeps_failing_is_tried_at_a_bounded_rate_with_one_log_line()
+    {
+        Model.SelectedSensors = [M];
+        Found(M);
+        Model.bluetoothCommState = CommState.SAMPLE_READY;
+        for (var i = 0; i < 600; i++)
+        {
+            // The plugin answers every attempt with a failure at once, and the list is published again and again.
+            Receive("connect socket failed 1");
+            Model.DiscoveredSensors = [.. Model.DiscoveredSensors];
+            app.Runtime.Step();
+        }
+
+        var connects = service.Calls.Where(c => c.Call.StartsWith("ConnectDevice", StringComparison.Ordinal)).Select(c => c.Time).ToList();
+
+        // Ten seconds: at once, then 1 s, 2 s, then every 4 s.
+        Assert.Equal([0, 1, 3, 7], connects.Select(t => Math.Round(t - connects[0], 1)));
+        Assert.Single(app.Log.Lines(LogLevel.Info), l => l.StartsWith($"ConnectionController: {M} did not connect", StringComparison.Ordinal));
+
+        app.Runtime.RunFor(1.1);
+        Receive("connected socket 1");
+        Assert.Equal(SensorStatus.CONNECTED | SensorStatus.SELECTED, Model.DiscoveredSensors[0].GetSensorStatus());
+        Assert.Contains($"ConnectionController: {M} connected after 5 attempts", app.Log.Lines(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(Actions.ID.StartDiscovery, CommState.DISCOVERY_STARTING, CommState.NONE)]
+    [InlineData(Actions.ID.CancelDiscovery, CommState.DISCOVERY_CANCELLING, CommState.SAMPLE_READY)]
+    public void A_discovery_start_or_cancel_that_is_never_answered_is_given_up_after_10_seconds(Actions.ID action, CommState waiting, CommState after)
+    {
+        if (action == Actions.ID.CancelDiscovery)
+        {
+            Model.bluetoothCommState = CommState.DISCOVERY_ONGOING;
+        }
+
+        app.Do(action);
+        Assert.Equal(waiting, Model.bluetoothCommState);
+
+        app.Runtime.RunFor(9.9);
+        Assert.Equal(waiting, Model.bluetoothCommState);
+        app.Runtime.RunFor(0.2);
+
+        Assert.Equal(after, Model.bluetoothCommState);
+        Assert.Single(app.Log.Lines(LogLevel.Warning), l => l.StartsWith("ConnectionController: no answer to the discovery", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_cancel_that_cannot_go_out_ends_the_wait_for_it()
     {
         Model.SelectedSensors = [M, S];
@@ -208,7 +278,8 @@ public sealed class ConnectionControlTests : IDisposable
 
         Model.bluetoothCommState = CommState.SAMPLE_READY;
 
-        Assert.Equal([$"ConnectDevice({M}, 1)", $"ConnectDevice({S}, 1)"], Commands);
+        // The socket whose connect did not go out is not handed to the next unit in the same pass.
+        Assert.Equal([$"ConnectDevice({M}, 1)", $"ConnectDevice({S}, 2)"], Commands);
         Assert.All(Model.DiscoveredSensors, u =>
         {
             Assert.Equal(SensorImpl.NoSocket, u.GetSocket());

@@ -90,6 +90,17 @@ public sealed class MessageReceiverTests : IDisposable
     [InlineData("Error: socket closed", "")]
     [InlineData("Error: discovery started", "comm DISCOVERY_ONGOING")]
     [InlineData("<<0:T12345:25:R=-090.000;Ok;Ok:0000:>>", "warning DataSampler: Message [<<0:T12345:25:R=-090.000;Ok;Ok:0000:>>] not valid")]
+    [InlineData("<<0:T12345:14:Y=BT state: off:0000:>>", "warning DataSampler: Message [<<0:T12345:14:Y=BT state: off:0000:>>] not valid")]
+    [InlineData("<<0:T12345:30:R=1;discovery finished;connected socket 2:0000:>>", "warning DataSampler: Message [<<0:T12345:30:R=1;discovery finished;connected socket 2:0000:>>] not valid")]
+    [InlineData("<<0:T12345:30:Battery.Percent=[036];Error: Bluetooth not enabled:0000:>>", "battery 36 45")]
+    [InlineData("<<0:T12345:40:Meta.Teds=[800099999 QTR 0.1 0 M Y,R,L]:0000:>>", "info MetaTeds [800099999 QTR 0.1 0 M Y,R,L] => [99999 M] | warning Identity record [800099999 QTR 0.1 0 M Y,R,L] refused for the connected unit QX-VyM4-12345: its serial differs")]
+    [InlineData("<<0:T12345:40:Meta.Teds=[800012345 QTR 0.1 0 S Y,R,L]:0000:>>", "info MetaTeds [800012345 QTR 0.1 0 S Y,R,L] => [12345 S] | warning Identity record [800012345 QTR 0.1 0 S Y,R,L] refused for the connected unit QX-VyM4-12345: its kind differs")]
+    [InlineData("<<0:T12345:40:Meta.Teds=[800012345 QTR\u000a0.1 0 M Y]:0000:>>", "info MetaTeds [800012345 QTR\\u000a0.1 0 M Y] => [12345 UNKNOWN] | warning Identity record [800012345 QTR\\u000a0.1 0 M Y] refused for the connected unit QX-VyM4-12345: its kind differs")]
+    [InlineData("<<0:T54321:40:Meta.Teds=[800054321 Q\u001bR 0.1 0 S Y]:0000:>>", "unit QX-VyS4-54321 CONNECTED, SELECTED 2 S T54321 | info MetaTeds [800054321 Q\\u001bR 0.1 0 S Y] => [54321 S]")]
+    [InlineData("found bt:QX-VyM4-123456;00:11", "warning MessageReceiver: ignored the found device [QX-VyM4-123456]: not a unit name")]
+    [InlineData("found bt:QX-VyM412345;00:11", "warning MessageReceiver: ignored the found device [QX-VyM412345]: not a unit name")]
+    [InlineData("found bt:QX-VyM4-1234a;00:11", "warning MessageReceiver: ignored the found device [QX-VyM4-1234a]: not a unit name")]
+    [InlineData("found bt:QX-AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA-12345;00:11", "warning MessageReceiver: ignored the found device [QX-AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA...]: the name is too long for a unit")]
     [InlineData("<<0:T12345:22:Battery.Percent=[036]:0000:>>", "battery 36 45")]
     public void Each_line_has_the_effects_of_its_header(string line, string effects) =>
         Assert.Equal(effects, string.Join(" | ", Effects(line)));
@@ -170,6 +181,90 @@ public sealed class MessageReceiverTests : IDisposable
         Assert.Equal(calls, service.Calls.Count);
         Assert.Empty(app.Log.Lines(LogLevel.Error));
         Assert.Equal(20, app.Model.BluetoothLog.Count);
+    }
+
+    [Fact]
+    public void Mutated_lines_reach_the_handlers_and_leave_the_registry_sound()
+    {
+        var random = new Random(11);
+        var sampler = UiDriver.Find("DataSampler").GetComponent<DataSampler>()!;
+        string[] states = ["started", "Started", "STARTED", "finished", "Finished", "cancelled", "CANCELLED", "paused", "on", "ON", "off", "Off", "connecting"];
+        string[] names = [M, S, "QX-VyM4-22334", "QX-VyS4-9999", "QX-BT-81234", "QX-VyM4-12345x", "Phone", ""];
+        string[] items = ["Y=0.125", "Y=-12.5", "Y=1e9", "y=NaN", "R=45", "r=-190", "nok", "NOK", "Ok", "Battery.Percent=[036]", "SwVer=2.4", "X=1", "Y=", "=", "Meta.Teds=[8000 Q]", "BT state: off", "discovery finished", "connected socket 1", "found bt:QX-VyM4-11111"];
+        var reached = new HashSet<string>();
+        var connects = 0;
+
+        for (var i = 0; i < 6000; i++)
+        {
+            var state = states[random.Next(states.Length)];
+            var name = random.Next(3) == 0
+                ? "QX-Vy" + (random.Next(2) == 0 ? "M" : "S") + "4-" + random.Next(100000).ToString("D5", System.Globalization.CultureInfo.InvariantCulture)
+                : names[random.Next(names.Length)];
+            var response = string.Join(";", Enumerable.Range(0, random.Next(1, 4)).Select(_ => items[random.Next(items.Length)]));
+            var from = random.Next(3) switch { 0 => "T12345", 1 => "T54321", _ => "T" + random.Next(100000).ToString("D5", System.Globalization.CultureInfo.InvariantCulture) };
+            var line = random.Next(12) switch
+            {
+                0 => "connected socket " + random.Next(0, 7).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                1 => "connect socket failed" + new string(' ', random.Next(2)) + random.Next(0, 7).ToString(System.Globalization.CultureInfo.InvariantCulture) + "x",
+                2 => "found bt:" + name + ";00:80:4D:" + random.Next(99).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                3 => "disconnected bt:" + (random.Next(2) == 0 ? " " + name : "00:11;" + name),
+                4 => "discovery " + state,
+                5 => "BT state: " + state,
+                6 => "bonded bt:" + name + ";" + names[random.Next(names.Length)],
+                7 => "<<0:" + from + ":40:Meta.Teds=[" + (random.Next(2) == 0 ? "8000" + from[1..] : "8000" + random.Next(100000).ToString("D5", System.Globalization.CultureInfo.InvariantCulture)) + " QTR 0.1 0 " + (random.Next(3) == 0 ? "S" : "M") + " Y,R]" + (random.Next(4) == 0 ? "]" : string.Empty) + ":0000:>>",
+                8 => "Error: Bluetooth " + (random.Next(2) == 0 ? "not enabled" : "adapter not available"),
+                9 => "Bluetooth enabled",
+                _ => "<<0:" + from + ":20:" + response + ":0000:>>",
+            };
+
+            if (i % 50 == 0)
+            {
+                // Now and then the pair is connected again, so replies have senders to reach.
+                app.Model.BluetoothConnectionState = ConnectionState.BT_ON;
+                app.Model.DiscoveredSensors = [];
+                foreach (var (unitName, socket) in new[] { (M, 3), (S, 2) })
+                {
+                    app.Do(Actions.ID.AddDiscoveredSensor, unitName);
+                    var unit = app.Model.DiscoveredSensors.First(u => u.GetName() == unitName);
+                    unit.SetSocket(socket);
+                    unit.SetStatus(SensorStatus.CONNECTED | SensorStatus.SELECTED);
+                }
+            }
+
+            if (random.Next(3) == 0 && DataSampler.Waiting.Count == 0 && SensorList.GetCurrentActive().Count > 0)
+            {
+                // A request out, so the next reply may be the awaited one.
+                sampler.SendSync(new DataSampler.Sample(random.Next(2) == 0 ? DeviceType.M : DeviceType.S, "G(Y)"));
+            }
+
+            var before = Snapshot();
+            var frame = line.StartsWith("<<", StringComparison.Ordinal) && !line.Contains("Meta.Teds", StringComparison.Ordinal);
+            receiver.HandleMessage(line);
+            var after = Snapshot();
+            connects += service.Calls.Count;
+            service.Calls.Clear();
+            foreach (var change in after.Where(e => !before.Contains(e)))
+            {
+                reached.Add(change.Split(' ')[0]);
+            }
+
+            var units = app.Model.DiscoveredSensors;
+            Assert.True(units.Count <= GlobalNavigator.MaxDiscoveredSensors, line);
+            Assert.Equal(units.Count, units.Select(u => u.GetAddress()).Distinct().Count());
+            Assert.All(units.Where(u => u.GetSocket() != SensorImpl.NoSocket), u => Assert.InRange(u.GetSocket(), 1, 4));
+            Assert.True(float.IsNaN(app.Model.SensorDataM.CurrentY) || Math.Abs(app.Model.SensorDataM.CurrentY) <= DataSampler.MaxReading, line);
+            if (frame)
+            {
+                // A unit's reply never poses as a plugin event.
+                Assert.Equal(before.Where(e => e.StartsWith("comm", StringComparison.Ordinal) || e.StartsWith("bt", StringComparison.Ordinal) || e.StartsWith("unit", StringComparison.Ordinal)),
+                    after.Where(e => e.StartsWith("comm", StringComparison.Ordinal) || e.StartsWith("bt", StringComparison.Ordinal) || e.StartsWith("unit", StringComparison.Ordinal)));
+            }
+        }
+
+        string[] handled = ["comm", "bt", "unit", "hits", "M", "S", "battery", "fw"];
+        Assert.Equal("", string.Join(",", handled.Where(h => !reached.Contains(h))));
+        Assert.Empty(app.Log.Lines(LogLevel.Error));
+        Assert.True(connects > 0);
     }
 
     [Fact]

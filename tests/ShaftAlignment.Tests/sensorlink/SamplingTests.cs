@@ -109,6 +109,9 @@ public sealed class SamplingTests : IDisposable
     [InlineData("Y=Infinity", "Y NaN hit False")]
     [InlineData("Y=-Infinity", "Y NaN hit False")]
     [InlineData("Y=1e40", "Y NaN hit False")]
+    [InlineData("Y=10000.5", "Y NaN hit False")]
+    [InlineData("Y=-25000", "Y NaN hit False")]
+    [InlineData("Y=9999.5", "Y 9999.5")]
     [InlineData("Y=0,120", "Y NaN hit False")]
     [InlineData("nok", "hit False")]
     [InlineData("NOK", "hit False")]
@@ -163,8 +166,9 @@ public sealed class SamplingTests : IDisposable
 
         sampler.HandleResponse("Y=1;R=2;Battery.Percent=[10];SwVer=x;nok", "T99999");
 
+        // A Y item from an unknown sender raises no laser-hit event; "nok" re-sets the pair's hit as it was.
         Assert.Equal(before, Describe());
-        Assert.Equal([true, true], hits);
+        Assert.Equal([true], hits);
         Assert.Equal(app.Runtime.Time, DataSampler.LastBatterySampleTime);
     }
 
@@ -231,16 +235,64 @@ public sealed class SamplingTests : IDisposable
     {
         service.Accepts = false;
         sampler.EnqueueFirmwareVersionSampling();
-        sampler.EnqueueFirmwareVersionSampling();
+        sampler.EnqueueVibrationModeCommand(true);
 
         app.Runtime.Step();
         Assert.Single(service.Frames);
         app.Runtime.Step(5);
 
-        Assert.Equal(["G(Meta.SwVer)", "G(Meta.SwVer)"], service.CommandsTo("T12345"));
-        Assert.Equal(["G(Meta.SwVer)", "G(Meta.SwVer)"], service.CommandsTo("T54321"));
+        Assert.Equal(["G(Meta.SwVer)", "S(Y.XMode[X2])"], service.CommandsTo("T12345"));
+        Assert.Equal(["G(Meta.SwVer)", "S(Y.XMode[X2])"], service.CommandsTo("T54321"));
         Assert.Empty(DataSampler.Waiting);
         Assert.Single(app.Log.Lines(LogLevel.Info), l => l.StartsWith("DataSampler: request [G(Meta.SwVer)] to T12345 not sent", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_one_off_request_waits_once_per_unit_and_a_new_vibration_mode_takes_the_queued_ones_place()
+    {
+        service.Accepts = false;
+        for (var i = 0; i < 1000; i++)
+        {
+            sampler.EnqueueFirmwareVersionSampling();
+            sampler.EnqueueVibrationModeCommand(true);
+            sampler.EnqueueBatterySampling();
+        }
+
+        sampler.EnqueueVibrationModeCommand(false);
+
+        Assert.Equal(
+            [
+                new DataSampler.Sample(DeviceType.M, "G(Meta.SwVer)"), new DataSampler.Sample(DeviceType.S, "G(Meta.SwVer)"),
+                new DataSampler.Sample(DeviceType.M, "S(Y.XMode[0])"), new DataSampler.Sample(DeviceType.S, "S(Y.XMode[0])"),
+                new DataSampler.Sample(DeviceType.M, "G(Battery.Percent)"), new DataSampler.Sample(DeviceType.S, "G(Battery.Percent)"),
+            ],
+            DataSampler.Queued);
+
+        // Once sent, the queue is empty again and the cycle may run.
+        app.Runtime.Step(6);
+        Assert.Empty(DataSampler.Queued);
+    }
+
+    [Theory]
+    [InlineData("Ack", 1)]
+    [InlineData("", 6)]
+    [InlineData("ack", 6)]
+    [InlineData("Ack ", 6)]
+    [InlineData("ACK", 6)]
+    [InlineData("Error: not connected", 6)]
+    [InlineData("Acknowledged", 6)]
+    public void Only_the_exact_answer_Ack_makes_the_loop_wait_for_a_reply(string answer, int requests)
+    {
+        service.Answer = answer;
+        app.Do(Actions.ID.StartSampling);
+        Model.bluetoothCommState = AppModel.CommState.SAMPLE_READY;
+        var before = service.Frames.Count;
+
+        app.Runtime.Step(6);
+
+        // Waiting means no request goes out until the reply or the 3-second time-out; otherwise one a frame.
+        Assert.Equal(requests, service.Frames.Count - before);
+        Assert.Equal(answer == "Ack" ? 1 : 0, DataSampler.Waiting.Count);
     }
 
     [Fact]

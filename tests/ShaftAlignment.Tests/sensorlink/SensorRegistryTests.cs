@@ -273,6 +273,50 @@ public class SensorListTests
     }
 
     [Fact]
+    public void The_discovered_list_is_capped_and_two_units_never_share_an_address()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+
+        for (var i = 0; i < 400; i++)
+        {
+            app.Do(Actions.ID.AddDiscoveredSensor, "QX-VyM4-" + (10000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (i == 5)
+            {
+                app.Do(Actions.ID.AddDiscoveredSensor, "QX-VyS4-10003");
+            }
+        }
+
+        var units = app.Model.DiscoveredSensors;
+        Assert.Equal(GlobalNavigator.MaxDiscoveredSensors, units.Count);
+        Assert.Equal(units.Count, units.Select(u => u.GetAddress()).Distinct().Count());
+        Assert.DoesNotContain(units, u => u.GetName() == "QX-VyS4-10003");
+        Assert.Contains("Ignored the discovered device \"QX-VyS4-10003\": QX-VyM4-10003 has its address T10003.", app.Log.Lines(LogLevel.Warning));
+
+        // A listed unit found again is refreshed, never refused.
+        units[0].SetStatus(SensorStatus.CONNECTED);
+        app.Do(Actions.ID.AddDiscoveredSensor, units[0].GetName());
+        Assert.Equal(SensorStatus.BT_FOUND | SensorStatus.SELECTABLE, units[0].GetSensorStatus());
+    }
+
+    [Theory]
+    [InlineData("800012345 QTR 0.1 0 M Y,R", true, "T12345 M")]
+    [InlineData("800099999 QTR 0.1 0 M Y,R", false, "T12345 M")]
+    [InlineData("800012345 QTR 0.1 0 S Y,R", false, "T12345 M")]
+    [InlineData("800012345 QTR 0.1 0 X Y,R", false, "T12345 M")]
+    [InlineData("800099999 QTR 0.1 0 S Y,R", false, "T12345 M")]
+    public void A_connected_unit_refuses_an_identity_record_that_does_not_fit_it(string record, bool taken, string after)
+    {
+        using var log = new CaptureLogSink();
+        var unit = new SensorImpl("QX-VyM4-12345", 1, DeviceType.M, SensorStatus.CONNECTED | SensorStatus.SELECTED);
+
+        unit.UpdateWithMetaTeds(record);
+
+        Assert.Equal(after, unit.GetAddress() + " " + unit.GetDeviceType().Name);
+        Assert.Equal(taken ? 12345 : 0, unit.Serial);
+        Assert.Equal(taken ? 0 : 1, log.Lines(LogLevel.Warning).Count(l => l.StartsWith("Identity record [" + record + "] refused", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_bluetooth_log_keeps_the_twenty_newest_lines()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);

@@ -136,6 +136,48 @@ public sealed class SystemTestPanelTests : IDisposable
     }
 
     [Fact]
+    public void Readiness_counts_only_the_readings_since_the_panel_opened_again()
+    {
+        Open();
+        app.WaitFor(() => panel.IsReadyToSample(app.Model), 3, "ten readings of each");
+        ui.Tap("CloseButton");
+        app.Runtime.RunFor(1);
+        Open();
+
+        // The model's queues are full, but none of their readings arrived since this opening.
+        Assert.False(panel.IsReadyToSample(app.Model));
+        ui.Tap("ZeroButton");
+        Assert.Equal(0f, panel.MYoffset);
+        Assert.True(ui.IsVisible("ZeroButton"));
+
+        app.WaitFor(() => panel.IsReadyToSample(app.Model), 3, "ten readings of each since opening");
+        ui.Tap("ZeroButton");
+        Assert.Equal(0.512f, panel.MYoffset, 0.0005f);
+    }
+
+    [Fact]
+    public void Values_just_below_zero_show_as_plain_zero_with_the_plus_sign()
+    {
+        rig.Train.VerticalOffset = 0.513;
+        Open();
+        app.WaitFor(() => panel.IsReadyToSample(app.Model), 3, "ten readings of each");
+
+        // Four readings of 0.513 and six of 0.512 make a zero offset of 0.5124; the live 0.512 is then -0.0004.
+        rig.Train.VerticalOffset = 0.512;
+        var readings = 0;
+        app.Model.SensorDataM.OnYChanged += (_, y) => readings += Math.Abs(y - 0.512f) < 1e-6 ? 1 : 0;
+        app.WaitFor(() => readings == 6, 3, "six readings of 0.512");
+        ui.Tap("ZeroButton");
+        rig.Train.TurnShaftsTo(-0.004);
+        app.Runtime.RunFor(0.5);
+
+        Assert.Equal(0.5124f, panel.MYoffset, 0.00001f);
+        Assert.Equal("+0.000", panel.MYtext!.Value);
+        Assert.Equal("+0.00°", panel.MRtext!.Value);
+        Assert.Equal("+0.00°", panel.SRtext!.Value);
+    }
+
+    [Fact]
     public void A_lost_laser_hit_ends_a_recording_and_the_panel_goes_back_to_live()
     {
         Open();

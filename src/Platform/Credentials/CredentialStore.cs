@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Microsoft.AspNetCore.DataProtection;
+
+namespace Platform;
+
+/// <summary>
+/// Protected storage for secrets (the remembered cloud login): records under a name, kept apart
+/// from the plain preference store. Implementations never log a record's content.
+/// </summary>
+public interface ICredentialStore
+{
+    bool TryGet(string name, out string value);
+
+    void Set(string name, string value);
+
+    void Delete(string name);
+}
+
+/// <summary>The process-wide credential store: in memory until the host or a test picks another.</summary>
+public static class Credentials
+{
+    private static ICredentialStore current = new MemoryCredentialStore();
+
+    public static ICredentialStore Current => Volatile.Read(ref current);
+
+    public static void Use(ICredentialStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Volatile.Write(ref current, store);
+    }
+
+    public static void Reset() => Use(new MemoryCredentialStore());
+}
+
+/// <summary>Keeps records in memory only (tests, and a device without storage).</summary>
+public sealed class MemoryCredentialStore : ICredentialStore
+{
+    private readonly ConcurrentDictionary<string, string> records = new(StringComparer.Ordinal);
+
+    public bool TryGet(string name, out string value)
+    {
+        if (records.TryGetValue(name, out var found))
+        {
+            value = found;
+            return true;
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    public void Set(string name, string value) => records[name] = value ?? string.Empty;
+
+    public void Delete(string name) => records.TryRemove(name, out _);
+}
+
+/// <summary>
+/// Records encrypted at rest with the platform's data protection: the keys live in a key folder of
+/// the private data folder, each record in its own file of a records folder, both readable by the
+/// owner only. A record is written to a temporary name and then moved into place. A record that
+/// cannot be decrypted (keys lost, file damaged) counts as absent, with a warning that names only
+/// the record.
+/// </summary>
+public sealed class ProtectedCredentialStore : ICredentialStore
+{
+    public const string KeysFolderName = "credential-keys";
+    public const string RecordsFolderName = "credentials";
+    private const string Purpose = "Platform.Credentials.v1";
+
+    private readonly Lock gate = new();
+    private readonly IDataProtector protector;
+    private readonly string recordsFolder;
+
+    public ProtectedCredentialStore(string privateDataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(privateDataFolder);
+        var keys = OwnerOnlyFolder(Path.Combine(privateDataFolder, KeysFolderName));
+        recordsFolder = OwnerOnlyFolder(Path.Combine(privateDataFolder, RecordsFolderName));
+        var provider = DataProtectionProvider.Create(new DirectoryInfo(keys), options => options.SetApplicationName("ShaftAlignment"));
+        protector = provider.CreateProtector(Purpose);
+    }
+
+    /// <summary>The store in the configured private data folder.</summary>
+    public static ProtectedCredentialStore OpenDefault() => new(DataRoots.PrivateData);
+
+    public bool TryGet(string name, out string value)
+    {
+        value = string.Empty;
+        var path = RecordPath(name);
+        lock (gate)
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            try
+            {
+                value = Encoding.UTF8.GetString(protector.Unprotect(File.ReadAllBytes(path)));
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            {
+                Log.Warning($"The protected record \"{name}\" could not be read ({ex.GetType().Name}); it counts as absent.");
+                return false;
+            }
+        }
+    }
+
+    public void Set(string name, string value)
+    {
+        var path = RecordPath(name);
+        var bytes = protector.Protect(Encoding.UTF8.GetBytes(value ?? string.Empty));
+        lock (gate)
+        {
+            var temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                }
+
+                stream.Write(bytes);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+    }
+
+    public void Delete(string name)
+    {
+        var path = RecordPath(name);
+        lock (gate)
+        {
+            File.Delete(path);
+        }
+    }
+
+    private string RecordPath(string name) =>
+        (DataRoots.IsSafeName(name) ? DataRoots.Combine(recordsFolder, name + ".record") : null)
+        ?? throw new ArgumentException("Not a record name.", nameof(name));
+
+    private static string OwnerOnlyFolder(string path)
+    {
+        Directory.CreateDirectory(path);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return path;
+    }
+}

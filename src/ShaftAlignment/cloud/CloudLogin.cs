@@ -1,0 +1,147 @@
+using System.Collections;
+using Platform;
+
+namespace ShaftAlignment;
+
+/// <summary>
+/// The login popup: server (with the https/http choice), user name and password. Logging in makes
+/// the session for the typed address, starts its login and waits up to 6 s for it; a failure opens
+/// the wrong-credentials popup, no network the no-internet popup. The password is never put into a
+/// field or shown: the field shows dots, and is emptied once used. An empty password with the
+/// remembered user's name logs in with the remembered password (for the same server only).
+/// </summary>
+public class CloudLogin : Popup
+{
+    private AppModel? model;
+
+    public InputField? UserName { get; set; }
+
+    public InputField? Password { get; set; }
+
+    public InputField? serverField { get; set; }
+
+    public WebManager? webManager { get; set; }
+
+    public SceneObject? LoginSpinner { get; set; }
+
+    public Toggle? HttpsToggle { get; set; }
+
+    public Toggle? HttpToggle { get; set; }
+
+    public string serverPrefix { get; set; } = "https://";
+
+    public SceneObject? prefixControl { get; set; }
+
+    /// <summary>Refreshes the fields: the user's name, an empty password, the address without its scheme.</summary>
+    public void UpdateTexts()
+    {
+        UserName?.SetTextWithoutNotify(WebManager.Session?.GetUserName() ?? string.Empty);
+        Password?.Text = string.Empty;
+        var url = webManager?.CloudUrl ?? string.Empty;
+        var at = url.IndexOf("://", StringComparison.Ordinal);
+        serverField?.SetTextWithoutNotify(at >= 0 ? url[(at + 3)..] : url);
+        prefixControl?.SetActive(false);
+    }
+
+    public void OnHttpsToggleChanged() => serverPrefix = HttpsToggle is { IsOn: true } ? "https://" : "http://";
+
+    public void OnCloudButtonClicked() => prefixControl?.SetActive(true);
+
+    public void LogIn()
+    {
+        if (webManager is null || Model is not { } m)
+        {
+            Log.Warning("The login popup has no web manager.");
+            return;
+        }
+
+        var typed = (serverField?.Text ?? string.Empty).Trim();
+        var address = typed.StartsWith("http://", StringComparison.Ordinal) || typed.StartsWith("https://", StringComparison.Ordinal)
+            ? typed
+            : serverPrefix + typed;
+        webManager.UpdateCloudUrl(address);
+        prefixControl?.SetActive(false);
+
+        if (Network.Reachability == NetworkReachability.NotReachable)
+        {
+            m.CloudLoginPopup = AppModel.PopupState.INACTIVE;
+            m.NoInternetPopup = AppModel.PopupState.ACTIVE;
+            return;
+        }
+
+        if (WebManager.Session is not { } session)
+        {
+            return;
+        }
+
+        var user = (UserName?.Text ?? string.Empty).Trim();
+        var password = Password?.Text ?? string.Empty;
+        if (password.Length == 0 && user.Length > 0 && user == session.GetUserName())
+        {
+            password = session.GetPassword();
+        }
+
+        Password?.Text = string.Empty;
+        StartRoutine(session.LoginUser(user, password));
+        StartRoutine(CheckLogin(session));
+    }
+
+    public void LogOut()
+    {
+        WebManager.Session?.LogoutUser();
+        UpdateTexts();
+        if (Model is { } m)
+        {
+            m.CloudLoginPopup = AppModel.PopupState.INACTIVE;
+        }
+    }
+
+    protected override void Start()
+    {
+        model = Model;
+        if (model is not null)
+        {
+            model.OnCloudLoginPopupChanged += OnStateChanged;
+        }
+
+        var http = webManager?.CloudUrl.StartsWith("http://", StringComparison.Ordinal) ?? false;
+        HttpToggle?.SetIsOnWithoutNotify(http);
+        HttpsToggle?.SetIsOnWithoutNotify(!http);
+        serverPrefix = http ? "http://" : "https://";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (model is not null)
+        {
+            model.OnCloudLoginPopupChanged -= OnStateChanged;
+        }
+    }
+
+    private IEnumerator CheckLogin(WebSession session)
+    {
+        LoginSpinner?.SetActive(true);
+        for (var check = 1; !session.CloudClient.IsLogged && check < 7; check++)
+        {
+            yield return new WaitForSeconds(1);
+        }
+
+        LoginSpinner?.SetActive(false);
+        if (Model is not { } m)
+        {
+            yield break;
+        }
+
+        m.CloudLoginPopup = AppModel.PopupState.INACTIVE;
+        if (!session.CloudClient.IsLogged)
+        {
+            m.WrongCredentialsPopup = AppModel.PopupState.ACTIVE;
+        }
+        else if (!session.IsVersionCompatible())
+        {
+            Log.Warning("Current server version is not compatible with this app version. Please update the app.");
+        }
+    }
+
+    private void OnStateChanged(object? sender, AppModel.PopupState state) => ShowOrHide(state);
+}

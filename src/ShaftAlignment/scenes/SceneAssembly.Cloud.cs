@@ -1,0 +1,136 @@
+using Platform;
+
+namespace ShaftAlignment;
+
+/// <summary>
+/// The cloud's objects of both scenes: the "WebManager" with the scene's server address, and the
+/// login popup "Popups/CloudLogin" with its fields ("ServerField", "UserNameField", "PasswordField"
+/// in its panel), the scheme choice ("PrefixControl" with "HttpsToggle" and "HttpToggle", opened by
+/// "CloudButton"), the "LoginSpinner", and the "LoginButton" and "LogoutButton".
+/// </summary>
+public static partial class SceneAssembly
+{
+    /// <summary>The login popup's object path.</summary>
+    public const string CloudLoginPath = PopupsRoot + "/CloudLogin/Panel";
+
+    static partial void BuildCloud(SceneFrame frame) => CloudScene.Build();
+}
+
+/// <summary>Builds the web manager and the login popup; see <see cref="SceneAssembly"/>.</summary>
+internal static class CloudScene
+{
+    private static readonly Color PanelColour = new(0.97f, 0.97f, 0.97f);
+    private static readonly Color FieldColour = new(1f, 1f, 1f);
+    private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+    private static readonly Color ToggleColour = new(0.85f, 0.87f, 0.9f);
+    private static readonly Vector2 FieldSize = new(560f, 70f);
+
+    public static void Build()
+    {
+        var webManager = new SceneObject("WebManager").AddComponent<WebManager>();
+        webManager.CloudUrl = WebManager.DefaultServer;
+
+        var layer = SceneObject.Find(SceneAssembly.PopupsRoot, includeInactive: true);
+        if (layer is null)
+        {
+            Log.Warning("The login popup is not built: the scene has no popup layer.");
+            return;
+        }
+
+        var o = new SceneObject("CloudLogin");
+        o.Transform.SetParent(layer.Transform);
+        o.AddComponent<RectTransform>().Stretch();
+        var popup = o.AddComponent<CloudLogin>();
+        popup.webManager = webManager;
+        popup.ScreenDimmer = SceneObject.Find(SceneAssembly.PopupsRoot + "/ScreenDimmer", includeInactive: true);
+
+        var panel = Ui(o, "Panel", Vector2.zero, new Vector2(900f, 760f));
+        panel.AddComponent<Image>().Color = PanelColour;
+        popup.PopupComponent = panel.Transform;
+        Label(panel, "Title", "Cloud login", new Vector2(0f, 320f), new Vector2(840f, 70f), 40f);
+
+        popup.serverField = Field(panel, "ServerField", "Server", new Vector2(60f, 200f), masked: false);
+        popup.UserName = Field(panel, "UserNameField", "User", new Vector2(60f, 100f), masked: false);
+        popup.Password = Field(panel, "PasswordField", "Password", new Vector2(60f, 0f), masked: true);
+
+        var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-330f, 200f), new Vector2(160f, 70f));
+        cloudButton.OnClick.AddListener(popup.OnCloudButtonClicked);
+
+        var prefix = Ui(panel, "PrefixControl", new Vector2(0f, -110f), new Vector2(840f, 90f));
+        var group = prefix.AddComponent<ToggleGroup>();
+        popup.HttpsToggle = Toggle(prefix, "HttpsToggle", "https://", new Vector2(-210f, 0f), group);
+        popup.HttpToggle = Toggle(prefix, "HttpToggle", "http://", new Vector2(210f, 0f), group);
+        popup.HttpsToggle.OnValueChanged.AddListener(_ => popup.OnHttpsToggleChanged());
+        prefix.SetActive(false);
+        popup.prefixControl = prefix;
+
+        var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -200f), new Vector2(80f, 80f));
+        spinner.AddComponent<Image>().Color = ButtonColour;
+        spinner.SetActive(false);
+        popup.LoginSpinner = spinner;
+
+        Button(panel, "LoginButton", "Log in", new Vector2(-180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
+        Button(panel, "LogoutButton", "Log out", new Vector2(180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
+        panel.SetActive(false);
+    }
+
+    // A labelled one-line field; a masked field shows a dot for each character, never the text.
+    private static InputField Field(SceneObject panel, string name, string caption, Vector2 position, bool masked)
+    {
+        Label(panel, name + "Label", caption, position + new Vector2(-420f, 0f), new Vector2(200f, 70f), 28f);
+        var o = Ui(panel, name, position + new Vector2(90f, 0f), FieldSize);
+        o.AddComponent<Image>().Color = FieldColour;
+        var field = o.AddComponent<InputField>();
+        var shown = Label(o, "Text", string.Empty, Vector2.zero, FieldSize, 28f);
+        if (masked)
+        {
+            field.OnValueChanged.AddListener(text => shown.Value = new string('•', text.Length));
+        }
+        else
+        {
+            field.TextComponent = shown;
+        }
+
+        return field;
+    }
+
+    private static Button Button(SceneObject parent, string name, string words, Vector2 position, Vector2 size)
+    {
+        var o = Ui(parent, name, position, size);
+        o.AddComponent<Image>().Color = ButtonColour;
+        var button = o.AddComponent<Button>();
+        Label(o, "Label", words, Vector2.zero, size, 28f).Color = Color.white;
+        return button;
+    }
+
+    private static Toggle Toggle(SceneObject parent, string name, string words, Vector2 position, ToggleGroup group)
+    {
+        var size = new Vector2(380f, 80f);
+        var o = Ui(parent, name, position, size);
+        o.AddComponent<Image>().Color = ToggleColour;
+        var toggle = o.AddComponent<Toggle>();
+        toggle.Group = group;
+        Label(o, "Label", words, Vector2.zero, size, 28f);
+        return toggle;
+    }
+
+    private static Text Label(SceneObject parent, string name, string words, Vector2 position, Vector2 size, float fontSize)
+    {
+        var o = Ui(parent, name, position, size);
+        var text = o.AddComponent<Text>();
+        text.Value = words;
+        text.FontSize = fontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        return text;
+    }
+
+    private static SceneObject Ui(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform);
+        var rect = o.AddComponent<RectTransform>();
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return o;
+    }
+}

@@ -1,0 +1,121 @@
+using Platform;
+using ShaftAlignment.Models;
+using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
+
+namespace ShaftAlignment;
+
+/// <summary>
+/// The horizontal start and review screen: the panel with its buttons, the symbols of the open work
+/// order, machine and target values, and the two dimension drawings (one per side of the machine)
+/// with their labels. The director asks the screen for the review scene; the screen borrows the
+/// shared flip button and the connection sign.
+/// </summary>
+public static partial class SceneAssembly
+{
+    public const string ReviewCanvasName = "ReviewCanvas";
+
+    static partial void BuildReview(SceneFrame frame) => ReviewScreenScene.Build(frame);
+
+    /// <summary>Builds the review canvas; layout in screen pixels of the 1920 × 1080 screen, from the parent's centre.</summary>
+    private static class ReviewScreenScene
+    {
+        private static readonly Vector2 ButtonSize = new(360f, 100f);
+        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color GuidedColour = new(0.95f, 0.55f, 0.1f);
+        private static readonly Color LineColour = new(0.1f, 0.1f, 0.1f);
+        private static readonly Color SymbolColour = new(0.2f, 0.45f, 0.8f);
+
+        public static void Build(SceneFrame frame)
+        {
+            if (frame.Context.guiController is not ZavDirector director)
+            {
+                return;
+            }
+
+            var canvas = new SceneObject(ReviewCanvasName);
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var review = canvas.AddComponent<ReviewController>();
+            director.ReviewController = review;
+            review.MachineDimensions = frame.Controller.MachineDimensions as ZavMachineDimensionsModel;
+            review.TransitionSpeed = director.DefaultTransitionCurve;
+            review.WorkOrderSessionExists = static () => WebManager.Session is not null;
+            review.LocalWorkOrdersExist = static () => CloudHelpers.GetLocalWorkOrderDirectories().Count > 0;
+
+            var panel = WidgetScene.Ui(canvas, "ReviewPanel", Vector2.zero, Vector2.zero);
+            panel.GetComponent<RectTransform>()!.Stretch();
+            review.ReviewPanel = panel;
+
+            // The start: machine list (plain or guided), configuration, dimension entry (guided or not).
+            review.MachineListButton = Button(panel, "MachineListButton", "Machines", new Vector2(-600f, -420f), ButtonColour, review.OnMachineListButtonPressed);
+            review.GuidedMachineListButton = Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, -420f), GuidedColour, review.OnMachineListButtonPressed);
+            review.ConfigurationButton = Button(panel, "ConfigurationButton", "Configuration", new Vector2(-200f, -420f), ButtonColour, review.OnConfigurationButtonPressed);
+            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), GuidedColour, review.OnDistanceInputButtonPressed);
+            review.EnterDistancesUnGuidedButton = Button(panel, "EnterDistancesUnGuidedButton", "Dimensions", new Vector2(200f, -420f), ButtonColour, review.OnDistanceInputButtonPressed);
+
+            // The review: configuration, soft foot, measure.
+            review.ConfigurationButtonReview = Button(panel, "ConfigurationButtonReview", "Configuration", new Vector2(-600f, -420f), ButtonColour, review.OnConfigurationButtonPressed);
+            review.SoftFootButton = Button(panel, "SoftFootButton", "Soft foot", new Vector2(-200f, -420f), ButtonColour, review.OnSoftFootButtonPressed);
+            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), GuidedColour, review.OnMeasureButtonPressed);
+
+            review.WoSymbol = Symbol(canvas, "WoSymbol", "WO", new Vector2(-860f, 470f));
+            review.MotorSymbol = Symbol(canvas, "MotorSymbol", "M", new Vector2(-760f, 470f));
+            review.TargetValuesIcon = Symbol(canvas, "TargetValuesIcon", "TV", new Vector2(-660f, 470f));
+
+            review.MeasurementLines = Drawing(panel, "MeasurementLines", mirrored: false, out var s2m, out var c2m, out var m2f, out var f2f);
+            (review.S2M, review.C2M, review.M2F, review.F2F) = (s2m, c2m, m2f, f2f);
+            review.MeasurementLinesFlipped = Drawing(panel, "MeasurementLinesFlipped", mirrored: true, out s2m, out c2m, out m2f, out f2f);
+            (review.S2MFlipped, review.C2MFlipped, review.M2FFlipped, review.F2FFlipped) = (s2m, c2m, m2f, f2f);
+
+            if (WidgetScene.Canvas() is { } widgets)
+            {
+                review.AutoConnectSpinner = widgets.Transform.Find("AutoConnect")?.SceneObject;
+                if (widgets.Transform.Find(WidgetScene.FlipButtonName)?.SceneObject is { } flip)
+                {
+                    review.FlipScreenButton = flip;
+                    flip.GetComponent<Button>()?.OnClick.AddListener(review.OnScreenFlip);
+                }
+            }
+        }
+
+        private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position, Color colour, Action onClick)
+        {
+            var o = WidgetScene.Panel(parent, name, position, ButtonSize, colour);
+            WidgetScene.Label(o, "Label", caption, Vector2.zero, ButtonSize, 34f).Color = Color.white;
+            o.AddComponent<Quelm.Component.Button>().OnClick.AddListener(onClick);
+            o.SetActive(false);
+            return o;
+        }
+
+        private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 position)
+        {
+            var o = WidgetScene.Panel(parent, name, position, new Vector2(80f, 80f), SymbolColour);
+            WidgetScene.Label(o, "Label", caption, Vector2.zero, new Vector2(76f, 76f), 28f).Color = Color.white;
+            o.SetActive(false);
+            return o;
+        }
+
+        /// <summary>
+        /// A dimension drawing below the machine train: one line per dimension with its label; the
+        /// flipped drawing is the mirror image (the movable machine on the left).
+        /// </summary>
+        private static SceneObject Drawing(SceneObject parent, string name, bool mirrored, out Text s2m, out Text c2m, out Text m2f, out Text f2f)
+        {
+            var drawing = WidgetScene.Ui(parent, name, new Vector2(0f, -250f), new Vector2(1600f, 200f));
+            var side = mirrored ? -1f : 1f;
+            var suffix = mirrored ? "Flipped" : string.Empty;
+            s2m = Dimension(drawing, "S2M" + suffix, side * -450f, 0f, 420f);
+            c2m = Dimension(drawing, "C2M" + suffix, side * -150f, -60f, 220f);
+            m2f = Dimension(drawing, "M2F" + suffix, side * 150f, 0f, 300f);
+            f2f = Dimension(drawing, "F2F" + suffix, side * 500f, -60f, 380f);
+            drawing.SetActive(false);
+            return drawing;
+        }
+
+        private static Text Dimension(SceneObject drawing, string name, float x, float y, float length)
+        {
+            WidgetScene.Panel(drawing, name + "Line", new Vector2(x, y), new Vector2(length, 4f), LineColour);
+            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x, y + 30f), new Vector2(length, 50f), 30f);
+        }
+    }
+}

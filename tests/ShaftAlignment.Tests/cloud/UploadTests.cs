@@ -1,0 +1,224 @@
+using System.Text;
+using System.Text.Json;
+using Platform;
+using ShaftAlignment.AlignmentClient;
+using ShaftAlignment.Quelm.MobileApp.Core;
+using ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment;
+using Simulation.Cloud;
+
+namespace ShaftAlignment.Tests.Cloud;
+
+[Collection("App")]
+public sealed class UploadTests : IAsyncLifetime
+{
+    private static readonly TimeSpan HardLimit = TimeSpan.FromSeconds(60);
+    private WorkOrderServer server = null!;
+    private Client client = null!;
+    private ErrorLogGuard guard = null!;
+
+    public async Task InitializeAsync()
+    {
+        guard = new ErrorLogGuard();
+        server = await WorkOrderServer.StartAsync();
+        server.AddUser("anna", "pw-anna-1");
+        client = new Client(server.BaseAddress, new CloudClientOptions
+        {
+            RequestTimeout = TimeSpan.FromSeconds(10),
+            UploadIdleTimeout = TimeSpan.FromSeconds(1),
+        });
+        Assert.True(await client.Login("anna", "pw-anna-1"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await server.DisposeAsync();
+        guard.Dispose();
+    }
+
+    [Fact]
+    public async Task A_report_and_three_measurements_arrive_part_by_part_byte_equal()
+    {
+        var pdf = Bytes(150_000, 1);
+        var measurements = Enumerable.Range(0, 3).Select(i => new AlignmentData
+        {
+            Timestamp = new DateTime(2026, 3, 4, 10, 11, 12 + i, DateTimeKind.Local).AddTicks(1_234_500),
+            MeasurementData = Encoding.UTF8.GetBytes($"Machine name:\tPump {i}\nUnit:\tmm\n"),
+            MeasurementImage = Bytes(70_000 + (i * 1000), 10 + i),
+        }).ToList();
+        using var result = client.WorkorderResult();
+        result.WorkOrderId = 17;
+        result.Name = string.Empty;
+        result.Measurements = measurements;
+        result.Report = new AlignmentReport
+        {
+            Timestamp = new DateTime(2026, 3, 4, 10, 20, 0, DateTimeKind.Local),
+            Report = pdf,
+            AttachedAlignmentData = [new DateTime(2026, 3, 4, 10, 5, 1), new DateTime(2026, 3, 4, 10, 6, 2)],
+        };
+
+        await result.SendResultToServer().WaitAsync(HardLimit);
+
+        Assert.True(result.IsTransactionFinished);
+        var upload = Assert.Single(server.Uploads);
+        Assert.Null(upload.HttpContentType);
+        Assert.True(upload.HadBearerToken);
+        Assert.Equal("application/json", server.Requests[^1].Accept);
+        Assert.Equal("1.0", upload.MimeVersion?.Trim());
+        Assert.StartsWith("multipart/related; boundary=", upload.EntityContentType.Trim(), StringComparison.Ordinal);
+        Assert.Contains("start-info=\"application/json\"; type=\"application/json\"", upload.EntityContentType, StringComparison.Ordinal);
+        Assert.DoesNotContain("start=", upload.EntityContentType, StringComparison.Ordinal);
+
+        // The root: BOM, compact JSON, members in order.
+        Assert.Equal("application/json", upload.Root.ContentType);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, upload.Root.Content[..3]);
+        using var json = JsonDocument.Parse(upload.RootJson);
+        var root = json.RootElement;
+        Assert.Equal(["RelatedWorkOrderId", "Name", "Report", "Alignments"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(17, root.GetProperty("RelatedWorkOrderId").GetInt32());
+        Assert.Equal(string.Empty, root.GetProperty("Name").GetString());
+        var report = root.GetProperty("Report");
+        Assert.Equal(WorkOrderResult.IsoDate(result.Report.Timestamp), report.GetProperty("Timestamp").GetString());
+        Assert.Equal(["2026-03-04T10:05:01", "2026-03-04T10:06:02"], report.GetProperty("AttachedAlignments").EnumerateArray().Select(e => e.GetString()));
+        var reportPart = upload.Part(report.GetProperty("ReportCid").GetString()!);
+        Assert.Equal(pdf, reportPart.Content);
+        Assert.Equal(("application/octet-stream", "Report", "binary"), (reportPart.ContentType, reportPart.Description, reportPart.TransferEncoding));
+
+        var alignments = root.GetProperty("Alignments").EnumerateArray().ToArray();
+        Assert.Equal(3, alignments.Length);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(WorkOrderResult.IsoDate(measurements[i].Timestamp), alignments[i].GetProperty("Timestamp").GetString());
+            var text = upload.Part(alignments[i].GetProperty("MeasurementDataCid").GetString()!);
+            var image = upload.Part(alignments[i].GetProperty("MeasurementImageCid").GetString()!);
+            Assert.Equal(measurements[i].MeasurementData, text.Content);
+            Assert.Equal(("text/plain", "Measurements", (string?)null), (text.ContentType, text.Description, text.TransferEncoding));
+            Assert.Equal(measurements[i].MeasurementImage, image.Content);
+            Assert.Equal(("application/octet-stream", "MeasurementImage", "binary"), (image.ContentType, image.Description, image.TransferEncoding));
+        }
+
+        // Root, report, then each measurement's text and picture.
+        Assert.Equal(8, upload.Parts.Count);
+        Assert.Equal(reportPart, upload.Parts[1]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.12345[+-]\d\d:\d\d$", alignments[0].GetProperty("Timestamp").GetString());
+    }
+
+    [Fact]
+    public async Task A_machine_upload_without_report_and_a_report_without_dates()
+    {
+        using (var machine = client.WorkorderResult())
+        {
+            machine.Name = "Fan 2";
+            machine.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [1, 2, 3] }];
+            await machine.SendResultToServer().WaitAsync(HardLimit);
+        }
+
+        using (var onlyReport = client.WorkorderResult())
+        {
+            onlyReport.WorkOrderId = 4;
+            onlyReport.Report = new AlignmentReport { Timestamp = DateTime.Now, Report = [9] };
+            await onlyReport.SendResultToServer().WaitAsync(HardLimit);
+        }
+
+        var first = server.Uploads[0];
+        using var machineJson = JsonDocument.Parse(first.RootJson);
+        Assert.Equal(JsonValueKind.Null, machineJson.RootElement.GetProperty("RelatedWorkOrderId").ValueKind);
+        Assert.Equal("Fan 2", machineJson.RootElement.GetProperty("Name").GetString());
+        Assert.False(machineJson.RootElement.TryGetProperty("Report", out _));
+        var only = Assert.Single(machineJson.RootElement.GetProperty("Alignments").EnumerateArray());
+        Assert.False(only.TryGetProperty("MeasurementImageCid", out _));
+        Assert.Equal(2, first.Parts.Count);
+
+        var second = server.Uploads[1];
+        Assert.Contains("\"AttachedAlignments\":[null]", second.RootJson, StringComparison.Ordinal);
+        Assert.DoesNotContain("Alignments\":[{", second.RootJson, StringComparison.Ordinal);
+        Assert.False(JsonDocument.Parse(second.RootJson).RootElement.TryGetProperty("Alignments", out _));
+    }
+
+    [Fact]
+    public async Task A_twenty_megabyte_folder_streams_through_the_bounded_buffer()
+    {
+        var pdf = Bytes(8_000_000, 3);
+        var pictures = Enumerable.Range(0, 3).Select(i => Bytes(4_000_000, 20 + i)).ToArray();
+        using var result = client.WorkorderResult();
+        result.WorkOrderId = 9;
+        result.Report = new AlignmentReport { Timestamp = DateTime.Now, Report = pdf };
+        result.Measurements = pictures.Select(p => new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = p }).ToList();
+
+        await result.SendResultToServer().WaitAsync(HardLimit);
+
+        var upload = Assert.Single(server.Uploads);
+        Assert.Equal(pdf, upload.Parts[1].Content);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(pictures[i], upload.Parts[3 + (2 * i)].Content);
+        }
+
+        Assert.True(result.BytesSent > 20_000_000);
+    }
+
+    [Theory]
+    [InlineData(ServerFault.Unauthorized)]
+    [InlineData(ServerFault.ServerError)]
+    [InlineData(ServerFault.Stall)]
+    [InlineData(ServerFault.DropMidBody)]
+    public async Task A_failed_upload_fails_the_send_and_ends_within_a_bound(ServerFault fault)
+    {
+        server.Fail(ServerOperation.Upload, fault);
+        using var result = client.WorkorderResult();
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = Bytes(3_000_000, 4), MeasurementImage = Bytes(3_000_000, 5) }];
+
+        await Assert.ThrowsAnyAsync<Exception>(() => result.SendResultToServer().WaitAsync(HardLimit));
+        Assert.False(result.IsTransactionFinished);
+        Assert.Empty(server.Uploads);
+    }
+
+    [Fact]
+    public async Task A_writer_failure_fails_the_request_instead_of_hanging()
+    {
+        using var result = new FailingResult(client);
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = Bytes(500_000, 4) }];
+
+        await Assert.ThrowsAnyAsync<Exception>(() => result.SendResultToServer().WaitAsync(HardLimit));
+        Assert.False(result.IsTransactionFinished);
+        Assert.Empty(server.Uploads);
+    }
+
+    private static byte[] Bytes(int count, int seed)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>A result whose last part's content fails half-way, as a file read failing would.</summary>
+    private sealed class FailingResult(Client client) : WorkOrderResult(client.Server + "Zeqo.Halvern.Server.Services/KIVAlign/api/v1", SharedHttp(client), "no-token")
+    {
+        protected override void FillMimeData(MimeMultipartRelatedBuilder builder)
+        {
+            base.FillMimeData(builder);
+            builder.AddPart(new FailingStream(), "application", "octet-stream", true, "Broken");
+        }
+
+        private static HttpClient SharedHttp(Client client) =>
+            (HttpClient)typeof(ClientBase<WorkOrder>).GetField("_HttpClient", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(client)!;
+    }
+
+    private sealed class FailingStream : MemoryStream
+    {
+        private int reads;
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (++reads > 3)
+            {
+                throw new IOException("the picture file could not be read");
+            }
+
+            buffer.AsSpan(offset, count).Fill(7);
+            return count;
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using Platform;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation;
+
+namespace ShaftAlignment.Tests.Records;
+
+/// <summary>Pictures: free names, the capture and its renaming, the camera, the thermal camera's pictures and their import, the viewer.</summary>
+[Collection("App")]
+public sealed class PictureTests : IDisposable
+{
+    private readonly RecordsFolder folder = new();
+    private readonly TestApp app = TestApp.Boot(SceneAssembly.Horizontal);
+
+    public PictureTests() => app.Model.CurrentSaveFolder = CloudHelpers.LocalMachineSavePath("Pump");
+
+    private string SaveFolder => app.Model.CurrentSaveFolder;
+
+    public void Dispose()
+    {
+        app.Dispose();
+        folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Pump 3", new string[0], "Pump 3")]
+    [InlineData("Pump 3", new[] { "Pump 3.png" }, "Pump 3(1)")]
+    [InlineData("Pump 3", new[] { "Pump 3.jpg", "Pump 3(1).png" }, "Pump 3(2)")]
+    [InlineData("Pump 3", new[] { "Pump 3.txt", "Pump 3.pdf" }, "Pump 3")]
+    [InlineData("Pump 3.jpg", new[] { "Pump 3.jpg" }, "Pump 3(1)")]
+    [InlineData("Pump 3.png", new string[0], "Pump 3")]
+    [InlineData("a.txt", new[] { "a.txt.jpg" }, "a.txt(1)")]
+    [InlineData("v1.2", new string[0], "v1.2")]
+    public void The_free_name_counts_only_pictures_of_the_save_folder(string name, string[] existing, string expected)
+    {
+        foreach (var file in existing)
+        {
+            RecordsFolder.File(SaveFolder, file);
+        }
+
+        Assert.Equal(expected, ScreenshotHandler.ValidateFilename(name));
+    }
+
+    [Fact]
+    public void A_full_path_inside_the_data_folder_is_tested_where_it_points()
+    {
+        var other = CloudHelpers.DefaultSavePath;
+        RecordsFolder.File(other, "Vertical.png");
+        Assert.Equal(Path.Combine(other, "Vertical(1)"), ScreenshotHandler.ValidateFilename(Path.Combine(other, "Vertical.png")));
+    }
+
+    [Theory]
+    [InlineData("Pump 3_10-11-12_01-02-26.jpg", "Pump 3.jpg")]
+    [InlineData("x_10-11-12_01-02-26.jpg", "x.jpg")]
+    [InlineData("_10-11-12_01-02-26.jpg", "_10-11-12_01-02-26.jpg")]
+    public void The_capture_loses_its_time_tail_when_its_name_is_longer_than_the_tail(string captured, string stored)
+    {
+        var path = RecordsFolder.File(SaveFolder, captured);
+        Assert.Equal(Path.Combine(SaveFolder, stored), ScreenshotHandler.RemoveCaptureDateTime(path));
+        Assert.True(File.Exists(Path.Combine(SaveFolder, stored)));
+    }
+
+    [Fact]
+    public void A_capture_is_stored_under_the_free_name_without_time_tail_and_reports_both_notices()
+    {
+        RecordsFolder.File(SaveFolder, "Pump 3.png");
+        Texture2D? taken = null;
+        string? saved = null;
+        var relative = ScreenshotHandler.SaveScreenshot("Pump 3", t => taken = t, p => saved = p);
+        Assert.Equal(Path.Combine("LocalMachines", "Mdir_Pump", "Pump 3(1)"), relative);
+        Assert.Null(saved);
+
+        app.Runtime.Step();
+        Assert.NotNull(taken);
+        Assert.Equal(Path.Combine(SaveFolder, "Pump 3(1).jpg"), saved);
+        Assert.Equal(["Pump 3(1).jpg", "Pump 3.png"], Directory.GetFiles(SaveFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var stored = Gallery.LoadImage(saved!)!;
+        Assert.Equal((Device.ScreenWidth, Device.ScreenHeight), (stored.Width, stored.Height));
+    }
+
+    [Fact]
+    public void A_new_capture_replaces_the_callbacks_of_the_one_before()
+    {
+        var first = new List<string>();
+        var second = new List<string>();
+        ScreenshotHandler.SaveScreenshot("One", null, first.Add);
+        ScreenshotHandler.SaveScreenshot("Two", null, second.Add);
+        app.Runtime.Step(2);
+        Assert.Empty(first);
+        Assert.Single(second);
+    }
+
+    [Fact]
+    public void A_camera_photo_is_stored_under_the_typed_free_name_and_a_cancel_leaves_nothing()
+    {
+        var (camera, button) = Camera();
+        RecordsFolder.File(SaveFolder, "IMG_1.jpg", "earlier");
+
+        new Platform.Testing.UiDriver().Tap(button);
+        Assert.True(camera.busy);
+        Assert.True(DeviceCamera.Cancel());
+        Assert.False(camera.busy);
+        Assert.Null(SystemKeyboard.Current);
+
+        new Platform.Testing.UiDriver().Tap(button);
+        DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG());
+        app.Runtime.Step(2);
+        var keyboard = SystemKeyboard.Current!;
+        Assert.Equal("IMG_1.jpg", keyboard.Text);
+        keyboard.PressDone();
+        app.Runtime.Step(2);
+        Assert.False(camera.busy);
+        Assert.Equal(Path.Combine(SaveFolder, "IMG_1(1).jpg"), camera.LastSavedPath);
+        Assert.Equal("earlier", File.ReadAllText(Path.Combine(SaveFolder, "IMG_1.jpg")));
+
+        new Platform.Testing.UiDriver().Tap(button);
+        DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG());
+        app.Runtime.Step(2);
+        SystemKeyboard.Current!.PressCancel();
+        app.Runtime.Step(2);
+        Assert.False(camera.busy);
+        Assert.Equal(2, Directory.GetFiles(SaveFolder).Length);
+    }
+
+    [Fact]
+    public void Without_camera_permission_the_first_tap_asks_for_it()
+    {
+        Permissions.SetAnswer(Permissions.Camera, false);
+        var (camera, button) = Camera();
+        new Platform.Testing.UiDriver().Tap(button);
+        Assert.False(DeviceCamera.IsOpen);
+        Assert.False(camera.busy);
+        Assert.Contains(Permissions.Camera, Permissions.Requests);
+    }
+
+    [Fact]
+    public void The_thermal_app_is_started_when_installed_and_its_store_page_opened_otherwise()
+    {
+        Assert.False(FlirIrCamera.IsLaunchable());
+        FlirIrCamera.Launch();
+        Assert.Equal([FlirIrCamera.StoreAddress], Device.OpenedUrls);
+
+        new ThermalCameraApp().Install();
+        Assert.True(FlirIrCamera.IsLaunchable());
+        FlirIrCamera.Launch();
+        Assert.Equal([ThermalCameraApp.PackageName], PackageManager.StartedApps);
+        Assert.Equal(ThermalCameraApp.Folder, FlirIrCamera.GetPath());
+        Assert.Empty(FlirIrCamera.GetImages());
+    }
+
+    [Fact]
+    public void The_import_list_shows_the_thermal_pictures_newest_first_and_imports_the_ticked_ones_with_their_times()
+    {
+        var thermal = new ThermalCameraApp();
+        var t0 = new DateTime(2026, 1, 1, 9, 0, 0);
+        var oldest = thermal.TakePicture(t0);
+        var newest = thermal.TakePicture(t0.AddMinutes(2));
+        var middle = thermal.TakePicture(t0.AddMinutes(1));
+        RecordsFolder.File(ThermalCameraApp.Folder, "notes.txt");
+        RecordsFolder.File(ThermalCameraApp.Folder, "UPPER.JPG");
+        var importer = Importer();
+        var finished = 0;
+
+        importer.Show(() => finished++);
+        Assert.Equal([newest, middle, oldest], importer.Rows.Select(r => r.customString));
+        Assert.Equal(Path.GetFileName(newest), importer.Rows[0].GetComponentInChildren<Text>(includeInactive: true)!.Value);
+        Assert.False(importer.ImportButton!.Interactable);
+
+        var ui = new Platform.Testing.UiDriver();
+        ui.Tap(importer.Rows[0].CheckBox!);
+        Assert.True(importer.ImportButton.Interactable);
+        ui.Tap(importer.Rows[1].CheckBox!);
+        ui.Tap(importer.Rows[1].CheckBox!);
+        ui.Tap(importer.Rows[2].CheckBox!);
+        Assert.Equal([true, false, true], importer.Rows.Select(r => r.isChecked));
+        Assert.False(importer.Rows[0].SceneObject.Transform.Find("SecondButton")!.SceneObject.ActiveSelf);
+        ui.Tap(importer.ImportButton.SceneObject);
+
+        Assert.Equal(1, finished);
+        Assert.Equal([Path.Combine(SaveFolder, Path.GetFileName(oldest)), Path.Combine(SaveFolder, Path.GetFileName(newest))], importer.LastImported);
+        Assert.Equal(t0, File.GetLastWriteTime(importer.LastImported[0]));
+        Assert.Equal(t0.AddMinutes(2), File.GetLastWriteTime(importer.LastImported[1]));
+    }
+
+    [Fact]
+    public void An_imported_picture_never_replaces_a_file_unless_it_is_the_same_picture()
+    {
+        var thermal = new ThermalCameraApp();
+        var t0 = new DateTime(2026, 1, 1, 9, 0, 0);
+        thermal.TakePicture(t0, "Pump 3.jpg");
+        var result = RecordsFolder.File(SaveFolder, "Pump 3.jpg", "the measurement's picture");
+        var importer = Importer();
+
+        Import(importer);
+        Assert.Equal("the measurement's picture", File.ReadAllText(result));
+        Assert.Equal([Path.Combine(SaveFolder, "Pump 3(1).jpg")], importer.LastImported);
+
+        // Importing the same picture again finds it there and copies nothing.
+        File.Delete(result);
+        File.Move(Path.Combine(SaveFolder, "Pump 3(1).jpg"), result);
+        Import(importer);
+        Assert.Empty(importer.LastImported);
+        Assert.Single(Directory.GetFiles(SaveFolder));
+    }
+
+    [Fact]
+    public void A_picture_that_vanished_before_the_import_is_skipped()
+    {
+        var picture = new ThermalCameraApp().TakePicture();
+        var importer = Importer();
+        importer.Show(null);
+        importer.Rows[0].Check();
+        File.Delete(picture);
+        importer.OnImportButtonClicked();
+        Assert.Empty(importer.LastImported);
+        Assert.False(Directory.Exists(SaveFolder) && Directory.GetFiles(SaveFolder).Length > 0);
+    }
+
+    [Fact]
+    public void The_viewer_shows_the_picture_after_a_short_wait_and_hides_it_again()
+    {
+        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
+        var path = new ThermalCameraApp().TakePicture();
+        viewer.openViewer(path);
+        Assert.True(viewer.ViewerPanel!.ActiveInHierarchy);
+        Assert.Null(viewer.Shown);
+        app.Runtime.RunFor(0.25);
+        Assert.Equal(48, viewer.Shown!.Width);
+        Assert.True(viewer.ViewerPanel.GetComponentsInChildren<Image>(includeInactive: true)[3].Enabled);
+
+        viewer.CloseViewer();
+        Assert.False(viewer.ViewerPanel.ActiveSelf);
+    }
+
+    private (NativeCameraController Camera, SceneObject Button) Camera()
+    {
+        var button = SceneObject.Find("/RecordsCanvas/CameraButton", includeInactive: true)!;
+        button.SetActive(true);
+        app.Runtime.Step();
+        return (button.GetComponent<NativeCameraController>()!, button);
+    }
+
+    private static ImageImporter Importer() => SceneObject.Find("/RecordsCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
+
+    private static void Import(ImageImporter importer)
+    {
+        importer.Show(null);
+        foreach (var row in importer.Rows)
+        {
+            row.Check();
+        }
+
+        importer.OnImportButtonClicked();
+    }
+}

@@ -1,0 +1,275 @@
+using Platform;
+using ShaftAlignment.Models;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation;
+using ViewId = ShaftAlignment.AppModel.ViewId;
+
+namespace ShaftAlignment.Tests.ScreenTests;
+
+[Collection("App")]
+public class TolerancePanelTests
+{
+    private const string Zav = "vy_zav";
+
+    public static TheoryData<UnitSystem, int, string, string, string> SpeedRows => new()
+    {
+        { UnitSystem.METRIC, 0, "0-2000", "0.08", "0.10" },
+        { UnitSystem.METRIC, 2, "3000-4000", "0.06", "0.05" },
+        { UnitSystem.METRIC, 3, "4000-6000", "0.05", "0.03" },
+        { UnitSystem.IMPERIAL, 0, "3600", "0.5", "2.0" },
+        { UnitSystem.IMPERIAL, 2, "1200", "1.0", "6.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedRows))]
+    public void Picking_a_speed_row_selects_and_stores_its_tolerance(UnitSystem system, int level, string name, string angle, string offset)
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.UnitSystem = system;
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        var panel = Panel();
+        Assert.Equal(4, panel.ToleranceList.Count);
+        var row = Technician.ToleranceRow(level);
+        Assert.Equal([name, angle, offset], [technician.Read(row + "/RpmButton/Name"), technician.Read(row + "/AngleButton/Angle"), technician.Read(row + "/OffsetButton/Offset")]);
+
+        technician.PickToleranceRow(level, confirm: false);
+
+        Assert.Equal(level, app.Model.ToleranceLevel);
+        Assert.Equal(level, app.Store.GetInt("key_tolerance", -99));
+        Assert.True(ScreenRoad.Sees(row + "/Toggle/EnabledCheckMark"));
+        Assert.Single(panel.ToleranceList, r => r.Toggle!.IsOn);
+
+        technician.TapToleranceConfirm();
+        Assert.Equal(ViewId.REVIEW, app.Model.activeView);
+    }
+
+    [Theory]
+    [InlineData(0, -170f)]
+    [InlineData(2, 0f)]
+    public void The_list_opens_scrolled_to_the_chosen_row(int level, float y)
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.ToleranceLevel = level;
+        app.GoTo(ViewId.TOLERANCE);
+        Assert.Equal(y, Panel()._listContent!.AnchoredPosition.y);
+    }
+
+    [Fact]
+    public void A_custom_row_typed_in_edit_mode_is_stored_selected_and_survives_a_restart()
+    {
+        var app = TestApp.Boot(Zav);
+        try
+        {
+            var technician = app.Technician();
+            app.GoTo(ViewId.TOLERANCE);
+
+            technician.TapToleranceEdit();
+            Assert.False(ScreenRoad.Sees(Technician.ToleranceEdit));
+            Assert.Equal("?", technician.Read(Technician.ToleranceRow(4) + "/RpmButton/Name"));
+            Assert.Equal(4 * 85f, Panel()._listContent!.AnchoredPosition.y);
+            Assert.False(ScreenRoad.Find(Technician.ToleranceRow(2) + "/Toggle").GetComponent<Toggle>()!.Interactable);
+
+            technician.EditToleranceRow(4, name: "Pump", angle: "0.6", offset: "0.04");
+            Assert.Equal(6, Panel().ToleranceList.Count);
+            technician.TapToleranceConfirm();
+
+            Assert.Equal(5, Panel().ToleranceList.Count);
+            Assert.True(ScreenRoad.Sees(Technician.ToleranceEdit));
+            Assert.Equal(1, app.Store.GetInt(CustomTolerancesModel.CountKey, 0));
+            Assert.Equal("Pump", app.Store.GetString("CustomTolLabel0", string.Empty));
+            Assert.Equal(0.6f, app.Store.GetFloat("CustomTolAngle0", float.NaN));
+            Assert.Equal(0.04f, app.Store.GetFloat("CustomTolOffset0", float.NaN));
+
+            technician.PickToleranceRow(4, confirm: false);
+            Assert.Equal(4, app.Model.ToleranceLevel);
+
+            app = app.Restart();
+            technician = app.Technician();
+            app.GoTo(ViewId.TOLERANCE);
+            var row = Technician.ToleranceRow(4);
+            Assert.Equal(["Pump", "0.60", "0.04"], [technician.Read(row + "/RpmButton/Name"), technician.Read(row + "/AngleButton/Angle"), technician.Read(row + "/OffsetButton/Offset")]);
+            Assert.Equal(4, app.Model.ToleranceLevel);
+            Assert.True(Panel().ToleranceList[4].Toggle!.IsOn);
+        }
+        finally
+        {
+            app.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Leaving_edit_mode_without_filling_the_new_row_removes_it()
+    {
+        using var app = TestApp.Boot(Zav);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+
+        technician.TapToleranceEdit();
+        Assert.Equal(5, Panel().ToleranceList.Count);
+        technician.TapToleranceConfirm();
+
+        Assert.Equal(4, Panel().ToleranceList.Count);
+        Assert.Equal(0, Tolerance.customTolerances!.GetNumberOfTolerances());
+        Assert.Equal(ViewId.TOLERANCE, app.Model.activeView);
+    }
+
+    [Fact]
+    public void A_row_left_with_only_an_angle_keeps_an_offset_of_0_which_grades_at_the_far_end()
+    {
+        using var app = TestApp.Boot(Zav);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+
+        technician.TapToleranceEdit();
+        technician.EditToleranceRow(4, angle: "0.05");
+        technician.TapToleranceConfirm();
+
+        var kept = Assert.Single(Tolerance.customTolerances!.CustomToleranceTable);
+        Assert.Equal(("?", 0.05f, 0f), (kept.Label, kept.Angle, kept.Offset));
+        Assert.Equal(0f, app.Store.GetFloat("CustomTolOffset0", float.NaN));
+        Assert.Equal("0.00", technician.Read(Technician.ToleranceRow(4) + "/OffsetButton/Offset"));
+
+        technician.PickToleranceRow(4, confirm: false);
+        Assert.Equal(3, Tolerance.GetOffsetErrorLevel(0.01, app.Model.ToleranceLevel, Unit.MM, isMetric: true));
+        Assert.Equal(-3, Tolerance.GetOffsetErrorLevel(-0.01, app.Model.ToleranceLevel, Unit.MM, isMetric: true));
+    }
+
+    [Theory]
+    [InlineData(99, 104, 104)]
+    [InlineData(100, 104, 104)]
+    [InlineData(98, 103, 104)]
+    public void The_table_never_adds_rows_beyond_one_hundred_custom_rows(int stored, int rowsWhenEditing, int rowsAfterFillingTheLast)
+    {
+        using var app = TestApp.Boot(Zav);
+        for (var i = 0; i < stored; i++)
+        {
+            Tolerance.customTolerances!.AddTolerance("T" + i, 0.05f, 0.05f);
+        }
+
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+        var panel = Panel();
+        Assert.Equal(rowsWhenEditing, panel.ToleranceList.Count);
+
+        technician.EditToleranceRow(rowsWhenEditing - 1, angle: "0.07");
+        Assert.Equal(rowsAfterFillingTheLast, panel.ToleranceList.Count);
+    }
+
+    [Fact]
+    public void The_temporary_row_follows_the_speed_rows_is_never_editable_and_can_be_chosen()
+    {
+        using var app = TestApp.Boot(Zav);
+        Tolerance.Init();
+        Tolerance.customTolerances!.TemporaryTolerance = new CustomTolerance("WO 17", 0.04f, 0.03f);
+        Tolerance.customTolerances.AddTolerance("Mine", 0.05f, 0.05f);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        var panel = Panel();
+        Assert.Equal([0, 1, 2, 3, -1, 4], panel.ToleranceList.Select(r => r.level));
+        Assert.Equal("WO 17", technician.Read(Technician.ToleranceRow(-1) + "/RpmButton/Name"));
+
+        technician.PickToleranceRow(-1, confirm: false);
+        Assert.Equal(-1, app.Model.ToleranceLevel);
+
+        technician.TapToleranceEdit();
+        Assert.False(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/AngleButton").GetComponent<Button>()!.Interactable);
+        Assert.False(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/DeleteButton").ActiveSelf);
+        Assert.True(ScreenRoad.Find(Technician.ToleranceRow(4) + "/AngleButton").GetComponent<Button>()!.Interactable);
+        Assert.True(ScreenRoad.Find(Technician.ToleranceRow(-1) + "/Toggle/DisabledCheckMark").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 4)]
+    [InlineData(5, 6, 5)]
+    [InlineData(6, 4, 5)]
+    [InlineData(2, 4, 2)]
+    public void Deleting_a_custom_row_moves_a_selection_at_or_below_it_up_one_row(int selected, int deleted, int selectedAfter)
+    {
+        using var app = TestApp.Boot(Zav);
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            Tolerance.customTolerances!.AddTolerance(name, 0.05f, 0.05f);
+        }
+
+        app.Model.ToleranceLevel = selected;
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+
+        technician.Tap(Technician.ToleranceRow(deleted) + "/DeleteButton");
+
+        Assert.Equal(selectedAfter, app.Model.ToleranceLevel);
+        Assert.Equal(2, Tolerance.customTolerances!.CustomToleranceTable.Count(t => t.Label != "?"));
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 3)]
+    [InlineData(-1, -1)]
+    [InlineData(5, 5)]
+    public void A_speed_row_keeps_its_rank_when_the_unit_system_changes(int before, int after)
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.UnitSystem = UnitSystem.METRIC;
+        app.Model.ToleranceLevel = before;
+
+        app.Model.UnitSystem = UnitSystem.IMPERIAL;
+
+        Assert.Equal(after, app.Model.ToleranceLevel);
+    }
+
+    public static TheoryData<string, string, float, float, string> ImperialEntries => new()
+    {
+        { "angle", "0.6", 0.06f, float.NaN, "0.6" },
+        { "angle", "0.06", 0.01f, float.NaN, "0.1" },
+        { "offset", "2", float.NaN, (float)(2 / 39.3701), "2.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImperialEntries))]
+    public void Imperial_values_are_typed_in_mils_and_stored_in_millimetres(string cell, string typed, float angle, float offset, string shown)
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.UnitSystem = UnitSystem.IMPERIAL;
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+
+        if (cell == "angle")
+        {
+            technician.EditToleranceRow(4, angle: typed);
+        }
+        else
+        {
+            technician.EditToleranceRow(4, offset: typed);
+        }
+
+        var row = Tolerance.customTolerances!.CustomToleranceTable[0];
+        Assert.True(Near(angle, row.Angle), $"angle {row.Angle}");
+        Assert.True(Near(offset, row.Offset), $"offset {row.Offset}");
+        var text = cell == "angle" ? "/AngleButton/Angle" : "/OffsetButton/Offset";
+        Assert.Equal(shown, technician.Read(Technician.ToleranceRow(4) + text));
+    }
+
+    [Fact]
+    public void With_a_spacer_shaft_the_offset_column_is_empty_and_its_unit_icons_hidden()
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.SpacerShaft = true;
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+
+        Assert.Equal(string.Empty, technician.Read(Technician.ToleranceRow(1) + "/OffsetButton/Offset"));
+        Assert.False(ScreenRoad.Sees(Technician.TolerancePanel + "/OffsetMmIcon"));
+        Assert.False(ScreenRoad.Sees(Technician.TolerancePanel + "/OffsetInchIcon"));
+        Assert.Equal("mm/100", technician.Read(Technician.TolerancePanel + "/AngleMmIcon"));
+    }
+
+    private static bool Near(float expected, float actual) =>
+        float.IsNaN(expected) ? float.IsNaN(actual) : Math.Abs(expected - actual) <= 0.0005f;
+
+    private static ViewControllers.TolerancePanel Panel() =>
+        ScreenRoad.Find("/" + SceneAssembly.ToleranceCanvasName).GetComponent<ViewControllers.TolerancePanel>()!;
+}
