@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Platform;
 using ShaftAlignment.LocalWorkOrders;
+using ShaftAlignment.AlignmentClient;
 using ShaftAlignment.WidgetControls;
 
 namespace ShaftAlignment.ViewControllers;
@@ -374,19 +375,309 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         updateListFromLocalFolders();
     }
 
-    /// <summary>The upload of one row; the session's transfer is not wired here yet.</summary>
+    // ----- sync and upload -----
+
+    /// <summary>The sync button: fetch the pending work orders into their folders, then send the completed ones.</summary>
+    public void OnSyncButtonPressed() => getWorkordersFromWebToLocalFolders();
+
+    public void getWorkordersFromWebToLocalFolders()
+    {
+        if (WebManager.Session is not { } session)
+        {
+            Log.Info("Could not sync. Not logged in");
+            OpenLogin();
+            return;
+        }
+
+        session.OnAllWorkordersFetched += OnAllWorkordersFetched;
+        session.OnUserNotLoggedIn += OnSyncNotLoggedIn;
+        waitSpinnerPanel?.SetActive(true);
+        StartRoutine(GetOrders(session));
+    }
+
+    /// <summary>The upload of one row: log in, then send its listed folder.</summary>
     public IEnumerator Upload(LocalWorkOrder wo)
     {
         waitSpinnerPanel?.SetActive(true);
-        if (!IsUserLogged)
+        if (WebManager.Session is not { } session)
         {
-            Log.Info("Could not send. Not logged in");
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+
+        // The login's result first: a failed login asks for a login, not for a newer app.
+        if (!session.IsUserLogged())
+        {
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        if (!session.IsVersionCompatible())
+        {
+            session.DisplayBadAPIControllerVersion();
             waitSpinnerPanel?.SetActive(false);
             yield break;
         }
 
-        Log.Warning($"Upload of {FolderOf(wo)} is not available: no cloud session.");
+        yield return sendWorkOrder(session, FolderOf(wo), wo);
+    }
+
+    /// <summary>Logs in, then sends every work-order folder marked done, one after another.</summary>
+    public IEnumerator sendCompletedWorkorders()
+    {
+        if (WebManager.Session is not { } session)
+        {
+            yield break;
+        }
+
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+        if (!session.IsUserLogged())
+        {
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        if (!session.IsVersionCompatible())
+        {
+            session.DisplayBadAPIControllerVersion();
+            yield break;
+        }
+
+        var done = listedFolders
+            .Where(p => p.Key.Id >= 0 && File.Exists(Path.Combine(p.Value, CloudHelpers.woDoneFileName)))
+            .Select(p => (p.Value, p.Key.Id))
+            .OrderBy(p => p.Value, StringComparer.Ordinal)
+            .ToList();
+        if (done.Count == 0)
+        {
+            yield break;
+        }
+
+        waitSpinnerPanel?.SetActive(true);
+        var sent = done.ToDictionary(d => d.Value, d => SentFiles(d.Value));
+        wosToSend += done.Count;
+        yield return session.SendWorkOrders(done, out var tickets);
+        foreach (var ticket in tickets)
+        {
+            Answer(ticket, sent[ticket.Folder]);
+        }
+    }
+
+    /// <summary>
+    /// The files an upload of <paramref name="folder"/> sends: the newest run of measurement texts with
+    /// their pictures (newest first, up to the first soft-foot text or text without picture) and the newest report.
+    /// </summary>
+    public static List<string> SentFiles(string folder)
+    {
+        var files = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            return files;
+        }
+
+        foreach (var text in Directory.GetFiles(folder, "*.txt").OrderByDescending(File.GetLastWriteTimeUtc))
+        {
+            var lines = File.ReadLines(text).Take(9).ToList();
+            if (lines.Skip(7).Any(l => l.Contains("Soft", StringComparison.Ordinal)))
+            {
+                break;
+            }
+
+            var picture = Path.ChangeExtension(text, ".png");
+            if (!File.Exists(picture))
+            {
+                picture = Path.ChangeExtension(text, ".jpg");
+            }
+
+            if (!File.Exists(picture))
+            {
+                break;
+            }
+
+            files.Add(text);
+            files.Add(picture);
+        }
+
+        if (Directory.GetFiles(folder, "*.pdf").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault() is { } report)
+        {
+            files.Add(report);
+        }
+
+        return files;
+    }
+
+    private IEnumerator GetOrders(WebSession session)
+    {
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+        if (!session.IsUserLogged())
+        {
+            OnSyncNotLoggedIn(session, EventArgs.Empty);
+            yield break;
+        }
+
+        if (session.IsVersionCompatible())
+        {
+            _ = session.GetWorkOrders();
+        }
+        else
+        {
+            session.DisplayBadAPIControllerVersion();
+            Unsubscribe(session);
+            waitSpinnerPanel?.SetActive(false);
+        }
+    }
+
+    private void OnAllWorkordersFetched(object? sender, EventArgs e)
+    {
+        if (WebManager.Session is not { } session)
+        {
+            return;
+        }
+
+        Unsubscribe(session);
+        try
+        {
+            foreach (var wo in session.WorkOrders)
+            {
+                var folder = CloudHelpers.WorkOrderSavePath(wo.Id);
+                Directory.CreateDirectory(folder);
+                CloudHelpers.writeWoToFile(wo, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
+                var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+                if (wo.LastAlignmentData is { } text)
+                {
+                    if (File.Exists(data))
+                    {
+                        File.Delete(data);
+                    }
+
+                    var temporary = data + ".tmp";
+                    File.WriteAllLines(temporary, text.Split(';'));
+                    File.Move(temporary, data, overwrite: true);
+                }
+                else
+                {
+                    CloudHelpers.CreateDummyDataFile(folder, wo.MachineName);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("Storing the fetched work orders failed: " + ex.Message);
+            waitSpinnerPanel?.SetActive(false);
+            return;
+        }
+
+        updateListFromLocalFolders();
         waitSpinnerPanel?.SetActive(false);
+        StartRoutine(sendCompletedWorkorders());
+    }
+
+    private void OnSyncNotLoggedIn(object? sender, EventArgs e)
+    {
+        if (WebManager.Session is { } session)
+        {
+            Unsubscribe(session);
+        }
+
+        Log.Info("Could not sync. Not logged in");
+        waitSpinnerPanel?.SetActive(false);
+        OpenLogin();
+    }
+
+    private void Unsubscribe(WebSession session)
+    {
+        session.OnAllWorkordersFetched -= OnAllWorkordersFetched;
+        session.OnUserNotLoggedIn -= OnSyncNotLoggedIn;
+    }
+
+    private IEnumerator sendWorkOrder(WebSession session, string folder, LocalWorkOrder wo)
+    {
+        waitSpinnerPanel?.SetActive(true);
+        var sent = SentFiles(folder);
+        UploadTicket ticket;
+        IEnumerator upload;
+        if (CloudHelpers.IsWorkOrderPath(folder))
+        {
+            var id = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))?.Id ?? wo.Id;
+            wosToSend++;
+            upload = session.SendWorkOrders([(folder, id)], out var tickets);
+            ticket = tickets[0];
+        }
+        else
+        {
+            upload = session.UploadNewMachine(folder, CloudHelpers.getMachineName(folder), out ticket);
+        }
+
+        yield return upload;
+        Answer(ticket, sent);
+    }
+
+    // One upload's answer: a sent folder goes (what it did not send is kept), a failure keeps it.
+    private void Answer(UploadTicket ticket, List<string> sent)
+    {
+        var isWorkOrder = ticket.WorkOrderId is not null;
+        switch (ticket.Status)
+        {
+            case UploadStatus.Sent:
+                if (isWorkOrder && Context.GetModel() is { } model)
+                {
+                    if (SamePath(model.CurrentSaveFolder, ticket.Folder))
+                    {
+                        model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+                    }
+
+                    if (model.CurrentWorkOrderId == ticket.WorkOrderId)
+                    {
+                        model.CurrentWorkOrderId = -1;
+                        model.CurrentMachineName = string.Empty;
+                        model.CurrentWoTitle = string.Empty;
+                    }
+                }
+                else if (Context.GetModel() is { } machineModel && SamePath(machineModel.CurrentSaveFolder, ticket.Folder))
+                {
+                    machineModel.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+                }
+
+                RemoveSentFolder(ticket.Folder, sent);
+                break;
+            case UploadStatus.NotLoggedIn:
+                Log.Info("Could not send. Not logged in");
+                OpenLogin();
+                break;
+            default:
+                Log.Info("Send failed");
+                break;
+        }
+
+        if (isWorkOrder)
+        {
+            wosToSend = Math.Max(0, wosToSend - 1);
+        }
+
+        if (wosToSend == 0)
+        {
+            waitSpinnerPanel?.SetActive(false);
+        }
+
+        updateListFromLocalFolders();
+    }
+
+    private void NotLoggedInWhileSending()
+    {
+        Log.Info("Could not send. Not logged in");
+        wosToSend = 0;
+        waitSpinnerPanel?.SetActive(false);
+        OpenLogin();
+    }
+
+    private static void OpenLogin()
+    {
+        if (Context.GetModel() is { } model)
+        {
+            model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        }
     }
 
     /// <summary>

@@ -66,7 +66,8 @@ public static class PdfReportAssets
 
     /// <summary>
     /// The packaging step: puts the report pictures into the packaged folder when they are not there
-    /// (plain coloured squares and bars standing in for the maker's artwork).
+    /// (plain coloured squares and bars standing in for the maker's artwork). Run on first use, so a
+    /// scene that never makes a report writes nothing.
     /// </summary>
     public static void Package()
     {
@@ -91,6 +92,7 @@ public static class PdfReportAssets
     /// <summary>Copies a packaged picture as PNG to <paramref name="target"/> (through a temporary file).</summary>
     public static void CopyPackagedAsPng(string packagedPath, string target)
     {
+        Package();
         var texture = new Texture2D();
         if (!texture.LoadImage(File.ReadAllBytes(packagedPath)))
         {

@@ -499,6 +499,7 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         Log.Info(Name + " unpacking header logo " + _logoName);
+        PdfReportAssets.Package();
         var request = PackagedAssets.LoadAsync(_headerLogoAssetPath);
         var waited = 0f;
         while (!request.isDone)

@@ -22,6 +22,7 @@ public static partial class SceneAssembly
         controller.ConfirmButton.Interactable = false;
         MachineListScene.Button(panel, "ReturnButton", "Back", new Vector2(-500f, -470f)).OnClick.AddListener(controller.OnReturnButtonPressed);
         controller.SyncButton = MachineListScene.Button(panel, "SyncButton", "Sync", new Vector2(0f, -470f));
+        controller.SyncButton.OnClick.AddListener(controller.OnSyncButtonPressed);
         var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f));
         spinner.SetActive(false);
         controller.waitSpinnerPanel = spinner;

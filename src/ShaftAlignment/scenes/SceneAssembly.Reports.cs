@@ -30,7 +30,6 @@ internal static class ReportScene
     public static void Build(SceneFrame frame)
     {
         PdfReportAssets.Register();
-        PdfReportAssets.Package();
 
         var canvas = new SceneObject(CanvasName);
         canvas.AddComponent<RectTransform>().Stretch();
