@@ -70,10 +70,10 @@ public class PdfReportController : Component, ISceneOwner
 
     public SceneObject? SettingsButton { get; set; }
 
-    /// <summary>The image viewer (opens a picture); wired by the pictures' screens.</summary>
+    /// <summary>The image viewer (opens a picture).</summary>
     public Action<string>? ImgViewer { get; set; }
 
-    /// <summary>The thermal importer (opens, and calls back when it closes); wired by the pictures' screens.</summary>
+    /// <summary>The thermal importer (opens, and calls back when it closes).</summary>
     public Action<Action>? ImgImporter { get; set; }
 
     public PDFExplorer? PdfExplorer { get; set; }
@@ -263,7 +263,7 @@ public class PdfReportController : Component, ISceneOwner
                 break;
         }
 
-        ImportIrButton?.SetActive(IsHorizontal && PackageManager.IsInstalled(ThermalAppPackage));
+        ImportIrButton?.SetActive(IsHorizontal && FlirIrCamera.IsLaunchable());
     }
 
     /// <summary>Builds the list: header row, five information rows, one row per picture file.</summary>

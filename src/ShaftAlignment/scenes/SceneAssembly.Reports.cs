@@ -80,6 +80,17 @@ internal static class ReportScene
         controller.keyboard.Enabled = false;
 
         controller.PdfExplorer = Archive(canvas, templates, controller);
+
+        // The pictures' viewer and thermal importer, made by the records' part of the scene.
+        if (SceneObject.FindComponent<ImageViewer>(includeInactive: true) is { } viewer)
+        {
+            controller.ImgViewer = viewer.openViewer;
+        }
+
+        if (SceneObject.FindComponent<ImageImporter>(includeInactive: true) is { } importer)
+        {
+            controller.ImgImporter = importer.Show;
+        }
         canvas.SetActive(false);
 
         switch (frame.Context.guiController)

@@ -240,6 +240,32 @@ public sealed class PdfReportTests
     }
 
     [Fact]
+    public void A_picture_row_opens_the_viewer_and_the_thermal_button_shows_only_with_the_thermal_app()
+    {
+        using (var app = ReportApp.Boot())
+        {
+            PackageManager.Install(FlirIrCamera.PackageName);
+            var picture = ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run", Monday);
+            app.OpenComposer();
+            var row = SceneObject.Find(global::Simulation.Technician.ReportList)!.Transform.Children.Single(c => c.SceneObject.Name.StartsWith("FileRow", StringComparison.Ordinal));
+
+            app.Technician.Ui.Tap(row.Find("ViewButton")!.SceneObject);
+            app.Technician.Wait(0.5);
+
+            var viewer = SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
+            Assert.True(viewer.ViewerPanel!.ActiveInHierarchy);
+            Assert.Equal(400, viewer.Shown!.Width);
+            Assert.True(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ImportIrButton"));
+            _ = picture;
+            PackageManager.Uninstall(FlirIrCamera.PackageName);
+        }
+
+        using var without = ReportApp.Boot();
+        without.OpenComposer();
+        Assert.False(without.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ImportIrButton"));
+    }
+
+    [Fact]
     public void The_layout_defaults_and_the_page_number_position()
     {
         var p = DataAsset.Create<PdfReportProperties>();
