@@ -5,6 +5,7 @@ namespace ShaftAlignment.Bench;
 
 /// <summary>The cost of one frame of the loop, empty and with many per-frame components.</summary>
 [MemoryDiagnoser]
+[Config(typeof(InProcessShortConfig))]
 public class FrameBenchmarks
 {
     private Runtime runtime = null!;

@@ -1,65 +1,38 @@
-using System.Collections.Concurrent;
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Platform;
-using Simulation;
 
 namespace ShaftAlignment.Bench;
 
 /// <summary>
 /// The sampling loop against the simulated units over the plugin stand-in: the cost of one second
-/// of sampling, and how many replies that second brings, against the loop's limit (one request in
-/// flight, at most one per frame). Units answering within a frame allow one reply per frame; units
-/// answering after 20 ms allow one per round trip counted in whole frames. Runs in process so the
-/// reply counts reach the summary's columns.
+/// of sampling, and how many replies a second it brings for a round trip of 5, 20, 30 and 100 ms,
+/// beside the loop's own limit. The loop sends at most one request a frame with one reply
+/// outstanding, so a reply that arrives during a frame can be answered in the next frame's step:
+/// the limit is 60 / ceil(round trip × 60) requests a second (60 for 5 ms, 30 for 20 and 30 ms,
+/// 10 for 100 ms). Goal: at least 95 % of it.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(InProcessConfig))]
+[Config(typeof(Config))]
 public class SensorLinkBenchmarks
 {
-    private const int FramesPerSecond = 60;
     private const double MeasureSeconds = 10;
 
-    private static readonly ConcurrentDictionary<int, (double Replies, double Limit)> Results = new();
-
     private Runtime runtime = null!;
-    private AppModel model = null!;
     private int replies;
 
-    /// <summary>The units' reply latency over the radio, ms.</summary>
-    [Params(0, 20)]
-    public int LatencyMs { get; set; }
+    /// <summary>The round trip of a request over the radio, ms.</summary>
+    [Params(5, 20, 30, 100)]
+    public int RoundTripMs { get; set; }
+
+    /// <summary>The loop's limit: 60 / ceil(round trip × 60) requests a second.</summary>
+    public static double Limit(int roundTripMs) =>
+        BenchRig.FramesPerSecond / Math.Max(1, Math.Ceiling((roundTripMs / 1000.0 * BenchRig.FramesPerSecond) - 1e-9));
 
     [GlobalSetup]
     public void Setup()
     {
-        runtime = Runtime.CreateVirtual(1.0 / FramesPerSecond);
-        BluetoothAdapter.Clear();
-        BluetoothAdapter.DefaultLatency = LatencyMs / 1000.0;
-        var train = MachineTrain.Horizontal(500, 250);
-        train.Misalign(verticalOffset: 0.1);
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.M, "12345", train) { ReplyLatency = 0 });
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.S, "54321", train) { ReplyLatency = 0 });
-        var store = new MemoryPreferenceStore();
-        store.SetString(PersistentUserPreferences.KEY_BONDED_DEVICE_SERIALNO, "QX-VyM4-12345;QX-VyS4-54321");
-        Preferences.Use(store);
-        SceneAssembly.RegisterAll();
-        if (!SceneManager.Load(SceneAssembly.Horizontal))
-        {
-            throw new InvalidOperationException("The horizontal scene did not load.");
-        }
-
-        model = Context.GetModel() ?? throw new InvalidOperationException("No model.");
-        if (!runtime.RunUntil(IsSampling, 20))
-        {
-            throw new InvalidOperationException("The units did not start sampling.");
-        }
+        runtime = Runtime.CreateVirtual(1.0 / BenchRig.FramesPerSecond);
+        var model = BenchRig.Boot(runtime, SceneAssembly.Horizontal, RoundTripMs / 1000.0, 0);
 
         // Each cycle reply carries one angle: counting them counts replies.
         model.SensorDataM.OnRChanged += (_, _) => replies++;
@@ -67,70 +40,34 @@ public class SensorLinkBenchmarks
         runtime.RunFor(1);
         replies = 0;
         runtime.RunFor(MeasureSeconds);
-        var framesPerRoundTrip = Math.Max(1, (int)Math.Ceiling((LatencyMs / 1000.0 * FramesPerSecond) - 1e-9)) + (LatencyMs > 0 ? 1 : 0);
-        Results[LatencyMs] = (replies / MeasureSeconds, FramesPerSecond / (double)framesPerRoundTrip);
+        SetupFigures<double>.ByCase["RoundTripMs=" + RoundTripMs] = replies / MeasureSeconds;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        BluetoothAdapter.Clear();
-        Preferences.Reset();
-    }
+    public void Cleanup() => BenchRig.Cleanup();
 
     /// <summary>One second of sampling: 60 frames with the two units answering.</summary>
     [Benchmark]
     public int OneSecondOfSampling()
     {
         var before = replies;
-        runtime.Step(FramesPerSecond);
+        runtime.Step(BenchRig.FramesPerSecond);
         return replies - before;
     }
 
-    private bool IsSampling() =>
-        model.bluetoothCommState == AppModel.CommState.SAMPLE_READY
-        && model.CurrentSamplingState == AppModel.SamplingState.SAMPLING
-        && SensorList.GetCurrentSensorConfiguration() == SensorConfiguration.S_M;
-
-    private sealed class InProcessConfig : ManualConfig
+    private sealed class Config : InProcessShortConfig
     {
-        public InProcessConfig()
+        public Config()
         {
-            AddJob(Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance));
-            AddColumn(new ResultColumn("Replies/s", r => r.Replies), new ResultColumn("Limit/s", r => r.Limit));
+            AddColumn(
+                new SetupColumn("Replies/s", "Replies per second of sampling in virtual time", c => Replies(c) is { } r ? SetupColumn.Number(r) : null),
+                new SetupColumn("Limit/s", "The loop's limit 60 / ceil(round trip × 60): one request in flight, at most one per frame", c => SetupColumn.Number(Limit(RoundTrip(c)))),
+                new SetupColumn("Of limit", "Replies per second as a share of the limit", c => Replies(c) is { } r ? SetupColumn.Number(100 * r / Limit(RoundTrip(c)), "0") + " %" : null));
         }
-    }
 
-    /// <summary>A reply rate measured in the setup, per latency.</summary>
-    private sealed class ResultColumn(string name, Func<(double Replies, double Limit), double> pick) : IColumn
-    {
-        public string Id => nameof(ResultColumn) + name;
+        private static int RoundTrip(BenchmarkDotNet.Running.BenchmarkCase c) => (int)c.Parameters["RoundTripMs"];
 
-        public string ColumnName => name;
-
-        public bool AlwaysShow => true;
-
-        public ColumnCategory Category => ColumnCategory.Custom;
-
-        public int PriorityInCategory => 0;
-
-        public bool IsNumeric => true;
-
-        public UnitType UnitType => UnitType.Dimensionless;
-
-        public string Legend => name == "Limit/s"
-            ? "Replies per second the loop allows: one request in flight, at most one per frame"
-            : "Replies per second of sampling in virtual time";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
-            benchmarkCase.Parameters["LatencyMs"] is int latency && Results.TryGetValue(latency, out var result)
-                ? pick(result).ToString("0.0", CultureInfo.InvariantCulture)
-                : "-";
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-        public bool IsAvailable(Summary summary) => true;
+        private static double? Replies(BenchmarkDotNet.Running.BenchmarkCase c) =>
+            SetupFigures<double>.ByCase.TryGetValue("RoundTripMs=" + RoundTrip(c), out var r) ? r : null;
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Platform;
 
 /// <summary>
@@ -14,8 +12,12 @@ public sealed class BluetoothPlugin
     {
     }
 
-    /// <summary>Every call made on the plugin, oldest first (the newest 2000), e.g. "A_connectDevice(00:80:4D:00:30:39, 1)".</summary>
-    public static IReadOnlyList<string> CallLog => PluginCore.Existing?.CallLog.ToArray() ?? [];
+    /// <summary>
+    /// Every call made on the plugin, oldest first, e.g. "A_connectDevice(00:80:4D:00:30:39, 1)". It keeps
+    /// the newest 2000 calls (sampling fills it in about a minute); a call is kept as its method and
+    /// arguments and written out only here, so keeping the log costs the frame no text.
+    /// </summary>
+    public static IReadOnlyList<string> CallLog => PluginCore.Existing?.CallLog ?? [];
 
     /// <summary>Whether a discovery is running.</summary>
     public static bool Discovering => PluginCore.Existing?.Discovering ?? false;
@@ -31,7 +33,7 @@ public sealed class BluetoothPlugin
     {
         ArgumentNullException.ThrowIfNull(receiverName);
         var core = PluginCore.Current;
-        core.Record($"GetInstance({receiverName})");
+        core.Record(new PluginCall("GetInstance", receiverName));
         core.SetReceiver(receiverName);
         return core.Handle;
     }
@@ -49,49 +51,47 @@ public sealed class BluetoothPlugin
     public void A_SetupRxCallback(string methodName)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        var core = Core($"A_SetupRxCallback({methodName})");
+        var core = Core(new PluginCall("A_SetupRxCallback", methodName));
         core.SetupRxCallback(methodName);
     }
 
-    public void A_ComDebugOn(bool on) => Core($"A_ComDebugOn({(on ? "true" : "false")})").SetComDebug(on);
+    public void A_ComDebugOn(bool on) => Core(new PluginCall("A_ComDebugOn", on ? "true" : "false")).SetComDebug(on);
 
     /// <summary>Regex patterns joined with ";": discovery reports only names that match one of them.</summary>
-    public void A_SetUnitFilter(string patterns) => Core($"A_SetUnitFilter({patterns})").SetFilter(patterns);
+    public void A_SetUnitFilter(string patterns) => Core(new PluginCall("A_SetUnitFilter", patterns)).SetFilter(patterns);
 
-    public bool A_startDiscovery() => Core("A_startDiscovery()").StartDiscovery();
+    public bool A_startDiscovery() => Core(new PluginCall("A_startDiscovery")).StartDiscovery();
 
-    public bool A_cancelDiscovery() => Core("A_cancelDiscovery()").CancelDiscovery();
+    public bool A_cancelDiscovery() => Core(new PluginCall("A_cancelDiscovery")).CancelDiscovery();
 
     public bool A_connectDevice(string address, int socket) =>
-        Core($"A_connectDevice({address}, {Number(socket)})").Connect(address, socket);
+        Core(new PluginCall("A_connectDevice", address ?? string.Empty, socket)).Connect(address, socket);
 
     public bool A_disconnectDevice(string address, int socket) =>
-        Core($"A_disconnectDevice({address}, {Number(socket)})").Disconnect(address, socket);
+        Core(new PluginCall("A_disconnectDevice", address ?? string.Empty, socket)).Disconnect(address, socket);
 
     /// <summary>Writes the frame on the socket: "Ack" when written; the reply comes later as a line.</summary>
     public string A_sendCommand(string frame, int socket) =>
-        Core($"A_sendCommand({frame}, {Number(socket)})").SendCommand(frame, socket);
+        Core(new PluginCall("A_sendCommand", frame ?? string.Empty, socket)).SendCommand(frame, socket);
 
     /// <summary>The names of the paired devices, joined with ";".</summary>
-    public string A_getBondedDevices() => Core("A_getBondedDevices()").BondedDevices();
+    public string A_getBondedDevices() => Core(new PluginCall("A_getBondedDevices")).BondedDevices();
 
     /// <summary>The devices discovery has found since the plugin was created, one "name;address" element each, in the order found.</summary>
-    public string[] A_getFoundDevices() => Core("A_getFoundDevices()").FoundDevices();
+    public string[] A_getFoundDevices() => Core(new PluginCall("A_getFoundDevices")).FoundDevices();
 
-    public bool A_bondDevice(string address) => Core($"A_bondDevice({address})").Bond(address);
+    public bool A_bondDevice(string address) => Core(new PluginCall("A_bondDevice", address ?? string.Empty)).Bond(address);
 
     public string A_GetBuildTime()
     {
-        Core("A_GetBuildTime()");
+        Core(new PluginCall("A_GetBuildTime"));
         return BuildTime;
     }
 
-    private static PluginCore Core(string call)
+    private static PluginCore Core(PluginCall call)
     {
         var core = PluginCore.Current;
         core.Record(call);
         return core;
     }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -7,10 +7,13 @@ namespace Platform;
 /// <summary>
 /// The plugin's working state for one runtime: receiver, unit filter, discovery, found devices, the
 /// four sockets and the lines on their way. Every line is scheduled in frame time and, once due, posted
-/// to the main thread, so it reaches the receiver between frames and never inside a plugin call. Lines
-/// of one channel (a device's link, discovery, the radio) keep their order.
+/// to the main thread at the start of the frame, so it reaches the receiver before the per-frame
+/// callbacks and never inside a plugin call; a line due at once from a call made during a frame comes
+/// at the start of the next one. Lines of one channel (a device's
+/// link, discovery, the radio) keep their order. The call log keeps the newest 2000 calls (a few
+/// minutes of sampling): a bounded cost, there for tests and diagnosis.
 /// </summary>
-internal sealed class PluginCore : IFrameTicker
+internal sealed class PluginCore
 {
     public const int SocketCount = 4;
     private const int CallLogCapacity = 2000;
@@ -22,7 +25,7 @@ internal sealed class PluginCore : IFrameTicker
     private readonly List<Entry> schedule = [];
     private readonly Connection?[] sockets = new Connection?[SocketCount + 1];
     private readonly List<(string Name, string Address)> found = [];
-    private readonly Queue<string> callLog = new();
+    private readonly Queue<PluginCall> callLog = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methods = [];
     private readonly object discoveryChannel = new();
     private readonly object radioChannel = new();
@@ -32,7 +35,9 @@ internal sealed class PluginCore : IFrameTicker
     private string? callbackMethod;
     private string? announcedTo;
     private bool discovering;
-    private bool ticking;
+    private readonly Stage startStage;
+    private SceneObject? receiverObject;
+    private IPluginMessageReceiver? receiverComponent;
 
     static PluginCore() => ResetHooks.Register("Platform.Bluetooth", Reset);
 
@@ -40,6 +45,7 @@ internal sealed class PluginCore : IFrameTicker
     {
         this.owner = owner;
         Handle = new BluetoothPlugin();
+        startStage = new Stage(this);
     }
 
     /// <summary>The state of the current runtime, if the plugin has been used in it.</summary>
@@ -66,7 +72,8 @@ internal sealed class PluginCore : IFrameTicker
 
     public bool Discovering => discovering;
 
-    public IReadOnlyCollection<string> CallLog => callLog;
+    /// <summary>The calls, oldest first, written out only when asked for (recording one costs no text).</summary>
+    public string[] CallLog => callLog.Select(c => c.ToString()).ToArray();
 
     /// <summary>Drops the state: connections, discovery, pending lines, receiver and filter. Devices and radio settings stay.</summary>
     public static void Reset()
@@ -74,12 +81,12 @@ internal sealed class PluginCore : IFrameTicker
         if (existing is not null)
         {
             existing.schedule.Clear();
-            existing.owner.RemoveTicker(existing);
+            existing.owner.RemoveFrameStartTicker(existing.startStage);
             existing = null;
         }
     }
 
-    public void Record(string call)
+    public void Record(PluginCall call)
     {
         if (callLog.Count == CallLogCapacity)
         {
@@ -95,6 +102,8 @@ internal sealed class PluginCore : IFrameTicker
         {
             receiverName = name;
             announcedTo = null;
+            receiverObject = null;
+            receiverComponent = null;
         }
     }
 
@@ -417,17 +426,24 @@ internal sealed class PluginCore : IFrameTicker
         }
     }
 
-    bool IFrameTicker.Tick(double time, float deltaTime)
+    /// <summary>Runs the steps that are due; true while more are scheduled.</summary>
+    private bool RunDue(double time)
     {
         while (schedule.Count > 0 && schedule[0].Due <= time + Runtime.TimeEpsilon)
         {
             var entry = schedule[0];
             schedule.RemoveAt(0);
-            entry.Run();
+            if (entry.Line is { } line)
+            {
+                Post(line);
+            }
+            else
+            {
+                entry.Run?.Invoke();
+            }
         }
 
-        ticking = schedule.Count > 0;
-        return ticking;
+        return schedule.Count > 0;
     }
 
     private bool RadioUsable()
@@ -468,9 +484,9 @@ internal sealed class PluginCore : IFrameTicker
     private void StopDiscoveryLines() => schedule.RemoveAll(e => e.Kind == EntryKind.Discovery);
 
     private void Send(object channel, double delay, string line, EntryKind kind = EntryKind.Other, PeerLink? link = null) =>
-        Schedule(channel, delay, kind, link, () => Post(line));
+        Schedule(channel, delay, kind, link, null, line);
 
-    private Entry Schedule(object channel, double delay, EntryKind kind, PeerLink? link, Action action)
+    private Entry Schedule(object channel, double delay, EntryKind kind, PeerLink? link, Action? action, string? line = null)
     {
         var due = owner.Time + delay;
         for (var i = schedule.Count - 1; i >= 0; i--)
@@ -482,19 +498,28 @@ internal sealed class PluginCore : IFrameTicker
             }
         }
 
-        var entry = new Entry(due, channel, kind, link, action);
-        var index = schedule.FindIndex(e => e.Due > due);
-        schedule.Insert(index < 0 ? schedule.Count : index, entry);
-        if (!ticking)
+        var entry = new Entry(due, channel, kind, link, action, line);
+        var index = schedule.Count;
+        while (index > 0 && schedule[index - 1].Due > due)
         {
-            ticking = true;
-            owner.AddTicker(this);
+            index--;
+        }
+
+        schedule.Insert(index, entry);
+        if (!startStage.Registered)
+        {
+            startStage.Registered = true;
+            owner.AddFrameStartTicker(startStage);
         }
 
         return entry;
     }
 
-    private void Post(string line) => owner.MainThread.Post(() => Deliver(line));
+    private void Post(string line) => owner.MainThread.Post(static state =>
+    {
+        var (core, text) = ((PluginCore, string))state!;
+        core.Deliver(text);
+    }, (this, line));
 
     private void Deliver(string line)
     {
@@ -510,7 +535,10 @@ internal sealed class PluginCore : IFrameTicker
             return;
         }
 
-        var target = receiverName.Length == 0 ? null : SceneObject.Find(receiverName);
+        // The receiver found once is kept while it stands under its name; a search of the whole scene per line is not.
+        var target = receiverObject is { IsDestroyed: false, ActiveInHierarchy: true } kept && kept.Name == receiverName
+            ? kept
+            : FindReceiver();
         if (target is null)
         {
             Log.Warning($"Bluetooth plugin: receiver object \"{receiverName}\" not found, line dropped [{line}]");
@@ -518,7 +546,7 @@ internal sealed class PluginCore : IFrameTicker
         }
 
         if (callbackMethod == nameof(IPluginMessageReceiver.HandleMessage)
-            && target.GetComponent<IPluginMessageReceiver>() is { } receiver)
+            && receiverComponent is { } receiver && receiver is Component { IsDestroyed: false } && ReferenceEquals(((Component)receiver).SceneObject, target))
         {
             receiver.HandleMessage(line);
             return;
@@ -534,6 +562,13 @@ internal sealed class PluginCore : IFrameTicker
         }
 
         Log.Warning($"Bluetooth plugin: \"{receiverName}\" has no method {callbackMethod}(string), line dropped [{line}]");
+    }
+
+    private SceneObject? FindReceiver()
+    {
+        receiverObject = receiverName is { Length: > 0 } ? SceneObject.Find(receiverName) : null;
+        receiverComponent = receiverObject?.GetComponent<IPluginMessageReceiver>();
+        return receiverObject;
     }
 
     private MethodInfo? FindMethod(Type type, string name)
@@ -558,6 +593,18 @@ internal sealed class PluginCore : IFrameTicker
         return method;
     }
 
+    /// <summary>The plugin's place at the start of the frame loop, there while lines are on their way.</summary>
+    private sealed class Stage(PluginCore core) : IFrameTicker
+    {
+        public bool Registered { get; set; }
+
+        public bool Tick(double time, float deltaTime)
+        {
+            Registered = core.RunDue(time);
+            return Registered;
+        }
+    }
+
     private enum EntryKind
     {
         Other,
@@ -566,9 +613,11 @@ internal sealed class PluginCore : IFrameTicker
         Reply,
     }
 
-    /// <summary>One scheduled step; the schedule is kept in due order, first come first within a time.</summary>
-    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action run)
+    /// <summary>One scheduled step, a line to post or an action; the schedule is kept in due order, first come first within a time.</summary>
+    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action? run, string? line)
     {
+        public string? Line { get; } = line;
+
         public double Due { get; } = due;
 
         public object Channel { get; } = channel;
@@ -577,7 +626,7 @@ internal sealed class PluginCore : IFrameTicker
 
         public PeerLink? Link { get; } = link;
 
-        public Action Run { get; } = run;
+        public Action? Run { get; } = run;
     }
 
     private sealed class Connection(PeerLink link)
@@ -587,6 +636,18 @@ internal sealed class PluginCore : IFrameTicker
         public bool Established { get; set; }
 
         public Entry? Pending { get; set; }
+    }
+}
+
+/// <summary>One call made on the plugin: its method and arguments, written as "A_connectDevice(00:80:4D:00:30:39, 1)".</summary>
+internal readonly record struct PluginCall(string Method, string? Text = null, int? Number = null)
+{
+    public override string ToString()
+    {
+        var args = Text is null
+            ? Number is { } alone ? alone.ToString(CultureInfo.InvariantCulture) : string.Empty
+            : Number is { } n ? Text + ", " + n.ToString(CultureInfo.InvariantCulture) : Text;
+        return Method + "(" + args + ")";
     }
 }
 

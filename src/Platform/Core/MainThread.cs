@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 namespace Platform;
 
 /// <summary>
-/// The main thread's queue. Anything posted, from any thread, runs on the main thread at the end of
-/// the next frame; async continuations that start on the main thread come back through it.
+/// The main thread's queue. Anything posted, from any thread, runs on the main thread at the start
+/// of the next frame, before the per-frame callbacks; async continuations that start on the main
+/// thread come back through it.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {

@@ -10,12 +10,15 @@ public interface IFrameTicker
 }
 
 /// <summary>
-/// The frame loop. Each frame, in this order: the clock moves (virtual timers fire), pending starts,
-/// per-frame callbacks, routines, tickers (tweens), after-update callbacks, end-of-frame routines,
-/// deferred destroys, then the main-thread queue. In virtual time every frame is one fixed step and
-/// frames run as fast as they are asked for; in real time frames follow the system clock.
-/// Frame time and the wall clock come from one source. The <see cref="FrameStarting"/> hooks (input)
-/// run right after the clock moves, before the pending starts.
+/// The frame loop. Each frame, in this order: the clock moves (virtual timers fire), the
+/// <see cref="FrameStarting"/> hooks (input), the frame-start tickers (the Bluetooth plugin posts the
+/// lines that fell due since the last frame), the main-thread queue (plugin lines, timer callbacks,
+/// async continuations: what was posted since the last drain), pending starts, per-frame callbacks,
+/// routines, tickers (tweens), after-update callbacks, end-of-frame routines, deferred destroys.
+/// Delivering at the start, as a device's engine does, lets a reply that arrived during one frame be
+/// answered in the next frame's per-frame step. In virtual time every
+/// frame is one fixed step and frames run as fast as they are asked for; in real time frames follow
+/// the system clock. Frame time and the wall clock come from one source.
 /// </summary>
 public sealed class Runtime
 {
@@ -25,6 +28,7 @@ public sealed class Runtime
     private static Runtime? current;
 
     private readonly List<IFrameTicker> tickers = [];
+    private readonly List<IFrameTicker> frameStartTickers = [];
     private readonly List<IFrameTicker> tickerSnapshot = [];
     private readonly VirtualClock? virtualClock;
     private readonly long realStart;
@@ -111,6 +115,12 @@ public sealed class Runtime
 
     public void RemoveTicker(IFrameTicker ticker) => tickers.Remove(ticker);
 
+    /// <summary>Adds a ticker advanced at the start of each frame, before the main-thread queue and the per-frame callbacks.</summary>
+    public void AddFrameStartTicker(IFrameTicker ticker) =>
+        frameStartTickers.Add(ticker ?? throw new ArgumentNullException(nameof(ticker)));
+
+    public void RemoveFrameStartTicker(IFrameTicker ticker) => frameStartTickers.Remove(ticker);
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
@@ -120,14 +130,15 @@ public sealed class Runtime
         {
             AdvanceClock();
             RunFrameStarting();
+            RunTickers(frameStartTickers);
+            MainThread.Drain();
             World.RunPendingStarts();
             World.RunUpdates();
             Routines.Resume(endOfFrame: false);
-            RunTickers();
+            RunTickers(tickers);
             World.RunAfterUpdates();
             Routines.Resume(endOfFrame: true);
             World.RunDestroys();
-            MainThread.Drain();
         }
         finally
         {
@@ -242,16 +253,16 @@ public sealed class Runtime
         }
     }
 
-    private void RunTickers()
+    private void RunTickers(List<IFrameTicker> list)
     {
-        if (tickers.Count == 0)
+        if (list.Count == 0)
         {
             return;
         }
 
         // A reused snapshot: tickers added during this stage start next frame, and no frame allocates.
         tickerSnapshot.Clear();
-        tickerSnapshot.AddRange(tickers);
+        tickerSnapshot.AddRange(list);
         foreach (var ticker in tickerSnapshot)
         {
             bool keep;
@@ -267,7 +278,7 @@ public sealed class Runtime
 
             if (!keep)
             {
-                tickers.Remove(ticker);
+                list.Remove(ticker);
             }
         }
     }
@@ -295,6 +306,7 @@ public sealed class Runtime
     {
         Routines.Clear();
         tickers.Clear();
+        frameStartTickers.Clear();
     }
 }
 

@@ -47,7 +47,16 @@ public sealed class VirtualClock : TimeProvider
             lock (gate)
             {
                 timers.RemoveAll(t => t.Disposed);
-                due = timers.Where(t => t.DueAt is { } at && at <= elapsed.Ticks).MinBy(t => t.DueAt);
+
+                // The earliest due timer, first registered among equals; a plain loop, as this runs every frame.
+                due = null;
+                foreach (var timer in timers)
+                {
+                    if (timer.DueAt is { } at && at <= elapsed.Ticks && (due is null || at < due.DueAt))
+                    {
+                        due = timer;
+                    }
+                }
             }
 
             if (due is null)

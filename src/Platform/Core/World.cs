@@ -7,6 +7,7 @@ namespace Platform;
 internal sealed class World(Runtime runtime)
 {
     private static readonly ConcurrentDictionary<Type, int> OrderByType = new();
+    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideByType = new();
 
     private readonly List<SceneObject> roots = [];
     private readonly List<Component> components = [];
@@ -14,6 +15,8 @@ internal sealed class World(Runtime runtime)
     private readonly List<Component> pendingStart = [];
     private readonly List<object> pendingDestroy = [];
     private Component[] snapshot = [];
+    private Component[] updaters = [];
+    private Component[] afterUpdaters = [];
     private bool snapshotDirty;
     private long sequence;
 
@@ -198,20 +201,29 @@ internal sealed class World(Runtime runtime)
         }
     }
 
-    private Component[] Snapshot()
+    /// <summary>
+    /// The components in callback order, and those of them whose type has per-frame or after-update
+    /// work of its own: the frame visits only these, since the base callbacks do nothing.
+    /// </summary>
+    private void RefreshSnapshot()
     {
         if (snapshotDirty)
         {
             snapshot = components.ToArray();
+            updaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.Update)));
+            afterUpdaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.AfterUpdate)));
             snapshotDirty = false;
         }
-
-        return snapshot;
     }
+
+    private static bool Overrides(Type type, string callback) => OverrideByType.GetOrAdd(
+        (type, callback),
+        static key => key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     public void RunUpdates()
     {
-        foreach (var c in Snapshot())
+        RefreshSnapshot();
+        foreach (var c in updaters)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
@@ -222,7 +234,8 @@ internal sealed class World(Runtime runtime)
 
     public void RunAfterUpdates()
     {
-        foreach (var c in Snapshot())
+        RefreshSnapshot();
+        foreach (var c in afterUpdaters)
         {
             if (c.Started && c.IsActiveAndEnabled)
             {

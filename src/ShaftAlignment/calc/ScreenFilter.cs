@@ -103,20 +103,27 @@ public sealed class ScreenFilter
     /// </summary>
     public static float GetAverage(List<float> list)
     {
-        if (list.Count == 0)
+        ArgumentNullException.ThrowIfNull(list);
+        return GetAverage(list, 0, list.Count);
+    }
+
+    /// <summary>The same average over <paramref name="length"/> values from <paramref name="start"/> on, without copying them.</summary>
+    private static float GetAverage(List<float> list, int start, int length)
+    {
+        if (length <= 0)
         {
             return float.NaN;
         }
 
         var count = 0;
         int largest = 0, smallest = 0;
-        while (count < list.Count && count < SFLONGAVERAGE && !float.IsNaN(list[count]))
+        while (count < length && count < SFLONGAVERAGE && !float.IsNaN(list[start + count]))
         {
-            if (list[count] > list[largest])
+            if (list[start + count] > list[start + largest])
             {
                 largest = count;
             }
-            else if (list[count] < list[smallest])
+            else if (list[start + count] < list[start + smallest])
             {
                 smallest = count;
             }
@@ -126,7 +133,7 @@ public sealed class ScreenFilter
 
         if (count == 0)
         {
-            return list[0];
+            return list[start];
         }
 
         var sum = 0f;
@@ -138,7 +145,7 @@ public sealed class ScreenFilter
                 continue;
             }
 
-            sum += list[i];
+            sum += list[start + i];
             summed++;
         }
 
@@ -154,7 +161,7 @@ public sealed class ScreenFilter
         }
 
         var length = Math.Clamp(filterAverageLength, 1, list.Count);
-        return GetAverage(list.GetRange(0, length));
+        return GetAverage(list, 0, length);
     }
 
     /// <summary>
@@ -170,7 +177,7 @@ public sealed class ScreenFilter
             return float.NaN;
         }
 
-        var jump = Math.Abs(list[0] - GetAverage(list.GetRange(1, list.Count - 1)));
+        var jump = Math.Abs(list[0] - GetAverage(list, 1, list.Count - 1));
         if (jump > SFUPPERLIMITR)
         {
             list[SFSINGLEAVERAGE] = float.NaN;

@@ -49,6 +49,9 @@ public static partial class SceneAssembly
         BuildHorizontalMachineModel(frame);
         BuildWidgets(frame);
         BuildPopups(frame);
+        BuildAdjusting(frame);
+        BuildSoftFoot(frame);
+        BuildTargetValues(frame);
         BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
@@ -141,6 +144,11 @@ public static partial class SceneAssembly
 
     static partial void BuildPopups(SceneFrame frame);
 
+    static partial void BuildAdjusting(SceneFrame frame);
+
+    static partial void BuildSoftFoot(SceneFrame frame);
+
+    static partial void BuildTargetValues(SceneFrame frame);
     static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);

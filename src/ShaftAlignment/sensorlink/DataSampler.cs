@@ -48,6 +48,8 @@ public sealed class DataSampler : Component
     private static double _lastBatterySampleTime;
     private static double _lastSampleTime = double.NegativeInfinity;
 
+    private static readonly string[] KnownKeys = [Y_VALUE, R_VALUE, X_VALUE, BATTERY_PERCENT, FIRMWAREVERSION, ERROR];
+
     private AppModel? model;
     private bool sendFailing;
 
@@ -276,20 +278,57 @@ public sealed class DataSampler : Component
     /// <summary>The numbered ":"-part of the line, or "".</summary>
     public static string ParseMessage(string line, int part)
     {
-        var parts = (line ?? string.Empty).Split(':');
-        return part >= 0 && part < parts.Length ? parts[part] : string.Empty;
+        line ??= string.Empty;
+        if (part < 0)
+        {
+            return string.Empty;
+        }
+
+        // The part-th ":"-separated part, cut out once (the line is not split into all its parts).
+        var start = 0;
+        for (var i = 0; i < part; i++)
+        {
+            var colon = line.IndexOf(':', start);
+            if (colon < 0)
+            {
+                return string.Empty;
+            }
+
+            start = colon + 1;
+        }
+
+        var end = line.IndexOf(':', start);
+        return line[start..(end < 0 ? line.Length : end)];
     }
 
     /// <summary>Applies the items of a response, in order.</summary>
     public void HandleResponse(string response, string from)
     {
-        foreach (var item in (response ?? string.Empty).Split(';'))
+        response ??= string.Empty;
+        var start = 0;
+        while (start <= response.Length)
         {
-            var parts = item.Split('=');
-            if (parts.Length > 1 || string.Equals(item, ERROR, StringComparison.OrdinalIgnoreCase))
+            var end = response.IndexOf(';', start);
+            if (end < 0)
             {
-                PutData(parts, from);
+                end = response.Length;
             }
+
+            var item = response.AsSpan(start, end - start);
+            var equals = item.IndexOf('=');
+            if (equals >= 0)
+            {
+                // The value runs from the first "=" to the next one or the end of the item.
+                var rest = item[(equals + 1)..];
+                var next = rest.IndexOf('=');
+                PutItem(item[..equals], next < 0 ? rest : rest[..next], from);
+            }
+            else if (item.Equals(ERROR, StringComparison.OrdinalIgnoreCase))
+            {
+                PutItem(item, [], from);
+            }
+
+            start = end + 1;
         }
     }
 
@@ -297,16 +336,24 @@ public sealed class DataSampler : Component
     public void PutData(string[] parts, string from)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        if (model is null || parts.Length == 0)
+        if (parts.Length > 0)
+        {
+            PutItem(parts[0], parts.Length > 1 ? parts[1] : string.Empty, from);
+        }
+    }
+
+    /// <summary>Applies one item: its key (compared in lower case) and its value.</summary>
+    private void PutItem(ReadOnlySpan<char> keyText, ReadOnlySpan<char> value, string from)
+    {
+        if (model is null)
         {
             return;
         }
 
-        var sender = SensorList.GetCurrentActive().FirstOrDefault(s => s.GetAddress() == from);
+        var sender = SensorList.GetActiveSensorFromAddress(from);
         var kind = sender?.GetDeviceType();
         var data = GetSensorData(kind);
-        var value = parts.Length > 1 ? parts[1] : string.Empty;
-        switch (parts[0].ToLowerInvariant())
+        switch (Key(keyText))
         {
             case Y_VALUE:
                 // A reading far beyond any detector's range is no hit; an unknown sender changes no hit.
@@ -330,7 +377,7 @@ public sealed class DataSampler : Component
                 _ = ParseReading(value);
                 break;
             case BATTERY_PERCENT:
-                var level = ParseBattery(value);
+                var level = ParseBattery(value.ToString());
                 if (kind == DeviceType.M)
                 {
                     model.BatteryM = level;
@@ -345,11 +392,11 @@ public sealed class DataSampler : Component
             case FIRMWAREVERSION:
                 if (kind == DeviceType.M)
                 {
-                    model.FwVerM = value;
+                    model.FwVerM = value.ToString();
                 }
                 else if (kind == DeviceType.S)
                 {
-                    model.FwVerS = value;
+                    model.FwVerS = value.ToString();
                 }
 
                 break;
@@ -398,10 +445,36 @@ public sealed class DataSampler : Component
     /// A reading in the invariant format, without digit grouping (a "," is no decimal point here);
     /// anything that is no finite number is NaN, so it never counts as a laser hit.
     /// </summary>
-    public static float ParseReading(string? value) =>
+    public static float ParseReading(string? value) => ParseReading(value.AsSpan());
+
+    private static float ParseReading(ReadOnlySpan<char> value) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && float.IsFinite(number)
             ? number
             : float.NaN;
+
+    /// <summary>The item's key as one of the known constants (compared in lower case), or null.</summary>
+    private static string? Key(ReadOnlySpan<char> key)
+    {
+        foreach (var known in KnownKeys)
+        {
+            if (key.Equals(known, StringComparison.OrdinalIgnoreCase))
+            {
+                return known;
+            }
+        }
+
+        // Outside ASCII, lower-casing and a case-blind comparison may differ: the Part's rule decides.
+        foreach (var c in key)
+        {
+            if (c > '\u007f')
+            {
+                var lowered = key.ToString().ToLowerInvariant();
+                return Array.Find(KnownKeys, k => k == lowered);
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A battery level such as "[036]": the brackets dropped, a whole number, -1 when it is none.</summary>
     public static int ParseBattery(string? value)
@@ -464,7 +537,7 @@ public sealed class DataSampler : Component
         _lastSampleTime = double.NegativeInfinity;
     }
 
-    private void PutAngle(AppModel.SensorData? data, DeviceType? kind, string value)
+    private void PutAngle(AppModel.SensorData? data, DeviceType? kind, ReadOnlySpan<char> value)
     {
         switch (MeasurementType)
         {

@@ -42,7 +42,7 @@ public static class MessageSender
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(unit);
-        return string.Format(CultureInfo.InvariantCulture, "<<{0}:0:{1}:{2}:" + CHECKSUM + ":>>", unit.GetAddress(), command.Length + 1, command);
+        return string.Create(CultureInfo.InvariantCulture, $"<<{unit.GetAddress()}:0:{command.Length + 1}:{command}:{CHECKSUM}:>>");
     }
 
     /// <summary>Asks the service to connect the named unit on the socket; false when the request did not go out.</summary>

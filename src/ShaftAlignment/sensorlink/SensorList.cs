@@ -34,14 +34,38 @@ public static class SensorList
     }
 
     /// <summary>The first active unit of the kind, or null.</summary>
-    public static ISensor? GetSensorFromDeviceType(DeviceType kind) =>
-        GetCurrentActive().FirstOrDefault(s => s.GetDeviceType() == kind);
-
-    public static SensorConfiguration GetCurrentSensorConfiguration()
+    public static ISensor? GetSensorFromDeviceType(DeviceType kind)
     {
-        var kinds = GetCurrentActiveDevices();
-        return kinds.Contains(DeviceType.M) && kinds.Contains(DeviceType.S) ? SensorConfiguration.S_M : SensorConfiguration.NONE;
+        // Per-frame path: a plain loop, no list made.
+        foreach (var sensor in Units())
+        {
+            if (sensor.HasStatus(Active) && sensor.GetDeviceType() == kind)
+            {
+                return sensor;
+            }
+        }
+
+        return null;
     }
+
+    /// <summary>The first active unit with the T-address, or null.</summary>
+    public static ISensor? GetActiveSensorFromAddress(string address)
+    {
+        foreach (var sensor in Units())
+        {
+            if (sensor.HasStatus(Active) && sensor.GetAddress() == address)
+            {
+                return sensor;
+            }
+        }
+
+        return null;
+    }
+
+    public static SensorConfiguration GetCurrentSensorConfiguration() =>
+        GetSensorFromDeviceType(DeviceType.M) is not null && GetSensorFromDeviceType(DeviceType.S) is not null
+            ? SensorConfiguration.S_M
+            : SensorConfiguration.NONE;
 
     /// <summary>The unit at <paramref name="index"/>; false for an index outside the list (negative ones included).</summary>
     public static bool TryGetSensorFromIndex(int index, out ISensor? sensor)

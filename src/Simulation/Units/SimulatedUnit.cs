@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Platform;
 
@@ -19,7 +20,11 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     private const int RecentCapacity = 200;
 
     private readonly IUnitReadingSource source;
+    private const int ParsedCapacity = 64;
+
     private readonly Queue<string> recent = new();
+    private readonly Dictionary<string, ParsedFrame> parsed = new(StringComparer.Ordinal);
+    private readonly StringBuilder items = new();
     private readonly string shortAddress;
     private int battery = DefaultBattery;
     private string firmware = DefaultFirmware;
@@ -133,13 +138,13 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
 
     public IEnumerable<string> Handle(string frame)
     {
-        if (!UnitFrames.TryParseRequest(frame, out var request, out var reason))
+        if (!Parse(frame, out var parsed))
         {
-            Log.Info($"{Name}: garbled frame [{frame}] ignored: {reason}");
             return [];
         }
 
-        if (!IsMine(request!.Address))
+        var request = parsed.Request;
+        if (!IsMine(request.Address))
         {
             Log.Info($"{Name}: frame for {request.Address} ignored");
             return [];
@@ -151,8 +156,27 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
             recent.Dequeue();
         }
 
-        recent.Enqueue(string.Join(";", request.Commands.Select(c => c.Kind + "(" + c.Name + ")")));
-        var items = request.Commands.Select(c => c.Kind == 'G' ? Read(c.Name) : Act(c.Name)).ToArray();
+        recent.Enqueue(parsed.CommandText);
+
+        // One item per command, in order; the actions happen even when the answer is lost.
+        items.Clear();
+        foreach (var (kind, name) in request.Commands)
+        {
+            if (items.Length > 0)
+            {
+                items.Append(';');
+            }
+
+            if (kind == 'G')
+            {
+                Read(name, items);
+            }
+            else
+            {
+                items.Append(Act(name));
+            }
+        }
+
         if (Silent)
         {
             return [];
@@ -165,7 +189,35 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
         }
 
         // The answer carries the address as it was asked, whichever form the caller uses.
-        return [UnitFrames.Reply(request.Address, string.Join(";", items))];
+        return [UnitFrames.Reply(request.Address, items.ToString())];
+    }
+
+    /// <summary>
+    /// Takes a frame apart, or finds it taken apart before: a unit is asked the same few frames over
+    /// and over, so each distinct text is parsed once (at most <see cref="ParsedCapacity"/> kept).
+    /// </summary>
+    private bool Parse(string frame, out ParsedFrame parsed)
+    {
+        if (frame is not null && this.parsed.TryGetValue(frame, out parsed!))
+        {
+            return true;
+        }
+
+        if (!UnitFrames.TryParseRequest(frame, out var request, out var reason))
+        {
+            Log.Info($"{Name}: garbled frame [{frame}] ignored: {reason}");
+            parsed = null!;
+            return false;
+        }
+
+        if (this.parsed.Count >= ParsedCapacity)
+        {
+            this.parsed.Clear();
+        }
+
+        parsed = new ParsedFrame(request!, string.Join(";", request!.Commands.Select(c => c.Kind + "(" + c.Name + ")")));
+        this.parsed[frame!] = parsed;
+        return true;
     }
 
     public override string ToString() => Name;
@@ -173,22 +225,42 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     /// <summary>The unit answers to "T" + its serial, with or without leading zeros.</summary>
     private bool IsMine(string address) => address == FrameAddress || address == shortAddress;
 
-    private string Read(string name)
+    private void Read(string name, StringBuilder text)
     {
         switch (name)
         {
             case "Y":
-                return "Y=" + UnitFrames.FormatReading(source.Read(Role).Y);
+                AppendReading(text.Append("Y="), source.Read(Role).Y);
+                break;
             case "R":
-                return "R=" + UnitFrames.FormatReading(source.Read(Role).R);
+                AppendReading(text.Append("R="), source.Read(Role).R);
+                break;
             case "Battery.Percent":
-                return "Battery.Percent=[" + battery.ToString("000", CultureInfo.InvariantCulture) + "]";
+                text.Append("Battery.Percent=[").Append(battery.ToString("000", CultureInfo.InvariantCulture)).Append(']');
+                break;
             case "Meta.SwVer":
-                return "SwVer=" + firmware;
+                text.Append("SwVer=").Append(firmware);
+                break;
             case "Meta.Teds":
-                return "Meta.Teds=" + IdentityRecord;
+                text.Append("Meta.Teds=").Append(IdentityRecord);
+                break;
             default:
-                return "nok";
+                text.Append("nok");
+                break;
+        }
+    }
+
+    /// <summary>A reading as <see cref="UnitFrames.FormatReading"/> writes it, without a string of its own.</summary>
+    private static void AppendReading(StringBuilder text, double value)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (double.IsFinite(value) && value.TryFormat(buffer, out var written, "000.000", CultureInfo.InvariantCulture))
+        {
+            text.Append(buffer[..written]);
+        }
+        else
+        {
+            text.Append(UnitFrames.FormatReading(value));
         }
     }
 
@@ -230,3 +302,6 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     [GeneratedRegex(@"^[0-9]{5}$", RegexOptions.CultureInvariant)]
     private static partial Regex SerialPattern();
 }
+
+/// <summary>A request frame taken apart, with its command text as the unit keeps it.</summary>
+internal sealed record ParsedFrame(UnitRequest Request, string CommandText);

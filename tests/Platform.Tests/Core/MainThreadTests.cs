@@ -9,7 +9,7 @@ public sealed class MainThreadTests : IDisposable
     public void Dispose() => guard.Dispose();
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_on_the_main_thread_at_the_end_of_the_next_frame()
+    public void Work_posted_from_another_thread_runs_on_the_main_thread_in_the_next_frame()
     {
         var mainThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;
@@ -27,6 +27,21 @@ public sealed class MainThreadTests : IDisposable
 
         Assert.Equal(mainThread, ranOn);
         Assert.Equal(1, ranInFrame);
+    }
+
+    [Fact]
+    public void Work_posted_between_frames_runs_at_the_start_of_the_next_frame_before_the_per_frame_callbacks()
+    {
+        var order = new List<string>();
+        var o = new SceneObject("Watcher").AddComponent<FrameWatcher>();
+        o.Seen = order;
+        runtime.Step();
+        order.Clear();
+
+        Runtime.Post(() => order.Add("posted " + runtime.FrameCount));
+        runtime.Step();
+
+        Assert.Equal(["posted 2", "update 2"], order);
     }
 
     [Fact]
@@ -96,4 +111,11 @@ public sealed class MainThreadTests : IDisposable
 
         protected internal override void Start() => _ = Body!();
     }
+}
+
+internal sealed class FrameWatcher : Component
+{
+    public List<string>? Seen { get; set; }
+
+    protected internal override void Update() => Seen?.Add("update " + Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -241,8 +241,10 @@ public class CameraRigTests
     {
         using var app = BootHorizontal();
         var rig = Context.GetCameras()!;
-        var events = Probe.Watch(rig.TopAlignmentCamera!.SceneObject, rig.SideAlignmentCamera!.SceneObject, rig.TopAlignmentCameraFlipped!.SceneObject, rig.SideAlignmentCameraFlipped!.SceneObject);
+
+        // Entering the feet target values renders their own pictures; the probe watches what follows.
         app.Model.activeView = view;
+        var events = Probe.Watch(rig.TopAlignmentCamera!.SceneObject, rig.SideAlignmentCamera!.SceneObject, rig.TopAlignmentCameraFlipped!.SceneObject, rig.SideAlignmentCameraFlipped!.SceneObject);
 
         switch (set)
         {

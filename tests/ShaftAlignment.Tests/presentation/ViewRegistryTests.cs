@@ -248,9 +248,10 @@ public class ViewRegistryTests
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
         var views = Context.GetViews()!;
         var events = new List<float>();
-        app.Model.targetValuesCoupling!.OnVerticalAngleChangedEvent += events.Add;
 
+        // A new reference distance re-sends every coupling value to the target-value screen first.
         AngleErrorFormat.AnglePerMetricDistance = 50f;
+        app.Model.targetValuesCoupling!.OnVerticalAngleChangedEvent += events.Add;
         ((InputScreen)views.GetScreen(ViewId.TOVA)!).SetInModel(1f);
         ((InputScreen)views.GetScreen(ViewId.TOHA)!).SetInModel(2f);
 

@@ -82,12 +82,36 @@ public sealed class SensorLinkEndToEndTests : IDisposable
             Assert.Equal(i % 2 == 0 ? 1 : 2, cycle[i].Socket);
         }
 
-        // A reply within the frame frees the loop for the next frame: then one request per frame.
-        Assert.Equal(latency > 0 ? 1 : 0, mostWaiting);
+        // One request in flight between frames; a reply due within the frame reaches the loop at the
+        // start of the next one, before its step, so then there is one request per frame.
+        Assert.Equal(1, mostWaiting);
         var inWindow = frames.Count(f => f.Time > from);
         Assert.InRange(inWindow, latency > 0 ? 170 / 7 : 178, latency > 0 ? 180 / 6 : 180);
         var gaps = frames.Zip(frames.Skip(1), (a, b) => b.Time - a.Time).ToList();
         Assert.All(gaps, gap => Assert.True(gap >= Math.Max(latency, 1.0 / 60) - 1e-9, $"two requests {gap} s apart"));
+    }
+
+    [Theory]
+    [InlineData(0.005, 1)]
+    [InlineData(0.02, 2)]
+    [InlineData(0.03, 2)]
+    [InlineData(0.1, 6)]
+    public void A_reply_that_arrives_during_a_frame_is_answered_in_the_next_frames_step(double roundTrip, int frames)
+    {
+        rig.MLink.Latency = roundTrip;
+        rig.SLink.Latency = roundTrip;
+        using var app = rig.Boot();
+        app.WaitFor(app.IsSampling, 5, "both units sampling");
+        app.Runtime.RunFor(1);
+        var from = app.Runtime.Time;
+
+        app.Runtime.RunFor(2);
+
+        // The loop's own limit: one request every ceil(round trip × 60) frames, no frame lost on the way.
+        var times = rig.Service!.Frames.Where(f => f.Time > from).Select(f => f.Time).ToList();
+        var gaps = times.Zip(times.Skip(1), (a, b) => (int)Math.Round((b - a) * 60)).ToList();
+        Assert.All(gaps, gap => Assert.Equal(frames, gap));
+        Assert.InRange(times.Count, (120 / frames) - 1, 120 / frames);
     }
 
     [Fact]

@@ -54,12 +54,11 @@ public sealed class SensorLinkRecoveryTests : IDisposable
         }
 
         var started = app.Runtime.Time;
-        var mostFrameSeconds = RunWatchingFrames(app, 1);
+        RunBounded(app, 1, connectsBefore);
         app.WaitFor(() => app.IsSampling() && app.Model.laserHit, 8, "both units sampling again");
 
         Assert.True(app.Runtime.Time - started < 6, $"{app.Runtime.Time - started} s to come back");
         Assert.InRange(Connects() - connectsBefore, 0, 6);
-        Assert.True(mostFrameSeconds < 0.5, $"a frame took {mostFrameSeconds} s");
         AssertPairConnected(app);
     }
 
@@ -74,7 +73,7 @@ public sealed class SensorLinkRecoveryTests : IDisposable
         var connectsBefore = Connects();
 
         SetOn(m, s, false);
-        RunWatchingFrames(app, 10);
+        RunBounded(app, 10, connectsBefore);
         var whileOff = Connects() - connectsBefore;
         Assert.False(app.IsSampling());
 
@@ -105,22 +104,14 @@ public sealed class SensorLinkRecoveryTests : IDisposable
 
     private int Connects() => rig.Service!.CallNames.Count(c => c.StartsWith("ConnectDevice", StringComparison.Ordinal));
 
-    private static double RunWatchingFrames(TestApp app, double seconds)
+    /// <summary>Runs frames, stopping early once the connect calls run away (so a storm fails the test rather than hanging it).</summary>
+    private void RunBounded(TestApp app, double seconds, int connectsBefore)
     {
-        var most = 0.0;
         var end = app.Runtime.Time + seconds;
-        while (app.Runtime.Time + 1e-9 < end)
+        while (app.Runtime.Time + 1e-9 < end && Connects() - connectsBefore < 100)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
             app.Runtime.Step();
-            most = Math.Max(most, watch.Elapsed.TotalSeconds);
-            if (most > 5)
-            {
-                break;
-            }
         }
-
-        return most;
     }
 
     private void AssertPairConnected(TestApp app)

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
+using Platform;
+using Simulation;
+
+namespace ShaftAlignment.Bench;
+
+/// <summary>
+/// The application booted with both simulated units over the plugin stand-in, sampling. Shared by
+/// the benchmarks; the reply latency is the unit's own, the link latency the radio's.
+/// </summary>
+internal static class BenchRig
+{
+    public const int FramesPerSecond = 60;
+
+    public static AppModel Boot(Runtime runtime, string scene, double linkLatency, double replyLatency)
+    {
+        BluetoothAdapter.Clear();
+        BluetoothAdapter.DefaultLatency = linkLatency;
+        var train = MachineTrain.Horizontal(500, 250);
+        train.Misalign(verticalOffset: 0.1);
+        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.M, "12345", train) { ReplyLatency = replyLatency });
+        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.S, "54321", train) { ReplyLatency = replyLatency });
+        var store = new MemoryPreferenceStore();
+        store.SetString(PersistentUserPreferences.KEY_BONDED_DEVICE_SERIALNO, "QX-VyM4-12345;QX-VyS4-54321");
+        Preferences.Use(store);
+        SceneAssembly.RegisterAll();
+        if (!SceneManager.Load(scene))
+        {
+            throw new InvalidOperationException($"The scene {scene} did not load.");
+        }
+
+        var model = Context.GetModel() ?? throw new InvalidOperationException("No model.");
+        if (!runtime.RunUntil(() => IsSampling(model), 20))
+        {
+            throw new InvalidOperationException("The units did not start sampling.");
+        }
+
+        return model;
+    }
+
+    public static void Cleanup()
+    {
+        BluetoothAdapter.Clear();
+        Preferences.Reset();
+    }
+
+    public static bool IsSampling(AppModel model) =>
+        model.bluetoothCommState == AppModel.CommState.SAMPLE_READY
+        && model.CurrentSamplingState == AppModel.SamplingState.SAMPLING
+        && SensorList.GetCurrentSensorConfiguration() == SensorConfiguration.S_M;
+
+    /// <summary>Mean and 99th percentile of a frame in µs and bytes allocated per frame, over <paramref name="frames"/> frames.</summary>
+    public static FrameFigures MeasureFrames(Runtime runtime, int frames, bool paceInRealTime = false)
+    {
+        var times = new double[frames];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            runtime.Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            if (paceInRealTime)
+            {
+                var left = TimeSpan.FromSeconds(1.0 / FramesPerSecond) - Stopwatch.GetElapsedTime(start);
+                if (left > TimeSpan.Zero)
+                {
+                    Thread.Sleep(left);
+                }
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Array.Sort(times);
+        return new FrameFigures(times.Average(), times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], allocated / (double)frames);
+    }
+}
+
+internal readonly record struct FrameFigures(double MeanUs, double P99Us, double BytesPerFrame);
+
+/// <summary>Short runs in process, so figures measured in a setup reach the summary's columns.</summary>
+internal class InProcessShortConfig : ManualConfig
+{
+    public InProcessShortConfig()
+    {
+        AddJob(Job.ShortRun.WithToolchain(InProcessNoEmitToolchain.Instance).WithWarmupCount(2).WithIterationCount(5));
+    }
+}
+
+/// <summary>A figure measured in a benchmark's setup, shown beside its case.</summary>
+internal sealed class SetupColumn(string name, string legend, Func<BenchmarkCase, string?> value) : IColumn
+{
+    public string Id => nameof(SetupColumn) + name;
+
+    public string ColumnName => name;
+
+    public bool AlwaysShow => true;
+
+    public ColumnCategory Category => ColumnCategory.Custom;
+
+    public int PriorityInCategory => 0;
+
+    public bool IsNumeric => true;
+
+    public UnitType UnitType => UnitType.Dimensionless;
+
+    public string Legend => legend;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => value(benchmarkCase) ?? "-";
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public bool IsAvailable(Summary summary) => true;
+
+    public static string Number(double value, string format = "0.0") => value.ToString(format, CultureInfo.InvariantCulture);
+}
+
+/// <summary>Figures of the setups, keyed by the case's parameters.</summary>
+internal static class SetupFigures<T>
+{
+    public static ConcurrentDictionary<string, T> ByCase { get; } = new();
+
+    public static string Key(BenchmarkCase benchmarkCase) =>
+        string.Join(",", benchmarkCase.Parameters.Items.Select(p => p.Name + "=" + p.Value));
+}

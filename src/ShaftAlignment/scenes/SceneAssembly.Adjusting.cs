@@ -1,0 +1,304 @@
+using Platform;
+using static ShaftAlignment.WidgetScene;
+using KitButton = ShaftAlignment.Quelm.Component.Button;
+using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
+
+namespace ShaftAlignment;
+
+/// <summary>
+/// The horizontal adjusting screens: shims, live alignment, feet-lock adjust and feet-lock shims,
+/// each under its own root on the widget canvas ("ShimsScreen", "AlignmentScreen",
+/// "FeetLockAdjustScreen", "FeetLockShimsScreen"), hidden until its view shows it, with the 3D
+/// shim plates under the motor's feet. The screens' components sit on objects of their own that stay
+/// active, so they follow the model while their screens are hidden.
+/// </summary>
+public static partial class SceneAssembly
+{
+    private static readonly Color ScreenPanelColour = new(0.93f, 0.93f, 0.94f, 0.9f);
+    private static readonly Color KitButtonColour = new(0.13f, 0.42f, 0.75f);
+    private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
+    private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
+
+    static partial void BuildAdjusting(SceneFrame frame)
+    {
+        if (frame.Context.guiController is not ZavDirector director || Canvas() is not { } canvas)
+        {
+            return;
+        }
+
+        RegisterAlignmentPictures(frame.Context.Cameras);
+        var flip = canvas.Transform.Find(FlipButtonName)?.SceneObject;
+        var curve = director.DefaultTransitionCurve;
+        director.ShimsController = BuildShimsScreen(canvas, flip, curve);
+        director.AlignmentController = BuildAlignmentScreen(canvas, flip);
+        director.FeetLockAlignmentController = BuildFeetLockAdjustScreen(canvas, curve);
+        director.FeetLockShimsView = BuildFeetLockShimsScreen(canvas, curve);
+    }
+
+    /// <summary>A widget-kit button with its caption.</summary>
+    internal static SceneObject KitButtonObject(SceneObject parent, string name, string caption, Vector2 position, Action onClick, Vector2? size = null)
+    {
+        var extent = size ?? new Vector2(300f, 90f);
+        var o = Panel(parent, name, position, extent, KitButtonColour);
+        o.AddComponent<KitButton>().OnClick.AddListener(onClick);
+        WidgetScene.Label(o, "Label", caption, Vector2.zero, extent, 28f).Color = Color.white;
+        return o;
+    }
+
+    /// <summary>A hidden full-screen root for one screen.</summary>
+    internal static SceneObject ScreenRoot(SceneObject canvas, string name)
+    {
+        var root = Ui(canvas, name, Vector2.zero, Vector2.zero);
+        root.GetComponent<RectTransform>()!.Stretch();
+        root.SetActive(false);
+        return root;
+    }
+
+    // The fixed cameras' pictures under the names the feet-lock screen loads.
+    private static void RegisterAlignmentPictures(Cameras? rig)
+    {
+        if (rig is null)
+        {
+            return;
+        }
+
+        foreach (var (name, camera) in new[]
+        {
+            ("AlignmentTopDown", rig.TopAlignmentCamera), ("AlignmentTopDownFlipped", rig.TopAlignmentCameraFlipped),
+            ("AlignmentSide", rig.SideAlignmentCamera), ("AlignmentSideFlipped", rig.SideAlignmentCameraFlipped),
+        })
+        {
+            if (camera?.TargetTexture is { } texture)
+            {
+                Resources.Register("RenderTextures/" + name, texture);
+            }
+        }
+    }
+
+    private static ZAV.ShimsController BuildShimsScreen(SceneObject canvas, SceneObject? flip, AnimationCurve? curve)
+    {
+        var root = ScreenRoot(canvas, "ShimsScreen");
+        var shims = new SceneObject("ShimsController").AddComponent<ZAV.ShimsController>();
+        shims.TransitionSpeed = curve;
+        shims.shimsPanel = root;
+        shims.FlipScreenButton = flip;
+        shims.settingsButton = canvas.Transform.Find("SettingsButton")?.SceneObject;
+
+        Panel(root, "Title", new Vector2(0f, 470f), new Vector2(700f, 80f), ScreenPanelColour);
+        WidgetScene.Label(root.Transform.Find("Title")!.SceneObject, "Text", "Shims", Vector2.zero, new Vector2(700f, 80f), 40f);
+        shims.F1Label = Panel(root, "F1Label", new Vector2(-300f, -250f), new Vector2(220f, 80f), Color.white);
+        WidgetScene.Label(shims.F1Label, "Text", string.Empty, Vector2.zero, new Vector2(210f, 76f), 40f);
+        shims.F2Label = Panel(root, "F2Label", new Vector2(300f, -250f), new Vector2(220f, 80f), Color.white);
+        WidgetScene.Label(shims.F2Label, "Text", string.Empty, Vector2.zero, new Vector2(210f, 76f), 40f);
+        shims.F1Models = ShimBox(root, "F1Models", "F1", new Vector2(-300f, -80f));
+        shims.F2Models = ShimBox(root, "F2Models", "F2", new Vector2(300f, -80f));
+        shims.CheckMark = Hidden(Panel(root, "CheckMark", new Vector2(0f, -80f), new Vector2(90f, 90f), CheckColour));
+        shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        shims.GuidedAlignmentButton = KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
+        shims.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
+        shims.FeetLockButton = KitButtonObject(root, "FeetLockButton", "Feet lock", new Vector2(700f, -200f), shims.OnFeetLockButtonPressed);
+        shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), shims.OnRemeasureButtonPressed);
+        flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(shims.OnScreenFlip);
+
+        // The 3D shim plates under the motor's front and rear feet.
+        var front = new SceneObject("FrontShimsGroup");
+        var back = new SceneObject("BackMShims");
+        foreach (var (parent, x) in new[] { (front, 4.8f), (back, 11f) })
+        {
+            foreach (var z in new[] { -3.2f, 3.2f })
+            {
+                var plate = new SceneObject("ShimPlate");
+                plate.Transform.SetParent(parent.Transform);
+                plate.Transform.position = new Vector3(x, 4.05f, z);
+                plate.Transform.localScale = new Vector3(1.7f, 0.1f, 1.3f);
+                plate.AddComponent<MeshRenderer>().SharedMaterial = new Material { Name = "Shim", Color = ShimColour };
+            }
+
+            parent.SetActive(false);
+        }
+
+        shims.FrontShimsGroup = front.Transform;
+        shims.BackMShims = back;
+        return shims;
+    }
+
+    private static ZAV.AlignmentController BuildAlignmentScreen(SceneObject canvas, SceneObject? flip)
+    {
+        var root = ScreenRoot(canvas, "AlignmentScreen");
+        var alignment = new SceneObject("AlignmentController").AddComponent<ZAV.AlignmentController>();
+        alignment.AlignmentPanel = root;
+        alignment.FlipScreenButton = flip;
+        alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
+        alignment.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation");
+        var rig = Context.instance?.Cameras;
+
+        SceneObject Background(string name, Camera? camera)
+        {
+            var o = Ui(root, name, new Vector2(0f, 150f), new Vector2(1024f, 512f));
+            o.AddComponent<RawImage>().Texture = camera?.TargetTexture;
+            o.SetActive(false);
+            return o;
+        }
+
+        alignment.HorizontalBackground = Background("HorizontalBackground", rig?.TopAlignmentCamera);
+        alignment.VerticalBackground = Background("VerticalBackground", rig?.SideAlignmentCamera);
+        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", rig?.TopAlignmentCameraFlipped);
+        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", rig?.SideAlignmentCameraFlipped);
+
+        foreach (var flipped in new[] { false, true })
+        {
+            var suffix = flipped ? "Flipped" : string.Empty;
+            var info = Ui(root, "AlignInfo" + suffix, Vector2.zero, Vector2.zero);
+            info.GetComponent<RectTransform>()!.Stretch();
+            info.SetActive(false);
+            var boxes = flipped ? alignment.BoxesFlipped : alignment.Boxes;
+            var column = 0;
+            foreach (var direction in new[] { "Vertical", "Horizontal" })
+            {
+                foreach (var (kind, y) in new[] { ("Angle", -200f), ("Offset", -320f), ("Angle1SS", -200f), ("Angle2SS", -320f) })
+                {
+                    var name = direction + kind;
+                    var box = ErrorBox(info, name + suffix, new Vector2(-600f + (column * 0f), y));
+                    box.SetActive(false);
+                    boxes[name] = box;
+                }
+
+                column++;
+            }
+
+            var frontText = WidgetScene.Label(Panel(info, "HorizontalFootFront" + suffix, new Vector2(200f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
+            var rearText = WidgetScene.Label(Panel(info, "HorizontalFootRear" + suffix, new Vector2(500f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
+            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(200f, -300f));
+            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(500f, -300f));
+            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour));
+            if (flipped)
+            {
+                alignment.HorizontalFootFrontFlipped = frontText.SceneObject.Transform.Parent!.SceneObject;
+                alignment.HorizontalFootRearFlipped = rearText.SceneObject.Transform.Parent!.SceneObject;
+                alignment.HorizontalFootFrontArrowFlipped = frontArrow;
+                alignment.HorizontalFootRearArrowFlipped = rearArrow;
+                alignment.AlignmentFinishedCheckmarkFlipped = check;
+                alignment.AlignInfoFlipped = info;
+            }
+            else
+            {
+                alignment.HorizontalFootFront = frontText.SceneObject.Transform.Parent!.SceneObject;
+                alignment.HorizontalFootRear = rearText.SceneObject.Transform.Parent!.SceneObject;
+                alignment.HorizontalFootFrontArrow = frontArrow;
+                alignment.HorizontalFootRearArrow = rearArrow;
+                alignment.AlignmentFinishedCheckmark = check;
+                alignment.AlignInfo = info;
+            }
+        }
+
+        alignment.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed);
+        alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed));
+        alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(700f, -300f), alignment.OnFeetLockButtonPressed);
+        alignment.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), alignment.OnFlipViewButtonPressed));
+        alignment.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -100f), alignment.ToggleInclinometerState));
+        Panel(alignment.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        alignment.InclOnSprite = new Sprite { Name = "InclOn" };
+        alignment.InclOffSprite = new Sprite { Name = "InclOff" };
+        flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(alignment.ScreenFlip);
+        alignment.F1ShimModels = SceneObject.Find("/FrontShimsGroup", includeInactive: true);
+        alignment.F2ShimModels = SceneObject.Find("/BackMShims", includeInactive: true);
+        alignment.BackMShims = alignment.F2ShimModels;
+        return alignment;
+    }
+
+    /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
+    private static SceneObject FootArrow(SceneObject parent, string name, Vector2 position)
+    {
+        var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
+        for (var size = 1; size <= 3; size++)
+        {
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)));
+        }
+
+        return arrow;
+    }
+
+    /// <summary>A feet-lock foot box: a shim box with its padlock button, the value label with its plate.</summary>
+    private static SceneObject FeetLockBox(SceneObject parent, int screenPosition, Vector2 position, Action<string> onLock)
+    {
+        var foot = Extensions.Foot.ShimBoxExtensions.Feet[screenPosition];
+        var box = ShimBox(parent, "Foot" + screenPosition, foot, position);
+        var padlock = Ui(box, "Padlock", Vector2.zero, new Vector2(60f, 60f));
+        padlock.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        var text = screenPosition.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        padlock.AddComponent<Platform.Button>().OnClick.AddListener(() => onLock(text));
+        Hidden(Panel(box, "LabelBackground", new Vector2(0f, -130f), new Vector2(160f, 60f), Color.white));
+        Hidden(WidgetScene.Label(box, "Label", string.Empty, new Vector2(0f, -130f), new Vector2(150f, 56f), 30f).SceneObject);
+        return box;
+    }
+
+    private static ViewControllers.FeetLockAlignmentController BuildFeetLockAdjustScreen(SceneObject canvas, AnimationCurve? curve)
+    {
+        var root = ScreenRoot(canvas, "FeetLockAdjustScreen");
+        var adjust = new SceneObject("FeetLockAlignmentController").AddComponent<ViewControllers.FeetLockAlignmentController>();
+        adjust.TransitionSpeed = curve;
+        adjust.FeetLockAlignmentPanel = root;
+        var normal = Ui(root, "NormalPanel", Vector2.zero, Vector2.zero);
+        normal.GetComponent<RectTransform>()!.Stretch();
+        normal.SetActive(false);
+        adjust.NormalPanel = normal;
+
+        RawImage Background(string name)
+        {
+            var o = Ui(root, name, new Vector2(399f, 150f), new Vector2(1024f, 512f));
+            return o.AddComponent<RawImage>();
+        }
+
+        adjust.HorizontalBackground = Background("HorizontalBackground");
+        adjust.VerticalBackground = Background("VerticalBackground");
+        adjust.HorizontalOffset = Hidden(ErrorBox(normal, "HorizontalOffset", new Vector2(-600f, -320f)));
+        adjust.HorizontalAngle = Hidden(ErrorBox(normal, "HorizontalAngle", new Vector2(-600f, -200f)));
+        adjust.VerticalOffset = Hidden(ErrorBox(normal, "VerticalOffset", new Vector2(-600f, -320f)));
+        adjust.VerticalAngle = Hidden(ErrorBox(normal, "VerticalAngle", new Vector2(-600f, -200f)));
+        adjust.HorizontalAngle2SS = Hidden(ErrorBox(normal, "HorizontalAngle2SS", new Vector2(-600f, -320f)));
+        adjust.VerticalAngle2SS = Hidden(ErrorBox(normal, "VerticalAngle2SS", new Vector2(-600f, -320f)));
+        adjust.StatusSymbolsA1 = [Ui(normal, "StatusSymbolA1", new Vector2(-800f, -200f), new Vector2(40f, 40f)).Transform];
+        adjust.StatusSymbolsA2 = [Ui(normal, "StatusSymbolA2", new Vector2(-800f, -320f), new Vector2(40f, 40f)).Transform];
+        adjust.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), adjust.LockButtonOnClick))];
+        adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        adjust.CalibrationCompleted = Hidden(Panel(root, "CalibrationCompleted", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
+        adjust.UnlockFeetButton = Hidden(KitButtonObject(root, "UnlockFeetButton", "Unlock", new Vector2(700f, -100f), adjust.UnlockAllButtonOnClick));
+        KitButtonObject(root, "ExitButton", "Exit", new Vector2(700f, 0f), adjust.ExitButtonOnClick);
+        adjust.RemeasureButton = Hidden(KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), adjust.RemeasureButtonOnClick));
+        adjust.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), adjust.OnRemeasureButtonPressed));
+        adjust.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), adjust.OnFlipViewButtonPressed));
+        adjust.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -300f), adjust.ToggleInclinometerState));
+        Panel(adjust.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        adjust.InclOnSprite = new Sprite { Name = "InclOn" };
+        adjust.InclOffSprite = new Sprite { Name = "InclOff" };
+        return adjust;
+    }
+
+    private static FeetLockShimsView BuildFeetLockShimsScreen(SceneObject canvas, AnimationCurve? curve)
+    {
+        var root = ScreenRoot(canvas, "FeetLockShimsScreen");
+        var view = new SceneObject("FeetLockShimsView").AddComponent<FeetLockShimsView>();
+        view.TransitionSpeed = curve;
+        view.FeetLockShimsPanel = root;
+        view.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), view.LockButtonOnClick))];
+        view.FeetModels = [.. Enumerable.Range(0, 4).Select(i => Hidden(ShimBox(root, "FootShim" + i, Extensions.Foot.ShimBoxExtensions.Feet[i], new Vector2(-450f + (300f * i), 80f))))];
+        view.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        view.Checkmark = Hidden(Panel(root, "Checkmark", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
+        view.ReturnToReviewButton = Hidden(KitButtonObject(root, "ReturnToReviewButton", "Measure again", new Vector2(700f, -400f), view.RemeasureButtonOnClick));
+        view.GuidedAlignmentButton = Hidden(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick));
+        view.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick);
+        KitButtonObject(root, "ExitButton", "Exit", new Vector2(700f, 0f), view.ExitButtonOnClick);
+
+        var groupM = new SceneObject("ShimsGroupM");
+        var groupS = new SceneObject("ShimsGroupS");
+        view.ShimsGroupM = groupM.Transform;
+        view.ShimsGroupS = groupS.Transform;
+        return view;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Platform;
+using ShaftAlignment.Tests.Fixtures;
+using static ShaftAlignment.Tests.Fixtures.AdjustingRig;
+using AlignmentController = ShaftAlignment.ZAV.AlignmentController;
+using PopupState = ShaftAlignment.AppModel.PopupState;
+
+namespace ShaftAlignment.Tests.Adjusting;
+
+/// <summary>
+/// The live alignment screen with the simulated units on the machine train: the technician moves the
+/// movable machine and the boxes follow the machine's misalignment in the direction the shafts stand.
+/// </summary>
+[Collection("App")]
+public class LiveAlignmentTests
+{
+    private static double Number(string path) => double.Parse(TextOf(path), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(0.0, "Vertical")]
+    [InlineData(90.0, "Horizontal")]
+    [InlineData(180.0, "Vertical")]
+    public void Moving_the_machine_moves_the_live_boxes_as_the_machine_train_says(double angle, string direction)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006, horizontalOffset: -0.25, horizontalAngle: -0.0004));
+        rig.ToAlignment();
+        rig.TurnTo(angle);
+
+        var other = direction == "Vertical" ? "Horizontal" : "Vertical";
+        Assert.True(Shown($"AlignInfo/{direction}Offset"));
+        Assert.True(Shown($"AlignInfo/{direction}Angle"));
+        Assert.False(Shown($"AlignInfo/{other}Offset"));
+        AssertBoxesShowTheTrain(rig, direction);
+
+        // Shims under the feet and a push to the side: the boxes follow.
+        rig.Train.Shift(-0.22, 0.18);
+        rig.Train.Turn(-0.0003, 0.0002);
+        rig.App.Runtime.RunFor(1.0);
+        AssertBoxesShowTheTrain(rig, direction);
+        Assert.Equal(PopupState.INACTIVE, rig.Model.AngleClockGuidePopup);
+    }
+
+    private static void AssertBoxesShowTheTrain(AdjustingRig rig, string direction)
+    {
+        var t = rig.Train;
+        var (offset, slope) = direction == "Vertical" ? (t.VerticalOffset, t.VerticalAngle) : (t.HorizontalOffset, t.HorizontalAngle);
+        Assert.Equal(offset, Number($"AlignInfo/{direction}Offset/Label"), 0.011);
+        Assert.Equal(slope * 100, Number($"AlignInfo/{direction}Angle/Label"), 0.0011);
+        Assert.Equal(offset + (slope * t.ZF1), Number("AlignInfo/HorizontalFootFront"), 0.011);
+        Assert.Equal(offset + (slope * t.ZF2), Number("AlignInfo/HorizontalFootRear"), 0.011);
+        var grade = AdjustingLevels.Offset(offset);
+        Assert.Equal(Math.Abs(grade) >= 3, Shown($"AlignInfo/{direction}Offset/TwoTol"));
+    }
+
+    [Fact]
+    public void Within_tolerance_the_check_mark_shows_and_the_remeasure_is_guided()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        Assert.False(Shown("AlignInfo/AlignmentFinishedCheckmark"));
+        Assert.True(Shown("AlignmentScreen/RemeasureButton"));
+
+        // The technician takes the shims out and lowers the rear.
+        rig.Train.Shift(-0.29, 0);
+        rig.Train.Turn(-0.00059, 0);
+        rig.App.Runtime.RunFor(1.0);
+
+        Assert.True(Shown("AlignInfo/AlignmentFinishedCheckmark"));
+        Assert.True(Shown("AlignmentScreen/RemeasureButtonGuided"));
+        Assert.False(Shown("AlignmentScreen/RemeasureButton"));
+        Assert.True(Shown("AlignInfo/VerticalOffset/Within"));
+    }
+
+    [Fact]
+    public void Without_the_laser_or_between_positions_everything_is_dashed()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        Assert.NotEqual("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+
+        rig.Train.BeamBlockedM = true;
+        rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the M beam lost");
+        rig.App.Runtime.RunFor(0.2);
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalAngle/Label"));
+        Assert.Equal("-----", TextOf("AlignInfo/HorizontalFootFront"));
+        Assert.DoesNotContain(Object("AlignInfo/HorizontalFootFrontArrow").Transform.Children, c => c.SceneObject.ActiveSelf);
+
+        rig.Train.BeamBlockedM = false;
+        rig.App.WaitFor(() => rig.Model.laserHit, 5, "the M beam back");
+        rig.TurnTo(45);
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        Assert.Equal(PopupState.ACTIVE, rig.Model.AngleClockGuidePopup);
+
+        // Leaving the screen takes the guide away (it was not dismissed).
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        Assert.Equal(PopupState.INACTIVE, rig.Model.AngleClockGuidePopup);
+    }
+
+    [Fact]
+    public void A_dismissed_angle_guide_stays_away()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30));
+        rig.ToAlignment();
+        rig.Model.AngleClockGuidePopup = PopupState.DISMISSED;
+        rig.TurnTo(45);
+        Assert.Equal(PopupState.DISMISSED, rig.Model.AngleClockGuidePopup);
+    }
+
+    [Fact]
+    public void A_grade_beyond_tolerance_tilts_the_motor_in_eleven_pictures_and_back_when_within()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var screen = Screen<AlignmentController>();
+        Assert.Equal(AlignmentController.MotorPosition.STRAIGHT, screen.currentOffsetPosition);
+        var before = screen.MotorPictures;
+
+        rig.Train.Shift(0.5, 0);
+        rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.MOVING, 2, "the offset animation running");
+        rig.App.WaitFor(() => screen.currentOffsetPosition != AlignmentController.MotorPosition.MOVING, 2, "the offset animation ended");
+        Assert.Equal(AlignmentController.MotorPosition.POSITIVE, screen.currentOffsetPosition);
+        Assert.Equal(11, screen.MotorPictures - before);
+
+        rig.Train.Shift(-0.5, 0);
+        rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.STRAIGHT, 3, "the motor back straight");
+    }
+
+    [Fact]
+    public void Updating_the_screen_stops_a_running_animation_so_the_motor_stays_straight()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var screen = Screen<AlignmentController>();
+        rig.Train.Shift(0.5, 0);
+        rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.MOVING, 2, "the offset animation running");
+
+        // Replies already on their way still carry the beam; the update must come while the animation runs.
+        rig.Train.BeamBlockedM = true;
+        rig.App.WaitFor(() => !rig.Model.laserHit, 2, "the M beam lost");
+        Assert.Equal(AlignmentController.MotorPosition.MOVING, screen.currentOffsetPosition);
+        screen.UpdateGui(true);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal(AlignmentController.MotorPosition.STRAIGHT, screen.currentOffsetPosition);
+    }
+
+    [Fact]
+    public void With_the_inclinometers_off_the_rotate_button_chooses_the_direction()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006, horizontalOffset: -0.25));
+        rig.Model.MeasurementMethod!.UseInclinometersForCalculations = false;
+        rig.ToAlignment();
+        Assert.True(Shown("AlignmentScreen/InclinometersOnOff"));
+        Assert.False(Shown("AlignmentScreen/RotateViewButton"));
+
+        new Platform.Testing.UiDriver().Tap("AlignmentScreen/InclinometersOnOff");
+        Assert.True(rig.Model.inclinometersOff);
+        Assert.True(Shown("AlignmentScreen/RotateViewButton"));
+        rig.TurnTo(45);
+
+        // Whatever the shafts' angle, the direction is the technician's choice: horizontal first.
+        Assert.True(Shown("AlignInfo/HorizontalOffset"));
+        new Platform.Testing.UiDriver().Tap("AlignmentScreen/RotateViewButton");
+        rig.App.Runtime.RunFor(0.2);
+        Assert.True(rig.Model.isVertical);
+        Assert.True(Shown("AlignInfo/VerticalOffset"));
+        Assert.False(Shown("AlignInfo/HorizontalOffset"));
+
+        // Back at the review, the next view change switches the inclinometers on again.
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        rig.App.Do(Actions.ID.GoToScene, rig.Director.ReviewScene);
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        Assert.False(rig.Model.inclinometersOff);
+        rig.Model.MeasurementMethod.UseInclinometersForCalculations = true;
+    }
+
+    [Fact]
+    public void The_live_values_tolerate_the_short_queues_a_soft_foot_check_leaves()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.TurnTo(0);
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
+        rig.App.Do(Actions.ID.GoToScene, rig.Director.ReviewScene);
+        rig.App.Do(Actions.ID.SoftFootStart, 1);
+        rig.App.Do(Actions.ID.SoftFootExit);
+        Assert.True(rig.Model.myQueue.Count < 3);
+
+        // Straight on to the live alignment while the queues fill again, one reading after the other.
+        rig.App.Do(Actions.ID.changeView, AppModel.ViewId.ALIGNMENT);
+        rig.App.Do(Actions.ID.GoToScene, rig.Director.AlignmentScene);
+        rig.App.WaitFor(() => rig.Model.myQueue.Count >= 1, 1, "a first reading");
+        Assert.NotNull(TextOf("AlignInfo/VerticalOffset/Label"));
+        rig.App.Runtime.RunFor(1.0);
+        AssertBoxesShowTheTrain(rig, "Vertical");
+    }
+}
+
+/// <summary>The grades of the model's tolerance row.</summary>
+internal static class AdjustingLevels
+{
+    public static int Offset(double mm) => Tolerance.GetOffsetErrorLevel(mm, Context.GetModel()!.ToleranceLevel, Unit.MILS, AppModel.IsMetric());
+}
