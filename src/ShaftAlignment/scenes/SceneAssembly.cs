@@ -62,6 +62,8 @@ public static partial class SceneAssembly
         BuildSensorLink(frame);
         BuildRecords(frame);
         BuildHorizontalResult(frame);
+        BuildReports(frame);
+        BuildMachineList(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -85,6 +87,7 @@ public static partial class SceneAssembly
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildReports(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -158,6 +161,9 @@ public static partial class SceneAssembly
     static partial void BuildHorizontalResult(SceneFrame frame);
 
     static partial void BuildVerticalSampling(SceneFrame frame);
+    static partial void BuildReports(SceneFrame frame);
+
+    static partial void BuildMachineList(SceneFrame frame);
     static partial void BuildNumpads(SceneFrame frame);
 
     static partial void BuildTolerancePanel(SceneFrame frame);
