@@ -55,6 +55,7 @@ public static partial class SceneAssembly
         BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildHorizontalSampling(frame);
         BuildReview(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
@@ -62,6 +63,9 @@ public static partial class SceneAssembly
         BuildRecords(frame);
         BuildConfiguration(frame);
         BuildSettings(frame);
+        BuildHorizontalResult(frame);
+        BuildReports(frame);
+        BuildMachineList(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -80,12 +84,14 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildCloud(frame);
         BuildVerticalScreens(frame);
+        BuildVerticalSampling(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
+        BuildReports(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -154,6 +160,14 @@ public static partial class SceneAssembly
 
     static partial void BuildRecords(SceneFrame frame);
 
+    static partial void BuildHorizontalSampling(SceneFrame frame);
+
+    static partial void BuildHorizontalResult(SceneFrame frame);
+
+    static partial void BuildVerticalSampling(SceneFrame frame);
+    static partial void BuildReports(SceneFrame frame);
+
+    static partial void BuildMachineList(SceneFrame frame);
     static partial void BuildNumpads(SceneFrame frame);
 
     static partial void BuildTolerancePanel(SceneFrame frame);
