@@ -20,7 +20,7 @@ public sealed record ResultRow(string Name, string BuiltIn, string BuiltInGrade,
 /// with one line each (<see cref="Then(string, Func{Technician, bool})"/>).
 /// </summary>
 /// <remarks>
-/// The main road: the simulated units connected, the four distances entered, a tolerance row
+/// The main road: the simulated units found in the settings drawer, the four distances entered, a tolerance row
 /// picked, the measurement started, the method chosen, the three points at 9, 12 and 3 o'clock, and
 /// the result screen read beside the misalignment built into the machine train.
 /// </remarks>
@@ -104,7 +104,7 @@ public sealed class MeasuringRoad
                 t.ChooseMillimetresIfAsked();
                 return true;
             })
-            .Then("units connected", connect ?? ConnectUnits)
+            .Then("units connected", connect ?? DrawerRoad.FindUnits)
             .Then("distances entered", EnterDistances)
             .Then("tolerance row picked", PickToleranceRow)
             .Then("measurement started", StartMeasurement)

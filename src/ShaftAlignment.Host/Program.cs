@@ -48,7 +48,12 @@ WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 // The main job: a measurement through the screens, with pictures of every screen passed.
 var measured = true;
 var technician = new Simulation.Technician(runtime, sensorLink.Train ?? new Simulation.MachineTrain(500, 250));
-if (sensorLink.Train is not null)
+if (sensorLink.Train is { } flange && options.Scene == SceneAssembly.Vertical)
+{
+    VerticalRoad.Prepare(flange);
+    measured = VerticalRoad.Run(technician, Console.Out, Path.Combine(options.DataRoot, "screens"));
+}
+else if (sensorLink.Train is not null)
 {
     measured = MeasuringRoad.MainRoad(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), options.Method).Run();
 }
