@@ -195,8 +195,8 @@ public sealed class ConfigurationTests : IDisposable
 
         // The records read the machine back: its name from the folder, its distances from the file.
         Assert.Equal("Pump(2)", CloudHelpers.getMachineName(folder));
-        var machine = LocalWorkOrder.CreateMachineFromFile(Path.Combine(folder, "machine.data"));
-        Assert.Equal(("Pump(2)", 400f, 300f, 150f), (machine.MachineName, machine.F2F, machine.Fs2Fs, machine.Fs2F));
+        var machine = LocalWorkOrders.LocalWorkOrder.CreateMachineFromFile(Path.Combine(folder, "machine.data"));
+        Assert.Equal(("Pump(2)", 400f, 300f, 150f), (machine.MachineName, machine.Distances.F2F, machine.Distances.Fs2Fs, machine.Distances.Fs2F));
         Assert.Equal(-1, app.Model.CurrentWorkOrderId);
         Assert.Equal("Pump(2)", new UiDriver().TextOf(Panel + "/MachineNameLabel"));
         Assert.True(ScreenRoad.Sees(Panel + "/MachineNameLabel"));
