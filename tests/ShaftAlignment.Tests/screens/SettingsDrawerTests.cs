@@ -342,4 +342,31 @@ public sealed class SettingsDrawerTests : IDisposable
         technician.Wait(1.6);
         Assert.False(mask.ActiveSelf);
     }
+
+    [Fact]
+    public void Search_clears_the_units_not_chosen_and_starts_a_discovery_which_cancel_ends()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var technician = app.Technician();
+        technician.OpenSettingsDrawer();
+        app.Model.bluetoothCommState = AppModel.CommState.SAMPLE_READY;
+        app.Model.SelectedSensors = ["QX-M7-54321"];
+        var chosen = new SensorImpl("QX-M7-54321", 1, DeviceType.M, SensorStatus.BT_FOUND | SensorStatus.SELECTED);
+        app.Model.DiscoveredSensors = [chosen, new SensorImpl("QX-S7-11111", 2, DeviceType.S, SensorStatus.BT_FOUND | SensorStatus.SELECTABLE)];
+        app.Runtime.Step();
+        Assert.True(technician.Sees(Technician.SearchButtonPath));
+
+        technician.Tap(Technician.SearchButtonPath);
+
+        Assert.Equal(["QX-M7-54321"], app.Model.DiscoveredSensors.Select(u => u.GetName()));
+        Assert.NotEqual(AppModel.CommState.SAMPLE_READY, app.Model.bluetoothCommState);
+        Assert.True(technician.Sees(Technician.SensorListPath + "/SearchSymbol"));
+
+        app.Model.bluetoothCommState = AppModel.CommState.DISCOVERY_ONGOING;
+        Assert.False(technician.Sees(Technician.SearchButtonPath));
+        var states = new List<AppModel.CommState>();
+        app.Model.OnBluetoothCommStateChanged += (_, state) => states.Add(state);
+        technician.Tap(Technician.SensorListPath + "/CancelDiscoveryButton");
+        Assert.Equal(AppModel.CommState.DISCOVERY_CANCELLING, states[0]);
+    }
 }
