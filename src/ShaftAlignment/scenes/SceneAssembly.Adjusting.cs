@@ -200,8 +200,7 @@ public static partial class SceneAssembly
         alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed));
         alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(700f, -300f), alignment.OnFeetLockButtonPressed);
         alignment.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), alignment.OnFlipViewButtonPressed));
-        alignment.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -100f), alignment.ToggleInclinometerState));
-        Panel(alignment.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        alignment.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -100f), alignment.ToggleInclinometerState);
         alignment.InclOnSprite = new Sprite { Name = "InclOn" };
         alignment.InclOffSprite = new Sprite { Name = "InclOff" };
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(alignment.ScreenFlip);
@@ -209,6 +208,14 @@ public static partial class SceneAssembly
         alignment.F2ShimModels = SceneObject.Find("/BackMShims", includeInactive: true);
         alignment.BackMShims = alignment.F2ShimModels;
         return alignment;
+    }
+
+    /// <summary>The hidden inclinometer switch of a live screen: a kit button whose second child shows the switch's state.</summary>
+    private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
+    {
+        var button = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", position, onClick));
+        Panel(button, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        return button;
     }
 
     /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
@@ -273,8 +280,7 @@ public static partial class SceneAssembly
         adjust.RemeasureButton = Hidden(KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), adjust.RemeasureButtonOnClick));
         adjust.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), adjust.OnRemeasureButtonPressed));
         adjust.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), adjust.OnFlipViewButtonPressed));
-        adjust.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -300f), adjust.ToggleInclinometerState));
-        Panel(adjust.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        adjust.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -300f), adjust.ToggleInclinometerState);
         adjust.InclOnSprite = new Sprite { Name = "InclOn" };
         adjust.InclOffSprite = new Sprite { Name = "InclOff" };
         return adjust;
