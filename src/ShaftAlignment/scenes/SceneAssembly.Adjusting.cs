@@ -45,7 +45,7 @@ public static partial class SceneAssembly
         return o;
     }
 
-    /// <summary>A hidden full-screen root for one screen.</summary>
+    /// <summary>A hidden object filling its parent: the root of one screen, or a layout within it.</summary>
     internal static SceneObject ScreenRoot(SceneObject canvas, string name)
     {
         var root = Ui(canvas, name, Vector2.zero, Vector2.zero);
@@ -150,9 +150,7 @@ public static partial class SceneAssembly
         foreach (var flipped in new[] { false, true })
         {
             var suffix = flipped ? "Flipped" : string.Empty;
-            var info = Ui(root, "AlignInfo" + suffix, Vector2.zero, Vector2.zero);
-            info.GetComponent<RectTransform>()!.Stretch();
-            info.SetActive(false);
+            var info = ScreenRoot(root, "AlignInfo" + suffix);
             var boxes = flipped ? alignment.BoxesFlipped : alignment.Boxes;
             var column = 0;
             foreach (var direction in new[] { "Vertical", "Horizontal" })
@@ -251,9 +249,7 @@ public static partial class SceneAssembly
         var adjust = new SceneObject("FeetLockAlignmentController").AddComponent<ViewControllers.FeetLockAlignmentController>();
         adjust.TransitionSpeed = curve;
         adjust.FeetLockAlignmentPanel = root;
-        var normal = Ui(root, "NormalPanel", Vector2.zero, Vector2.zero);
-        normal.GetComponent<RectTransform>()!.Stretch();
-        normal.SetActive(false);
+        var normal = ScreenRoot(root, "NormalPanel");
         adjust.NormalPanel = normal;
 
         RawImage Background(string name)
