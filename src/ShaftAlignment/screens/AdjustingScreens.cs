@@ -7,7 +7,8 @@ namespace ShaftAlignment;
 /// <summary>
 /// What the adjusting screens (shims, live alignment, feet lock) share: showing objects that may be
 /// missing, writing the text of a label object, the live grades at the model's tolerance level, the
-/// symbols *off* and *force* of the live screens, and the arrows of a shim box.
+/// symbols *off* and *force* of the live screens, the live direction with its angle guide and
+/// inclinometer switch, and the arrows of a shim box.
 /// </summary>
 internal static class AdjustingScreens
 {
