@@ -16,6 +16,9 @@ internal sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The measuring method of the main road (a key of <see cref="MeasuringRoad.Methods"/>).</summary>
+    public string Method { get; init; } = "three-point";
+
     /// <summary>The work-order server's address; none starts the loopback server.</summary>
     public Uri? Server { get; init; }
 
@@ -35,6 +38,8 @@ internal sealed record HostOptions
           --seconds N      seconds of live readings once the units sample (default 3)
           --units KIND     simulated (default): S and M units on a machine train over the Bluetooth
                            plugin; canned: the application's own simulated sensor service
+          --method NAME    measuring method of the measurement: three-point (default), quick,
+                           clock-inclinometers or clock
           --realtime       run frames in real time instead of virtual time
           --server URL     the work-order server (http or https, host and port); by default the host
                            starts its own on 127.0.0.1
@@ -110,6 +115,15 @@ internal sealed record HostOptions
                         return (null, $"unknown units '{kind}': use simulated or canned");
                     }
 
+                    break;
+                case "--method":
+                    var method = Value();
+                    if (method is null || !MeasuringRoad.Methods.ContainsKey(method))
+                    {
+                        return (null, $"unknown method '{method}': use {string.Join(", ", MeasuringRoad.Methods.Keys)}");
+                    }
+
+                    options = options with { Method = method };
                     break;
                 case "--server":
                     var server = Value();

@@ -45,10 +45,19 @@ runtime.Step(3);
 PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
-sensorLink.Run(runtime, options.Seconds);
+// The main job: a measurement through the screens, with pictures of every screen passed.
+var measured = true;
+var technician = new Simulation.Technician(runtime, sensorLink.Train ?? new Simulation.MachineTrain(500, 250));
+if (sensorLink.Train is not null)
+{
+    measured = MeasuringRoad.MainRoad(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), options.Method).Run();
+}
+else
+{
+    sensorLink.Run(runtime, options.Seconds);
+}
 
 // The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
-var technician = new Simulation.Technician(runtime, new Simulation.MachineTrain(500, 250));
 cloud.LogIn(technician);
 cloud.Fetch(technician);
 cloud.PrintReceived();
@@ -68,7 +77,7 @@ if (preferences.HasUnsavedChanges)
     return 1;
 }
 
-return 0;
+return measured ? 0 : 1;
 
 // What the main camera shows, as a PNG file: the scene's own 3D view without the screens over it.
 static void WriteMainCameraPicture(string path)

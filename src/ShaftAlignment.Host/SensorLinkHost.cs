@@ -38,6 +38,9 @@ internal sealed class SensorLinkHost
         this.train = train;
     }
 
+    /// <summary>The machine train the simulated units are clamped on; none with the canned service.</summary>
+    public MachineTrain? Train => train;
+
     /// <summary>Chooses the service and, for the simulated units, clamps them on a slightly misaligned train.</summary>
     public static SensorLinkHost Prepare(HostUnits units)
     {
@@ -49,7 +52,7 @@ internal sealed class SensorLinkHost
         }
 
         Bluetooth.Factory = Bluetooth.DefaultFactory;
-        var train = MachineTrain.Horizontal(500, 250);
+        var train = MeasuringRoad.Train();
         train.Misalign(verticalOffset: 0.12, verticalAngle: 0.0004, horizontalOffset: -0.05, horizontalAngle: 0.0002);
         train.TurnShaftsTo(-90);
         BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.M, "12345", train));
@@ -113,13 +116,13 @@ internal sealed class SensorLinkHost
             : "batteries: not reported");
     }
 
-    private static bool IsSampling(AppModel model) =>
+    internal static bool IsSampling(AppModel model) =>
         model.bluetoothCommState == AppModel.CommState.SAMPLE_READY
         && model.CurrentSamplingState == AppModel.SamplingState.SAMPLING
         && SensorList.GetCurrentSensorConfiguration() == SensorConfiguration.S_M;
 
     /// <summary>Without remembered units the technician taps the two units in the list once discovery is over.</summary>
-    private static void PickUnitsWhenNoneRemembered(AppModel model)
+    internal static void PickUnitsWhenNoneRemembered(AppModel model)
     {
         if (model.bluetoothCommState != AppModel.CommState.SAMPLE_READY || SensorList.GetCurrentSelected().Count > 0)
         {

@@ -55,11 +55,15 @@ public static partial class SceneAssembly
         BuildCloud(frame);
         BuildHorizontalScreens(frame);
         BuildCouplingControls(frame);
+        BuildHorizontalSampling(frame);
         BuildReview(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildHorizontalResult(frame);
+        BuildReports(frame);
+        BuildMachineList(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -78,10 +82,12 @@ public static partial class SceneAssembly
         BuildPopups(frame);
         BuildCloud(frame);
         BuildVerticalScreens(frame);
+        BuildVerticalSampling(frame);
         BuildNumpads(frame);
         BuildTolerancePanel(frame);
         BuildSensorLink(frame);
         BuildRecords(frame);
+        BuildReports(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -150,6 +156,14 @@ public static partial class SceneAssembly
 
     static partial void BuildRecords(SceneFrame frame);
 
+    static partial void BuildHorizontalSampling(SceneFrame frame);
+
+    static partial void BuildHorizontalResult(SceneFrame frame);
+
+    static partial void BuildVerticalSampling(SceneFrame frame);
+    static partial void BuildReports(SceneFrame frame);
+
+    static partial void BuildMachineList(SceneFrame frame);
     static partial void BuildNumpads(SceneFrame frame);
 
     static partial void BuildTolerancePanel(SceneFrame frame);

@@ -19,6 +19,7 @@ public sealed class AdjustingRig : IDisposable
         Units = units;
         App = app;
         Dimensions = SceneObject.Find("MachineDimensions")!.GetComponent<ZavMachineDimensionsModel>()!;
+        Technician = new Technician(app.Runtime, units.Train);
     }
 
     public UnitRig Units { get; }
@@ -30,6 +31,9 @@ public sealed class AdjustingRig : IDisposable
     public AppModel Model => App.Model;
 
     public ZavMachineDimensionsModel Dimensions { get; }
+
+    /// <summary>The technician at the machine, who takes the points through the sampling screen.</summary>
+    public Technician Technician { get; }
 
     /// <summary>Boots with the units sampling and the dimensions entered, before any point.</summary>
     public static AdjustingRig Boot(Action<MachineTrain> misalign, bool imperial = false)
@@ -43,6 +47,7 @@ public sealed class AdjustingRig : IDisposable
         var rig = new AdjustingRig(units, app);
         app.WaitFor(() => app.IsSampling() && app.Model.laserHit, 5, "both units sampling and hit");
         (rig.Dimensions.S2M, rig.Dimensions.C2M, rig.Dimensions.M2F, rig.Dimensions.F2F) = (500f, 250f, 200f, 400f);
+        rig.Technician.ChooseMillimetresIfAsked();
         if (imperial)
         {
             app.Model.UnitSystem = UnitSystem.IMPERIAL;
@@ -65,13 +70,9 @@ public sealed class AdjustingRig : IDisposable
         App.Do(Actions.ID.changeView, ViewId.DIALS9_OCLOCK);
         App.Do(Actions.ID.GoToScene, Director.SampleScene);
         App.Runtime.RunFor(1.5);
-        for (var i = 0; i < 3; i++)
+        if (!Technician.TakeThreePoints(Technician.ThreePointMethod, out var failure))
         {
-            Train.TurnShaftsTo(new[] { -90.0, 0.0, 90.0 }[i]);
-            App.Runtime.RunFor(0.5);
-            App.Do(Actions.ID.TryNextMeasurement);
-            var index = i;
-            App.WaitFor(() => Model.MeasurementPoints[index] is not null, 5, $"point {index + 1} registered");
+            throw new InvalidOperationException("The three points were not taken: " + failure);
         }
     }
 

@@ -46,9 +46,10 @@ public class LoosenessPopupTests
 
         PopupApp.Angles(model, m, s);
 
+        // In the soft-foot scene the twelve o'clock guide may stand on the stack as well.
         Assert.Equal(loose ? ACTIVE : INACTIVE, model.LoosenessPopup);
         Assert.Equal(loose, PopupApp.Shown(Popup));
-        Assert.Equal(loose, model.PopupsActive);
+        Assert.Equal(loose, model.StackedPopups.Any(p => p is LoosenessIndicatorPopup));
     }
 
     [Theory]
@@ -87,6 +88,8 @@ public class LoosenessPopupTests
                 Enter(app, "review");
                 break;
             case "sample being taken":
+                // With the beam received, so that the sampling screen keeps the run going.
+                model.laserHit = true;
                 model.activeView = AppModel.ViewId.DIALS12_OCLOCK;
                 model.SamplesLeft = 5;
                 Assert.True(popup.ActivitySpinner!.ActiveSelf, "the sampling spinner is up");

@@ -1,0 +1,81 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Platform;
+using ShaftAlignment.ViewControllers;
+
+namespace ShaftAlignment.Bench;
+
+/// <summary>
+/// Rebuilding the machine list from N machine folders (reading and parsing each "machine.data",
+/// one row each, then the sort) beside plain enumeration and reading of the same files.
+/// The cost should grow linearly with N.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class MachineListBenchmarks
+{
+    private string root = string.Empty;
+    private Runtime runtime = null!;
+    private MachineListController controller = null!;
+
+    [Params(100, 1000, 5000)]
+    public int Folders { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Path.Combine(Path.GetTempPath(), "list-bench-" + Guid.NewGuid().ToString("N"));
+        DataRoots.Configure(root);
+        runtime = Runtime.CreateVirtual();
+        Preferences.Use(new MemoryPreferenceStore());
+        SceneAssembly.RegisterAll();
+        SceneManager.Load(SceneAssembly.Horizontal);
+        runtime.Step(3);
+        controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
+        for (var i = 0; i < Folders; i++)
+        {
+            var name = "Machine " + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
+            var folder = CloudHelpers.LocalMachineSavePath(name);
+            Directory.CreateDirectory(folder);
+            File.WriteAllLines(Path.Combine(folder, CloudHelpers.machineDataFileName),
+            [
+                "Asset ID:\tTBD", "Coupling ID:\tTBD", "Machine name:\t" + name, "Date:\t2026-01-05 10:00", "Application:\tHorizontal",
+                string.Empty, "Unit:\tmm", "Resolution Angle:\t0.001", "Resolution Offset:\t0.01", "Tolerance Angle:\t0.07",
+                "Tolerance Offset:\t0.07", "Rpm:\t2000-3000", "Measurement method:\tTripoint", "Number of positions:\t3", string.Empty,
+                "Distances:", "Dist S-M\t120", "Dist C-M\t60", "Dist M-F\t-15", "Dist F-F\t80", "Dist FS-FS\t80", "Dist FS-F\t105",
+                "Diameter C\t100", "Thermal offset:", "TO V A\t0.03", "TO V O\t0.06", "TO H A\t-0.04", "TO H O\t-0.05",
+            ]);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        DataRoots.Reset();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int EnumerateAndRead()
+    {
+        var lines = 0;
+        foreach (var folder in CloudHelpers.GetLocalMachineDirectories())
+        {
+            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+            if (File.Exists(data))
+            {
+                lines += File.ReadAllLines(data).Length;
+            }
+        }
+
+        return lines;
+    }
+
+    [Benchmark]
+    public int Rebuild()
+    {
+        controller.updateListFromLocalFolders();
+        runtime.Step();
+        return Folders;
+    }
+}

@@ -1,0 +1,831 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using ShaftAlignment.LocalWorkOrders;
+using ShaftAlignment.AlignmentClient;
+using ShaftAlignment.WidgetControls;
+
+namespace ShaftAlignment.ViewControllers;
+
+/// <summary>
+/// The machine and work-order list: one row per local machine folder and per downloaded work order,
+/// rebuilt from the folders on every entry; confirming a row loads its distances, target values and
+/// tolerance and makes its folder the save folder; the rows' buttons open the composer for the
+/// folder, delete it, mark a work order done or upload it.
+/// </summary>
+/// <remarks>
+/// Every row keeps the folder it was listed from, and every row action uses that folder. A folder
+/// that cannot be read is logged and skipped; the rest is listed and sorted. An imperial file's
+/// angles become slopes by its own unit system; only a metric file with a usable coupling diameter
+/// sets the reference distance.
+/// </remarks>
+public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, IMachineListActions
+{
+    private readonly Dictionary<LocalWorkOrder, string> listedFolders = [];
+    private LocalWorkOrder? selected;
+
+    public SceneObject? _machineListPanel { get; set; }
+
+    public SceneObject? _settingsButton { get; set; }
+
+    public Platform.Button? ConfirmButton { get; set; }
+
+    public Platform.Button? SyncButton { get; set; }
+
+    public MachineList? _machineList { get; set; }
+
+    public Models.TargetValuesFeet? _tvFeet { get; set; }
+
+    public Models.TargetValuesCoupling? _tvCoupling { get; set; }
+
+    public Models.ZavMachineDimensionsModel? _dimensions { get; set; }
+
+    public int _dueSoonDays { get; set; } = 5;
+
+    public SceneObject? WorkOrderSymbol { get; set; }
+
+    public SceneObject? waitSpinnerPanel { get; set; }
+
+    public int wosToSend { get; set; }
+
+    public IScene? _machineListScene { get; private set; }
+
+    public IScene? _returnScene { get; private set; }
+
+    public bool IsUserLogged => ReportFolders.IsUserLogged();
+
+    public IScene InitializeScene()
+    {
+        _machineListScene = new View.MachineListScene(OnStateChanged);
+        return _machineListScene;
+    }
+
+    public IScene? GetScene() => _machineListScene;
+
+    public void SetReturnScene(IScene? scene) => _returnScene = scene;
+
+    public void OnEnter()
+    {
+        _machineListPanel?.SetActive(true);
+        _settingsButton?.SetActive(false);
+        updateListFromLocalFolders();
+        WorkOrderSymbol?.SetActive(Context.GetModel()?.CurrentWorkOrderId >= 0);
+        if (SyncButton is not null)
+        {
+            SyncButton.Interactable = IsUserLogged;
+        }
+    }
+
+    public void OnExit()
+    {
+        _machineListPanel?.SetActive(false);
+        WorkOrderSymbol?.SetActive(Context.GetModel()?.CurrentWorkOrderId >= 0);
+        if (ConfirmButton is not null)
+        {
+            ConfirmButton.Interactable = false;
+        }
+    }
+
+    /// <summary>The confirm button is usable exactly while a row is selected.</summary>
+    public void OnWorkOrderSelected(MachineListItem? row)
+    {
+        selected = row?._workOrder;
+        if (ConfirmButton is not null)
+        {
+            ConfirmButton.Interactable = row is not null;
+        }
+    }
+
+    public void OnSettingsButtonPressed()
+    {
+    }
+
+    // ----- the list -----
+
+    /// <summary>Rebuilds the rows from the work-order folders of the user and the machine folders, then sorts.</summary>
+    public void updateListFromLocalFolders()
+    {
+        if (_machineList is null)
+        {
+            return;
+        }
+
+        _machineList.Clear();
+        listedFolders.Clear();
+        var model = Context.GetModel();
+        var now = Time.LocalNow;
+        if (Directory.Exists(CloudHelpers.UserSavePath))
+        {
+            foreach (var folder in Sorted(CloudHelpers.GetLocalWorkOrderDirectories()))
+            {
+                var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+                if (!File.Exists(data))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    var order = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))
+                        ?? throw new FileNotFoundException("no " + CloudHelpers.workOrderDataFileName);
+                    var wo = LocalWorkOrder.CreateWorkOrderFromFile(data);
+                    if (!string.IsNullOrEmpty(order.MachineName))
+                    {
+                        wo.MachineName = order.MachineName;
+                    }
+
+                    wo.Id = order.Id;
+                    wo.Date = order.DueDate ?? Time.LocalNow;
+                    wo.Title = order.Title;
+                    wo.Comment = order.Title + "\r\n" + order.Description;
+                    wo.Status = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
+                        ? LocalWorkOrder.WoStatus.COMPLETED
+                        : getWorkorderStatus(wo.Date.Value, now);
+                    Add(wo, folder, expanded: wo.Id == model?.CurrentWorkOrderId);
+                }
+                catch (Exception e) when (IsReadFailure(e))
+                {
+                    Log.Warning($"The work-order folder {folder} cannot be read and is not listed: {e.Message}");
+                }
+            }
+        }
+
+        foreach (var folder in Sorted(CloudHelpers.GetLocalMachineDirectories()))
+        {
+            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+            if (!File.Exists(data))
+            {
+                continue;
+            }
+
+            try
+            {
+                var wo = LocalWorkOrder.CreateMachineFromFile(data);
+                wo.Status = LocalWorkOrder.WoStatus.NONE;
+                wo.Comment = string.Empty;
+                Add(wo, folder, expanded: false);
+            }
+            catch (Exception e) when (IsReadFailure(e))
+            {
+                Log.Warning($"The machine folder {folder} cannot be read and is not listed: {e.Message}");
+            }
+        }
+
+        _machineList.Sort();
+    }
+
+    /// <summary>OVERDUE when the due time has passed, DUE_SOON within <see cref="_dueSoonDays"/> days, else NEW.</summary>
+    public LocalWorkOrder.WoStatus getWorkorderStatus(DateTime due, DateTime now)
+    {
+        var days = (due - now).TotalDays;
+        return days < 0 ? LocalWorkOrder.WoStatus.OVERDUE : days < _dueSoonDays ? LocalWorkOrder.WoStatus.DUE_SOON : LocalWorkOrder.WoStatus.NEW;
+    }
+
+    /// <summary>The folder a row was listed from.</summary>
+    public string FolderOf(LocalWorkOrder wo) =>
+        listedFolders.TryGetValue(wo, out var folder) ? folder
+        : wo.Id < 0 ? CloudHelpers.LocalMachineSavePath(wo.MachineName ?? string.Empty) : CloudHelpers.WorkOrderSavePath(wo.Id);
+
+    public bool HasMeasurements(string folder) => Directory.Exists(folder) && CloudHelpers.getMeasurements(folder).Count > 0;
+
+    public void Run(IEnumerator routine) => StartRoutine(routine);
+
+    // ----- confirm and return -----
+
+    /// <summary>Loads the selected row into the application and goes back to the return scene.</summary>
+    public void OnConfirmButtonPressed()
+    {
+        var model = Context.GetModel();
+        if (selected is not { } wo || model is null)
+        {
+            return;
+        }
+
+        var fileIsMetric = wo.UnitSystem == UnitSystem.METRIC;
+        var diameter = wo.Distances.Diameter;
+        var usable = float.IsFinite(diameter) && diameter > 0f;
+        if (!usable)
+        {
+            Log.Warning($"{wo.MachineName}: no usable coupling diameter; the reference distance stays {AngleErrorFormat.AnglePerMetricDistance.ToString(CultureInfo.InvariantCulture)} mm.");
+        }
+        else if (fileIsMetric)
+        {
+            AngleErrorFormat.AnglePerMetricDistance = diameter;
+        }
+
+        // Slopes: a metric file's numbers are per the diameter in mm, an imperial file's (as read,
+        // a tenth of the written mils) per the diameter in mils, 1000 × inches.
+        var slopePerValue = fileIsMetric
+            ? 1.0 / (usable ? diameter : AngleErrorFormat.AnglePerMetricDistance)
+            : 10.0 / (usable ? 1000.0 * diameter / 25.4 : AngleErrorFormat.AnglePerImperialDistance);
+        float Slope(float value) => (float)(value * slopePerValue);
+
+        if (_dimensions is not null)
+        {
+            _dimensions.S2M = wo.Distances.S2M;
+            _dimensions.C2M = wo.Distances.C2M;
+            _dimensions.M2F = wo.Distances.M2F;
+            _dimensions.F2F = wo.Distances.F2F;
+            _dimensions.Fs2Fs = wo.Distances.Fs2Fs;
+            _dimensions.Fs2F = wo.Distances.Fs2F;
+        }
+
+        var tv = wo.TVCoupling;
+        if (_tvCoupling is not null)
+        {
+            _tvCoupling.HorizontalAngle = Slope(tv.TOHA);
+            _tvCoupling.HorizontalOffset = tv.TOHO;
+            _tvCoupling.VerticalAngle = Slope(tv.TOVA);
+            _tvCoupling.VerticalOffset = tv.TOVO;
+        }
+
+        if (new[] { tv.TOHA, tv.TOHO, tv.TOVA, tv.TOVO }.Any(v => !float.IsNaN(v)))
+        {
+            model.TargetValues = AppModel.TargetValuesType.COUPLING;
+        }
+
+        var feet = wo.TVFeet;
+        _tvFeet?.CopyFrom(feet);
+        if (new[] { feet.TOVFS2, feet.TOVFS1, feet.TOVFM1, feet.TOVFM2, feet.TOHFS2, feet.TOHFS1, feet.TOHFM1, feet.TOHFM2 }.Any(v => !float.IsNaN(v)))
+        {
+            model.TargetValues = AppModel.TargetValuesType.FEET;
+        }
+
+        if ((wo.Id == -1 && wo.MachineName != model.CurrentMachineName) || (wo.Id >= 0 && wo.Id != model.CurrentWorkOrderId))
+        {
+            model.SoftFoot1Value = float.NaN;
+            model.SoftFoot2Value = float.NaN;
+            model.SoftFoot3Value = float.NaN;
+            model.SoftFoot4Value = float.NaN;
+        }
+
+        // The tolerance angle as table units: the slope per 100 mm (metric) or, times 10, mils per inch.
+        var angle = (float)(Slope(wo.Tolerance.Angle) * 100.0);
+        var level = FindTolerance(wo.Tolerance.Rpm ?? string.Empty, angle, wo.Tolerance.Offset, fileIsMetric);
+        Context.DoAction(Actions.ID.setTolerance, level.ToString(CultureInfo.InvariantCulture));
+
+        model.CurrentWorkOrderId = wo.Id;
+        model.CurrentMachineName = wo.MachineName ?? string.Empty;
+        model.CurrentWoTitle = wo.Title ?? string.Empty;
+        model.CurrentSaveFolder = FolderOf(wo);
+        GoBack();
+    }
+
+    /// <summary>
+    /// The tolerance level of (label, angle, offset): a standard level of the file's unit system (as
+    /// 3 − level when the application's differs), else a custom level that equals it exactly, else
+    /// −1 with a temporary tolerance made of it.
+    /// </summary>
+    public static int FindTolerance(string label, float angle, float offset, bool fileIsMetric)
+    {
+        var appIsMetric = AppModel.IsMetric();
+        var k = fileIsMetric ? 1.0 : 10.0;
+        for (var level = 0; level <= Tolerance.MaxToleranceLevel; level++)
+        {
+            if (Tolerance.getRpmTol(level, fileIsMetric) == label
+                && Math.Abs(Tolerance.GetAngular(level, fileIsMetric) - k * angle) < 0.001
+                && Math.Abs(Tolerance.GetOffset(level, fileIsMetric) - offset) < 0.001)
+            {
+                return fileIsMetric != appIsMetric ? Tolerance.MaxToleranceLevel - level : level;
+            }
+        }
+
+        Tolerance.Init();
+        var custom = Tolerance.customTolerances?.GetNumberOfTolerances() ?? 0;
+        for (var level = Tolerance.MaxToleranceLevel + 1; level <= Tolerance.MaxToleranceLevel + custom; level++)
+        {
+            if (Tolerance.getRpmTol(level, appIsMetric) == label
+                && Tolerance.GetAngular(level, appIsMetric) == angle
+                && Tolerance.GetOffset(level, appIsMetric) == offset)
+            {
+                return level;
+            }
+        }
+
+        if (Tolerance.customTolerances is { } tolerances)
+        {
+            tolerances.TemporaryTolerance = new Models.CustomTolerance(label, angle, offset);
+        }
+
+        return -1;
+    }
+
+    /// <summary>Goes back to the return scene without loading anything.</summary>
+    public void OnReturnButtonPressed()
+    {
+        if (Context.GetModel() is { } model)
+        {
+            model.ConfigurationGoingOn = false;
+        }
+
+        GoBack();
+    }
+
+    // ----- row actions -----
+
+    public void LaunchPdfManager(LocalWorkOrder wo) => Context.DoAction(Actions.ID.NavigateToPdfCreator, FolderOf(wo));
+
+    /// <summary>The delete button of a row: its listed folder goes, with its contents.</summary>
+    public void DeleteRow(LocalWorkOrder wo)
+    {
+        if (wo.Id < 0)
+        {
+            DeleteMachineFolder(FolderOf(wo));
+        }
+        else
+        {
+            DeleteWorkOrderFolder(wo.Id, FolderOf(wo));
+        }
+    }
+
+    public void DeleteWorkOrder(int id)
+    {
+        var row = listedFolders.Keys.FirstOrDefault(w => w.Id == id);
+        DeleteWorkOrderFolder(id, row is null ? CloudHelpers.WorkOrderSavePath(id) : FolderOf(row));
+    }
+
+    public void DeleteMachine(string name)
+    {
+        var row = listedFolders.Keys.FirstOrDefault(w => w.Id < 0 && w.MachineName == name);
+        DeleteMachineFolder(row is null ? CloudHelpers.LocalMachineSavePath(name) : FolderOf(row));
+    }
+
+    /// <summary>Marks a work order done ("workorder.done" in its listed folder); the current one stops being current.</summary>
+    public void SetWorkOrderDone(LocalWorkOrder wo)
+    {
+        var folder = FolderOf(wo);
+        File.WriteAllText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
+        if (Context.GetModel() is { } model && model.CurrentWorkOrderId == wo.Id)
+        {
+            ResetCurrentWorkOrder(model);
+        }
+
+        updateListFromLocalFolders();
+    }
+
+    public void SetActiveWorkOrderDone()
+    {
+        if (Context.GetModel() is not { } model)
+        {
+            return;
+        }
+
+        File.WriteAllText(Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName), string.Empty);
+        ResetCurrentWorkOrder(model);
+        updateListFromLocalFolders();
+    }
+
+    // ----- sync and upload -----
+
+    /// <summary>The sync button: fetch the pending work orders into their folders, then send the completed ones.</summary>
+    public void OnSyncButtonPressed() => getWorkordersFromWebToLocalFolders();
+
+    public void getWorkordersFromWebToLocalFolders()
+    {
+        if (WebManager.Session is not { } session)
+        {
+            Log.Info("Could not sync. Not logged in");
+            OpenLogin();
+            return;
+        }
+
+        session.OnAllWorkordersFetched += OnAllWorkordersFetched;
+        session.OnUserNotLoggedIn += OnSyncNotLoggedIn;
+        waitSpinnerPanel?.SetActive(true);
+        StartRoutine(GetOrders(session));
+    }
+
+    /// <summary>The upload of one row: log in, then send its listed folder.</summary>
+    public IEnumerator Upload(LocalWorkOrder wo)
+    {
+        waitSpinnerPanel?.SetActive(true);
+        if (WebManager.Session is not { } session)
+        {
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+
+        // The login's result first: a failed login asks for a login, not for a newer app.
+        if (!session.IsUserLogged())
+        {
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        if (!session.IsVersionCompatible())
+        {
+            session.DisplayBadAPIControllerVersion();
+            waitSpinnerPanel?.SetActive(false);
+            yield break;
+        }
+
+        yield return sendWorkOrder(session, FolderOf(wo), wo);
+    }
+
+    /// <summary>Logs in, then sends every work-order folder marked done, one after another.</summary>
+    public IEnumerator sendCompletedWorkorders()
+    {
+        if (WebManager.Session is not { } session)
+        {
+            yield break;
+        }
+
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+        if (!session.IsUserLogged())
+        {
+            NotLoggedInWhileSending();
+            yield break;
+        }
+
+        if (!session.IsVersionCompatible())
+        {
+            session.DisplayBadAPIControllerVersion();
+            yield break;
+        }
+
+        var done = listedFolders
+            .Where(p => p.Key.Id >= 0 && File.Exists(Path.Combine(p.Value, CloudHelpers.woDoneFileName)))
+            .Select(p => (p.Value, p.Key.Id))
+            .OrderBy(p => p.Value, StringComparer.Ordinal)
+            .ToList();
+        if (done.Count == 0)
+        {
+            yield break;
+        }
+
+        waitSpinnerPanel?.SetActive(true);
+        var sent = done.ToDictionary(d => d.Value, d => SentFiles(d.Value));
+        wosToSend += done.Count;
+        yield return session.SendWorkOrders(done, out var tickets);
+        foreach (var ticket in tickets)
+        {
+            Answer(ticket, sent[ticket.Folder]);
+        }
+    }
+
+    /// <summary>
+    /// The files an upload of <paramref name="folder"/> sends: the newest run of measurement texts with
+    /// their pictures (newest first, up to the first soft-foot text or text without picture) and the newest report.
+    /// </summary>
+    public static List<string> SentFiles(string folder)
+    {
+        var files = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            return files;
+        }
+
+        foreach (var text in Directory.GetFiles(folder, "*.txt").OrderByDescending(File.GetLastWriteTimeUtc))
+        {
+            var lines = File.ReadLines(text).Take(9).ToList();
+            if (lines.Skip(7).Any(l => l.Contains("Soft", StringComparison.Ordinal)))
+            {
+                break;
+            }
+
+            var picture = Path.ChangeExtension(text, ".png");
+            if (!File.Exists(picture))
+            {
+                picture = Path.ChangeExtension(text, ".jpg");
+            }
+
+            if (!File.Exists(picture))
+            {
+                break;
+            }
+
+            files.Add(text);
+            files.Add(picture);
+        }
+
+        if (Directory.GetFiles(folder, "*.pdf").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault() is { } report)
+        {
+            files.Add(report);
+        }
+
+        return files;
+    }
+
+    private IEnumerator GetOrders(WebSession session)
+    {
+        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+        if (!session.IsUserLogged())
+        {
+            OnSyncNotLoggedIn(session, EventArgs.Empty);
+            yield break;
+        }
+
+        if (session.IsVersionCompatible())
+        {
+            _ = session.GetWorkOrders();
+        }
+        else
+        {
+            session.DisplayBadAPIControllerVersion();
+            Unsubscribe(session);
+            waitSpinnerPanel?.SetActive(false);
+        }
+    }
+
+    private void OnAllWorkordersFetched(object? sender, EventArgs e)
+    {
+        if (WebManager.Session is not { } session)
+        {
+            return;
+        }
+
+        Unsubscribe(session);
+        try
+        {
+            foreach (var wo in session.WorkOrders)
+            {
+                var folder = CloudHelpers.WorkOrderSavePath(wo.Id);
+                Directory.CreateDirectory(folder);
+                CloudHelpers.writeWoToFile(wo, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
+                var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+                if (wo.LastAlignmentData is { } text)
+                {
+                    if (File.Exists(data))
+                    {
+                        File.Delete(data);
+                    }
+
+                    var temporary = data + ".tmp";
+                    File.WriteAllLines(temporary, text.Split(';'));
+                    File.Move(temporary, data, overwrite: true);
+                }
+                else
+                {
+                    CloudHelpers.CreateDummyDataFile(folder, wo.MachineName);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("Storing the fetched work orders failed: " + ex.Message);
+            waitSpinnerPanel?.SetActive(false);
+            return;
+        }
+
+        updateListFromLocalFolders();
+        waitSpinnerPanel?.SetActive(false);
+        StartRoutine(sendCompletedWorkorders());
+    }
+
+    private void OnSyncNotLoggedIn(object? sender, EventArgs e)
+    {
+        if (WebManager.Session is { } session)
+        {
+            Unsubscribe(session);
+        }
+
+        Log.Info("Could not sync. Not logged in");
+        waitSpinnerPanel?.SetActive(false);
+        OpenLogin();
+    }
+
+    private void Unsubscribe(WebSession session)
+    {
+        session.OnAllWorkordersFetched -= OnAllWorkordersFetched;
+        session.OnUserNotLoggedIn -= OnSyncNotLoggedIn;
+    }
+
+    private IEnumerator sendWorkOrder(WebSession session, string folder, LocalWorkOrder wo)
+    {
+        waitSpinnerPanel?.SetActive(true);
+        var sent = SentFiles(folder);
+        UploadTicket ticket;
+        IEnumerator upload;
+        if (CloudHelpers.IsWorkOrderPath(folder))
+        {
+            var id = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))?.Id ?? wo.Id;
+            wosToSend++;
+            upload = session.SendWorkOrders([(folder, id)], out var tickets);
+            ticket = tickets[0];
+        }
+        else
+        {
+            upload = session.UploadNewMachine(folder, CloudHelpers.getMachineName(folder), out ticket);
+        }
+
+        yield return upload;
+        Answer(ticket, sent);
+    }
+
+    // One upload's answer: a sent folder goes (what it did not send is kept), a failure keeps it.
+    private void Answer(UploadTicket ticket, List<string> sent)
+    {
+        var isWorkOrder = ticket.WorkOrderId is not null;
+        switch (ticket.Status)
+        {
+            case UploadStatus.Sent:
+                if (isWorkOrder && Context.GetModel() is { } model)
+                {
+                    if (SamePath(model.CurrentSaveFolder, ticket.Folder))
+                    {
+                        model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+                    }
+
+                    if (model.CurrentWorkOrderId == ticket.WorkOrderId)
+                    {
+                        model.CurrentWorkOrderId = -1;
+                        model.CurrentMachineName = string.Empty;
+                        model.CurrentWoTitle = string.Empty;
+                    }
+                }
+                else if (Context.GetModel() is { } machineModel && SamePath(machineModel.CurrentSaveFolder, ticket.Folder))
+                {
+                    machineModel.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+                }
+
+                RemoveSentFolder(ticket.Folder, sent);
+                break;
+            case UploadStatus.NotLoggedIn:
+                Log.Info("Could not send. Not logged in");
+                OpenLogin();
+                break;
+            default:
+                Log.Info("Send failed");
+                break;
+        }
+
+        if (isWorkOrder)
+        {
+            wosToSend = Math.Max(0, wosToSend - 1);
+        }
+
+        if (wosToSend == 0)
+        {
+            waitSpinnerPanel?.SetActive(false);
+        }
+
+        updateListFromLocalFolders();
+    }
+
+    private void NotLoggedInWhileSending()
+    {
+        Log.Info("Could not send. Not logged in");
+        wosToSend = 0;
+        waitSpinnerPanel?.SetActive(false);
+        OpenLogin();
+    }
+
+    private static void OpenLogin()
+    {
+        if (Context.GetModel() is { } model)
+        {
+            model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        }
+    }
+
+    /// <summary>
+    /// After a folder was sent and acknowledged: the files that were not sent (anything but the
+    /// sent measurements, the newest report and the record files) move into the default save folder
+    /// under free names, each logged; then the folder goes.
+    /// </summary>
+    public static void RemoveSentFolder(string folder, IReadOnlyCollection<string> sentFiles)
+    {
+        ArgumentNullException.ThrowIfNull(sentFiles);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, "machine.image"];
+        var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
+        var target = CloudHelpers.DefaultSavePath;
+        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(file);
+            if (sent.Contains(Path.GetFullPath(file)) || records.Contains(name) || name.EndsWith(".pdf.meta", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var free = FreeName(target, name);
+            File.Move(file, free);
+            File.SetLastWriteTime(free, File.GetLastWriteTime(free));
+            Log.Info($"Kept {name} of the sent folder as {free}");
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static string FreeName(string folder, string name)
+    {
+        var stem = Path.GetFileNameWithoutExtension(name);
+        var extension = Path.GetExtension(name);
+        var candidate = Path.Combine(folder, name);
+        for (var n = 1; File.Exists(candidate); n++)
+        {
+            candidate = Path.Combine(folder, stem + "(" + n.ToString(CultureInfo.InvariantCulture) + ")" + extension);
+        }
+
+        return candidate;
+    }
+
+    private static IEnumerable<string> Sorted(IEnumerable<string> folders) => folders.Order(StringComparer.Ordinal);
+
+    private static bool IsReadFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or FormatException or OverflowException or KeyNotFoundException
+            or ArgumentException or InvalidDataException or NullReferenceException or InvalidOperationException;
+
+    private static void ResetCurrentWorkOrder(AppModel model)
+    {
+        model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+        model.CurrentWorkOrderId = -1;
+        model.CurrentMachineName = string.Empty;
+        model.CurrentWoTitle = string.Empty;
+    }
+
+    private void Add(LocalWorkOrder wo, string folder, bool expanded)
+    {
+        listedFolders[wo] = folder;
+        _machineList?.AddItem(wo, this, expanded, folder);
+    }
+
+    private void DeleteWorkOrderFolder(int id, string folder)
+    {
+        try
+        {
+            if (Context.GetModel() is { } model)
+            {
+                if (SamePath(model.CurrentSaveFolder, folder))
+                {
+                    model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+                }
+
+                if (model.CurrentWorkOrderId == id)
+                {
+                    model.CurrentWorkOrderId = -1;
+                    model.CurrentMachineName = string.Empty;
+                    model.CurrentWoTitle = string.Empty;
+                }
+            }
+
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+
+            updateListFromLocalFolders();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("DeleteWorkOrder exception: " + e.Message);
+        }
+    }
+
+    private void DeleteMachineFolder(string folder)
+    {
+        if (Context.GetModel() is { } model && SamePath(model.CurrentSaveFolder, folder))
+        {
+            model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
+        }
+
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        updateListFromLocalFolders();
+    }
+
+    private static bool SamePath(string? a, string? b) =>
+        !string.IsNullOrEmpty(a) && !string.IsNullOrEmpty(b)
+        && string.Equals(Path.GetFullPath(a).TrimEnd(Path.DirectorySeparatorChar), Path.GetFullPath(b).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
+
+    private void GoBack()
+    {
+        var model = Context.GetModel();
+        switch (_returnScene)
+        {
+            case ReviewScene when model is not null && _dimensions is { } d:
+                var incomplete = float.IsNaN(d.S2M) || (!model.SpacerShaft && float.IsNaN(d.C2M))
+                    || (model.SpacerShaft && (float.IsNaN(d.SS) || float.IsNaN(d.SS2M)))
+                    || float.IsNaN(d.M2F) || float.IsNaN(d.F2F);
+                Context.DoAction(Actions.ID.changeView, incomplete ? AppModel.ViewId.START : AppModel.ViewId.REVIEW);
+                break;
+            case ResultScene:
+                Context.DoAction(Actions.ID.changeView, AppModel.ViewId.RESULT);
+                break;
+        }
+
+        Context.DoAction(Actions.ID.GoToScene, _returnScene);
+    }
+
+    private void OnStateChanged()
+    {
+        switch (_machineListScene?.GetSceneState())
+        {
+            case SceneState.Active:
+                OnEnter();
+                break;
+            case SceneState.Exiting:
+                OnExit();
+                break;
+        }
+    }
+}

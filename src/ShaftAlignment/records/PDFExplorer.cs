@@ -1,0 +1,163 @@
+using Platform;
+
+namespace ShaftAlignment;
+
+/// <summary>
+/// The archive panel of the report composer: one row per ".pdf" report of the composer's folders,
+/// newest first; ticked rows can be deleted (with their ".pdf.meta") or sent, oldest first, each with
+/// its own call; a row's open button shows the report in the device's viewer.
+/// </summary>
+public class PDFExplorer : Component
+{
+    public const float RowHeight = 100f;
+
+    public RectTransform? PdfScrollviewContent { get; set; }
+
+    public Sprite? PdfImage { get; set; }
+
+    public SceneObject? PdfBrowserPanel { get; set; }
+
+    public SceneObject? FileRowPrefab { get; set; }
+
+    public Platform.Button? ShareButton { get; set; }
+
+    public Platform.Button? DeleteButton { get; set; }
+
+    /// <summary>The composer whose sorted file list is shown.</summary>
+    public ViewControllers.PdfReportController? Composer { get; set; }
+
+    public void Show()
+    {
+        PdfBrowserPanel?.SetActive(true);
+        FillPdfList();
+    }
+
+    public void Hide() => PdfBrowserPanel?.SetActive(false);
+
+    public void openFile(string path) => ShareFile.OpenPDF(path);
+
+    /// <summary>The rows in list order.</summary>
+    public List<QuelmAbListRow> Rows() =>
+        [.. ViewControllers.PdfReportController.GetAllTaggedWith(ViewControllers.PdfReportController.ListItemTag, PdfScrollviewContent?.SceneObject)
+            .Select(o => o.GetComponent<QuelmAbListRow>()).OfType<QuelmAbListRow>()];
+
+    public void FillPdfList()
+    {
+        if (PdfScrollviewContent is null)
+        {
+            return;
+        }
+
+        foreach (var child in PdfScrollviewContent.Transform.Children.ToArray())
+        {
+            child.SetParent(null);
+            SceneObject.Destroy(child.SceneObject);
+        }
+
+        var height = 0f;
+        if (FileRowPrefab is not null && Composer is not null)
+        {
+            foreach (var file in Composer.getSortedFiles().Where(f => Path.GetExtension(f) == ".pdf"))
+            {
+                var row = SceneObject.Instantiate(FileRowPrefab, PdfScrollviewContent.Transform);
+                row.SetActive(true);
+                var listRow = row.GetComponent<QuelmAbListRow>();
+                if (listRow is not null)
+                {
+                    listRow.customString = file;
+                    listRow.OnCheckedChanged = _ => EvaluateButtons();
+                    listRow.CheckBox?.GetComponent<Platform.Button>()?.OnClick.AddListener(listRow.ToggleCheckmark);
+                }
+
+                if (row.GetComponent<PdfManagerFileRow>() is { } fileRow)
+                {
+                    fileRow.path = file;
+                }
+
+                if (row.GetComponentInChildren<Text>(true) is { } caption)
+                {
+                    caption.Value = Path.GetFileName(file);
+                }
+
+                if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } picture)
+                {
+                    picture.Sprite = PdfImage;
+                }
+
+                var buttons = row.GetComponentsInChildren<Platform.Button>(true);
+                if (buttons.Length > 1)
+                {
+                    buttons[1].OnClick.AddListener(() => openFile(file));
+                }
+
+                if (buttons.Length > 2)
+                {
+                    buttons[2].SceneObject.SetActive(false);
+                }
+
+                height += RowHeight;
+            }
+        }
+
+        PdfScrollviewContent.SizeDelta = new Vector2(PdfScrollviewContent.SizeDelta.x, height);
+        EvaluateButtons();
+    }
+
+    /// <summary>Deletes every ticked report, from the last row up, with its ".meta"; then refills the list.</summary>
+    public void OnDeleteButtonClicked()
+    {
+        var rows = Rows();
+        for (var i = rows.Count - 1; i >= 0; i--)
+        {
+            if (!rows[i].isChecked)
+            {
+                continue;
+            }
+
+            var path = rows[i].customString;
+            File.Delete(path);
+            if (File.Exists(path + ".meta"))
+            {
+                File.Delete(path + ".meta");
+            }
+        }
+
+        FillPdfList();
+    }
+
+    /// <summary>Sends every ticked report, from the last row up (oldest first), each with its own call; then refills the list.</summary>
+    public void OnShareButtonClicked()
+    {
+        var rows = Rows();
+        for (var i = rows.Count - 1; i >= 0; i--)
+        {
+            if (rows[i].isChecked)
+            {
+                rows[i].Uncheck();
+                ShareFile.SendPDF(rows[i].customString);
+            }
+        }
+
+        FillPdfList();
+    }
+
+    private void EvaluateButtons()
+    {
+        var any = Rows().Any(r => r.isChecked);
+        if (ShareButton is not null)
+        {
+            ShareButton.Interactable = any;
+        }
+
+        if (DeleteButton is not null)
+        {
+            DeleteButton.Interactable = any;
+        }
+    }
+}
+
+/// <summary>A report row of the archive: it keeps the report's path.</summary>
+public class PdfManagerFileRow : Component
+{
+    public string path { get; set; } = string.Empty;
+}

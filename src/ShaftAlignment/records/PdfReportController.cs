@@ -1,0 +1,580 @@
+using System.Collections;
+using Platform;
+using ShaftAlignment.Models;
+
+namespace ShaftAlignment.ViewControllers;
+
+/// <summary>
+/// The PDF report composer: a header row (title and logo), five information rows and one row per
+/// picture file, newest first; the save button asks for a name and writes the report with the
+/// ticked pictures, oldest first, into the report folder, then opens it in the device's viewer.
+/// </summary>
+/// <remarks>
+/// Rows are made from the three templates the scene sets and found again by their tags. The
+/// packaged logos and symbols are copied to the data folder once. A writer failure ends the report,
+/// hides the wait picture and shows the failure; a packaged logo that does not load within
+/// <see cref="LogoLoadLimitSeconds"/> is given up with a warning.
+/// </remarks>
+public class PdfReportController : Component, ISceneOwner
+{
+    public const string HeaderTag = "ScrollViewHeader";
+    public const string DataRowTag = "ScrollViewDataRow";
+    public const string ListItemTag = "ScrollViewListItem";
+    public const string DefaultReportFileName = "AlignmentReport.pdf";
+    public const string ThermalAppPackage = "com.flir.flirone";
+    public const float LogoLoadLimitSeconds = 5f;
+    public const float CreateDelaySeconds = 0.2f;
+    public const float InitialListHeight = 100f;
+
+    // The template rows: images, buttons and input fields are addressed by their order in the row.
+    private const int HeaderLogoImageIndex = 4;
+    private const int DataRowSymbolImageIndex = 2;
+
+    public SceneObject? HeaderRowPrefab { get; set; }
+
+    public SceneObject? DataRowPrefab { get; set; }
+
+    public SceneObject? FileRowPrefab { get; set; }
+
+    public RectTransform? MeasurementsScrollviewContent { get; set; }
+
+    public NativeKeyboardController? keyboard { get; set; }
+
+    public SceneObject? Canvas { get; set; }
+
+    public AnimationCurve? TransitionSpeed { get; set; }
+
+    public Sprite? Datetime { get; set; }
+
+    public Sprite? Site { get; set; }
+
+    public Sprite? Machine { get; set; }
+
+    public Sprite? Operator { get; set; }
+
+    public Sprite? Note { get; set; }
+
+    public Sprite? HorizontalImage { get; set; }
+
+    public Sprite? VerticalImage { get; set; }
+
+    public Sprite? SoftFootImage { get; set; }
+
+    public Sprite? PhotoImage { get; set; }
+
+    public Sprite? ThermalPhotoImage { get; set; }
+
+    public SceneObject? MeasurementsBrowserPanel { get; set; }
+
+    public SceneObject? ImportIrButton { get; set; }
+
+    public SceneObject? SettingsButton { get; set; }
+
+    /// <summary>The image viewer (opens a picture).</summary>
+    public Action<string>? ImgViewer { get; set; }
+
+    /// <summary>The thermal importer (opens, and calls back when it closes).</summary>
+    public Action<Action>? ImgImporter { get; set; }
+
+    public PDFExplorer? PdfExplorer { get; set; }
+
+    public SceneObject? StaticWaitImage { get; set; }
+
+    /// <summary>Shows why the last report could not be written.</summary>
+    public Text? ErrorText { get; set; }
+
+    public string reportFileName { get; set; } = DefaultReportFileName;
+
+    public PdfReport? _report { get; private set; }
+
+    public string _logoPath { get; private set; } = string.Empty;
+
+    public string _logoName { get; private set; } = string.Empty;
+
+    public string _headerLogoAssetPath { get; private set; } = string.Empty;
+
+    public PdfReportProperties? _reportProperties { get; private set; }
+
+    public Build.Configuration? _buildConfiguration { get; private set; }
+
+    public Image? _logoImage { get; private set; }
+
+    public IScene? _pdfReportScene { get; private set; }
+
+    /// <summary>True in the horizontal edition (its product name has no "ertical").</summary>
+    public bool IsHorizontal => _buildConfiguration?.ProductName.Contains("ertical", StringComparison.Ordinal) != true;
+
+    public IScene InitializeScene()
+    {
+        _pdfReportScene = new View.PdfReportScene(TransitionSpeed, UpdateUi);
+        return _pdfReportScene;
+    }
+
+    public IScene? GetScene() => _pdfReportScene;
+
+    /// <summary>Every object below <paramref name="root"/> (inactive ones too) with the tag, in hierarchy order.</summary>
+    public static List<SceneObject> GetAllTaggedWith(string tag, SceneObject? root) =>
+        root is null ? [] : [.. root.SelfAndDescendants().Where(o => o != root && o.Tag == tag && !o.IsDestroyed)];
+
+    /// <summary>
+    /// The picture and report files the composer and the archive offer, newest first: the search
+    /// folder when the horizontal edition has one, else the default save folder with (horizontal)
+    /// every machine folder and, when the user is logged in, every work-order folder.
+    /// </summary>
+    public List<string> getSortedFiles()
+    {
+        var files = new List<string>();
+        var model = Context.GetModel();
+        var search = model?.PdfSearchFolder;
+        if (IsHorizontal && !string.IsNullOrEmpty(search) && Directory.Exists(search))
+        {
+            files.AddRange(Directory.GetFiles(search));
+        }
+        else
+        {
+            files.AddRange(Directory.GetFiles(CloudHelpers.DefaultSavePath));
+            if (IsHorizontal)
+            {
+                AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath);
+                if (ReportFolders.IsUserLogged())
+                {
+                    AddFilesOfSubfolders(files, CloudHelpers.UserSavePath);
+                }
+            }
+        }
+
+        return [.. files
+            .Select(f => (Path: f, Time: File.GetLastWriteTimeUtc(f)))
+            .OrderByDescending(f => f.Time)
+            .ThenBy(f => f.Path, StringComparer.Ordinal)
+            .Select(f => f.Path)];
+    }
+
+    /// <summary>The type picture of a picture file, from the "Measurement type:" line of the text beside it.</summary>
+    public Sprite? getMeasurementSprite(string path)
+    {
+        var text = path.Length >= 3 ? path[..^3] + "txt" : path;
+        if (File.Exists(text))
+        {
+            try
+            {
+                var line = File.ReadLines(text).FirstOrDefault(l => l.Contains("Measurement type:", StringComparison.Ordinal));
+                if (line is not null)
+                {
+                    if (line.Contains("Horizontal", StringComparison.Ordinal))
+                    {
+                        return HorizontalImage;
+                    }
+
+                    if (line.Contains("Vertical", StringComparison.Ordinal))
+                    {
+                        return VerticalImage;
+                    }
+
+                    if (line.Contains("Softfoot", StringComparison.Ordinal))
+                    {
+                        return SoftFootImage;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("open file failed " + e.Message);
+            }
+        }
+
+        return Path.GetFileName(path).Contains("flir_", StringComparison.Ordinal) ? ThermalPhotoImage : PhotoImage;
+    }
+
+    // ----- buttons -----
+
+    public void OnSaveButtonPressed()
+    {
+        if (keyboard is null)
+        {
+            return;
+        }
+
+        keyboard.DefaultText = reportFileName;
+        keyboard.OnFinished += savePdf;
+        keyboard.Enabled = true;
+    }
+
+    public void OnArchiveButtonClicked()
+    {
+        MeasurementsBrowserPanel?.SetActive(false);
+        PdfExplorer?.Show();
+    }
+
+    public void OnExitArchiveButtonClicked()
+    {
+        PdfExplorer?.Hide();
+        MeasurementsBrowserPanel?.SetActive(true);
+    }
+
+    public void OnImportIrButtonPressed()
+    {
+        foreach (var permission in new[] { Permissions.ExternalStorageWrite, Permissions.ExternalStorageRead })
+        {
+            if (!Permissions.HasPermission(permission))
+            {
+                Permissions.Request(permission);
+            }
+        }
+
+        ImgImporter?.Invoke(SetupScrollContent);
+    }
+
+    public void OnBackButtonPressed() => Context.DoAction(Actions.ID.NavigateFromPdfCreator, null);
+
+    public void OnSelectLogoImageClicked() => PicturePicker.Pick(path =>
+    {
+        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        {
+            _logoPath = path;
+            ShowLogo(path);
+            Preferences.SetString(PdfReportAssets.LogoKey, path);
+        }
+    });
+
+    // ----- creation and state -----
+
+    protected override void OnCreate()
+    {
+        _buildConfiguration = new ResourceManager().GetOrLoadBuildConfiguration();
+        var product = _buildConfiguration?.ProductId ?? Build.ProductId.ZAV;
+        _logoName = PdfReportAssets.DefaultHeaderLogo(product);
+        _reportProperties = PdfReportAssets.Layout(product);
+        _headerLogoAssetPath = PdfReportAssets.AssetFolderName + "/" + _logoName;
+    }
+
+    private void UpdateUi()
+    {
+        switch (_pdfReportScene?.GetSceneState())
+        {
+            case SceneState.Entering:
+                SetupScrollContent();
+                Canvas?.SetActive(true);
+                SettingsButton?.SetActive(false);
+                break;
+            case SceneState.Exiting:
+                Canvas?.SetActive(false);
+                SettingsButton?.SetActive(true);
+                break;
+        }
+
+        ImportIrButton?.SetActive(IsHorizontal && FlirIrCamera.IsLaunchable());
+    }
+
+    /// <summary>Builds the list: header row, five information rows, one row per picture file.</summary>
+    public void SetupScrollContent()
+    {
+        if (MeasurementsScrollviewContent is null)
+        {
+            return;
+        }
+
+        var content = MeasurementsScrollviewContent.SceneObject;
+        foreach (var child in content.Transform.Children.ToArray())
+        {
+            child.SetParent(null);
+            SceneObject.Destroy(child.SceneObject);
+        }
+
+        var height = InitialListHeight;
+        if (HeaderRowPrefab is not null)
+        {
+            var header = Row(HeaderRowPrefab, content);
+            if (header.GetComponentInChildren<InputField>(true) is { } field)
+            {
+                field.Text = Preferences.GetString(PdfReportAssets.HeaderKey, PdfReportAssets.DefaultHeader);
+            }
+
+            header.GetComponentInChildren<Platform.Button>(true)?.OnClick.AddListener(OnSelectLogoImageClicked);
+            var images = header.GetComponentsInChildren<Image>(true);
+            _logoImage = images.Length > HeaderLogoImageIndex ? images[HeaderLogoImageIndex] : null;
+            height += RowHeight(header);
+        }
+
+        if (DataRowPrefab is not null)
+        {
+            Sprite?[] symbols = [Datetime, Site, Machine, Operator, Note];
+            for (var i = 0; i < symbols.Length; i++)
+            {
+                var row = Row(DataRowPrefab, content);
+                var images = row.GetComponentsInChildren<Image>(true);
+                if (images.Length > DataRowSymbolImageIndex)
+                {
+                    images[DataRowSymbolImageIndex].Sprite = symbols[i];
+                }
+
+                var field = row.GetComponentInChildren<InputField>(true);
+                if (field is not null && i == 0)
+                {
+                    field.Text = Formats.ToScreenText(Time.LocalNow, Formats.DateFormat.access());
+                }
+                else if (field is not null && i == 2 && Context.GetModel()?.CurrentMachineName is { Length: > 0 } name)
+                {
+                    field.Text = name;
+                }
+
+                height += RowHeight(row);
+            }
+        }
+
+        if (FileRowPrefab is not null)
+        {
+            foreach (var file in getSortedFiles().Where(IsPictureForList))
+            {
+                var row = Row(FileRowPrefab, content);
+                var listRow = row.GetComponent<QuelmAbListRow>();
+                if (listRow is not null)
+                {
+                    listRow.customString = file;
+                    listRow.CheckBox?.GetComponent<Platform.Button>()?.OnClick.AddListener(listRow.ToggleCheckmark);
+                }
+
+                var name = Path.GetFileName(file);
+                var dot = name.LastIndexOf('.');
+                if (row.GetComponentInChildren<Text>(true) is { } caption)
+                {
+                    caption.Value = dot >= 0 ? name[..dot] : name;
+                }
+
+                var buttons = row.GetComponentsInChildren<Platform.Button>(true);
+                if (buttons.Length > 1)
+                {
+                    buttons[1].OnClick.AddListener(() => ImgViewer?.Invoke(file));
+                }
+
+                if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } type)
+                {
+                    if (IsHorizontal)
+                    {
+                        type.Sprite = getMeasurementSprite(file);
+                    }
+                    else
+                    {
+                        type.Enabled = false;
+                    }
+                }
+
+                height += RowHeight(row);
+            }
+        }
+
+        MeasurementsScrollviewContent.SizeDelta = new Vector2(MeasurementsScrollviewContent.SizeDelta.x, height);
+        StartRoutine(SetupLogos());
+    }
+
+    /// <summary>The keyboard's finish handler: a present name without "Cancelled" starts the report.</summary>
+    public void savePdf(string? text)
+    {
+        if (keyboard is not null)
+        {
+            keyboard.OnFinished -= savePdf;
+        }
+
+        if (string.IsNullOrEmpty(text) || text.Contains("Cancelled", StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        reportFileName = text;
+        StaticWaitImage?.SetActive(true);
+        StartRoutine(CreatePdf());
+    }
+
+    private IEnumerator CreatePdf()
+    {
+        yield return new WaitForSeconds(CreateDelaySeconds);
+        var entered = reportFileName;
+        try
+        {
+            var path = ReportPath(entered);
+            _report?.Dispose();
+            _report = new PdfReport(path, _reportProperties ?? DataAsset.Create<PdfReportProperties>(),
+                _buildConfiguration ?? DataAsset.Create<Build.Configuration>());
+            var root = MeasurementsScrollviewContent?.SceneObject;
+            foreach (var header in GetAllTaggedWith(HeaderTag, root))
+            {
+                var text = header.GetComponentInChildren<InputField>(true)?.Text ?? string.Empty;
+                _report.HeaderText = text;
+                Preferences.SetString(PdfReportAssets.HeaderKey, text);
+                _report.HeaderLogoPath = _logoPath;
+            }
+
+            var rows = GetAllTaggedWith(DataRowTag, root);
+            for (var i = 0; i < rows.Count; i++)
+            {
+                _report.AddInfoText(i, rows[i].GetComponentInChildren<InputField>(true)?.Text ?? string.Empty);
+            }
+
+            var pictures = GetAllTaggedWith(ListItemTag, root);
+            for (var i = pictures.Count - 1; i >= 0; i--)
+            {
+                if (pictures[i].GetComponent<QuelmAbListRow>() is { isChecked: true } ticked)
+                {
+                    _report.AddMeasurement(ticked.customString);
+                }
+            }
+
+            _report.Save();
+            ShareFile.OpenPDF(path);
+            if (Context.GetModel() is { } model)
+            {
+                model.PdfCreated = true;
+            }
+
+            SetError(string.Empty);
+        }
+        catch (Exception e) when (e is JavaException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Log.Error("The report could not be written: " + e.Message);
+            SetError("The report could not be written: " + e.Message);
+        }
+        finally
+        {
+            _report?.Dispose();
+            reportFileName = entered;
+            StaticWaitImage?.SetActive(false);
+        }
+    }
+
+    // The report folder with a free name: a trailing ".pdf" is dropped, "(1)", "(2)", … appended while taken.
+    private string ReportPath(string entered)
+    {
+        string folder;
+        var search = Context.GetModel()?.PdfSearchFolder;
+        if (!IsHorizontal)
+        {
+            folder = CloudHelpers.DefaultSavePath;
+        }
+        else if (!string.IsNullOrEmpty(search) && Directory.Exists(search))
+        {
+            folder = search;
+        }
+        else
+        {
+            var current = Context.GetModel()?.CurrentSaveFolder;
+            folder = string.IsNullOrEmpty(current) ? CloudHelpers.DefaultSavePath : current;
+        }
+
+        Directory.CreateDirectory(folder);
+        var name = entered.EndsWith(".pdf", StringComparison.Ordinal) ? entered[..^4] : entered;
+        if (!DataRoots.IsSafeName(name + ".pdf"))
+        {
+            throw new ArgumentException($"\"{name}\" cannot name a report file.");
+        }
+
+        var candidate = name;
+        for (var n = 1; File.Exists(Path.Combine(folder, candidate + ".pdf")); n++)
+        {
+            candidate = name + "(" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+        }
+
+        return DataRoots.Combine(folder, candidate + ".pdf") ?? throw new ArgumentException($"\"{name}\" cannot name a report file.");
+    }
+
+    private IEnumerator SetupLogos()
+    {
+        var picked = Preferences.GetString(PdfReportAssets.LogoKey, PdfReportAssets.NoLogo);
+        if (picked != PdfReportAssets.NoLogo && File.Exists(picked))
+        {
+            _logoPath = picked;
+            ShowLogo(picked);
+            yield break;
+        }
+
+        _logoPath = Path.Combine(PdfReportAssets.DataFolder, _logoName);
+        if (File.Exists(_logoPath) && PdfReportAssets.IsExtracted(PdfReportAssets.HeaderLogoExtracted))
+        {
+            ShowLogo(_logoPath);
+            yield break;
+        }
+
+        if (File.Exists(_logoPath))
+        {
+            File.Delete(_logoPath);
+        }
+
+        Log.Info(Name + " unpacking header logo " + _logoName);
+        PdfReportAssets.Package();
+        var request = PackagedAssets.LoadAsync(_headerLogoAssetPath);
+        var waited = 0f;
+        while (!request.isDone)
+        {
+            if (waited >= LogoLoadLimitSeconds)
+            {
+                Log.Warning($"{Name}: the header logo {_logoName} did not load within {LogoLoadLimitSeconds} s; the report has no header logo.");
+                yield break;
+            }
+
+            yield return new WaitForSeconds(0.1);
+            waited += 0.1f;
+        }
+
+        var texture = new Texture2D();
+        if (request.bytes is null || !texture.LoadImage(request.bytes))
+        {
+            Log.Warning($"{Name}: the header logo {_logoName} cannot be read ({request.error ?? "not a picture"}).");
+            yield break;
+        }
+
+        PdfReportAssets.WritePng(texture.EncodeToPNG(), _logoPath);
+        PdfReportAssets.MarkExtracted(PdfReportAssets.HeaderLogoExtracted);
+        ShowLogo(_logoPath);
+    }
+
+    private static bool IsPictureForList(string file)
+    {
+        var name = Path.GetFileName(file);
+        var extension = Path.GetExtension(file);
+        return !PdfReportAssets.LogoFileNames.Contains(name) && extension is ".jpg" or ".png";
+    }
+
+    private static SceneObject Row(SceneObject template, SceneObject content)
+    {
+        var row = SceneObject.Instantiate(template, content.Transform);
+        row.SetActive(true);
+        return row;
+    }
+
+    private static float RowHeight(SceneObject row) => row.GetComponent<RectTransform>()?.SizeDelta.y ?? 0f;
+
+    private void ShowLogo(string path)
+    {
+        if (_logoImage is null)
+        {
+            return;
+        }
+
+        var texture = new Texture2D();
+        if (texture.LoadImage(File.ReadAllBytes(path)))
+        {
+            _logoImage.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    private void SetError(string message)
+    {
+        if (ErrorText is not null)
+        {
+            ErrorText.Value = message;
+            ErrorText.SceneObject.SetActive(message.Length > 0);
+        }
+    }
+
+    private static void AddFilesOfSubfolders(List<string> files, string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (var sub in Directory.GetDirectories(folder))
+        {
+            files.AddRange(Directory.GetFiles(sub));
+        }
+    }
+}

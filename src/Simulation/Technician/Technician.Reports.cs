@@ -1,0 +1,92 @@
+using Platform;
+
+namespace Simulation;
+
+/// <summary>The technician's steps in the PDF report composer and its archive.</summary>
+public sealed partial class Technician
+{
+    public const string ReportCanvas = "/PdfReportCanvas";
+    public const string ReportList = ReportCanvas + "/MeasurementsBrowserPanel/ScrollView/Content";
+    public const string ArchiveList = ReportCanvas + "/PdfBrowserPanel/ScrollView/Content";
+
+    /// <summary>Taps <paramref name="buttonPath"/> (the button that opens the composer) and waits until the composer shows.</summary>
+    public bool OpenReportComposer(string buttonPath)
+    {
+        Tap(buttonPath);
+        return WaitForReportComposer();
+    }
+
+    /// <summary>Waits until the composer's canvas shows its list.</summary>
+    public bool WaitForReportComposer() => WaitUntil(() => Sees(ReportCanvas + "/MeasurementsBrowserPanel/SaveButton"));
+
+    /// <summary>The picture rows' names as the composer lists them, top to bottom.</summary>
+    public IReadOnlyList<string> ReportPictureRows() => RowNames(ReportList, "FileRow");
+
+    /// <summary>Ticks the picture rows whose shown names are given (all of them when none are given).</summary>
+    public int TickSavedPictures(params string[] names)
+    {
+        var ticked = 0;
+        foreach (var row in Rows(ReportList, "FileRow"))
+        {
+            var shown = row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty;
+            if (names.Length == 0 || names.Contains(shown))
+            {
+                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                Runtime.Step();
+                ticked++;
+            }
+        }
+
+        return ticked;
+    }
+
+    /// <summary>Taps save, types <paramref name="name"/> on the system keyboard and waits until the wait picture is gone.</summary>
+    public bool CreateReport(string name)
+    {
+        Tap(ReportCanvas + "/MeasurementsBrowserPanel/SaveButton");
+        if (!WaitUntil(() => SystemKeyboard.Current is not null))
+        {
+            return false;
+        }
+
+        var keyboard = SystemKeyboard.Current!;
+        keyboard.Text = name;
+        keyboard.PressDone();
+        Runtime.Step(2);
+        var done = WaitUntil(() => !Sees(ReportCanvas + "/WaitImage"));
+        Done("report " + name);
+        return done;
+    }
+
+    /// <summary>Opens the archive panel and returns its rows' names, top to bottom.</summary>
+    public IReadOnlyList<string> OpenReportArchive()
+    {
+        Tap(ReportCanvas + "/MeasurementsBrowserPanel/ArchiveButton");
+        return RowNames(ArchiveList, "PdfRow");
+    }
+
+    /// <summary>The archive rows' names, top to bottom, without opening it again.</summary>
+    public IReadOnlyList<string> OpenReportArchiveRows() => RowNames(ArchiveList, "PdfRow");
+
+    /// <summary>Ticks the archive rows with the given names.</summary>
+    public void TickReports(params string[] names)
+    {
+        foreach (var row in Rows(ArchiveList, "PdfRow"))
+        {
+            if (names.Contains(row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value))
+            {
+                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                Runtime.Step();
+            }
+        }
+    }
+
+    private static List<SceneObject> Rows(string listPath, string rowName) =>
+        Platform.Testing.UiDriver.Find(listPath).Transform.Children
+            .Select(t => t.SceneObject)
+            .Where(o => !o.IsDestroyed && o.Name.StartsWith(rowName, StringComparison.Ordinal))
+            .ToList();
+
+    private static List<string> RowNames(string listPath, string rowName) =>
+        [.. Rows(listPath, rowName).Select(o => o.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty)];
+}

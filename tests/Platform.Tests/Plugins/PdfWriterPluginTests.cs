@@ -1,0 +1,93 @@
+using Platform.Tests.Storage;
+using UglyToad.PdfPig;
+
+namespace Platform.Tests.Plugins;
+
+[Collection("App")]
+public sealed class PdfWriterPluginTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public PdfWriterPluginTests() => JavaBridge.Reset();
+
+    public void Dispose()
+    {
+        JavaBridge.Reset();
+        folder.Dispose();
+    }
+
+    public static TheoryData<string, int, int, double, double, double, double> Fits => new()
+    {
+        // method, picture size, then the expected box: left, top (from the top edge), width, height
+        { "AddPicture", 400, 100, 50, 60, 200, 50 },
+        { "AddPicture", 100, 400, 50, 60, 25, 100 },
+        { "AddPictureBottomRight", 400, 100, 50 - 200, 60 - 50, 200, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void A_picture_is_scaled_into_its_box_keeping_its_proportions(string method, int width, int height, double left, double top, double w, double h)
+    {
+        var picture = folder.File("p.png");
+        var texture = new Texture2D(width, height);
+        texture.Fill(Color.white);
+        File.WriteAllBytes(picture, texture.EncodeToPNG());
+        var pdf = folder.File("out.pdf");
+
+        using (var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass))
+        {
+            writer.Call("StartNewDocument", pdf, 300, 400);
+            writer.Call("StartNewPage", 1);
+            writer.Call(method, picture, 50, 60, 200, 100);
+            writer.Call("AddText", "Weiß €", 10, 20, 12, 0xEC6608);
+            writer.Call("FinishCurrentPage");
+            writer.Call("SaveDocument");
+        }
+
+        using var document = PdfDocument.Open(pdf);
+        var page = document.GetPage(1);
+        var box = page.GetImages().Single().BoundingBox;
+        Assert.Equal(left, box.Left, 0.01);
+        Assert.Equal(400 - top, box.Top, 0.01);
+        Assert.Equal(w, box.Width, 0.01);
+        Assert.Equal(h, box.Height, 0.01);
+        Assert.Equal("Weiß ?", page.Text);
+        Assert.False(File.Exists(pdf + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("AddText")]
+    [InlineData("StartNewPage StartNewPage")]
+    [InlineData("StartNewPage SaveDocument")]
+    public void Calls_out_of_order_fail_and_write_nothing(string sequence)
+    {
+        var calls = sequence.Split(' ');
+        var pdf = folder.File("out.pdf");
+        using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+        writer.Call("StartNewDocument", pdf, 300, 400);
+
+        Assert.Throws<JavaException>(() =>
+        {
+            foreach (var call in calls)
+            {
+                object?[] args = call == "AddText" ? ["x", 1, 1, 10, 0] : call == "StartNewPage" ? [1] : [];
+                writer.Call(call, args);
+            }
+        });
+        Assert.False(File.Exists(pdf));
+    }
+
+    [Fact]
+    public void A_missing_picture_or_a_text_file_posing_as_one_fails()
+    {
+        var text = folder.File("not.png");
+        File.WriteAllText(text, "hello");
+        using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+        writer.Call("StartNewDocument", folder.File("out.pdf"), 300, 400);
+        writer.Call("StartNewPage", 1);
+
+        Assert.Throws<JavaException>(() => writer.Call("AddPicture", folder.File("gone.png"), 0, 0, 10, 10));
+        Assert.Throws<JavaException>(() => writer.Call("AddPicture", text, 0, 0, 10, 10));
+        Assert.Throws<JavaException>(() => JavaBridge.Create("com.nowhere.Missing"));
+    }
+}

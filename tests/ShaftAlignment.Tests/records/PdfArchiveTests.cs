@@ -1,0 +1,105 @@
+using Platform;
+using ShaftAlignment.Tests.Fixtures;
+
+namespace ShaftAlignment.Tests.Records;
+
+[Collection("App")]
+public sealed class PdfArchiveTests
+{
+    private static readonly DateTime Monday = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
+
+    private static string Report(string name, int minutes, bool meta = true)
+    {
+        var path = Path.Combine(ReportApp.DefaultFolder, name + ".pdf");
+        File.WriteAllText(path, "%PDF-1.7 " + name);
+        File.SetLastWriteTime(path, Monday.AddMinutes(minutes));
+        if (meta)
+        {
+            File.WriteAllText(path + ".meta", "02/03/2026 09:00:00");
+        }
+
+        return path;
+    }
+
+    [Fact]
+    public void The_archive_lists_reports_newest_first_and_deletes_the_ticked_with_their_meta()
+    {
+        using var app = ReportApp.Boot();
+        var old = Report("Old", 1);
+        var middle = Report("Middle", 2, meta: false);
+        var recent = Report("Recent", 3);
+        ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run", Monday);
+        app.OpenComposer();
+
+        Assert.Equal(["Recent.pdf", "Middle.pdf", "Old.pdf"], app.Technician.OpenReportArchive());
+        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
+        Assert.False(app.Technician.Ui.CanTap(panel + "DeleteButton"));
+        Assert.False(app.Technician.Ui.CanTap(panel + "ShareButton"));
+        app.Technician.TickReports("Old.pdf", "Middle.pdf");
+        Assert.True(app.Technician.Ui.CanTap(panel + "DeleteButton"));
+        Assert.True(app.Technician.Ui.CanTap(panel + "ShareButton"));
+
+        app.Technician.Tap(panel + "DeleteButton");
+
+        Assert.False(File.Exists(old) || File.Exists(old + ".meta") || File.Exists(middle));
+        Assert.True(File.Exists(recent) && File.Exists(recent + ".meta"));
+        Assert.Equal(["Recent.pdf"], app.Technician.OpenReportArchiveRows());
+        Assert.False(app.Technician.Ui.CanTap(panel + "DeleteButton"));
+    }
+
+    [Fact]
+    public void Sharing_sends_each_ticked_report_oldest_first_and_unticks_them()
+    {
+        using var app = ReportApp.Boot();
+        var old = Report("Old", 1);
+        Report("Middle", 2);
+        var recent = Report("Recent", 3);
+        app.OpenComposer();
+        app.Technician.OpenReportArchive();
+        app.Technician.TickReports("Old.pdf", "Recent.pdf");
+        JavaBridge.Reset();
+
+        app.Technician.Tap(global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/ShareButton");
+
+        var authority = Plugins.Share.Authority;
+        Assert.Equal([new ShareRequest("MailReport", old, authority), new ShareRequest("MailReport", recent, authority)], SharePlugin.Requests);
+        Assert.EndsWith(".fileprovider", authority, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(SharePlugin.Outbox, "Old.pdf")));
+        Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == JavaBridge.ConstructorCall));
+        Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == JavaBridge.ReleaseCall));
+        Assert.False(app.Technician.Ui.CanTap(global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/ShareButton"));
+    }
+
+    [Fact]
+    public void A_failing_viewer_is_passed_on_after_the_bridge_objects_are_released()
+    {
+        using var app = ReportApp.Boot();
+        var path = Report("Only", 1);
+        JavaBridge.FailOn(SharePlugin.JavaClass, "ViewReport", "no viewer");
+
+        var failure = Assert.Throws<JavaException>(() => ShareFile.OpenPDF(path));
+
+        Assert.Equal("no viewer", failure.Message);
+        Assert.Equal(
+            [JavaBridge.ConstructorCall, "ViewReport", JavaBridge.ReleaseCall],
+            JavaBridge.MethodsOf(SharePlugin.JavaClass));
+        Assert.Equal(2, JavaBridge.Calls.Count(c => c.Method == JavaBridge.ReleaseCall && c.ClassName.StartsWith("android.", StringComparison.Ordinal)));
+        Assert.Empty(SharePlugin.Requests);
+    }
+
+    [Fact]
+    public void The_open_button_shows_the_report_in_the_viewer()
+    {
+        using var app = ReportApp.Boot();
+        var path = Report("Only", 1);
+        app.OpenComposer();
+        app.Technician.OpenReportArchive();
+        var row = SceneObject.Find(global::Simulation.Technician.ArchiveList)!.Transform.Children.Single(c => !c.SceneObject.IsDestroyed);
+
+        app.Technician.Ui.Tap(row.Find("OpenButton")!.SceneObject);
+
+        Assert.Equal("ViewReport", SharePlugin.Requests.Single().Method);
+        Assert.Equal(path, SharePlugin.Requests.Single().Path);
+        Assert.False(app.Technician.Sees(global::Simulation.Technician.ArchiveList + "/" + row.SceneObject.Name + "/SecondButton"));
+    }
+}
