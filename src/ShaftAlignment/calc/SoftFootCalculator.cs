@@ -102,25 +102,9 @@ public sealed class SoftFootCalculator : Component
     /// <summary>Writes the value of foot 1 to 4; any other foot number writes nothing.</summary>
     public void SetActiveFootValue(int foot, float value)
     {
-        if (model is null)
+        if (model is not null)
         {
-            return;
-        }
-
-        switch (foot)
-        {
-            case 1:
-                model.SoftFoot1Value = value;
-                break;
-            case 2:
-                model.SoftFoot2Value = value;
-                break;
-            case 3:
-                model.SoftFoot3Value = value;
-                break;
-            case 4:
-                model.SoftFoot4Value = value;
-                break;
+            SoftFootNavigator.SetFootValue(model, foot, value);
         }
     }
 

@@ -45,7 +45,7 @@ public static partial class SceneAssembly
         return o;
     }
 
-    /// <summary>A hidden full-screen root for one screen.</summary>
+    /// <summary>A hidden object filling its parent: the root of one screen, or a layout within it.</summary>
     internal static SceneObject ScreenRoot(SceneObject canvas, string name)
     {
         var root = Ui(canvas, name, Vector2.zero, Vector2.zero);
@@ -150,9 +150,7 @@ public static partial class SceneAssembly
         foreach (var flipped in new[] { false, true })
         {
             var suffix = flipped ? "Flipped" : string.Empty;
-            var info = Ui(root, "AlignInfo" + suffix, Vector2.zero, Vector2.zero);
-            info.GetComponent<RectTransform>()!.Stretch();
-            info.SetActive(false);
+            var info = ScreenRoot(root, "AlignInfo" + suffix);
             var boxes = flipped ? alignment.BoxesFlipped : alignment.Boxes;
             var column = 0;
             foreach (var direction in new[] { "Vertical", "Horizontal" })
@@ -200,8 +198,7 @@ public static partial class SceneAssembly
         alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed));
         alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(700f, -300f), alignment.OnFeetLockButtonPressed);
         alignment.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), alignment.OnFlipViewButtonPressed));
-        alignment.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -100f), alignment.ToggleInclinometerState));
-        Panel(alignment.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        alignment.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -100f), alignment.ToggleInclinometerState);
         alignment.InclOnSprite = new Sprite { Name = "InclOn" };
         alignment.InclOffSprite = new Sprite { Name = "InclOff" };
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(alignment.ScreenFlip);
@@ -209,6 +206,14 @@ public static partial class SceneAssembly
         alignment.F2ShimModels = SceneObject.Find("/BackMShims", includeInactive: true);
         alignment.BackMShims = alignment.F2ShimModels;
         return alignment;
+    }
+
+    /// <summary>The hidden inclinometer switch of a live screen: a kit button whose second child shows the switch's state.</summary>
+    private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
+    {
+        var button = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", position, onClick));
+        Panel(button, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        return button;
     }
 
     /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
@@ -244,9 +249,7 @@ public static partial class SceneAssembly
         var adjust = new SceneObject("FeetLockAlignmentController").AddComponent<ViewControllers.FeetLockAlignmentController>();
         adjust.TransitionSpeed = curve;
         adjust.FeetLockAlignmentPanel = root;
-        var normal = Ui(root, "NormalPanel", Vector2.zero, Vector2.zero);
-        normal.GetComponent<RectTransform>()!.Stretch();
-        normal.SetActive(false);
+        var normal = ScreenRoot(root, "NormalPanel");
         adjust.NormalPanel = normal;
 
         RawImage Background(string name)
@@ -273,8 +276,7 @@ public static partial class SceneAssembly
         adjust.RemeasureButton = Hidden(KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), adjust.RemeasureButtonOnClick));
         adjust.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), adjust.OnRemeasureButtonPressed));
         adjust.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), adjust.OnFlipViewButtonPressed));
-        adjust.InclinometersOnOff = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", new Vector2(700f, -300f), adjust.ToggleInclinometerState));
-        Panel(adjust.InclinometersOnOff, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        adjust.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -300f), adjust.ToggleInclinometerState);
         adjust.InclOnSprite = new Sprite { Name = "InclOn" };
         adjust.InclOffSprite = new Sprite { Name = "InclOff" };
         return adjust;

@@ -1,4 +1,5 @@
 using Platform;
+using static ShaftAlignment.WidgetScene;
 
 namespace ShaftAlignment;
 
@@ -112,25 +113,5 @@ internal static class CloudScene
         toggle.Group = group;
         Label(o, "Label", words, Vector2.zero, size, 28f);
         return toggle;
-    }
-
-    private static Text Label(SceneObject parent, string name, string words, Vector2 position, Vector2 size, float fontSize)
-    {
-        var o = Ui(parent, name, position, size);
-        var text = o.AddComponent<Text>();
-        text.Value = words;
-        text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        return text;
-    }
-
-    private static SceneObject Ui(SceneObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform);
-        var rect = o.AddComponent<RectTransform>();
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return o;
     }
 }

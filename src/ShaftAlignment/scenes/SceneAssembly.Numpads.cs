@@ -29,23 +29,7 @@ internal static class NumpadScene
     public const string FirstBoltIconName = "FirstBoltIcon";
 
     /// <summary>The key objects by the text their key sends.</summary>
-    public static readonly IReadOnlyDictionary<string, string> KeyObjects = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["0"] = "Key0",
-        ["1"] = "Key1",
-        ["2"] = "Key2",
-        ["3"] = "Key3",
-        ["4"] = "Key4",
-        ["5"] = "Key5",
-        ["6"] = "Key6",
-        ["7"] = "Key7",
-        ["8"] = "Key8",
-        ["9"] = "Key9",
-        ["point"] = "KeyPoint",
-        ["negate"] = "KeyNegate",
-        ["back"] = "KeyBack",
-        ["clear"] = "KeyClear",
-    };
+    public static readonly IReadOnlyDictionary<string, string> KeyObjects = Keypad.KeyObjects("point");
 
     private const float KeySize = 120f;
     private const float KeyGap = 12f;
@@ -57,6 +41,7 @@ internal static class NumpadScene
     private static readonly Color BackgroundColour = new(0.97f, 0.97f, 0.97f, 0.92f);
     private static readonly Color DisplayColour = Color.white;
     private static readonly Color BoltColour = new(0.85f, 0.15f, 0.1f);
+    private static readonly Keypad Keys = new(KeySize, KeyGap, 220f, 42f, KeyColour, CoverColour);
 
     public static void Build(SceneFrame frame)
     {
@@ -96,50 +81,16 @@ internal static class NumpadScene
         var display = WidgetScene.Panel(panel, "Display", new Vector2(0f, 360f), new Vector2((3 * KeySize) + (2 * KeyGap), 100f), DisplayColour);
         numpad.numpadText = WidgetScene.Label(display, TextName, string.Empty, Vector2.zero, new Vector2((3 * KeySize) + KeyGap, 90f), 42f, TextAnchor.MiddleRight);
 
-        // Digits 7 8 9 / 4 5 6 / 1 2 3, then sign, 0 and point, then clear, back and the check mark.
-        string[][] rows =
-        [
-            ["7", "8", "9"],
-            ["4", "5", "6"],
-            ["1", "2", "3"],
-            ["negate", "0", "point"],
-            ["clear", "back"],
-        ];
-        var covers = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        for (var row = 0; row < rows.Length; row++)
-        {
-            for (var column = 0; column < rows[row].Length; column++)
-            {
-                var key = rows[row][column];
-                var at = KeyPosition(row, column);
-                var keyObject = Key(panel, KeyObjects[key], Caption(key), at, KeyColour);
-                if (key is "negate" or "point")
-                {
-                    var cover = WidgetScene.Panel(panel, key == "negate" ? "HideNegative" : "HidePoint", at, new Vector2(KeySize, KeySize), CoverColour);
-                    cover.SetActive(false);
-                    covers[key] = cover;
-                }
-
-                var sent = key;
-                keyObject.GetComponent<Button>()!.OnClick.AddListener(() =>
-                {
-                    // A shown cover lies over its key and catches the tap.
-                    if (!covers.TryGetValue(sent, out var over) || !over.ActiveSelf)
-                    {
-                        numpad.NumpadButtonOnClick(sent);
-                    }
-                });
-            }
-        }
-
-        var checkmark = Key(panel, CheckmarkName, "OK", KeyPosition(4, 2), ConfirmColour);
+        // The keys, then the check mark below clear and back.
+        var (hideNegative, hidePoint) = Keys.BuildKeys(panel, "point", KeyObjects, numpad.NumpadButtonOnClick);
+        var checkmark = Keys.Key(panel, CheckmarkName, "OK", Keys.KeyPosition(4, 2), ConfirmColour);
         checkmark.GetComponent<Button>()!.OnClick.AddListener(numpad.NumpadConfirmOnClick);
         checkmark.SetActive(false);
 
         numpad.NumpadPanel = panel;
         numpad.checkmarkButton = checkmark;
-        numpad.hideNegative = covers["negate"];
-        numpad.hidePoint = covers["point"];
+        numpad.hideNegative = hideNegative;
+        numpad.hidePoint = hidePoint;
         panel.SetActive(false);
 
         if (numpad is ViewControllers.VEZ.NumpadController bolts)
@@ -149,25 +100,5 @@ internal static class NumpadScene
             icon.SetActive(false);
             bolts.FirstBoltIcon = icon;
         }
-    }
-
-    private static Vector2 KeyPosition(int row, int column) =>
-        new((column - 1) * (KeySize + KeyGap), 220f - (row * (KeySize + KeyGap)));
-
-    private static string Caption(string key) => key switch
-    {
-        "negate" => "+/-",
-        "point" => ".",
-        "back" => "<",
-        "clear" => "C",
-        _ => key,
-    };
-
-    private static SceneObject Key(SceneObject parent, string name, string caption, Vector2 position, Color colour)
-    {
-        var o = WidgetScene.Panel(parent, name, position, new Vector2(KeySize, KeySize), colour);
-        o.AddComponent<Button>();
-        WidgetScene.Label(o, "Label", caption, Vector2.zero, new Vector2(KeySize, KeySize), 42f);
-        return o;
     }
 }

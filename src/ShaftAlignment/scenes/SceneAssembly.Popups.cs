@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using static ShaftAlignment.WidgetScene;
 using ShaftAlignment.Popups;
 
 namespace ShaftAlignment;
@@ -399,26 +400,6 @@ internal static class PopupScene
         o.AddComponent<Image>().Color = ButtonColour;
         Label(o, "Hour", hour, Vector2.zero, new Vector2(120f, 120f), 56f).Color = Color.white;
         o.SetActive(false);
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, string name, string words, Vector2 position, Vector2 size, float fontSize)
-    {
-        var o = Ui(parent, name, position, size);
-        var text = o.AddComponent<Text>();
-        text.Value = words;
-        text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        return text;
-    }
-
-    private static SceneObject Ui(SceneObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform);
-        var rect = o.AddComponent<RectTransform>();
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
         return o;
     }
 

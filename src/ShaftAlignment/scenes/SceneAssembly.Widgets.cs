@@ -32,23 +32,7 @@ internal static class WidgetScene
     public const string KeyboardName = "Keyboard";
 
     /// <summary>The key objects of the keypad by the text their key sends.</summary>
-    public static readonly IReadOnlyDictionary<string, string> KeyObjects = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["0"] = "Key0",
-        ["1"] = "Key1",
-        ["2"] = "Key2",
-        ["3"] = "Key3",
-        ["4"] = "Key4",
-        ["5"] = "Key5",
-        ["6"] = "Key6",
-        ["7"] = "Key7",
-        ["8"] = "Key8",
-        ["9"] = "Key9",
-        [QuelmKeyboardController.PointKey] = "KeyPoint",
-        [QuelmKeyboardController.NegateKey] = "KeyNegate",
-        [QuelmKeyboardController.BackKey] = "KeyBack",
-        [QuelmKeyboardController.ClearKey] = "KeyClear",
-    };
+    public static readonly IReadOnlyDictionary<string, string> KeyObjects = Keypad.KeyObjects(QuelmKeyboardController.PointKey);
 
     private const float KeySize = 110f;
     private const float KeyGap = 10f;
@@ -73,6 +57,7 @@ internal static class WidgetScene
     private static readonly Color ToggleColour = new(0.85f, 0.88f, 0.92f);
     private static readonly Color ListColour = new(0.96f, 0.96f, 0.96f);
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    private static readonly Keypad Keys = new(KeySize, KeyGap, 200f, 40f, KeyColour, CoverColour);
 
     public static void Build(SceneFrame frame)
     {
@@ -441,42 +426,9 @@ internal static class WidgetScene
         var number = Label(display, "NumpadText", string.Empty, Vector2.zero, new Vector2(260f, 80f), 40f, TextAnchor.MiddleRight);
         var symbol = Panel(display, "NumericValueSymbol", new Vector2(-140f, 0f), new Vector2(60f, 60f), SymbolColour);
 
-        // Digits 7 8 9 / 4 5 6 / 1 2 3, then sign, 0 and point, then clear, back and confirm.
-        string[][] rows =
-        [
-            ["7", "8", "9"],
-            ["4", "5", "6"],
-            ["1", "2", "3"],
-            [QuelmKeyboardController.NegateKey, "0", QuelmKeyboardController.PointKey],
-            [QuelmKeyboardController.ClearKey, QuelmKeyboardController.BackKey],
-        ];
-        var covers = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        for (var row = 0; row < rows.Length; row++)
-        {
-            for (var column = 0; column < rows[row].Length; column++)
-            {
-                var key = rows[row][column];
-                var at = KeyPosition(row, column);
-                var keyObject = Key(pad, KeyObjects[key], KeyCaption(key), at, KeyColour);
-                if (key is QuelmKeyboardController.NegateKey or QuelmKeyboardController.PointKey)
-                {
-                    var cover = Panel(pad, key == QuelmKeyboardController.NegateKey ? "HideNegative" : "HidePoint", at, new Vector2(KeySize, KeySize), CoverColour);
-                    cover.SetActive(false);
-                    covers[key] = cover;
-                }
-
-                var sent = key;
-                keyObject.GetComponent<Platform.Button>()!.OnClick.AddListener(() =>
-                {
-                    if (!covers.TryGetValue(sent, out var over) || !over.ActiveSelf)
-                    {
-                        keyboard.NumpadButtonOnClick(sent);
-                    }
-                });
-            }
-        }
-
-        var confirm = Key(pad, "Confirm", "OK", KeyPosition(4, 2), ConfirmColour);
+        // The keys, then confirm below clear and back.
+        var (hideNegative, hidePoint) = Keys.BuildKeys(pad, QuelmKeyboardController.PointKey, KeyObjects, keyboard.NumpadButtonOnClick);
+        var confirm = Keys.Key(pad, "Confirm", "OK", Keys.KeyPosition(4, 2), ConfirmColour);
         confirm.GetComponent<Platform.Button>()!.OnClick.AddListener(keyboard.ConfirmButtonOnClick);
         numpad.SetActive(false);
 
@@ -493,8 +445,8 @@ internal static class WidgetScene
         keyboard.NumpadPanel = numpad;
         keyboard.numpadText = number;
         keyboard.checkmarkButton = confirm;
-        keyboard.hideNegative = covers[QuelmKeyboardController.NegateKey];
-        keyboard.hidePoint = covers[QuelmKeyboardController.PointKey];
+        keyboard.hideNegative = hideNegative;
+        keyboard.hidePoint = hidePoint;
         keyboard.background = background;
         keyboard.NumericValueSymbol = symbol;
         keyboard.AlphaPanel = alpha;
@@ -502,17 +454,6 @@ internal static class WidgetScene
         keyboard.AlphaValueSymbol = alphaSymbol;
         return keyboard;
     }
-
-    private static Vector2 KeyPosition(int row, int column) =>
-        new((column - 1) * (KeySize + KeyGap), 200f - (row * (KeySize + KeyGap)));
-
-    private static string KeyCaption(string key) => key switch
-    {
-        QuelmKeyboardController.NegateKey => "+/-",
-        QuelmKeyboardController.BackKey => "<",
-        QuelmKeyboardController.ClearKey => "C",
-        _ => key,
-    };
 
     // ----- 2D building blocks -----
 
@@ -542,14 +483,5 @@ internal static class WidgetScene
         text.FontSize = fontSize;
         text.Alignment = alignment;
         return text;
-    }
-
-    /// <summary>A plain toolkit button with its caption.</summary>
-    private static SceneObject Key(SceneObject parent, string name, string caption, Vector2 position, Color colour)
-    {
-        var o = Panel(parent, name, position, new Vector2(KeySize, KeySize), colour);
-        o.AddComponent<Platform.Button>();
-        Label(o, "Label", caption, Vector2.zero, new Vector2(KeySize, KeySize), 40f);
-        return o;
     }
 }

@@ -1,12 +1,14 @@
 using Platform;
 using ShaftAlignment.Extensions.Foot;
+using PopupState = ShaftAlignment.AppModel.PopupState;
 
 namespace ShaftAlignment;
 
 /// <summary>
 /// What the adjusting screens (shims, live alignment, feet lock) share: showing objects that may be
 /// missing, writing the text of a label object, the live grades at the model's tolerance level, the
-/// symbols *off* and *force* of the live screens, and the arrows of a shim box.
+/// symbols *off* and *force* of the live screens, the live direction with its angle guide and
+/// inclinometer switch, and the arrows of a shim box.
 /// </summary>
 internal static class AdjustingScreens
 {
@@ -69,6 +71,74 @@ internal static class AdjustingScreens
 
     /// <summary>The filtered M angle of the display filter.</summary>
     public static float FilteredAngle() => Calculators.ScreenFilter.ScreenFilterR(Calculators.ScreenFilter.mrFilterQueue);
+
+    /// <summary>
+    /// The direction a live screen shows for the M angle <paramref name="angle"/>: whether the shafts
+    /// stand vertical or horizontal (the model's choice when the inclinometers do not steer or the
+    /// direction is forced) and whether the horizontal picture belongs on screen. While the
+    /// inclinometers steer, the model's vertical flag follows the angle.
+    /// </summary>
+    public static (bool Vertical, bool Horizontal, bool HorizontalPicture) LiveDirection(AppModel model, float angle)
+    {
+        var off = Off(model);
+        bool vertical, horizontal;
+        if (off || Force(model))
+        {
+            vertical = model.isVertical;
+            horizontal = !model.isVertical;
+        }
+        else
+        {
+            vertical = Alignment.isVerticalAligned(angle);
+            horizontal = Alignment.isHorizontalAligned(angle);
+        }
+
+        bool h;
+        if (off)
+        {
+            h = !model.isVertical;
+        }
+        else
+        {
+            h = Alignment.isHorizontalLeaning(angle);
+            model.isVertical = !h;
+        }
+
+        return (vertical, horizontal, h);
+    }
+
+    /// <summary>The angle guide popup shows while the shafts stand in neither direction, unless the technician dismissed it.</summary>
+    public static void ShowAngleGuide(AppModel model, bool vertical, bool horizontal)
+    {
+        if (model.AngleClockGuidePopup != PopupState.DISMISSED)
+        {
+            model.AngleClockGuidePopup = !vertical && !horizontal ? PopupState.ACTIVE : PopupState.INACTIVE;
+        }
+    }
+
+    /// <summary>Leaving a live screen (shown before, not now) takes its angle guide away, unless the technician dismissed it.</summary>
+    public static void HideAngleGuideOnLeave(AppModel model, bool wasShown, bool showing)
+    {
+        if (wasShown && !showing && model.AngleClockGuidePopup == PopupState.ACTIVE)
+        {
+            model.AngleClockGuidePopup = PopupState.INACTIVE;
+        }
+    }
+
+    /// <summary>
+    /// The inclinometer switch of a live screen shows the picture of what a tap does (its second child),
+    /// and the rotate button shows while the inclinometers do not steer.
+    /// </summary>
+    public static void ShowInclinometerButton(AppModel model, SceneObject? button, Sprite? onSprite, Sprite? offSprite, SceneObject? rotateViewButton)
+    {
+        if (button is not null && button.Transform.ChildCount > 1
+            && button.Transform.GetChild(1).SceneObject.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = model.inclinometersOff ? onSprite : offSprite;
+        }
+
+        Show(rotateViewButton, Off(model));
+    }
 
     /// <summary>
     /// Shows exactly the arrow of a shim box that <paramref name="arrowName"/> names (none for null)

@@ -2,7 +2,6 @@ using System.Collections;
 using Platform;
 using ShaftAlignment.Extensions.Result;
 using static ShaftAlignment.AdjustingScreens;
-using PopupState = ShaftAlignment.AppModel.PopupState;
 using ViewId = ShaftAlignment.AppModel.ViewId;
 
 namespace ShaftAlignment.ZAV;
@@ -225,31 +224,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
             return;
         }
 
-        var a = FilteredAngle();
-        var off = Off(model);
-        bool vertical, horizontal;
-        if (off || Force(model))
-        {
-            vertical = model.isVertical;
-            horizontal = !model.isVertical;
-        }
-        else
-        {
-            vertical = Alignment.isVerticalAligned(a);
-            horizontal = Alignment.isHorizontalAligned(a);
-        }
-
-        bool h;
-        if (off)
-        {
-            h = !model.isVertical;
-        }
-        else
-        {
-            h = Alignment.isHorizontalLeaning(a);
-            model.isVertical = !h;
-        }
-
+        var (vertical, horizontal, h) = LiveDirection(model, FilteredAngle());
         _horizontallyAligned = horizontal;
         var flipped = model.ScreenFlipped;
         foreach (var (layout, boxes) in new[] { (false, Boxes), (true, BoxesFlipped) })
@@ -264,10 +239,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         }
 
         ToggleBackground(h);
-        if (model.AngleClockGuidePopup != PopupState.DISMISSED)
-        {
-            model.AngleClockGuidePopup = !vertical && !horizontal ? PopupState.ACTIVE : PopupState.INACTIVE;
-        }
+        ShowAngleGuide(model, vertical, horizontal);
 
         ShowInclinometerButton();
     }
@@ -427,12 +399,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
         var showing = view == ViewId.ALIGNMENT;
 
-        // Leaving the screen takes its angle guide away, unless the technician dismissed it.
-        if (shown && !showing && model.AngleClockGuidePopup == PopupState.ACTIVE)
-        {
-            model.AngleClockGuidePopup = PopupState.INACTIVE;
-        }
-
+        HideAngleGuideOnLeave(model, shown, showing);
         if (showing || shown)
         {
             UpdateGui(showing);
@@ -459,18 +426,10 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
     private void ShowInclinometerButton()
     {
-        if (model is null)
+        if (model is not null)
         {
-            return;
+            AdjustingScreens.ShowInclinometerButton(model, InclinometersOnOff, InclOnSprite, InclOffSprite, RotateViewButton);
         }
-
-        if (InclinometersOnOff is { } button && button.Transform.ChildCount > 1
-            && button.Transform.GetChild(1).SceneObject.GetComponent<Image>() is { } image)
-        {
-            image.Sprite = model.inclinometersOff ? InclOnSprite : InclOffSprite;
-        }
-
-        Show(RotateViewButton, Off(model));
     }
 
     private static void ShowArrow(SceneObject? arrow, int level)

@@ -1,7 +1,6 @@
 using Platform;
 using ShaftAlignment.Extensions.Result;
 using static ShaftAlignment.AdjustingScreens;
-using PopupState = ShaftAlignment.AppModel.PopupState;
 using ViewId = ShaftAlignment.AppModel.ViewId;
 
 namespace ShaftAlignment.ViewControllers;
@@ -19,8 +18,6 @@ public class FeetLockAlignmentController : Component, ISceneOwner
 
     /// <summary>The foot of each screen position when the view is flipped.</summary>
     public static readonly int[] _flippedIndex = [3, 2, 1, 0];
-
-    private static readonly string[] ArrowNames = ["AddSmall", "AddMedium", "Add", "RemoveSmall", "RemoveMedium", "Remove"];
 
     private AppModel? model;
     private FeetLockAlignmentScene? scene;
@@ -133,12 +130,7 @@ public class FeetLockAlignmentController : Component, ISceneOwner
 
         var showing = IsFeetLock();
 
-        // Leaving the screen takes its angle guide away, unless the technician dismissed it.
-        if (shown && !showing && model.AngleClockGuidePopup == PopupState.ACTIVE)
-        {
-            model.AngleClockGuidePopup = PopupState.INACTIVE;
-        }
-
+        HideAngleGuideOnLeave(model, shown, showing);
         shown = showing;
         UpdateOffsetErrorLabel();
         Show(FeetLockAlignmentPanel, showing);
@@ -174,30 +166,7 @@ public class FeetLockAlignmentController : Component, ISceneOwner
             return;
         }
 
-        var off = Off(model);
-        bool vertical, horizontal;
-        if (off || Force(model))
-        {
-            vertical = model.isVertical;
-            horizontal = !model.isVertical;
-        }
-        else
-        {
-            vertical = Alignment.isVerticalAligned(r);
-            horizontal = Alignment.isHorizontalAligned(r);
-        }
-
-        bool h;
-        if (off)
-        {
-            h = !model.isVertical;
-        }
-        else
-        {
-            h = Alignment.isHorizontalLeaning(r);
-            model.isVertical = !h;
-        }
-
+        var (vertical, horizontal, h) = LiveDirection(model, r);
         if (HorizontalBackground is not null)
         {
             HorizontalBackground.Enabled = h;
@@ -216,10 +185,7 @@ public class FeetLockAlignmentController : Component, ISceneOwner
         Show(HorizontalOffset, horizontal && !spacer);
         Show(HorizontalAngle2SS, horizontal && spacer);
         Show(VerticalAngle2SS, !horizontal && spacer);
-        if (model.AngleClockGuidePopup != PopupState.DISMISSED)
-        {
-            model.AngleClockGuidePopup = !vertical && !horizontal ? PopupState.ACTIVE : PopupState.INACTIVE;
-        }
+        ShowAngleGuide(model, vertical, horizontal);
     }
 
     public void UpdateOffsetErrorLabel()
@@ -402,28 +368,8 @@ public class FeetLockAlignmentController : Component, ISceneOwner
         model.OnLaserHitChanged -= OnLaser;
     }
 
-    private static void ShowArrow(SceneObject? box, int level)
-    {
-        if (box is null)
-        {
-            return;
-        }
-
-        var name = level switch
-        {
-            1 => "AddSmall",
-            2 => "AddMedium",
-            3 => "Add",
-            -1 => "RemoveSmall",
-            -2 => "RemoveMedium",
-            -3 => "Remove",
-            _ => null,
-        };
-        foreach (var arrow in ArrowNames)
-        {
-            box.Transform.Find(arrow)?.SceneObject.SetActive(arrow == name);
-        }
-    }
+    /// <summary>The live arrow of a foot box: positive adds shims, negative removes them (the shims screens' sign turned round).</summary>
+    private static void ShowArrow(SceneObject? box, int level) => ShowShimArrow(box, ShimsArrowName(-level));
 
     private bool IsFeetLock() => model?.activeView == ViewId.FEET_LOCK_ADJUST;
 
@@ -453,18 +399,10 @@ public class FeetLockAlignmentController : Component, ISceneOwner
 
     private void ShowInclinometerButton()
     {
-        if (model is null)
+        if (model is not null)
         {
-            return;
+            AdjustingScreens.ShowInclinometerButton(model, InclinometersOnOff, InclOnSprite, InclOffSprite, RotateViewButton);
         }
-
-        if (InclinometersOnOff is { } button && button.Transform.ChildCount > 1
-            && button.Transform.GetChild(1).SceneObject.GetComponent<Image>() is { } image)
-        {
-            image.Sprite = model.inclinometersOff ? InclOnSprite : InclOffSprite;
-        }
-
-        Show(RotateViewButton, Off(model));
     }
 
     private void OnView(object? sender, ViewId view) => UpdateUi();

@@ -15,8 +15,6 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
     /// <summary>The foot of each screen position when the view is flipped.</summary>
     public static readonly int[] _flippedIndex = [3, 2, 1, 0];
 
-    private static readonly string[] ArrowNames = ["Add", "AddSmall", "Remove", "RemoveSmall"];
-
     private AppModel? model;
     private FeetLockShimsScene? scene;
 
@@ -146,7 +144,7 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
                 Show(GuidedAlignmentButton, false);
                 Show(UnguidedAlignmentButton, true);
                 Show(foot.Shim, false);
-                ShowArrow(foot.Shim, null);
+                ShowShimArrow(foot.Shim, null);
                 continue;
             }
 
@@ -157,7 +155,7 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
             Show(GuidedAlignmentButton, !allSmall);
             Show(UnguidedAlignmentButton, allSmall);
             Show(foot.Shim, true);
-            ShowArrow(foot.Shim, arrow switch
+            ShowShimArrow(foot.Shim, arrow switch
             {
                 > 1 => "Remove",
                 1 => "RemoveSmall",
@@ -194,19 +192,6 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
 
         model.OnActiveViewChanged -= OnView;
         model.OnFeetStatusChanged -= OnFeetStatus;
-    }
-
-    private static void ShowArrow(SceneObject? shim, string? name)
-    {
-        if (shim is null)
-        {
-            return;
-        }
-
-        foreach (var arrow in ArrowNames)
-        {
-            shim.Transform.Find(arrow)?.SceneObject.SetActive(arrow == name);
-        }
     }
 
     private void PlaceShimGroups(bool flipped)
@@ -251,7 +236,7 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
         foreach (var shim in FeetModels)
         {
             Show(shim, false);
-            ShowArrow(shim, null);
+            ShowShimArrow(shim, null);
         }
     }
 

@@ -74,14 +74,7 @@ namespace ShaftAlignment
 
         private void OnValue(float value) => UpdateIndication();
 
-        private void ShowOnly(string? name)
-        {
-            Shown = name;
-            foreach (var (key, picture) in Pictures)
-            {
-                picture.SetActive(key == name);
-            }
-        }
+        private void ShowOnly(string? name) => Shown = TargetValuesIndication.ShowOnly(Pictures, name);
     }
 
     /// <summary>
@@ -170,14 +163,7 @@ namespace ShaftAlignment
 
         private void OnValue(float value) => UpdateIndication();
 
-        private void ShowOnly(string? name)
-        {
-            Shown = name;
-            foreach (var (key, picture) in Pictures)
-            {
-                picture.SetActive(key == name);
-            }
-        }
+        private void ShowOnly(string? name) => Shown = TargetValuesIndication.ShowOnly(Pictures, name);
     }
 
     /// <summary>Reading the value texts of the indicators.</summary>
@@ -191,6 +177,17 @@ namespace ShaftAlignment
         }
 
         public static string Sign(double value) => value > 0 ? "pos" : value < 0 ? "neg" : "zero";
+
+        /// <summary>Shows exactly the picture <paramref name="name"/> (none for null) and returns its name.</summary>
+        public static string? ShowOnly(Dictionary<string, SceneObject> pictures, string? name)
+        {
+            foreach (var (key, picture) in pictures)
+            {
+                picture.SetActive(key == name);
+            }
+
+            return name;
+        }
     }
 }
 

@@ -7,33 +7,8 @@ using Simulation.Cloud;
 namespace ShaftAlignment.Tests.Cloud;
 
 [Collection("App")]
-public sealed class CloudClientTests : IAsyncLifetime
+public sealed class CloudClientTests() : CloudServerTestBase("anna@plant.example", "S3cret-pw", TimeSpan.FromSeconds(10))
 {
-    private WorkOrderServer server = null!;
-    private Client client = null!;
-    private ErrorLogGuard guard = null!;
-
-    public async Task InitializeAsync()
-    {
-        guard = new ErrorLogGuard();
-        server = await WorkOrderServer.StartAsync();
-        server.AddUser("anna@plant.example", "S3cret-pw");
-        client = NewClient();
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-        guard.Dispose();
-    }
-
-    private Client NewClient(TimeSpan? requestTimeout = null) => new(server.BaseAddress, new CloudClientOptions
-    {
-        RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(10),
-        UploadIdleTimeout = requestTimeout ?? TimeSpan.FromSeconds(10),
-    });
-
     [Fact]
     public async Task A_known_user_gets_a_token_and_every_request_asks_for_json()
     {

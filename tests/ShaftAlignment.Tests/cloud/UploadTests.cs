@@ -9,31 +9,14 @@ using Simulation.Cloud;
 namespace ShaftAlignment.Tests.Cloud;
 
 [Collection("App")]
-public sealed class UploadTests : IAsyncLifetime
+public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", TimeSpan.FromSeconds(1))
 {
     private static readonly TimeSpan HardLimit = TimeSpan.FromSeconds(60);
-    private WorkOrderServer server = null!;
-    private Client client = null!;
-    private ErrorLogGuard guard = null!;
 
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        guard = new ErrorLogGuard();
-        server = await WorkOrderServer.StartAsync();
-        server.AddUser("anna", "pw-anna-1");
-        client = new Client(server.BaseAddress, new CloudClientOptions
-        {
-            RequestTimeout = TimeSpan.FromSeconds(10),
-            UploadIdleTimeout = TimeSpan.FromSeconds(1),
-        });
+        await base.InitializeAsync();
         Assert.True(await client.Login("anna", "pw-anna-1"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-        guard.Dispose();
     }
 
     [Fact]

@@ -21,15 +21,20 @@ public class CameraStationTests
 
     private static Vector3 Camera => Context.GetCameras()!.CurrentCameraAnchor!.position;
 
+    /// <summary>From the shims screen to the feet lock, which asks for the stationary feet distances first; the camera has arrived.</summary>
+    private static void FromShimsToFeetLock(TestApp app)
+    {
+        Director.PreviousScene = Director.ShimsScene;
+        app.Model.activeView = ViewId.SHIMS;
+        app.Do(Actions.ID.NavigateToFeetLockShims);
+        app.Runtime.RunFor(Flight);
+    }
+
     [Fact]
     public void The_stationary_feet_distances_are_typed_with_the_camera_at_their_stations()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        Director.PreviousScene = Director.ShimsScene;
-        app.Model.activeView = ViewId.SHIMS;
-
-        app.Do(Actions.ID.NavigateToFeetLockShims);
-        app.Runtime.RunFor(Flight);
+        FromShimsToFeetLock(app);
 
         Assert.Equal(ViewId.FS2_FS, app.Model.activeView);
         Assert.Same(Dimensions.FootStationaryToFootStationary, Dimensions.GetCurrentPerspective());
@@ -95,10 +100,7 @@ public class CameraStationTests
     public void A_flip_while_a_distance_is_typed_keeps_the_dimension_scene_at_its_station_and_usable()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        Director.PreviousScene = Director.ShimsScene;
-        app.Model.activeView = ViewId.SHIMS;
-        app.Do(Actions.ID.NavigateToFeetLockShims);
-        app.Runtime.RunFor(Flight);
+        FromShimsToFeetLock(app);
 
         Flip(app);
 

@@ -48,6 +48,23 @@ public class FeetLockTests
         }
     }
 
+    /// <summary>From the shims screen through its feet-lock button to the feet-lock shims, ready.</summary>
+    private static void ToFeetLockShims(AdjustingRig rig)
+    {
+        rig.ToShims();
+        new UiDriver().Tap("ShimsScreen/FeetLockButton");
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+    }
+
+    /// <summary>From the live alignment at 12 o'clock through its feet-lock button to the feet-lock adjustment.</summary>
+    private static void ToFeetLockAdjust(AdjustingRig rig)
+    {
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        new UiDriver().Tap("AlignmentScreen/FeetlockButton");
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment shown");
+    }
+
     private static double Number(string path) => double.Parse(TextOf(path), NumberStyles.Float, CultureInfo.InvariantCulture);
 
     [Theory]
@@ -55,9 +72,7 @@ public class FeetLockTests
     public void The_shims_of_the_two_free_feet_bring_them_onto_the_line_of_the_locked_ones(int a, int b)
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
-        rig.ToShims();
-        new UiDriver().Tap("ShimsScreen/FeetLockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+        ToFeetLockShims(rig);
 
         Lock(rig, "FeetLockShimsScreen", a, b);
         Assert.Equal([a == 0 || b == 0, a == 1 || b == 1, a == 2 || b == 2, a == 3 || b == 3], rig.Model.FeetStatus);
@@ -91,10 +106,7 @@ public class FeetLockTests
     public void The_live_corrections_of_the_free_feet_follow_the_machine(int a, int b)
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
-        rig.ToAlignment();
-        rig.TurnTo(0);
-        new UiDriver().Tap("AlignmentScreen/FeetlockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment shown");
+        ToFeetLockAdjust(rig);
         Lock(rig, "FeetLockAdjustScreen", a, b);
 
         rig.Train.Shift(-0.1, 0);
@@ -113,10 +125,7 @@ public class FeetLockTests
     public void Without_the_laser_nothing_is_shown_and_nothing_is_done()
     {
         using var rig = MeasuredWithStationaryFeet(0.005, 0.00001);
-        rig.ToAlignment();
-        rig.TurnTo(0);
-        new UiDriver().Tap("AlignmentScreen/FeetlockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment shown");
+        ToFeetLockAdjust(rig);
         Lock(rig, "FeetLockAdjustScreen", 0, 1);
         rig.App.Runtime.RunFor(0.5);
         Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
@@ -138,9 +147,7 @@ public class FeetLockTests
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
         rig.Model.ScreenFlipped = true;
-        rig.ToShims();
-        new UiDriver().Tap("ShimsScreen/FeetLockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+        ToFeetLockShims(rig);
         Lock(rig, "FeetLockShimsScreen", 1, 3);
 
         var view = Screen<FeetLockShimsView>();
