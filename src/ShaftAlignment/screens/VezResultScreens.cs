@@ -410,6 +410,12 @@ namespace ShaftAlignment.VEZ
             {
                 o?.SetActive(!open);
             }
+
+            // Closed again, only the shims button the guiding calls for stays.
+            if (!open)
+            {
+                SetGuiding();
+            }
         }
     }
 

@@ -416,4 +416,26 @@ public sealed class VerticalScreensTests : IDisposable
 
         Assert.Equal(taken, technician.SeesNumpadCheckmark);
     }
+
+    [Fact]
+    public void The_drawer_hides_the_result_buttons_and_closing_it_brings_back_the_one_shims_button_due()
+    {
+        var train = VerticalRoadFixture.Train(0.1, 0.0009, -0.05, -0.0006);
+        using var app = Boot(train);
+        var technician = app.MeasureVertical(train, 200, 4);
+        Assert.True(technician.SaveVerticalResult("Flange"));
+
+        technician.OpenSettingsDrawer();
+        foreach (var button in new[] { "/WhiteShimsButton", "/GuidedShimsButton", "/ReturnToReviewButton" })
+        {
+            Assert.False(technician.Sees(Result + button));
+        }
+
+        Assert.False(technician.Sees(Technician.VezSaveButton));
+        technician.CloseSettingsDrawer();
+
+        Assert.True(technician.Sees(Result + "/GuidedShimsButton"));
+        Assert.False(technician.Sees(Result + "/WhiteShimsButton"));
+        Assert.True(technician.Sees(Technician.VezSaveButton));
+    }
 }
