@@ -76,6 +76,9 @@ internal static class MachineListScene
         var row = WidgetScene.Panel(templates, "MachineRow", Vector2.zero, new Vector2(1300f, 120f), RowColour);
         var item = row.AddComponent<MachineListItem>();
         item._listItem = row.GetComponent<RectTransform>();
+
+        // The list stacks its rows from the top of the container.
+        item._listItem!.AnchorMin = item._listItem.AnchorMax = new Vector2(0.5f, 1f);
         row.AddComponent<Platform.Button>();
         item._date = WidgetScene.Label(row, "Date", string.Empty, new Vector2(-450f, 30f), new Vector2(300f, 50f), 28f, TextAnchor.MiddleLeft);
         item._machineName = WidgetScene.Label(row, "MachineName", string.Empty, new Vector2(-100f, 30f), new Vector2(400f, 50f), 32f, TextAnchor.MiddleLeft);

@@ -32,7 +32,7 @@ public static partial class SceneAssembly
         KitButtonObject(foot, "OverviewButton", "Overview", new Vector2(280f, -70f), controller.GoToOverview);
 
         var drawer = Panel(root, "SoftGuideRight", new Vector2(1110f, 0f), new Vector2(300f, 500f), ScreenPanelColour);
-        WidgetScene.Label(drawer, "Text", "Loosen the bolt, then tighten it again", Vector2.zero, new Vector2(280f, 400f), 28f);
+        WidgetScene.Label(drawer, "Text", "Loosen the bolt,\nthen tighten\nit again", Vector2.zero, new Vector2(280f, 400f), 28f);
         controller.SoftGuideRight = drawer;
 
         var overview = Hidden(Panel(root, "SoftFootOverviewPanel", new Vector2(0f, -300f), new Vector2(1400f, 420f), ScreenPanelColour));
