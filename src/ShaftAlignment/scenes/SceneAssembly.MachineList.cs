@@ -102,6 +102,17 @@ internal static class MachineListScene
         var image = WidgetScene.Panel(row, "MachineImage", new Vector2(560f, -100f), new Vector2(160f, 120f), RowColour);
         image.SetActive(false);
         item.Image = image.GetComponent<Image>();
+
+        // The row's widgets hang from its top edge, so that an expanded row keeps its texts at the top.
+        foreach (var child in row.Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+                rect.AnchoredPosition -= new Vector2(0f, 60f);
+            }
+        }
+
         return row;
     }
 
