@@ -16,6 +16,19 @@ public sealed class CloudRoad : IAsyncDisposable
 {
     public const string User = "technician@plant.example";
     public const int WorkOrderId = 17;
+    public const string WorkOrderMachine = "Pump 3";
+
+    /// <summary>
+    /// The pending work order's machine data: the machine, the three-point method, the tolerance of
+    /// the 2000-3000 rpm row, the foot distance and a 100 mm coupling. A work order carries no shaft
+    /// distances (S-M, C-M, M-F are not read from it), so the technician types those.
+    /// </summary>
+    public static readonly string[] WorkOrderMachineData =
+    [
+        "Asset ID:\tP-3", "Coupling ID:\tC-3", "Machine name:\tPump 3", "Application:\tHorizontal", string.Empty, "Unit:\tmm",
+        "Resolution Angle:\t0.001", "Resolution Offset:\t0.01", "Tolerance Angle:\t0.07", "Tolerance Offset:\t0.07", "Rpm:\t2000-3000",
+        "Measurement method:\tTripoint", "Number of positions:\t3", string.Empty, "Distances:", "Dist F-F\t400", "Diameter C\t100",
+    ];
 
     private CloudRoad(WorkOrderServer? server, Uri address, string password)
     {
@@ -51,8 +64,8 @@ public sealed class CloudRoad : IAsyncDisposable
             Description = "Align the motor to the pump",
             CreatorName = "Maintenance planning",
             DueDate = DateTime.Today.AddDays(3).AddHours(8),
-            MachineName = "Pump 3",
-            MeasurementText = "Asset ID:\t;Coupling ID:\t;Machine name:\tPump 3;Unit:\tmm",
+            MachineName = WorkOrderMachine,
+            MeasurementText = string.Join(";", WorkOrderMachineData),
         });
         WebManager.DefaultServer = loopback.BaseAddress.GetLeftPart(UriPartial.Authority);
         Console.WriteLine($"work-order server: {WebManager.DefaultServer} (loopback), user {User}, pending work order {WorkOrderId}");
@@ -112,24 +125,41 @@ public sealed class CloudRoad : IAsyncDisposable
         return tickets[0].Status == UploadStatus.Sent;
     }
 
-    /// <summary>What the loopback server received: per upload the work order, the parts and their sizes.</summary>
-    public void PrintReceived()
+    /// <summary>True when the loopback server received an upload for the work order <paramref name="id"/> (always true for another server, which is not known here).</summary>
+    public bool Received(int id)
     {
         if (Server is null)
         {
-            Console.WriteLine("server received: (another server; not known here)");
+            return true;
+        }
+
+        return Server.Uploads.Any(upload =>
+        {
+            using var json = JsonDocument.Parse(upload.RootJson);
+            var related = json.RootElement.GetProperty("RelatedWorkOrderId");
+            return related.ValueKind == JsonValueKind.Number && related.GetInt32() == id;
+        });
+    }
+
+    /// <summary>What the loopback server received: per upload the work order, the parts and their sizes.</summary>
+    public void PrintReceived(TextWriter? output = null)
+    {
+        var o = output ?? Console.Out;
+        if (Server is null)
+        {
+            o.WriteLine("server received: (another server; not known here)");
             return;
         }
 
-        Console.WriteLine($"server received: {Server.Uploads.Count} upload(s)");
+        o.WriteLine($"server received: {Server.Uploads.Count} upload(s)");
         foreach (var upload in Server.Uploads)
         {
             using var json = JsonDocument.Parse(upload.RootJson);
             var id = json.RootElement.GetProperty("RelatedWorkOrderId");
-            Console.WriteLine($"  upload: work order {(id.ValueKind == JsonValueKind.Null ? "(machine " + json.RootElement.GetProperty("Name").GetString() + ")" : id.GetInt32().ToString(CultureInfo.InvariantCulture))}, {upload.BodyBytes} bytes, {upload.Parts.Count} parts");
+            o.WriteLine($"  upload: work order {(id.ValueKind == JsonValueKind.Null ? "(machine " + json.RootElement.GetProperty("Name").GetString() + ")" : id.GetInt32().ToString(CultureInfo.InvariantCulture))}, {upload.BodyBytes} bytes, {upload.Parts.Count} parts");
             foreach (var part in upload.Parts)
             {
-                Console.WriteLine($"    {part.Description ?? "root"}: {part.ContentType}, {part.Content.Length} bytes");
+                o.WriteLine($"    {part.Description ?? "root"}: {part.ContentType}, {part.Content.Length} bytes");
             }
         }
     }

@@ -4,8 +4,12 @@ using Simulation;
 
 namespace ShaftAlignment.Host;
 
-/// <summary>One step of the road: its name (also the name of the screen's picture) and what the technician does; false stops the road.</summary>
-public sealed record RoadStep(string Name, Func<Technician, bool> Act);
+/// <summary>
+/// One step of the road: its name (also the name of the screen's picture) and what the technician
+/// does; false stops the road. With <paramref name="PictureInside"/> the screens the technician
+/// passes within the step (each <see cref="Technician.Done(string)"/>) are pictured too.
+/// </summary>
+public sealed record RoadStep(string Name, Func<Technician, bool> Act, bool PictureInside = false);
 
 /// <summary>One line of the comparison at the end: what was built into the machine train beside what the result screen shows.</summary>
 public sealed record ResultRow(string Name, string BuiltIn, string BuiltInGrade, string Shown, string ShownGrade)
@@ -83,6 +87,13 @@ public sealed class MeasuringRoad
         return this;
     }
 
+    /// <summary>Appends a step whose inner screens are pictured as well, in order, before the step's own picture.</summary>
+    public MeasuringRoad ThenPicturing(string name, Func<Technician, bool> act)
+    {
+        Steps.Add(new RoadStep(name, act, PictureInside: true));
+        return this;
+    }
+
     public MeasuringRoad Then(string name, Action<Technician> act)
     {
         ArgumentNullException.ThrowIfNull(act);
@@ -122,6 +133,16 @@ public sealed class MeasuringRoad
         foreach (var step in Steps)
         {
             bool done;
+            var taken = Technician.StepTaken;
+            if (step.PictureInside)
+            {
+                Technician.StepTaken = inner =>
+                {
+                    taken?.Invoke(inner);
+                    Picture(inner);
+                };
+            }
+
             try
             {
                 done = step.Act(Technician);
@@ -130,6 +151,10 @@ public sealed class MeasuringRoad
             {
                 output.WriteLine($"road: {step.Name}: {ex.Message}");
                 done = false;
+            }
+            finally
+            {
+                Technician.StepTaken = taken;
             }
 
             Picture(step.Name);
@@ -185,7 +210,8 @@ public sealed class MeasuringRoad
     /// <summary>The review's measure button, which opens the 9 o'clock screen.</summary>
     private static bool StartMeasurement(Technician technician) => technician.StartMeasurement();
 
-    private bool Point(Technician technician, int clock, string method)
+    /// <summary>Takes the point at <paramref name='clock'/> o'clock with the method named <paramref name='method'/> in the selector.</summary>
+    internal bool Point(Technician technician, int clock, string method)
     {
         if (technician.TakePoint(clock, method == Technician.QuickMethod, out var failure))
         {
@@ -197,7 +223,7 @@ public sealed class MeasuringRoad
     }
 
     /// <summary>Reads the result screen and prints it beside the misalignment built into the train.</summary>
-    private bool ReadResult(Technician technician)
+    internal bool ReadResult(Technician technician)
     {
         if (!technician.WaitUntil(() => technician.OnResultScreen, 5))
         {

@@ -45,7 +45,8 @@ runtime.Step(3);
 PrintStartUp();
 WriteMainCameraPicture(Path.Combine(DataRoots.PrivateData, "main-camera.png"));
 
-// The main job: a measurement through the screens, with pictures of every screen passed.
+// The main job: the whole road a technician walks, from the login and the work order to its upload,
+// with pictures of every screen passed.
 var measured = true;
 var technician = new Simulation.Technician(runtime, sensorLink.Train ?? new Simulation.MachineTrain(500, 250));
 if (sensorLink.Train is { } flange && options.Scene == SceneAssembly.Vertical)
@@ -55,17 +56,12 @@ if (sensorLink.Train is { } flange && options.Scene == SceneAssembly.Vertical)
 }
 else if (sensorLink.Train is not null)
 {
-    measured = MeasuringRoad.MainRoad(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), options.Method).Run();
+    measured = WholeRoad.Build(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), cloud, options.Method).Run();
 }
 else
 {
     sensorLink.Run(runtime, options.Seconds);
 }
-
-// The cloud: log in through the popup, fetch the pending work orders; at the end, what the server received.
-cloud.LogIn(technician);
-cloud.Fetch(technician);
-cloud.PrintReceived();
 
 Console.WriteLine($"time: {(runtime.IsVirtual ? "virtual" : "real")}, {runtime.FrameCount} frames, {runtime.Time.ToString("0.00", CultureInfo.InvariantCulture)} s");
 Console.WriteLine($"version: {Device.ApplicationVersion}");

@@ -17,13 +17,14 @@ public static class RecordsRoad
     /// (the result screen's; a stand-in that starts the save the same way when none is given) and
     /// prints what was stored; false when nothing was.
     /// </summary>
-    public static bool Run(Technician technician, string name = DefaultName, string? saveButton = null)
+    public static bool Run(Technician technician, string name = DefaultName, string? saveButton = null, TextWriter? output = null)
     {
         ArgumentNullException.ThrowIfNull(technician);
+        var o = output ?? Console.Out;
         var save = SceneAssembly.FindSaveManager();
         if (save is null)
         {
-            Console.WriteLine("save: this scene has no save manager");
+            o.WriteLine("save: this scene has no save manager");
             return false;
         }
 
@@ -43,17 +44,17 @@ public static class RecordsRoad
         }
 
         var saved = technician.SaveResult(name, saveButton);
-        Console.WriteLine($"save \"{name}\": {(saved ? "stored" : "failed")}");
+        o.WriteLine($"save \"{name}\": {(saved ? "stored" : "failed")}");
         if (save.LastTextPath is { } text && File.Exists(text))
         {
-            Console.WriteLine("measurement text: " + text);
+            o.WriteLine("measurement text: " + text);
             foreach (var line in File.ReadAllLines(text))
             {
-                Console.WriteLine("  " + line.Replace("\t", " -> ", StringComparison.Ordinal));
+                o.WriteLine("  " + line.Replace("\t", " -> ", StringComparison.Ordinal));
             }
         }
 
-        Console.WriteLine("picture: " + (saved ? save.LastPicturePath : "(none)"));
+        o.WriteLine("picture: " + (saved ? save.LastPicturePath : "(none)"));
         return saved;
     }
 }

@@ -15,8 +15,12 @@ internal static class ReportRoad
     public const string ReportName = "AlignmentReport";
 
     /// <summary>Runs the step; the report's path, or none when it could not be made.</summary>
-    public static string? Run(Technician technician, TextWriter output)
+    public static string? Run(Technician technician, TextWriter output) => Run(technician, output, out _);
+
+    /// <summary>Runs the step; the report's path and its page count as read back, or none when it could not be made.</summary>
+    public static string? Run(Technician technician, TextWriter output, out int pages)
     {
+        pages = 0;
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
 
@@ -47,6 +51,7 @@ internal static class ReportRoad
         }
 
         using var pdf = PdfDocument.Open(path);
+        pages = pdf.NumberOfPages;
         output.WriteLine($"report: {path}, {pdf.NumberOfPages} pages");
         return path;
     }

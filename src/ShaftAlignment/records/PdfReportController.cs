@@ -533,10 +533,21 @@ public class PdfReportController : Component, ISceneOwner
         return !PdfReportAssets.LogoFileNames.Contains(name) && extension is ".jpg" or ".png";
     }
 
+    // A new row goes under the rows already listed, from the top of the container down.
     private static SceneObject Row(SceneObject template, SceneObject content)
     {
+        var above = content.Transform.Children
+            .Select(t => t.SceneObject)
+            .Where(o => !o.IsDestroyed && o.ActiveSelf)
+            .Sum(RowHeight);
         var row = SceneObject.Instantiate(template, content.Transform);
         row.SetActive(true);
+        if (row.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -above - (rect.SizeDelta.y / 2f));
+        }
+
         return row;
     }
 

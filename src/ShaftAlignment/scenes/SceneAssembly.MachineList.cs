@@ -76,6 +76,9 @@ internal static class MachineListScene
         var row = WidgetScene.Panel(templates, "MachineRow", Vector2.zero, new Vector2(1300f, 120f), RowColour);
         var item = row.AddComponent<MachineListItem>();
         item._listItem = row.GetComponent<RectTransform>();
+
+        // The list stacks its rows from the top of the container.
+        item._listItem!.AnchorMin = item._listItem.AnchorMax = new Vector2(0.5f, 1f);
         row.AddComponent<Platform.Button>();
         item._date = WidgetScene.Label(row, "Date", string.Empty, new Vector2(-450f, 30f), new Vector2(300f, 50f), 28f, TextAnchor.MiddleLeft);
         item._machineName = WidgetScene.Label(row, "MachineName", string.Empty, new Vector2(-100f, 30f), new Vector2(400f, 50f), 32f, TextAnchor.MiddleLeft);
@@ -99,6 +102,17 @@ internal static class MachineListScene
         var image = WidgetScene.Panel(row, "MachineImage", new Vector2(560f, -100f), new Vector2(160f, 120f), RowColour);
         image.SetActive(false);
         item.Image = image.GetComponent<Image>();
+
+        // The row's widgets hang from its top edge, so that an expanded row keeps its texts at the top.
+        foreach (var child in row.Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+                rect.AnchoredPosition -= new Vector2(0f, 60f);
+            }
+        }
+
         return row;
     }
 

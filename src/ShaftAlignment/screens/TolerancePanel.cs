@@ -23,6 +23,9 @@ public class TolerancePanel : Component, ISceneOwner
 
     private AppModel? model;
 
+    // The unit system the panel last saw; none before it started.
+    private UnitSystem? shownSystem;
+
     public SceneObject? tolerancePanel { get; set; }
 
     public SceneObject? AngleMmIcon { get; set; }
@@ -116,10 +119,16 @@ public class TolerancePanel : Component, ISceneOwner
         }
     }
 
-    /// <summary>A speed row keeps its rank between the metric (slow to fast) and imperial (fast to slow) tables.</summary>
+    /// <summary>
+    /// A speed row keeps its rank between the metric (slow to fast) and imperial (fast to slow)
+    /// tables. The model raises its event on every set, so the row is mapped only when the system
+    /// differs from the one the panel last saw.
+    /// </summary>
     public void OnUnitSystemChanged(object? sender, UnitSystem system)
     {
-        if (Context.GetModel() is { ToleranceLevel: >= 0 and < NoOfStaticToleranceRows } m)
+        var changed = shownSystem != system;
+        shownSystem = system;
+        if (changed && Context.GetModel() is { ToleranceLevel: >= 0 and < NoOfStaticToleranceRows } m)
         {
             Context.DoAction(Actions.ID.setTolerance, (NoOfStaticToleranceRows - 1 - m.ToleranceLevel).ToString(CultureInfo.InvariantCulture));
         }
@@ -277,6 +286,7 @@ public class TolerancePanel : Component, ISceneOwner
         {
             model.OnActiveViewChanged += EvalActiveView;
             model.OnToleranceLevelChanged += OnToleranceLevelChanged;
+            shownSystem = model.UnitSystem;
             model.OnUnitSystemChanged += OnUnitSystemChanged;
             tolerancePanel?.SetActive(model.activeView == ViewId.TOLERANCE);
         }

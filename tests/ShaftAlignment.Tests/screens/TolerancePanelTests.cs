@@ -220,6 +220,38 @@ public class TolerancePanelTests
         Assert.Equal(after, app.Model.ToleranceLevel);
     }
 
+    [Theory]
+    [InlineData(UnitSystem.METRIC, 1, 1)]
+    [InlineData(UnitSystem.METRIC, 2, 1)]
+    [InlineData(UnitSystem.IMPERIAL, 2, 2)]
+    [InlineData(UnitSystem.IMPERIAL, 3, 2)]
+    public void Setting_the_unit_system_again_leaves_the_row(UnitSystem system, int times, int after)
+    {
+        using var app = TestApp.Boot(Zav);
+        app.Model.UnitSystem = UnitSystem.METRIC;
+        app.Model.ToleranceLevel = 1;
+
+        for (var i = 0; i < times; i++)
+        {
+            app.Model.UnitSystem = system;
+        }
+
+        Assert.Equal(after, app.Model.ToleranceLevel);
+    }
+
+    [Fact]
+    public void Answering_millimetres_at_the_first_start_leaves_the_row()
+    {
+        using var app = TestApp.Boot(Zav);
+        var level = app.Model.ToleranceLevel;
+        var system = app.Model.UnitSystem;
+
+        Assert.True(app.Technician().ChooseMillimetresIfAsked(), "the first start did not ask");
+
+        Assert.Equal(system, app.Model.UnitSystem);
+        Assert.Equal(level, app.Model.ToleranceLevel);
+    }
+
     public static TheoryData<string, string, float, float, string> ImperialEntries => new()
     {
         { "angle", "0.6", 0.06f, float.NaN, "0.6" },

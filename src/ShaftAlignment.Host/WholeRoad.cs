@@ -1,0 +1,241 @@
+using System.Globalization;
+using Platform;
+using Simulation;
+
+namespace ShaftAlignment.Host;
+
+/// <summary>
+/// The whole road a technician walks, one list of steps: the units connected, the login typed in the
+/// login popup, the machine list's sync and the fetched work order opened, the measurement against
+/// it (distances, tolerance, three points, result), the save, shims and live alignment until within
+/// tolerance, the soft foot of all four feet, the report, and the work order set done and uploaded
+/// by the list's sync. Prints what the screens show and, at the end, what the server received.
+/// </summary>
+public sealed class WholeRoad
+{
+    private readonly CloudRoad cloud;
+    private readonly TextWriter output;
+    private string? workOrderFolder;
+
+    private WholeRoad(MeasuringRoad road, CloudRoad cloud, TextWriter output)
+    {
+        Road = road;
+        this.cloud = cloud;
+        this.output = output;
+    }
+
+    public MeasuringRoad Road { get; }
+
+    /// <summary>The save folder of the work order opened from the list; none before the list step.</summary>
+    public string? WorkOrderFolder => workOrderFolder;
+
+    /// <summary>The name of the measurement saved after the alignment.</summary>
+    public const string AfterAlignmentName = "Pump 3 as left";
+
+    /// <summary>The first result read beside the misalignment built into the machine (the road's result is the last one read).</summary>
+    public List<ResultRow> MeasuredResult { get; } = [];
+
+    /// <summary>The first measurement text and picture the save wrote.</summary>
+    public string? SavedText { get; private set; }
+
+    public string? SavedPicture { get; private set; }
+
+    /// <summary>The report and its page count as read back.</summary>
+    public string? Report { get; private set; }
+
+    public int ReportPages { get; private set; }
+
+    /// <summary>The files of the sent folder that were not sent, as kept in the default save folder.</summary>
+    public List<string> Kept { get; } = [];
+
+    /// <summary>The whole road with <paramref name="method"/> (a key of <see cref="MeasuringRoad.Methods"/>).</summary>
+    public static WholeRoad Build(Technician technician, TextWriter output, string? pictureFolder, CloudRoad cloud, string method = "three-point", Func<Technician, bool>? connect = null)
+    {
+        ArgumentNullException.ThrowIfNull(cloud);
+        var road = MeasuringRoad.MainRoad(technician, output, pictureFolder, method, connect);
+        var selectorName = MeasuringRoad.Methods[method];
+        var whole = new WholeRoad(road, cloud, output);
+
+        // Before measuring: the login and the work order from the machine list.
+        var measuring = road.Steps.FindIndex(s => s.Name == "distances entered");
+        var before = new MeasuringRoad(technician, output, null)
+            .ThenPicturing("logged in", cloud.LogIn)
+            .Then("machine list", whole.OpenList)
+            .Then("work orders synced", whole.Fetch)
+            .ThenPicturing("work order opened", whole.OpenWorkOrder);
+        road.Steps.InsertRange(measuring, before.Steps);
+
+        // After the result: save, adjust, soft foot, report, work order done and uploaded.
+        road.Then("saved", t => whole.Save(t, RecordsRoad.DefaultName))
+            .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output))
+            .ThenPicturing("back to the review", MeasureAgain)
+            .ThenPicturing("soft foot", t => AdjustingRoad.RunSoftFoot(t, output))
+            .Then("measuring again", t => t.StartMeasurement())
+            .Then("method chosen again", t => selectorName == Technician.ThreePointMethod || t.ChooseMethod(selectorName))
+            .Then("9 o'clock again", t => road.Point(t, 9, selectorName))
+            .Then("12 o'clock again", t => road.Point(t, 12, selectorName))
+            .Then("3 o'clock again", t => road.Point(t, 3, selectorName))
+            .Then("result after alignment", whole.ReadResultAfterAlignment)
+            .Then("saved after alignment", t => whole.Save(t, AfterAlignmentName))
+            .ThenPicturing("report", whole.CreateReport)
+            .ThenPicturing("work order done", whole.SetDone)
+            .ThenPicturing("uploaded", whole.Upload);
+        return whole;
+    }
+
+    /// <summary>Runs the road; false when a step failed.</summary>
+    public bool Run() => Road.Run();
+
+    private bool OpenList(Technician technician)
+    {
+        if (technician.OpenMachineList())
+        {
+            return true;
+        }
+
+        output.WriteLine("machine list: the start screen offers no machine list button");
+        return false;
+    }
+
+    private bool Fetch(Technician technician)
+    {
+        var folder = CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
+        var synced = technician.SyncMachineList(() => Directory.Exists(folder) && technician.MachineListNames().Count > 0);
+        output.WriteLine($"machine list: {string.Join(", ", technician.MachineListNames())}");
+        if (WebManager.Session is { } session)
+        {
+            foreach (var wo in session.WorkOrders)
+            {
+                output.WriteLine($"work order {wo.Id.ToString(CultureInfo.InvariantCulture)}: \"{wo.Title}\" for {wo.MachineName}, due {wo.DueDate?.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ?? "-"}");
+            }
+        }
+
+        output.WriteLine($"work order folder: {(Directory.Exists(folder) ? folder : "(not written)")}");
+        return synced;
+    }
+
+    private bool OpenWorkOrder(Technician technician)
+    {
+        var name = CloudRoad.WorkOrderMachine;
+        if (!technician.OpenWorkOrder(name))
+        {
+            output.WriteLine($"work order: the row \"{name}\" could not be opened");
+            return false;
+        }
+
+        technician.Wait(1.0);
+        var model = Context.GetModel()!;
+        workOrderFolder = model.CurrentSaveFolder;
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"work order opened: {model.CurrentWorkOrderId} \"{model.CurrentWoTitle}\" for {model.CurrentMachineName}, tolerance row {model.ToleranceLevel}, saving into {model.CurrentSaveFolder}"));
+        return model.CurrentWorkOrderId == CloudRoad.WorkOrderId && technician.WaitUntil(() => model.activeView == AppModel.ViewId.START, 5);
+    }
+
+    private bool Save(Technician technician, string name)
+    {
+        if (MeasuredResult.Count == 0)
+        {
+            MeasuredResult.AddRange(Road.Result);
+        }
+
+        var saved = RecordsRoad.Run(technician, name, "/ResultCanvas/ResultPanel/SaveButton", output);
+        if (SceneAssembly.FindSaveManager() is { } save)
+        {
+            SavedText ??= save.LastTextPath;
+            SavedPicture ??= save.LastPicturePath;
+        }
+
+        return saved;
+    }
+
+    // The live alignment's "Measure again" (the guided one once within tolerance), confirmed in its
+    // popup, leads back to the review, where the soft-foot check and the new measurement start.
+    private static bool MeasureAgain(Technician technician)
+    {
+        const string Screen = "AlignmentScreen/";
+        var again = technician.Sees(Screen + "RemeasureButtonGuided") ? Screen + "RemeasureButtonGuided" : Screen + "RemeasureButton";
+        technician.Tap(again);
+        if (!technician.WaitUntil(() => technician.Sees("Popups/ConfirmRemeasurePopup/Panel"), 2))
+        {
+            return false;
+        }
+
+        technician.Done("measure again asked");
+        technician.Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
+        return technician.WaitUntil(() => technician.Sees(Technician.ReviewPanel + "/SoftFootButton"), 5);
+    }
+
+    // The machine measured again after the alignment: the result shows what is left, and says within tolerance.
+    private bool ReadResultAfterAlignment(Technician technician)
+    {
+        if (!Road.ReadResult(technician))
+        {
+            return false;
+        }
+
+        var shown = technician.ReadResult();
+        output.WriteLine($"after alignment: {(shown.VerticalOk && shown.HorizontalOk ? "both directions within tolerance" : "NOT within tolerance")}");
+        return shown.VerticalOk && shown.HorizontalOk;
+    }
+
+    private bool CreateReport(Technician technician)
+    {
+        Report = ReportRoad.Run(technician, output, out var pages);
+        ReportPages = pages;
+        if (Report is null)
+        {
+            return false;
+        }
+
+        // Back from the composer to the screen it was opened from.
+        technician.Tap(Technician.ReportCanvas + "/MeasurementsBrowserPanel/BackButton");
+        technician.Wait(1.5);
+        return true;
+    }
+
+    private bool SetDone(Technician technician)
+    {
+        if (!technician.OpenMachineList())
+        {
+            // The review offers no machine list button (only the start screen does): the list is opened for the technician.
+            output.WriteLine("machine list: opened without a button (the review screen has none)");
+            Context.DoAction(Actions.ID.GoToMachineList, (Context.GetGUIController() as ViewControllers.ZAV.GUIController)?.ReviewScene);
+            if (!technician.WaitUntil(() => technician.Sees(Technician.MachineListPanel + "/SyncButton")))
+            {
+                return false;
+            }
+        }
+
+        var done = technician.SetWorkOrderDone(CloudRoad.WorkOrderMachine);
+        var folder = workOrderFolder ?? CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
+        var marked = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName));
+        output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: {(marked ? "set done" : "NOT set done")}, {Directory.GetFiles(folder).Length.ToString(CultureInfo.InvariantCulture)} file(s) in {folder}");
+        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        {
+            output.WriteLine("  " + Path.GetFileName(file));
+        }
+
+        return done && marked;
+    }
+
+    private bool Upload(Technician technician)
+    {
+        var folder = workOrderFolder ?? CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
+        var keptBefore = Directory.Exists(CloudHelpers.DefaultSavePath)
+            ? Directory.GetFiles(CloudHelpers.DefaultSavePath).ToHashSet(StringComparer.Ordinal)
+            : [];
+        var sent = technician.SyncMachineList(() => !Directory.Exists(folder), 120);
+        cloud.PrintReceived(output);
+        output.WriteLine($"local folder {folder}: {(Directory.Exists(folder) ? "still there" : "removed after the upload")}");
+        if (Directory.Exists(CloudHelpers.DefaultSavePath))
+        {
+            Kept.AddRange(Directory.GetFiles(CloudHelpers.DefaultSavePath).Where(f => !keptBefore.Contains(f)).Order(StringComparer.Ordinal));
+        }
+
+        output.WriteLine($"not sent, kept in {CloudHelpers.DefaultSavePath}: {(Kept.Count == 0 ? "(nothing)" : string.Join(", ", Kept.Select(Path.GetFileName)))}");
+        technician.Tap(Technician.MachineListPanel + "/ReturnButton");
+        technician.Wait(1.0);
+        return sent && cloud.Received(CloudRoad.WorkOrderId);
+    }
+}
