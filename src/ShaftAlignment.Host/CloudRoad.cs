@@ -76,8 +76,19 @@ public sealed class CloudRoad : IAsyncDisposable
     public bool LogIn(Technician technician)
     {
         ArgumentNullException.ThrowIfNull(technician);
-        technician.OpenCloudLogin ??= () => Context.GetModel()?.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        // The login sits in the settings drawer, as on the device.
+        var throughDrawer = technician.OpenCloudLogin is null;
+        technician.OpenCloudLogin ??= () =>
+        {
+            technician.OpenSettingsDrawer();
+            technician.Tap(Technician.SettingsDrawerPath + "/LoginButton");
+        };
         var ok = technician.LogInToCloud(Address.Authority, User, Password, plainHttp: Address.Scheme == Uri.UriSchemeHttp);
+        if (throughDrawer && technician.SeesSettingsDrawer)
+        {
+            technician.CloseSettingsDrawer();
+        }
+
         var session = WebManager.Session;
         Console.WriteLine($"cloud login: {(ok && session?.IsUserLogged() == true ? "logged in as " + session.GetUserName() : "failed")}");
         return ok;
