@@ -370,7 +370,18 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             return;
         }
 
-        File.WriteAllText(Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName), string.Empty);
+        var marker = Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName);
+        try
+        {
+            File.WriteAllText(marker, string.Empty);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The work order stays open, so it is neither sent nor lost.
+            Log.Warning($"The work order could not be marked done ({LogText.Printable(marker)}): {e.Message}");
+            return;
+        }
+
         ResetCurrentWorkOrder(model);
         updateListFromLocalFolders();
     }

@@ -98,7 +98,12 @@ internal static class ResultSceneParts
         screen.PdfButton.OnClick.AddListener(screen.PdfButtonPressed);
 
         screen.WoDoneButton = SamplingScene.GuidedButton(panel, "WoDoneButton", "Work order done", new Vector2(190f, -360f), size);
-        screen.WoDoneButton.OnClick.AddListener(screen.OnWoDoneButtonClicked);
+        screen.WoDoneButton.OnClick.AddListener(() =>
+        {
+            // The machine list marks the work order done and closes it before the screen guides again.
+            SceneObject.FindComponent<ViewControllers.MachineListController>(includeInactive: true)?.SetActiveWorkOrderDone();
+            screen.OnWoDoneButtonClicked();
+        });
         screen.WoDoneButton.SceneObject.SetActive(false);
 
         var targetValues = SamplingScene.PlainButton(panel, "TargetValuesButton", "Target values", new Vector2(440f, -360f), size);

@@ -120,8 +120,10 @@ public class ResultScreenTests
             Assert.False(rig.Button("PdfButton").Guided);
             Assert.True(done.Guided);
 
-            File.WriteAllText(Path.Combine(folder, ResultViewController.WorkOrderDoneFile), string.Empty);
+            // The tap marks the work order done through the machine list and closes it.
             rig.Technician.Tap("ResultCanvas/ResultPanel/WoDoneButton");
+            Assert.True(File.Exists(Path.Combine(folder, ResultViewController.WorkOrderDoneFile)));
+            Assert.Equal(-1, rig.Model.CurrentWorkOrderId);
             Assert.False(rig.Sees("WoDoneButton"));
         }
         finally
