@@ -24,8 +24,18 @@ internal static class ReportRoad
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
 
-        // The composer opens for the current save folder, as the result screen's report action does.
-        Context.DoAction(Actions.ID.NavigateToPdfCreator, null);
+        // The result screen's report button opens the composer for the current save folder; from
+        // anywhere else the composer is opened for the technician.
+        const string ResultReportButton = "ResultCanvas/ResultPanel/PdfButton";
+        if (SceneObject.Find(ResultReportButton, includeInactive: true) is not null && technician.Ui.CanTap(ResultReportButton))
+        {
+            technician.Tap(ResultReportButton);
+        }
+        else
+        {
+            output.WriteLine("report: composer opened without a button (no report button on this screen)");
+            Context.DoAction(Actions.ID.NavigateToPdfCreator, null);
+        }
         if (!technician.WaitForReportComposer())
         {
             output.WriteLine("report: the composer did not open");
