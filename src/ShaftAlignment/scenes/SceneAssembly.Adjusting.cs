@@ -30,7 +30,7 @@ public static partial class SceneAssembly
         var flip = canvas.Transform.Find(FlipButtonName)?.SceneObject;
         var curve = director.DefaultTransitionCurve;
         director.ShimsController = BuildShimsScreen(canvas, flip, curve);
-        director.AlignmentController = BuildAlignmentScreen(canvas, flip);
+        director.AlignmentController = BuildAlignmentScreen(canvas, flip, frame.Context.Cameras);
         director.FeetLockAlignmentController = BuildFeetLockAdjustScreen(canvas, curve);
         director.FeetLockShimsView = BuildFeetLockShimsScreen(canvas, curve);
     }
@@ -93,9 +93,9 @@ public static partial class SceneAssembly
         shims.F1Models = ShimBox(root, "F1Models", "F1", new Vector2(-300f, -80f));
         shims.F2Models = ShimBox(root, "F2Models", "F2", new Vector2(300f, -80f));
         shims.CheckMark = Hidden(Panel(root, "CheckMark", new Vector2(0f, -80f), new Vector2(90f, 90f), CheckColour));
-        shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
-        shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 460f), new Vector2(80f, 80f), KitButtonColour));
-        shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour));
         shims.GuidedAlignmentButton = KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
         shims.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
         shims.FeetLockButton = KitButtonObject(root, "FeetLockButton", "Feet lock", new Vector2(700f, -200f), shims.OnFeetLockButtonPressed);
@@ -124,7 +124,7 @@ public static partial class SceneAssembly
         return shims;
     }
 
-    private static ZAV.AlignmentController BuildAlignmentScreen(SceneObject canvas, SceneObject? flip)
+    private static ZAV.AlignmentController BuildAlignmentScreen(SceneObject canvas, SceneObject? flip, Cameras? rig)
     {
         var root = ScreenRoot(canvas, "AlignmentScreen");
         var alignment = new SceneObject("AlignmentController").AddComponent<ZAV.AlignmentController>();
@@ -132,7 +132,6 @@ public static partial class SceneAssembly
         alignment.FlipScreenButton = flip;
         alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
         alignment.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation");
-        var rig = Context.instance?.Cameras;
 
         SceneObject Background(string name, Camera? camera)
         {
@@ -191,12 +190,12 @@ public static partial class SceneAssembly
             }
         }
 
-        alignment.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
-        alignment.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 460f), new Vector2(80f, 80f), KitButtonColour));
-        alignment.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 460f), new Vector2(80f, 80f), KitButtonColour));
-        alignment.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed);
-        alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), alignment.OnRemeasureButtonPressed));
-        alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(700f, -300f), alignment.OnFeetLockButtonPressed);
+        alignment.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(760f, -300f), alignment.OnRemeasureButtonPressed);
+        alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(760f, -300f), alignment.OnRemeasureButtonPressed));
+        alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(760f, -200f), alignment.OnFeetLockButtonPressed);
         alignment.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), alignment.OnFlipViewButtonPressed));
         alignment.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -100f), alignment.ToggleInclinometerState);
         alignment.InclOnSprite = new Sprite { Name = "InclOn" };
@@ -269,7 +268,7 @@ public static partial class SceneAssembly
         adjust.StatusSymbolsA1 = [Ui(normal, "StatusSymbolA1", new Vector2(-800f, -200f), new Vector2(40f, 40f)).Transform];
         adjust.StatusSymbolsA2 = [Ui(normal, "StatusSymbolA2", new Vector2(-800f, -320f), new Vector2(40f, 40f)).Transform];
         adjust.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), adjust.LockButtonOnClick))];
-        adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
         adjust.CalibrationCompleted = Hidden(Panel(root, "CalibrationCompleted", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
         adjust.UnlockFeetButton = Hidden(KitButtonObject(root, "UnlockFeetButton", "Unlock", new Vector2(700f, -100f), adjust.UnlockAllButtonOnClick));
         KitButtonObject(root, "ExitButton", "Exit", new Vector2(700f, 0f), adjust.ExitButtonOnClick);
@@ -290,7 +289,7 @@ public static partial class SceneAssembly
         view.FeetLockShimsPanel = root;
         view.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), view.LockButtonOnClick))];
         view.FeetModels = [.. Enumerable.Range(0, 4).Select(i => Hidden(ShimBox(root, "FootShim" + i, Extensions.Foot.ShimBoxExtensions.Feet[i], new Vector2(-450f + (300f * i), 80f))))];
-        view.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 460f), new Vector2(80f, 80f), KitButtonColour));
+        view.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
         view.Checkmark = Hidden(Panel(root, "Checkmark", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
         view.ReturnToReviewButton = Hidden(KitButtonObject(root, "ReturnToReviewButton", "Measure again", new Vector2(700f, -400f), view.RemeasureButtonOnClick));
         view.GuidedAlignmentButton = Hidden(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick));

@@ -130,6 +130,21 @@ public class LiveAlignmentTests
     }
 
     [Fact]
+    public void The_live_screen_shows_the_fixed_cameras_pictures_of_its_own_scene()
+    {
+        // Twice, so that the second scene cannot take the first one's cameras.
+        for (var boot = 0; boot < 2; boot++)
+        {
+            using var app = TestApp.Boot(SceneAssembly.Horizontal);
+            var screen = Screen<AlignmentController>();
+            var rig = app.Context.Cameras!;
+            Assert.Same(rig.TopAlignmentCamera!.TargetTexture, screen.HorizontalBackground!.GetComponent<RawImage>()!.Texture);
+            Assert.Same(rig.SideAlignmentCamera!.TargetTexture, screen.VerticalBackground!.GetComponent<RawImage>()!.Texture);
+            Assert.Same(rig.TopAlignmentCameraFlipped!.TargetTexture, screen.HorizontalBackgroundFlipped!.GetComponent<RawImage>()!.Texture);
+        }
+    }
+
+    [Fact]
     public void Updating_the_screen_stops_a_running_animation_so_the_motor_stays_straight()
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
