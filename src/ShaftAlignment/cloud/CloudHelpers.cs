@@ -227,38 +227,15 @@ public static class CloudHelpers
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var isMetric = AppModel.IsMetric();
-        var level = Context.GetModel()?.ToleranceLevel ?? 1;
-        var build = MeasurementFile.Build();
-        var now = Runtime.Current.Clock.GetLocalNow().DateTime;
-        var lines = MeasurementFile.HeaderLines(
-            "-----", string.IsNullOrEmpty(machineName) ? "UnknownMachine" : machineName, now,
-            build?.ProductName ?? string.Empty, build?.Version ?? BuildConfigurations.ApplicationVersion, "Horizontal", null, null, isMetric);
-        for (var i = 9; i <= 12; i++)
-        {
-            lines[i] = lines[i][..(lines[i].IndexOf('\t', StringComparison.Ordinal) + 1)] + "N/A";
-        }
-
-        lines.Add("Resolution Angle:\t" + (isMetric ? "0.001" : "0.1"));
-        lines.Add("Resolution Offset:\t" + (isMetric ? "0.01" : "1"));
-        lines.Add("Tolerance Angle:\t" + Tolerance.getAngleTol(level, isMetric));
-        lines.Add("Tolerance Offset:\t" + Tolerance.getOffsetTol(level, isMetric));
-        lines.Add("Rpm:\t" + RecordText.OneLine(Tolerance.getRpmTol(level, isMetric)));
-        lines.Add("Measurement method:\tTripoint");
-        lines.Add("Number of positions:\t3");
-        lines.Add(string.Empty);
-        lines.Add("Distances:");
+        var lines = MeasurementFile.MachineDataHeader(
+            string.IsNullOrEmpty(machineName) ? "UnknownMachine" : machineName, isMetric, Context.GetModel()?.ToleranceLevel ?? 1);
         foreach (var key in new[] { "Dist S-M", "Dist C-M", "Dist M-F", "Dist F-F" })
         {
             lines.Add(key + "\t" + MeasurementFile.Distance(float.NaN, isMetric));
         }
 
         lines.Add("Diameter C\t" + MeasurementFile.DiameterText(AngleErrorFormat.GetPerDistText(isMetric)));
-        lines.Add(string.Empty);
-        lines.Add("Result:");
-        foreach (var key in new[] { "Vertical Angle", "Vertical Offset", "Vertical Foot 1", "Vertical Foot 2", "Horizontal Angle", "Horizontal Offset", "Horizontal Foot 1", "Horizontal Foot 2" })
-        {
-            lines.Add(key + "\tN/A");
-        }
+        MeasurementFile.AddEmptyResult(lines);
 
         var target = RecordNames.Join(folder, machineDataFileName);
         if (target is not null)

@@ -189,6 +189,46 @@ public static class MeasurementFile
         ];
     }
 
+    /// <summary>
+    /// The opening of a machine file ("machine.data") as it stands now: the header without units,
+    /// the resolution, the tolerance of <paramref name="level"/> and the method, up to "Distances:".
+    /// </summary>
+    public static List<string> MachineDataHeader(string machineName, bool metric, int level)
+    {
+        var build = Build();
+        var now = Runtime.Current.Clock.GetLocalNow().DateTime;
+        var lines = HeaderLines(
+            "-----", machineName, now, build?.ProductName ?? string.Empty,
+            build?.Version is { Length: > 0 } v ? v : BuildConfigurations.ApplicationVersion, "Horizontal", null, null, metric);
+        for (var i = 9; i <= 12; i++)
+        {
+            lines[i] = lines[i][..(lines[i].IndexOf('\t', StringComparison.Ordinal) + 1)] + "N/A";
+        }
+
+        lines.Add("Resolution Angle:\t" + (metric ? "0.001" : "0.1"));
+        lines.Add("Resolution Offset:\t" + (metric ? "0.01" : "1"));
+        lines.Add("Tolerance Angle:\t" + Tolerance.getAngleTol(level, metric));
+        lines.Add("Tolerance Offset:\t" + Tolerance.getOffsetTol(level, metric));
+        lines.Add("Rpm:\t" + RecordText.OneLine(Tolerance.getRpmTol(level, metric)));
+        lines.Add("Measurement method:\tTripoint");
+        lines.Add("Number of positions:\t3");
+        lines.Add(string.Empty);
+        lines.Add("Distances:");
+        return lines;
+    }
+
+    /// <summary>A machine file's result block: every result key without a value.</summary>
+    public static void AddEmptyResult(List<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        lines.Add(string.Empty);
+        lines.Add("Result:");
+        foreach (var key in new[] { "Vertical Angle", "Vertical Offset", "Vertical Foot 1", "Vertical Foot 2", "Horizontal Angle", "Horizontal Offset", "Horizontal Foot 1", "Horizontal Foot 2" })
+        {
+            lines.Add(key + "\tN/A");
+        }
+    }
+
     /// <summary>Every line of a saved horizontal measurement, in order.</summary>
     public static List<string> Lines(MeasurementSnapshot s)
     {

@@ -407,27 +407,8 @@ namespace ShaftAlignment.ViewControllers
         public List<string> MachineDataLines(string name)
         {
             var metric = AppModel.IsMetric();
-            var level = model?.ToleranceLevel ?? 1;
-            var build = MeasurementFile.Build();
-            var now = Runtime.Current.Clock.GetLocalNow().DateTime;
-            var lines = MeasurementFile.HeaderLines(
-                "-----", name, now, build?.ProductName ?? string.Empty,
-                build?.Version is { Length: > 0 } v ? v : BuildConfigurations.ApplicationVersion, "Horizontal", null, null, metric);
+            var lines = MeasurementFile.MachineDataHeader(name, metric, model?.ToleranceLevel ?? 1);
             lines[2] = "Machine name:\t" + name;
-            for (var i = 9; i <= 12; i++)
-            {
-                lines[i] = lines[i][..(lines[i].IndexOf('\t', StringComparison.Ordinal) + 1)] + "N/A";
-            }
-
-            lines.Add("Resolution Angle:\t" + (metric ? "0.001" : "0.1"));
-            lines.Add("Resolution Offset:\t" + (metric ? "0.01" : "1"));
-            lines.Add("Tolerance Angle:\t" + Tolerance.getAngleTol(level, metric));
-            lines.Add("Tolerance Offset:\t" + Tolerance.getOffsetTol(level, metric));
-            lines.Add("Rpm:\t" + RecordText.OneLine(Tolerance.getRpmTol(level, metric)));
-            lines.Add("Measurement method:\tTripoint");
-            lines.Add("Number of positions:\t3");
-            lines.Add(string.Empty);
-            lines.Add("Distances:");
             var d = MachineDimensions;
             lines.Add("Dist F-F\t" + MeasurementFile.Distance(d?.F2F ?? float.NaN, metric));
             if (d is not null && !float.IsNaN(d.Fs2Fs))
@@ -437,12 +418,7 @@ namespace ShaftAlignment.ViewControllers
             }
 
             lines.Add("Diameter C\t" + MeasurementFile.DiameterText(AngleErrorFormat.GetPerDistText(metric)));
-            lines.Add(string.Empty);
-            lines.Add("Result:");
-            foreach (var key in new[] { "Vertical Angle", "Vertical Offset", "Vertical Foot 1", "Vertical Foot 2", "Horizontal Angle", "Horizontal Offset", "Horizontal Foot 1", "Horizontal Foot 2" })
-            {
-                lines.Add(key + "\tN/A");
-            }
+            MeasurementFile.AddEmptyResult(lines);
 
             lines.Add(string.Empty);
             lines.Add("Target Values:");
