@@ -74,6 +74,16 @@ public static class OwnPictures
         return copy;
     }
 
+    /// <summary>A picture of one colour (one pixel, stretched), for backgrounds that change by sprite.</summary>
+    public static Sprite Plain(Color colour, string name)
+    {
+        var texture = new Texture2D(1, 1) { Name = name };
+        texture.Fill(colour);
+        var sprite = Platform.Sprite.Create(texture, new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f));
+        sprite.Name = name;
+        return sprite;
+    }
+
     private static int Pixels(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Ceiling(size), 8, 2048) : 64;
 
     // One transparent pixel: a missing picture draws nothing, never a blank square.
