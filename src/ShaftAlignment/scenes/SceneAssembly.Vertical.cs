@@ -206,8 +206,8 @@ public static partial class SceneAssembly
             shims.AlignmentButton.SetActive(true);
             Button(panel, "RemeasureButton", "Remeasure", new Vector2(-740f, -420f), ButtonColour, shims.RemeasureButtonOnClick).SetActive(true);
             shims.CheckMark = Mark(panel, "CheckMark", new Vector2(-100f, -250f));
-            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), GuidedColour));
-            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), GuidedColour));
+            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), GuidedColour).Shows("ShimAdd"));
+            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), GuidedColour).Shows("ShimAdd"));
             panel.SetActive(false);
             return shims;
         }
