@@ -95,7 +95,7 @@ public static partial class SceneAssembly
             var list = WidgetScene.Ui(drawer, "SensorList", new Vector2(0f, -230f), new Vector2(840f, 480f));
             settings.SearchButton = Button(list, "SearchButton", "Search", new Vector2(-280f, 200f), new Vector2(240f, 70f), settings.SearchButtonOnClick);
             settings.CancelDiscoveryButton = Button(list, "CancelDiscoveryButton", "Cancel", new Vector2(-280f, 200f), new Vector2(240f, 70f), settings.CancelDiscoveryButtonOnClick);
-            settings.SearchSymbol = WidgetScene.Panel(list, "SearchSymbol", new Vector2(-100f, 200f), new Vector2(60f, 60f), ButtonColour);
+            settings.SearchSymbol = WidgetScene.Panel(list, "SearchSymbol", new Vector2(-100f, 200f), new Vector2(60f, 60f), ButtonColour).Shows("SearchSymbol");
             settings.SearchSymbol.SetActive(false);
             settings.BtInfo = WidgetScene.Label(list, "BtInfo", string.Empty, new Vector2(80f, 200f), new Vector2(200f, 60f), 24f);
             settings.LeftArrow = WidgetScene.Panel(list, "LeftArrow", new Vector2(260f, 200f), new Vector2(60f, 40f), ArrowColour);
