@@ -150,6 +150,7 @@ public static partial class SceneAssembly
         private static SceneObject Arrow(SceneObject parent, string name, Vector2 position)
         {
             var arrow = WidgetScene.Panel(parent, name, position, new Vector2(50f, 50f), SymbolColour).Shows("TargetArrow");
+            WidgetScene.Label(arrow, "Label", string.Empty, Vector2.zero, new Vector2(50f, 50f), 34f).Color = Color.white;
             return arrow;
         }
 
