@@ -56,27 +56,7 @@ public static class ScreenCapture
         Camera.Main?.RenderInto(screen);
         using var canvas = new SKCanvas(surface);
         var painter = new SkiaPainter2D(canvas, screen.Width, screen.Height);
-        foreach (var root in runtime.Roots.ToArray())
-        {
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
-            {
-                foreach (var c in o.Components.ToArray())
-                {
-                    if (c is IScreenWidget widget && c.IsActiveAndEnabled)
-                    {
-                        try
-                        {
-                            widget.Paint(painter);
-                        }
-                        catch (Exception ex)
-                        {
-                            Runtime.LogException(ex, c);
-                        }
-                    }
-                }
-            }
-        }
-
+        WidgetPainting.PaintAll(runtime, painter);
         return screen;
     }
 }

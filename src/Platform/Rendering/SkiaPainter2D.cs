@@ -5,13 +5,22 @@ namespace Platform;
 /// <summary>
 /// Paints 2D widgets onto a canvas (top-left origin, y down, in pixels), blending with alpha.
 /// Texts use DejaVu Sans (through fontconfig), or the system's default face when it is missing;
-/// the font size is the em height in pixels, lines split at '\n', no wrapping and no clipping.
+/// the font size is the em height in pixels, lines split at '\n', no wrapping; clips nest (PushClip, PopClip).
 /// </summary>
 internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IPainter2D
 {
     public const string FontFamily = "DejaVu Sans";
 
     private static readonly Lazy<SKTypeface> Face = new(LoadTypeface);
+
+    // Shades of grey, lightened toward the middle: the same mapping as GreyedColour.
+    private static readonly float[] GreyMatrix =
+    [
+        0.12f, 0.236f, 0.044f, 0f, 0.45f,
+        0.12f, 0.236f, 0.044f, 0f, 0.45f,
+        0.12f, 0.236f, 0.044f, 0f, 0.45f,
+        0f, 0f, 0f, 0.7f, 0f,
+    ];
 
     public int Width { get; } = width;
 
@@ -31,7 +40,9 @@ internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IP
         canvas.DrawRect(ToSk(rect), paint);
     }
 
-    public void DrawImage(Rect rect, Texture image, Color tint)
+    public void DrawImage(Rect rect, Texture image, Color tint) => Draw(rect, image, tint, null);
+
+    private void Draw(Rect rect, Texture image, Color tint, SKColorFilter? after)
     {
         if (!Usable(rect) || image is null || image.IsDestroyed)
         {
@@ -46,12 +57,30 @@ internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IP
         }
 
         using var paint = new SKPaint { IsAntialias = true };
-        if (tint != Color.white)
-        {
-            paint.ColorFilter = SKColorFilter.CreateBlendMode(SkiaImages.ToSk(tint), SKBlendMode.Modulate);
-        }
-
+        using var tinting = tint != Color.white ? SKColorFilter.CreateBlendMode(SkiaImages.ToSk(tint), SKBlendMode.Modulate) : null;
+        using var both = tinting is not null && after is not null ? SKColorFilter.CreateCompose(after, tinting) : null;
+        paint.ColorFilter = both ?? tinting ?? after;
         canvas.DrawImage(picture, ToSk(rect), new SKSamplingOptions(SKFilterMode.Linear), paint);
+    }
+
+    public void DrawImageGreyed(Rect rect, Texture image, Color tint)
+    {
+        using var grey = SKColorFilter.CreateColorMatrix(GreyMatrix);
+        Draw(rect, image, tint, grey);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        canvas.Save();
+        canvas.ClipRect(Usable(rect) ? ToSk(rect) : SKRect.Empty);
+    }
+
+    public void PopClip()
+    {
+        if (canvas.SaveCount > 1)
+        {
+            canvas.Restore();
+        }
     }
 
     public void DrawText(Rect rect, string text, Color color, float fontSize, TextAnchor anchor)

@@ -341,6 +341,26 @@ internal static class SkiaImages
         }
     }
 
+    /// <summary>Copies a premultiplied RGBA bitmap (top row first) of the texture's size into it, unpremultiplying.</summary>
+    public static void CopyBitmap(SKBitmap bitmap, Texture2D to)
+    {
+        var bytes = bitmap.GetPixelSpan();
+        var rowBytes = bitmap.RowBytes;
+        var pixels = to.PixelsForWriting();
+        var width = Math.Min(bitmap.Width, to.Width);
+        var height = Math.Min(bitmap.Height, to.Height);
+        for (var row = 0; row < height; row++)
+        {
+            var line = bytes.Slice(row * rowBytes, bitmap.Width * 4);
+            var y = to.Height - 1 - row;
+            for (var x = 0; x < width; x++)
+            {
+                var o = x * 4;
+                pixels[(y * to.Width) + x] = Unpremultiply(line[o], line[o + 1], line[o + 2], line[o + 3]);
+            }
+        }
+    }
+
     public static byte[] Encode(Texture2D texture, SKEncodedImageFormat format, int quality)
     {
         if (texture.Width == 0 || texture.Height == 0)

@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// A visible 2D widget: a colour and a rectangle from the object's layout. Painting multiplies the
 /// colour's alpha by the canvas groups above it and draws nothing under a disabled canvas or at
-/// alpha 0.
+/// alpha 0. Pictures and areas on or under a control that cannot be used are drawn greyed
+/// (<see cref="UiLayout.GreyedColour"/>); texts keep their colour so they stay readable.
 /// </summary>
 public abstract class Graphic : Component, IScreenWidget
 {
@@ -28,7 +29,26 @@ public abstract class Graphic : Component, IScreenWidget
             return;
         }
 
-        PaintIn(painter, UiLayout.ToPainter(GetScreenRect(), painter), Color.WithAlpha(alpha));
+        Greyed = this is not Text && UiLayout.UnusableControlOver(SceneObject) is not null;
+        var color = Color.WithAlpha(alpha);
+        PaintIn(painter, UiLayout.ToPainter(GetScreenRect(), painter), Greyed ? UiLayout.GreyedColour(color) : color);
+    }
+
+    /// <summary>True while the widget is painted greyed (set by <see cref="Paint"/> for <see cref="PaintIn"/>).</summary>
+    protected bool Greyed { get; private set; }
+
+    /// <summary>Draws a texture, greyed when the widget is; the tint is the widget's colour before greying.</summary>
+    protected void DrawTexture(IPainter2D painter, Rect rect, Texture texture, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        if (Greyed)
+        {
+            painter.DrawImageGreyed(rect, texture, Color.WithAlpha(EffectiveAlpha));
+        }
+        else
+        {
+            painter.DrawImage(rect, texture, color);
+        }
     }
 
     /// <summary>Draws the widget into <paramref name="rect"/> (painter pixels) in <paramref name="color"/> (alpha already faded).</summary>
@@ -63,7 +83,7 @@ public sealed class Image : Graphic
         rect.width *= fillAmount;
         if (Sprite?.Texture is { } texture && Asset.Exists(Sprite) && Asset.Exists(texture))
         {
-            painter.DrawImage(rect, texture, color);
+            DrawTexture(painter, rect, texture, color);
         }
         else
         {
@@ -81,7 +101,7 @@ public sealed class RawImage : Graphic
     {
         if (Asset.Exists(Texture))
         {
-            painter.DrawImage(rect, Texture!, color);
+            DrawTexture(painter, rect, Texture!, color);
         }
         else
         {

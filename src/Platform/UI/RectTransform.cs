@@ -172,6 +172,89 @@ public static class UiLayout
         return Device.ScreenHeight > 0 ? painter.Height / (float)Device.ScreenHeight : 1f;
     }
 
+    /// <summary>
+    /// The first enabled control on the object or above it that cannot be used (a selectable that is
+    /// not interactable), or none: what lies on or under it is drawn greyed.
+    /// </summary>
+    public static Selectable? UnusableControlOver(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var selectable in t.SceneObject.GetComponents<Selectable>())
+            {
+                if (selectable.Enabled && !selectable.Interactable)
+                {
+                    return selectable;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The greyed look of a colour: its shade of grey, lightened toward the middle, and fainter.</summary>
+    public static Color GreyedColour(Color color)
+    {
+        var shade = 0.45f + (0.4f * ((0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b)));
+        return new Color(shade, shade, shade, color.a * 0.7f);
+    }
+
+    /// <summary>
+    /// The part of the screen (y up) where <paramref name="target"/> may show: the intersection of the
+    /// rectangles of the enabled <see cref="RectMask"/>s above it and of the viewports of the scroll
+    /// views whose content it lies in; the screen when none clips it. Zero-sized when nothing of it shows.
+    /// </summary>
+    public static Rect VisibleAreaOf(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var area = ScreenRect;
+        for (var t = target.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() is { Enabled: true })
+            {
+                area = Intersect(area, RectOf(t.SceneObject));
+            }
+        }
+
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (ClipOfContent(t.SceneObject) is { } viewport)
+            {
+                area = Intersect(area, viewport);
+            }
+        }
+
+        return area;
+    }
+
+    /// <summary>The viewport rectangle that clips <paramref name="content"/> when it is an enabled scroll view's content above it.</summary>
+    internal static Rect? ClipOfContent(SceneObject content)
+    {
+        for (var t = content.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var scroll in t.SceneObject.GetComponents<ScrollRect>())
+            {
+                if (scroll.Enabled && scroll.Content is { IsDestroyed: false } c && c.SceneObject == content)
+                {
+                    return scroll.ViewRect();
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The overlap of two rectangles; zero-sized where they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = MathF.Max(a.xMin, b.xMin);
+        var y0 = MathF.Max(a.yMin, b.yMin);
+        var x1 = MathF.Min(a.xMax, b.xMax);
+        var y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
     /// <summary>The object's path from its root, "Root/Child/Leaf", for messages.</summary>
     public static string PathOf(SceneObject target)
     {
@@ -185,6 +268,11 @@ public static class UiLayout
         names.Reverse();
         return string.Join('/', names);
     }
+}
+
+/// <summary>Cuts what its object's children paint to the object's own rectangle.</summary>
+public sealed class RectMask : Component
+{
 }
 
 /// <summary>

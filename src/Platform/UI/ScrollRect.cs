@@ -8,7 +8,7 @@ namespace Platform;
 /// setting it puts the content's left or top edge at the viewport's. Setting the position moves
 /// the content's anchored position. <see cref="OnValueChanged"/> is raised when the position
 /// changes, at once when it is set and otherwise after the frame's updates (the content moved or
-/// was resized).
+/// was resized). What the content paints is cut to the viewport's rectangle.
 /// </summary>
 public sealed class ScrollRect : Component
 {
@@ -65,7 +65,7 @@ public sealed class ScrollRect : Component
         OnValueChanged = ((ScrollRect)original).OnValueChanged.Copy();
     }
 
-    private Rect ViewRect() => Viewport is { IsDestroyed: false } viewport ? viewport.GetScreenRect() : UiLayout.RectOf(SceneObject);
+    internal Rect ViewRect() => Viewport is { IsDestroyed: false } viewport ? viewport.GetScreenRect() : UiLayout.RectOf(SceneObject);
 
     private void SetPosition(Vector2 value, bool setX, bool setY)
     {

@@ -4,9 +4,11 @@ namespace Platform;
 /// An on/off switch. Setting <see cref="IsOn"/> raises <see cref="OnValueChanged"/> only when the
 /// state changes. In a group, switching one on first switches the others off (raising their
 /// events), then raises its own; in a group that does not allow switching off, the one toggle that
-/// is on cannot be switched off (by a tap or by code) while no other is on.
+/// is on cannot be switched off (by a tap or by code) while no other is on. A toggle shows its
+/// state on the screen (a box at its left, ticked and framed while on) unless <see cref="ShowsState"/>
+/// is false, for a toggle whose own pictures show it.
 /// </summary>
-public sealed class Toggle : Selectable
+public sealed class Toggle : Selectable, IScreenWidget
 {
     private bool isOn;
     private ToggleGroup? group;
@@ -41,6 +43,28 @@ public sealed class Toggle : Selectable
                 }
             }
         }
+    }
+
+    /// <summary>Whether the toggle paints its generic on/off look; true unless the scene's own pictures show the state.</summary>
+    public bool ShowsState { get; set; } = true;
+
+    /// <summary>Paints the on/off look over the toggle's own picture and under its children (its caption).</summary>
+    public void Paint(IPainter2D painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        if (!ShowsState || UiLayout.DisabledCanvasOver(SceneObject) is not null)
+        {
+            return;
+        }
+
+        var alpha = CanvasGroup.AlphaOf(SceneObject);
+        if (!(alpha > 0f))
+        {
+            return;
+        }
+
+        var rect = UiLayout.ToPainter(UiLayout.RectOf(SceneObject), painter);
+        ToggleLook.Paint(painter, rect, isOn, alpha, UiLayout.UnusableControlOver(SceneObject) is not null);
     }
 
     /// <summary>Sets the state without raising the event; a group's other toggles switch off without theirs too.</summary>

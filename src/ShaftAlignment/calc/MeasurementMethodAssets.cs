@@ -11,7 +11,7 @@ public static class MeasurementMethodAssets
     public const string ClockBasicPath = "MeasurmentMethods/ClockBasic";
 
     // One sample button per point: 9, 12 and 3 o'clock.
-    private static readonly string[] ButtonNames = ["Button9", "Button12", "Button3"];
+    private static readonly string[] Points = ["9", "12", "3"];
 
     /// <summary>The resource path of a stored method type; any other number gives the three-point method.</summary>
     public static string PathOf(int storedType) => storedType switch
@@ -41,8 +41,8 @@ public static class MeasurementMethodAssets
             Type = type,
             UseInclinometersForCalculations = forCalculations,
             UseInclinometersForGuiding = forGuiding,
-            MethodSprite = new Sprite { Name = name },
-            MeasureButtonSprites = [.. ButtonNames.Select(button => new Sprite { Name = name + button })],
+            MethodSprite = Widgets.OwnPictures.Named(name, name, 128, 128),
+            MeasureButtonSprites = [.. Points.Select(point => Widgets.OwnPictures.Named(name + "Button" + point, "PointStrip" + point, 280, 20))],
         };
         Resources.Register(path, method);
     }

@@ -66,7 +66,7 @@ public static class PdfReportAssets
 
     /// <summary>
     /// The packaging step: puts the report pictures into the packaged folder when they are not there
-    /// (plain coloured squares and bars standing in for the maker's artwork). Run on first use, so a
+    /// (our own simple logos and symbols, drawn from the package's pictures). Run on first use, so a
     /// scene that never makes a report writes nothing.
     /// </summary>
     public static void Package()
@@ -116,6 +116,16 @@ public static class PdfReportAssets
         var path = Path.Combine(PackagedFolder, name);
         if (File.Exists(path))
         {
+            return;
+        }
+
+        // Our own picture of that name, drawn four times finer than its place on the page for print;
+        // a plain area of the colour when the package has none.
+        Widgets.OwnPictures.Register();
+        var picture = Path.GetFileNameWithoutExtension(name);
+        if (VectorPictures.Has(picture) && VectorPictures.Png(picture, width * 4, height * 4) is { Length: > 0 } png)
+        {
+            WritePng(png, path);
             return;
         }
 

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using static ShaftAlignment.WidgetScene;
 using KitButton = ShaftAlignment.Quelm.Component.Button;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
@@ -39,10 +40,17 @@ public static partial class SceneAssembly
     internal static SceneObject KitButtonObject(SceneObject parent, string name, string caption, Vector2 position, Action onClick, Vector2? size = null)
     {
         var extent = size ?? new Vector2(300f, 90f);
-        var o = Panel(parent, name, position, extent, KitButtonColour);
+        var o = KitButtonPanel(parent, name, position, extent, KitButtonColour);
         o.AddComponent<KitButton>().OnClick.AddListener(onClick);
         WidgetScene.Label(o, "Label", caption, Vector2.zero, extent, 28f).Color = Color.white;
         return o;
+    }
+
+    /// <summary>The guided twin of a button: it always shows the kit's highlight, leading to the next step.</summary>
+    private static SceneObject Guided(SceneObject button)
+    {
+        button.GetComponent<KitButton>()!.Guided = true;
+        return button;
     }
 
     /// <summary>A hidden object filling its parent: the root of one screen, or a layout within it.</summary>
@@ -92,11 +100,11 @@ public static partial class SceneAssembly
         WidgetScene.Label(shims.F2Label, "Text", string.Empty, Vector2.zero, new Vector2(210f, 76f), 40f);
         shims.F1Models = ShimBox(root, "F1Models", "F1", new Vector2(-300f, -80f));
         shims.F2Models = ShimBox(root, "F2Models", "F2", new Vector2(300f, -80f));
-        shims.CheckMark = Hidden(Panel(root, "CheckMark", new Vector2(0f, -80f), new Vector2(90f, 90f), CheckColour));
-        shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        shims.GuidedAlignmentButton = KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
+        shims.CheckMark = Hidden(Panel(root, "CheckMark", new Vector2(0f, -80f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
+        shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
+        shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("WorkOrderSymbol"));
+        shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("MotorSymbol"));
+        shims.GuidedAlignmentButton = Guided(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed));
         shims.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
         shims.FeetLockButton = KitButtonObject(root, "FeetLockButton", "Feet lock", new Vector2(700f, -200f), shims.OnFeetLockButtonPressed);
         shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), shims.OnRemeasureButtonPressed);
@@ -169,7 +177,7 @@ public static partial class SceneAssembly
             var rearText = WidgetScene.Label(Panel(info, "HorizontalFootRear" + suffix, new Vector2(500f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
             var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(200f, -300f));
             var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(500f, -300f));
-            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour));
+            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
             if (flipped)
             {
                 alignment.HorizontalFootFrontFlipped = frontText.SceneObject.Transform.Parent!.SceneObject;
@@ -190,16 +198,16 @@ public static partial class SceneAssembly
             }
         }
 
-        alignment.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        alignment.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        alignment.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour));
+        alignment.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
+        alignment.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("WorkOrderSymbol"));
+        alignment.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("MotorSymbol"));
         alignment.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(760f, -300f), alignment.OnRemeasureButtonPressed);
-        alignment.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(760f, -300f), alignment.OnRemeasureButtonPressed));
+        alignment.RemeasureButtonGuided = Hidden(Guided(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(760f, -300f), alignment.OnRemeasureButtonPressed)));
         alignment.FeetlockButton = KitButtonObject(root, "FeetlockButton", "Feet lock", new Vector2(760f, -200f), alignment.OnFeetLockButtonPressed);
         alignment.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), alignment.OnFlipViewButtonPressed));
         alignment.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -100f), alignment.ToggleInclinometerState);
-        alignment.InclOnSprite = new Sprite { Name = "InclOn" };
-        alignment.InclOffSprite = new Sprite { Name = "InclOff" };
+        alignment.InclOnSprite = OwnPictures.Named("InclOn", "InclOn", 40, 40);
+        alignment.InclOffSprite = OwnPictures.Named("InclOff", "InclOff", 40, 40);
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(alignment.ScreenFlip);
         alignment.F1ShimModels = SceneObject.Find("/FrontShimsGroup", includeInactive: true);
         alignment.F2ShimModels = SceneObject.Find("/BackMShims", includeInactive: true);
@@ -211,7 +219,7 @@ public static partial class SceneAssembly
     private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
     {
         var button = Hidden(KitButtonObject(root, "InclinometersOnOff", "Incl.", position, onClick));
-        Panel(button, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white);
+        Panel(button, "State", new Vector2(120f, 0f), new Vector2(40f, 40f), Color.white).Shows("InclOn");
         return button;
     }
 
@@ -221,8 +229,8 @@ public static partial class SceneAssembly
         var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
         for (var size = 1; size <= 3; size++)
         {
-            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour));
-            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)));
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)).Shows("FootArrowDown" + size));
         }
 
         return arrow;
@@ -268,16 +276,16 @@ public static partial class SceneAssembly
         adjust.StatusSymbolsA1 = [Ui(normal, "StatusSymbolA1", new Vector2(-800f, -200f), new Vector2(40f, 40f)).Transform];
         adjust.StatusSymbolsA2 = [Ui(normal, "StatusSymbolA2", new Vector2(-800f, -320f), new Vector2(40f, 40f)).Transform];
         adjust.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), adjust.LockButtonOnClick))];
-        adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        adjust.CalibrationCompleted = Hidden(Panel(root, "CalibrationCompleted", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
+        adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
+        adjust.CalibrationCompleted = Hidden(Panel(root, "CalibrationCompleted", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
         adjust.UnlockFeetButton = Hidden(KitButtonObject(root, "UnlockFeetButton", "Unlock", new Vector2(700f, -100f), adjust.UnlockAllButtonOnClick));
         KitButtonObject(root, "ExitButton", "Exit", new Vector2(700f, 0f), adjust.ExitButtonOnClick);
         adjust.RemeasureButton = Hidden(KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), adjust.RemeasureButtonOnClick));
-        adjust.RemeasureButtonGuided = Hidden(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), adjust.OnRemeasureButtonPressed));
+        adjust.RemeasureButtonGuided = Hidden(Guided(KitButtonObject(root, "RemeasureButtonGuided", "Measure again", new Vector2(700f, -400f), adjust.OnRemeasureButtonPressed)));
         adjust.RotateViewButton = Hidden(KitButtonObject(root, "RotateViewButton", "Rotate", new Vector2(700f, -200f), adjust.OnFlipViewButtonPressed));
         adjust.InclinometersOnOff = InclinometerSwitch(root, new Vector2(700f, -300f), adjust.ToggleInclinometerState);
-        adjust.InclOnSprite = new Sprite { Name = "InclOn" };
-        adjust.InclOffSprite = new Sprite { Name = "InclOff" };
+        adjust.InclOnSprite = OwnPictures.Named("InclOn", "InclOn", 40, 40);
+        adjust.InclOffSprite = OwnPictures.Named("InclOff", "InclOff", 40, 40);
         return adjust;
     }
 
@@ -289,10 +297,10 @@ public static partial class SceneAssembly
         view.FeetLockShimsPanel = root;
         view.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), view.LockButtonOnClick))];
         view.FeetModels = [.. Enumerable.Range(0, 4).Select(i => Hidden(ShimBox(root, "FootShim" + i, Extensions.Foot.ShimBoxExtensions.Feet[i], new Vector2(-450f + (300f * i), 80f))))];
-        view.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour));
-        view.Checkmark = Hidden(Panel(root, "Checkmark", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour));
+        view.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
+        view.Checkmark = Hidden(Panel(root, "Checkmark", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
         view.ReturnToReviewButton = Hidden(KitButtonObject(root, "ReturnToReviewButton", "Measure again", new Vector2(700f, -400f), view.RemeasureButtonOnClick));
-        view.GuidedAlignmentButton = Hidden(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick));
+        view.GuidedAlignmentButton = Hidden(Guided(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick)));
         view.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), view.AlignmentButtonOnClick);
         KitButtonObject(root, "ExitButton", "Exit", new Vector2(700f, 0f), view.ExitButtonOnClick);
 

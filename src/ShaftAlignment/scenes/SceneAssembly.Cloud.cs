@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using static ShaftAlignment.WidgetScene;
 
 namespace ShaftAlignment;
@@ -67,6 +68,7 @@ internal static class CloudScene
 
         var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -200f), new Vector2(80f, 80f));
         spinner.AddComponent<Image>().Color = ButtonColour;
+        spinner.Shows("Spinner");
         spinner.SetActive(false);
         popup.LoginSpinner = spinner;
 

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Models;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 
@@ -112,7 +113,7 @@ public static partial class SceneAssembly
             Button(targets, "TargetValuesButton", "Target values", new Vector2(0f, -230f), configuration.OnTargetValuesButtonPressed);
 
             // The machine or work order the results go to, and the ways out.
-            configuration.WorkOrderSymbol = WidgetScene.Panel(panel, "WorkOrderSymbol", new Vector2(-860f, 470f), new Vector2(80f, 80f), SymbolColour);
+            configuration.WorkOrderSymbol = WidgetScene.Panel(panel, "WorkOrderSymbol", new Vector2(-860f, 470f), new Vector2(80f, 80f), SymbolColour).Shows("WorkOrderSymbol");
             configuration.WorkOrderSymbol.SetActive(false);
             configuration.MachineNameLabel = WidgetScene.Label(panel, "MachineNameLabel", string.Empty, new Vector2(-500f, 470f), new Vector2(600f, 70f), 36f, TextAnchor.MiddleLeft);
             configuration.MachineNameLabel.SceneObject.SetActive(false);
@@ -148,14 +149,14 @@ public static partial class SceneAssembly
 
         private static SceneObject Arrow(SceneObject parent, string name, Vector2 position)
         {
-            var arrow = WidgetScene.Panel(parent, name, position, new Vector2(50f, 50f), SymbolColour);
-            WidgetScene.Label(arrow, "Label", "↑", Vector2.zero, new Vector2(50f, 50f), 34f).Color = Color.white;
+            var arrow = WidgetScene.Panel(parent, name, position, new Vector2(50f, 50f), SymbolColour).Shows("TargetArrow");
+            WidgetScene.Label(arrow, "Label", string.Empty, Vector2.zero, new Vector2(50f, 50f), 34f).Color = Color.white;
             return arrow;
         }
 
         private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position, Action onClick)
         {
-            var o = WidgetScene.Panel(parent, name, position, ButtonSize, ButtonColour);
+            var o = WidgetScene.KitButtonPanel(parent, name, position, ButtonSize, ButtonColour);
             WidgetScene.Label(o, "Label", caption, Vector2.zero, ButtonSize, 30f).Color = Color.white;
             o.AddComponent<Quelm.Component.Button>().OnClick.AddListener(onClick);
             return o;

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.WidgetControls;
 
 namespace ShaftAlignment;
@@ -23,7 +24,7 @@ public static partial class SceneAssembly
         MachineListScene.Button(panel, "ReturnButton", "Back", new Vector2(-500f, -470f)).OnClick.AddListener(controller.OnReturnButtonPressed);
         controller.SyncButton = MachineListScene.Button(panel, "SyncButton", "Sync", new Vector2(0f, -470f));
         controller.SyncButton.OnClick.AddListener(controller.OnSyncButtonPressed);
-        var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f));
+        var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f)).Shows("Spinner");
         spinner.SetActive(false);
         controller.waitSpinnerPanel = spinner;
         if (frame.Context.guiController is ViewControllers.ZAV.GUIController director)
@@ -54,6 +55,7 @@ internal static class MachineListScene
         var panel = WidgetScene.Panel(canvas, PanelName, Vector2.zero, new Vector2(1400f, 1000f), PanelColour);
         var list = panel.AddComponent<MachineList>();
         var view = WidgetScene.Ui(panel, "ListView", new Vector2(0f, -40f), new Vector2(1300f, MachineList.ViewportHeight));
+        view.AddComponent<RectMask>();
         list._listContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1300f, MachineList.ViewportHeight)).GetComponent<RectTransform>();
         list.WorkOrderStatusSortArrow = SortButton(panel, "SortByStatus", "Status", -450f, list.OnSortByWorkOrderStatusButtonPressed);
         list.MachineNameSortArrow = SortButton(panel, "SortByName", "Name", -150f, list.OnSortByMachineNameButtonPressed);
@@ -74,6 +76,7 @@ internal static class MachineListScene
     private static SceneObject Row(SceneObject templates)
     {
         var row = WidgetScene.Panel(templates, "MachineRow", Vector2.zero, new Vector2(1300f, 120f), RowColour);
+        row.AddComponent<RectMask>();
         var item = row.AddComponent<MachineListItem>();
         item._listItem = row.GetComponent<RectTransform>();
 
@@ -132,10 +135,18 @@ internal static class MachineListScene
 
     private static SceneObject Icon(SceneObject parent, string name, Color colour)
     {
-        var icon = WidgetScene.Panel(parent, name, Vector2.zero, new Vector2(40f, 40f), colour);
+        var icon = WidgetScene.Panel(parent, name, Vector2.zero, new Vector2(40f, 40f), colour).Shows(IconPicture(name));
         icon.SetActive(false);
         return icon;
     }
+
+    // Status and sync icons distinct at a glance; sort arrows pointing their way, dark when chosen.
+    private static string IconPicture(string icon) => icon switch
+    {
+        "New" or "DueSoon" or "OverDue" or "Completed" => "Status" + icon,
+        "Updated" or "Uploaded" => "Sync" + icon,
+        _ => "Sort" + icon,
+    };
 
     // The row's buttons are wired to each copy of the row when it is added (MachineListItem.Wire).
     internal static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position)

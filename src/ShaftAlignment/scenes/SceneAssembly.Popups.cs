@@ -83,18 +83,7 @@ internal static class PopupScene
     /// Packages a drawn battery icon for every level the battery can report, unless the package
     /// already holds one under that name.
     /// </summary>
-    public static void RegisterBatteryIcons()
-    {
-        for (var level = -1; level < Battery.Levels.Count; level++)
-        {
-            var name = LowBatteryPopup.IconPrefix + level.ToString(CultureInfo.InvariantCulture);
-            var path = "Sprites/" + name;
-            if (Platform.Resources.Load<Sprite>(path) is null)
-            {
-                Platform.Resources.Register(path, BatteryIcon(name, level));
-            }
-        }
-    }
+    public static void RegisterBatteryIcons() => WidgetScene.RegisterBatterySprites();
 
     private static void BuildLowBattery(SceneObject layer, SceneObject dimmer)
     {
@@ -409,48 +398,6 @@ internal static class PopupScene
         o.Transform.SetParent(parent.Transform);
         o.AddComponent<RectTransform>().Stretch();
         return o;
-    }
-
-    /// <summary>A battery drawn filled to its level: red when nearly empty, amber when low, else green; grey when unknown.</summary>
-    private static Sprite BatteryIcon(string name, int level)
-    {
-        const int Width = 96;
-        const int Height = 48;
-        var (fill, colour) = level switch
-        {
-            0 => (0f, new Color(0.6f, 0.6f, 0.6f)),
-            1 => (0.1f, new Color(0.85f, 0.1f, 0.1f)),
-            2 => (0.2f, new Color(0.95f, 0.6f, 0.1f)),
-            3 => (0.5f, new Color(0.2f, 0.7f, 0.25f)),
-            4 => (0.75f, new Color(0.2f, 0.7f, 0.25f)),
-            _ => (level == 5 ? 0.9f : 1f, new Color(0.2f, 0.7f, 0.25f)),
-        };
-
-        var texture = new Texture2D(Width, Height) { Name = name };
-        texture.Fill(Color.clear);
-        const int Body = Width - 8;
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height; y++)
-            {
-                var outline = x < Body && (x < 3 || x >= Body - 3 || y < 3 || y >= Height - 3);
-                var tip = x >= Body && y >= Height / 3 && y < Height * 2 / 3;
-                var inside = x >= 6 && x < 6 + ((Body - 12) * fill) && y >= 6 && y < Height - 6;
-                if (outline || tip)
-                {
-                    texture.SetPixel(x, y, Color.black);
-                }
-                else if (inside)
-                {
-                    texture.SetPixel(x, y, colour);
-                }
-            }
-        }
-
-        texture.Apply();
-        var sprite = Sprite.Create(texture, new Rect(0f, 0f, Width, Height), new Vector2(0.5f, 0.5f));
-        sprite.Name = name;
-        return sprite;
     }
 
     private sealed record GuideStage(

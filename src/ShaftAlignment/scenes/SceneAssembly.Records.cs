@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Models;
 
 namespace ShaftAlignment;
@@ -61,9 +62,9 @@ internal static class RecordsScene
         save._targetValuesFeet = frame.Model.targetValuesFeet;
         save.keyboard = Keyboard(holder, SaveKeyboardName);
 
-        save.InTolFrame = Picture("InTolFrame", WithinColour);
-        save.OutTolFrame = Picture("OutTolFrame", OnceColour);
-        save.OutTolx2Frame = Picture("OutTolx2Frame", TwiceColour);
+        save.InTolFrame = Picture("InTolFrame", WithinColour, 300, 120);
+        save.OutTolFrame = Picture("OutTolFrame", OnceColour, 300, 120);
+        save.OutTolx2Frame = Picture("OutTolx2Frame", TwiceColour, 300, 120);
         save.InTolPosAngle = Picture("InTolPosAngle", WithinColour, 48, 64);
         save.InTolNegAngle = Picture("InTolNegAngle", WithinColour, 48, 64);
         save.InTolPosOffset = Picture("InTolPosOffset", WithinColour, 64, 48);
@@ -154,6 +155,7 @@ internal static class RecordsScene
     private static void BuildCamera(SceneObject canvas)
     {
         var button = WidgetScene.Panel(canvas, CameraButtonName, new Vector2(-880f, -470f), new Vector2(90f, 90f), InkColour);
+        WidgetScene.Panel(button, "Symbol", Vector2.zero, new Vector2(70f, 70f), Color.white).Shows("Camera");
         var camera = button.AddComponent<NativeCameraController>();
         camera.keyboard = Keyboard(button, "CameraKeyboard");
         button.AddComponent<Button>().OnClick.AddListener(camera.TakePicture);
@@ -166,7 +168,7 @@ internal static class RecordsScene
         var viewer = holder.AddComponent<ImageViewer>();
         var panel = WidgetScene.Panel(canvas, "ViewerPanel", Vector2.zero, new Vector2(1920f, 1080f), Color.black);
         WidgetScene.Panel(panel, "Frame", Vector2.zero, new Vector2(1800f, 1000f), InkColour);
-        var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(880f, 470f), new Vector2(90f, 90f), Color.white);
+        var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(880f, 470f), new Vector2(90f, 90f), Color.white).Shows("Close");
         close.AddComponent<Button>().OnClick.AddListener(viewer.CloseViewer);
         var picture = WidgetScene.Panel(panel, "Picture", Vector2.zero, new Vector2(1600f, 900f), Color.white);
         picture.GetComponent<Image>()!.Enabled = false;
@@ -196,11 +198,11 @@ internal static class RecordsScene
         var row = WidgetScene.Ui(panel, "FileRow", Vector2.zero, new Vector2(1100f, 100f));
         var item = row.AddComponent<QuelmAbListRow>();
         WidgetScene.Label(row, "FileName", string.Empty, new Vector2(-100f, 0f), new Vector2(600f, 80f), 28f).Color = InkColour;
-        WidgetScene.Panel(row, "OpenButton", new Vector2(360f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
+        WidgetScene.Panel(row, "OpenButton", new Vector2(360f, 0f), new Vector2(70f, 70f), InkColour).Shows("Open").AddComponent<Button>();
         WidgetScene.Panel(row, "SecondButton", new Vector2(260f, 0f), new Vector2(70f, 70f), InkColour).AddComponent<Button>();
-        var box = WidgetScene.Panel(row, "CheckBox", new Vector2(480f, 0f), new Vector2(70f, 70f), Color.white);
+        var box = WidgetScene.Panel(row, "CheckBox", new Vector2(480f, 0f), new Vector2(70f, 70f), Color.white).Shows("CheckBoxEmpty");
         box.AddComponent<Button>();
-        var mark = WidgetScene.Panel(box, "CheckMark", Vector2.zero, new Vector2(50f, 50f), WithinColour);
+        var mark = WidgetScene.Panel(box, "CheckMark", Vector2.zero, new Vector2(50f, 50f), WithinColour).Shows("TickGreen");
         mark.GetComponent<Image>()!.Enabled = false;
         item.checkMark = mark;
         item.CheckBox = box;
@@ -232,17 +234,16 @@ internal static class RecordsScene
 
     private static (SceneObject Arrow, Text Text) TargetArrow(SceneObject parent, string name, float x)
     {
-        var arrow = WidgetScene.Panel(parent, name + "Pic", new Vector2(x, 0f), new Vector2(40f, 60f), InkColour);
+        var arrow = WidgetScene.Panel(parent, name + "Pic", new Vector2(x, 0f), new Vector2(40f, 60f), InkColour).Shows("TargetArrow");
         var text = WidgetScene.Label(arrow, name, string.Empty, new Vector2(100f, 0f), new Vector2(160f, 44f), 28f);
         text.Color = InkColour;
         return (arrow, text);
     }
 
+    // The colour names the grade a picture stands for; the picture carries it.
     private static Sprite Picture(string name, Color colour, int width = 64, int height = 64)
     {
-        var texture = new Texture2D(width, height) { Name = name };
-        texture.Fill(colour);
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0f, 0f, width, height), new Vector2(0.5f, 0.5f));
+        _ = colour;
+        return OwnPictures.Named(name, name, width, height);
     }
 }

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.ViewControllers;
 using VezDirector = ShaftAlignment.ViewControllers.VEZ.GUIController;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
@@ -53,6 +54,7 @@ internal static class ReportScene
         var panel = WidgetScene.Panel(canvas, PanelName, Vector2.zero, new Vector2(1200f, 1000f), PanelColour);
         controller.MeasurementsBrowserPanel = panel;
         var view = WidgetScene.Ui(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f));
+        view.AddComponent<RectMask>();
         controller.MeasurementsScrollviewContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1100f, 100f)).GetComponent<RectTransform>();
         Button(panel, "SaveButton", "Save", new Vector2(400f, -440f)).OnClick.AddListener(controller.OnSaveButtonPressed);
         Button(panel, "ArchiveButton", "Archive", new Vector2(130f, -440f)).OnClick.AddListener(controller.OnArchiveButtonClicked);
@@ -68,7 +70,7 @@ internal static class ReportScene
         controller.DataRowPrefab = DataRow(templates);
         controller.FileRowPrefab = FileRow(templates, "FileRow", "ViewButton", "View");
 
-        var wait = WidgetScene.Panel(canvas, "WaitImage", Vector2.zero, new Vector2(200f, 200f), AccentColour);
+        var wait = WidgetScene.Panel(canvas, "WaitImage", Vector2.zero, new Vector2(200f, 200f), AccentColour).Shows("Spinner");
         wait.SetActive(false);
         controller.StaticWaitImage = wait;
         controller.ErrorText = WidgetScene.Label(canvas, "ErrorText", string.Empty, new Vector2(0f, 470f), new Vector2(1200f, 60f), 28f);
@@ -112,6 +114,7 @@ internal static class ReportScene
         explorer.PdfBrowserPanel = panel;
         explorer.PdfImage = Picture("PdfImage", AccentColour);
         var view = WidgetScene.Ui(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f));
+        view.AddComponent<RectMask>();
         explorer.PdfScrollviewContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1100f, 0f)).GetComponent<RectTransform>();
         explorer.ShareButton = Button(panel, "ShareButton", "Share", new Vector2(400f, -440f));
         explorer.ShareButton.OnClick.AddListener(explorer.OnShareButtonClicked);
@@ -157,7 +160,7 @@ internal static class ReportScene
         var listRow = row.AddComponent<QuelmAbListRow>();
         var box = WidgetScene.Panel(row, "CheckBox", new Vector2(-500f, 0f), new Vector2(60f, 60f), ButtonColour);
         box.AddComponent<Platform.Button>();
-        var mark = WidgetScene.Panel(box, "CheckMark", Vector2.zero, new Vector2(40f, 40f), AccentColour);
+        var mark = WidgetScene.Panel(box, "CheckMark", Vector2.zero, new Vector2(40f, 40f), AccentColour).Shows("TickGreen");
         mark.GetComponent<Image>()!.Enabled = false;
         listRow.CheckBox = box;
         listRow.checkMark = mark;
@@ -182,13 +185,10 @@ internal static class ReportScene
         return o.AddComponent<Platform.Button>();
     }
 
+    // The colour names what a picture stands for; the picture carries it.
     private static Sprite Picture(string name, Color colour)
     {
-        var texture = new Texture2D(16, 16);
-        texture.Fill(colour);
-        texture.Apply();
-        var sprite = Sprite.Create(texture, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
-        sprite.Name = name;
-        return sprite;
+        _ = colour;
+        return OwnPictures.Named(name, name, 64, 64);
     }
 }

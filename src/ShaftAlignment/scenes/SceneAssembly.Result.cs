@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Popups;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 
@@ -229,8 +230,7 @@ internal static class ResultSceneParts
 
     private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 at)
     {
-        var symbol = WidgetScene.Panel(parent, name, at, new Vector2(90f, 90f), SymbolColour);
-        WidgetScene.Label(symbol, "Label", caption, Vector2.zero, new Vector2(90f, 90f), 34f).Color = Color.white;
+        var symbol = WidgetScene.Panel(parent, name, at, new Vector2(90f, 90f), SymbolColour).Shows(WidgetScene.SymbolPicture(name, caption));
         symbol.SetActive(false);
         return symbol;
     }

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Models;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 
@@ -80,7 +81,7 @@ public static partial class SceneAssembly
 
         private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position, Color colour, Action onClick)
         {
-            var o = WidgetScene.Panel(parent, name, position, ButtonSize, colour);
+            var o = WidgetScene.KitButtonPanel(parent, name, position, ButtonSize, colour);
             WidgetScene.Label(o, "Label", caption, Vector2.zero, ButtonSize, 34f).Color = Color.white;
             o.AddComponent<Quelm.Component.Button>().OnClick.AddListener(onClick);
             o.SetActive(false);
@@ -89,8 +90,7 @@ public static partial class SceneAssembly
 
         private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 position)
         {
-            var o = WidgetScene.Panel(parent, name, position, new Vector2(80f, 80f), SymbolColour);
-            WidgetScene.Label(o, "Label", caption, Vector2.zero, new Vector2(76f, 76f), 28f).Color = Color.white;
+            var o = WidgetScene.Panel(parent, name, position, new Vector2(80f, 80f), SymbolColour).Shows(WidgetScene.SymbolPicture(name, caption));
             o.SetActive(false);
             return o;
         }

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using QuelmButton = ShaftAlignment.Quelm.Component.Button;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 
@@ -141,13 +142,7 @@ internal static class SamplingScene
     }
 
     /// <summary>A picture of one colour, for backgrounds that change by sprite.</summary>
-    public static Sprite Plain(Color colour, string name)
-    {
-        var texture = new Texture2D(1, 1) { Name = name };
-        texture.Fill(colour);
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f));
-    }
+    public static Sprite Plain(Color colour, string name) => Widgets.OwnPictures.Plain(colour, name);
 
     /// <summary>A clock dial (hidden) with the three measuring positions and a hint below it.</summary>
     private static SceneObject Dial(SceneObject parent, string name, string hint)
@@ -167,7 +162,7 @@ internal static class SamplingScene
     /// <summary>A green sector at a clock position of the dial, hidden.</summary>
     private static SceneObject Cake(SceneObject dial, string name, Vector2 at)
     {
-        var cake = WidgetScene.Panel(dial, name, at, new Vector2(90f, 90f), CakeColour);
+        var cake = WidgetScene.Panel(dial, name, at, new Vector2(90f, 90f), CakeColour).Shows(name.Replace("oClock", string.Empty, StringComparison.Ordinal));
         cake.Transform.SetSiblingIndex(1);
         cake.SetActive(false);
         return cake;

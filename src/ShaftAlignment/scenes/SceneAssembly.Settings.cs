@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using ShaftAlignment.Widgets;
 
 namespace ShaftAlignment;
 
@@ -40,7 +41,7 @@ public static partial class SceneAssembly
             mask.SetActive(false);
             settings.settingsDarkMask = mask;
 
-            var button = WidgetScene.Panel(canvas, "SettingsButton", new Vector2(880f, 460f), new Vector2(110f, 110f), ButtonColour);
+            var button = WidgetScene.KitButtonPanel(canvas, "SettingsButton", new Vector2(880f, 460f), new Vector2(110f, 110f), ButtonColour);
             WidgetScene.Label(button, "Label", "≡", Vector2.zero, new Vector2(100f, 100f), 60f).Color = Color.white;
             settings.settingsButton = button.AddComponent<Quelm.Component.Button>();
             settings.settingsButton.OnClick.AddListener(settings.SettingsButtonOnClick);
@@ -61,7 +62,8 @@ public static partial class SceneAssembly
             WidgetScene.Label(vibration, "Label", "Vibration", new Vector2(-60f, 0f), new Vector2(180f, 70f), 28f);
             var toggleObject = WidgetScene.Panel(vibration, "VibrationModeToggle", new Vector2(100f, 0f), new Vector2(80f, 60f), RowColour);
             var toggle = toggleObject.AddComponent<Toggle>();
-            var toggleMark = WidgetScene.Panel(toggleObject, "Checkmark", Vector2.zero, new Vector2(50f, 40f), MarkColour);
+            toggle.ShowsState = false;
+            var toggleMark = WidgetScene.Panel(toggleObject, "Checkmark", Vector2.zero, new Vector2(50f, 40f), MarkColour).Shows("TickGreen");
             toggleMark.SetActive(false);
             toggle.OnValueChanged.AddListener(on => toggleMark.SetActive(on));
             toggle.OnValueChanged.AddListener(settings.OnVibrationModeChanged);
@@ -93,7 +95,7 @@ public static partial class SceneAssembly
             var list = WidgetScene.Ui(drawer, "SensorList", new Vector2(0f, -230f), new Vector2(840f, 480f));
             settings.SearchButton = Button(list, "SearchButton", "Search", new Vector2(-280f, 200f), new Vector2(240f, 70f), settings.SearchButtonOnClick);
             settings.CancelDiscoveryButton = Button(list, "CancelDiscoveryButton", "Cancel", new Vector2(-280f, 200f), new Vector2(240f, 70f), settings.CancelDiscoveryButtonOnClick);
-            settings.SearchSymbol = WidgetScene.Panel(list, "SearchSymbol", new Vector2(-100f, 200f), new Vector2(60f, 60f), ButtonColour);
+            settings.SearchSymbol = WidgetScene.Panel(list, "SearchSymbol", new Vector2(-100f, 200f), new Vector2(60f, 60f), ButtonColour).Shows("SearchSymbol");
             settings.SearchSymbol.SetActive(false);
             settings.BtInfo = WidgetScene.Label(list, "BtInfo", string.Empty, new Vector2(80f, 200f), new Vector2(200f, 60f), 24f);
             settings.LeftArrow = WidgetScene.Panel(list, "LeftArrow", new Vector2(260f, 200f), new Vector2(60f, 40f), ArrowColour);
@@ -125,9 +127,9 @@ public static partial class SceneAssembly
             WidgetScene.Label(template, "Serial", string.Empty, new Vector2(-200f, half), new Vector2(300f, 60f), 30f, TextAnchor.MiddleLeft);
             WidgetScene.Label(template, "Kind", string.Empty, new Vector2(60f, half), new Vector2(120f, 60f), 30f);
             WidgetScene.Panel(template, "Battery", new Vector2(220f, half), new Vector2(64f, 32f), Color.white).SetActive(false);
-            var box = WidgetScene.Panel(template, "CheckBox", new Vector2(350f, half), new Vector2(60f, 60f), Color.white);
+            var box = WidgetScene.Panel(template, "CheckBox", new Vector2(350f, half), new Vector2(60f, 60f), Color.white).Shows("CheckBoxEmpty");
             box.AddComponent<Platform.Button>();
-            var mark = WidgetScene.Panel(box, "Checkmark", Vector2.zero, new Vector2(44f, 44f), MarkColour);
+            var mark = WidgetScene.Panel(box, "Checkmark", Vector2.zero, new Vector2(44f, 44f), MarkColour).Shows("TickGreen");
             var row = template.AddComponent<BTDeviceListItem>();
             row.CheckBox = box;
             row.checkMark = mark;
@@ -145,7 +147,7 @@ public static partial class SceneAssembly
 
         private static SceneObject Mark(SceneObject button)
         {
-            var mark = WidgetScene.Panel(button, "Checkmark", new Vector2(80f, 0f), new Vector2(30f, 30f), MarkColour);
+            var mark = WidgetScene.Panel(button, "Checkmark", new Vector2(80f, 0f), new Vector2(30f, 30f), MarkColour).Shows("CheckMark");
             mark.SetActive(false);
             return mark;
         }

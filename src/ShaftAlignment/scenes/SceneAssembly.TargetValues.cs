@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Models;
 using ShaftAlignment.WidgetControls;
 using static ShaftAlignment.WidgetScene;
@@ -51,8 +52,8 @@ public static partial class SceneAssembly
             var o = Panel(panel, name, position, new Vector2(320f, 110f), Color.white);
             o.AddComponent<Platform.Button>().OnClick.AddListener(onClick);
             var button = o.AddComponent<TargetValueCouplingButton>();
-            button._positiveSymbol = Panel(o, "Positive", new Vector2(-125f, 0f), new Vector2(40f, 40f), CheckColour);
-            button._negativeSymbol = Hidden(Panel(o, "Negative", new Vector2(-125f, 0f), new Vector2(40f, 40f), new Color(0.85f, 0.15f, 0.1f)));
+            button._positiveSymbol = Panel(o, "Positive", new Vector2(-125f, 0f), new Vector2(40f, 40f), CheckColour).Shows("SignPositive");
+            button._negativeSymbol = Hidden(Panel(o, "Negative", new Vector2(-125f, 0f), new Vector2(40f, 40f), new Color(0.85f, 0.15f, 0.1f)).Shows("SignNegative"));
             button._value = WidgetScene.Label(o, "Value", "?", new Vector2(10f, 0f), new Vector2(180f, 100f), 40f);
             button._perDist = WidgetScene.Label(o, "PerDist", string.Empty, new Vector2(130f, -25f), new Vector2(60f, 40f), 20f);
             return button;

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ZavDirector = ShaftAlignment.ViewControllers.ZAV.GUIController;
 
 namespace ShaftAlignment;
@@ -63,7 +64,7 @@ public static partial class SceneAssembly
             panel._listContent = content;
             panel._listItemCustomPrefab = RowTemplate(root);
 
-            var edit = WidgetScene.Panel(root, "EditButton", new Vector2(-250f, -380f), new Vector2(260f, 90f), ButtonColour);
+            var edit = WidgetScene.KitButtonPanel(root, "EditButton", new Vector2(-250f, -380f), new Vector2(260f, 90f), ButtonColour);
             WidgetScene.Label(edit, "Label", "Edit", Vector2.zero, new Vector2(240f, 80f), 34f).Color = Color.white;
             edit.AddComponent<Quelm.Component.Button>().OnClick.AddListener(panel.EditButtonOnClick);
             panel.EditButton = edit;
@@ -103,10 +104,11 @@ public static partial class SceneAssembly
 
             var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, -height / 2f), new Vector2(70f, 70f), CellColour);
             row.Toggle = toggleObject.AddComponent<Toggle>();
-            var check = WidgetScene.Panel(toggleObject, "EnabledCheckMark", Vector2.zero, new Vector2(50f, 50f), CheckColour);
+            row.Toggle.ShowsState = false;
+            var check = WidgetScene.Panel(toggleObject, "EnabledCheckMark", Vector2.zero, new Vector2(50f, 50f), CheckColour).Shows("TickGreen");
             row.EnabledCheckMark = check.GetComponent<Image>();
             check.SetActive(false);
-            row.DisabledCheckMark = WidgetScene.Panel(toggleObject, "DisabledCheckMark", Vector2.zero, new Vector2(50f, 50f), LockedCheckColour);
+            row.DisabledCheckMark = WidgetScene.Panel(toggleObject, "DisabledCheckMark", Vector2.zero, new Vector2(50f, 50f), LockedCheckColour).Shows("TickGrey");
             row.DisabledCheckMark.SetActive(false);
 
             row.RpmButton = Cell(template, "RpmButton", "Name", -250f, out var name);

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 using ShaftAlignment.Models;
 using VezDirector = ShaftAlignment.ViewControllers.VEZ.GUIController;
 
@@ -205,8 +206,8 @@ public static partial class SceneAssembly
             shims.AlignmentButton.SetActive(true);
             Button(panel, "RemeasureButton", "Remeasure", new Vector2(-740f, -420f), ButtonColour, shims.RemeasureButtonOnClick).SetActive(true);
             shims.CheckMark = Mark(panel, "CheckMark", new Vector2(-100f, -250f));
-            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), GuidedColour));
-            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), GuidedColour));
+            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), GuidedColour).Shows("ShimAdd"));
+            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), GuidedColour).Shows("ShimAdd"));
             panel.SetActive(false);
             return shims;
         }
@@ -259,7 +260,7 @@ public static partial class SceneAssembly
 
         private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position, Color colour, Action onClick)
         {
-            var o = WidgetScene.Panel(parent, name, position, ButtonSize, colour);
+            var o = WidgetScene.KitButtonPanel(parent, name, position, ButtonSize, colour);
             WidgetScene.Label(o, "Label", caption, Vector2.zero, ButtonSize, 34f).Color = Color.white;
             o.AddComponent<Quelm.Component.Button>().OnClick.AddListener(onClick);
             o.SetActive(false);
@@ -268,8 +269,7 @@ public static partial class SceneAssembly
 
         private static SceneObject Mark(SceneObject parent, string name, Vector2 position)
         {
-            var mark = WidgetScene.Panel(parent, name, position, new Vector2(70f, 70f), MarkColour);
-            WidgetScene.Label(mark, "Label", "✓", Vector2.zero, new Vector2(70f, 70f), 50f).Color = Color.white;
+            var mark = WidgetScene.Panel(parent, name, position, new Vector2(70f, 70f), MarkColour).Shows("CheckMark");
             mark.SetActive(false);
             return mark;
         }

@@ -132,9 +132,9 @@ internal static class WidgetScene
         }
 
         Panel(box, "LabelBackground", new Vector2(20f, 0f), new Vector2(180f, 70f), FieldColour);
-        foreach (var icon in new[] { "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive", "Positive", "Negative" })
+        foreach (var (icon, picture) in new[] { ("WithinNegative", "WithinNegative"), ("WithinPositive", "WithinPositive"), ("OutsideNegative", "OutsideNegative"), ("OutsidePositive", "OutsidePositive"), ("Positive", "SignPositive"), ("Negative", "SignNegative") })
         {
-            Panel(box, icon, new Vector2(-95f, 0f), new Vector2(50f, 50f), SymbolColour).SetActive(false);
+            Panel(box, icon, new Vector2(-95f, 0f), new Vector2(50f, 50f), SymbolColour).Shows(picture).SetActive(false);
         }
 
         var label = Label(box, "Label", string.Empty, new Vector2(10f, 0f), new Vector2(160f, 70f), 32f, TextAnchor.MiddleRight);
@@ -151,50 +151,29 @@ internal static class WidgetScene
         var box = Ui(parent, name, position, new Vector2(120f, 200f));
         foreach (var (child, y) in new[] { ("Add", 60f), ("AddMedium", 45f), ("AddSmall", 30f), ("Remove", -60f), ("RemoveMedium", -45f), ("RemoveSmall", -30f) })
         {
-            Panel(box, child, new Vector2(0f, y), new Vector2(60f, Math.Abs(y) / 1.5f), child.StartsWith("Add", StringComparison.Ordinal) ? GreenLight : RedLight).SetActive(false);
+            var add = child.StartsWith("Add", StringComparison.Ordinal);
+            Panel(box, child, new Vector2(0f, y), new Vector2(60f, Math.Abs(y) / 1.5f), add ? GreenLight : RedLight).Shows(add ? "ShimAdd" : "ShimRemove").SetActive(false);
         }
 
-        Panel(box, "Locked" + foot, new Vector2(0f, 0f), new Vector2(40f, 40f), SymbolColour).SetActive(false);
-        Panel(box, "Unlocked" + foot, new Vector2(0f, 0f), new Vector2(40f, 40f), ToggleColour).SetActive(false);
+        Panel(box, "Locked" + foot, new Vector2(0f, 0f), new Vector2(40f, 40f), SymbolColour).Shows("PadlockLocked").SetActive(false);
+        Panel(box, "Unlocked" + foot, new Vector2(0f, 0f), new Vector2(40f, 40f), ToggleColour).Shows("PadlockUnlocked").SetActive(false);
         return box;
     }
 
     /// <summary>
     /// The battery pictures "BatteryIcon-1" to "BatteryIcon5" when the package has none: a battery
-    /// outline with one bar per level (level -1, a full battery, shows all five).
+    /// with one bar per level (level -1, a full battery, shows all five in a green case).
     /// </summary>
-    private static void RegisterBatterySprites()
+    internal static void RegisterBatterySprites()
     {
         for (var level = -1; level <= 5; level++)
         {
+            var name = "BatteryIcon" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var path = BatterySpritePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (Resources.Load<Sprite>(path) is not null)
+            if (Resources.Load<Sprite>(path) is null)
             {
-                continue;
+                Resources.Register(path, OwnPictures.Named(name, name, 96, 48));
             }
-
-            var bars = level < 0 ? 5 : level;
-            var texture = new Texture2D(64, 32) { Name = "BatteryIcon" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            var fill = bars <= 1 ? RedLight : GreenLight;
-            for (var x = 0; x < 64; x++)
-            {
-                for (var y = 0; y < 32; y++)
-                {
-                    var outline = (x < 58 && (x < 2 || x >= 56 || y < 2 || y >= 30)) || (x >= 58 && y >= 10 && y < 22);
-                    var bar = x >= 4 && x < 54 && y >= 4 && y < 28 && (x - 4) % 10 < 8 && (x - 4) / 10 < bars;
-                    if (outline)
-                    {
-                        texture.SetPixel(x, y, Color.black);
-                    }
-                    else if (bar)
-                    {
-                        texture.SetPixel(x, y, fill);
-                    }
-                }
-            }
-
-            texture.Apply();
-            Resources.Register(path, Sprite.Create(texture, new Rect(0f, 0f, 64f, 32f), new Vector2(0.5f, 0.5f)));
         }
     }
 
@@ -225,8 +204,8 @@ internal static class WidgetScene
         SceneObject Light(string name, float x)
         {
             var light = Ui(group, name, new Vector2(x, 0f), new Vector2(100f, 100f));
-            Panel(light, StopSigns.GreenName, Vector2.zero, new Vector2(100f, 100f), GreenLight).SetActive(false);
-            Panel(light, StopSigns.RedName, Vector2.zero, new Vector2(100f, 100f), RedLight);
+            Panel(light, StopSigns.GreenName, Vector2.zero, new Vector2(100f, 100f), GreenLight).Shows("LightGreen").SetActive(false);
+            Panel(light, StopSigns.RedName, Vector2.zero, new Vector2(100f, 100f), RedLight).Shows("LightRed");
             return light;
         }
 
@@ -250,14 +229,13 @@ internal static class WidgetScene
         var connecting = Ui(canvas, "AutoConnect", new Vector2(0f, 300f), new Vector2(420f, 120f));
         var autoConnect = canvas.AddComponent<AutoConnectBT>();
         autoConnect.autoConnect = connecting;
-        autoConnect.BtSymbol = Panel(connecting, "BtSymbol", Vector2.zero, new Vector2(80f, 100f), SignColour);
-        autoConnect.SearchSymbol = Panel(connecting, "SearchSymbol", Vector2.zero, new Vector2(100f, 100f), SignColour);
-        autoConnect.LeftArrow = Panel(connecting, "LeftArrow", new Vector2(-150f, 0f), new Vector2(100f, 60f), SignColour);
-        autoConnect.RightArrow = Panel(connecting, "RightArrow", new Vector2(150f, 0f), new Vector2(100f, 60f), SignColour);
+        autoConnect.BtSymbol = Panel(connecting, "BtSymbol", Vector2.zero, new Vector2(80f, 100f), SignColour).Shows("BtSymbol");
+        autoConnect.SearchSymbol = Panel(connecting, "SearchSymbol", Vector2.zero, new Vector2(100f, 100f), SignColour).Shows("SearchSymbol");
+        autoConnect.LeftArrow = Panel(connecting, "LeftArrow", new Vector2(-150f, 0f), new Vector2(100f, 60f), SignColour).Shows("ArrowLeft");
+        autoConnect.RightArrow = Panel(connecting, "RightArrow", new Vector2(150f, 0f), new Vector2(100f, 60f), SignColour).Shows("ArrowRight");
         connecting.SetActive(false);
 
-        var done = Panel(canvas, "SoftFootDone", new Vector2(780f, 470f), new Vector2(90f, 90f), GreenLight);
-        Label(done, "Label", "SF", Vector2.zero, new Vector2(80f, 80f), 30f).Color = Color.white;
+        var done = Panel(canvas, "SoftFootDone", new Vector2(780f, 470f), new Vector2(90f, 90f), GreenLight).Shows("SoftFootDone");
         done.SetActive(false);
         canvas.AddComponent<SoftFootDoneController>().SoftFootDone = done;
     }
@@ -396,8 +374,8 @@ internal static class WidgetScene
         list._scrollView = view.GetComponent<RectTransform>();
         list._scrollViewContent = contentRect;
         list._listItemPrefab = template;
-        list._ScrollUpIndicator = Panel(holder, "ScrollUp", new Vector2(0f, 280f), new Vector2(60f, 30f), SignColour);
-        list._ScrollDownIndicator = Panel(holder, "ScrollDown", new Vector2(0f, -280f), new Vector2(60f, 30f), SignColour);
+        list._ScrollUpIndicator = Panel(holder, "ScrollUp", new Vector2(0f, 280f), new Vector2(60f, 30f), SignColour).Shows("ChevronUp");
+        list._ScrollDownIndicator = Panel(holder, "ScrollDown", new Vector2(0f, -280f), new Vector2(60f, 30f), SignColour).Shows("ChevronDown");
         var counter = Ui(holder, "BoltCounter", new Vector2(0f, 320f), new Vector2(120f, 50f));
         Label(counter, "Count", "0", Vector2.zero, new Vector2(120f, 50f), 30f);
         list._BoltCounter = counter;
@@ -456,6 +434,28 @@ internal static class WidgetScene
     }
 
     // ----- 2D building blocks -----
+
+    /// <summary>
+    /// The object of a widget-kit button: its "Background" child, covering it, shows
+    /// <paramref name="colour"/>, and the kit's highlight while the button is guided.
+    /// </summary>
+    internal static SceneObject KitButtonPanel(SceneObject parent, string name, Vector2 position, Vector2 size, Color colour)
+    {
+        var o = Ui(parent, name, position, size);
+        var background = Ui(o, "Background", Vector2.zero, Vector2.zero);
+        background.GetComponent<RectTransform>()!.Stretch();
+        background.AddComponent<Image>().Sprite = OwnPictures.Plain(colour, "ButtonUnguided");
+        return o;
+    }
+
+    /// <summary>The picture of a status symbol by its object's name (the caption it stood for when the name is another).</summary>
+    internal static string SymbolPicture(string name, string caption) => name switch
+    {
+        "WoSymbol" or "WorkOrderSymbol" => "WorkOrderSymbol",
+        "MotorSymbol" => "MotorSymbol",
+        "TargetValuesIcon" => "TargetValuesIcon",
+        _ => caption,
+    };
 
     /// <summary>An object with a rectangle at <paramref name="position"/> from the parent's centre.</summary>
     internal static SceneObject Ui(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -5,12 +5,19 @@ namespace ShaftAlignment.Quelm.Component;
 /// <summary>
 /// A toolkit button that can be highlighted as the next step ("guided") and greyed when it cannot
 /// be used. The highlight is the picture of its "Background" child; a button in a
-/// <see cref="ButtonGroup"/> takes the highlight from the group's other buttons.
+/// <see cref="ButtonGroup"/> takes the highlight from the group's other buttons. Where the scene
+/// gives the background but no pictures, the background's own picture is the plain look and the
+/// kit's green (<see cref="GuidedColour"/>) the highlight.
 /// </summary>
 public class Button : Platform.Button
 {
     /// <summary>The colour of the second image while the button cannot be used.</summary>
     public static readonly Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.3f);
+
+    /// <summary>The kit's highlight where the scene gives no guided picture.</summary>
+    public static readonly Color GuidedColour = new(0.1f, 0.65f, 0.25f);
+
+    private static Sprite? kitGuidedSprite;
 
     private bool _guided;
     private Image? _backgroundImage;
@@ -73,10 +80,26 @@ public class Button : Platform.Button
         }
     }
 
+    private static Sprite KitGuidedSprite()
+    {
+        if (!Asset.Exists(kitGuidedSprite) || !Asset.Exists(kitGuidedSprite!.Texture))
+        {
+            kitGuidedSprite = Widgets.OwnPictures.Plain(GuidedColour, "ButtonGuided");
+        }
+
+        return kitGuidedSprite!;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
         _backgroundImage = Transform.Find("Background")?.SceneObject.GetComponent<Image>();
+        if (_backgroundImage is { IsDestroyed: false } background)
+        {
+            _unguidedSprite ??= background.Sprite;
+            _guidedSprite ??= KitGuidedSprite();
+        }
+
         SetGuidedBackground(_guided);
     }
 }
