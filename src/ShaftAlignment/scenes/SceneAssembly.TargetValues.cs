@@ -76,7 +76,7 @@ public static partial class SceneAssembly
             indication.Invert = flipped;
             foreach (var name in CouplingPictures)
             {
-                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(0f, 300f), new Vector2(300f, 150f), ScreenPanelColour));
+                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(0f, 300f), new Vector2(300f, 150f), ScreenPanelColour).Shows(name));
             }
 
             if (flipped)
@@ -148,7 +148,7 @@ public static partial class SceneAssembly
             indication.Invert = flipped;
             foreach (var name in FeetPictures)
             {
-                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(500f, 300f), new Vector2(300f, 150f), ScreenPanelColour));
+                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(500f, 300f), new Vector2(300f, 150f), ScreenPanelColour).Shows(name));
             }
 
             if (flipped)

@@ -203,4 +203,17 @@ public class TargetValueScreenTests
         Assert.True(Object("Feet/TVFxpospos").ActiveSelf);
         Assert.Equal(1, Object("Feet").Transform.Children.Count(c => c.SceneObject.Name.StartsWith("TVF", StringComparison.Ordinal) && c.SceneObject.ActiveSelf));
     }
+    [Fact]
+    public void Every_direction_picture_of_both_target_value_screens_is_drawn()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var pictures = Object("TargetValues").SelfAndDescendants(includeInactive: true)
+            .Where(o => o.Name.StartsWith("TVCA", StringComparison.Ordinal) || o.Name.StartsWith("TVF", StringComparison.Ordinal))
+            .ToList();
+
+        // Nine coupling and thirteen feet pictures, on the plain and the flipped layout.
+        Assert.Equal(2 * (9 + 13), pictures.Count);
+        var blank = pictures.Where(o => o.GetComponent<Image>()?.Sprite?.Texture is not { } t || !t.GetPixels32().Any(p => p.a > 0)).Select(o => o.Name);
+        Assert.Empty(blank);
+    }
 }
