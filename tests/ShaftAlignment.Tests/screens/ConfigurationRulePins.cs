@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform;
 using Platform.Testing;
 using ShaftAlignment.Tests.Fixtures;
 using ViewId = ShaftAlignment.AppModel.ViewId;
@@ -15,18 +14,9 @@ public sealed class ConfigurationRulePins : IDisposable
 {
     private const string Panel = "/ConfigurationCanvas/ConfigurationPanel";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "configuration-pins-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordsFolder folder = new();
 
-    public ConfigurationRulePins() => DataRoots.Configure(root);
-
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private static void OpenFromReview(TestApp app)
     {

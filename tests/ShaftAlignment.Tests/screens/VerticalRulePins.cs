@@ -16,24 +16,16 @@ public sealed class VerticalRulePins : IDisposable
 
     private static readonly ViewId[] MarkedViews = [ViewId.START, ViewId.REVIEW, ViewId.DIALS9_OCLOCK, ViewId.DIALS12_OCLOCK, ViewId.DIALS3_OCLOCK];
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "vertical-pins-" + Guid.NewGuid().ToString("N"));
-    private readonly UnitRig rig;
+    private readonly RecordsFolder folder = new();
     private readonly MachineTrain train = VerticalRoadFixture.Train(0.01, 0.00002, -0.01, 0.00001);
+    private readonly UnitRig rig;
 
-    public VerticalRulePins()
-    {
-        DataRoots.Configure(root);
-        rig = UnitRig.Clamp(train);
-    }
+    public VerticalRulePins() => rig = UnitRig.Clamp(train);
 
     public void Dispose()
     {
         rig.Dispose();
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        folder.Dispose();
     }
 
     [Fact]
