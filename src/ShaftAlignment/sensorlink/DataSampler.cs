@@ -463,7 +463,7 @@ public sealed class DataSampler : Component
             }
         }
 
-        // Outside ASCII, lower-casing and a case-blind comparison may differ: the Part's rule decides.
+        // Outside ASCII, lower-casing and a case-blind comparison may differ: keys are compared in lower case.
         foreach (var c in key)
         {
             if (c > '\u007f')
