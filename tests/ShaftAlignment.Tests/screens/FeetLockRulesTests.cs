@@ -21,6 +21,9 @@ public class FeetLockRulesTests
 
     private static readonly string[] Arrows = ["Add", "AddMedium", "AddSmall", "RemoveSmall", "RemoveMedium", "Remove"];
 
+    // The feet-lock shims screen has no medium arrows.
+    private static readonly string[] ShimsArrows = ["Add", "AddSmall", "RemoveSmall", "Remove"];
+
     private static AdjustingRig Measured(double offset, double angle, bool distances = true)
     {
         var rig = Boot(t => t.Misalign(verticalOffset: offset, verticalAngle: angle));
@@ -139,5 +142,110 @@ public class FeetLockRulesTests
             Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
             Assert.True(Shown("FeetLockAdjustScreen/RemeasureButtonGuided"));
         }
+    }
+
+    [Fact]
+    public void Flipped_the_live_boxes_at_screen_positions_one_and_three_lock_F1_and_FS2_and_the_others_are_corrected_against_them()
+    {
+        using var rig = Measured(0.30, 0.0006);
+        rig.Model.ScreenFlipped = true;
+        ToFeetLockShims(rig);
+        OnToFeetLockAdjust(rig);
+        Lock(rig, "FeetLockAdjustScreen", 1, 3);
+        rig.App.Runtime.RunFor(0.5);
+
+        var screen = Screen<ViewControllers.FeetLockAlignmentController>();
+        Assert.Equal([3, 1], screen.Feet.Where(f => !f.IsLocked).Select(f => f.FootIndex));
+        Assert.Equal([2, 0], screen.Feet.Where(f => f.IsLocked).Select(f => f.FootIndex));
+
+        // Position 0 shows F2 and position 2 shows FS1, each against the line through FS2 and F1.
+        foreach (var (position, foot) in new[] { (0, 3), (2, 1) })
+        {
+            var residual = Residual(rig.Train, foot, 0, 2);
+            Assert.Equal(residual, Number($"FeetLockAdjustScreen/Foot{position}/Label"), 0.011);
+            Assert.StartsWith(residual > 0 ? "Remove" : "Add", ArrowOf($"FeetLockAdjustScreen/Foot{position}") ?? "none", StringComparison.Ordinal);
+        }
+
+        Assert.False(Shown("FeetLockAdjustScreen/Foot1/Label"));
+        Assert.False(Shown("FeetLockAdjustScreen/Foot3/Label"));
+    }
+
+    [Fact]
+    public void A_unit_that_stops_answering_leaves_no_arrow_and_no_check_mark_on_its_last_readings()
+    {
+        using var rig = Measured(0.005, 0.00001);
+        ToFeetLockShims(rig);
+        OnToFeetLockAdjust(rig);
+        Lock(rig, "FeetLockAdjustScreen", 0, 1);
+        rig.App.Runtime.RunFor(0.5);
+        Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
+
+        // The S unit falls silent: its last readings stay in the queues, but its laser is no longer seen.
+        rig.Units.S.Silent = true;
+        rig.App.WaitFor(() => !rig.Model.laserHit, 10, "the silent unit's laser given up");
+        rig.App.Runtime.RunFor(4.0);
+        Assert.True(float.IsFinite(Alignment.GetAlignOffsetFloat()), "the live values still read the last readings");
+
+        foreach (var foot in new[] { 2, 3 })
+        {
+            Assert.Equal("-----", TextOf($"FeetLockAdjustScreen/Foot{foot}/Label"));
+            Assert.Null(ArrowOf($"FeetLockAdjustScreen/Foot{foot}"));
+        }
+
+        Assert.False(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
+        Assert.False(Shown("FeetLockAdjustScreen/RemeasureButtonGuided"));
+        Assert.True(Shown("FeetLockAdjustScreen/RemeasureButton"));
+    }
+
+    public static TheoryData<string, double, double, int, int, bool> ShimsCheckMarks => new()
+    {
+        { "within tolerance, stationary feet locked", 0.02, 0.0001, 0, 1, true },
+        { "within tolerance, FS2 and F2 locked", 0.02, 0.0001, 0, 3, true },
+        { "offset beyond, stationary feet locked", 0.30, 0.0001, 0, 1, false },
+        { "angle beyond, FS1 and F1 locked", 0.02, 0.0012, 1, 2, false },
+        { "both beyond, FS2 and F1 locked", 0.30, 0.0006, 0, 2, false },
+        { "only F2 beyond, at the middle size, FS2 and F1 locked", 0.30, -0.0006, 0, 2, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShimsCheckMarks))]
+    public void The_feet_lock_shims_check_mark_needs_both_free_feet_at_the_small_arrow(string name, double offset, double angle, int a, int b, bool done)
+    {
+        _ = name;
+        using var rig = Measured(offset, angle);
+        ToFeetLockShims(rig);
+        Lock(rig, "FeetLockShimsScreen", a, b);
+
+        var free = Enumerable.Range(0, 4).Where(f => f != a && f != b).ToArray();
+        var arrows = free.Select(f => ArrowOf($"FeetLockShimsScreen/FootShim{f}")).ToArray();
+        Assert.All(arrows, arrow => Assert.Contains(arrow, ShimsArrows));
+        Assert.Equal(done, arrows.All(arrow => arrow!.EndsWith("Small", StringComparison.Ordinal)));
+        Assert.Equal(done, Shown("FeetLockShimsScreen/Checkmark"));
+        Assert.Equal(done, Shown("FeetLockShimsScreen/UnguidedAlignmentButton"));
+        Assert.Equal(!done, Shown("FeetLockShimsScreen/GuidedAlignmentButton"));
+    }
+
+    [Fact]
+    public void While_the_stationary_distances_are_typed_the_feet_lock_shims_screen_is_not_drawn()
+    {
+        using var rig = Measured(0.30, 0.0006, distances: false);
+        rig.ToShims();
+        rig.Model.FeetStatus = [true, true, false, false];
+        var view = Screen<FeetLockShimsView>();
+        var drawn = view.Feet;
+        var labels = Enumerable.Range(0, 4).Select(f => TextOf($"FeetLockShimsScreen/Foot{f}/Label")).ToArray();
+
+        rig.Technician.Tap("ShimsScreen/FeetLockButton");
+        Assert.Equal(ViewId.FS2_FS, rig.Model.activeView);
+        rig.Technician.EnterOnNumpad(Fs2Fs);
+        Assert.Equal(ViewId.FS2_F, rig.Model.activeView);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Same(drawn, view.Feet);
+        Assert.Equal(labels, Enumerable.Range(0, 4).Select(f => TextOf($"FeetLockShimsScreen/Foot{f}/Label")));
+
+        rig.Technician.EnterOnNumpad(Fs2F);
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+        Assert.NotSame(drawn, view.Feet);
+        Assert.Equal(Math.Abs(Residual(rig.Train, 2, 0, 1)), Number("FeetLockShimsScreen/Foot2/Label"), 0.051);
     }
 }
