@@ -95,6 +95,26 @@ public class ResultAfterTargetValuesTests
         Assert.True(UiDriverButton(ResultPanel + "/SaveButton").Guided, "the changed result is not saved yet");
     }
 
+    [Fact]
+    public void The_feet_targets_leave_the_machine_model_shown_for_the_rest_of_the_run()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: Vo, verticalAngle: Va));
+        var technician = rig.Technician;
+        Assert.True(Shown("/Machine3D"));
+
+        technician.Tap(ResultPanel + "/TargetValuesButton");
+        technician.Tap("Popups/TargetValuesPopup/Panel/FeetButton");
+        rig.App.WaitFor(() => technician.Sees("Feet/VerticalM1Button"), 3, "the feet targets");
+        technician.Wait(1.5);
+        Assert.True(Shown("/Machine3D"), "the machine under the feet targets");
+
+        technician.Tap("TargetValuesFeetScreen/AbortButton");
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.RESULT && technician.OnResultScreen, 5, "back on the result");
+        Assert.True(Shown("/Machine3D"), "the machine back on the result");
+        rig.ToShims();
+        Assert.True(Shown("/Machine3D/Motor"), "the machine on the shims screen");
+    }
+
     private const string ResultPanel = Technician.ResultPanelPath;
 
     private static Quelm.Component.Button UiDriverButton(string path) =>
