@@ -50,6 +50,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     private AppModel? model;
     private SoftfootScene? scene;
     private Tween? fade;
+    private Tween? drawerSlide;
     private bool fading;
     private bool picturePending;
 
@@ -343,7 +344,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         model.OnActiveViewChanged += OnView;
         if (SoftGuideRight is not null)
         {
-            guideDrawerPositionHolder = SoftGuideRight.Transform.localPosition;
+            guideDrawerPositionHolder = DrawerPosition;
         }
 
         Guide(SaveButton, false);
@@ -438,12 +439,45 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         {
             showingGuideDrawer = true;
             var target = guideDrawerPositionHolder - new Vector3(drawerWidth, 0f, 0f);
-            Tween.MoveTo(SoftGuideRight.Transform, target, guideDrawerAnimationTime, local: true);
+            drawerSlide?.Kill();
+            drawerSlide = Tween.FloatTo(() => DrawerPosition.x, x => DrawerPosition = new Vector3(x, target.y, target.z), target.x, guideDrawerAnimationTime);
         }
         else if (!show && showingGuideDrawer)
         {
+            // A slide still running would carry the drawer back in after the jump.
             showingGuideDrawer = false;
-            SoftGuideRight.Transform.localPosition = guideDrawerPositionHolder;
+            drawerSlide?.Kill();
+            drawerSlide = null;
+            DrawerPosition = guideDrawerPositionHolder;
+        }
+    }
+
+    /// <summary>
+    /// Where the drawer stands: a widget by its anchored position on the canvas (its scene transform
+    /// does not move it on the screen), anything else by its local position.
+    /// </summary>
+    private Vector3 DrawerPosition
+    {
+        get
+        {
+            if (SoftGuideRight?.GetComponent<RectTransform>() is { } rect)
+            {
+                return new Vector3(rect.AnchoredPosition.x, rect.AnchoredPosition.y, 0f);
+            }
+
+            return SoftGuideRight?.Transform.localPosition ?? Vector3.zero;
+        }
+
+        set
+        {
+            if (SoftGuideRight?.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2(value.x, value.y);
+            }
+            else if (SoftGuideRight is not null)
+            {
+                SoftGuideRight.Transform.localPosition = value;
+            }
         }
     }
 
