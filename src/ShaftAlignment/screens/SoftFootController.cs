@@ -154,6 +154,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
             Show(Stick, false);
         }
 
+        ShowStick(FilteredAngle());
         if (!atFoot)
         {
             LeaveGuide();
@@ -423,6 +424,33 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
 
         ShowGuide(model.SoftFootOffset, r);
+        ShowStick(r);
+    }
+
+    /// <summary>
+    /// The stick beside a foot's panel tells at a glance whether the units stand at 12 o'clock, where
+    /// the check reads the feet: ok there, not ok elsewhere; away from the feet it is not shown.
+    /// </summary>
+    private void ShowStick(float r)
+    {
+        if (Stick is null)
+        {
+            return;
+        }
+
+        var atFoot = AtFoot();
+        Show(Stick, atFoot);
+        if (atFoot && Stick.GetComponent<WidgetControls.Stick>() is { } indicator)
+        {
+            if (Alignment.isVerticalAligned(r))
+            {
+                indicator.SetOk();
+            }
+            else
+            {
+                indicator.SetNok();
+            }
+        }
     }
 
     private void OnOffset(object? sender, float offset) => ShowGuide(offset, FilteredAngle());
@@ -674,6 +702,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         if (view is not (ViewId.SOFT_FOOT1 or ViewId.SOFT_FOOT2 or ViewId.SOFT_FOOT3 or ViewId.SOFT_FOOT4))
         {
             LeaveGuide();
+            Show(Stick, false);
         }
     }
 
