@@ -348,4 +348,33 @@ public class FeetLockTests
         Assert.NotSame(drawn, view.Feet);
         Assert.Equal(Math.Abs(Residual(rig.Train, 2, 0, 1)), Number("FeetLockShimsScreen/Foot2/Label"), 0.051);
     }
+
+    [Fact]
+    public void Seen_from_the_other_side_the_horizontal_arrows_point_the_other_way_for_the_same_foot()
+    {
+        string Seen(bool flipped, out string value)
+        {
+            using var rig = Boot(t => t.Misalign(verticalOffset: 0.01, horizontalOffset: 0.30, horizontalAngle: 0.0006));
+            (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (Fs2Fs, Fs2F);
+            rig.MeasureThreePoints();
+            rig.Model.ScreenFlipped = flipped;
+            ToFeetLockShims(rig);
+
+            // The stationary feet locked: positions 0 and 1, or 2 and 3 from the other side.
+            Lock(rig, "FeetLockShimsScreen", flipped ? [2, 3] : [0, 1]);
+            FromFeetLockShimsToAdjust(rig);
+            rig.TurnTo(90);
+            var f1 = flipped ? 1 : 2;
+            Assert.Equal(2, Screen<ViewControllers.FeetLockAlignmentController>().Feet[f1].FootIndex);
+            value = TextOf($"FeetLockAdjustScreen/Foot{f1}/Label");
+            return ArrowOf($"FeetLockAdjustScreen/Foot{f1}") ?? "none";
+        }
+
+        var normal = Seen(flipped: false, out var normalValue);
+        var mirrored = Seen(flipped: true, out var mirroredValue);
+
+        Assert.Equal(normalValue, mirroredValue);
+        Assert.Equal("Remove", normal);
+        Assert.Equal("Add", mirrored);
+    }
 }
