@@ -91,6 +91,8 @@ public class Cameras : Component
             return;
         }
 
+        var mainWasActive = MainCamera?.ActiveSelf ?? false;
+        var floorWasActive = Floor?.ActiveSelf ?? false;
         MainCamera?.SetActive(false);
         Floor?.SetActive(false);
         foreach (var camera in cameras)
@@ -98,8 +100,8 @@ public class Cameras : Component
             RenderCameraToTexture(camera);
         }
 
-        Floor?.SetActive(true);
-        MainCamera?.SetActive(true);
+        Floor?.SetActive(floorWasActive);
+        MainCamera?.SetActive(mainWasActive);
     }
 
     /// <summary>Switches the camera on, renders it once into its target texture, and switches it off again.</summary>
@@ -143,10 +145,15 @@ public class Cameras : Component
     /// <summary>The two side cameras, on every view.</summary>
     public void GenerateSideAlignmentImages() => GenerateRenderImages(SideAlignmentCamera, SideAlignmentCameraFlipped);
 
-    /// <summary>Shows the objects, renders the top and side camera of the side shown now, and hides the objects again.</summary>
+    /// <summary>
+    /// Shows the objects, renders the top and side camera of the side shown now, and leaves each
+    /// object shown or hidden as it found it (the objects may be the machine itself, which the other
+    /// screens go on showing).
+    /// </summary>
     public void GenerateTargetValuesRenderImages(params SceneObject?[]? objects)
     {
         objects ??= [];
+        var before = ActiveStates(objects);
         SetAllActive(objects, true);
         if (Context.GetModel()?.ScreenFlipped == true)
         {
@@ -157,7 +164,7 @@ public class Cameras : Component
             GenerateRenderImages(TopAlignmentCamera, SideAlignmentCamera);
         }
 
-        SetAllActive(objects, false);
+        RestoreActive(objects, before);
     }
 
     /// <summary>
@@ -193,11 +200,13 @@ public class Cameras : Component
     {
         objectsToDisable ??= [];
         objectsToEnable ??= [];
+        var disabledBefore = ActiveStates(objectsToDisable);
+        var enabledBefore = ActiveStates(objectsToEnable);
         SetAllActive(objectsToDisable, false);
         SetAllActive(objectsToEnable, true);
         var sprite = GenerateSpriteFromCamera(camera, width, height);
-        SetAllActive(objectsToDisable, true);
-        SetAllActive(objectsToEnable, false);
+        RestoreActive(objectsToDisable, disabledBefore);
+        RestoreActive(objectsToEnable, enabledBefore);
         return sprite;
     }
 
@@ -267,6 +276,28 @@ public class Cameras : Component
         screen is DistanceInputScreen or Screens.BoltInputScreen || view is AppModel.ViewId.CONFIGURATION or AppModel.ViewId.RESULT;
 
     private static bool IsActiveView(AppModel.ViewId view) => Context.GetModel()?.activeView == view;
+
+    private static bool[] ActiveStates(SceneObject?[] objects)
+    {
+        var states = new bool[objects.Length];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            states[i] = objects[i] is { IsDestroyed: false } o && o.ActiveSelf;
+        }
+
+        return states;
+    }
+
+    private static void RestoreActive(SceneObject?[] objects, bool[] states)
+    {
+        for (var i = 0; i < objects.Length; i++)
+        {
+            if (objects[i] is { IsDestroyed: false } o)
+            {
+                o.SetActive(states[i]);
+            }
+        }
+    }
 
     private static void SetAllActive(SceneObject?[] objects, bool active)
     {

@@ -104,10 +104,11 @@ public static partial class SceneAssembly
         shims.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
         shims.WoSymbol = Hidden(Panel(root, "WoSymbol", new Vector2(-740f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("WorkOrderSymbol"));
         shims.MotorSymbol = Hidden(Panel(root, "MotorSymbol", new Vector2(-640f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("MotorSymbol"));
-        shims.GuidedAlignmentButton = Guided(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed));
-        shims.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -300f), shims.OnAlignmentButtonPressed);
-        shims.FeetLockButton = KitButtonObject(root, "FeetLockButton", "Feet lock", new Vector2(700f, -200f), shims.OnFeetLockButtonPressed);
-        shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -400f), shims.OnRemeasureButtonPressed);
+        // The column stands clear of the flip control in the corner below it.
+        shims.GuidedAlignmentButton = Guided(KitButtonObject(root, "GuidedAlignmentButton", "Align", new Vector2(700f, -240f), shims.OnAlignmentButtonPressed));
+        shims.UnguidedAlignmentButton = KitButtonObject(root, "UnguidedAlignmentButton", "Align", new Vector2(700f, -240f), shims.OnAlignmentButtonPressed);
+        shims.FeetLockButton = KitButtonObject(root, "FeetLockButton", "Feet lock", new Vector2(700f, -140f), shims.OnFeetLockButtonPressed);
+        shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -340f), shims.OnRemeasureButtonPressed);
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(shims.OnScreenFlip);
 
         // The 3D shim plates under the motor's front and rear feet.

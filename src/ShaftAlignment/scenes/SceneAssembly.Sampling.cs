@@ -25,6 +25,9 @@ public static partial class SceneAssembly
     static partial void BuildHorizontalSampling(SceneFrame frame) => SamplingScene.Build(frame);
 
     static partial void BuildVerticalSampling(SceneFrame frame) => SamplingScene.PlaceValueBoxes(WidgetScene.AddValueSigns<VEZ.Widgets.ValueSigns>());
+
+    /// <summary>An upright angle stick, as the machine model carries on its stationary shaft.</summary>
+    internal static SceneObject AngleStick(SceneObject parent, string name, Vector3 at) => Stick(parent, name, at, Quaternion.identity);
 }
 
 /// <summary>Builds the sampling screen's objects; see <see cref="SceneAssembly"/>.</summary>
@@ -195,6 +198,12 @@ internal static class SamplingScene
         popup.ScreenDimmer = layer.Transform.Find("ScreenDimmer")?.SceneObject;
         popup.spriteGeneratorCamera = SceneObject.Find(stage + "GuideCamera", includeInactive: true)?.GetComponent<Camera>();
         popup.StationaryShaft = SceneObject.Find(stage + "StationaryShaft", includeInactive: true);
+        if (popup.StationaryShaft is { } shaft && shaft.Transform.Find("Stick") is null)
+        {
+            // The set-up's stationary shaft carries the angle stick, which the twelve o'clock pictures leave out.
+            SceneAssembly.AngleStick(shaft, "Stick", new Vector3(2.5f, 0f, 0f));
+        }
+
         popup.MovableShaft = SceneObject.Find(stage + "MovableShaft", includeInactive: true);
         popup.Arrow12From3 = SceneObject.Find(stage + "Arrow12From3", includeInactive: true);
         popup.Arrow12From9 = SceneObject.Find(stage + "Arrow12From9", includeInactive: true);

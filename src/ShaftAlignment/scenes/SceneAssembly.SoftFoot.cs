@@ -31,6 +31,13 @@ public static partial class SceneAssembly
         KitButtonObject(foot, "ConfirmFootButton", "Confirm", new Vector2(280f, 40f), controller.ConfirmFootButtonOnClick);
         KitButtonObject(foot, "OverviewButton", "Overview", new Vector2(280f, -70f), controller.GoToOverview);
 
+        // Beside the foot's panel: green while the units stand at 12 o'clock, red elsewhere.
+        var stick = Hidden(Ui(root, "Stick", new Vector2(-560f, -380f), new Vector2(60f, 200f)));
+        var indicator = stick.AddComponent<WidgetControls.Stick>();
+        indicator.Ok = Panel(stick, "Ok", Vector2.zero, new Vector2(24f, 180f), CheckColour);
+        indicator.Nok = Hidden(Panel(stick, "Nok", Vector2.zero, new Vector2(24f, 180f), new Color(0.85f, 0.15f, 0.1f)));
+        controller.Stick = stick;
+
         var drawer = Panel(root, "SoftGuideRight", new Vector2(1110f, 0f), new Vector2(300f, 500f), ScreenPanelColour);
         WidgetScene.Label(drawer, "Text", "Loosen the bolt,\nthen tighten it\nagain", Vector2.zero, new Vector2(280f, 400f), 28f);
         controller.SoftGuideRight = drawer;

@@ -116,6 +116,7 @@ public static partial class SceneAssembly
             review.C2M = Dimension("C2M", "C – M", 60f);
             review.MotorDiameter = Dimension("MotorDiameter", "Diameter", -30f);
             review.Bolts = Dimension("Bolts", "Bolts", -120f);
+            review.DistancesLines = lines;
             lines.SetActive(false);
             panel.SetActive(false);
         }

@@ -368,8 +368,11 @@ public class FeetLockAlignmentController : Component, ISceneOwner
         model.OnLaserHitChanged -= OnLaser;
     }
 
-    /// <summary>The live arrow of a foot box: positive adds shims, negative removes them (the shims screens' sign turned round).</summary>
-    private static void ShowArrow(SceneObject? box, int level) => ShowShimArrow(box, ShimsArrowName(-level));
+    /// <summary>
+    /// The live arrow of a foot box, read as on the shims screens: a foot standing above the line of
+    /// the locked feet has a positive value and a positive level, and is lowered by removing shims.
+    /// </summary>
+    private static void ShowArrow(SceneObject? box, int level) => ShowShimArrow(box, ShimsArrowName(level));
 
     private bool IsFeetLock() => model?.activeView == ViewId.FEET_LOCK_ADJUST;
 

@@ -88,7 +88,11 @@ namespace ShaftAlignment
 
         private void OnStateChanged(object? sender, AppModel.PopupState state) => EvalPopup(state);
 
-        /// <summary>Both shafts unturned, the stick hidden, only <paramref name="arrow"/> added; the stationary shaft's rotation is given back to both.</summary>
+        /// <summary>
+        /// Both shafts unturned, the stick hidden, only <paramref name="arrow"/> added; the stationary
+        /// shaft's rotation is given back to both and the stick shown as it was, since the set-up is
+        /// shared with the other guide's pictures.
+        /// </summary>
         private Sprite? RenderImage(SceneObject? arrow)
         {
             if (Context.GetCameras() is not { } cameras || spriteGeneratorCamera is null)
@@ -96,6 +100,7 @@ namespace ShaftAlignment
                 return null;
             }
 
+            var stickShown = _stick?.ActiveSelf ?? false;
             _stick?.SetActive(false);
             var before = StationaryShaft?.Transform.localRotation ?? Quaternion.identity;
             Turn(StationaryShaft, Quaternion.identity);
@@ -103,6 +108,7 @@ namespace ShaftAlignment
             var sprite = cameras.GenerateSpriteFromCamera(spriteGeneratorCamera, PictureWidth, PictureHeight, null, arrow is null ? null : [arrow]);
             Turn(StationaryShaft, before);
             Turn(MovableShaft, before);
+            _stick?.SetActive(stickShown);
             return sprite;
         }
 

@@ -235,6 +235,7 @@ public class ResultViewController : Component, ISceneOwner
         }
 
         model.OnSceneChanged += OnSceneChanged;
+        model.OnActiveViewChanged += OnActiveViewChanged;
         model.OnSettingsDrawerActive += OnDrawerShare;
         model.OnUnitSystemChanged += OnUnitSystemChanged;
         AngleErrorFormat.OnPerDistanceChanged += OnPerDistanceChanged;
@@ -251,6 +252,7 @@ public class ResultViewController : Component, ISceneOwner
         }
 
         model.OnSceneChanged -= OnSceneChanged;
+        model.OnActiveViewChanged -= OnActiveViewChanged;
         model.OnSettingsDrawerActive -= OnDrawerShare;
         model.OnUnitSystemChanged -= OnUnitSystemChanged;
         model.OnSettingsDrawerActive -= OnDrawerEnable;
@@ -259,6 +261,8 @@ public class ResultViewController : Component, ISceneOwner
     }
 
     private void OnSceneChanged(object? sender, IScene activeScene) => EvalActiveView(activeScene);
+
+    private void OnActiveViewChanged(object? sender, ViewId view) => ViewRestored(view);
 
     private void OnDrawerShare(object? sender, bool open) => ToggleShareButton(open);
 
@@ -472,6 +476,23 @@ public class ResultViewController : Component, ISceneOwner
             EnableButtons(false);
         }
 
+        EvalErrorBoxes();
+    }
+
+    /// <summary>
+    /// Back on the result from an entry started here (the target values): the scene is shown again
+    /// before the view is restored, so the boxes, grades and check marks are evaluated once more now,
+    /// against the values just entered.
+    /// </summary>
+    public void ViewRestored(ViewId view)
+    {
+        if (model is null || view != ViewId.RESULT || !ReferenceEquals(model.activeScene, scene))
+        {
+            return;
+        }
+
+        TargetValuesIcon?.SetActive(model.TargetValues != AppModel.TargetValuesType.UNDEFINED);
+        EnableButtons(!model.settingsDrawerActive && !model.PopupsActive);
         EvalErrorBoxes();
     }
 

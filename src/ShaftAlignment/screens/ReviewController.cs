@@ -172,10 +172,13 @@ public class ReviewController : Component, ViewControllers.ISceneOwner
 
         ReviewPanel?.SetActive(panel);
         SoftFootButton?.SetActive(review);
+        // The flip control is shared: the result and the shims screens offer it too (the shims screen
+        // not under the drawer or a popup; the result screen disables it there).
         FlipScreenButton?.SetActive(
             AutoConnectSpinner is not { ActiveInHierarchy: true } &&
             m.activeScene is not View.MachineListScene &&
-            v is ViewId.REVIEW or ViewId.START or ViewId.ALIGNMENT);
+            (v is ViewId.REVIEW or ViewId.START or ViewId.ALIGNMENT or ViewId.RESULT
+                || (v == ViewId.SHIMS && !m.settingsDrawerActive && !m.PopupsActive)));
         ConfigurationButtonReview?.SetActive(review);
         ConfigurationButton?.SetActive(start);
         StartMeasurementButton?.SetActive(review && m.laserHit);

@@ -27,7 +27,10 @@ namespace ShaftAlignment;
 /// <item>interactable: with calc not while busy; clock with inclinometers only when guided; then the
 /// laser is hit and no popup is shown.</item>
 /// <item>discard: while a sampling runs and calc is set, a step of more than 3° between two
-/// evaluations, a lost laser or a popup throws the run away once (<c>DiscardSamples</c> idx − 1).</item>
+/// evaluations, a lost laser or a popup throws the run away once (<c>DiscardSamples</c> idx − 1);
+/// so does a lost angle with any method that reads the inclinometers.</item>
+/// <item>a method that reads the inclinometers never guides, enables or takes a point without an
+/// angle: the stick reads not ok and no hint arrow points a way.</item>
 /// <item>quick method: the point is taken after more than 2 s without a step of 0.3° — at 9 o'clock
 /// only after the dip (down past −3° and more than 3° below the start, then back up by more than 3°),
 /// at 12 and 3 o'clock when the point is next, no sampling runs and the point could be sampled.</item>
@@ -219,7 +222,7 @@ public class SampleViewController : Component, ISceneOwner
 
     public bool MeasureButtonGuided(float a)
     {
-        if (model is null || model.CurrentAngleBusy)
+        if (model is null || model.CurrentAngleBusy || AngleMissing(a))
         {
             return false;
         }
@@ -234,7 +237,7 @@ public class SampleViewController : Component, ISceneOwner
 
     public bool MeasureButtonInteractable(float a)
     {
-        if (model is null)
+        if (model is null || AngleMissing(a))
         {
             return false;
         }
@@ -251,6 +254,12 @@ public class SampleViewController : Component, ISceneOwner
 
         return model.laserHit && !model.PopupsActive;
     }
+
+    /// <summary>
+    /// The method reads the inclinometers but there is no angle: nothing can be guided or measured,
+    /// since the point would be taken without its angle and come out as a false zero.
+    /// </summary>
+    public bool AngleMissing(float a) => (Calc || Guide) && float.IsNaN(a);
 
     /// <summary>True when <paramref name="point"/> is the next one and no sampling runs.</summary>
     public bool ShowSampleButton(MeasurementPoint.PointOrder point) =>
@@ -368,9 +377,11 @@ public class SampleViewController : Component, ISceneOwner
         var a = FilteredAngle();
         var popups = m.PopupsActive;
 
-        if (activitySpinner is { ActiveSelf: true } && !float.IsNaN(_previousMr) && !_SamplingDiscarded && Calc)
+        if (activitySpinner is { ActiveSelf: true } && !float.IsNaN(_previousMr) && !_SamplingDiscarded && (Calc || Guide))
         {
-            if (Math.Abs(_previousMr - a) > DiscardStep || !m.laserHit || popups)
+            // A lost angle throws the run away for every method that reads it; a move only for those that calculate with it.
+            var moved = Calc && Math.Abs(_previousMr - a) > DiscardStep;
+            if (moved || AngleMissing(a) || (Calc && (!m.laserHit || popups)))
             {
                 _SamplingDiscarded = true;
                 Context.DoAction(Actions.ID.DiscardSamples, Index - 1);
@@ -466,6 +477,8 @@ public class SampleViewController : Component, ISceneOwner
             hints = idx >= 0 && s < 0 && (!wrong || isClockInc);
         }
 
+        // Without an angle there is no way to tell which way to turn.
+        hints = hints && !AngleMissing(a);
         var backwards = ShouldRotateBackwards(a);
         machine.RotationHintArrow?.SetActive(hints && !backwards);
         machine.RotationHintArrowBackwards?.SetActive(hints && backwards);

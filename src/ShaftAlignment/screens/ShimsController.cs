@@ -187,7 +187,10 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
 
     private void OnExit()
     {
+        // The front plates are 3D objects outside the panel: left shown, they would stand under the
+        // motor on every screen after this one.
         Show(shimsPanel, false);
+        Show(FrontShimsGroup?.SceneObject, false);
         Show(BackMShims, false);
         Show(F1Models, false);
         Show(F2Models, false);

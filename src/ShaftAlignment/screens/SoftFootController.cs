@@ -50,6 +50,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     private AppModel? model;
     private SoftfootScene? scene;
     private Tween? fade;
+    private Tween? drawerSlide;
     private bool fading;
     private bool picturePending;
 
@@ -153,6 +154,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
             Show(Stick, false);
         }
 
+        ShowStick(FilteredAngle());
         if (!atFoot)
         {
             LeaveGuide();
@@ -343,7 +345,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         model.OnActiveViewChanged += OnView;
         if (SoftGuideRight is not null)
         {
-            guideDrawerPositionHolder = SoftGuideRight.Transform.localPosition;
+            guideDrawerPositionHolder = DrawerPosition;
         }
 
         Guide(SaveButton, false);
@@ -422,6 +424,33 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
 
         ShowGuide(model.SoftFootOffset, r);
+        ShowStick(r);
+    }
+
+    /// <summary>
+    /// The stick beside a foot's panel tells at a glance whether the units stand at 12 o'clock, where
+    /// the check reads the feet: ok there, not ok elsewhere; away from the feet it is not shown.
+    /// </summary>
+    private void ShowStick(float r)
+    {
+        if (Stick is null)
+        {
+            return;
+        }
+
+        var atFoot = AtFoot();
+        Show(Stick, atFoot);
+        if (atFoot && Stick.GetComponent<WidgetControls.Stick>() is { } indicator)
+        {
+            if (Alignment.isVerticalAligned(r))
+            {
+                indicator.SetOk();
+            }
+            else
+            {
+                indicator.SetNok();
+            }
+        }
     }
 
     private void OnOffset(object? sender, float offset) => ShowGuide(offset, FilteredAngle());
@@ -438,12 +467,45 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         {
             showingGuideDrawer = true;
             var target = guideDrawerPositionHolder - new Vector3(drawerWidth, 0f, 0f);
-            Tween.MoveTo(SoftGuideRight.Transform, target, guideDrawerAnimationTime, local: true);
+            drawerSlide?.Kill();
+            drawerSlide = Tween.FloatTo(() => DrawerPosition.x, x => DrawerPosition = new Vector3(x, target.y, target.z), target.x, guideDrawerAnimationTime);
         }
         else if (!show && showingGuideDrawer)
         {
+            // A slide still running would carry the drawer back in after the jump.
             showingGuideDrawer = false;
-            SoftGuideRight.Transform.localPosition = guideDrawerPositionHolder;
+            drawerSlide?.Kill();
+            drawerSlide = null;
+            DrawerPosition = guideDrawerPositionHolder;
+        }
+    }
+
+    /// <summary>
+    /// Where the drawer stands: a widget by its anchored position on the canvas (its scene transform
+    /// does not move it on the screen), anything else by its local position.
+    /// </summary>
+    private Vector3 DrawerPosition
+    {
+        get
+        {
+            if (SoftGuideRight?.GetComponent<RectTransform>() is { } rect)
+            {
+                return new Vector3(rect.AnchoredPosition.x, rect.AnchoredPosition.y, 0f);
+            }
+
+            return SoftGuideRight?.Transform.localPosition ?? Vector3.zero;
+        }
+
+        set
+        {
+            if (SoftGuideRight?.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2(value.x, value.y);
+            }
+            else if (SoftGuideRight is not null)
+            {
+                SoftGuideRight.Transform.localPosition = value;
+            }
         }
     }
 
@@ -640,6 +702,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         if (view is not (ViewId.SOFT_FOOT1 or ViewId.SOFT_FOOT2 or ViewId.SOFT_FOOT3 or ViewId.SOFT_FOOT4))
         {
             LeaveGuide();
+            Show(Stick, false);
         }
     }
 

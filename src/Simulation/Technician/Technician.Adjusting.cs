@@ -147,9 +147,11 @@ public sealed partial class Technician
         return (label, change);
     }
 
-    // The heights of the movable machine at its front and rear feet change by these amounts (mm):
-    // the offset and the angle of its axis change so that the feet move as asked.
-    private void MoveFeetVertically(double front, double rear)
+    /// <summary>
+    /// Raises the movable machine's front and rear feet by these amounts (mm; negative lowers them):
+    /// the offset and the angle of its axis change so that the feet move as asked.
+    /// </summary>
+    public void MoveFeetVertically(double front, double rear)
     {
         var (offset, slope) = AxisChange(front, rear);
         Train.Shift(offset, 0);

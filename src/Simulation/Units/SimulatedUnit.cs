@@ -119,6 +119,9 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     /// <summary>A silent unit takes frames and answers none.</summary>
     public bool Silent { get; set; }
 
+    /// <summary>A unit whose inclinometer has failed answers its angle as "NaN"; its position still reads.</summary>
+    public bool InclinometerFailed { get; set; }
+
     public bool LaserOn { get; private set; }
 
     public bool VibrationMode { get; private set; }
@@ -233,7 +236,7 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
                 AppendReading(text.Append("Y="), source.Read(Role).Y);
                 break;
             case "R":
-                AppendReading(text.Append("R="), source.Read(Role).R);
+                AppendReading(text.Append("R="), InclinometerFailed ? double.NaN : source.Read(Role).R);
                 break;
             case "Battery.Percent":
                 text.Append("Battery.Percent=[").Append(battery.ToString("000", CultureInfo.InvariantCulture)).Append(']');

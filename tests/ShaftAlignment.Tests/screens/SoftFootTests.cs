@@ -163,13 +163,24 @@ public sealed class SoftFootTests : IDisposable
     {
         using var rig = AtReview(3);
         Start(rig);
-        var drawer = Object("SoftFootScreen/SoftGuideRight").Transform;
-        var rest = Screen<SoftFootController>().guideDrawerPositionHolder;
+        // What the technician sees: the drawer's rectangle on the screen, not its scene transform.
+        const string drawer = "SoftFootScreen/SoftGuideRight";
+        var screen = UiLayout.ScreenRect;
+        Rect Shown() => UiLayout.RectOf(Object(drawer));
         rig.App.Runtime.RunFor(1.0);
-        Assert.Equal(rest.x - 300f, drawer.localPosition.x, 1);
+        Assert.True(new UiDriver().IsVisible(drawer), "the drawer slid in");
+        Assert.True(Shown().xMin >= screen.xMin && Shown().xMax <= screen.xMax, $"the whole drawer on the screen: {Shown()}");
+        Assert.Equal(screen.xMax - 300f, Shown().xMin, 1);
 
         rig.TurnTo(45, 0.5);
-        Assert.Equal(rest.x, drawer.localPosition.x, 1);
+        Assert.False(new UiDriver().IsVisible(drawer), "the drawer back out of sight");
+
+        // Taken away while it still slides in, it stays away.
+        rig.TurnTo(0, 0.2);
+        Assert.True(rig.Model.SensorDataM.CurrentR is > -3f and < 3f);
+        rig.TurnTo(45, 0.05);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.False(new UiDriver().IsVisible(drawer), "the drawer stays out of sight");
     }
 
     [Fact]
