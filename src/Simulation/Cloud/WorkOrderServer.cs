@@ -135,6 +135,9 @@ public sealed class WorkOrderServer : IAsyncDisposable
     /// <summary>How long <see cref="ServerFault.Slow"/> waits before answering.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>Awaited, with the user's name, before a good login is answered: a test holds one login back.</summary>
+    public Func<string, Task>? HoldLogin { get; set; }
+
     /// <summary>How much <see cref="ServerFault.ReadSlowly"/> reads at a time.</summary>
     public int SlowReadBytes { get; set; } = 16 * 1024;
 
@@ -310,6 +313,18 @@ public sealed class WorkOrderServer : IAsyncDisposable
         {
             http.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
+        }
+
+        if (HoldLogin is { } hold)
+        {
+            try
+            {
+                await hold(user).WaitAsync(http.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
         }
 
         var fault = FaultOf(ServerOperation.Login);
