@@ -370,6 +370,7 @@ public sealed class WebSessionTests : IAsyncLifetime
         return folder;
     }
 
-    private static string[] Snapshot(string folder) =>
+    /// <summary>Each file of the folder by name and content hash.</summary>
+    internal static string[] Snapshot(string folder) =>
         Directory.GetFiles(folder).Order(StringComparer.Ordinal).Select(f => Path.GetFileName(f) + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))).ToArray();
 }
