@@ -1,7 +1,6 @@
 using Platform;
 using ShaftAlignment.Tests.Fixtures;
 using ShaftAlignment.ViewControllers;
-using Simulation;
 using Simulation.Cloud;
 
 namespace ShaftAlignment.Tests.Cloud;
@@ -22,7 +21,7 @@ public sealed class DamagedCredentialsTests
         try
         {
             DataRoots.Configure(root);
-            var technician = Start();
+            var technician = DataFolderStart.Boot();
             Assert.True(technician.LogInToCloud(server.BaseAddress.Authority, CloudApp.User, CloudApp.Password, plainHttp: true));
             var keys = Path.Combine(DataRoots.PrivateData, ProtectedCredentialStore.KeysFolderName);
             var keyFiles = Directory.GetFiles(keys);
@@ -33,7 +32,7 @@ public sealed class DamagedCredentialsTests
             }
 
             // The next start cannot read the store: it is set aside, and nobody is remembered.
-            technician = Start();
+            technician = DataFolderStart.Boot();
             Assert.Null(WebManager.Session!.CurrentApplicationUser);
             Assert.Contains(guard.Capture.Lines(LogLevel.Warning), l => l.StartsWith("The credential keys could not be read", StringComparison.Ordinal));
             Assert.True(Directory.Exists(keys + ProtectedCredentialStore.SetAsideSuffix));
@@ -45,7 +44,7 @@ public sealed class DamagedCredentialsTests
             technician.Tap(MachineListPanel + "/SyncButton");
             Assert.True(technician.WaitForServer(() => Directory.Exists(CloudHelpers.WorkOrderSavePath(17)) && !technician.Sees(MachineListPanel + "/WaitSpinner"), 30), "the sync did not end");
 
-            technician = Start();
+            technician = DataFolderStart.Boot();
             Assert.Equal(CloudApp.User, WebManager.Session!.GetUserName());
         }
         finally
@@ -55,21 +54,5 @@ public sealed class DamagedCredentialsTests
             DataRoots.Reset();
             Directory.Delete(root, recursive: true);
         }
-    }
-
-    // A start of the application on the data folder as it is: its preference file and its credential store.
-    private static Technician Start()
-    {
-        Preferences.Use(FilePreferenceStore.OpenDefault());
-        Credentials.Use(ProtectedCredentialStore.OpenDefault());
-        var runtime = Runtime.CreateVirtual();
-        SceneAssembly.RegisterAll();
-        Assert.True(SceneManager.Load(SceneAssembly.Horizontal));
-        runtime.Step(3);
-        return new Technician(runtime, new MachineTrain(500, 250))
-        {
-            ServerPace = 3,
-            OpenCloudLogin = () => Context.GetModel()!.CloudLoginPopup = AppModel.PopupState.ACTIVE,
-        };
     }
 }

@@ -176,19 +176,13 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
     [Fact]
     public async Task An_upload_read_slowly_but_steadily_ends_at_its_total_bound()
     {
-        using var strict = new Client(server.BaseAddress, new CloudClientOptions
+        var (strict, result) = await UploadReadSlowly(new CloudClientOptions
         {
             UploadIdleTimeout = TimeSpan.FromSeconds(3),
             UploadMinimumBytesPerSecond = 16 * 1024 * 1024,
-        });
-        Assert.True(await strict.Login("anna", "pw-anna-1"));
-        server.ParseUploads = false;
-        server.SlowReadBytes = 64 * 1024;
-        server.SlowReadInterval = TimeSpan.FromMilliseconds(20);
-        server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
-        using var result = strict.WorkorderResult();
-        result.WorkOrderId = 3;
-        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(32_000_000, 6) }];
+        }, 32_000_000);
+        using var owner = strict;
+        using var send = result;
 
         // 3 s plus 32 MB at 16 MiB/s; the server, never idle, would take ten seconds.
         var failure = await Assert.ThrowsAsync<TimeoutException>(() => result.SendResultToServer().WaitAsync(HardLimit));
@@ -202,15 +196,9 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
     [Fact]
     public async Task The_idle_bound_restarts_with_every_byte_the_server_takes()
     {
-        using var patient = new Client(server.BaseAddress, new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4) });
-        Assert.True(await patient.Login("anna", "pw-anna-1"));
-        server.ParseUploads = false;
-        server.SlowReadBytes = 64 * 1024;
-        server.SlowReadInterval = TimeSpan.FromMilliseconds(20);
-        server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
-        using var result = patient.WorkorderResult();
-        result.WorkOrderId = 3;
-        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(20_000_000, 7) }];
+        var (patient, result) = await UploadReadSlowly(new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4) }, 20_000_000);
+        using var owner = patient;
+        using var send = result;
         var started = System.Diagnostics.Stopwatch.StartNew();
 
         // At most 3.2 MB a second: the whole upload takes over six seconds, but is never idle for four.
@@ -219,6 +207,21 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         Assert.True(result.IsTransactionFinished);
         Assert.True(started.Elapsed > TimeSpan.FromSeconds(4), $"the upload took only {started.Elapsed}; it did not outlast the idle bound");
         Assert.True(Assert.Single(server.Uploads).BodyBytes > 20_000_000);
+    }
+
+    // A client with these bounds, logged in, and a result of one picture of that size, for a server reading 64 KiB every 20 ms.
+    private async Task<(Client Client, WorkOrderResult Result)> UploadReadSlowly(CloudClientOptions options, int size)
+    {
+        var slow = new Client(server.BaseAddress, options);
+        Assert.True(await slow.Login("anna", "pw-anna-1"));
+        server.ParseUploads = false;
+        server.SlowReadBytes = 64 * 1024;
+        server.SlowReadInterval = TimeSpan.FromMilliseconds(20);
+        server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
+        var result = slow.WorkorderResult();
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(size, size % 97) }];
+        return (slow, result);
     }
 
     private static byte[] Bytes(int count, int seed)
