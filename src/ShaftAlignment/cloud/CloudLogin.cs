@@ -39,7 +39,7 @@ public class CloudLogin : Popup
     public Text? ServerWarning { get; set; }
 
     /// <summary>Shown while plain http goes to a host other than this device.</summary>
-    public const string PlainHttpWarning = "Plain http: the password goes to the server unencrypted.";
+    public const string PlainHttpWarning = "Plain http: the password is sent unencrypted.";
 
     /// <summary>Shown when the typed server held a user name or password.</summary>
     public const string UserInfoRefused = "Type the server without a user name or password.";
