@@ -205,6 +205,24 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
         Assert.Equal("A header block of the entity does not end within 16384 bytes.", failure.Message);
     }
 
+    [Theory]
+    [InlineData("a part's content of one long line", "--B\r\nContent-ID: <m>\r\n\r\n{LONG}\r\n--B--\r\n", true)]
+    [InlineData("a part's header of one long line", "--B\r\nContent-ID: <m>\r\nX-Pad: {LONG}\r\n\r\nx\r\n--B--\r\n", false)]
+    [InlineData("a part's header folded on and on", "--B\r\nContent-ID: <m>\r\nX-Pad: a{FOLDS}\r\n\r\nx\r\n--B--\r\n", false)]
+    [InlineData("a nested part's long header", "--B\r\nContent-Type: multipart/mixed; boundary=\"C\"\r\n\r\n--C\r\nX-Pad: {LONG}\r\n\r\nx\r\n--C--\r\n--B--\r\n", false)]
+    public void Every_header_block_of_a_work_order_is_bounded_but_its_contents_are_not(string name, string parts, bool accepted)
+    {
+        _ = name;
+        var entity = "Content-Type: multipart/related; boundary=\"B\"\r\n\r\n--B\r\nContent-Type: application/json\r\n\r\n{}\r\n"
+            + parts.Replace("{LONG}", new string('x', 100_000), StringComparison.Ordinal).Replace("{FOLDS}", string.Concat(Enumerable.Repeat("\r\n b", 20_000)), StringComparison.Ordinal);
+        var bytes = Encoding.ASCII.GetBytes(entity);
+
+        var failure = Record.Exception(() => MimeHeaderGuard.Check(bytes, 16 * 1024));
+
+        Assert.Equal(accepted, failure is null);
+        Assert.True(failure is null or FormatException);
+    }
+
     [Fact]
     public async Task The_work_order_is_parsed_off_the_main_thread_and_handed_back_on_it()
     {
