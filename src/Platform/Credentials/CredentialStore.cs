@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.DataProtection;
 
 namespace Platform;
@@ -59,26 +60,32 @@ public sealed class MemoryCredentialStore : ICredentialStore
 /// Records encrypted at rest with the platform's data protection: the keys live in a key folder of
 /// the private data folder, each record in its own file of a records folder, both readable by the
 /// owner only. A record is written to a temporary name and then moved into place. A record that
-/// cannot be decrypted (keys lost, file damaged) counts as absent, with a warning that names only
-/// the record.
+/// cannot be decrypted (file damaged) counts as absent, with a warning that names only the record.
+/// A key folder that cannot be read (a damaged key file) would fail every record: the store then
+/// sets both folders aside (renamed, not deleted), warns, and starts again empty, so the login asks
+/// for the password as on a first start.
 /// </summary>
 public sealed class ProtectedCredentialStore : ICredentialStore
 {
     public const string KeysFolderName = "credential-keys";
     public const string RecordsFolderName = "credentials";
+
+    /// <summary>What a folder set aside is renamed with (and a number when taken).</summary>
+    public const string SetAsideSuffix = ".unreadable";
+
     private const string Purpose = "Platform.Credentials.v1";
 
     private readonly Lock gate = new();
-    private readonly IDataProtector protector;
+    private readonly string keysFolder;
     private readonly string recordsFolder;
+    private IDataProtector protector;
 
     public ProtectedCredentialStore(string privateDataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(privateDataFolder);
-        var keys = OwnerOnlyFolder(Path.Combine(privateDataFolder, KeysFolderName));
-        recordsFolder = OwnerOnlyFolder(Path.Combine(privateDataFolder, RecordsFolderName));
-        var provider = DataProtectionProvider.Create(new DirectoryInfo(keys), options => options.SetApplicationName("ShaftAlignment"));
-        protector = provider.CreateProtector(Purpose);
+        keysFolder = Path.Combine(privateDataFolder, KeysFolderName);
+        recordsFolder = Path.Combine(privateDataFolder, RecordsFolderName);
+        protector = Open();
     }
 
     /// <summary>The store in the configured private data folder.</summary>
@@ -100,8 +107,14 @@ public sealed class ProtectedCredentialStore : ICredentialStore
                 value = Encoding.UTF8.GetString(protector.Unprotect(File.ReadAllBytes(path)));
                 return true;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)
             {
+                if (!KeysUsable())
+                {
+                    SetAside();
+                    return false;
+                }
+
                 Log.Warning($"The protected record \"{name}\" could not be read ({ex.GetType().Name}); it counts as absent.");
                 return false;
             }
@@ -111,9 +124,22 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     public void Set(string name, string value)
     {
         var path = RecordPath(name);
-        var bytes = protector.Protect(Encoding.UTF8.GetBytes(value ?? string.Empty));
+        var plain = Encoding.UTF8.GetBytes(value ?? string.Empty);
         lock (gate)
         {
+            byte[] bytes;
+            try
+            {
+                bytes = protector.Protect(plain);
+            }
+            catch (CryptographicException)
+            {
+                // The keys cannot be read: start again with new ones (a second failure is the caller's).
+                SetAside();
+                bytes = protector.Protect(plain);
+            }
+
+            Directory.CreateDirectory(recordsFolder);
             var temp = path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -136,6 +162,57 @@ public sealed class ProtectedCredentialStore : ICredentialStore
         {
             File.Delete(path);
         }
+    }
+
+    private IDataProtector Open()
+    {
+        OwnerOnlyFolder(recordsFolder);
+        var provider = DataProtectionProvider.Create(new DirectoryInfo(OwnerOnlyFolder(keysFolder)), options => options.SetApplicationName("ShaftAlignment"));
+        return provider.CreateProtector(Purpose);
+    }
+
+    // True when the keys serve: a new record can be protected and read back. Under the lock.
+    private bool KeysUsable()
+    {
+        try
+        {
+            byte[] probe = [1, 2, 3];
+            return protector.Unprotect(protector.Protect(probe)).AsSpan().SequenceEqual(probe);
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+    }
+
+    // Moves the keys and the records they locked out of the way and opens an empty store. Under the lock.
+    private void SetAside()
+    {
+        var keysAside = FreeName(keysFolder);
+        var recordsAside = FreeName(recordsFolder);
+        if (Directory.Exists(keysFolder))
+        {
+            Directory.Move(keysFolder, keysAside);
+        }
+
+        if (Directory.Exists(recordsFolder))
+        {
+            Directory.Move(recordsFolder, recordsAside);
+        }
+
+        Log.Warning($"The credential keys could not be read; they and the records were set aside as \"{Path.GetFileName(keysAside)}\" and \"{Path.GetFileName(recordsAside)}\", and the store starts empty.");
+        protector = Open();
+    }
+
+    private static string FreeName(string folder)
+    {
+        var name = folder + SetAsideSuffix;
+        for (var n = 2; Directory.Exists(name) || File.Exists(name); n++)
+        {
+            name = folder + SetAsideSuffix + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return name;
     }
 
     private string RecordPath(string name) =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
@@ -37,7 +38,7 @@ public interface ICloudClient<T>
     Uri Server { get; }
 }
 
-/// <summary>Time-outs and transport of a client; every request has a bound.</summary>
+/// <summary>Time-outs, size bounds and transport of a client; every request has a bound.</summary>
 public sealed record CloudClientOptions
 {
     /// <summary>The longest wait for one request's answer (login, list, one work order).</summary>
@@ -46,10 +47,31 @@ public sealed record CloudClientOptions
     /// <summary>The longest time an upload may pass without the HTTP side taking a byte (or, at the end, without an answer).</summary>
     public TimeSpan UploadIdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// The slowest steady rate an upload may go at: the whole upload may take
+    /// <see cref="UploadIdleTimeout"/> plus its size at this rate, and no longer.
+    /// </summary>
+    public int UploadMinimumBytesPerSecond { get; init; } = 16 * 1024;
+
+    /// <summary>The largest login answer read.</summary>
+    public int MaxLoginAnswerBytes { get; init; } = 256 * 1024;
+
+    /// <summary>The largest pending list read.</summary>
+    public int MaxPendingListBytes { get; init; } = 256 * 1024;
+
+    /// <summary>The most work-order ids taken from one pending list; the rest wait for the next sync.</summary>
+    public int MaxPendingWorkOrders { get; init; } = 200;
+
+    /// <summary>The largest work order (its whole MIME body) read.</summary>
+    public int MaxWorkOrderBytes { get; init; } = 32 * 1024 * 1024;
+
+    /// <summary>The longest header block (the entity's or one part's) of a work order.</summary>
+    public int MaxWorkOrderHeaderBytes { get; init; } = 16 * 1024;
+
     /// <summary>The clock of the time-outs (the runtime's wall clock in the application).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>The transport; the platform's default when none.</summary>
+    /// <summary>The transport; when none, the platform's, following no redirect.</summary>
     public HttpMessageHandler? Handler { get; init; }
 }
 
@@ -61,6 +83,13 @@ public sealed record CloudClientOptions
 /// newest login may set the token: starting one cancels the one before, and a late answer of an
 /// older one is dropped. Tokens and passwords never reach a log line.
 /// </summary>
+/// <remarks>
+/// What the server sends is bounded: every answer is read streamed up to its limit (see
+/// <see cref="CloudClientOptions"/>) and fails the request once it passes it; a redirect is a failed
+/// request, never followed, so the password and the token go only to the server typed in. Server
+/// texts that reach the log have their control characters escaped. A work order's MIME body is
+/// parsed on the thread pool and the result handed back on the calling (main) thread.
+/// </remarks>
 public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
     where T : WorkOrderBase, new()
 {
@@ -77,7 +106,9 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
     {
         _Server = server ?? throw new ArgumentNullException(nameof(server));
         Options = options ?? new CloudClientOptions();
-        _HttpClient = Options.Handler is { } handler ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
+        _HttpClient = Options.Handler is { } handler
+            ? new HttpClient(handler, disposeHandler: false)
+            : new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
 
         // Each request has its own bound (below); the client's own total bound would cut long uploads.
         _HttpClient.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
@@ -114,7 +145,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
 
         if (!TryParseVersion(server, out var serverVersion) || !TryParseVersion(APIVersion, out var clientVersion))
         {
-            Log.Warning($"The server's controller version \"{Printable(server)}\" is not a version; it counts as incompatible.");
+            Log.Warning($"The server's controller version \"{ServerText.ForLog(server)}\" is not a version; it counts as incompatible.");
             return false;
         }
 
@@ -147,10 +178,11 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
             using var response = await Send(request, token: null, timeout.Token).ConfigureAwait(true);
             if (!response.IsSuccessStatusCode)
             {
+                Log.Warning("Message error : " + ServerText.ForLog(HttpAnswers.Describe(response)));
                 return false;
             }
 
-            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(true);
+            var body = await ReadText(response.Content, Options.MaxLoginAnswerBytes, timeout.Token).ConfigureAwait(true);
             if (body.Length == 0)
             {
                 return false;
@@ -181,7 +213,13 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
                     return false;
                 }
 
-                var token = tokenElement.ValueKind == JsonValueKind.String ? tokenElement.GetString() : tokenElement.GetRawText();
+                if (tokenElement.ValueKind != JsonValueKind.String)
+                {
+                    Log.Warning("Message error : the server's token is not a JSON string; the login failed");
+                    return false;
+                }
+
+                var token = tokenElement.GetString();
                 if (!IsValidToken(token))
                 {
                     Log.Warning("Message error : the server's token is not a valid header value; the login failed");
@@ -209,6 +247,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         }
     }
 
+    /// <summary>The ids of the pending work orders, at most <see cref="CloudClientOptions.MaxPendingWorkOrders"/> of them (the log says how many were left out).</summary>
     public async Task<List<int>?> GetAllPendingWorkOrders()
     {
         try
@@ -216,8 +255,8 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
             using var timeout = Bound(CancellationToken.None);
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_Server, BaseUrl + "/PendingWorkOrder"));
             using var response = await Send(request, _UserSessionToken, timeout.Token).ConfigureAwait(true);
-            response.EnsureSuccessStatusCode();
-            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(true);
+            HttpAnswers.EnsureSuccess(response);
+            var body = await ReadText(response.Content, Options.MaxPendingListBytes, timeout.Token).ConfigureAwait(true);
             using var json = JsonDocument.Parse(body);
             if (json.RootElement.ValueKind != JsonValueKind.Array)
             {
@@ -235,6 +274,14 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
                 ids.Add(id);
             }
 
+            if (ids.Count > Options.MaxPendingWorkOrders)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "The server listed {0} pending work orders; the first {1} are taken, {2} were left out.",
+                    ids.Count, Options.MaxPendingWorkOrders, ids.Count - Options.MaxPendingWorkOrders));
+                ids.RemoveRange(Options.MaxPendingWorkOrders, ids.Count - Options.MaxPendingWorkOrders);
+            }
+
             return ids;
         }
         catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or JsonException or IOException)
@@ -248,18 +295,19 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
     /// One work order. A failed request gives none; a body that is not a multipart/related entity,
     /// whose root is not a JSON object or whose "Id" is missing fails (the caller logs it). A work
     /// order whose id is not above 0 is refused (none, with a log line): those ids mean local machines.
+    /// A due date that cannot be read leaves the work order without one (with a warning).
     /// </summary>
     public async Task<T?> GetWorkOrder(int id)
     {
-        byte[] body;
+        MemoryStream body;
         try
         {
             using var timeout = Bound(CancellationToken.None);
             var url = new Uri(_Server.ToString() + BaseUrl + "/PendingWorkOrder/" + id.ToString(CultureInfo.InvariantCulture));
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = await Send(request, _UserSessionToken, timeout.Token).ConfigureAwait(true);
-            response.EnsureSuccessStatusCode();
-            body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(true);
+            HttpAnswers.EnsureSuccess(response);
+            body = await BoundedAnswer.Read(response.Content, Options.MaxWorkOrderBytes, timeout.Token).ConfigureAwait(true);
         }
         catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
         {
@@ -267,51 +315,18 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
             return null;
         }
 
-        using var stream = new MemoryStream(body, writable: false);
-        var entity = MimeEntity.Load(stream);
-        if (entity is not MultipartRelated message)
+        // The parse grows with the body: it runs on the pool, and this continues on the calling thread.
+        var maxHeader = Options.MaxWorkOrderHeaderBytes;
+        var (wo, warnings) = await Task.Run(() => Parse(body, id, maxHeader)).ConfigureAwait(true);
+        foreach (var warning in warnings)
         {
-            throw new FormatException($"The work order {id} is not a multipart/related entity.");
+            Log.Warning(warning);
         }
 
-        if (message.Root is not MimePart root)
-        {
-            throw new FormatException($"The work order {id} has no root part.");
-        }
-
-        using var header = JsonDocument.Parse(Utilities.ContentText(root));
-        if (header.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"The root part of the work order {id} is not a JSON object.");
-        }
-
-        var h = header.RootElement;
-        if (!h.TryGetProperty("Id", out var idElement) || idElement.ValueKind != JsonValueKind.Number || !idElement.TryGetInt32(out var woId))
-        {
-            throw new FormatException($"The work order {id} has no \"Id\".");
-        }
-
-        if (woId <= 0)
-        {
-            Log.Warning($"The server sent a work order with the id {woId}; ids not above 0 are refused.");
-            return null;
-        }
-
-        var wo = new T
-        {
-            Id = woId,
-            Title = TextMember(h, "Title"),
-            Description = TextMember(h, "Description"),
-            CreatorName = TextMember(h, "CreatorName"),
-            DueDate = h.TryGetProperty("DueDate", out var due) && due.ValueKind == JsonValueKind.String
-                ? DateTime.Parse(due.GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
-                : null,
-        };
-        ParseWorkOrder(message, h, wo);
         return wo;
     }
 
-    /// <summary>Fills the client's own fields of <paramref name="target"/> from the message and its JSON header.</summary>
+    /// <summary>Fills the client's own fields of <paramref name="target"/> from the message and its JSON header (on a pool thread).</summary>
     public abstract void ParseWorkOrder(MultipartRelated message, JsonElement header, T target);
 
     public void Dispose()
@@ -339,6 +354,76 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
     protected static string? TextMember(JsonElement header, string name) =>
         header.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
+    // The work order from its body; the warnings are logged by the caller, on its own thread.
+    private (T? WorkOrder, List<string> Warnings) Parse(MemoryStream body, int id, int maxHeader)
+    {
+        var warnings = new List<string>();
+        using (body)
+        {
+            MimeHeaderGuard.Check(body.GetBuffer().AsSpan(0, (int)body.Length), maxHeader);
+            var entity = MimeEntity.Load(body);
+            if (entity is not MultipartRelated message)
+            {
+                throw new FormatException($"The work order {id} is not a multipart/related entity.");
+            }
+
+            if (message.Root is not MimePart root)
+            {
+                throw new FormatException($"The work order {id} has no root part.");
+            }
+
+            using var header = JsonDocument.Parse(Utilities.ContentText(root));
+            if (header.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"The root part of the work order {id} is not a JSON object.");
+            }
+
+            var h = header.RootElement;
+            if (!h.TryGetProperty("Id", out var idElement) || idElement.ValueKind != JsonValueKind.Number || !idElement.TryGetInt32(out var woId))
+            {
+                throw new FormatException($"The work order {id} has no \"Id\".");
+            }
+
+            if (woId <= 0)
+            {
+                warnings.Add($"The server sent a work order with the id {woId}; ids not above 0 are refused.");
+                return (null, warnings);
+            }
+
+            var wo = new T
+            {
+                Id = woId,
+                Title = TextMember(h, "Title"),
+                Description = TextMember(h, "Description"),
+                CreatorName = TextMember(h, "CreatorName"),
+                DueDate = DueDate(h, woId, warnings),
+            };
+            ParseWorkOrder(message, h, wo);
+            return (wo, warnings);
+        }
+    }
+
+    // "DueDate" as ISO 8601 text; a time in UTC or with an offset is taken to local time, one
+    // without stays as written. A date that cannot be read costs the date, not the work order.
+    private static DateTime? DueDate(JsonElement header, int id, List<string> warnings)
+    {
+        if (!header.TryGetProperty("DueDate", out var due) || due.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (due.ValueKind == JsonValueKind.String
+            && DateTime.TryParse(due.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
+        {
+            return date.Kind == DateTimeKind.Utc ? date.ToLocalTime() : date;
+        }
+
+        var text = due.ValueKind == JsonValueKind.String ? due.GetString() : due.GetRawText();
+        warnings.Add(string.Format(CultureInfo.InvariantCulture,
+            "The work order {0} has a due date that is not a date (\"{1}\"); it is kept without one.", id, ServerText.ForLog(text)));
+        return null;
+    }
+
     private RequestBound Bound(CancellationToken outer) => new(Options.RequestTimeout, Options.Clock, outer);
 
     private Task<HttpResponseMessage> Send(HttpRequestMessage request, string? token, CancellationToken cancel)
@@ -349,6 +434,26 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         }
 
         return _HttpClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+    }
+
+    // An answer as text, read up to its limit: in its charset, UTF-8 when it names none, without a byte-order mark.
+    private static async Task<string> ReadText(HttpContent content, int limit, CancellationToken cancel)
+    {
+        using var bytes = await BoundedAnswer.Read(content, limit, cancel).ConfigureAwait(false);
+        var encoding = Encoding.UTF8;
+        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                encoding = Encoding.UTF8;
+            }
+        }
+
+        return encoding.GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
     }
 
     private static string LoginBody(string login, string password)
@@ -381,14 +486,103 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         return Version.TryParse(text.Trim(), out version!);
     }
 
+    // Why a request failed, fit for the log (the messages may carry server text).
     private static string Describe(Exception ex, CancellationToken loginCancel) => ex switch
     {
         OperationCanceledException when loginCancel.IsCancellationRequested => "the login was superseded",
         OperationCanceledException => "the server did not answer in time",
-        _ => ex.Message,
+        _ => ServerText.ForLog(ex.Message),
     };
+}
 
-    private static string Printable(string text) => new(text.Select(c => char.IsControl(c) ? '?' : c).Take(40).ToArray());
+/// <summary>Reads an answer's body streamed, up to a limit; passing it fails the read.</summary>
+internal static class BoundedAnswer
+{
+    private const int Chunk = 16 * 1024;
+
+    /// <summary>The body in a memory stream positioned at its start; an <see cref="AnswerTooLargeException"/> once it passes <paramref name="limit"/> bytes.</summary>
+    public static async Task<MemoryStream> Read(HttpContent content, int limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } announced && announced > limit)
+        {
+            throw new AnswerTooLargeException(limit);
+        }
+
+        var buffer = new MemoryStream();
+        var chunk = ArrayPool<byte>.Shared.Rent(Chunk);
+        try
+        {
+            using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            int n;
+            while ((n = await stream.ReadAsync(chunk.AsMemory(0, Chunk), cancel).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > limit)
+                {
+                    throw new AnswerTooLargeException(limit);
+                }
+
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        buffer.Position = 0;
+        return buffer;
+    }
+}
+
+/// <summary>An answer longer than the request allows.</summary>
+public sealed class AnswerTooLargeException : IOException
+{
+    public AnswerTooLargeException(int limit)
+        : base(string.Format(CultureInfo.InvariantCulture, "the answer passed its limit of {0} bytes", limit)) => Limit = limit;
+
+    public AnswerTooLargeException()
+        : base("the answer passed its limit")
+    {
+    }
+
+    public AnswerTooLargeException(string message)
+        : base(message)
+    {
+    }
+
+    public AnswerTooLargeException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public int Limit { get; }
+}
+
+/// <summary>What an answer's status means for a request: success, or a failure that names its status.</summary>
+internal static class HttpAnswers
+{
+    public static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is >= 300 and < 400;
+
+    /// <summary>"the server answered 401 (Unauthorized)"; a redirect says it is not followed.</summary>
+    public static string Describe(HttpResponseMessage response)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, "the server answered {0} ({1})", (int)response.StatusCode, response.ReasonPhrase);
+        return IsRedirect(response) ? text + ", a redirect, which is not followed" : text;
+    }
+
+    /// <summary>Fails with an <see cref="HttpRequestException"/> naming the status unless it is a success.</summary>
+    public static void EnsureSuccess(HttpResponseMessage response)
+    {
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new HttpRequestException(Describe(response), null, response.StatusCode);
+        }
+    }
 }
 
 /// <summary>A request's bound: cancelled when the time is up (on the given clock) or when the outer token is.</summary>

@@ -9,6 +9,9 @@ namespace ShaftAlignment;
 /// the wrong-credentials popup, no network the no-internet popup. The password is never put into a
 /// field or shown: the field shows dots, and is emptied once used. An empty password with the
 /// remembered user's name logs in with the remembered password (for the same server only).
+/// A server typed with a user name or password ("user:password@host") is refused with a message,
+/// and the field keeps only the host; choosing plain http for a host other than this device shows
+/// that the password would travel unencrypted.
 /// </summary>
 public class CloudLogin : Popup
 {
@@ -32,6 +35,17 @@ public class CloudLogin : Popup
 
     public SceneObject? prefixControl { get; set; }
 
+    /// <summary>The warning under the server field: plain http to another host, or an address refused.</summary>
+    public Text? ServerWarning { get; set; }
+
+    /// <summary>Shown while plain http goes to a host other than this device.</summary>
+    public const string PlainHttpWarning = "Plain http: the password is sent unencrypted.";
+
+    /// <summary>Shown when the typed server held a user name or password.</summary>
+    public const string UserInfoRefused = "Type the server without a user name or password.";
+
+    private bool userInfoRefused;
+
     /// <summary>Refreshes the fields: the user's name, an empty password, the address without its scheme.</summary>
     public void UpdateTexts()
     {
@@ -41,9 +55,22 @@ public class CloudLogin : Popup
         var at = url.IndexOf("://", StringComparison.Ordinal);
         serverField?.SetTextWithoutNotify(at >= 0 ? url[(at + 3)..] : url);
         prefixControl?.SetActive(false);
+        userInfoRefused = false;
+        UpdateServerWarning();
     }
 
-    public void OnHttpsToggleChanged() => serverPrefix = HttpsToggle is { IsOn: true } ? "https://" : "http://";
+    public void OnHttpsToggleChanged()
+    {
+        serverPrefix = HttpsToggle is { IsOn: true } ? "https://" : "http://";
+        UpdateServerWarning();
+    }
+
+    /// <summary>The server field changed: a refusal shown before is over, the http warning follows the new text.</summary>
+    public void OnServerFieldChanged()
+    {
+        userInfoRefused = false;
+        UpdateServerWarning();
+    }
 
     public void OnCloudButtonClicked() => prefixControl?.SetActive(true);
 
@@ -56,10 +83,17 @@ public class CloudLogin : Popup
         }
 
         var typed = (serverField?.Text ?? string.Empty).Trim();
-        var address = typed.StartsWith("http://", StringComparison.Ordinal) || typed.StartsWith("https://", StringComparison.Ordinal)
-            ? typed
-            : serverPrefix + typed;
-        webManager.UpdateCloudUrl(address);
+        if (CloudAddress.HasUserInfo(typed))
+        {
+            // The password goes only into its own field: the address is refused, and only its host stays.
+            serverField?.SetTextWithoutNotify(CloudAddress.WithoutUserInfo(typed));
+            userInfoRefused = true;
+            UpdateServerWarning();
+            Log.Warning("The typed cloud address held a user name or password; it was refused.");
+            return;
+        }
+
+        webManager.UpdateCloudUrl(AddressOf(typed));
         prefixControl?.SetActive(false);
 
         if (Network.Reachability == NetworkReachability.NotReachable)
@@ -108,6 +142,7 @@ public class CloudLogin : Popup
         HttpToggle?.SetIsOnWithoutNotify(http);
         HttpsToggle?.SetIsOnWithoutNotify(!http);
         serverPrefix = http ? "http://" : "https://";
+        UpdateServerWarning();
     }
 
     protected override void OnDestroy()
@@ -118,12 +153,37 @@ public class CloudLogin : Popup
         }
     }
 
+    // The address the typed text stands for: as typed with a scheme, else with the chosen one.
+    private string AddressOf(string typed) =>
+        typed.StartsWith("http://", StringComparison.Ordinal) || typed.StartsWith("https://", StringComparison.Ordinal)
+            ? typed
+            : serverPrefix + typed;
+
+    private void UpdateServerWarning()
+    {
+        if (ServerWarning is null)
+        {
+            return;
+        }
+
+        var typed = (serverField?.Text ?? string.Empty).Trim();
+        ServerWarning.Value = userInfoRefused ? UserInfoRefused
+            : typed.Length > 0 && CloudAddress.IsPlainHttpToAnotherHost(AddressOf(typed)) ? PlainHttpWarning
+            : string.Empty;
+    }
+
     private IEnumerator CheckLogin(WebSession session)
     {
         LoginSpinner?.SetActive(true);
-        for (var check = 1; !session.CloudClient.IsLogged && check < 7; check++)
+        for (var check = 1; !session.CloudClient.IsLogged && !session.IsRetired && check < 7; check++)
         {
             yield return new WaitForSeconds(1);
+        }
+
+        if (session.IsRetired)
+        {
+            // A newer login replaced this one; its own check answers.
+            yield break;
         }
 
         LoginSpinner?.SetActive(false);

@@ -29,6 +29,9 @@ public sealed class MimeMultipartRelatedBuilder : IDisposable
 
     public string Boundary { get; }
 
+    /// <summary>The bytes of the parts' contents (of those whose length is known); the entity is a little longer.</summary>
+    public long ContentLength => Parts().Sum(p => p.Content.CanSeek ? p.Content.Length : 0);
+
     /// <summary>Adds a part; its Content-ID (without angle brackets) comes back.</summary>
     public string AddPart(Stream content, string type, string subtype, bool isBinary, string? description)
     {

@@ -8,7 +8,8 @@ namespace ShaftAlignment;
 /// Holds the work-order server's address and the one cloud session for it. The address comes from
 /// the preference "CLOUD_URL" when stored, else from the scene; an address that is not a valid
 /// absolute URL gets a session for the default server instead. A new address makes a new session
-/// with a new client, so nothing (token, subscribers, work orders) crosses servers.
+/// with a new client, so nothing (token, subscribers, work orders) crosses servers; the session it
+/// replaces is retired. An address never keeps a user name or password typed into it.
 /// </summary>
 public class WebManager : Component
 {
@@ -40,10 +41,16 @@ public class WebManager : Component
             url = DefaultServer;
         }
 
+        if (CloudAddress.HasUserInfo(url))
+        {
+            Log.Warning("The cloud address held a user name or password; it is kept without them.");
+            url = CloudAddress.WithoutUserInfo(url);
+        }
+
         CloudUrl = url;
         Preferences.SetString(CloudUrlKey, url);
         Preferences.Save();
-        session = NewSession(url) ?? NewSession(DefaultServer);
+        Replace(NewSession(url) ?? NewSession(DefaultServer));
     }
 
     protected override void OnCreate()
@@ -53,9 +60,24 @@ public class WebManager : Component
         if (Preferences.HasKey(CloudUrlKey))
         {
             CloudUrl = Preferences.GetString(CloudUrlKey, CloudUrl);
+            if (CloudAddress.HasUserInfo(CloudUrl))
+            {
+                // An earlier version kept the address as typed.
+                Log.Warning("The stored cloud address held a user name or password; it is kept without them.");
+                CloudUrl = CloudAddress.WithoutUserInfo(CloudUrl);
+                Preferences.SetString(CloudUrlKey, CloudUrl);
+                Preferences.Save();
+            }
         }
 
-        session = NewSession(CloudUrl) ?? NewSession(DefaultServer);
+        Replace(NewSession(CloudUrl) ?? NewSession(DefaultServer));
+    }
+
+    private static void Replace(WebSession? next)
+    {
+        var previous = session;
+        session = next;
+        previous?.Retire();
     }
 
     private WebSession? NewSession(string url)
@@ -67,5 +89,42 @@ public class WebManager : Component
         }
 
         return new WebSession(new Client(uri, ClientOptions(Runtime.Current.Clock)));
+    }
+}
+
+/// <summary>A server address as typed: scheme, host and port, and never a user name or password.</summary>
+public static class CloudAddress
+{
+    /// <summary>
+    /// True when the address holds user information ("user:password@host"). The address holds no
+    /// path, so any "@" counts: a password may itself hold "/" or "@".
+    /// </summary>
+    public static bool HasUserInfo(string? address) => address is not null && address.Contains('@', StringComparison.Ordinal);
+
+    /// <summary>The address without its user information: the scheme as typed, then what follows the last "@".</summary>
+    public static string WithoutUserInfo(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        var at = address.LastIndexOf('@');
+        if (at < 0)
+        {
+            return address;
+        }
+
+        var scheme = address.IndexOf("://", StringComparison.Ordinal);
+        var prefix = scheme >= 0 && scheme < at ? address[..(scheme + 3)] : string.Empty;
+        return prefix + address[(at + 1)..];
+    }
+
+    /// <summary>True when the address sends in plain http to a host other than this device (the password would travel unencrypted).</summary>
+    public static bool IsPlainHttpToAnotherHost(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        return !Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Host.Length == 0 || !uri.IsLoopback;
     }
 }

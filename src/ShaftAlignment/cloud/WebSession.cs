@@ -92,6 +92,7 @@ public static class RememberedUser
         }
     }
 
+    /// <summary>Writes the record; a store that cannot take it costs the remembering, not the login (a warning).</summary>
     public static void Save(ApplicationUser user, string origin)
     {
         ArgumentNullException.ThrowIfNull(user);
@@ -106,7 +107,14 @@ public static class RememberedUser
             writer.WriteEndObject();
         }
 
-        Credentials.Current.Set(RecordName, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        try
+        {
+            Credentials.Current.Set(RecordName, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            Log.Warning("The cloud login could not be remembered (" + ex.GetType().Name + "); the next start asks for the password.");
+        }
     }
 
     public static void Delete() => Credentials.Current.Delete(RecordName);
@@ -146,12 +154,14 @@ public static class RememberedUser
 /// login as a bounded timed routine, logging out. The remembered record is written only after a
 /// successful login, so a failed attempt neither marks the user logged in nor overwrites the good
 /// password; only the newest attempt counts, and an attempt that ends unanswered is cancelled, so a
-/// late answer cannot log anybody in.
+/// late answer cannot log anybody in. A session the web manager has replaced is retired: its logins
+/// no longer count, so only the session kept writes the remembered user.
 /// </summary>
 public abstract class WebSessionBase<T>
     where T : WorkOrderBase, new()
 {
     private long loginAttempt;
+    private bool retired;
 
     protected WebSessionBase(ICloudClient<T> client)
     {
@@ -172,7 +182,18 @@ public abstract class WebSessionBase<T>
     /// <summary>The normalised origin of this session's server.</summary>
     public string ServerOrigin { get; }
 
+    /// <summary>True once the session was replaced; nothing it does is remembered any more.</summary>
+    public bool IsRetired => retired;
+
     public abstract Task GetWorkOrders();
+
+    /// <summary>The session was replaced: a login still running counts no more, and the token is dropped.</summary>
+    public void Retire()
+    {
+        retired = true;
+        loginAttempt++;
+        client.Logout();
+    }
 
     /// <summary>
     /// Logs in: starts the client's login and checks it at once and after each second, at most five
@@ -197,7 +218,7 @@ public abstract class WebSessionBase<T>
             counter--;
         }
 
-        if (attempt != loginAttempt)
+        if (attempt != loginAttempt || retired)
         {
             yield break;
         }
@@ -321,12 +342,12 @@ public class WebSession : WebSessionBase<WorkOrder>
 
     public bool IsVersionCompatible()
     {
-        Log.Info("Controller version: " + client.APIControllerVersion + ", Client version:" + client.APIVersion);
+        Log.Info("Controller version: " + ServerText.ForLog(client.APIControllerVersion) + ", Client version:" + client.APIVersion);
         return client.IsVersionCompatible();
     }
 
     public void DisplayBadAPIControllerVersion() =>
-        Log.Warning("Please update your app! Controller version: " + client.APIControllerVersion + ", Client version:" + client.APIVersion);
+        Log.Warning("Please update your app! Controller version: " + ServerText.ForLog(client.APIControllerVersion) + ", Client version:" + client.APIVersion);
 
     /// <summary>
     /// Fetches the pending work orders into <see cref="WorkOrders"/>, one after another, skipping those
@@ -375,14 +396,14 @@ public class WebSession : WebSessionBase<WorkOrder>
                     }
                     catch (Exception ex)
                     {
-                        Log.Error("Calling await client.GetWorkOrder(workorderid) resulted in an exception: " + ex.Message);
+                        Log.Error("Calling await client.GetWorkOrder(workorderid) resulted in an exception: " + ServerText.ForLog(ex.Message));
                     }
                 }
             }
         }
         catch (Exception ex)
         {
-            Log.Error("Fetching the work orders failed: " + ex.Message);
+            Log.Error("Fetching the work orders failed: " + ServerText.ForLog(ex.Message));
         }
 
         OnAllWorkordersFetched?.Invoke(this, EventArgs.Empty);
@@ -478,7 +499,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         if (!sent)
         {
             Log.Warning("The upload of " + (isMachine ? "the machine " + ticket.MachineName : "the work order " + ticket.WorkOrderId)
-                + " failed: " + (send.Exception?.GetBaseException().Message ?? "the server did not accept it"));
+                + " failed: " + ServerText.ForLog(send.Exception?.GetBaseException().Message ?? "the server did not accept it"));
             ticket.Finish(UploadStatus.Failed);
             OnTransactionFailed?.Invoke(this, EventArgs.Empty);
             yield break;

@@ -21,7 +21,9 @@ public interface IWorkOrderResult : IDisposable
 /// </summary>
 /// <remarks>
 /// The send is bounded by an idle time-out (no byte taken by the HTTP side, or no answer after the
-/// last, for that long) instead of a total one, since a large upload may take long. When the request
+/// last, for that long), and in total by the idle time-out plus the upload's size at the slowest
+/// steady rate allowed, so a large upload may take long but a server that reads a byte now and
+/// then cannot hold it for ever. When the request
 /// ends, in any way, the buffer's reading side is closed so the writer stops, and the send waits for
 /// the writer before it ends: nothing is disposed while the writer still reads it. A failure of the
 /// writer reaches the request as a failed read, so the send fails rather than waiting.
@@ -69,7 +71,9 @@ public class WorkOrderResult : IWorkOrderResult
         FillMimeData(builder);
 
         var buffer = new SlidingBuffer(StreamingBufferSize, options.Clock);
-        using var idle = new RequestBound(options.UploadIdleTimeout, options.Clock, CancellationToken.None);
+        var totalLimit = TotalLimit(builder.ContentLength);
+        using var total = new RequestBound(totalLimit, options.Clock, CancellationToken.None);
+        using var idle = new RequestBound(options.UploadIdleTimeout, options.Clock, total.Token);
         buffer.DataRead = n =>
         {
             BytesSent += n;
@@ -88,13 +92,15 @@ public class WorkOrderResult : IWorkOrderResult
             using var response = await _HttpClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(true);
             if (!response.IsSuccessStatusCode)
             {
-                throw new HttpRequestException(
-                    string.Format(CultureInfo.InvariantCulture, "The server answered the upload with {0} {1}.", (int)response.StatusCode, response.ReasonPhrase),
-                    null,
-                    response.StatusCode);
+                throw new HttpRequestException("The upload failed: " + HttpAnswers.Describe(response) + ".", null, response.StatusCode);
             }
 
             IsTransactionFinished = true;
+        }
+        catch (OperationCanceledException) when (total.TimedOut)
+        {
+            throw new TimeoutException(string.Format(CultureInfo.InvariantCulture,
+                "The upload did not end within {0:0} s (its size at the slowest rate allowed).", totalLimit.TotalSeconds));
         }
         catch (OperationCanceledException) when (idle.TimedOut)
         {
@@ -107,6 +113,10 @@ public class WorkOrderResult : IWorkOrderResult
             await StopWriter(writer).ConfigureAwait(true);
         }
     }
+
+    // The whole upload may take the idle bound plus its size at the slowest rate allowed.
+    private TimeSpan TotalLimit(long bytes) =>
+        options.UploadIdleTimeout + TimeSpan.FromSeconds((double)bytes / Math.Max(1, options.UploadMinimumBytesPerSecond));
 
     /// <summary>Fills the builder: report, measurements, then the JSON root describing them.</summary>
     protected virtual void FillMimeData(MimeMultipartRelatedBuilder builder)

@@ -145,7 +145,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
                 }
                 catch (Exception e) when (IsReadFailure(e))
                 {
-                    Log.Warning($"The work-order folder {folder} cannot be read and is not listed: {e.Message}");
+                    Log.Warning($"The work-order folder {folder} cannot be read and is not listed: {LogText.Printable(e.Message)}");
                 }
             }
         }
@@ -206,7 +206,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var usable = float.IsFinite(diameter) && diameter > 0f;
         if (!usable)
         {
-            Log.Warning($"{wo.MachineName}: no usable coupling diameter; the reference distance stays {AngleErrorFormat.AnglePerMetricDistance.ToString(CultureInfo.InvariantCulture)} mm.");
+            Log.Warning($"{LogText.Printable(wo.MachineName)}: no usable coupling diameter; the reference distance stays {AngleErrorFormat.AnglePerMetricDistance.ToString(CultureInfo.InvariantCulture)} mm.");
         }
         else if (fileIsMetric)
         {

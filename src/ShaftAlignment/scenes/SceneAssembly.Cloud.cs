@@ -8,7 +8,8 @@ namespace ShaftAlignment;
 /// The cloud's objects of both scenes: the "WebManager" with the scene's server address, and the
 /// login popup "Popups/CloudLogin" with its fields ("ServerField", "UserNameField", "PasswordField"
 /// in its panel), the scheme choice ("PrefixControl" with "HttpsToggle" and "HttpToggle", opened by
-/// "CloudButton"), the "LoginSpinner", and the "LoginButton" and "LogoutButton".
+/// "CloudButton"), the "ServerWarning" under them, the "LoginSpinner", and the "LoginButton" and
+/// "LogoutButton".
 /// </summary>
 public static partial class SceneAssembly
 {
@@ -25,6 +26,7 @@ internal static class CloudScene
     private static readonly Color FieldColour = new(1f, 1f, 1f);
     private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
     private static readonly Color ToggleColour = new(0.85f, 0.87f, 0.9f);
+    private static readonly Color WarningColour = new(0.7f, 0.1f, 0.05f);
     private static readonly Vector2 FieldSize = new(560f, 70f);
 
     public static void Build()
@@ -46,7 +48,7 @@ internal static class CloudScene
         popup.webManager = webManager;
         popup.ScreenDimmer = SceneObject.Find(SceneAssembly.PopupsRoot + "/ScreenDimmer", includeInactive: true);
 
-        var panel = Ui(o, "Panel", Vector2.zero, new Vector2(900f, 760f));
+        var panel = Ui(o, "Panel", Vector2.zero, new Vector2(900f, 840f));
         panel.AddComponent<Image>().Color = PanelColour;
         popup.PopupComponent = panel.Transform;
         Label(panel, "Title", "Cloud login", new Vector2(0f, 320f), new Vector2(840f, 70f), 40f);
@@ -54,6 +56,7 @@ internal static class CloudScene
         popup.serverField = Field(panel, "ServerField", "Server", new Vector2(60f, 200f), masked: false);
         popup.UserName = Field(panel, "UserNameField", "User", new Vector2(60f, 100f), masked: false);
         popup.Password = Field(panel, "PasswordField", "Password", new Vector2(60f, 0f), masked: true);
+        popup.serverField.OnValueChanged.AddListener(_ => popup.OnServerFieldChanged());
 
         var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-330f, 200f), new Vector2(160f, 70f));
         cloudButton.OnClick.AddListener(popup.OnCloudButtonClicked);
@@ -66,14 +69,18 @@ internal static class CloudScene
         prefix.SetActive(false);
         popup.prefixControl = prefix;
 
-        var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -200f), new Vector2(80f, 80f));
+        var warning = Label(panel, "ServerWarning", string.Empty, new Vector2(0f, -180f), new Vector2(840f, 40f), 24f);
+        warning.Color = WarningColour;
+        popup.ServerWarning = warning;
+
+        var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -250f), new Vector2(80f, 80f));
         spinner.AddComponent<Image>().Color = ButtonColour;
         spinner.Shows("Spinner");
         spinner.SetActive(false);
         popup.LoginSpinner = spinner;
 
-        Button(panel, "LoginButton", "Log in", new Vector2(-180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
-        Button(panel, "LogoutButton", "Log out", new Vector2(180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
+        Button(panel, "LoginButton", "Log in", new Vector2(-180f, -350f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
+        Button(panel, "LogoutButton", "Log out", new Vector2(180f, -350f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
         panel.SetActive(false);
     }
 

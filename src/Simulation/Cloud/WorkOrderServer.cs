@@ -46,6 +46,9 @@ public enum ServerFault
 
     /// <summary>Answers correctly after <see cref="WorkOrderServer.SlowDelay"/>.</summary>
     Slow,
+
+    /// <summary>For an upload: reads the body slowly but steadily (<see cref="WorkOrderServer.SlowReadBytes"/> every <see cref="WorkOrderServer.SlowReadInterval"/>), then goes on as usual.</summary>
+    ReadSlowly,
 }
 
 /// <summary>A pending work order as the server keeps it.</summary>
@@ -61,6 +64,9 @@ public sealed record ServerWorkOrder
 
     /// <summary>Written as ISO 8601; none writes "DueDate": null.</summary>
     public DateTime? DueDate { get; init; }
+
+    /// <summary>When set, the "DueDate" text written as it stands (instead of <see cref="DueDate"/>).</summary>
+    public string? DueDateText { get; init; }
 
     public string MachineName { get; init; } = string.Empty;
 
@@ -117,6 +123,7 @@ public sealed class WorkOrderServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, string> tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<int, ServerWorkOrder> workOrders = new();
     private readonly ConcurrentDictionary<ServerOperation, ServerFault> faults = new();
+    private readonly ConcurrentDictionary<ServerOperation, Func<HttpContext, Task>> hostile = new();
     private readonly ConcurrentQueue<ReceivedUpload> uploads = new();
     private readonly ConcurrentQueue<ReceivedRequest> requests = new();
     private readonly CancellationTokenSource stopping = new();
@@ -127,6 +134,15 @@ public sealed class WorkOrderServer : IAsyncDisposable
 
     /// <summary>How long <see cref="ServerFault.Slow"/> waits before answering.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Awaited, with the user's name, before a good login is answered: a test holds one login back.</summary>
+    public Func<string, Task>? HoldLogin { get; set; }
+
+    /// <summary>How much <see cref="ServerFault.ReadSlowly"/> reads at a time.</summary>
+    public int SlowReadBytes { get; set; } = 16 * 1024;
+
+    /// <summary>How long <see cref="ServerFault.ReadSlowly"/> waits between two reads.</summary>
+    public TimeSpan SlowReadInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>False: uploads are only counted, not parsed (for large bodies).</summary>
     public bool ParseUploads { get; set; } = true;
@@ -160,7 +176,27 @@ public sealed class WorkOrderServer : IAsyncDisposable
     /// <summary>Makes <paramref name="operation"/> misbehave (or behave again with <see cref="ServerFault.None"/>).</summary>
     public void Fail(ServerOperation operation, ServerFault fault) => faults[operation] = fault;
 
-    public void ClearFaults() => faults.Clear();
+    /// <summary>
+    /// Answers <paramref name="operation"/> with <paramref name="handler"/> (after recording the
+    /// request) instead of the interface: a test's own hostile answer. None answers as usual again.
+    /// </summary>
+    public void Hostile(ServerOperation operation, Func<HttpContext, Task>? handler)
+    {
+        if (handler is null)
+        {
+            hostile.TryRemove(operation, out _);
+        }
+        else
+        {
+            hostile[operation] = handler;
+        }
+    }
+
+    public void ClearFaults()
+    {
+        faults.Clear();
+        hostile.Clear();
+    }
 
     /// <summary>Drops every token handed out, as a server restart would.</summary>
     public void ForgetTokens() => tokens.Clear();
@@ -205,9 +241,15 @@ public sealed class WorkOrderServer : IAsyncDisposable
         http.Request.Headers.Accept.ToString(),
         http.Request.Headers.Authorization.ToString().StartsWith("Bearer ", StringComparison.Ordinal)));
 
-    // The answer every operation gives first: a fault, or null to go on.
+    // The answer every operation gives first: a hostile answer or a fault (true), or false to go on.
     private async Task<bool> Misbehave(HttpContext http, ServerOperation operation)
     {
+        if (hostile.TryGetValue(operation, out var handler))
+        {
+            await handler(http).ConfigureAwait(false);
+            return true;
+        }
+
         switch (FaultOf(operation))
         {
             case ServerFault.Unauthorized:
@@ -271,6 +313,18 @@ public sealed class WorkOrderServer : IAsyncDisposable
         {
             http.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
+        }
+
+        if (HoldLogin is { } hold)
+        {
+            try
+            {
+                await hold(user).WaitAsync(http.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
         }
 
         var fault = FaultOf(ServerOperation.Login);
@@ -359,7 +413,11 @@ public sealed class WorkOrderServer : IAsyncDisposable
             writer.WriteString("Title", wo.Title);
             writer.WriteString("Description", wo.Description);
             writer.WriteString("CreatorName", wo.CreatorName);
-            if (wo.DueDate is { } due)
+            if (wo.DueDateText is { } dueText)
+            {
+                writer.WriteString("DueDate", dueText);
+            }
+            else if (wo.DueDate is { } due)
             {
                 writer.WriteString("DueDate", due.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
             }
@@ -419,22 +477,16 @@ public sealed class WorkOrderServer : IAsyncDisposable
             return;
         }
 
+        var slowly = fault == ServerFault.ReadSlowly;
         if (!ParseUploads)
         {
-            var scratch = new byte[64 * 1024];
-            long total = 0;
-            int n;
-            while ((n = await http.Request.Body.ReadAsync(scratch, http.RequestAborted).ConfigureAwait(false)) > 0)
-            {
-                total += n;
-            }
-
+            var total = await ReadBody(http, null, slowly).ConfigureAwait(false);
             uploads.Enqueue(new ReceivedUpload { HttpContentType = httpContentType, HadBearerToken = hadBearer, BodyBytes = total });
             return;
         }
 
         using var body = new MemoryStream();
-        await http.Request.Body.CopyToAsync(body, http.RequestAborted).ConfigureAwait(false);
+        await ReadBody(http, body, slowly).ConfigureAwait(false);
         body.Position = 0;
         ReceivedUpload upload;
         try
@@ -452,6 +504,29 @@ public sealed class WorkOrderServer : IAsyncDisposable
         {
             await Answer(http, "application/json", "<html>not json</html>").ConfigureAwait(false);
         }
+    }
+
+    // Reads the request's body to its end (into the copy, when given); slowly but steadily when asked. The byte count comes back.
+    private async Task<long> ReadBody(HttpContext http, Stream? copy, bool slowly)
+    {
+        var scratch = new byte[slowly ? Math.Max(1, SlowReadBytes) : 64 * 1024];
+        long total = 0;
+        int n;
+        while ((n = await http.Request.Body.ReadAsync(scratch, http.RequestAborted).ConfigureAwait(false)) > 0)
+        {
+            total += n;
+            if (copy is not null)
+            {
+                await copy.WriteAsync(scratch.AsMemory(0, n), http.RequestAborted).ConfigureAwait(false);
+            }
+
+            if (slowly)
+            {
+                await Task.Delay(SlowReadInterval, http.RequestAborted).ConfigureAwait(false);
+            }
+        }
+
+        return total;
     }
 
     /// <summary>Reads an upload's body (a whole MIME entity) part by part.</summary>

@@ -59,6 +59,9 @@ public sealed class CloudClientTests() : CloudServerTestBase("anna@plant.example
     [InlineData("a token with a line break", "{\"Token\":\"abc\\r\\nX-Evil: 1\"}")]
     [InlineData("an empty token", "{\"Token\":\"\"}")]
     [InlineData("a token with a blank", "{\"Token\":\"ab cd\"}")]
+    [InlineData("a token of type true", "{\"Token\":true}")]
+    [InlineData("a token of type number", "{\"Token\":123}")]
+    [InlineData("a token of type object", "{\"Token\":{\"a\":\"b\"}}")]
     public async Task A_token_that_is_no_header_value_fails_the_login(string name, string answer)
     {
         _ = name;

@@ -20,17 +20,8 @@ public sealed class CloudSecretsTests
         try
         {
             DataRoots.Configure(root);
-            Preferences.Use(FilePreferenceStore.OpenDefault());
-            Credentials.Use(ProtectedCredentialStore.OpenDefault());
-            var runtime = Runtime.CreateVirtual();
-            SceneAssembly.RegisterAll();
-            Assert.True(SceneManager.Load(SceneAssembly.Horizontal));
-            runtime.Step(3);
-            var technician = new Technician(runtime, new MachineTrain(500, 250))
-            {
-                ServerPace = 3,
-                OpenCloudLogin = () => Context.GetModel()!.CloudLoginPopup = AppModel.PopupState.ACTIVE,
-            };
+            var technician = DataFolderStart.Boot();
+            var runtime = technician.Runtime;
 
             // Log in through the popup, fetch, upload a folder, log in again with the remembered user.
             Assert.True(technician.LogInToCloud(server.BaseAddress.Authority, CloudApp.User, CloudApp.Password, plainHttp: true));

@@ -158,15 +158,70 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
     }
 
     [Fact]
-    public async Task A_writer_failure_fails_the_request_instead_of_hanging()
+    public async Task A_writer_failure_with_a_valid_token_fails_the_request_and_the_server_keeps_nothing()
     {
-        using var result = new FailingResult(client);
+        using var failing = new FailingClient(server.BaseAddress);
+        Assert.True(await failing.Login("anna", "pw-anna-1"));
+        using var result = failing.WorkorderResult();
         result.WorkOrderId = 3;
         result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = Bytes(500_000, 4) }];
 
         await Assert.ThrowsAnyAsync<Exception>(() => result.SendResultToServer().WaitAsync(HardLimit));
+
         Assert.False(result.IsTransactionFinished);
+        Assert.Contains(server.Requests, r => r.Path.EndsWith("/Measurement", StringComparison.Ordinal) && r.HadBearerToken);
         Assert.Empty(server.Uploads);
+    }
+
+    [Fact]
+    public async Task An_upload_read_slowly_but_steadily_ends_at_its_total_bound()
+    {
+        var (strict, result) = await UploadReadSlowly(new CloudClientOptions
+        {
+            UploadIdleTimeout = TimeSpan.FromSeconds(3),
+            UploadMinimumBytesPerSecond = 16 * 1024 * 1024,
+        }, 32_000_000);
+        using var owner = strict;
+        using var send = result;
+
+        // 3 s plus 32 MB at 16 MiB/s; the server, never idle, would take ten seconds.
+        var failure = await Assert.ThrowsAsync<TimeoutException>(() => result.SendResultToServer().WaitAsync(HardLimit));
+
+        Assert.StartsWith("The upload did not end within 5 s", failure.Message, StringComparison.Ordinal);
+        Assert.False(result.IsTransactionFinished);
+        Assert.InRange(result.BytesSent, 1, 31_000_000);
+        Assert.Empty(server.Uploads);
+    }
+
+    [Fact]
+    public async Task The_idle_bound_restarts_with_every_byte_the_server_takes()
+    {
+        var (patient, result) = await UploadReadSlowly(new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4) }, 20_000_000);
+        using var owner = patient;
+        using var send = result;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        // At most 3.2 MB a second: the whole upload takes over six seconds, but is never idle for four.
+        await result.SendResultToServer().WaitAsync(HardLimit);
+
+        Assert.True(result.IsTransactionFinished);
+        Assert.True(started.Elapsed > TimeSpan.FromSeconds(4), $"the upload took only {started.Elapsed}; it did not outlast the idle bound");
+        Assert.True(Assert.Single(server.Uploads).BodyBytes > 20_000_000);
+    }
+
+    // A client with these bounds, logged in, and a result of one picture of that size, for a server reading 64 KiB every 20 ms.
+    private async Task<(Client Client, WorkOrderResult Result)> UploadReadSlowly(CloudClientOptions options, int size)
+    {
+        var slow = new Client(server.BaseAddress, options);
+        Assert.True(await slow.Login("anna", "pw-anna-1"));
+        server.ParseUploads = false;
+        server.SlowReadBytes = 64 * 1024;
+        server.SlowReadInterval = TimeSpan.FromMilliseconds(20);
+        server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
+        var result = slow.WorkorderResult();
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(size, size % 97) }];
+        return (slow, result);
     }
 
     private static byte[] Bytes(int count, int seed)
@@ -176,17 +231,19 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         return bytes;
     }
 
-    /// <summary>A result whose last part's content fails half-way, as a file read failing would.</summary>
-    private sealed class FailingResult(Client client) : WorkOrderResult(client.Server + "Zeqo.Halvern.Server.Services/KIVAlign/api/v1", SharedHttp(client), "no-token")
+    /// <summary>A client whose results carry a last part that fails half-way, as a file read failing would.</summary>
+    private sealed class FailingClient(Uri server) : Client(server)
+    {
+        public override WorkOrderResult WorkorderResult() => new FailingResult(_Server + BaseUrl, _HttpClient, TokenSnapshot, Options);
+    }
+
+    private sealed class FailingResult(string baseUrl, HttpClient http, string? token, CloudClientOptions options) : WorkOrderResult(baseUrl, http, token, options)
     {
         protected override void FillMimeData(MimeMultipartRelatedBuilder builder)
         {
             base.FillMimeData(builder);
             builder.AddPart(new FailingStream(), "application", "octet-stream", true, "Broken");
         }
-
-        private static HttpClient SharedHttp(Client client) =>
-            (HttpClient)typeof(ClientBase<WorkOrder>).GetField("_HttpClient", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(client)!;
     }
 
     private sealed class FailingStream : MemoryStream

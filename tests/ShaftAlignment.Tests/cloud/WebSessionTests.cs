@@ -273,6 +273,8 @@ public sealed class WebSessionTests : IAsyncLifetime
     [Fact]
     public void A_late_login_answer_cannot_log_anybody_in()
     {
+        // The session talks to the slow server (not to the scene's default one, which no login reaches).
+        SceneObject.FindComponent<WebManager>()!.UpdateCloudUrl("http://" + cloud.ServerField);
         cloud.Server.SlowDelay = TimeSpan.FromSeconds(5);
         cloud.Server.Fail(ServerOperation.Login, ServerFault.Slow);
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -290,7 +292,9 @@ public sealed class WebSessionTests : IAsyncLifetime
             cloud.App.Runtime.Step();
         }
 
+        Assert.Single(cloud.Server.Requests, r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
         Assert.False(cloud.Session.CloudClient.IsLogged);
+        Assert.False(cloud.Session.IsUserLogged());
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }
 
@@ -323,7 +327,9 @@ public sealed class WebSessionTests : IAsyncLifetime
         cloud.Session.LogoutUser();
 
         Assert.False(cloud.Session.IsUserLogged());
+        Assert.Single(cloud.Server.Requests, r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
         Assert.False(cloud.Session.CloudClient.IsLogged);
+        Assert.False(cloud.Session.IsUserLogged());
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }
 
@@ -364,6 +370,7 @@ public sealed class WebSessionTests : IAsyncLifetime
         return folder;
     }
 
-    private static string[] Snapshot(string folder) =>
+    /// <summary>Each file of the folder by name and content hash.</summary>
+    internal static string[] Snapshot(string folder) =>
         Directory.GetFiles(folder).Order(StringComparer.Ordinal).Select(f => Path.GetFileName(f) + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))).ToArray();
 }

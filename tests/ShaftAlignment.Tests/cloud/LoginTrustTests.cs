@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Platform;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation.Cloud;
+using static Simulation.Technician;
+
+namespace ShaftAlignment.Tests.Cloud;
+
+/// <summary>The password goes only where it was typed for, and what the server says stays data: the login popup against the loopback server.</summary>
+[Collection("App")]
+public sealed class LoginTrustTests : IAsyncLifetime
+{
+    private const string Bob = "bob@plant.example";
+    private const string BobsPassword = "B0bs-own-pw";
+    private CloudApp cloud = null!;
+
+    public async Task InitializeAsync() => cloud = await CloudApp.Start();
+
+    public async Task DisposeAsync() => await cloud.DisposeAsync();
+
+    [Fact]
+    public void When_two_logins_race_only_the_one_the_session_keeps_is_remembered()
+    {
+        cloud.Server.AddUser(Bob, BobsPassword);
+        var annaHeld = new TaskCompletionSource();
+        cloud.Server.HoldLogin = user => user == CloudApp.User ? annaHeld.Task : Task.CompletedTask;
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        // Anna logs in, her answer is held back; Bob logs in over her before it comes.
+        TypeAndTapLogIn(cloud.ServerField, CloudApp.User, CloudApp.Password);
+        Assert.True(cloud.Technician.WaitForServer(() => Logins() == 1, 10));
+        TypeAndTapLogIn(cloud.ServerField, Bob, BobsPassword);
+        Assert.True(cloud.Technician.WaitForServer(() => RememberedName() == Bob && !cloud.Technician.Sees(CloudLoginPanel), 10));
+
+        // Anna's answer comes while her routine still waits for it.
+        annaHeld.SetResult();
+        cloud.Technician.WaitForServer(() => false, 7);
+
+        Assert.Equal(Bob, RememberedName());
+        Assert.Equal(Bob, cloud.Session.GetUserName());
+        Assert.True(cloud.Session.IsUserLogged());
+        Assert.NotEqual(AppModel.PopupState.ACTIVE, cloud.Model.WrongCredentialsPopup);
+    }
+
+    [Theory]
+    [InlineData("user and password", "anna:Sup3r-secret@", false)]
+    [InlineData("a password holding an at sign and a slash", "anna:Su/p3r@secret@", false)]
+    [InlineData("with the scheme typed", "anna:Sup3r-secret@", true)]
+    public void A_server_typed_with_a_user_and_password_is_refused_and_never_kept(string name, string userInfo, bool typedScheme)
+    {
+        _ = name;
+        var before = cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)");
+        var requests = cloud.Server.Requests.Count;
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        TypeAndTapLogIn((typedScheme ? "http://" : string.Empty) + userInfo + cloud.ServerField, CloudApp.User, CloudApp.Password);
+        cloud.Technician.Wait(1);
+
+        Assert.True(cloud.Technician.Sees(CloudLoginPanel));
+        Assert.Equal(CloudLogin.UserInfoRefused, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
+        Assert.Equal((typedScheme ? "http://" : string.Empty) + cloud.ServerField, cloud.Technician.Read(CloudLoginPanel + "/ServerField/Text"));
+        Assert.Equal(before, cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)"));
+        Assert.Equal(requests, cloud.Server.Requests.Count);
+        Assert.DoesNotContain(cloud.App.Log.Entries, e => e.Text.Contains("secret", StringComparison.Ordinal));
+
+        // With the host alone the same tap logs in.
+        cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.Session.IsUserLogged(), 10));
+    }
+
+    [Fact]
+    public void An_address_with_a_user_and_password_is_stored_without_them_and_an_old_one_is_mended_at_start()
+    {
+        var manager = SceneObject.FindComponent<WebManager>()!;
+
+        manager.UpdateCloudUrl("https://anna:Sup3r-secret@cloud.example:8443");
+
+        Assert.Equal("https://cloud.example:8443", cloud.App.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+        Assert.Equal(new Uri("https://cloud.example:8443"), cloud.Session.CloudClient.Server);
+
+        cloud.App.Store.SetString(WebManager.CloudUrlKey, "http://anna:Sup3r-secret@" + cloud.ServerField);
+        cloud.App.Store.Save();
+        using var restarted = cloud.App.Restart();
+        Assert.Equal("http://" + cloud.ServerField, restarted.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+        Assert.Equal(cloud.ServerField, WebManager.Session!.CloudClient.Server.Authority);
+    }
+
+    [Theory]
+    [InlineData("plain http to another host", "cloud.example:8080", true, CloudLogin.PlainHttpWarning)]
+    [InlineData("plain http typed out to another host", "http://10.1.2.3:8080", false, CloudLogin.PlainHttpWarning)]
+    [InlineData("https to another host", "cloud.example:8443", false, "")]
+    [InlineData("plain http to this device", "127.0.0.1:8080", true, "")]
+    [InlineData("plain http to localhost", "localhost:8080", true, "")]
+    public void Plain_http_to_another_host_shows_that_the_password_goes_unencrypted(string name, string server, bool chooseHttp, string warning)
+    {
+        _ = name;
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        cloud.Technician.Tap(CloudLoginPanel + "/CloudButton");
+        cloud.Technician.Tap(CloudLoginPanel + "/PrefixControl/" + (chooseHttp ? "HttpToggle" : "HttpsToggle"));
+        Retype(CloudLoginPanel + "/ServerField", server);
+
+        Assert.True(cloud.Technician.Sees(CloudLoginPanel + "/ServerWarning"));
+        Assert.Equal(warning, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
+    }
+
+    [Fact]
+    public void Server_texts_with_line_breaks_cannot_forge_log_lines()
+    {
+        cloud.Server.ControllerVersion = "1.0.3\r\nApp user [admin] is login attempt successful ? True";
+        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", DueDateText = "tomorrow\nWO 99 Sent to server in 0.1 s!" });
+
+        Assert.True(cloud.LogIn());
+        cloud.Session.IsVersionCompatible();
+        cloud.FetchWorkOrders();
+
+        Assert.Single(cloud.Session.WorkOrders);
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.StartsWith("Controller version: 1.0.3\\u000d\\u000aApp user [admin]", StringComparison.Ordinal));
+        Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(char.IsControl), "a log line holds a control character: " + e.Text));
+    }
+
+    private int Logins() => cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
+
+    private string? RememberedName()
+    {
+        if (!cloud.CredentialStore.TryGet(RememberedUser.RecordName, out var record))
+        {
+            return null;
+        }
+
+        using var json = JsonDocument.Parse(record);
+        return json.RootElement.GetProperty("UserName").GetString();
+    }
+
+    // The technician's login in the open popup, without waiting for it to close: plain http, server, user, password, "Log in".
+    private void TypeAndTapLogIn(string server, string user, string password)
+    {
+        cloud.Technician.Tap(CloudLoginPanel + "/CloudButton");
+        cloud.Technician.Tap(CloudLoginPanel + "/PrefixControl/HttpToggle");
+        Retype(CloudLoginPanel + "/ServerField", server);
+        Retype(CloudLoginPanel + "/UserNameField", user);
+        Retype(CloudLoginPanel + "/PasswordField", password);
+        cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
+        cloud.App.Runtime.Step();
+    }
+
+    private void Retype(string field, string text)
+    {
+        var length = Platform.Testing.UiDriver.Find(field).GetComponent<InputField>()!.Text.Length;
+        cloud.Technician.Ui.Type(field, new string('\b', length) + text);
+        cloud.Technician.Ui.Submit(field);
+        cloud.App.Runtime.Step();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Text.Json;
+using Platform;
+using ShaftAlignment.Host;
+using ShaftAlignment.Tests.Fixtures;
+using ShaftAlignment.ViewControllers;
+using Simulation.Cloud;
+
+namespace ShaftAlignment.Tests.Cloud;
+
+/// <summary>Uploading a machine folder, and a failed upload through the machine list, against the loopback server.</summary>
+[Collection("App")]
+public sealed class MachineUploadTests : IAsyncLifetime
+{
+    private const string Machine = "Pump 3";
+    private string root = null!;
+    private CloudApp cloud = null!;
+
+    public enum MachineFolder
+    {
+        Measurements,
+        OnlySoftFoot,
+        OnlyMachineFile,
+        Nothing,
+    }
+
+    public async Task InitializeAsync()
+    {
+        root = Directory.CreateTempSubdirectory("cloud-machines-").FullName;
+        DataRoots.Configure(root);
+        cloud = await CloudApp.Start();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await cloud.DisposeAsync();
+        DataRoots.Reset();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(MachineFolder.Measurements, UploadStatus.Sent, 4)]
+    [InlineData(MachineFolder.OnlySoftFoot, UploadStatus.Sent, 1)]
+    [InlineData(MachineFolder.OnlyMachineFile, UploadStatus.Sent, 1)]
+    [InlineData(MachineFolder.Nothing, UploadStatus.Failed, 0)]
+    public void A_machine_is_sent_with_its_name_and_no_work_order_falling_back_to_its_machine_file(MachineFolder content, UploadStatus status, int alignments)
+    {
+        var folder = MachineFolderWith(content);
+        var before = WebSessionTests.Snapshot(folder);
+        Assert.True(cloud.LogIn());
+        var logins = Logins();
+        string? sentName = null;
+        var failed = 0;
+        cloud.Session.OnMachineSent = name => sentName = name;
+        cloud.Session.OnTransactionFailed += (_, _) => failed++;
+
+        cloud.Run(cloud.Session.UploadNewMachine(folder, Machine, out var ticket));
+
+        Assert.Equal(status, ticket.Status);
+        Assert.Equal(logins, Logins());
+        Assert.Equal(before, WebSessionTests.Snapshot(folder));
+        if (status == UploadStatus.Failed)
+        {
+            Assert.Equal(1, failed);
+            Assert.Null(sentName);
+            Assert.Empty(cloud.Server.Uploads);
+            return;
+        }
+
+        Assert.Equal(Machine, sentName);
+        Assert.Equal(0, failed);
+        var upload = Assert.Single(cloud.Server.Uploads);
+        using var json = JsonDocument.Parse(upload.RootJson);
+        Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("RelatedWorkOrderId").ValueKind);
+        Assert.Equal(Machine, json.RootElement.GetProperty("Name").GetString());
+        var sent = json.RootElement.GetProperty("Alignments").EnumerateArray().ToArray();
+        Assert.Equal(alignments, sent.Length);
+        if (content != MachineFolder.Measurements)
+        {
+            // The machine file alone: its text, no picture.
+            Assert.False(sent[0].TryGetProperty("MeasurementImageCid", out _));
+            var text = upload.Part(sent[0].GetProperty("MeasurementDataCid").GetString()!).Content;
+            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, CloudHelpers.machineDataFileName)), text);
+        }
+    }
+
+    [Fact]
+    public void A_machine_upload_without_a_login_says_so_and_does_not_log_in_itself()
+    {
+        var folder = MachineFolderWith(MachineFolder.Measurements);
+        Assert.True(cloud.LogIn());
+        cloud.Session.LogoutUser();
+        var requests = cloud.Server.Requests.Count;
+        var notLogged = 0;
+        cloud.Session.OnUserNotLoggedIn += (_, _) => notLogged++;
+
+        cloud.Run(cloud.Session.UploadNewMachine(folder, Machine, out var ticket));
+
+        Assert.Equal(UploadStatus.NotLoggedIn, ticket.Status);
+        Assert.Equal(1, notLogged);
+        Assert.Equal(requests, cloud.Server.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData("a machine", false, ServerFault.ServerError)]
+    [InlineData("a done work order", true, ServerFault.ServerError)]
+    [InlineData("a done work order, connection dropped", true, ServerFault.DropMidBody)]
+    public void A_failed_upload_through_the_machine_list_keeps_the_folder_and_reports_the_failure(string name, bool workOrder, ServerFault fault)
+    {
+        _ = name;
+        Assert.True(cloud.LogIn());
+        var folder = workOrder ? DoneWorkOrderFolder(31) : MachineFolderWith(MachineFolder.Measurements);
+        var before = WebSessionTests.Snapshot(folder);
+        var list = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
+        list.OnEnter();
+        cloud.App.Runtime.Step();
+        var row = list._machineList!.Items().Single(i => i._machineName!.Value == Machine);
+        var failed = 0;
+        cloud.Session.OnTransactionFailed += (_, _) => failed++;
+        cloud.Server.Fail(ServerOperation.Upload, fault);
+
+        cloud.Technician.Ui.Tap(row.SceneObject);
+        cloud.Technician.Wait(0.5);
+        cloud.Technician.Ui.Tap(row.UploadButton!.SceneObject);
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.App.Log.Contains("Send failed") && !cloud.Technician.Sees(global::Simulation.Technician.MachineListPanel + "/WaitSpinner"), 60));
+
+        Assert.Equal(1, failed);
+        Assert.Contains(cloud.App.Log.Lines(LogLevel.Warning), l => l.StartsWith("The upload of the " + (workOrder ? "work order 31" : "machine " + Machine) + " failed: ", StringComparison.Ordinal));
+        Assert.Equal(before, WebSessionTests.Snapshot(folder));
+        Assert.Contains(list._machineList.Items(), i => i._machineName!.Value == Machine);
+        Assert.Empty(cloud.Server.Uploads);
+    }
+
+    private int Logins() => cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
+
+    private static string MachineFolderWith(MachineFolder content)
+    {
+        var folder = CloudHelpers.LocalMachineSavePath(Machine);
+        Directory.CreateDirectory(folder);
+        if (content != MachineFolder.Nothing)
+        {
+            File.WriteAllLines(Path.Combine(folder, CloudHelpers.machineDataFileName), CloudRoad.WorkOrderMachineData);
+        }
+
+        var now = DateTime.Now;
+        switch (content)
+        {
+            case MachineFolder.Measurements:
+                for (var i = 0; i < 4; i++)
+                {
+                    ReportApp.SaveMeasurement(folder, "Run " + i, now.AddMinutes(i - 10));
+                }
+
+                break;
+            case MachineFolder.OnlySoftFoot:
+                ReportApp.SaveMeasurement(folder, "Feet", now.AddMinutes(-5), type: "Softfoot");
+                File.WriteAllLines(Path.Combine(folder, "Feet.txt"), ["", "", "", "", "", "", "", "", "Measurement type:\tSoftfoot"]);
+                break;
+        }
+
+        return folder;
+    }
+
+    private static string DoneWorkOrderFolder(int id)
+    {
+        var folder = CloudHelpers.WorkOrderSavePath(id);
+        Directory.CreateDirectory(folder);
+        CloudHelpers.writeWoToFile(new AlignmentClient.WorkOrder { Id = id, Title = "Pump line", MachineName = Machine, DueDate = DateTime.Now.AddDays(9) }, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
+        File.WriteAllLines(Path.Combine(folder, CloudHelpers.machineDataFileName), CloudRoad.WorkOrderMachineData);
+        ReportApp.SaveMeasurement(folder, "Aligned", DateTime.Now.AddMinutes(-1));
+        File.WriteAllBytes(Path.Combine(folder, CloudHelpers.woDoneFileName), []);
+        return folder;
+    }
+}
