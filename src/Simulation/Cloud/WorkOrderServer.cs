@@ -126,6 +126,7 @@ public sealed class WorkOrderServer : IAsyncDisposable
     private readonly ConcurrentDictionary<ServerOperation, Func<HttpContext, Task>> hostile = new();
     private readonly ConcurrentQueue<ReceivedUpload> uploads = new();
     private readonly ConcurrentQueue<ReceivedRequest> requests = new();
+    private int uploadsHandled;
     private readonly CancellationTokenSource stopping = new();
     private WebApplication? app;
 
@@ -153,6 +154,9 @@ public sealed class WorkOrderServer : IAsyncDisposable
     public IReadOnlyList<ReceivedUpload> Uploads => uploads.ToArray();
 
     public IReadOnlyList<ReceivedRequest> Requests => requests.ToArray();
+
+    /// <summary>How many upload requests the server has finished with, whatever their end.</summary>
+    public int UploadsHandled => Volatile.Read(ref uploadsHandled);
 
     /// <summary>Every token handed out so far (for checking they were never written anywhere).</summary>
     public IReadOnlyCollection<string> IssuedTokens => tokens.Keys.ToArray();
@@ -452,6 +456,18 @@ public sealed class WorkOrderServer : IAsyncDisposable
     }
 
     private async Task Upload(HttpContext http)
+    {
+        try
+        {
+            await Receive(http).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Increment(ref uploadsHandled);
+        }
+    }
+
+    private async Task Receive(HttpContext http)
     {
         Record(http);
         if (await Misbehave(http, ServerOperation.Upload).ConfigureAwait(false))

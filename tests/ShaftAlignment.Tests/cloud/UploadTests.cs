@@ -168,6 +168,13 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
 
         await Assert.ThrowsAnyAsync<Exception>(() => result.SendResultToServer().WaitAsync(HardLimit));
 
+        // The client may give up before the server has finished with the cut-off body.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (server.UploadsHandled == 0 && waited.Elapsed < HardLimit)
+        {
+            await Task.Delay(20);
+        }
+
         Assert.False(result.IsTransactionFinished);
         Assert.Contains(server.Requests, r => r.Path.EndsWith("/Measurement", StringComparison.Ordinal) && r.HadBearerToken);
         Assert.Empty(server.Uploads);
