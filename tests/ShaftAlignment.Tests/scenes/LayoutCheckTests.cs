@@ -1,0 +1,116 @@
+using Platform;
+using ShaftAlignment.Host;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation;
+using Xunit.Abstractions;
+
+namespace ShaftAlignment.Tests.Scenes;
+
+/// <summary>
+/// The layout check over every screen the host's road passes, in both editions: the technician
+/// walks the road, and each screen (and the saved result's picture panel) is checked once it has
+/// arrived. One failure lists every fault of every screen.
+/// </summary>
+[Collection("App")]
+public sealed class LayoutCheckTests : IDisposable
+{
+    private readonly ITestOutputHelper log;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "layout-check-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Screen, List<string> Faults)> screens = [];
+
+    public LayoutCheckTests(ITestOutputHelper log)
+    {
+        this.log = log;
+        DataRoots.Configure(root);
+    }
+
+    public void Dispose()
+    {
+        DataRoots.Reset();
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Every_screen_of_the_horizontal_road_reads_at_a_glance()
+    {
+        var previousServer = WebManager.DefaultServer;
+        Credentials.Use(new MemoryCredentialStore());
+        var cloud = await CloudRoad.Start(server: null);
+        using var output = new StringWriter();
+        try
+        {
+            var train = MeasuringRoad.Train();
+            train.Misalign(verticalOffset: 0.33, verticalAngle: 0.00044, horizontalOffset: -0.30, horizontalAngle: 0.00025);
+            using var units = UnitRig.Clamp(train);
+            using var app = units.Boot(remembered: false);
+            var technician = Watch(new Technician(app.Runtime, train));
+            var road = WholeRoad.Build(technician, output, pictureFolder: null, cloud);
+            road.Road.Screens.Passed += Check;
+
+            Assert.True(road.Run(), output.ToString());
+            Assert.True(screens.Count > 40, $"only {screens.Count} screens were passed");
+            var report = LayoutCheck.Report(screens);
+            Assert.True(report.Length == 0, report);
+        }
+        finally
+        {
+            log.WriteLine(output.ToString());
+            await cloud.DisposeAsync();
+            WebManager.DefaultServer = previousServer;
+            Credentials.Reset();
+        }
+    }
+
+    [Fact]
+    public void Every_screen_of_the_vertical_road_reads_at_a_glance()
+    {
+        using var rig = UnitRig.Clamp();
+        VerticalRoad.Prepare(rig.Train);
+        using var app = rig.Boot(SceneAssembly.Vertical, remembered: false);
+        using var output = new StringWriter();
+        var road = new RoadScreens(folder: null);
+        road.Passed += Check;
+
+        var done = VerticalRoad.Run(Watch(app.Technician(rig.Train)), output, road);
+
+        log.WriteLine(output.ToString());
+        Assert.True(done, output.ToString());
+        Assert.True(screens.Count > 12, $"only {screens.Count} screens were passed");
+        var report = LayoutCheck.Report(screens);
+        Assert.True(report.Length == 0, report);
+    }
+
+    private void Check(string screen)
+    {
+        if (Environment.GetEnvironmentVariable("LAYOUT_DUMP") is { } d && d.Split(',').Contains(screen))
+        {
+            File.WriteAllText("/tmp/dump-" + screen + ".txt", LayoutCheck.Dump());
+        }
+
+        screens.Add((screen, LayoutCheck.Faults()));
+    }
+
+    // The saved result's picture panel is checked while it is shown.
+    private Technician Watch(Technician technician)
+    {
+        var before = technician.StepTaken;
+        technician.StepTaken = step =>
+        {
+            before?.Invoke(step);
+            if (step == Technician.ResultPictureStep)
+            {
+                Check("saved picture " + (screens.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        };
+        return technician;
+    }
+}
