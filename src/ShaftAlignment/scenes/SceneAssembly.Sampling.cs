@@ -117,14 +117,14 @@ internal static class SamplingScene
     /// A widget-kit button: its "Background" (blue, green while guided), the "Picture" child (its
     /// second image, which a method may give a picture) and its caption.
     /// </summary>
-    public static QuelmButton GuidedButton(SceneObject parent, string name, string caption, Vector2 position, Vector2 size)
+    public static QuelmButton GuidedButton(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, float fontSize = 30f)
     {
         var o = WidgetScene.Ui(parent, name, position, size);
         var background = WidgetScene.Ui(o, "Background", Vector2.zero, size);
         background.AddComponent<Image>().Sprite = Plain(ButtonColour, "ButtonUnguided");
         var picture = WidgetScene.Ui(o, "Picture", new Vector2(0f, (size.y / 2f) - 25f), new Vector2(size.x - 40f, 12f));
         picture.AddComponent<Image>().Color = Color.white;
-        var label = WidgetScene.Label(o, "Label", caption, new Vector2(0f, -8f), new Vector2(size.x - 20f, size.y - 40f), 30f);
+        var label = WidgetScene.Label(o, "Label", caption, new Vector2(0f, -8f), new Vector2(size.x - 20f, size.y - 40f), fontSize);
         label.Color = Color.white;
         var button = o.AddComponent<QuelmButton>();
         button._unguidedSprite = Plain(ButtonColour, "ButtonUnguided");

@@ -101,7 +101,8 @@ public static partial class SceneAssembly
             template.AddComponent<CanvasGroup>();
             var row = template.AddComponent<ToleranceTableRow>();
 
-            var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, -height / 2f), new Vector2(70f, 70f), CellColour);
+            // The row's children sit on its middle line (they are laid out from the row's centre).
+            var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, 0f), new Vector2(70f, 70f), CellColour);
             row.Toggle = toggleObject.AddComponent<Toggle>();
             var check = WidgetScene.Panel(toggleObject, "EnabledCheckMark", Vector2.zero, new Vector2(50f, 50f), CheckColour);
             row.EnabledCheckMark = check.GetComponent<Image>();
@@ -116,7 +117,7 @@ public static partial class SceneAssembly
             row.Angle = angle;
             row.Offset = offset;
 
-            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(450f, -height / 2f), new Vector2(70f, 70f), DeleteColour);
+            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(450f, 0f), new Vector2(70f, 70f), DeleteColour);
             WidgetScene.Label(delete, "Label", "X", Vector2.zero, new Vector2(60f, 60f), 32f).Color = Color.white;
             delete.AddComponent<Button>();
             delete.SetActive(false);
@@ -128,7 +129,7 @@ public static partial class SceneAssembly
 
         private static Button Cell(SceneObject row, string buttonName, string textName, float x, out Text text)
         {
-            var cell = WidgetScene.Panel(row, buttonName, new Vector2(x, -ViewControllers.TolerancePanel.RowHeight / 2f), new Vector2(240f, 70f), CellColour);
+            var cell = WidgetScene.Panel(row, buttonName, new Vector2(x, 0f), new Vector2(240f, 70f), CellColour);
             text = WidgetScene.Label(cell, textName, string.Empty, Vector2.zero, new Vector2(230f, 64f), 32f);
             var button = cell.AddComponent<Button>();
             button.Interactable = false;

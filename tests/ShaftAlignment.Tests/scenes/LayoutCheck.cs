@@ -84,12 +84,13 @@ internal static class LayoutCheck
     public static List<string> Faults()
     {
         var shown = Shown();
+        var seen = Seen(shown);
         var faults = new List<string>();
-        CheckInteractables(shown, faults);
-        CheckTexts(shown, faults);
+        CheckInteractables(seen, faults);
+        CheckTexts(seen, faults);
         CheckCovers(shown, faults);
-        CheckPictures(shown, faults);
-        CheckOnScreen(shown, faults);
+        CheckPictures(seen, faults);
+        CheckOnScreen(seen, faults);
         return faults.Where(f => !IsAllowed(f)).Distinct(StringComparer.Ordinal).ToList();
     }
 
@@ -151,6 +152,10 @@ internal static class LayoutCheck
         return painted.Skip(layer).Where(p => Intersect(p.Area, screen)).ToList();
     }
 
+    /// <summary>The shown widgets not hidden whole under an opaque image painted after them (other than their own children).</summary>
+    private static List<Painted> Seen(List<Painted> shown) =>
+        shown.Where((p, index) => !shown.Skip(index + 1).Any(c => c.IsOpaqueImage && !IsAncestor(p.Widget.SceneObject, c.Widget.SceneObject) && Contains(c.Area, p.Area))).ToList();
+
     private static Rect? Area(Graphic g)
     {
         if (UiLayout.DisabledCanvasOver(g.SceneObject) is not null || !(g.EffectiveAlpha > 0.004f))
@@ -171,14 +176,12 @@ internal static class LayoutCheck
         return rect.width > 0f && rect.height > 0f ? rect : null;
     }
 
-    private static void CheckInteractables(List<Painted> shown, List<string> faults)
+    private static void CheckInteractables(List<Painted> seen, List<string> faults)
     {
-        // The screen-wide layer lies under everything shown (a tap beside the widgets reaches it by
-        // design), and a widget hidden whole under an opaque one painted after it cannot be seen.
-        var interactables = shown
-            .Select((p, index) => (p, index))
-            .Where(x => !IsLayer(x.p.Area) && !shown.Skip(x.index + 1).Any(c => c.IsOpaqueImage && !IsAncestor(x.p.Widget.SceneObject, c.Widget.SceneObject) && Contains(c.Area, x.p.Area)))
-            .Select(x => x.p.Widget.SceneObject)
+        // The screen-wide layer lies under everything shown: a tap beside the widgets reaches it by design.
+        var interactables = seen
+            .Where(p => !IsLayer(p.Area))
+            .Select(p => p.Widget.SceneObject)
             .Distinct()
             .SelectMany(o => o.GetComponents<Selectable>())
             .Where(s => s.IsReachable)
