@@ -81,9 +81,9 @@ public static partial class SceneAssembly
             configuration.AngleToleranceLabel = WidgetScene.Label(tolerance, "AngleToleranceLabel", string.Empty, new Vector2(40f, 60f), new Vector2(160f, 60f), 30f);
             var offsetPlate = WidgetScene.Panel(tolerance, "OffsetTolerance", new Vector2(190f, 60f), new Vector2(140f, 60f), FieldColour);
             configuration.OffsetToleranceLabel = WidgetScene.Label(offsetPlate, "OffsetToleranceLabel", string.Empty, Vector2.zero, new Vector2(140f, 60f), 30f);
-            WidgetScene.Label(tolerance, "RpmCaption", "Speed\nrpm", new Vector2(-150f, 140f), new Vector2(200f, 56f), 22f);
-            WidgetScene.UnitLabel(tolerance, "AngleCaption", metric => "Angle\n" + Captions.Angle(metric), new Vector2(40f, 120f), new Vector2(160f, 56f), 22f);
-            WidgetScene.UnitLabel(tolerance, "OffsetCaption", metric => "Offset\n" + Captions.Small(metric), new Vector2(190f, 120f), new Vector2(140f, 56f), 22f);
+            WidgetScene.Label(tolerance, "RpmCaption", "Speed\nrpm", new Vector2(-150f, 110f), new Vector2(200f, 56f), 22f);
+            WidgetScene.UnitLabel(tolerance, "AngleCaption", metric => "Angle\n" + Captions.Angle(metric), new Vector2(40f, 110f), new Vector2(160f, 56f), 22f);
+            WidgetScene.UnitLabel(tolerance, "OffsetCaption", metric => "Offset\n" + Captions.Small(metric), new Vector2(190f, 110f), new Vector2(140f, 56f), 22f);
             Button(tolerance, "ToleranceButton", "Tolerance", new Vector2(0f, -60f), configuration.OnToleranceButtonPressed);
 
             // The target values: the coupling group with its direction pictures, or the feet group.
@@ -123,8 +123,8 @@ public static partial class SceneAssembly
             configuration.MachineNameLabel.SceneObject.SetActive(false);
             configuration.WorkOrderTitleLabel = WidgetScene.Label(panel, "WorkOrderTitleLabel", string.Empty, new Vector2(200f, 470f), new Vector2(700f, 70f), 32f, TextAnchor.MiddleLeft);
             configuration.WorkOrderTitleLabel.SceneObject.SetActive(false);
-            // The message row right of the dimension buttons, above the bottom buttons.
-            configuration.MessageLabel = WidgetScene.Label(panel, "MessageLabel", string.Empty, new Vector2(365f, -330f), new Vector2(1170f, 60f), 28f);
+            // The message row across the screen, between the dimension buttons and the bottom buttons.
+            configuration.MessageLabel = WidgetScene.Label(panel, "MessageLabel", string.Empty, new Vector2(0f, -365f), new Vector2(1800f, 60f), 28f);
             configuration.MessageLabel.Color = new Color(0.8f, 0.1f, 0.1f);
 
             Button(panel, "NewMachineButton", "New machine", new Vector2(-560f, -440f), configuration.OnNewMachineButtonPressed);

@@ -66,10 +66,11 @@ public static partial class SceneAssembly
             var start = Button(panel, "StartScreenButton", "Start screen", new Vector2(600f, ButtonRow), ButtonColour, () => ViewController.instance?.ReturnToStart());
             canvas.AddComponent<ShownInReview>().Shown = start;
 
-            // The symbols sit under the logo, as on the other screens.
-            review.WoSymbol = Symbol(canvas, "WoSymbol", "WO", new Vector2(-840f, 370f));
-            review.MotorSymbol = Symbol(canvas, "MotorSymbol", "M", new Vector2(-740f, 370f));
-            review.TargetValuesIcon = Symbol(canvas, "TargetValuesIcon", "TV", new Vector2(-640f, 370f));
+            // The symbols sit under the logo, as on the other screens, and go with the review's panel
+            // (the other screens show their own).
+            review.WoSymbol = Symbol(panel, "WoSymbol", "WO", new Vector2(-840f, 370f));
+            review.MotorSymbol = Symbol(panel, "MotorSymbol", "M", new Vector2(-740f, 370f));
+            review.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TV", new Vector2(-640f, 370f));
 
             review.MeasurementLines = Drawing(panel, "MeasurementLines", mirrored: false, out var s2m, out var c2m, out var m2f, out var f2f);
             (review.S2M, review.C2M, review.M2F, review.F2F) = (s2m, c2m, m2f, f2f);

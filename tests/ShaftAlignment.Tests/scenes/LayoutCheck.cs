@@ -58,23 +58,37 @@ internal static class LayoutCheck
         "UpSelected", "DownSelected", "UpUnselected", "DownUnselected",
     };
 
+    /// <summary>The target-value screens' direction pictures ("TVCAposOneg", "TVFzeropos").</summary>
+    private static readonly string[] PicturePrefixes = ["TVCA", "TVF"];
+
     /// <summary>The last words of plain areas that carry a picture word elsewhere in their name ("SaveImagePanel", "LogoButton").</summary>
     private static readonly HashSet<string> PlainWords = new(StringComparer.Ordinal) { "Panel", "Button", "Frame", "Background", "Cover", "Plate" };
-
-    // DEBUG-ONLY
-    public static string Dump() => string.Join("\n", Shown().Select(p => $"{p.Path} [{p.Widget.GetType().Name} a={p.Widget.EffectiveAlpha:0.00}] {p.Area}" + (p.Widget is Text t ? " \"" + t.Value + "\"" : "")));
 
     /// <summary>The faults intended by design, each with its reason.</summary>
     public static readonly IReadOnlyList<Allowed> Intended =
     [
+        new(Covered, "hidden under NumpadCanvas/NumpadPanel/Hide", "a numpad key the entry does not take lies under its cover, which catches its tap"),
+        new(Covered, "hidden under WidgetCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
+        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
+        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
+        new(Covered, "RemeasureButton/Label (\"Measure again\") hidden under WidgetCanvas/AlignmentScreen/RemeasureButtonGuided", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen next grades the values, the guided one on top"),
+        new(Covered, "UnguidedAlignmentButton/Label (\"Align\") hidden under WidgetCanvas/ShimsScreen/GuidedAlignmentButton", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen is next evaluated, the guided one on top"),
     ];
 
     /// <summary>
-    /// TEMPORARY — awaiting pictures: picture widgets that are blank until the pictures of our own land.
-    /// The lead empties this list when that work merges.
+    /// TEMPORARY — awaiting pictures: the picture widgets that are blank until the pictures of our
+    /// own land (the other half of this work). The lead empties this list when that work merges.
     /// </summary>
     public static readonly IReadOnlyList<Allowed> AwaitingPictures =
     [
+        .. new[]
+        {
+            "LogoPicture", "WoSymbol", "SearchSymbol", "SettingsSymbol", "MeasurementMethodSymbol", "MethodImage", "SelectedImage",
+            "Checkmark", "CheckMark", "/LeftArrow", "/RightArrow", "VestroArrows", "ShimArrow", "/Picture",
+            "/WithinNegative", "/WithinPositive", "/OutsideNegative", "/OutsidePositive", "/Positive", "/Negative",
+            "/Add", "/Remove", "/positive", "/negative", "/Locked", "/Unlocked", "Pic",
+            "WorkOrderStatus/", "SyncStatus/", "/Arrow/Up", "/Arrow/Down", "/TVCA", "/TVF",
+        }.Select(widget => new Allowed(Blank, widget, "awaiting pictures")),
     ];
 
     /// <summary>An allowed fault: the rule, a widget path (a fragment of it) and why.</summary>
@@ -285,7 +299,7 @@ internal static class LayoutCheck
         }
 
         var name = widget.SceneObject.Name;
-        if (PictureNames.Contains(name))
+        if (PictureNames.Contains(name) || PicturePrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
         {
             return true;
         }

@@ -55,11 +55,28 @@ public sealed class LayoutCheckTests : IDisposable
             var technician = Watch(new Technician(app.Runtime, train));
             var road = WholeRoad.Build(technician, output, pictureFolder: null, cloud);
             road.Road.Screens.Passed += Check;
+            string? shims = null;
+            road.Road.Screens.Passed += screen =>
+            {
+                if (screen.EndsWith("-shims-screen", StringComparison.Ordinal))
+                {
+                    shims = technician.Sees("ShimsScreen/F1Label/Text") ? technician.Read("ShimsScreen/F1Label/Text") : string.Empty;
+                }
+            };
 
-            Assert.True(road.Run(), output.ToString());
-            Assert.True(screens.Count > 40, $"only {screens.Count} screens were passed");
+            var ran = road.Run();
             var report = LayoutCheck.Report(screens);
             Assert.True(report.Length == 0, report);
+            Assert.True(ran, output.ToString());
+            Assert.True(screens.Count > 40, $"only {screens.Count} screens were passed");
+
+            // The shims screen is passed once it has arrived, with its values shown.
+            Assert.False(string.IsNullOrEmpty(shims), "the shims screen was passed before it showed its values");
+
+            // The machine list is reached from the start screen, through the review's start-screen button.
+            var names = screens.Select(s => s.Screen).ToList();
+            Assert.True(names.FindIndex(n => n.EndsWith("-start-screen", StringComparison.Ordinal)) is > 0 and var start
+                && names.FindIndex(n => n.EndsWith("-work-order-row", StringComparison.Ordinal)) > start, string.Join(", ", names));
         }
         finally
         {
@@ -83,21 +100,13 @@ public sealed class LayoutCheckTests : IDisposable
         var done = VerticalRoad.Run(Watch(app.Technician(rig.Train)), output, road);
 
         log.WriteLine(output.ToString());
-        Assert.True(done, output.ToString());
-        Assert.True(screens.Count > 12, $"only {screens.Count} screens were passed");
         var report = LayoutCheck.Report(screens);
         Assert.True(report.Length == 0, report);
+        Assert.True(done, output.ToString());
+        Assert.True(screens.Count > 12, $"only {screens.Count} screens were passed");
     }
 
-    private void Check(string screen)
-    {
-        if (Environment.GetEnvironmentVariable("LAYOUT_DUMP") is { } d && d.Split(',').Contains(screen))
-        {
-            File.WriteAllText("/tmp/dump-" + screen + ".txt", LayoutCheck.Dump());
-        }
-
-        screens.Add((screen, LayoutCheck.Faults()));
-    }
+    private void Check(string screen) => screens.Add((screen, LayoutCheck.Faults()));
 
     // The saved result's picture panel is checked while it is shown.
     private Technician Watch(Technician technician)
