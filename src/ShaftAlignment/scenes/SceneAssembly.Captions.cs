@@ -86,3 +86,47 @@ internal sealed class UnitCaption : Component
 
     private void OnPerDistanceChanged(object? sender, float distance) => Refresh();
 }
+
+/// <summary>
+/// Keeps one widget in step with one event of the model: <see cref="Follow"/> runs with the model's
+/// value when the component starts and again on every raise of the event.
+/// </summary>
+internal sealed class ModelFollower<T> : Component
+{
+    private AppModel? model;
+
+    /// <summary>Adds the handler to the model's event.</summary>
+    public Action<AppModel, EventHandler<T>>? Subscribe { get; set; }
+
+    /// <summary>Takes the handler off the model's event.</summary>
+    public Action<AppModel, EventHandler<T>>? Unsubscribe { get; set; }
+
+    /// <summary>The model's value now, followed when the component starts.</summary>
+    public Func<AppModel, T>? Current { get; set; }
+
+    public Action<T>? Follow { get; set; }
+
+    protected override void Start()
+    {
+        model = Context.GetModel();
+        if (model is not null)
+        {
+            Subscribe?.Invoke(model, OnChanged);
+            if (Current is not null)
+            {
+                Follow?.Invoke(Current(model));
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (model is not null)
+        {
+            Unsubscribe?.Invoke(model, OnChanged);
+            model = null;
+        }
+    }
+
+    private void OnChanged(object? sender, T value) => Follow?.Invoke(value);
+}

@@ -64,7 +64,10 @@ public static partial class SceneAssembly
 
             // Back to the start screen from the review, where the machine list and the dimensions are offered.
             var start = Button(panel, "StartScreenButton", "Start screen", new Vector2(600f, ButtonRow), ButtonColour, () => ViewController.instance?.ReturnToStart());
-            canvas.AddComponent<ShownInReview>().Shown = start;
+            var shown = canvas.AddComponent<ModelFollower<AppModel.ViewId>>();
+            (shown.Subscribe, shown.Unsubscribe) = ((m, h) => m.OnActiveViewChanged += h, (m, h) => m.OnActiveViewChanged -= h);
+            shown.Current = m => m.activeView;
+            shown.Follow = view => start.SetActive(view == AppModel.ViewId.REVIEW);
 
             // The symbols sit under the logo, as on the other screens, and go with the review's panel
             // (the other screens show their own).
@@ -138,34 +141,5 @@ public static partial class SceneAssembly
             WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(120f, 42f), PlateColour);
             return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x, y + 32f), new Vector2(120f, 42f), 28f);
         }
-    }
-
-    /// <summary>Shows its object in the review view only (the review panel itself hides it off the review scene).</summary>
-    private sealed class ShownInReview : Component
-    {
-        private AppModel? model;
-
-        public SceneObject? Shown { get; set; }
-
-        protected override void Start()
-        {
-            model = Context.GetModel();
-            if (model is not null)
-            {
-                model.OnActiveViewChanged += OnActiveViewChanged;
-                OnActiveViewChanged(model, model.activeView);
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (model is not null)
-            {
-                model.OnActiveViewChanged -= OnActiveViewChanged;
-                model = null;
-            }
-        }
-
-        private void OnActiveViewChanged(object? sender, AppModel.ViewId view) => Shown?.SetActive(view == AppModel.ViewId.REVIEW);
     }
 }

@@ -27,8 +27,12 @@ public static partial class SceneAssembly
         var foot = Hidden(Panel(root, "SoftFootPanel", new Vector2(0f, -380f), new Vector2(900f, 240f), ScreenPanelColour));
         controller.SoftFootPanel = foot;
         controller.FootValue = WidgetScene.Label(foot, "FootValue", string.Empty, new Vector2(-200f, 40f), new Vector2(300f, 90f), 60f);
+        // The foot being checked, named as on the overview's buttons.
         var footName = WidgetScene.Label(foot, "FootName", string.Empty, new Vector2(-200f, 98f), new Vector2(300f, 36f), 30f);
-        root.AddComponent<ActiveFootCaption>().Target = footName;
+        var named = root.AddComponent<ModelFollower<int>>();
+        (named.Subscribe, named.Unsubscribe) = ((m, h) => m.OnActiveFootChanged += h, (m, h) => m.OnActiveFootChanged -= h);
+        named.Current = m => m.ActiveFoot;
+        named.Follow = n => footName.Value = n is >= 1 and <= 4 ? "Foot " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         controller.UnitLabel = WidgetScene.Label(foot, "UnitLabel", string.Empty, new Vector2(0f, 40f), new Vector2(120f, 60f), 30f);
         KitButtonObject(foot, "ConfirmFootButton", "Confirm", new Vector2(280f, 40f), controller.ConfirmFootButtonOnClick);
         KitButtonObject(foot, "OverviewButton", "Overview", new Vector2(280f, -70f), controller.GoToOverview);
@@ -81,40 +85,5 @@ public static partial class SceneAssembly
 
         controller.StandardLight = new SceneObject("StandardLight");
         controller.SoftfootOverviewLight = Hidden(new SceneObject("SoftfootOverviewLight"));
-    }
-
-    /// <summary>Names the foot being checked ("Foot 1" to "Foot 4") on the soft-foot panel.</summary>
-    private sealed class ActiveFootCaption : Component
-    {
-        private AppModel? model;
-
-        public Text? Target { get; set; }
-
-        protected override void Start()
-        {
-            model = Context.GetModel();
-            if (model is not null)
-            {
-                model.OnActiveFootChanged += OnActiveFootChanged;
-                OnActiveFootChanged(model, model.ActiveFoot);
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (model is not null)
-            {
-                model.OnActiveFootChanged -= OnActiveFootChanged;
-                model = null;
-            }
-        }
-
-        private void OnActiveFootChanged(object? sender, int foot)
-        {
-            if (Target is not null)
-            {
-                Target.Value = foot is >= 1 and <= 4 ? "Foot " + foot.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
-            }
-        }
     }
 }

@@ -187,22 +187,12 @@ public class LayoutCheckOffRoadTests
         app.Runtime.Step(5);
     }
 
-    private static AdjustingRig MeasuredWithStationaryFeet()
-    {
-        var rig = Boot(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
-        (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (300f, 200f);
-        rig.MeasureThreePoints();
-        return rig;
-    }
+    private static AdjustingRig MeasuredWithStationaryFeet() =>
+        AdjustingRig.MeasuredWithStationaryFeet(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006), 300f, 200f);
 
     private static void Lock(AdjustingRig rig, string screen, params int[] feet)
     {
-        foreach (var foot in feet)
-        {
-            new UiDriver().Tap($"{screen}/Foot{foot}/Padlock");
-            rig.App.Runtime.Step();
-        }
-
+        rig.LockFeet(screen, feet);
         rig.App.Runtime.RunFor(0.5);
     }
 }

@@ -42,18 +42,12 @@ public sealed class LayoutCheckTests : IDisposable
     [Fact]
     public async Task Every_screen_of_the_horizontal_road_reads_at_a_glance()
     {
-        var previousServer = WebManager.DefaultServer;
-        Credentials.Use(new MemoryCredentialStore());
-        var cloud = await CloudRoad.Start(server: null);
+        var rig = await WholeRoadRig.Start();
         using var output = new StringWriter();
         try
         {
-            var train = MeasuringRoad.Train();
-            train.Misalign(verticalOffset: 0.33, verticalAngle: 0.00044, horizontalOffset: -0.30, horizontalAngle: 0.00025);
-            using var units = UnitRig.Clamp(train);
-            using var app = units.Boot(remembered: false);
-            var technician = Watch(new Technician(app.Runtime, train));
-            var road = WholeRoad.Build(technician, output, pictureFolder: null, cloud);
+            var technician = Watch(new Technician(rig.App.Runtime, rig.Train));
+            var road = WholeRoad.Build(technician, output, pictureFolder: null, rig.Cloud);
             road.Road.Screens.Passed += Check;
             string? shims = null;
             road.Road.Screens.Passed += screen =>
@@ -81,9 +75,7 @@ public sealed class LayoutCheckTests : IDisposable
         finally
         {
             log.WriteLine(output.ToString());
-            await cloud.DisposeAsync();
-            WebManager.DefaultServer = previousServer;
-            Credentials.Reset();
+            await rig.DisposeAsync();
         }
     }
 

@@ -31,22 +31,10 @@ public class FeetLockTests
         return y[foot] - (y[a] + (slope * (x[foot] - x[a])));
     }
 
-    private static AdjustingRig MeasuredWithStationaryFeet(double offset, double angle)
-    {
-        var rig = Boot(t => t.Misalign(verticalOffset: offset, verticalAngle: angle));
-        (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (Fs2Fs, Fs2F);
-        rig.MeasureThreePoints();
-        return rig;
-    }
+    private static AdjustingRig MeasuredWithStationaryFeet(double offset, double angle) =>
+        AdjustingRig.MeasuredWithStationaryFeet(t => t.Misalign(verticalOffset: offset, verticalAngle: angle), Fs2Fs, Fs2F);
 
-    private static void Lock(AdjustingRig rig, string screen, params int[] feet)
-    {
-        foreach (var foot in feet)
-        {
-            new UiDriver().Tap($"{screen}/Foot{foot}/Padlock");
-            rig.App.Runtime.Step();
-        }
-    }
+    private static void Lock(AdjustingRig rig, string screen, params int[] feet) => rig.LockFeet(screen, feet);
 
     /// <summary>From the shims screen through its feet-lock button to the feet-lock shims, ready.</summary>
     private static void ToFeetLockShims(AdjustingRig rig)
