@@ -47,7 +47,8 @@ internal static class LayoutCheck
 
     /// <summary>
     /// The pictures the screens name by their contract names: the error boxes' sign icons, the shim
-    /// boxes' and the foot arrows' arrows, and the machine list's status, sync and sort icons.
+    /// boxes' and the foot arrows' arrows, the machine list's status, sync and sort icons and the
+    /// report rows' type picture.
     /// </summary>
     private static readonly HashSet<string> PictureNames = new(StringComparer.Ordinal)
     {
@@ -55,7 +56,7 @@ internal static class LayoutCheck
         "Add", "AddMedium", "AddSmall", "Remove", "RemoveMedium", "RemoveSmall",
         "positive1", "positive2", "positive3", "negative1", "negative2", "negative3",
         "New", "DueSoon", "OverDue", "Completed", "Updated", "Uploaded",
-        "UpSelected", "DownSelected", "UpUnselected", "DownUnselected",
+        "UpSelected", "DownSelected", "UpUnselected", "DownUnselected", "Type",
     };
 
     /// <summary>The target-value screens' direction pictures ("TVCAposOneg", "TVFzeropos").</summary>
