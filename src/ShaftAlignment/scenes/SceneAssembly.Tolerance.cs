@@ -43,7 +43,12 @@ public static partial class SceneAssembly
             panel.tolerancePanel = root;
             panel.Keyboard = FindWidgetKeyboard();
 
-            // Column heads: speed, angle per distance, offset; the unit icons carry their texts.
+            // Column heads: speed, angle per distance, offset, each named above its unit; the unit icons carry their texts.
+            foreach (var (title, x) in new[] { ("Speed", -250f), ("Angle", 40f), ("Offset", 300f) })
+            {
+                WidgetScene.Label(root, title + "Title", title, new Vector2(x, 448f), new Vector2(240f, 34f), 24f);
+            }
+
             WidgetScene.Label(root, "RpmHead", "rpm", new Vector2(-250f, 410f), new Vector2(260f, 60f), 30f);
             panel.AngleMmIcon = HeadIcon(root, "AngleMmIcon", 40f);
             panel.AngleInchIcon = HeadIcon(root, "AngleInchIcon", 40f);
