@@ -224,15 +224,15 @@ public static partial class SceneAssembly
             alignment.alignmentCalculator = SceneObject.FindComponent<DataHelpers.VEZ.AlignmentCalculator>(includeInactive: true);
             _ = dimensions;
 
-            // The panel lies below the live value boxes (which end at y 175), left of the 3D flange:
+            // The panel lies below the live value boxes (which end at y 175), left of the 3D flange (from x -95):
             // the machine's picture on its left, the two boxes with their captions and the check mark on its right.
-            alignment.Background = Hidden(WidgetScene.Panel(canvas, "Background", new Vector2(-410f, -170f), new Vector2(1000f, 640f), PanelColour));
-            var image = WidgetScene.Ui(canvas, "EngineImage", new Vector2(-600f, -170f), new Vector2(560f, 560f));
+            alignment.Background = Hidden(WidgetScene.Panel(canvas, "Background", new Vector2(-505f, -170f), new Vector2(810f, 640f), PanelColour));
+            var image = WidgetScene.Ui(canvas, "EngineImage", new Vector2(-650f, -170f), new Vector2(480f, 480f));
             image.AddComponent<RawImage>().Texture = camera.TargetTexture;
             alignment.EngineImage = Hidden(image);
-            alignment.AngleErrorBox = Hidden(CaptionedBox(canvas, "AngleErrorBox", new Vector2(-70f, 10f), Captions.AngleOf()));
-            alignment.OffsetErrorBox = Hidden(CaptionedBox(canvas, "OffsetErrorBox", new Vector2(-70f, -140f), Captions.OffsetOf()));
-            alignment.Checkmark = Mark(canvas, "Checkmark", new Vector2(-70f, -290f));
+            alignment.AngleErrorBox = Hidden(CaptionedBox(canvas, "AngleErrorBox", new Vector2(-250f, 10f), Captions.AngleOf()));
+            alignment.OffsetErrorBox = Hidden(CaptionedBox(canvas, "OffsetErrorBox", new Vector2(-250f, -140f), Captions.OffsetOf()));
+            alignment.Checkmark = Mark(canvas, "Checkmark", new Vector2(-250f, -290f));
             var panel = Stretched(canvas, "AlignmentPanel");
             alignment.AlignmentPanel = panel;
             alignment.RemeasureButton = Button(panel, "RemeasureButton", "Remeasure", new Vector2(740f, -420f), ButtonColour, alignment.OnRemeasureButtonPressed);
