@@ -32,7 +32,7 @@ public static class AdjustingRoad
 
         if (model.activeView == ViewId.RESULT)
         {
-            Context.DoAction(Actions.ID.NextView, string.Empty);
+            GoToShims(technician);
         }
 
         if (!technician.WaitUntil(() => technician.Sees("ShimsScreen/F1Label")))
@@ -157,6 +157,26 @@ public static class AdjustingRoad
         technician.Tap("SoftFootScreen/SoftFootOverviewPanel/ExitButton");
         technician.Wait(1.5);
         return ok;
+    }
+
+    // From the result to the shims with the result screen's shims button: the guided one goes straight
+    // on, the plain one asks first (shims or save) and the technician chooses the shims.
+    private static void GoToShims(Technician technician)
+    {
+        const string Result = Technician.ResultPanelPath + "/";
+        const string Choice = "Popups/ConfirmShimsPopup/Panel/ShimsButton";
+        if (technician.Sees(Result + "guidedShimsButton"))
+        {
+            technician.Tap(Result + "guidedShimsButton");
+        }
+        else if (technician.Sees(Result + "whiteShimsButton"))
+        {
+            technician.Tap(Result + "whiteShimsButton");
+            if (technician.WaitUntil(() => technician.Sees(Choice), 2))
+            {
+                technician.Tap(Choice);
+            }
+        }
     }
 
     private static string Arrow(string box)

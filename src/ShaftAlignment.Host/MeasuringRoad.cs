@@ -47,24 +47,26 @@ public sealed class MeasuringRoad
     private const int ToleranceRow = 1;
 
     private readonly TextWriter output;
-    private int pictures;
 
     public MeasuringRoad(Technician technician, TextWriter output, string? pictureFolder)
     {
         Technician = technician ?? throw new ArgumentNullException(nameof(technician));
         this.output = output ?? throw new ArgumentNullException(nameof(output));
-        PictureFolder = pictureFolder;
+        Screens = new RoadScreens(pictureFolder);
     }
 
     public Technician Technician { get; }
 
+    /// <summary>The screens passed, pictured into <see cref="PictureFolder"/>.</summary>
+    public RoadScreens Screens { get; }
+
     /// <summary>The folder of the screens' pictures; none writes no pictures.</summary>
-    public string? PictureFolder { get; }
+    public string? PictureFolder => Screens.Folder;
 
     public List<RoadStep> Steps { get; } = [];
 
     /// <summary>The pictures written, in order.</summary>
-    public List<string> Pictures { get; } = [];
+    public List<string> Pictures => Screens.Pictures;
 
     /// <summary>The comparison read from the result screen; empty until the result step ran.</summary>
     public List<ResultRow> Result { get; } = [];
@@ -139,7 +141,7 @@ public sealed class MeasuringRoad
                 Technician.StepTaken = inner =>
                 {
                     taken?.Invoke(inner);
-                    Picture(inner);
+                    Screens.Take(Technician, inner);
                 };
             }
 
@@ -157,7 +159,7 @@ public sealed class MeasuringRoad
                 Technician.StepTaken = taken;
             }
 
-            Picture(step.Name);
+            Screens.Take(Technician, step.Name);
             if (!done)
             {
                 Failed = step.Name;
@@ -270,24 +272,4 @@ public sealed class MeasuringRoad
         output.WriteLine($"  check marks: vertical {(shown.VerticalOk ? "shown" : "hidden")}, horizontal {(shown.HorizontalOk ? "shown" : "hidden")}");
         return true;
     }
-
-    /// <summary>The screen as the device shows it, as the next numbered picture.</summary>
-    private void Picture(string step)
-    {
-        if (PictureFolder is null)
-        {
-            return;
-        }
-
-        pictures++;
-        var name = pictures.ToString("00", CultureInfo.InvariantCulture) + "-" + FileName(step) + ".png";
-        var path = Path.Combine(PictureFolder, name);
-        if (ScreenCapture.SavePng(path))
-        {
-            Pictures.Add(path);
-        }
-    }
-
-    private static string FileName(string step) =>
-        string.Concat(step.Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-')).Trim('-');
 }

@@ -64,24 +64,18 @@ public static class VerticalRoad
     ];
 
     /// <summary>Runs the road; false when a step did not go (the steps after it are not taken).</summary>
-    public static bool Run(Technician technician, TextWriter output, string? pictureFolder)
+    public static bool Run(Technician technician, TextWriter output, string? pictureFolder) =>
+        Run(technician, output, new RoadScreens(pictureFolder));
+
+    /// <summary>Runs the road, handing every screen passed to <paramref name="screens"/>; false when a step did not go.</summary>
+    public static bool Run(Technician technician, TextWriter output, RoadScreens screens)
     {
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
-        var number = 0;
-        if (pictureFolder is not null)
+        ArgumentNullException.ThrowIfNull(screens);
+        if (screens.Folder is not null)
         {
-            Directory.CreateDirectory(pictureFolder);
-        }
-
-        void Picture(string name)
-        {
-            if (pictureFolder is not null)
-            {
-                number++;
-                var file = number.ToString("00", CultureInfo.InvariantCulture) + "-" + FileName(name) + ".png";
-                ScreenCapture.SavePng(Path.Combine(pictureFolder, file));
-            }
+            Directory.CreateDirectory(screens.Folder);
         }
 
         // The open drawer with the ticked rows is pictured too, before the drawer closes again.
@@ -91,7 +85,7 @@ public static class VerticalRoad
             before?.Invoke(step);
             if (step == "units ticked")
             {
-                Picture("settings drawer");
+                screens.Take(technician, "settings drawer");
             }
         };
 
@@ -108,7 +102,7 @@ public static class VerticalRoad
                 done = false;
             }
 
-            Picture(name);
+            screens.Take(technician, name);
             if (!done)
             {
                 technician.StepTaken = before;
@@ -120,9 +114,9 @@ public static class VerticalRoad
         }
 
         technician.StepTaken = before;
-        if (pictureFolder is not null)
+        if (screens.Folder is not null)
         {
-            output.WriteLine($"screens: {number.ToString(CultureInfo.InvariantCulture)} pictures in {pictureFolder}");
+            output.WriteLine($"screens: {screens.Count.ToString(CultureInfo.InvariantCulture)} pictures in {screens.Folder}");
         }
 
         return true;
@@ -212,7 +206,4 @@ public static class VerticalRoad
         output.WriteLine($"live alignment after: angle {angle}, offset {offset}, {(aligned ? "within tolerance" : "NOT within tolerance")}");
         return aligned;
     }
-
-    private static string FileName(string step) =>
-        string.Concat(step.Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-')).Trim('-');
 }

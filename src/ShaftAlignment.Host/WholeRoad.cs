@@ -68,7 +68,7 @@ public sealed class WholeRoad
         // After the result: save, adjust, soft foot, report, work order done and uploaded.
         road.Then("saved", t => whole.Save(t, RecordsRoad.DefaultName))
             .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output))
-            .ThenPicturing("back to the review", MeasureAgain)
+            .ThenPicturing("back to the review", t => MeasureAgain(t, LiveRemeasureButton(t)))
             .ThenPicturing("soft foot", t => AdjustingRoad.RunSoftFoot(t, output))
             .Then("measuring again", t => t.StartMeasurement())
             .Then("method chosen again", t => selectorName == Technician.ThreePointMethod || t.ChooseMethod(selectorName))
@@ -149,12 +149,17 @@ public sealed class WholeRoad
         return saved;
     }
 
-    // The live alignment's "Measure again" (the guided one once within tolerance), confirmed in its
-    // popup, leads back to the review, where the soft-foot check and the new measurement start.
-    private static bool MeasureAgain(Technician technician)
+    // The live alignment's "Measure again": the guided one once within tolerance.
+    private static string LiveRemeasureButton(Technician technician)
     {
         const string Screen = "AlignmentScreen/";
-        var again = technician.Sees(Screen + "RemeasureButtonGuided") ? Screen + "RemeasureButtonGuided" : Screen + "RemeasureButton";
+        return technician.Sees(Screen + "RemeasureButtonGuided") ? Screen + "RemeasureButtonGuided" : Screen + "RemeasureButton";
+    }
+
+    // A screen's "Measure again", confirmed in its popup, leads back to the review, where the
+    // soft-foot check, a new measurement and the way back to the start screen begin.
+    private static bool MeasureAgain(Technician technician, string again)
+    {
         technician.Tap(again);
         if (!technician.WaitUntil(() => technician.Sees("Popups/ConfirmRemeasurePopup/Panel"), 2))
         {
@@ -196,15 +201,13 @@ public sealed class WholeRoad
 
     private bool SetDone(Technician technician)
     {
-        if (!technician.OpenMachineList())
+        // The start screen offers the machine list: from the result back to the review (measure
+        // again, the run being saved), then to the start screen and its "Machines".
+        if (!technician.OpenMachineList()
+            && !(MeasureAgain(technician, Technician.ResultPanelPath + "/RemeasureButton") && technician.ReturnToStartScreen() && technician.OpenMachineList()))
         {
-            // The review offers no machine list button (only the start screen does): the list is opened for the technician.
-            output.WriteLine("machine list: opened without a button (the review screen has none)");
-            Context.DoAction(Actions.ID.GoToMachineList, (Context.GetGUIController() as ViewControllers.ZAV.GUIController)?.ReviewScene);
-            if (!technician.WaitUntil(() => technician.Sees(Technician.MachineListPanel + "/SyncButton")))
-            {
-                return false;
-            }
+            output.WriteLine("machine list: the road did not reach the start screen's machine list button");
+            return false;
         }
 
         var done = technician.SetWorkOrderDone(CloudRoad.WorkOrderMachine);

@@ -350,6 +350,11 @@ public class SaveManager : Component
         VA2SS?.SetActive(spacer);
         HA2SS?.SetActive(spacer);
 
+        // The picture names the spacer shaft's distances and second angles only with a spacer shaft.
+        SS?.SceneObject.SetActive(spacer);
+        SS2M?.SceneObject.SetActive(spacer);
+        CouplingDiameterLabelSS?.SceneObject.SetActive(spacer);
+
         SetText(F1V, FeetFormat.ToString(Feet.GetF1V(), isMetric));
         SetText(F2V, FeetFormat.ToString(Feet.GetF2V(), isMetric));
         SetText(F1H, FeetFormat.ToString(Feet.GetF1H(), isMetric));

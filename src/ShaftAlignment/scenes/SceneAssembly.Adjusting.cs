@@ -20,6 +20,11 @@ public static partial class SceneAssembly
     private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
     private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
 
+    // The live screens' motor picture: below the live value boxes (which end at y 175), above the
+    // foot values, right of the error boxes; half as high as wide, as the pictures are rendered.
+    private static readonly Vector2 LivePicturePlace = new(0f, -12f);
+    private static readonly Vector2 LivePictureSize = new(720f, 360f);
+
     static partial void BuildAdjusting(SceneFrame frame)
     {
         if (frame.Context.guiController is not ZavDirector director || Canvas() is not { } canvas)
@@ -98,6 +103,11 @@ public static partial class SceneAssembly
         WidgetScene.Label(shims.F1Label, "Text", string.Empty, Vector2.zero, new Vector2(210f, 76f), 40f);
         shims.F2Label = Panel(root, "F2Label", new Vector2(300f, -250f), new Vector2(220f, 80f), Color.white);
         WidgetScene.Label(shims.F2Label, "Text", string.Empty, Vector2.zero, new Vector2(210f, 76f), 40f);
+
+        // Under each value the foot it belongs to: the left label shows the rear feet when the view is flipped.
+        static bool Flipped() => Context.GetModel()?.ScreenFlipped ?? false;
+        WidgetScene.UnitLabel(shims.F1Label, "Caption", metric => (Flipped() ? "Rear feet " : "Front feet ") + Captions.Small(metric), new Vector2(0f, -62f), new Vector2(280f, 36f), 26f);
+        WidgetScene.UnitLabel(shims.F2Label, "Caption", metric => (Flipped() ? "Front feet " : "Rear feet ") + Captions.Small(metric), new Vector2(0f, -62f), new Vector2(280f, 36f), 26f);
         shims.F1Models = ShimBox(root, "F1Models", "F1", new Vector2(-300f, -80f));
         shims.F2Models = ShimBox(root, "F2Models", "F2", new Vector2(300f, -80f));
         shims.CheckMark = Hidden(Panel(root, "CheckMark", new Vector2(0f, -80f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
@@ -142,9 +152,10 @@ public static partial class SceneAssembly
         alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
         alignment.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation");
 
+        // The motor's picture between the live value boxes above and the foot values below.
         SceneObject Background(string name, Camera? camera)
         {
-            var o = Ui(root, name, new Vector2(0f, 150f), new Vector2(1024f, 512f));
+            var o = Ui(root, name, LivePicturePlace, LivePictureSize);
             o.AddComponent<RawImage>().Texture = camera?.TargetTexture;
             o.SetActive(false);
             return o;
@@ -163,10 +174,15 @@ public static partial class SceneAssembly
             var column = 0;
             foreach (var direction in new[] { "Vertical", "Horizontal" })
             {
-                foreach (var (kind, y) in new[] { ("Angle", -200f), ("Offset", -320f), ("Angle1SS", -200f), ("Angle2SS", -320f) })
+                foreach (var (kind, y, caption) in new[]
+                {
+                    ("Angle", -200f, Captions.AngleOf(direction)), ("Offset", -320f, Captions.OffsetOf(direction)),
+                    ("Angle1SS", -200f, Captions.AngleOf(direction, "1")), ("Angle2SS", -320f, Captions.AngleOf(direction, "2")),
+                })
                 {
                     var name = direction + kind;
                     var box = ErrorBox(info, name + suffix, new Vector2(-600f + (column * 0f), y));
+                    BoxCaption(box, caption);
                     box.SetActive(false);
                     boxes[name] = box;
                 }
@@ -176,6 +192,8 @@ public static partial class SceneAssembly
 
             var frontText = WidgetScene.Label(Panel(info, "HorizontalFootFront" + suffix, new Vector2(200f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
             var rearText = WidgetScene.Label(Panel(info, "HorizontalFootRear" + suffix, new Vector2(500f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
+            FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(200f, -485f));
+            FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(500f, -485f));
             var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(200f, -300f));
             var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(500f, -300f));
             var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
@@ -216,6 +234,14 @@ public static partial class SceneAssembly
         return alignment;
     }
 
+    /// <summary>The caption above an error box: what it shows and in which unit.</summary>
+    internal static Text BoxCaption(SceneObject box, Func<bool, string> caption) =>
+        WidgetScene.UnitLabel(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(400f, 34f), 24f);
+
+    // The caption under a live foot value.
+    private static Text FootCaption(SceneObject parent, string name, string foot, Vector2 position) =>
+        WidgetScene.UnitLabel(parent, name, Captions.SmallOf(foot), position, new Vector2(280f, 36f), 24f);
+
     /// <summary>The hidden inclinometer switch of a live screen: a kit button whose second child shows the switch's state.</summary>
     private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
     {
@@ -248,6 +274,10 @@ public static partial class SceneAssembly
         padlock.AddComponent<Platform.Button>().OnClick.AddListener(() => onLock(text));
         Hidden(Panel(box, "LabelBackground", new Vector2(0f, -130f), new Vector2(160f, 60f), Color.white));
         Hidden(WidgetScene.Label(box, "Label", string.Empty, new Vector2(0f, -130f), new Vector2(150f, 56f), 30f).SceneObject);
+
+        // Under the value the foot's name and the unit; a flipped view shows the feet in the other order.
+        var flippedFoot = Extensions.Foot.ShimBoxExtensions.Feet[3 - screenPosition];
+        WidgetScene.UnitLabel(box, "Caption", metric => ((Context.GetModel()?.ScreenFlipped ?? false) ? flippedFoot : foot) + " " + Captions.Small(metric), new Vector2(0f, -180f), new Vector2(160f, 34f), 24f);
         return box;
     }
 
@@ -260,23 +290,32 @@ public static partial class SceneAssembly
         var normal = ScreenRoot(root, "NormalPanel");
         adjust.NormalPanel = normal;
 
+        // The motor's picture between the live value boxes above and the feet below; the graded
+        // boxes on the left, the buttons on the right.
         RawImage Background(string name)
         {
-            var o = Ui(root, name, new Vector2(399f, 150f), new Vector2(1024f, 512f));
+            var o = Ui(root, name, new Vector2(0f, 55f), new Vector2(440f, 220f));
             return o.AddComponent<RawImage>();
+        }
+
+        SceneObject Box(string name, float y, Func<bool, string> caption)
+        {
+            var box = Hidden(ErrorBox(normal, name, new Vector2(-760f, y)));
+            BoxCaption(box, caption);
+            return box;
         }
 
         adjust.HorizontalBackground = Background("HorizontalBackground");
         adjust.VerticalBackground = Background("VerticalBackground");
-        adjust.HorizontalOffset = Hidden(ErrorBox(normal, "HorizontalOffset", new Vector2(-600f, -320f)));
-        adjust.HorizontalAngle = Hidden(ErrorBox(normal, "HorizontalAngle", new Vector2(-600f, -200f)));
-        adjust.VerticalOffset = Hidden(ErrorBox(normal, "VerticalOffset", new Vector2(-600f, -320f)));
-        adjust.VerticalAngle = Hidden(ErrorBox(normal, "VerticalAngle", new Vector2(-600f, -200f)));
-        adjust.HorizontalAngle2SS = Hidden(ErrorBox(normal, "HorizontalAngle2SS", new Vector2(-600f, -320f)));
-        adjust.VerticalAngle2SS = Hidden(ErrorBox(normal, "VerticalAngle2SS", new Vector2(-600f, -320f)));
-        adjust.StatusSymbolsA1 = [Ui(normal, "StatusSymbolA1", new Vector2(-800f, -200f), new Vector2(40f, 40f)).Transform];
-        adjust.StatusSymbolsA2 = [Ui(normal, "StatusSymbolA2", new Vector2(-800f, -320f), new Vector2(40f, 40f)).Transform];
-        adjust.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -150f), adjust.LockButtonOnClick))];
+        adjust.HorizontalOffset = Box("HorizontalOffset", -340f, Captions.OffsetOf("Horizontal"));
+        adjust.HorizontalAngle = Box("HorizontalAngle", -180f, Captions.AngleOf("Horizontal"));
+        adjust.VerticalOffset = Box("VerticalOffset", -340f, Captions.OffsetOf("Vertical"));
+        adjust.VerticalAngle = Box("VerticalAngle", -180f, Captions.AngleOf("Vertical"));
+        adjust.HorizontalAngle2SS = Box("HorizontalAngle2SS", -340f, Captions.AngleOf("Horizontal", "2"));
+        adjust.VerticalAngle2SS = Box("VerticalAngle2SS", -340f, Captions.AngleOf("Vertical", "2"));
+        adjust.StatusSymbolsA1 = [Ui(normal, "StatusSymbolA1", new Vector2(-920f, -180f), new Vector2(40f, 40f)).Transform];
+        adjust.StatusSymbolsA2 = [Ui(normal, "StatusSymbolA2", new Vector2(-920f, -340f), new Vector2(40f, 40f)).Transform];
+        adjust.FeetBoxes = [.. Enumerable.Range(0, 4).Select(i => FeetLockBox(root, i, new Vector2(-450f + (300f * i), -170f), adjust.LockButtonOnClick))];
         adjust.TargetValuesIcon = Hidden(Panel(root, "TargetValuesIcon", new Vector2(-840f, 370f), new Vector2(80f, 80f), KitButtonColour).Shows("TargetValuesIcon"));
         adjust.CalibrationCompleted = Hidden(Panel(root, "CalibrationCompleted", new Vector2(0f, -420f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
         adjust.UnlockFeetButton = Hidden(KitButtonObject(root, "UnlockFeetButton", "Unlock", new Vector2(700f, -100f), adjust.UnlockAllButtonOnClick));

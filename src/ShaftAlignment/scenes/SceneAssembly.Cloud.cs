@@ -27,7 +27,11 @@ internal static class CloudScene
     private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
     private static readonly Color ToggleColour = new(0.85f, 0.87f, 0.9f);
     private static readonly Color WarningColour = new(0.7f, 0.1f, 0.05f);
-    private static readonly Vector2 FieldSize = new(560f, 70f);
+
+    // The rows, top to bottom: title, server (with its scheme button), user, password, the scheme
+    // toggles, a free row for a notice, and the spinner between the two buttons.
+    private const float FieldsEnd = 430f;
+    private const float CaptionX = -345f;
 
     public static void Build()
     {
@@ -53,15 +57,16 @@ internal static class CloudScene
         popup.PopupComponent = panel.Transform;
         Label(panel, "Title", "Cloud login", new Vector2(0f, 320f), new Vector2(840f, 70f), 40f);
 
-        popup.serverField = Field(panel, "ServerField", "Server", new Vector2(60f, 200f), masked: false);
-        popup.UserName = Field(panel, "UserNameField", "User", new Vector2(60f, 100f), masked: false);
-        popup.Password = Field(panel, "PasswordField", "Password", new Vector2(60f, 0f), masked: true);
+        popup.serverField = Field(panel, "ServerField", "Server", 220f, -90f, masked: false);
+        popup.UserName = Field(panel, "UserNameField", "User", 120f, -250f, masked: false);
+        popup.Password = Field(panel, "PasswordField", "Password", 20f, -250f, masked: true);
         popup.serverField.OnValueChanged.AddListener(_ => popup.OnServerFieldChanged());
 
-        var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-330f, 200f), new Vector2(160f, 70f));
+        // The scheme button between the server's caption and its field.
+        var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-180f, 220f), new Vector2(150f, 70f));
         cloudButton.OnClick.AddListener(popup.OnCloudButtonClicked);
 
-        var prefix = Ui(panel, "PrefixControl", new Vector2(0f, -110f), new Vector2(840f, 90f));
+        var prefix = Ui(panel, "PrefixControl", new Vector2(0f, -80f), new Vector2(840f, 90f));
         var group = prefix.AddComponent<ToggleGroup>();
         popup.HttpsToggle = Toggle(prefix, "HttpsToggle", "https://", new Vector2(-210f, 0f), group);
         popup.HttpToggle = Toggle(prefix, "HttpToggle", "http://", new Vector2(210f, 0f), group);
@@ -69,29 +74,30 @@ internal static class CloudScene
         prefix.SetActive(false);
         popup.prefixControl = prefix;
 
-        var warning = Label(panel, "ServerWarning", string.Empty, new Vector2(0f, -180f), new Vector2(840f, 40f), 24f);
+        var warning = Label(panel, "ServerWarning", string.Empty, new Vector2(0f, -170f), new Vector2(840f, 40f), 24f);
         warning.Color = WarningColour;
         popup.ServerWarning = warning;
 
-        var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -250f), new Vector2(80f, 80f));
+        var spinner = Ui(panel, "LoginSpinner", new Vector2(0f, -300f), new Vector2(80f, 80f));
         spinner.AddComponent<Image>().Color = ButtonColour;
         spinner.Shows("Spinner");
         spinner.SetActive(false);
         popup.LoginSpinner = spinner;
 
-        Button(panel, "LoginButton", "Log in", new Vector2(-180f, -350f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
-        Button(panel, "LogoutButton", "Log out", new Vector2(180f, -350f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
+        Button(panel, "LoginButton", "Log in", new Vector2(-200f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
+        Button(panel, "LogoutButton", "Log out", new Vector2(200f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
         panel.SetActive(false);
     }
 
-    // A labelled one-line field; a masked field shows a dot for each character, never the text.
-    private static InputField Field(SceneObject panel, string name, string caption, Vector2 position, bool masked)
+    // A labelled one-line field from <paramref name="start"/> to the fields' common end; a masked field shows a dot for each character, never the text.
+    private static InputField Field(SceneObject panel, string name, string caption, float y, float start, bool masked)
     {
-        Label(panel, name + "Label", caption, position + new Vector2(-420f, 0f), new Vector2(200f, 70f), 28f);
-        var o = Ui(panel, name, position + new Vector2(90f, 0f), FieldSize);
+        Label(panel, name + "Label", caption, new Vector2(CaptionX, y), new Vector2(150f, 70f), 28f, TextAnchor.MiddleLeft);
+        var size = new Vector2(FieldsEnd - start, 70f);
+        var o = Ui(panel, name, new Vector2((start + FieldsEnd) / 2f, y), size);
         o.AddComponent<Image>().Color = FieldColour;
         var field = o.AddComponent<InputField>();
-        var shown = Label(o, "Text", string.Empty, Vector2.zero, FieldSize, 28f);
+        var shown = Label(o, "Text", string.Empty, Vector2.zero, size, 28f);
         if (masked)
         {
             field.OnValueChanged.AddListener(text => shown.Value = new string('•', text.Length));

@@ -54,15 +54,15 @@ public static partial class SceneAssembly
 
             // The dimensions, the stationary machine's feet in their own group.
             var distances = WidgetScene.Ui(panel, "Distances", new Vector2(-560f, 150f), new Vector2(700f, 560f));
-            configuration.S2MLabel = Value(distances, "S2MLabel", "S – M", new Vector2(0f, 240f), ValueLabel.ValueTypes.Dimension);
-            configuration.C2MLabel = Value(distances, "C2MLabel", "C – M", new Vector2(0f, 170f), ValueLabel.ValueTypes.Dimension);
-            configuration.M2FLabel = Value(distances, "M2FLabel", "M – F", new Vector2(0f, 100f), ValueLabel.ValueTypes.Dimension);
-            configuration.F2FLabel = Value(distances, "F2FLabel", "F – F", new Vector2(0f, 30f), ValueLabel.ValueTypes.Dimension);
-            configuration.SSLabel = Value(distances, "SSLabel", "SS", new Vector2(0f, -40f), ValueLabel.ValueTypes.Dimension);
-            configuration.SS2MLabel = Value(distances, "SS2MLabel", "SS – M", new Vector2(0f, -110f), ValueLabel.ValueTypes.Dimension);
+            configuration.S2MLabel = Value(distances, "S2MLabel", Captions.LengthOf("S – M"), new Vector2(0f, 240f), ValueLabel.ValueTypes.Dimension);
+            configuration.C2MLabel = Value(distances, "C2MLabel", Captions.LengthOf("C – M"), new Vector2(0f, 170f), ValueLabel.ValueTypes.Dimension);
+            configuration.M2FLabel = Value(distances, "M2FLabel", Captions.LengthOf("M – F"), new Vector2(0f, 100f), ValueLabel.ValueTypes.Dimension);
+            configuration.F2FLabel = Value(distances, "F2FLabel", Captions.LengthOf("F – F"), new Vector2(0f, 30f), ValueLabel.ValueTypes.Dimension);
+            configuration.SSLabel = Value(distances, "SSLabel", Captions.LengthOf("SS"), new Vector2(0f, -40f), ValueLabel.ValueTypes.Dimension);
+            configuration.SS2MLabel = Value(distances, "SS2MLabel", Captions.LengthOf("SS – M"), new Vector2(0f, -110f), ValueLabel.ValueTypes.Dimension);
             var stationary = WidgetScene.Ui(distances, "StationaryDimensions", new Vector2(0f, -215f), new Vector2(700f, 140f));
-            configuration.Fs2FsLabel = Value(stationary, "Fs2FsLabel", "FS – FS", new Vector2(0f, 35f), ValueLabel.ValueTypes.Dimension);
-            configuration.Fs2FLabel = Value(stationary, "Fs2FLabel", "FS – F", new Vector2(0f, -35f), ValueLabel.ValueTypes.Dimension);
+            configuration.Fs2FsLabel = Value(stationary, "Fs2FsLabel", Captions.LengthOf("FS – FS"), new Vector2(0f, 35f), ValueLabel.ValueTypes.Dimension);
+            configuration.Fs2FLabel = Value(stationary, "Fs2FLabel", Captions.LengthOf("FS – F"), new Vector2(0f, -35f), ValueLabel.ValueTypes.Dimension);
             stationary.SetActive(false);
             configuration.StationaryDimensions = stationary;
             Button(distances, "DimensionsButton", "Dimensions", new Vector2(-150f, -330f), configuration.OnDimensionsButtonPressed);
@@ -82,19 +82,24 @@ public static partial class SceneAssembly
             configuration.AngleToleranceLabel = WidgetScene.Label(tolerance, "AngleToleranceLabel", string.Empty, new Vector2(40f, 60f), new Vector2(160f, 60f), 30f);
             var offsetPlate = WidgetScene.Panel(tolerance, "OffsetTolerance", new Vector2(190f, 60f), new Vector2(140f, 60f), FieldColour);
             configuration.OffsetToleranceLabel = WidgetScene.Label(offsetPlate, "OffsetToleranceLabel", string.Empty, Vector2.zero, new Vector2(140f, 60f), 30f);
+            WidgetScene.Label(tolerance, "RpmCaption", "Speed\nrpm", new Vector2(-150f, 110f), new Vector2(200f, 56f), 22f);
+            WidgetScene.UnitLabel(tolerance, "AngleCaption", metric => "Angle\n" + Captions.Angle(metric), new Vector2(40f, 110f), new Vector2(160f, 56f), 22f);
+            WidgetScene.UnitLabel(tolerance, "OffsetCaption", metric => "Offset\n" + Captions.Small(metric), new Vector2(190f, 110f), new Vector2(140f, 56f), 22f);
             Button(tolerance, "ToleranceButton", "Tolerance", new Vector2(0f, -60f), configuration.OnToleranceButtonPressed);
 
             // The target values: the coupling group with its direction pictures, or the feet group.
             var targets = WidgetScene.Ui(panel, "TargetValues", new Vector2(620f, 150f), new Vector2(560f, 560f));
             var couplingValues = WidgetScene.Ui(targets, "TargetValuesCoupling", new Vector2(0f, 120f), new Vector2(560f, 300f));
-            configuration.ToVa = Value(couplingValues, "ToVa", "V angle", new Vector2(0f, 105f), ValueLabel.ValueTypes.AngleError);
-            configuration.ToVo = Value(couplingValues, "ToVo", "V offset", new Vector2(0f, 35f), ValueLabel.ValueTypes.OffsetError);
-            configuration.ToHa = Value(couplingValues, "ToHa", "H angle", new Vector2(0f, -35f), ValueLabel.ValueTypes.AngleError);
-            configuration.ToHo = Value(couplingValues, "ToHo", "H offset", new Vector2(0f, -105f), ValueLabel.ValueTypes.OffsetError);
-            configuration.ToVaPic = Arrow(couplingValues, "ToVaPic", new Vector2(250f, 105f));
-            configuration.ToVoPic = Arrow(couplingValues, "ToVoPic", new Vector2(250f, 35f));
-            configuration.ToHaPic = Arrow(couplingValues, "ToHaPic", new Vector2(250f, -35f));
-            configuration.ToHoPic = Arrow(couplingValues, "ToHoPic", new Vector2(250f, -105f));
+            configuration.ToVa = Value(couplingValues, "ToVa", metric => "V angle " + Captions.Angle(metric), new Vector2(0f, 105f), ValueLabel.ValueTypes.AngleError);
+            configuration.ToVo = Value(couplingValues, "ToVo", Captions.SmallOf("V offset"), new Vector2(0f, 35f), ValueLabel.ValueTypes.OffsetError);
+            configuration.ToHa = Value(couplingValues, "ToHa", metric => "H angle " + Captions.Angle(metric), new Vector2(0f, -35f), ValueLabel.ValueTypes.AngleError);
+            configuration.ToHo = Value(couplingValues, "ToHo", Captions.SmallOf("H offset"), new Vector2(0f, -105f), ValueLabel.ValueTypes.OffsetError);
+
+            // The direction arrows right of the value plates, clear of the values' last digits.
+            configuration.ToVaPic = Arrow(couplingValues, "ToVaPic", new Vector2(310f, 105f));
+            configuration.ToVoPic = Arrow(couplingValues, "ToVoPic", new Vector2(310f, 35f));
+            configuration.ToHaPic = Arrow(couplingValues, "ToHaPic", new Vector2(310f, -35f));
+            configuration.ToHoPic = Arrow(couplingValues, "ToHoPic", new Vector2(310f, -105f));
             couplingValues.SetActive(false);
             configuration.TargetValuesCoupling = couplingValues;
 
@@ -103,7 +108,7 @@ public static partial class SceneAssembly
             var feetLabels = new ValueLabel[feet.Length];
             for (var i = 0; i < feet.Length; i++)
             {
-                feetLabels[i] = Value(feetValues, feet[i].Name, feet[i].Caption, new Vector2(i < 4 ? -140f : 140f, 150f - (100f * (i % 4))), ValueLabel.ValueTypes.FeetError, narrow: true);
+                feetLabels[i] = Value(feetValues, feet[i].Name, Captions.SmallOf(feet[i].Caption), new Vector2(i < 4 ? -140f : 140f, 150f - (100f * (i % 4))), ValueLabel.ValueTypes.FeetError, narrow: true);
             }
 
             (configuration.ToFs2V, configuration.ToFs1V, configuration.ToF1V, configuration.ToF2V) = (feetLabels[0], feetLabels[1], feetLabels[2], feetLabels[3]);
@@ -119,7 +124,8 @@ public static partial class SceneAssembly
             configuration.MachineNameLabel.SceneObject.SetActive(false);
             configuration.WorkOrderTitleLabel = WidgetScene.Label(panel, "WorkOrderTitleLabel", string.Empty, new Vector2(200f, 470f), new Vector2(700f, 70f), 32f, TextAnchor.MiddleLeft);
             configuration.WorkOrderTitleLabel.SceneObject.SetActive(false);
-            configuration.MessageLabel = WidgetScene.Label(panel, "MessageLabel", string.Empty, new Vector2(0f, -320f), new Vector2(1600f, 60f), 28f);
+            // The message row across the screen, between the dimension buttons and the bottom buttons.
+            configuration.MessageLabel = WidgetScene.Label(panel, "MessageLabel", string.Empty, new Vector2(0f, -365f), new Vector2(1800f, 60f), 28f);
             configuration.MessageLabel.Color = new Color(0.8f, 0.1f, 0.1f);
 
             Button(panel, "NewMachineButton", "New machine", new Vector2(-560f, -440f), configuration.OnNewMachineButtonPressed);
@@ -135,11 +141,11 @@ public static partial class SceneAssembly
             panel.SetActive(false);
         }
 
-        private static ValueLabel Value(SceneObject parent, string name, string caption, Vector2 position, ValueLabel.ValueTypes type, bool narrow = false)
+        private static ValueLabel Value(SceneObject parent, string name, Func<bool, string> caption, Vector2 position, ValueLabel.ValueTypes type, bool narrow = false)
         {
             var width = narrow ? 260f : 560f;
             var row = WidgetScene.Ui(parent, name + "Row", position, new Vector2(width, 60f));
-            WidgetScene.Label(row, "Caption", caption, new Vector2(-width / 4f, 0f), new Vector2(width / 2f, 56f), 28f, TextAnchor.MiddleLeft);
+            WidgetScene.UnitLabel(row, "Caption", caption, new Vector2(-width / 4f, 0f), new Vector2(width / 2f, 56f), narrow ? 22f : 26f, TextAnchor.MiddleLeft);
             var plate = WidgetScene.Panel(row, name, new Vector2(width / 4f, 0f), new Vector2((width / 2f) - 10f, 56f), FieldColour);
             WidgetScene.Label(plate, "Value", string.Empty, Vector2.zero, new Vector2((width / 2f) - 20f, 56f), 30f, TextAnchor.MiddleRight);
             var label = plate.AddComponent<ValueLabel>();

@@ -85,7 +85,8 @@ internal static class MachineListScene
         row.AddComponent<Platform.Button>();
         item._date = WidgetScene.Label(row, "Date", string.Empty, new Vector2(-450f, 30f), new Vector2(300f, 50f), 28f, TextAnchor.MiddleLeft);
         item._machineName = WidgetScene.Label(row, "MachineName", string.Empty, new Vector2(-100f, 30f), new Vector2(400f, 50f), 32f, TextAnchor.MiddleLeft);
-        item._description = WidgetScene.Label(row, "Description", string.Empty, new Vector2(0f, -60f), new Vector2(1200f, 100f), 26f, TextAnchor.UpperLeft);
+        // Two lines of description fit under the name within the collapsed row.
+        item._description = WidgetScene.Label(row, "Description", string.Empty, new Vector2(0f, -25f), new Vector2(1200f, 62f), 26f, TextAnchor.UpperLeft);
 
         var status = WidgetScene.Ui(row, "WorkOrderStatus", new Vector2(350f, 30f), new Vector2(50f, 50f)).AddComponent<WorkOrderStatus>();
         status._new = Icon(status.SceneObject, "New", new Color(0.2f, 0.5f, 0.9f));

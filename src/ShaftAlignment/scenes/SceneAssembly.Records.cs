@@ -33,6 +33,7 @@ internal static class RecordsScene
 
     private static readonly Color PanelColour = Color.white;
     private static readonly Color InkColour = new(0.15f, 0.15f, 0.2f);
+    private static readonly Color CaptionColour = new(0.35f, 0.35f, 0.4f);
     private static readonly Color WithinColour = new(0.1f, 0.65f, 0.25f);
     private static readonly Color OnceColour = new(0.95f, 0.6f, 0.1f);
     private static readonly Color TwiceColour = new(0.85f, 0.15f, 0.1f);
@@ -74,75 +75,142 @@ internal static class RecordsScene
         save.OutTolPosOffset = Picture("OutTolPosOffset", TwiceColour, 64, 48);
         save.OutTolNegOffset = Picture("OutTolNegOffset", TwiceColour, 64, 48);
 
+        // The picture of the result that the measurement's picture file and the report carry: the
+        // name, machine, date and time at the top; the distances; the vertical column on the left,
+        // the tolerance and the method in the middle, the horizontal column on the right; the
+        // target values; the units and the version at the foot. Every value has its caption with its unit.
         var panel = WidgetScene.Panel(holder, SaveImagePanelName, Vector2.zero, new Vector2(1920f, 1080f), PanelColour);
         save.SaveImagePanel = panel;
-        Text Line(SceneObject parent, string name, float x, float y, float width = 360f, float size = 30f)
+        Text Line(SceneObject parent, string name, float x, float y, float width = 360f, float size = 30f, float height = 44f)
         {
-            var text = WidgetScene.Label(parent, name, string.Empty, new Vector2(x, y), new Vector2(width, 44f), size);
+            var text = WidgetScene.Label(parent, name, string.Empty, new Vector2(x, y), new Vector2(width, height), size);
             text.Color = InkColour;
             return text;
         }
 
-        save.MeasurementName = Line(panel, "MeasurementName", -560f, 470f, 700f, 40f);
+        Text Caption(SceneObject parent, string name, Func<bool, string> words, float x, float y, float width = 300f, TextAnchor alignment = TextAnchor.MiddleCenter)
+        {
+            var text = WidgetScene.UnitLabel(parent, name, words, new Vector2(x, y), new Vector2(width, 30f), 22f, alignment);
+            text.Color = CaptionColour;
+            return text;
+        }
+
+        save.MeasurementName = Line(panel, "MeasurementName", -560f, 470f, 700f, 40f, 52f);
         save.Date = Line(panel, "Date", 200f, 470f);
         save.Time = Line(panel, "Time", 480f, 470f, 200f);
-        save.MachineName = Line(panel, "MachineName", -560f, 410f, 700f);
-        save.Version = Line(panel, "Version", 560f, -500f, 600f, 22f);
-        save.TdsName = Line(panel, "TdsName", -700f, -500f, 400f, 22f);
-        save.TdmName = Line(panel, "TdmName", -300f, -500f, 400f, 22f);
+        save.MachineName = Line(panel, "MachineName", -560f, 420f, 700f);
 
-        save.VA = ErrorBox(panel, "VA", new Vector2(-600f, 220f));
-        save.VO = ErrorBox(panel, "VO", new Vector2(-600f, 60f));
-        save.VA2SS = ErrorBox(panel, "VA2SS", new Vector2(-600f, -100f));
-        save.HA = ErrorBox(panel, "HA", new Vector2(600f, 220f));
-        save.HO = ErrorBox(panel, "HO", new Vector2(600f, 60f));
-        save.HA2SS = ErrorBox(panel, "HA2SS", new Vector2(600f, -100f));
+        // The distances, each with its caption above it; the stationary machine's pair only when set,
+        // the spacer shaft's pair only with a spacer shaft.
+        var distances = WidgetScene.Ui(panel, "Distances", new Vector2(0f, 330f), new Vector2(1600f, 44f));
+        Text Distance(SceneObject parent, string name, string caption, float x)
+        {
+            var text = Line(parent, name, x, 0f, 160f);
+            Caption(text.SceneObject, "Caption", Captions.LengthOf(caption), 0f, 40f, 170f);
+            return text;
+        }
+
+        save.S2M = Distance(distances, "S2M", "S – M", -630f);
+        save.C2M = Distance(distances, "C2M", "C – M", -450f);
+        save.M2F = Distance(distances, "M2F", "M – F", -270f);
+        save.F2F = Distance(distances, "F2F", "F – F", -90f);
+        save.StationaryDistances = WidgetScene.Ui(distances, "StationaryDistances", new Vector2(180f, 0f), new Vector2(360f, 44f));
+        save.FS2FS = Distance(save.StationaryDistances, "FS2FS", "FS – FS", -90f);
+        save.FS2F = Distance(save.StationaryDistances, "FS2F", "FS – F", 90f);
+        save.SS = Distance(distances, "SS", "SS", 450f);
+        save.SS2M = Distance(distances, "SS2M", "SS – M", 630f);
+
+        // The columns: angle, offset and the spacer shaft's second angle, then the feet.
+        foreach (var (title, x) in new[] { ("Vertical", -600f), ("Horizontal", 600f) })
+        {
+            Line(panel, title + "Title", x, 265f, 400f, 36f).Value = title;
+        }
+
+        SceneObject Box(string name, float x, float y, Func<bool, string> caption)
+        {
+            var box = ErrorBox(panel, name, new Vector2(x, y));
+            Caption(box, "Caption", caption, 0f, 65f, 420f);
+            return box;
+        }
+
+        save.VA = Box("VA", -600f, 150f, Captions.AngleOf());
+        save.VO = Box("VO", -600f, 0f, Captions.OffsetOf());
+        save.VA2SS = Box("VA2SS", -600f, -150f, Captions.AngleOf("Second"));
+        save.HA = Box("HA", 600f, 150f, Captions.AngleOf());
+        save.HO = Box("HO", 600f, 0f, Captions.OffsetOf());
+        save.HA2SS = Box("HA2SS", 600f, -150f, Captions.AngleOf("Second"));
         save.VA2SS.SetActive(false);
         save.HA2SS.SetActive(false);
 
-        save.F1V = Line(panel, "F1V", -250f, -250f, 200f);
-        save.F2V = Line(panel, "F2V", -450f, -250f, 200f);
-        save.F1H = Line(panel, "F1H", 250f, -250f, 200f);
-        save.F2H = Line(panel, "F2H", 450f, -250f, 200f);
+        Text Foot(string name, string caption, float x, float y)
+        {
+            Caption(panel, name + "Caption", Captions.SmallOf(caption), x - 80f, y, 260f, TextAnchor.MiddleLeft);
+            return Line(panel, name, x + 120f, y, 160f, 30f, 40f);
+        }
 
-        var distances = WidgetScene.Ui(panel, "Distances", new Vector2(0f, 330f), new Vector2(1400f, 50f));
-        save.S2M = Line(distances, "S2M", -500f, 0f, 150f);
-        save.C2M = Line(distances, "C2M", -330f, 0f, 150f);
-        save.M2F = Line(distances, "M2F", -160f, 0f, 150f);
-        save.F2F = Line(distances, "F2F", 10f, 0f, 150f);
-        save.StationaryDistances = WidgetScene.Ui(distances, "StationaryDistances", new Vector2(350f, 0f), new Vector2(400f, 50f));
-        save.FS2FS = Line(save.StationaryDistances, "FS2FS", -100f, 0f, 150f);
-        save.FS2F = Line(save.StationaryDistances, "FS2F", 80f, 0f, 150f);
-        save.SS = Line(distances, "SS", 580f, 0f, 120f);
-        save.SS2M = Line(distances, "SS2M", 690f, 0f, 120f);
-        save.CouplingDiameterLabel = Line(panel, "CouplingDiameterLabel", -600f, 130f, 160f, 22f);
-        save.CouplingDiameterLabelSS = Line(panel, "CouplingDiameterLabelSS", -600f, -170f, 160f, 22f);
+        save.F1V = Foot("F1V", "Front feet", -680f, -245f);
+        save.F2V = Foot("F2V", "Rear feet", -680f, -290f);
+        save.F1H = Foot("F1H", "Front feet", 520f, -245f);
+        save.F2H = Foot("F2H", "Rear feet", 520f, -290f);
 
-        save.RPM = Line(panel, "RPM", 0f, 220f, 200f);
-        save.AngleTol = Line(panel, "AngleTol", 0f, 160f, 200f);
-        save.OffsetTol = Line(panel, "OffsetTol", 0f, 100f, 200f);
-        save.MethodImage = WidgetScene.Panel(panel, "MethodImage", new Vector2(0f, -60f), new Vector2(120f, 120f), PanelColour).GetComponent<Image>();
-        save.MeasurementMethodSymbol = WidgetScene.Panel(panel, "MeasurementMethodSymbol", new Vector2(0f, -160f), new Vector2(60f, 60f), PanelColour).GetComponent<Image>();
+        // The middle: the tolerance the values are graded against, the angles' reference distance and the method.
+        Line(panel, "ToleranceTitle", 0f, 265f, 360f, 36f).Value = "Tolerance";
+        Caption(panel, "RpmCaption", _ => "Speed rpm", 0f, 215f);
+        save.RPM = Line(panel, "RPM", 0f, 160f, 260f, 30f, 80f);
+        Caption(panel, "AngleTolCaption", Captions.AngleOf(), 0f, 95f);
+        save.AngleTol = Line(panel, "AngleTol", 0f, 55f, 200f);
+        Caption(panel, "OffsetTolCaption", Captions.OffsetOf(), 0f, 5f);
+        save.OffsetTol = Line(panel, "OffsetTol", 0f, -35f, 200f);
+        save.CouplingDiameterLabel = Line(panel, "CouplingDiameterLabel", 0f, -90f, 100f, 24f, 36f);
+        Caption(save.CouplingDiameterLabel.SceneObject, "Caption", _ => "Angles per", -115f, 0f, 130f, TextAnchor.MiddleRight);
+        Caption(save.CouplingDiameterLabel.SceneObject, "Unit", Captions.Length, 95f, 0f, 90f, TextAnchor.MiddleLeft);
+        save.CouplingDiameterLabelSS = Line(panel, "CouplingDiameterLabelSS", 0f, -125f, 100f, 24f, 36f);
+        Caption(save.CouplingDiameterLabelSS.SceneObject, "Caption", _ => "Second angles per", -135f, 0f, 170f, TextAnchor.MiddleRight);
+        Caption(save.CouplingDiameterLabelSS.SceneObject, "Unit", Captions.Length, 95f, 0f, 90f, TextAnchor.MiddleLeft);
+        save.MethodImage = WidgetScene.Panel(panel, "MethodImage", new Vector2(-40f, -215f), new Vector2(120f, 120f), PanelColour).GetComponent<Image>();
+        save.MeasurementMethodSymbol = WidgetScene.Panel(panel, "MeasurementMethodSymbol", new Vector2(80f, -215f), new Vector2(60f, 60f), PanelColour).Shows("MethodSymbol").GetComponent<Image>();
 
-        var coupling = WidgetScene.Ui(panel, "TargetValeusCoupling", new Vector2(0f, -380f), new Vector2(1200f, 80f));
+        // The target values, under the columns: the coupling's four or the feet's eight, each with its caption.
+        var coupling = WidgetScene.Ui(panel, "TargetValeusCoupling", new Vector2(0f, -420f), new Vector2(1400f, 100f));
         save.TargetValeusCoupling = coupling;
-        (save.ToVaPic, save.ToVa) = TargetArrow(coupling, "ToVa", -450f);
-        (save.ToVoPic, save.ToVo) = TargetArrow(coupling, "ToVo", -150f);
-        (save.ToHaPic, save.ToHa) = TargetArrow(coupling, "ToHa", 150f);
-        (save.ToHoPic, save.ToHo) = TargetArrow(coupling, "ToHo", 450f);
+        Caption(coupling, "Title", _ => "Target values", 0f, 50f, 400f);
+        (save.ToVaPic, save.ToVa) = TargetArrow(coupling, "ToVa", -525f);
+        (save.ToVoPic, save.ToVo) = TargetArrow(coupling, "ToVo", -175f);
+        (save.ToHaPic, save.ToHa) = TargetArrow(coupling, "ToHa", 175f);
+        (save.ToHoPic, save.ToHo) = TargetArrow(coupling, "ToHo", 525f);
+        Caption(coupling, "ToVaCaption", Captions.AngleOf("Vertical"), -460f, 20f, 330f);
+        Caption(coupling, "ToVoCaption", Captions.OffsetOf("Vertical"), -110f, 20f, 330f);
+        Caption(coupling, "ToHaCaption", Captions.AngleOf("Horizontal"), 240f, 20f, 330f);
+        Caption(coupling, "ToHoCaption", Captions.OffsetOf("Horizontal"), 590f, 20f, 330f);
         coupling.SetActive(false);
 
-        var feet = WidgetScene.Ui(panel, "TargetValeusFeet", new Vector2(0f, -380f), new Vector2(1600f, 100f));
+        var feet = WidgetScene.Ui(panel, "TargetValeusFeet", new Vector2(0f, -420f), new Vector2(1600f, 100f));
         save.TargetValeusFeet = feet;
-        save.ToFs2V = Line(feet, "ToFs2V", -700f, 25f, 150f);
-        save.ToFs1V = Line(feet, "ToFs1V", -500f, 25f, 150f);
-        save.ToF1V = Line(feet, "ToF1V", -300f, 25f, 150f);
-        save.ToF2V = Line(feet, "ToF2V", -100f, 25f, 150f);
-        save.ToFs2H = Line(feet, "ToFs2H", 100f, 25f, 150f);
-        save.ToFs1H = Line(feet, "ToFs1H", 300f, 25f, 150f);
-        save.ToF1H = Line(feet, "ToF1H", 500f, 25f, 150f);
-        save.ToF2H = Line(feet, "ToF2H", 700f, 25f, 150f);
+        Caption(feet, "VerticalTitle", Captions.SmallOf("Vertical target values"), -400f, 50f, 700f);
+        Caption(feet, "HorizontalTitle", Captions.SmallOf("Horizontal target values"), 400f, 50f, 700f);
+        Text FootTarget(string name, string foot, float x)
+        {
+            var text = Line(feet, name, x, -25f, 150f);
+            Caption(text.SceneObject, "Caption", _ => foot, 0f, 35f, 150f);
+            return text;
+        }
+
+        save.ToFs2V = FootTarget("ToFs2V", "FS2", -700f);
+        save.ToFs1V = FootTarget("ToFs1V", "FS1", -500f);
+        save.ToF1V = FootTarget("ToF1V", "F1", -300f);
+        save.ToF2V = FootTarget("ToF2V", "F2", -100f);
+        save.ToFs2H = FootTarget("ToFs2H", "FS2", 100f);
+        save.ToFs1H = FootTarget("ToFs1H", "FS1", 300f);
+        save.ToF1H = FootTarget("ToF1H", "F1", 500f);
+        save.ToF2H = FootTarget("ToF2H", "F2", 700f);
         feet.SetActive(false);
+
+        // The foot line: the two units and the application's version.
+        save.TdsName = Line(panel, "TdsName", -560f, -510f, 300f, 22f, 36f);
+        Caption(save.TdsName.SceneObject, "Caption", _ => "S unit", -210f, 0f, 100f, TextAnchor.MiddleRight);
+        save.TdmName = Line(panel, "TdmName", -60f, -510f, 300f, 22f, 36f);
+        Caption(save.TdmName.SceneObject, "Caption", _ => "M unit", -210f, 0f, 100f, TextAnchor.MiddleRight);
+        save.Version = Line(panel, "Version", 560f, -510f, 600f, 22f, 36f);
         panel.SetActive(false);
 
         var error = WidgetScene.Label(holder, SaveErrorName, string.Empty, new Vector2(0f, 480f), new Vector2(1600f, 60f), 32f);
@@ -221,20 +289,20 @@ internal static class RecordsScene
         return keyboard;
     }
 
-    // An error box of the picture panel: the arrow and the frame pictures, the value and the per-distance texts.
+    // An error box of the picture panel: the arrow and the frame pictures, the value and the per-distance texts inside the frame.
     private static SceneObject ErrorBox(SceneObject parent, string name, Vector2 position)
     {
-        var box = WidgetScene.Ui(parent, name, position, new Vector2(420f, 140f));
+        var box = WidgetScene.Ui(parent, name, position, new Vector2(420f, 100f));
         WidgetScene.Panel(box, "Arrow", new Vector2(-150f, 0f), new Vector2(48f, 64f), Color.white);
-        WidgetScene.Panel(box, "Frame", new Vector2(40f, 0f), new Vector2(300f, 120f), Color.white);
-        WidgetScene.Label(box, "Value", string.Empty, new Vector2(20f, 0f), new Vector2(220f, 80f), 44f).Color = InkColour;
-        WidgetScene.Label(box, "PerDist", string.Empty, new Vector2(160f, -30f), new Vector2(100f, 40f), 22f).Color = InkColour;
+        WidgetScene.Panel(box, "Frame", new Vector2(40f, 0f), new Vector2(300f, 100f), Color.white);
+        WidgetScene.Label(box, "Value", string.Empty, new Vector2(10f, 0f), new Vector2(200f, 80f), 44f).Color = InkColour;
+        WidgetScene.Label(box, "PerDist", string.Empty, new Vector2(150f, -25f), new Vector2(70f, 36f), 22f, TextAnchor.MiddleLeft).Color = InkColour;
         return box;
     }
 
     private static (SceneObject Arrow, Text Text) TargetArrow(SceneObject parent, string name, float x)
     {
-        var arrow = WidgetScene.Panel(parent, name + "Pic", new Vector2(x, 0f), new Vector2(40f, 60f), InkColour).Shows("TargetArrow");
+        var arrow = WidgetScene.Panel(parent, name + "Pic", new Vector2(x, -25f), new Vector2(40f, 60f), InkColour).Shows("TargetArrow");
         var text = WidgetScene.Label(arrow, name, string.Empty, new Vector2(100f, 0f), new Vector2(160f, 44f), 28f);
         text.Color = InkColour;
         return (arrow, text);

@@ -164,9 +164,10 @@ internal static class ReportScene
         mark.GetComponent<Image>()!.Enabled = false;
         listRow.CheckBox = box;
         listRow.checkMark = mark;
-        WidgetScene.Label(row, "Name", string.Empty, new Vector2(-50f, 0f), new Vector2(700f, 80f), 32f, TextAnchor.MiddleLeft);
-        WidgetScene.Panel(row, "Type", new Vector2(350f, 0f), new Vector2(60f, 60f), RowColour);
-        Button(row, buttonName, caption, new Vector2(460f, 0f));
+        // Name, type picture and button side by side, all within the row.
+        WidgetScene.Label(row, "Name", string.Empty, new Vector2(-130f, 0f), new Vector2(540f, 80f), 32f, TextAnchor.MiddleLeft);
+        WidgetScene.Panel(row, "Type", new Vector2(300f, 0f), new Vector2(60f, 60f), RowColour);
+        Button(row, buttonName, caption, new Vector2(450f, 0f), new Vector2(180f, 80f));
         return row;
     }
 
@@ -178,10 +179,11 @@ internal static class ReportScene
         return field;
     }
 
-    private static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position)
+    private static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2? size = null)
     {
-        var o = WidgetScene.Panel(parent, name, position, new Vector2(220f, 90f), ButtonColour);
-        WidgetScene.Label(o, "Label", caption, Vector2.zero, new Vector2(220f, 90f), 32f);
+        var extent = size ?? new Vector2(220f, 90f);
+        var o = WidgetScene.Panel(parent, name, position, extent, ButtonColour);
+        WidgetScene.Label(o, "Label", caption, Vector2.zero, extent, 32f);
         return o.AddComponent<Platform.Button>();
     }
 

@@ -82,7 +82,7 @@ internal static class ResultSceneParts
         remeasure.OnClick.AddListener(screen.OnRemeasureButtonPressed);
         screen.RemeasureButton = remeasure;
 
-        screen.SaveButton = SamplingScene.GuidedButton(panel, "SaveButton", "Save", new Vector2(-560f, -360f), size);
+        screen.SaveButton = SamplingScene.GuidedButton(panel, "SaveButton", "Save", new Vector2(-560f, -360f), size, picture: false);
         screen.SaveButton.OnClick.AddListener(screen.SaveButtonOnClick);
 
         var white = WidgetScene.Panel(panel, "whiteShimsButton", new Vector2(-310f, -360f), size, ShimsColour);
@@ -95,10 +95,11 @@ internal static class ResultSceneParts
         guided.SetActive(false);
         screen.guidedShimsButton = guided;
 
-        screen.PdfButton = SamplingScene.GuidedButton(panel, "PdfButton", "Report", new Vector2(-60f, -360f), size);
+        screen.PdfButton = SamplingScene.GuidedButton(panel, "PdfButton", "Report", new Vector2(-60f, -360f), size, picture: false);
         screen.PdfButton.OnClick.AddListener(screen.PdfButtonPressed);
 
-        screen.WoDoneButton = SamplingScene.GuidedButton(panel, "WoDoneButton", "Work order done", new Vector2(190f, -360f), size);
+        // Two lines, so that the caption fits its button beside the others.
+        screen.WoDoneButton = SamplingScene.GuidedButton(panel, "WoDoneButton", "Work order\ndone", new Vector2(190f, -360f), size, 26f, picture: false);
         screen.WoDoneButton.OnClick.AddListener(() =>
         {
             // The machine list marks the work order done and closes it before the screen guides again.
@@ -155,7 +156,8 @@ internal static class ResultSceneParts
 
         SceneObject Column(string title, float x)
         {
-            var column = WidgetScene.Panel(root, title + "Column", new Vector2(x, 60f), new Vector2(380f, 600f), InfoColour);
+            // Below the row of symbols under the logo.
+            var column = WidgetScene.Panel(root, title + "Column", new Vector2(x, 40f), new Vector2(380f, 560f), InfoColour);
             WidgetScene.Label(column, "Title", title, new Vector2(-40f, 260f), new Vector2(260f, 60f), 36f);
             return column;
         }
@@ -164,16 +166,15 @@ internal static class ResultSceneParts
         var horizontal = Column("Horizontal", 730f);
         SceneObject Check(SceneObject column, string check)
         {
-            var mark = WidgetScene.Panel(column, check, new Vector2(140f, 260f), new Vector2(60f, 60f), CheckColour);
-            WidgetScene.Label(mark, "Label", "OK", Vector2.zero, new Vector2(60f, 60f), 26f).Color = Color.white;
+            var mark = WidgetScene.Panel(column, check, new Vector2(140f, 260f), new Vector2(60f, 60f), CheckColour).Shows("CheckMark");
             mark.SetActive(false);
             return mark;
         }
 
-        SceneObject Box(SceneObject column, string boxName, string caption, float y, bool hidden = false)
+        SceneObject Box(SceneObject column, string boxName, Func<bool, string> caption, float y, bool hidden = false)
         {
             var box = WidgetScene.ErrorBox(column, boxName, new Vector2(0f, y));
-            WidgetScene.Label(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(340f, 34f), 24f);
+            WidgetScene.UnitLabel(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(340f, 34f), 24f);
             if (hidden)
             {
                 box.SetActive(false);
@@ -187,25 +188,25 @@ internal static class ResultSceneParts
             Root = root,
             VerticalCheck = Check(vertical, "verticalCheckmark" + suffix),
             HorizontalCheck = Check(horizontal, "horizontalCheckmark" + suffix),
-            VerticalAngle = Box(vertical, "verticalAngleErrorBox" + suffix, "Angle", 150f),
-            VerticalOffset = Box(vertical, "verticalOffsetErrorBox" + suffix, "Offset", 20f),
-            HorizontalAngle = Box(horizontal, "horizontalAngleErrorBox" + suffix, "Angle", 150f),
-            HorizontalOffset = Box(horizontal, "horizontalOffsetErrorBox" + suffix, "Offset", 20f),
-            VerticalAngle2 = Box(vertical, "verticalAngle2SSErrorBox" + suffix, "Angle 2", -110f, hidden: true),
-            HorizontalAngle2 = Box(horizontal, "horizontalAngle2SSErrorBox" + suffix, "Angle 2", -110f, hidden: true),
+            VerticalAngle = Box(vertical, "verticalAngleErrorBox" + suffix, Captions.AngleOf(), 150f),
+            VerticalOffset = Box(vertical, "verticalOffsetErrorBox" + suffix, Captions.OffsetOf(), 20f),
+            HorizontalAngle = Box(horizontal, "horizontalAngleErrorBox" + suffix, Captions.AngleOf(), 150f),
+            HorizontalOffset = Box(horizontal, "horizontalOffsetErrorBox" + suffix, Captions.OffsetOf(), 20f),
+            VerticalAngle2 = Box(vertical, "verticalAngle2SSErrorBox" + suffix, Captions.AngleOf("Second"), -110f, hidden: true),
+            HorizontalAngle2 = Box(horizontal, "horizontalAngle2SSErrorBox" + suffix, Captions.AngleOf("Second"), -110f, hidden: true),
         };
         if (flipped)
         {
-            panel.VerticalAngle1 = Box(vertical, "verticalAngle1SSErrorBoxFlipped", "Angle 1", -110f, hidden: true);
-            panel.HorizontalAngle1 = Box(horizontal, "horizontalAngle1SSErrorBoxFlipped", "Angle 1", -110f, hidden: true);
+            panel.VerticalAngle1 = Box(vertical, "verticalAngle1SSErrorBoxFlipped", Captions.AngleOf("First"), -110f, hidden: true);
+            panel.HorizontalAngle1 = Box(horizontal, "horizontalAngle1SSErrorBoxFlipped", Captions.AngleOf("First"), -110f, hidden: true);
             panel.VerticalAngle1.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 150f);
             panel.HorizontalAngle1.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 150f);
         }
 
         Text Foot(SceneObject column, string label, string caption, float y)
         {
-            WidgetScene.Label(column, label + "Caption", caption, new Vector2(-80f, y), new Vector2(180f, 44f), 26f, TextAnchor.MiddleLeft);
-            return WidgetScene.Label(column, label, string.Empty, new Vector2(90f, y), new Vector2(160f, 44f), 30f, TextAnchor.MiddleRight);
+            WidgetScene.UnitLabel(column, label + "Caption", Captions.SmallOf(caption), new Vector2(-70f, y), new Vector2(230f, 44f), 24f, TextAnchor.MiddleLeft);
+            return WidgetScene.Label(column, label, string.Empty, new Vector2(115f, y), new Vector2(140f, 44f), 30f, TextAnchor.MiddleRight);
         }
 
         panel.FrontVertical = Foot(vertical, "FrontFootVerticalLabel" + suffix, "Front feet", -190f);
@@ -214,18 +215,19 @@ internal static class ResultSceneParts
         panel.RearHorizontal = Foot(horizontal, "RearFootHorizontalLabel" + suffix, "Rear feet", -240f);
 
         // The motor as the fixed cameras picture it: from the side (vertical) and from above (horizontal).
-        Picture(root, "SideView", "Side", new Vector2(-250f, 260f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
-        Picture(root, "TopView", "Top", new Vector2(250f, 260f), flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
+        Picture(root, "SideView", "Vertical, from the side", new Vector2(-250f, 260f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
+        Picture(root, "TopView", "Horizontal, from above", new Vector2(250f, 260f), flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
         return panel;
     }
 
     private static void Picture(SceneObject root, string name, string caption, Vector2 at, Camera? camera)
     {
         var frame = WidgetScene.Panel(root, name, at, new Vector2(460f, 250f), InfoColour);
-        var picture = WidgetScene.Ui(frame, "Picture", new Vector2(0f, -12f), new Vector2(440f, 220f));
+        // The caption stands above the picture, inside the frame.
+        var picture = WidgetScene.Ui(frame, "Picture", new Vector2(0f, -15f), new Vector2(440f, 210f));
         var raw = picture.AddComponent<RawImage>();
         raw.Texture = camera?.TargetTexture;
-        WidgetScene.Label(frame, "Caption", caption, new Vector2(-180f, 105f), new Vector2(80f, 30f), 22f);
+        WidgetScene.Label(frame, "Caption", caption, new Vector2(0f, 107f), new Vector2(440f, 28f), 22f, TextAnchor.MiddleLeft);
     }
 
     private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 at)

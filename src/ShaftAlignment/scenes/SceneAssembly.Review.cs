@@ -21,6 +21,10 @@ public static partial class SceneAssembly
     private static class ReviewScreenScene
     {
         private static readonly Vector2 ButtonSize = new(360f, 100f);
+        private static readonly Color PlateColour = new(1f, 1f, 1f, 0.85f);
+
+        // The button row, above the edition's logo in the bottom left corner.
+        private const float ButtonRow = -400f;
         private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
         private static readonly Color GuidedColour = new(0.95f, 0.55f, 0.1f);
         private static readonly Color LineColour = new(0.1f, 0.1f, 0.1f);
@@ -48,20 +52,29 @@ public static partial class SceneAssembly
             review.ReviewPanel = panel;
 
             // The start: machine list (plain or guided), configuration, dimension entry (guided or not).
-            review.MachineListButton = Button(panel, "MachineListButton", "Machines", new Vector2(-600f, -420f), ButtonColour, review.OnMachineListButtonPressed);
-            review.GuidedMachineListButton = Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, -420f), GuidedColour, review.OnMachineListButtonPressed);
-            review.ConfigurationButton = Button(panel, "ConfigurationButton", "Configuration", new Vector2(-200f, -420f), ButtonColour, review.OnConfigurationButtonPressed);
-            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), GuidedColour, review.OnDistanceInputButtonPressed);
-            review.EnterDistancesUnGuidedButton = Button(panel, "EnterDistancesUnGuidedButton", "Dimensions", new Vector2(200f, -420f), ButtonColour, review.OnDistanceInputButtonPressed);
+            review.MachineListButton = Button(panel, "MachineListButton", "Machines", new Vector2(-600f, ButtonRow), ButtonColour, review.OnMachineListButtonPressed);
+            review.GuidedMachineListButton = Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, ButtonRow), GuidedColour, review.OnMachineListButtonPressed);
+            review.ConfigurationButton = Button(panel, "ConfigurationButton", "Configuration", new Vector2(-200f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
+            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), GuidedColour, review.OnDistanceInputButtonPressed);
+            review.EnterDistancesUnGuidedButton = Button(panel, "EnterDistancesUnGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), ButtonColour, review.OnDistanceInputButtonPressed);
 
             // The review: configuration, soft foot, measure.
-            review.ConfigurationButtonReview = Button(panel, "ConfigurationButtonReview", "Configuration", new Vector2(-600f, -420f), ButtonColour, review.OnConfigurationButtonPressed);
-            review.SoftFootButton = Button(panel, "SoftFootButton", "Soft foot", new Vector2(-200f, -420f), ButtonColour, review.OnSoftFootButtonPressed);
-            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), GuidedColour, review.OnMeasureButtonPressed);
+            review.ConfigurationButtonReview = Button(panel, "ConfigurationButtonReview", "Configuration", new Vector2(-600f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
+            review.SoftFootButton = Button(panel, "SoftFootButton", "Soft foot", new Vector2(-200f, ButtonRow), ButtonColour, review.OnSoftFootButtonPressed);
+            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, ButtonRow), GuidedColour, review.OnMeasureButtonPressed);
 
-            review.WoSymbol = Symbol(canvas, "WoSymbol", "WO", new Vector2(-860f, 470f));
-            review.MotorSymbol = Symbol(canvas, "MotorSymbol", "M", new Vector2(-760f, 470f));
-            review.TargetValuesIcon = Symbol(canvas, "TargetValuesIcon", "TV", new Vector2(-660f, 470f));
+            // Back to the start screen from the review, where the machine list and the dimensions are offered.
+            var start = Button(panel, "StartScreenButton", "Start screen", new Vector2(600f, ButtonRow), ButtonColour, () => ViewController.instance?.ReturnToStart());
+            var shown = canvas.AddComponent<ModelFollower<AppModel.ViewId>>();
+            (shown.Subscribe, shown.Unsubscribe) = ((m, h) => m.OnActiveViewChanged += h, (m, h) => m.OnActiveViewChanged -= h);
+            shown.Current = m => m.activeView;
+            shown.Follow = view => start.SetActive(view == AppModel.ViewId.REVIEW);
+
+            // The symbols sit under the logo, as on the other screens, and go with the review's panel
+            // (the other screens show their own).
+            review.WoSymbol = Symbol(panel, "WoSymbol", "WO", new Vector2(-840f, 370f));
+            review.MotorSymbol = Symbol(panel, "MotorSymbol", "M", new Vector2(-740f, 370f));
+            review.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TV", new Vector2(-640f, 370f));
 
             review.MeasurementLines = Drawing(panel, "MeasurementLines", mirrored: false, out var s2m, out var c2m, out var m2f, out var f2f);
             (review.S2M, review.C2M, review.M2F, review.F2F) = (s2m, c2m, m2f, f2f);
@@ -96,26 +109,37 @@ public static partial class SceneAssembly
         }
 
         /// <summary>
-        /// A dimension drawing below the machine train: one line per dimension with its label; the
-        /// flipped drawing is the mirror image (the movable machine on the left).
+        /// A dimension drawing at the machine train's feet as the review's camera shows it: S – M from
+        /// unit to unit and M – F from the M unit to the front foot on the upper row, C – M from the
+        /// coupling to the M unit and F – F from foot to foot on the lower row, each line with its end
+        /// ticks and its label on a plate above it. The flipped drawing is the mirror image (the movable
+        /// machine on the left).
         /// </summary>
         private static SceneObject Drawing(SceneObject parent, string name, bool mirrored, out Text s2m, out Text c2m, out Text m2f, out Text f2f)
         {
-            var drawing = WidgetScene.Ui(parent, name, new Vector2(0f, -250f), new Vector2(1600f, 200f));
+            // Screen x (from the centre) of the S unit, the coupling, the M unit and the movable machine's feet.
+            const float s = -222f, c = -96f, m = 111f, front = 264f, rear = 549f;
+            const float upper = 170f, lower = 80f;
+            var drawing = WidgetScene.Ui(parent, name, new Vector2(0f, -400f), new Vector2(1600f, 300f));
             var side = mirrored ? -1f : 1f;
             var suffix = mirrored ? "Flipped" : string.Empty;
-            s2m = Dimension(drawing, "S2M" + suffix, side * -450f, 0f, 420f);
-            c2m = Dimension(drawing, "C2M" + suffix, side * -150f, -60f, 220f);
-            m2f = Dimension(drawing, "M2F" + suffix, side * 150f, 0f, 300f);
-            f2f = Dimension(drawing, "F2F" + suffix, side * 500f, -60f, 380f);
+            Text Dimension(string label, float from, float to, float y) =>
+                DimensionLine(drawing, label + suffix, side * (from + to) / 2f, y, to - from);
+            s2m = Dimension("S2M", s, m, upper);
+            m2f = Dimension("M2F", m, front, upper);
+            c2m = Dimension("C2M", c, m, lower);
+            f2f = Dimension("F2F", front, rear, lower);
             drawing.SetActive(false);
             return drawing;
         }
 
-        private static Text Dimension(SceneObject drawing, string name, float x, float y, float length)
+        private static Text DimensionLine(SceneObject drawing, string name, float x, float y, float length)
         {
             WidgetScene.Panel(drawing, name + "Line", new Vector2(x, y), new Vector2(length, 4f), LineColour);
-            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x, y + 30f), new Vector2(length, 50f), 30f);
+            WidgetScene.Panel(drawing, name + "Start", new Vector2(x - (length / 2f) + 2f, y), new Vector2(4f, 24f), LineColour);
+            WidgetScene.Panel(drawing, name + "End", new Vector2(x + (length / 2f) - 2f, y), new Vector2(4f, 24f), LineColour);
+            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(120f, 42f), PlateColour);
+            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x, y + 32f), new Vector2(120f, 42f), 28f);
         }
     }
 }

@@ -74,8 +74,8 @@ internal static class SamplingScene
         screen.GreenCake12oClock = Cake(clock, "GreenCake12oClock", new Vector2(0f, 95f));
         screen.GreenCake3oClock = Cake(clock, "GreenCake3oClock", new Vector2(95f, 0f));
 
-        var vestro = WidgetScene.Panel(panel, "VestroArrows", new Vector2(-700f, -150f), new Vector2(380f, 80f), HintColour);
-        WidgetScene.Label(vestro, "Label", "Start at 9 o'clock", Vector2.zero, new Vector2(370f, 70f), 28f);
+        var vestro = WidgetScene.Panel(panel, "VestroArrows", new Vector2(-700f, -150f), new Vector2(380f, 80f), HintColour).Shows("VestroArrows");
+        WidgetScene.Label(vestro, "Label", "Start at 9 o'clock", new Vector2(40f, 0f), new Vector2(280f, 70f), 28f);
         vestro.SetActive(false);
 
         screen.activitySpinner = SceneObject.FindComponent<Widgets.ActivitySpinner>(includeInactive: true)?.activitySpinner;
@@ -119,16 +119,20 @@ internal static class SamplingScene
 
     /// <summary>
     /// A widget-kit button: its "Background" (blue, green while guided), the "Picture" child (its
-    /// second image, which a method may give a picture) and its caption.
+    /// second image, which a method may give a picture) and its caption. A button no method gives a
+    /// picture has no such child, so it shows no empty strip.
     /// </summary>
-    public static QuelmButton GuidedButton(SceneObject parent, string name, string caption, Vector2 position, Vector2 size)
+    public static QuelmButton GuidedButton(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, float fontSize = 30f, bool picture = true)
     {
         var o = WidgetScene.Ui(parent, name, position, size);
         var background = WidgetScene.Ui(o, "Background", Vector2.zero, size);
         background.AddComponent<Image>().Sprite = Plain(ButtonColour, "ButtonUnguided");
-        var picture = WidgetScene.Ui(o, "Picture", new Vector2(0f, (size.y / 2f) - 25f), new Vector2(size.x - 40f, 12f));
-        picture.AddComponent<Image>().Color = Color.white;
-        var label = WidgetScene.Label(o, "Label", caption, new Vector2(0f, -8f), new Vector2(size.x - 20f, size.y - 40f), 30f);
+        if (picture)
+        {
+            WidgetScene.Ui(o, "Picture", new Vector2(0f, (size.y / 2f) - 25f), new Vector2(size.x - 40f, 12f)).AddComponent<Image>().Color = Color.white;
+        }
+
+        var label = WidgetScene.Label(o, "Label", caption, new Vector2(0f, picture ? -8f : 0f), new Vector2(size.x - 20f, size.y - (picture ? 40f : 20f)), fontSize);
         label.Color = Color.white;
         var button = o.AddComponent<QuelmButton>();
         button._unguidedSprite = Plain(ButtonColour, "ButtonUnguided");

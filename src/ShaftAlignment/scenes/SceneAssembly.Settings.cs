@@ -50,7 +50,7 @@ public static partial class SceneAssembly
             var drawer = WidgetScene.Panel(canvas, "SettingsDrawer", new Vector2(-(Device.ScreenWidth / 2f) - (DrawerWidth / 2f), 0f), new Vector2(DrawerWidth, 1080f), DrawerColour);
             settings.settingsDrawer = drawer;
 
-            Button(drawer, "SettingsSymbol", "⚙", new Vector2(-380f, 480f), new Vector2(90f, 90f), settings.SettingsSymbolOnClick);
+            Button(drawer, "SettingsSymbol", string.Empty, new Vector2(-380f, 480f), new Vector2(90f, 90f), settings.SettingsSymbolOnClick).Shows("SettingsSymbol");
             Button(drawer, "CloseButton", "×", new Vector2(380f, 480f), new Vector2(90f, 90f), settings.OnCloseSettingsClick);
 
             var mm = Button(drawer, "MMButton", "mm", new Vector2(-300f, 360f), new Vector2(200f, 80f), settings.MMButtonOnClick);
@@ -98,11 +98,11 @@ public static partial class SceneAssembly
             settings.SearchSymbol = WidgetScene.Panel(list, "SearchSymbol", new Vector2(-100f, 200f), new Vector2(60f, 60f), ButtonColour).Shows("SearchSymbol");
             settings.SearchSymbol.SetActive(false);
             settings.BtInfo = WidgetScene.Label(list, "BtInfo", string.Empty, new Vector2(80f, 200f), new Vector2(200f, 60f), 24f);
-            settings.LeftArrow = WidgetScene.Panel(list, "LeftArrow", new Vector2(260f, 200f), new Vector2(60f, 40f), ArrowColour);
-            WidgetScene.Label(settings.LeftArrow, "Label", "S", Vector2.zero, new Vector2(60f, 40f), 24f).Color = Color.white;
+            settings.LeftArrow = WidgetScene.Panel(list, "LeftArrow", new Vector2(260f, 200f), new Vector2(60f, 40f), ArrowColour).Shows("UnitArrowLeft");
+            WidgetScene.Label(settings.LeftArrow, "Label", "S", new Vector2(9f, 0f), new Vector2(36f, 22f), 20f).Color = Color.white;
             settings.LeftArrow.SetActive(false);
-            settings.RightArrow = WidgetScene.Panel(list, "RightArrow", new Vector2(360f, 200f), new Vector2(60f, 40f), ArrowColour);
-            WidgetScene.Label(settings.RightArrow, "Label", "M", Vector2.zero, new Vector2(60f, 40f), 24f).Color = Color.white;
+            settings.RightArrow = WidgetScene.Panel(list, "RightArrow", new Vector2(360f, 200f), new Vector2(60f, 40f), ArrowColour).Shows("UnitArrowRight");
+            WidgetScene.Label(settings.RightArrow, "Label", "M", new Vector2(-9f, 0f), new Vector2(36f, 22f), 20f).Color = Color.white;
             settings.RightArrow.SetActive(false);
 
             var view = WidgetScene.Panel(list, "ScrollView", new Vector2(0f, -40f), new Vector2(840f, 380f), DrawerColour);

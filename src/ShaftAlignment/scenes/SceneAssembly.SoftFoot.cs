@@ -27,6 +27,12 @@ public static partial class SceneAssembly
         var foot = Hidden(Panel(root, "SoftFootPanel", new Vector2(0f, -380f), new Vector2(900f, 240f), ScreenPanelColour));
         controller.SoftFootPanel = foot;
         controller.FootValue = WidgetScene.Label(foot, "FootValue", string.Empty, new Vector2(-200f, 40f), new Vector2(300f, 90f), 60f);
+        // The foot being checked, named as on the overview's buttons.
+        var footName = WidgetScene.Label(foot, "FootName", string.Empty, new Vector2(-200f, 98f), new Vector2(300f, 36f), 30f);
+        var named = root.AddComponent<ModelFollower<int>>();
+        (named.Subscribe, named.Unsubscribe) = ((m, h) => m.OnActiveFootChanged += h, (m, h) => m.OnActiveFootChanged -= h);
+        named.Current = m => m.ActiveFoot;
+        named.Follow = n => footName.Value = n is >= 1 and <= 4 ? "Foot " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
         controller.UnitLabel = WidgetScene.Label(foot, "UnitLabel", string.Empty, new Vector2(0f, 40f), new Vector2(120f, 60f), 30f);
         KitButtonObject(foot, "ConfirmFootButton", "Confirm", new Vector2(280f, 40f), controller.ConfirmFootButtonOnClick);
         KitButtonObject(foot, "OverviewButton", "Overview", new Vector2(280f, -70f), controller.GoToOverview);
@@ -58,6 +64,7 @@ public static partial class SceneAssembly
         controller.ExitButton = KitButtonObject(overview, "ExitButton", "Exit", new Vector2(0f, -120f), controller.ConfirmOverviewButtonOnClick);
         controller.RemeasureButton = KitButtonObject(overview, "RemeasureButton", "Measure again", new Vector2(400f, -120f), controller.RemeasureButtonOnClick);
         controller.MachineNameLabel = WidgetScene.Label(overview, "MachineNameLabel", string.Empty, new Vector2(0f, 185f), new Vector2(800f, 50f), 30f);
+        WidgetScene.UnitLabel(overview, "UnitCaption", Captions.SmallOf("Soft foot"), new Vector2(-560f, 185f), new Vector2(260f, 50f), 28f, TextAnchor.MiddleLeft);
         controller.SaveMessage = WidgetScene.Label(overview, "SaveMessage", string.Empty, new Vector2(0f, -185f), new Vector2(1200f, 40f), 26f);
         controller.SaveMessage.SceneObject.SetActive(false);
 

@@ -47,9 +47,10 @@ public static partial class SceneAssembly
         coupling.Canvas = screen;
         coupling._targetValues = values;
 
-        TargetValueCouplingButton Button(SceneObject panel, string name, Vector2 position, Action onClick)
+        TargetValueCouplingButton Button(SceneObject panel, string name, Vector2 position, Action onClick, Func<bool, string> caption)
         {
             var o = Panel(panel, name, position, new Vector2(320f, 110f), Color.white);
+            WidgetScene.UnitLabel(o, "Caption", caption, new Vector2(0f, 75f), new Vector2(400f, 34f), 24f);
             o.AddComponent<Platform.Button>().OnClick.AddListener(onClick);
             var button = o.AddComponent<TargetValueCouplingButton>();
             button._positiveSymbol = Panel(o, "Positive", new Vector2(-125f, 0f), new Vector2(40f, 40f), CheckColour).Shows("SignPositive");
@@ -65,10 +66,10 @@ public static partial class SceneAssembly
             var panel = Ui(screen, "TargetValuesCoupling" + suffix, Vector2.zero, Vector2.zero);
             panel.GetComponent<RectTransform>()!.Stretch();
             panel.SetActive(false);
-            var tova = Button(panel, "TOVA" + suffix, new Vector2(-200f, 100f), coupling.SetTOVA);
-            var tovo = Button(panel, "TOVO" + suffix, new Vector2(200f, 100f), coupling.SetTOVO);
-            var toha = Button(panel, "TOHA" + suffix, new Vector2(-200f, -60f), coupling.SetTOHA);
-            var toho = Button(panel, "TOHO" + suffix, new Vector2(200f, -60f), coupling.SetTOHO);
+            var tova = Button(panel, "TOVA" + suffix, new Vector2(-200f, 100f), coupling.SetTOVA, Captions.AngleOf("Vertical"));
+            var tovo = Button(panel, "TOVO" + suffix, new Vector2(200f, 100f), coupling.SetTOVO, Captions.OffsetOf("Vertical"));
+            var toha = Button(panel, "TOHA" + suffix, new Vector2(-200f, -60f), coupling.SetTOHA, Captions.AngleOf("Horizontal"));
+            var toho = Button(panel, "TOHO" + suffix, new Vector2(200f, -60f), coupling.SetTOHO, Captions.OffsetOf("Horizontal"));
             var indication = coupling.SceneObject.AddComponent<TargetValuesIndicationCoupling>();
             indication._targetValuesCoupling = values;
             indication.controllingAngle = tova._value;
@@ -105,16 +106,17 @@ public static partial class SceneAssembly
         feet.machineDimensions = dimensions;
         feet.TransitionSpeed = curve;
 
-        var handlers = new (string Name, Action OnClick, float X, float Y)[]
+        // Each value button with its caption above it: the direction, the foot and the unit.
+        var handlers = new (string Name, string Caption, Action OnClick, float X, float Y)[]
         {
-            ("VerticalS2Label", feet.SetTargetValueVerticalS2, -660f, 120f),
-            ("VerticalS1Label", feet.SetTargetValueVerticalS1, -330f, 120f),
-            ("VerticalM1Label", feet.SetTargetValueVerticalM1, 330f, 120f),
-            ("VerticalM2Label", feet.SetTargetValueVerticalM2, 660f, 120f),
-            ("HorizontalS2Label", feet.SetTargetValueHorizontalS2, -660f, -20f),
-            ("HorizontalS1Label", feet.SetTargetValueHorizontalS1, -330f, -20f),
-            ("HorizontalM1Label", feet.SetTargetValueHorizontalM1, 330f, -20f),
-            ("HorizontalM2Label", feet.SetTargetValueHorizontalM2, 660f, -20f),
+            ("VerticalS2Label", "Vertical FS2", feet.SetTargetValueVerticalS2, -660f, 150f),
+            ("VerticalS1Label", "Vertical FS1", feet.SetTargetValueVerticalS1, -330f, 150f),
+            ("VerticalM1Label", "Vertical F1", feet.SetTargetValueVerticalM1, 330f, 150f),
+            ("VerticalM2Label", "Vertical F2", feet.SetTargetValueVerticalM2, 660f, 150f),
+            ("HorizontalS2Label", "Horizontal FS2", feet.SetTargetValueHorizontalS2, -660f, -30f),
+            ("HorizontalS1Label", "Horizontal FS1", feet.SetTargetValueHorizontalS1, -330f, -30f),
+            ("HorizontalM1Label", "Horizontal F1", feet.SetTargetValueHorizontalM1, 330f, -30f),
+            ("HorizontalM2Label", "Horizontal F2", feet.SetTargetValueHorizontalM2, 660f, -30f),
         };
 
         foreach (var flipped in new[] { false, true })
@@ -123,24 +125,26 @@ public static partial class SceneAssembly
             var panel = Ui(screen, "Feet" + suffix, Vector2.zero, Vector2.zero);
             panel.GetComponent<RectTransform>()!.Stretch();
             panel.SetActive(false);
-            foreach (var (name, onClick, x, y) in handlers)
+            foreach (var (name, caption, onClick, x, y) in handlers)
             {
                 var button = Panel(panel, name.Replace("Label", "Button", StringComparison.Ordinal) + suffix, new Vector2(flipped ? -x : x, y), new Vector2(280f, 110f), Color.white);
+                WidgetScene.UnitLabel(button, "Caption", Captions.SmallOf(caption), new Vector2(0f, 80f), new Vector2(280f, 34f), 24f);
                 button.AddComponent<Platform.Button>().OnClick.AddListener(onClick);
                 feet.AllButtons.Add(button);
                 feet.Labels[name + suffix] = WidgetScene.Label(button, name + suffix, "?", Vector2.zero, new Vector2(270f, 100f), 40f);
             }
 
-            Text Distance(string name, string view, float x)
+            Text Distance(string name, string caption, string view, float x)
             {
                 var button = Panel(panel, name + "Button" + suffix, new Vector2(flipped ? -x : x, -180f), new Vector2(280f, 90f), Color.white);
+                WidgetScene.UnitLabel(button, "Caption", Captions.LengthOf(caption), new Vector2(0f, 70f), new Vector2(280f, 34f), 24f);
                 button.AddComponent<Platform.Button>().OnClick.AddListener(() => feet.DistanceButtonOnClick(view));
                 feet.AllButtons.Add(button);
                 return WidgetScene.Label(button, name + "TextBox" + suffix, "?", Vector2.zero, new Vector2(270f, 86f), 36f);
             }
 
-            var fs2fs = Distance("Fs2Fs", "FS2_FS", -500f);
-            var fs2f = Distance("Fs2F", "FS2_F", 0f);
+            var fs2fs = Distance("Fs2Fs", "FS – FS", "FS2_FS", -500f);
+            var fs2f = Distance("Fs2F", "FS – F", "FS2_F", 0f);
             var indication = feet.SceneObject.AddComponent<TargetValuesIndicationFeet>();
             indication._targetValuesFeet = values;
             indication.F1 = feet.Labels["VerticalM1Label" + suffix];
@@ -148,7 +152,7 @@ public static partial class SceneAssembly
             indication.Invert = flipped;
             foreach (var name in FeetPictures)
             {
-                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(500f, 300f), new Vector2(300f, 150f), ScreenPanelColour).Shows(name));
+                indication.Pictures[name] = Hidden(Panel(panel, name, new Vector2(500f, 350f), new Vector2(300f, 150f), ScreenPanelColour).Shows(name));
             }
 
             if (flipped)

@@ -44,7 +44,12 @@ public static partial class SceneAssembly
             panel.tolerancePanel = root;
             panel.Keyboard = FindWidgetKeyboard();
 
-            // Column heads: speed, angle per distance, offset; the unit icons carry their texts.
+            // Column heads: speed, angle per distance, offset, each named above its unit; the unit icons carry their texts.
+            foreach (var (title, x) in new[] { ("Speed", -250f), ("Angle", 40f), ("Offset", 300f) })
+            {
+                WidgetScene.Label(root, title + "Title", title, new Vector2(x, 448f), new Vector2(240f, 34f), 24f);
+            }
+
             WidgetScene.Label(root, "RpmHead", "rpm", new Vector2(-250f, 410f), new Vector2(260f, 60f), 30f);
             panel.AngleMmIcon = HeadIcon(root, "AngleMmIcon", 40f);
             panel.AngleInchIcon = HeadIcon(root, "AngleInchIcon", 40f);
@@ -102,7 +107,8 @@ public static partial class SceneAssembly
             template.AddComponent<CanvasGroup>();
             var row = template.AddComponent<ToleranceTableRow>();
 
-            var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, -height / 2f), new Vector2(70f, 70f), CellColour);
+            // The row's children sit on its middle line (they are laid out from the row's centre).
+            var toggleObject = WidgetScene.Panel(template, "Toggle", new Vector2(-450f, 0f), new Vector2(70f, 70f), CellColour);
             row.Toggle = toggleObject.AddComponent<Toggle>();
             row.Toggle.ShowsState = false;
             var check = WidgetScene.Panel(toggleObject, "EnabledCheckMark", Vector2.zero, new Vector2(50f, 50f), CheckColour).Shows("TickGreen");
@@ -118,7 +124,7 @@ public static partial class SceneAssembly
             row.Angle = angle;
             row.Offset = offset;
 
-            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(450f, -height / 2f), new Vector2(70f, 70f), DeleteColour);
+            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(450f, 0f), new Vector2(70f, 70f), DeleteColour);
             WidgetScene.Label(delete, "Label", "X", Vector2.zero, new Vector2(60f, 60f), 32f).Color = Color.white;
             delete.AddComponent<Button>();
             delete.SetActive(false);
@@ -130,7 +136,7 @@ public static partial class SceneAssembly
 
         private static Button Cell(SceneObject row, string buttonName, string textName, float x, out Text text)
         {
-            var cell = WidgetScene.Panel(row, buttonName, new Vector2(x, -ViewControllers.TolerancePanel.RowHeight / 2f), new Vector2(240f, 70f), CellColour);
+            var cell = WidgetScene.Panel(row, buttonName, new Vector2(x, 0f), new Vector2(240f, 70f), CellColour);
             text = WidgetScene.Label(cell, textName, string.Empty, Vector2.zero, new Vector2(230f, 64f), 32f);
             var button = cell.AddComponent<Button>();
             button.Interactable = false;

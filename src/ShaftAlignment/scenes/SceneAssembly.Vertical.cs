@@ -106,16 +106,16 @@ public static partial class SceneAssembly
             review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), GuidedColour, review.MeasureButtonOnClick);
 
             var lines = WidgetScene.Ui(panel, "DistancesLines", new Vector2(-620f, 0f), new Vector2(500f, 500f));
-            Text Dimension(string name, string caption, float y)
+            Text Dimension(string name, Func<bool, string> caption, float y)
             {
-                WidgetScene.Label(lines, name + "Caption", caption, new Vector2(-120f, y), new Vector2(220f, 60f), 30f, TextAnchor.MiddleLeft);
+                WidgetScene.UnitLabel(lines, name + "Caption", caption, new Vector2(-120f, y), new Vector2(220f, 60f), 30f, TextAnchor.MiddleLeft);
                 return WidgetScene.Label(lines, name, string.Empty, new Vector2(120f, y), new Vector2(220f, 60f), 34f, TextAnchor.MiddleRight);
             }
 
-            review.S2M = Dimension("S2M", "S – M", 150f);
-            review.C2M = Dimension("C2M", "C – M", 60f);
-            review.MotorDiameter = Dimension("MotorDiameter", "Diameter", -30f);
-            review.Bolts = Dimension("Bolts", "Bolts", -120f);
+            review.S2M = Dimension("S2M", Captions.LengthOf("S – M"), 150f);
+            review.C2M = Dimension("C2M", Captions.LengthOf("C – M"), 60f);
+            review.MotorDiameter = Dimension("MotorDiameter", Captions.LengthOf("Diameter"), -30f);
+            review.Bolts = Dimension("Bolts", _ => "Bolts", -120f);
             review.DistancesLines = lines;
             lines.SetActive(false);
             panel.SetActive(false);
@@ -127,9 +127,10 @@ public static partial class SceneAssembly
             var sample = canvas.AddComponent<VEZ.SampleViewController>();
             var panel = Stretched(canvas, "SamplePanel");
             sample.SamplePanel = panel;
-            sample.SampleButton9 = Button(panel, "SampleButton9", "Sample 9", new Vector2(-500f, -420f), GuidedColour, sample.MeasureButtonOnClick);
+            // Each sample button stands on the side of its clock position, clear of the remeasure button.
+            sample.SampleButton9 = Button(panel, "SampleButton9", "Sample 9", new Vector2(-380f, -420f), GuidedColour, sample.MeasureButtonOnClick);
             sample.SampleButton12 = Button(panel, "SampleButton12", "Sample 12", new Vector2(0f, -420f), GuidedColour, sample.MeasureButtonOnClick);
-            sample.SampleButton3 = Button(panel, "SampleButton3", "Sample 3", new Vector2(500f, -420f), GuidedColour, sample.MeasureButtonOnClick);
+            sample.SampleButton3 = Button(panel, "SampleButton3", "Sample 3", new Vector2(380f, -420f), GuidedColour, sample.MeasureButtonOnClick);
             sample.SampleRemeasureButton = Button(panel, "SampleRemeasureButton", "Remeasure", new Vector2(-760f, -420f), ButtonColour, sample.RemeasureButtonOnClick);
             sample.SampleRemeasureButton.SetActive(true);
             sample.activitySpinner = WidgetScene.Panel(panel, "ActivitySpinner", new Vector2(0f, -300f), new Vector2(80f, 80f), ButtonColour);
@@ -159,12 +160,13 @@ public static partial class SceneAssembly
             Picture(panel, "RightPicture", new Vector2(-100f, 160f), rightCamera);
             WidgetScene.Label(panel, "FrontTitle", "Front", new Vector2(-560f, 420f), new Vector2(300f, 50f), 30f);
             WidgetScene.Label(panel, "RightTitle", "Right", new Vector2(-100f, 420f), new Vector2(300f, 50f), 30f);
-            result.FrontAngleErrorBox = WidgetScene.ErrorBox(panel, "FrontAngleErrorBox", new Vector2(-620f, -160f));
-            result.FrontOffsetErrorBox = WidgetScene.ErrorBox(panel, "FrontOffsetErrorBox", new Vector2(-620f, -270f));
-            result.RightAngleErrorBox = WidgetScene.ErrorBox(panel, "RightAngleErrorBox", new Vector2(-160f, -160f));
-            result.RightOffsetErrorBox = WidgetScene.ErrorBox(panel, "RightOffsetErrorBox", new Vector2(-160f, -270f));
-            result.FrontCheckmark = Mark(panel, "FrontCheckmark", new Vector2(-400f, -215f));
-            result.RightCheckmark = Mark(panel, "RightCheckmark", new Vector2(60f, -215f));
+            // Each box under its picture, with its caption above it.
+            result.FrontAngleErrorBox = CaptionedBox(panel, "FrontAngleErrorBox", new Vector2(-620f, -140f), Captions.AngleOf("Front"));
+            result.FrontOffsetErrorBox = CaptionedBox(panel, "FrontOffsetErrorBox", new Vector2(-620f, -280f), Captions.OffsetOf("Front"));
+            result.RightAngleErrorBox = CaptionedBox(panel, "RightAngleErrorBox", new Vector2(-160f, -140f), Captions.AngleOf("Right"));
+            result.RightOffsetErrorBox = CaptionedBox(panel, "RightOffsetErrorBox", new Vector2(-160f, -280f), Captions.OffsetOf("Right"));
+            result.FrontCheckmark = Mark(panel, "FrontCheckmark", new Vector2(-400f, -210f));
+            result.RightCheckmark = Mark(panel, "RightCheckmark", new Vector2(60f, -210f));
             result.whiteShimsButton = Button(panel, "WhiteShimsButton", "Shims", new Vector2(740f, -420f), ButtonColour, result.OnUnguidedShimsButtonPressed);
             result.guidedShimsButton = Button(panel, "GuidedShimsButton", "Shims", new Vector2(740f, -420f), GuidedColour, result.OnConfirmShims);
             result.returnToReviewButton = Button(panel, "ReturnToReviewButton", "Remeasure", new Vector2(-740f, -420f), ButtonColour, result.RemeasureOnClick);
@@ -172,10 +174,11 @@ public static partial class SceneAssembly
             result.SaveButton = Button(canvas, "SaveButton", "Save", new Vector2(380f, -420f), GuidedColour, result.SaveButtonOnClick);
             result.ShareButton = Button(canvas, "ShareButton", "PDF", new Vector2(20f, -420f), ButtonColour, result.OnPdfButtonPressed);
 
-            var info = WidgetScene.Panel(canvas, "SaveInfoPanel", new Vector2(560f, 330f), new Vector2(520f, 330f), PanelColour);
+            // The saved picture's information lies over the 3D flange, between the pictures and the bolt list.
+            var info = WidgetScene.Panel(canvas, "SaveInfoPanel", new Vector2(320f, 212f), new Vector2(400f, 290f), PanelColour);
             for (var i = 1; i <= 6; i++)
             {
-                WidgetScene.Label(info, "Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Empty, new Vector2(0f, 150f - (50f * i)), new Vector2(500f, 48f), 30f, TextAnchor.MiddleLeft);
+                WidgetScene.Label(info, "Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Empty, new Vector2(0f, 166f - (44f * i)), new Vector2(384f, 44f), 24f, TextAnchor.MiddleLeft);
             }
 
             info.SetActive(false);
@@ -223,19 +226,28 @@ public static partial class SceneAssembly
             alignment.alignmentCalculator = SceneObject.FindComponent<DataHelpers.VEZ.AlignmentCalculator>(includeInactive: true);
             _ = dimensions;
 
-            alignment.Background = Hidden(WidgetScene.Panel(canvas, "Background", new Vector2(-300f, 40f), new Vector2(1100f, 760f), PanelColour));
-            var image = WidgetScene.Ui(canvas, "EngineImage", new Vector2(-500f, 120f), new Vector2(PictureSize, PictureSize));
+            // The panel lies below the live value boxes (which end at y 175), left of the 3D flange (from x -95):
+            // the machine's picture on its left, the two boxes with their captions and the check mark on its right.
+            alignment.Background = Hidden(WidgetScene.Panel(canvas, "Background", new Vector2(-505f, -170f), new Vector2(810f, 640f), PanelColour));
+            var image = WidgetScene.Ui(canvas, "EngineImage", new Vector2(-650f, -170f), new Vector2(480f, 480f));
             image.AddComponent<RawImage>().Texture = camera.TargetTexture;
             alignment.EngineImage = Hidden(image);
-            alignment.AngleErrorBox = Hidden(WidgetScene.ErrorBox(canvas, "AngleErrorBox", new Vector2(80f, 200f)));
-            alignment.OffsetErrorBox = Hidden(WidgetScene.ErrorBox(canvas, "OffsetErrorBox", new Vector2(80f, 80f)));
-            alignment.Checkmark = Mark(canvas, "Checkmark", new Vector2(80f, -60f));
+            alignment.AngleErrorBox = Hidden(CaptionedBox(canvas, "AngleErrorBox", new Vector2(-250f, 10f), Captions.AngleOf()));
+            alignment.OffsetErrorBox = Hidden(CaptionedBox(canvas, "OffsetErrorBox", new Vector2(-250f, -140f), Captions.OffsetOf()));
+            alignment.Checkmark = Mark(canvas, "Checkmark", new Vector2(-250f, -290f));
             var panel = Stretched(canvas, "AlignmentPanel");
             alignment.AlignmentPanel = panel;
             alignment.RemeasureButton = Button(panel, "RemeasureButton", "Remeasure", new Vector2(740f, -420f), ButtonColour, alignment.OnRemeasureButtonPressed);
             alignment.RemeasureButton.SetActive(true);
             panel.SetActive(false);
             return alignment;
+        }
+
+        private static SceneObject CaptionedBox(SceneObject parent, string name, Vector2 position, Func<bool, string> caption)
+        {
+            var box = WidgetScene.ErrorBox(parent, name, position);
+            BoxCaption(box, caption);
+            return box;
         }
 
         private static SceneObject Canvas(string name)

@@ -131,14 +131,15 @@ internal static class WidgetScene
             background.SetActive(false);
         }
 
-        Panel(box, "LabelBackground", new Vector2(20f, 0f), new Vector2(180f, 70f), FieldColour);
+        // The plate holds the value and, right of it, the per-distance unit; the sign icon sits left of the plate.
+        Panel(box, "LabelBackground", new Vector2(26f, 0f), new Vector2(196f, 70f), FieldColour);
         foreach (var (icon, picture) in new[] { ("WithinNegative", "WithinNegative"), ("WithinPositive", "WithinPositive"), ("OutsideNegative", "OutsideNegative"), ("OutsidePositive", "OutsidePositive"), ("Positive", "SignPositive"), ("Negative", "SignNegative") })
         {
-            Panel(box, icon, new Vector2(-95f, 0f), new Vector2(50f, 50f), SymbolColour).Shows(picture).SetActive(false);
+            Panel(box, icon, new Vector2(-100f, 0f), new Vector2(44f, 44f), SymbolColour).Shows(picture).SetActive(false);
         }
 
-        var label = Label(box, "Label", string.Empty, new Vector2(10f, 0f), new Vector2(160f, 70f), 32f, TextAnchor.MiddleRight);
-        Label(label.SceneObject, "PerdistLabel", string.Empty, new Vector2(110f, 0f), new Vector2(60f, 40f), 20f, TextAnchor.MiddleLeft);
+        var label = Label(box, "Label", string.Empty, new Vector2(-1f, 0f), new Vector2(134f, 70f), 32f, TextAnchor.MiddleRight);
+        Label(label.SceneObject, "PerdistLabel", string.Empty, new Vector2(96f, 0f), new Vector2(54f, 40f), 18f, TextAnchor.MiddleLeft);
         return box;
     }
 
@@ -181,14 +182,15 @@ internal static class WidgetScene
     private static void BuildLogos(SceneObject canvas, bool horizontal)
     {
         var logo = Ui(canvas, "Logo", new Vector2(-780f, 470f), new Vector2(300f, 90f));
-        var picture = Panel(logo, "LogoPicture", Vector2.zero, new Vector2(300f, 90f), LogoColour);
-        Label(picture, "Name", "Shaft Alignment", Vector2.zero, new Vector2(290f, 80f), 30f).Color = Color.white;
+        var picture = Panel(logo, "LogoPicture", Vector2.zero, new Vector2(300f, 90f), LogoColour).Shows("AppLogo");
+        Label(picture, "Name", "Shaft Alignment", new Vector2(40f, 0f), new Vector2(210f, 80f), 24f).Color = Color.white;
         logo.AddComponent<Logo>()._logo = picture.Transform;
 
         if (horizontal)
         {
-            var zav = Ui(canvas, "ZavLogo", new Vector2(-780f, -480f), new Vector2(200f, 60f));
-            var mark = Panel(zav, "ZavLogoPicture", Vector2.zero, new Vector2(200f, 60f), LogoColour);
+            // In the bottom left corner, below the screens' button rows and left of the machine list.
+            var zav = Ui(canvas, "ZavLogo", new Vector2(-830f, -495f), new Vector2(200f, 60f));
+            var mark = Panel(zav, "ZavLogoPicture", Vector2.zero, new Vector2(200f, 60f), LogoColour).Shows("EditionBadge");
             Label(mark, "Name", "ZAV", Vector2.zero, new Vector2(190f, 56f), 30f).Color = Color.white;
             mark.SetActive(false);
             zav.AddComponent<ZavLogo>()._logo = mark.Transform;
@@ -302,7 +304,7 @@ internal static class WidgetScene
             var rect = entry.GetComponent<RectTransform>()!;
             rect.AnchorMin = new Vector2(0f, 1f - ((i + 1) * band));
             rect.AnchorMax = new Vector2(1f, 1f - (i * band));
-            Label(entry, "Label", methods[i].Name, Vector2.zero, new Vector2(270f, 60f), 26f);
+            Label(entry, "Label", MethodCaption(methods[i]), Vector2.zero, new Vector2(270f, 60f), 26f);
             var toggle = entry.AddComponent<Toggle>();
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(_ => selector.OnSelect(entry));
@@ -327,6 +329,15 @@ internal static class WidgetScene
         panel.SetActive(false);
     }
 
+    /// <summary>What the selector's toggle of a method says.</summary>
+    private static string MethodCaption(MeasurementMethod method) => method.Type switch
+    {
+        MeasurementMethod.MethodType.TRIPOINT => "Three points",
+        MeasurementMethod.MethodType.VESTRO => "Quick",
+        MeasurementMethod.MethodType.CLOCK_INCL => "Clock, inclinometers",
+        _ => "Clock",
+    };
+
     /// <summary>
     /// The control that turns the view to the other side of the machine: the model's flag first,
     /// then the director, which reads it, then the widgets that keep each unit's lights and boxes on
@@ -350,7 +361,7 @@ internal static class WidgetScene
     private static void BuildBoltList(SceneObject canvas)
     {
         const float rowHeight = 60f;
-        var holder = Ui(canvas, "BoltList", new Vector2(700f, 0f), new Vector2(400f, 600f));
+        var holder = Ui(canvas, "BoltList", new Vector2(740f, 0f), new Vector2(400f, 600f));
         var view = Panel(holder, "ScrollView", Vector2.zero, new Vector2(380f, rowHeight), ListColour);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -366,8 +377,9 @@ internal static class WidgetScene
         templateRect.AnchorMin = new Vector2(0f, 1f);
         templateRect.AnchorMax = new Vector2(1f, 1f);
         templateRect.Pivot = new Vector2(0.5f, 1f);
-        Label(template, BoltScrollableListController.NumberLabelName, string.Empty, new Vector2(-140f, -rowHeight / 2f), new Vector2(80f, 50f), 28f);
-        Label(template, BoltScrollableListController.ValueLabelName, string.Empty, new Vector2(60f, -rowHeight / 2f), new Vector2(240f, 50f), 28f, TextAnchor.MiddleRight);
+        // The row's texts sit on its middle line (they are laid out from the row's centre).
+        Label(template, BoltScrollableListController.NumberLabelName, string.Empty, new Vector2(-140f, 0f), new Vector2(80f, 50f), 28f);
+        Label(template, BoltScrollableListController.ValueLabelName, string.Empty, new Vector2(60f, 0f), new Vector2(240f, 50f), 28f, TextAnchor.MiddleRight);
         template.SetActive(false);
 
         var list = holder.AddComponent<BoltScrollableListController>();
@@ -378,6 +390,10 @@ internal static class WidgetScene
         list._ScrollDownIndicator = Panel(holder, "ScrollDown", new Vector2(0f, -280f), new Vector2(60f, 30f), SignColour).Shows("ChevronDown");
         var counter = Ui(holder, "BoltCounter", new Vector2(0f, 320f), new Vector2(120f, 50f));
         Label(counter, "Count", "0", Vector2.zero, new Vector2(120f, 50f), 30f);
+
+        // The head line: how many bolts, and the unit of the values below.
+        Label(holder, "BoltsCaption", "Bolts", new Vector2(-120f, 320f), new Vector2(120f, 50f), 26f, TextAnchor.MiddleRight);
+        UnitLabel(holder, "UnitCaption", Captions.Small, new Vector2(120f, 320f), new Vector2(120f, 50f), 26f, TextAnchor.MiddleRight);
         list._BoltCounter = counter;
         list.UpdateContentSize();
         holder.SetActive(false);
@@ -474,6 +490,16 @@ internal static class WidgetScene
         var o = Ui(parent, name, position, size);
         o.AddComponent<Image>().Color = colour;
         return o;
+    }
+
+    /// <summary>A caption whose words follow the unit system (see <see cref="Captions"/>).</summary>
+    internal static Text UnitLabel(SceneObject parent, string name, Func<bool, string> words, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = Label(parent, name, words(AppModel.IsMetric()), position, size, fontSize, alignment);
+        var caption = text.SceneObject.AddComponent<UnitCaption>();
+        caption.Words = words;
+        caption.Target = text;
+        return text;
     }
 
     internal static Text Label(SceneObject parent, string name, string words, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)

@@ -29,6 +29,24 @@ public sealed partial class Technician
         return WaitUntil(() => Sees(MachineListPanel + "/SyncButton"));
     }
 
+    /// <summary>
+    /// From the review back to the start screen with its "Start screen" button, where the machine
+    /// list is offered; false when the review shows no such button or the start screen did not come.
+    /// </summary>
+    public bool ReturnToStartScreen()
+    {
+        var start = ReviewPanel + "/StartScreenButton";
+        if (!Sees(start))
+        {
+            return false;
+        }
+
+        Tap(start);
+        var shown = WaitUntil(() => Sees(ReviewPanel + "/MachineListButton") || Sees(ReviewPanel + "/GuidedMachineListButton"), 5);
+        Done("start screen");
+        return shown;
+    }
+
     /// <summary>Taps sync and waits (paced for the server) until <paramref name="until"/> holds and the wait spinner is gone.</summary>
     public bool SyncMachineList(Func<bool> until, double seconds = 60)
     {

@@ -11,6 +11,9 @@ public sealed partial class Technician
     /// <summary>The line that says why a save failed.</summary>
     public const string SaveErrorPath = "/RecordsCanvas/SaveManager/SaveError";
 
+    /// <summary>The step taken while the saved picture's panel is shown, before its picture is captured.</summary>
+    public const string ResultPictureStep = "result picture";
+
     /// <summary>
     /// Taps <paramref name="saveButton"/> (a path: the result screen's save button, or a stand-in that starts the save the same way), clears the keyboard's proposal, types <paramref name="name"/>
     /// and confirms, then waits for the picture panel to come and go. True when the screen shows no
@@ -30,7 +33,11 @@ public sealed partial class Technician
         keyboard.TypeText(name);
         keyboard.PressDone();
         Runtime.Step();
-        WaitUntil(() => Sees(SaveImagePanelPath), 1.0);
+        if (WaitUntil(() => Sees(SaveImagePanelPath), 1.0))
+        {
+            Done(ResultPictureStep);
+        }
+
         WaitUntil(() => !Sees(SaveImagePanelPath), 15.0);
         Runtime.Step();
         Done("saved " + name);

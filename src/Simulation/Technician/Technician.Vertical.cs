@@ -145,7 +145,11 @@ public sealed partial class Technician
         keyboard.TypeText(name);
         keyboard.PressDone();
         Runtime.Step();
-        WaitUntil(() => Sees(VezSaveInfoPanel), 1.0);
+        if (WaitUntil(() => Sees(VezSaveInfoPanel), 1.0))
+        {
+            Done(ResultPictureStep);
+        }
+
         var gone = WaitUntil(() => !Sees(VezSaveInfoPanel), 15.0);
         Wait(0.2);
         Done("saved " + name);

@@ -64,6 +64,29 @@ public sealed class AdjustingRig : IDisposable
         return rig;
     }
 
+    /// <summary>Boots with the stationary machine's two distances set too (FS–FS, FS–F) and measures the three points.</summary>
+    public static AdjustingRig MeasuredWithStationaryFeet(Action<MachineTrain> misalign, float fs2fs, float fs2f, bool distances = true)
+    {
+        var rig = Boot(misalign);
+        if (distances)
+        {
+            (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (fs2fs, fs2f);
+        }
+
+        rig.MeasureThreePoints();
+        return rig;
+    }
+
+    /// <summary>Taps the padlocks of the feet at <paramref name="feet"/> (screen positions 0 to 3) on the feet-lock screen <paramref name="screen"/>.</summary>
+    public void LockFeet(string screen, params int[] feet)
+    {
+        foreach (var foot in feet)
+        {
+            new Platform.Testing.UiDriver().Tap($"{screen}/Foot{foot}/Padlock");
+            App.Runtime.Step();
+        }
+    }
+
     public void MeasureThreePoints()
     {
         // The sampling of the 9 o'clock point, as the review's measure button leads to it.

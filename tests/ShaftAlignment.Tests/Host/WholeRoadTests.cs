@@ -16,18 +16,13 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
     {
         var root = Path.Combine(Path.GetTempPath(), "whole-road-" + Guid.NewGuid().ToString("N"));
         var pictures = Path.Combine(root, "screens");
-        var previousServer = WebManager.DefaultServer;
         DataRoots.Configure(root);
-        Credentials.Use(new MemoryCredentialStore());
-        var cloud = await CloudRoad.Start(server: null);
+        var rig = await WholeRoadRig.Start();
+        var cloud = rig.Cloud;
         using var output = new StringWriter();
         try
         {
-            var train = MeasuringRoad.Train();
-            train.Misalign(verticalOffset: 0.33, verticalAngle: 0.00044, horizontalOffset: -0.30, horizontalAngle: 0.00025);
-            using var units = UnitRig.Clamp(train);
-            using var app = units.Boot(remembered: false);
-            var road = WholeRoad.Build(new Technician(app.Runtime, train), output, pictures, cloud);
+            var road = WholeRoad.Build(new Technician(rig.App.Runtime, rig.Train), output, pictures, cloud);
 
             Assert.True(road.Run(), output.ToString());
 
@@ -75,9 +70,7 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
         finally
         {
             log.WriteLine(output.ToString());
-            await cloud.DisposeAsync();
-            WebManager.DefaultServer = previousServer;
-            Credentials.Reset();
+            await rig.DisposeAsync();
             DataRoots.Reset();
             try
             {

@@ -38,30 +38,14 @@ public class FeetLockTests
     }
 
     /// <summary>Measured at tolerance row 1 (the default); the stationary distances entered unless told otherwise.</summary>
-    private static AdjustingRig MeasuredWithStationaryFeet(double offset, double angle, bool distances = true)
-    {
-        var rig = Boot(t => t.Misalign(verticalOffset: offset, verticalAngle: angle));
-        if (distances)
-        {
-            (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (Fs2Fs, Fs2F);
-        }
-
-        rig.MeasureThreePoints();
-        return rig;
-    }
+    private static AdjustingRig MeasuredWithStationaryFeet(double offset, double angle, bool distances = true) =>
+        AdjustingRig.MeasuredWithStationaryFeet(t => t.Misalign(verticalOffset: offset, verticalAngle: angle), Fs2Fs, Fs2F, distances);
 
     /// <summary>The one arrow a shim box shows, or null.</summary>
     private static string? ArrowOf(string box) =>
         Arrows.SingleOrDefault(n => Object(box).Transform.Find(n)!.SceneObject.ActiveInHierarchy);
 
-    private static void Lock(AdjustingRig rig, string screen, params int[] feet)
-    {
-        foreach (var foot in feet)
-        {
-            new UiDriver().Tap($"{screen}/Foot{foot}/Padlock");
-            rig.App.Runtime.Step();
-        }
-    }
+    private static void Lock(AdjustingRig rig, string screen, params int[] feet) => rig.LockFeet(screen, feet);
 
     /// <summary>From the shims screen through its feet-lock button to the feet-lock shims, ready.</summary>
     private static void ToFeetLockShims(AdjustingRig rig)

@@ -24,9 +24,10 @@ public class ReviewScreenTests
         Panel + "SoftFootButton",
         Panel + "MeasurementLines",
         Panel + "MeasurementLinesFlipped",
-        "/ReviewCanvas/WoSymbol",
-        "/ReviewCanvas/MotorSymbol",
-        "/ReviewCanvas/TargetValuesIcon",
+        Panel + "StartScreenButton",
+        Panel + "WoSymbol",
+        Panel + "MotorSymbol",
+        Panel + "TargetValuesIcon",
         "/WidgetCanvas/FlipButton",
     ];
 
@@ -59,6 +60,7 @@ public class ReviewScreenTests
     private const string Motor = "MotorSymbol";
     private const string Tv = "TargetValuesIcon";
     private const string Flip = "FlipButton";
+    private const string Start = "StartScreenButton";
 
     public static TheoryData<string, Setup, string[]> Visibility => new()
     {
@@ -70,19 +72,19 @@ public class ReviewScreenTests
         { "start, a session but no work order on the device", new(Units: 2, Session: true), [Configuration, List, Guided, Lines, Flip] },
         { "start, work orders waiting but one unit", new(Units: 1, Session: true, LocalWorkOrders: true), [Configuration, List, Unguided, Lines, Flip] },
         { "start, a work order open", new(Units: 2, Session: true, LocalWorkOrders: true, WorkOrder: 3), [Configuration, List, Guided, Lines, Flip, Wo] },
-        { "review without the beam", new(View: ViewId.REVIEW), [ConfigurationReview, SoftFoot, Lines, Flip] },
-        { "review with the beam", new(View: ViewId.REVIEW, Laser: true), [ConfigurationReview, SoftFoot, Measure, Lines, Flip] },
-        { "review seen from the other side", new(View: ViewId.REVIEW, Flipped: true), [ConfigurationReview, SoftFoot, LinesFlipped, Flip] },
-        { "review with a spacer shaft", new(View: ViewId.REVIEW, Spacer: true), [ConfigurationReview, SoftFoot, Flip] },
-        { "review with a spacer shaft from the other side", new(View: ViewId.REVIEW, Spacer: true, Flipped: true), [ConfigurationReview, SoftFoot, Flip] },
-        { "review while connecting", new(View: ViewId.REVIEW, Connecting: true), [ConfigurationReview, SoftFoot, Lines] },
+        { "review without the beam", new(View: ViewId.REVIEW), [ConfigurationReview, SoftFoot, Start, Lines, Flip] },
+        { "review with the beam", new(View: ViewId.REVIEW, Laser: true), [ConfigurationReview, SoftFoot, Start, Measure, Lines, Flip] },
+        { "review seen from the other side", new(View: ViewId.REVIEW, Flipped: true), [ConfigurationReview, SoftFoot, Start, LinesFlipped, Flip] },
+        { "review with a spacer shaft", new(View: ViewId.REVIEW, Spacer: true), [ConfigurationReview, SoftFoot, Start, Flip] },
+        { "review with a spacer shaft from the other side", new(View: ViewId.REVIEW, Spacer: true, Flipped: true), [ConfigurationReview, SoftFoot, Start, Flip] },
+        { "review while connecting", new(View: ViewId.REVIEW, Connecting: true), [ConfigurationReview, SoftFoot, Start, Lines] },
         { "machine list open", new(MachineListOpen: true), [] },
         { "live alignment", new(View: ViewId.ALIGNMENT), [Flip] },
         { "result", new(View: ViewId.RESULT), [Flip] },
         { "tolerance table", new(View: ViewId.TOLERANCE), [] },
-        { "target values in use", new(View: ViewId.REVIEW, TargetValues: TargetValuesType.FEET), [ConfigurationReview, SoftFoot, Lines, Flip, Tv] },
-        { "a machine open", new(View: ViewId.REVIEW, Machine: "Pump"), [ConfigurationReview, SoftFoot, Lines, Flip, Motor] },
-        { "a machine of a work order open", new(View: ViewId.REVIEW, Machine: "Pump", WorkOrder: 2), [ConfigurationReview, SoftFoot, Lines, Flip, Wo] },
+        { "target values in use", new(View: ViewId.REVIEW, TargetValues: TargetValuesType.FEET), [ConfigurationReview, SoftFoot, Start, Lines, Flip, Tv] },
+        { "a machine open", new(View: ViewId.REVIEW, Machine: "Pump"), [ConfigurationReview, SoftFoot, Start, Lines, Flip, Motor] },
+        { "a machine of a work order open", new(View: ViewId.REVIEW, Machine: "Pump", WorkOrder: 2), [ConfigurationReview, SoftFoot, Start, Lines, Flip, Wo] },
     };
 
     [Theory]

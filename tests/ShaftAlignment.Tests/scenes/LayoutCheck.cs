@@ -1,0 +1,346 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+
+namespace ShaftAlignment.Tests.Scenes;
+
+/// <summary>
+/// What a technician sees on the screen shown now, checked the way the screen capture paints it
+/// (every enabled widget on an active object, in hierarchy pre-order, later ones on top; texts in
+/// the renderer's own face and size). A widget is shown when it paints something: a text with
+/// letters, an image or raw image with some alpha, under no disabled canvas, and not behind a
+/// screen-wide layer painted after it (a popup's or a keyboard's background, the result picture
+/// panel), which hides and blocks everything under it. The faults, each naming the widgets:
+/// <list type="bullet">
+/// <item>two shown interactable widgets (reachable by a tap, neither inside the other) overlap;</item>
+/// <item>a shown text's letters do not fit in its rectangle;</item>
+/// <item>a shown text's letters run past the edge of the plate they are painted on (the topmost opaque image under them);</item>
+/// <item>a shown text is partly covered by an opaque image or another text painted after it (one covered whole is hidden, not a fault);</item>
+/// <item>a shown picture widget (an image whose name says it is a picture, or a raw image) has no picture;</item>
+/// <item>a shown widget lies partly or wholly off the screen.</item>
+/// </list>
+/// </summary>
+internal static class LayoutCheck
+{
+    public const string Overlap = "interactable widgets overlap";
+    public const string TooLarge = "text larger than its rectangle";
+    public const string PastPlate = "text runs past the plate it is painted on";
+    public const string Covered = "text or picture covered by a widget painted after it";
+    public const string Blank = "picture widget without a picture";
+    public const string OffScreen = "widget off the screen";
+
+    // Pixels a rectangle may stick out or overlap without counting: the layout's rounding.
+    private const float Slack = 1f;
+
+    // An image this opaque hides what lies under it.
+    private const float Opaque = 0.5f;
+
+    /// <summary>
+    /// The words in an image's object name that make it a picture widget: the symbols, icons, check
+    /// marks, arrows, padlocks, logos and pictures of the screens. Plain areas (panels, plates, buttons,
+    /// backgrounds, grade colours) carry none of them.
+    /// </summary>
+    private static readonly HashSet<string> PictureWords = new(StringComparer.Ordinal)
+    {
+        "Symbol", "Icon", "Checkmark", "Mark", "Arrow", "Arrows", "Locked", "Unlocked", "Padlock", "Logo", "Picture", "Image", "Pic", "Sign", "Spinner", "Battery",
+    };
+
+    /// <summary>
+    /// The pictures the screens name by their contract names: the error boxes' sign icons, the shim
+    /// boxes' and the foot arrows' arrows, the machine list's status, sync and sort icons and the
+    /// report rows' type picture.
+    /// </summary>
+    private static readonly HashSet<string> PictureNames = new(StringComparer.Ordinal)
+    {
+        "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive", "Positive", "Negative",
+        "Add", "AddMedium", "AddSmall", "Remove", "RemoveMedium", "RemoveSmall",
+        "positive1", "positive2", "positive3", "negative1", "negative2", "negative3",
+        "New", "DueSoon", "OverDue", "Completed", "Updated", "Uploaded",
+        "UpSelected", "DownSelected", "UpUnselected", "DownUnselected", "Type",
+    };
+
+    /// <summary>The target-value screens' direction pictures ("TVCAposOneg", "TVFzeropos").</summary>
+    private static readonly string[] PicturePrefixes = ["TVCA", "TVF"];
+
+    /// <summary>The last words of plain areas that carry a picture word elsewhere in their name ("SaveImagePanel", "LogoButton").</summary>
+    private static readonly HashSet<string> PlainWords = new(StringComparer.Ordinal) { "Panel", "Button", "Frame", "Background", "Cover", "Plate" };
+
+    /// <summary>The faults intended by design, each with its reason.</summary>
+    public static readonly IReadOnlyList<Allowed> Intended =
+    [
+        new(Covered, "hidden under NumpadCanvas/NumpadPanel/Hide", "a numpad key the entry does not take lies under its cover, which catches its tap"),
+        new(Covered, "hidden under WidgetCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
+        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
+        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
+        new(Covered, "RemeasureButton/Label (\"Measure again\") hidden under WidgetCanvas/AlignmentScreen/RemeasureButtonGuided", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen next grades the values, the guided one on top"),
+        new(Covered, "UnguidedAlignmentButton/Label (\"Align\") hidden under WidgetCanvas/ShimsScreen/GuidedAlignmentButton", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen is next evaluated, the guided one on top"),
+    ];
+
+    /// <summary>An allowed fault: the rule, a widget path (a fragment of it) and why.</summary>
+    public sealed record Allowed(string Rule, string Widget, string Reason);
+
+    /// <summary>The faults of the screen shown now, one line each: "rule: widget paths".</summary>
+    public static List<string> Faults()
+    {
+        var shown = Shown();
+        var seen = Seen(shown);
+        var faults = new List<string>();
+        CheckInteractables(seen, faults);
+        CheckTexts(seen, faults);
+        CheckCovers(shown, faults);
+        CheckPictures(seen, faults);
+        CheckOnScreen(seen, faults);
+        return faults.Where(f => !IsAllowed(f)).Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The faults of all screens, one block per screen with faults; empty when none has any.</summary>
+    public static string Report(IEnumerable<(string Screen, List<string> Faults)> screens)
+    {
+        var text = new StringBuilder();
+        var count = 0;
+        foreach (var (screen, faults) in screens)
+        {
+            if (faults.Count == 0)
+            {
+                continue;
+            }
+
+            text.Append("screen ").Append(screen).AppendLine(":");
+            foreach (var fault in faults)
+            {
+                text.Append("  ").AppendLine(fault);
+                count++;
+            }
+        }
+
+        return count == 0 ? string.Empty : count.ToString(CultureInfo.InvariantCulture) + " layout fault(s):" + Environment.NewLine + text;
+    }
+
+    private static bool IsAllowed(string fault) =>
+        Intended.Any(a => fault.StartsWith(a.Rule + ":", StringComparison.Ordinal) && fault.Contains(a.Widget, StringComparison.Ordinal));
+
+    /// <summary>One painted widget and the area it paints (for a text, its letters).</summary>
+    private sealed record Painted(Graphic Widget, Rect Area)
+    {
+        public string Path => UiLayout.PathOf(Widget.SceneObject);
+
+        public bool IsOpaqueImage => Widget is Image or RawImage && Widget.EffectiveAlpha >= Opaque;
+    }
+
+    private static List<Painted> Shown()
+    {
+        var painted = new List<Painted>();
+        foreach (var root in Runtime.Current.Roots.ToArray())
+        {
+            foreach (var o in root.SelfAndDescendants(includeInactive: false))
+            {
+                foreach (var c in o.GetComponents<Graphic>())
+                {
+                    if (c.IsActiveAndEnabled && Area(c) is { } area)
+                    {
+                        painted.Add(new Painted(c, area));
+                    }
+                }
+            }
+        }
+
+        // A screen-wide layer hides and blocks everything painted before it; a widget parked wholly
+        // off the screen (a closed drawer) shows nothing.
+        var screen = UiLayout.ScreenRect;
+        var layer = Math.Max(0, painted.FindLastIndex(p => p.Widget is Image or RawImage && IsLayer(p.Area)));
+        return painted.Skip(layer).Where(p => Intersect(p.Area, screen)).ToList();
+    }
+
+    /// <summary>The shown widgets not hidden whole under an opaque image painted after them (other than their own children).</summary>
+    private static List<Painted> Seen(List<Painted> shown) =>
+        shown.Where((p, index) => !shown.Skip(index + 1).Any(c => c.IsOpaqueImage && !IsAncestor(p.Widget.SceneObject, c.Widget.SceneObject) && Contains(c.Area, p.Area))).ToList();
+
+    private static Rect? Area(Graphic g)
+    {
+        if (UiLayout.DisabledCanvasOver(g.SceneObject) is not null || !(g.EffectiveAlpha > 0.004f))
+        {
+            return null;
+        }
+
+        var rect = g.GetScreenRect();
+        switch (g)
+        {
+            case Text text:
+                rect = TextInk.Of(text) ?? default;
+                break;
+            case Image image:
+                rect.width *= image.FillAmount;
+                break;
+        }
+
+        // What a mask or a scroll view cuts away is not painted.
+        rect = UiLayout.Intersect(rect, UiLayout.VisibleAreaOf(g.SceneObject));
+        return rect.width > 0f && rect.height > 0f ? rect : null;
+    }
+
+    private static void CheckInteractables(List<Painted> seen, List<string> faults)
+    {
+        // The screen-wide layer lies under everything shown: a tap beside the widgets reaches it by design.
+        var interactables = seen
+            .Where(p => !IsLayer(p.Area))
+            .Select(p => p.Widget.SceneObject)
+            .Distinct()
+            .SelectMany(o => o.GetComponents<Selectable>())
+            .Where(s => s.IsReachable)
+            .Select(s => (Object: s.SceneObject, Rect: UiLayout.Intersect(UiLayout.RectOf(s.SceneObject), UiLayout.VisibleAreaOf(s.SceneObject))))
+            .ToList();
+        for (var i = 0; i < interactables.Count; i++)
+        {
+            for (var j = i + 1; j < interactables.Count; j++)
+            {
+                var (a, ra) = interactables[i];
+                var (b, rb) = interactables[j];
+                if (a == b || IsAncestor(a, b) || IsAncestor(b, a) || !Intersect(ra, rb))
+                {
+                    continue;
+                }
+
+                faults.Add($"{Overlap}: {UiLayout.PathOf(a)} and {UiLayout.PathOf(b)}");
+            }
+        }
+    }
+
+    private static void CheckTexts(List<Painted> shown, List<string> faults)
+    {
+        foreach (var (text, index) in shown.Select((p, index) => (p, index)).Where(x => x.p.Widget is Text))
+        {
+            var ink = text.Area;
+            var rect = text.Widget.GetScreenRect();
+            var value = ((Text)text.Widget).Value;
+            if (!Contains(rect, ink))
+            {
+                faults.Add($"{TooLarge}: {text.Path} (\"{Short(value)}\", {Size(ink)} in {Size(rect)})");
+            }
+
+            // The plate: the topmost opaque image painted before the text under its letters.
+            var plate = shown.Take(index).LastOrDefault(p => p.IsOpaqueImage && Intersect(p.Area, ink));
+            if (plate is not null && !Contains(plate.Area, ink))
+            {
+                faults.Add($"{PastPlate}: {text.Path} (\"{Short(value)}\") past {plate.Path}");
+            }
+        }
+    }
+
+    // Texts and pictures are what a technician reads: nothing opaque may lie over them, in part or whole.
+    private static void CheckCovers(List<Painted> shown, List<string> faults)
+    {
+        foreach (var (item, index) in shown.Select((p, index) => (p, index)).Where(x => x.p.Widget is Text || IsPicture(x.p.Widget)))
+        {
+            var own = item.Widget.SceneObject;
+            var covers = shown.Skip(index + 1)
+                .Where(p => (p.IsOpaqueImage || p.Widget is Text) && Intersect(p.Area, item.Area))
+                .Where(p => item.Widget is Text || !IsAncestor(own, p.Widget.SceneObject))
+                .ToList();
+            if (covers.Count > 0)
+            {
+                var what = item.Widget is Text text ? $"{item.Path} (\"{Short(text.Value)}\")" : item.Path;
+                var how = covers.Any(c => c.IsOpaqueImage && Contains(c.Area, item.Area)) ? "hidden under" : "partly under";
+                faults.Add($"{Covered}: {what} {how} {string.Join(", ", covers.Select(c => c.Path))}");
+            }
+        }
+    }
+
+    private static void CheckPictures(List<Painted> shown, List<string> faults)
+    {
+        foreach (var p in shown)
+        {
+            var blank = p.Widget switch
+            {
+                RawImage raw => !Asset.Exists(raw.Texture),
+                Image image => IsPicture(image) && !(image.Sprite?.Texture is { } t && Asset.Exists(image.Sprite) && Asset.Exists(t)),
+                _ => false,
+            };
+            if (blank)
+            {
+                faults.Add($"{Blank}: {p.Path}");
+            }
+        }
+    }
+
+    private static void CheckOnScreen(List<Painted> shown, List<string> faults)
+    {
+        var screen = UiLayout.ScreenRect;
+        foreach (var p in shown.Where(p => !Contains(screen, p.Area)))
+        {
+            faults.Add($"{OffScreen}: {p.Path} ({p.Area})");
+        }
+    }
+
+    private static bool IsLayer(Rect area) => Contains(area, UiLayout.ScreenRect);
+
+    /// <summary>A raw image, or an image with a picture's contract name or with a picture word in its name that does not end in a plain area's word.</summary>
+    private static bool IsPicture(Graphic widget)
+    {
+        if (widget is RawImage)
+        {
+            return true;
+        }
+
+        if (widget is not Image)
+        {
+            return false;
+        }
+
+        var name = widget.SceneObject.Name;
+        if (PictureNames.Contains(name) || PicturePrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
+        {
+            return true;
+        }
+
+        var words = Words(name);
+        return words.Count > 0 && !PlainWords.Contains(words[^1]) && words.Any(PictureWords.Contains);
+    }
+
+    // "ZavLogoPicture" gives Zav, Logo, Picture; "LockedFS2" gives Locked, FS2; "horizontalCheckmark" gives horizontal, Checkmark.
+    private static List<string> Words(string name)
+    {
+        var words = new List<string>();
+        var start = 0;
+        for (var i = 1; i <= name.Length; i++)
+        {
+            if (i == name.Length || (char.IsUpper(name[i]) && char.IsLower(name[i - 1])) || !char.IsLetterOrDigit(name[i]))
+            {
+                if (i > start)
+                {
+                    words.Add(name[start..i].Trim('_', ' ', '-'));
+                }
+
+                start = i;
+            }
+        }
+
+        return words.Where(w => w.Length > 0).ToList();
+    }
+
+    private static bool IsAncestor(SceneObject ancestor, SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Intersect(Rect a, Rect b) =>
+        Math.Min(a.xMax, b.xMax) - Math.Max(a.xMin, b.xMin) > Slack && Math.Min(a.yMax, b.yMax) - Math.Max(a.yMin, b.yMin) > Slack;
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - Slack && inner.xMax <= outer.xMax + Slack && inner.yMin >= outer.yMin - Slack && inner.yMax <= outer.yMax + Slack;
+
+    private static string Size(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.width:0}x{r.height:0} at {r.xMin:0},{r.yMin:0}");
+
+    private static string Short(string value)
+    {
+        var line = value.Replace("\r", string.Empty, StringComparison.Ordinal).Replace('\n', ' ');
+        return line.Length <= 30 ? line : line[..27] + "...";
+    }
+}
