@@ -123,23 +123,25 @@ public static partial class SceneAssembly
             var drawing = WidgetScene.Ui(parent, name, new Vector2(0f, -400f), new Vector2(1600f, 300f));
             var side = mirrored ? -1f : 1f;
             var suffix = mirrored ? "Flipped" : string.Empty;
-            Text Dimension(string label, float from, float to, float y) =>
-                DimensionLine(drawing, label + suffix, side * (from + to) / 2f, y, to - from);
-            s2m = Dimension("S2M", s, m, upper);
-            m2f = Dimension("M2F", m, front, upper);
-            c2m = Dimension("C2M", c, m, lower);
-            f2f = Dimension("F2F", front, rear, lower);
+            Text Dimension(string label, string caption, float from, float to, float y) =>
+                DimensionLine(drawing, label + suffix, caption, side * (from + to) / 2f, y, to - from);
+            s2m = Dimension("S2M", "S–M", s, m, upper);
+            m2f = Dimension("M2F", "M–F", m, front, upper);
+            c2m = Dimension("C2M", "C–M", c, m, lower);
+            f2f = Dimension("F2F", "F–F", front, rear, lower);
             drawing.SetActive(false);
             return drawing;
         }
 
-        private static Text DimensionLine(SceneObject drawing, string name, float x, float y, float length)
+        // The plate names the distance on its left, so the four numbers need no guessing.
+        private static Text DimensionLine(SceneObject drawing, string name, string caption, float x, float y, float length)
         {
             WidgetScene.Panel(drawing, name + "Line", new Vector2(x, y), new Vector2(length, 4f), LineColour);
             WidgetScene.Panel(drawing, name + "Start", new Vector2(x - (length / 2f) + 2f, y), new Vector2(4f, 24f), LineColour);
             WidgetScene.Panel(drawing, name + "End", new Vector2(x + (length / 2f) - 2f, y), new Vector2(4f, 24f), LineColour);
-            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(120f, 42f), PlateColour);
-            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x, y + 32f), new Vector2(120f, 42f), 28f);
+            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(156f, 42f), PlateColour);
+            WidgetScene.Label(drawing, name + "Caption", caption, new Vector2(x - 52f, y + 32f), new Vector2(48f, 42f), 18f);
+            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x + 24f, y + 32f), new Vector2(104f, 42f), 28f);
         }
     }
 }
