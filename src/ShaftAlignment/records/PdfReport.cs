@@ -76,9 +76,8 @@ public sealed class PdfReport : IDisposable
 
     public List<string> timeStamps { get; } = [];
 
-    /// <summary>A picture's last-write time as the ".pdf.meta" lines write it: the device culture's general date and time.</summary>
-    public static string MetaTime(string path) =>
-        File.GetLastWriteTime(path).ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>A picture's last-write time as the ".pdf.meta" lines write it: the general date and time of the invariant culture.</summary>
+    public static string MetaTime(string path) => RecordDates.ToFileText(File.GetLastWriteTime(path));
 
     public void AddInfoText(int row, string text) => InfoTexts.Add((row, text));
 
