@@ -56,6 +56,9 @@ public sealed class PdfReport : IDisposable
         pdfGenerator.StartNewPage(1);
     }
 
+    /// <summary>The report's file.</summary>
+    public string OutputPath => _outputPath;
+
     public List<(int Row, string Text)> InfoTexts { get; } = [];
 
     public List<string> Measurements { get; } = [];
@@ -87,7 +90,10 @@ public sealed class PdfReport : IDisposable
         timeStamps.Add(MetaTime(path));
     }
 
-    /// <summary>Draws everything, saves the document, then writes the ".pdf.meta".</summary>
+    /// <summary>
+    /// Draws everything, saves the document, then writes the ".pdf.meta". Touches nothing but the
+    /// writer and the report's files, so it may run on a worker while the frames go on.
+    /// </summary>
     public void Save()
     {
         var p = _properties;

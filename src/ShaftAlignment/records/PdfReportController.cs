@@ -101,6 +101,8 @@ public class PdfReportController : Component, ISceneOwner
 
     public IScene? _pdfReportScene { get; private set; }
 
+    private bool settingUpLogo;
+
     /// <summary>True in the horizontal edition (its product name has no "ertical").</summary>
     public bool IsHorizontal => _buildConfiguration?.ProductName.Contains("ertical", StringComparison.Ordinal) != true;
 
@@ -389,6 +391,32 @@ public class PdfReportController : Component, ISceneOwner
     {
         yield return new WaitForSeconds(CreateDelaySeconds);
         var entered = reportFileName;
+        Task? writing = null;
+        try
+        {
+            writing = StartReport(entered);
+            if (writing is not null)
+            {
+                // The pages are drawn and saved on a worker; the frames go on meanwhile.
+                yield return new WaitUntil(() => writing.IsCompleted);
+                Finish(writing);
+            }
+        }
+        finally
+        {
+            if (writing is null || writing.IsCompleted)
+            {
+                _report?.Dispose();
+            }
+
+            reportFileName = entered;
+            StaticWaitImage?.SetActive(false);
+        }
+    }
+
+    // Builds the report on the main thread (name, folder, rows) and hands the drawing to a worker; none (shown) when it cannot start.
+    private Task? StartReport(string entered)
+    {
         try
         {
             var path = ReportPath(entered);
@@ -401,7 +429,7 @@ public class PdfReportController : Component, ISceneOwner
                 var text = header.GetComponentInChildren<InputField>(true)?.Text ?? string.Empty;
                 _report.HeaderText = text;
                 Preferences.SetString(PdfReportAssets.HeaderKey, text);
-                _report.HeaderLogoPath = _logoPath;
+                _report.HeaderLogoPath = UsableLogo();
             }
 
             var rows = GetAllTaggedWith(DataRowTag, root);
@@ -419,26 +447,64 @@ public class PdfReportController : Component, ISceneOwner
                 }
             }
 
-            _report.Save();
-            ShareFile.OpenPDF(path);
-            if (Context.GetModel() is { } model)
-            {
-                model.PdfCreated = true;
-            }
+            var report = _report;
+            return Task.Run(report.Save);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            NotWritten(e);
+            return null;
+        }
+    }
 
-            SetError(string.Empty);
-        }
-        catch (Exception e) when (e is JavaException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+    // The written report is opened in the viewer; a failure of either is shown for what it is.
+    private void Finish(Task writing)
+    {
+        if (writing.Exception is { } failure)
         {
-            Log.Error("The report could not be written: " + e.Message);
-            SetError("The report could not be written: " + e.Message);
+            NotWritten(failure.GetBaseException());
+            return;
         }
-        finally
+
+        var path = _report?.OutputPath ?? string.Empty;
+        if (Context.GetModel() is { } model)
         {
-            _report?.Dispose();
-            reportFileName = entered;
-            StaticWaitImage?.SetActive(false);
+            model.PdfCreated = true;
         }
+
+        SetError(string.Empty);
+        try
+        {
+            ShareFile.OpenPDF(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
+            SetError($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
+        }
+    }
+
+    private void NotWritten(Exception e)
+    {
+        Log.Error("The report could not be written: " + e.Message);
+        SetError("The report could not be written: " + e.Message);
+    }
+
+    // The header logo in use when its file is there; a logo that was given up (or has gone) is left out of this report only.
+    private string UsableLogo()
+    {
+        if (_logoPath.Length > 0 && File.Exists(_logoPath))
+        {
+            return _logoPath;
+        }
+
+        Log.Warning($"{Name}: the header logo {(_logoPath.Length > 0 ? _logoPath : _logoName)} is not there; this report has no header logo.");
+        if (!settingUpLogo)
+        {
+            StartRoutine(SetupLogos());
+        }
+
+        return string.Empty;
     }
 
     // The report folder with a free name: a trailing ".pdf" is dropped, "(1)", "(2)", … appended while taken.
@@ -478,6 +544,19 @@ public class PdfReportController : Component, ISceneOwner
 
     private IEnumerator SetupLogos()
     {
+        settingUpLogo = true;
+        try
+        {
+            yield return SetupLogo();
+        }
+        finally
+        {
+            settingUpLogo = false;
+        }
+    }
+
+    private IEnumerator SetupLogo()
+    {
         var picked = Preferences.GetString(PdfReportAssets.LogoKey, PdfReportAssets.NoLogo);
         if (picked != PdfReportAssets.NoLogo && File.Exists(picked))
         {
@@ -506,6 +585,8 @@ public class PdfReportController : Component, ISceneOwner
         {
             if (waited >= LogoLoadLimitSeconds)
             {
+                // Given up for now: a report made meanwhile has no logo, the next one tries again.
+                _logoPath = string.Empty;
                 Log.Warning($"{Name}: the header logo {_logoName} did not load within {LogoLoadLimitSeconds} s; the report has no header logo.");
                 yield break;
             }
@@ -517,6 +598,7 @@ public class PdfReportController : Component, ISceneOwner
         var texture = new Texture2D();
         if (request.bytes is null || !texture.LoadImage(request.bytes))
         {
+            _logoPath = string.Empty;
             Log.Warning($"{Name}: the header logo {_logoName} cannot be read ({request.error ?? "not a picture"}).");
             yield break;
         }
