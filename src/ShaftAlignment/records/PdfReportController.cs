@@ -26,6 +26,9 @@ public class PdfReportController : Component, ISceneOwner
     public const float CreateDelaySeconds = 0.2f;
     public const float InitialListHeight = 100f;
 
+    /// <summary>The largest side the header row's logo is decoded at.</summary>
+    public const int LogoShownSide = 512;
+
     // The template rows: images, buttons and input fields are addressed by their order in the row.
     private const int HeaderLogoImageIndex = 4;
     private const int DataRowSymbolImageIndex = 2;
@@ -85,6 +88,9 @@ public class PdfReportController : Component, ISceneOwner
 
     public string reportFileName { get; set; } = DefaultReportFileName;
 
+    /// <summary>True from the confirmed name until the report is written (or has failed).</summary>
+    public bool IsWriting { get; private set; }
+
     public PdfReport? _report { get; private set; }
 
     public string _logoPath { get; private set; } = string.Empty;
@@ -102,6 +108,9 @@ public class PdfReportController : Component, ISceneOwner
     public IScene? _pdfReportScene { get; private set; }
 
     private bool settingUpLogo;
+
+    // The height of the rows listed so far, where the next one goes.
+    private float rowsHeight;
 
     /// <summary>True in the horizontal edition (its product name has no "ertical").</summary>
     public bool IsHorizontal => _buildConfiguration?.ProductName.Contains("ertical", StringComparison.Ordinal) != true;
@@ -125,16 +134,16 @@ public class PdfReportController : Component, ISceneOwner
     /// </summary>
     public List<string> getSortedFiles()
     {
-        var files = new List<string>();
+        var files = new List<FolderEntry>();
         var model = Context.GetModel();
         var search = model?.PdfSearchFolder;
         if (IsHorizontal && !string.IsNullOrEmpty(search) && Directory.Exists(search))
         {
-            files.AddRange(Directory.GetFiles(search));
+            files.AddRange(RecordFiles.List(search, directories: false));
         }
         else
         {
-            files.AddRange(Directory.GetFiles(CloudHelpers.DefaultSavePath));
+            files.AddRange(RecordFiles.List(CloudHelpers.DefaultSavePath, directories: false));
             if (IsHorizontal)
             {
                 AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath);
@@ -146,8 +155,7 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         return [.. files
-            .Select(f => (Path: f, Time: File.GetLastWriteTimeUtc(f)))
-            .OrderByDescending(f => f.Time)
+            .OrderByDescending(f => f.LastWriteUtc)
             .ThenBy(f => f.Path, StringComparer.Ordinal)
             .Select(f => f.Path)];
     }
@@ -160,7 +168,7 @@ public class PdfReportController : Component, ISceneOwner
         {
             try
             {
-                var line = File.ReadLines(text).FirstOrDefault(l => l.Contains("Measurement type:", StringComparison.Ordinal));
+                var line = RecordFiles.ReadAllLines(text).FirstOrDefault(l => l.Contains("Measurement type:", StringComparison.Ordinal));
                 if (line is not null)
                 {
                     if (line.Contains("Horizontal", StringComparison.Ordinal))
@@ -192,7 +200,8 @@ public class PdfReportController : Component, ISceneOwner
 
     public void OnSaveButtonPressed()
     {
-        if (keyboard is null)
+        // One report at a time: the one being written keeps its writer.
+        if (keyboard is null || IsWriting)
         {
             return;
         }
@@ -282,6 +291,8 @@ public class PdfReportController : Component, ISceneOwner
             child.SetParent(null);
             SceneObject.Destroy(child.SceneObject);
         }
+
+        rowsHeight = 0f;
 
         var height = InitialListHeight;
         if (HeaderRowPrefab is not null)
@@ -382,7 +393,13 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
+        if (IsWriting)
+        {
+            return;
+        }
+
         reportFileName = text;
+        IsWriting = true;
         StaticWaitImage?.SetActive(true);
         StartRoutine(CreatePdf());
     }
@@ -411,6 +428,7 @@ public class PdfReportController : Component, ISceneOwner
 
             reportFileName = entered;
             StaticWaitImage?.SetActive(false);
+            IsWriting = false;
         }
     }
 
@@ -615,21 +633,18 @@ public class PdfReportController : Component, ISceneOwner
         return !PdfReportAssets.LogoFileNames.Contains(name) && extension is ".jpg" or ".png";
     }
 
-    // A new row goes under the rows already listed, from the top of the container down.
-    private static SceneObject Row(SceneObject template, SceneObject content)
+    // A new row goes under the rows already listed, from the top of the container down; the list keeps the running offset.
+    private SceneObject Row(SceneObject template, SceneObject content)
     {
-        var above = content.Transform.Children
-            .Select(t => t.SceneObject)
-            .Where(o => !o.IsDestroyed && o.ActiveSelf)
-            .Sum(RowHeight);
         var row = SceneObject.Instantiate(template, content.Transform);
         row.SetActive(true);
         if (row.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -above - (rect.SizeDelta.y / 2f));
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -rowsHeight - (rect.SizeDelta.y / 2f));
         }
 
+        rowsHeight += RowHeight(row);
         return row;
     }
 
@@ -642,11 +657,15 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
-        var texture = new Texture2D();
-        if (texture.LoadImage(File.ReadAllBytes(path)))
+        // The row shows the logo small; a large picture is decoded off the frame.
+        var image = _logoImage;
+        StartRoutine(PictureLoading.Load(path, LogoShownSide, texture =>
         {
-            _logoImage.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
-        }
+            if (texture is not null)
+            {
+                image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+            }
+        }));
     }
 
     private void SetError(string message)
@@ -658,16 +677,11 @@ public class PdfReportController : Component, ISceneOwner
         }
     }
 
-    private static void AddFilesOfSubfolders(List<string> files, string folder)
+    private static void AddFilesOfSubfolders(List<FolderEntry> files, string folder)
     {
-        if (!Directory.Exists(folder))
+        foreach (var sub in RecordFiles.List(folder, directories: true))
         {
-            return;
-        }
-
-        foreach (var sub in Directory.GetDirectories(folder))
-        {
-            files.AddRange(Directory.GetFiles(sub));
+            files.AddRange(RecordFiles.List(sub.Path, directories: false));
         }
     }
 }
