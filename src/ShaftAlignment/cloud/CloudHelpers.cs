@@ -187,7 +187,7 @@ public static class CloudHelpers
             return null;
         }
 
-        var lines = File.ReadAllLines(path);
+        var lines = RecordFiles.ReadAllLines(path);
         string Line(int i) => i < lines.Length ? lines[i] : string.Empty;
         if (!int.TryParse(Line(0).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
         {

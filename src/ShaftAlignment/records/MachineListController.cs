@@ -366,7 +366,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     public void SetWorkOrderDone(LocalWorkOrder wo)
     {
         var folder = FolderOf(wo);
-        File.WriteAllText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
+        RecordText.WriteText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
         if (Context.GetModel() is { } model && model.CurrentWorkOrderId == wo.Id)
         {
             ResetCurrentWorkOrder(model);
@@ -385,7 +385,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var marker = Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName);
         try
         {
-            File.WriteAllText(marker, string.Empty);
+            RecordText.WriteText(marker, string.Empty);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

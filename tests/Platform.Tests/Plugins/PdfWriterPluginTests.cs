@@ -51,7 +51,7 @@ public sealed class PdfWriterPluginTests : IDisposable
         Assert.Equal(400 - top, box.Top, 0.01);
         Assert.Equal(w, box.Width, 0.01);
         Assert.Equal(h, box.Height, 0.01);
-        Assert.Equal("Weiß ?", page.Text);
+        Assert.Equal("Weiß €", page.Text);
         Assert.False(File.Exists(pdf + ".tmp"));
     }
 

@@ -169,12 +169,19 @@ public sealed class MachineListTests
             File.WriteAllLines(Path.Combine(inside, CloudHelpers.machineDataFileName), MachineText("Inner"));
             HostileFolders.LinkFolder(Path.Combine(CloudHelpers.MachineSavePath, "Mdir_Inner"), inside);
 
+            var order = CloudHelpers.WorkOrderSavePath(8);
+            Directory.CreateDirectory(order);
+            File.WriteAllLines(Path.Combine(order, CloudHelpers.machineDataFileName), MachineText("Eight"));
+            var orderPipe = Path.Combine(order, CloudHelpers.workOrderDataFileName);
+            HostileFolders.MakePipe(orderPipe);
+
             MachineList? list = null;
-            Assert.True(HostileFolders.RunWithoutHanging(() => list = Enter(app).List, TimeSpan.FromSeconds(20), pipe), "The list waited on the pipe.");
+            Assert.True(HostileFolders.RunWithoutHanging(() => list = Enter(app).List, TimeSpan.FromSeconds(20), pipe, orderPipe), "The list waited on a pipe.");
 
             Assert.Equal(["Good", "Inner"], list!.Items().Select(i => i._machineName!.Value).Order(StringComparer.Ordinal));
             var warnings = app.App.Log.Lines(LogLevel.Warning).ToList();
             Assert.Contains(warnings, w => w.Contains("Mdir_Pipe cannot be read", StringComparison.Ordinal));
+            Assert.Contains(warnings, w => w.Contains("WOdir8 cannot be read", StringComparison.Ordinal));
             Assert.Contains(warnings, w => w.Contains("Mdir_Huge cannot be read", StringComparison.Ordinal) && w.Contains("larger than", StringComparison.Ordinal));
             Assert.Contains(warnings, w => w.Contains("Mdir_Out is a link out of the data folder", StringComparison.Ordinal));
             Assert.Contains(warnings, w => w.Contains("Mdir_LinkedFile cannot be read", StringComparison.Ordinal) && w.Contains("link out of the data folder", StringComparison.Ordinal));
