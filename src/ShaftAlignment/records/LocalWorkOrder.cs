@@ -147,6 +147,11 @@ public partial class LocalWorkOrder
         {
             record.Date = moment;
         }
+        else if (date is null)
+        {
+            // Work orders from the server often carry none; their due date stands in.
+            Log.Info("The record has no \"Date\" line; it has no date.");
+        }
         else
         {
             Log.Warning($"The record's date \"{RecordNames.Printable(date)}\" cannot be read; it has no date.");
