@@ -13,8 +13,7 @@ namespace ShaftAlignment.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class PictureListBenchmarks
 {
-    private string root = string.Empty;
-    private Runtime runtime = null!;
+    private RecordsRig rig = null!;
     private ViewControllers.PdfReportController composer = null!;
     private ImageImporter importer = null!;
 
@@ -24,13 +23,7 @@ public class PictureListBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "picture-list-bench-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
-        runtime = Runtime.CreateVirtual();
-        Preferences.Use(new MemoryPreferenceStore());
-        SceneAssembly.RegisterAll();
-        SceneManager.Load(SceneAssembly.Horizontal);
-        runtime.Step(3);
+        rig = RecordsRig.Boot("picture-list-bench");
         composer = SceneObject.FindComponent<ViewControllers.PdfReportController>(includeInactive: true)!;
         importer = SceneObject.FindComponent<ImageImporter>(includeInactive: true)!;
         var picture = new Texture2D(48, 48);
@@ -47,11 +40,7 @@ public class PictureListBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataRoots.Reset();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Cleanup() => rig.Dispose();
 
     [Benchmark(Baseline = true)]
     public int Enumerate() => Directory.GetFiles(CloudHelpers.DefaultSavePath).Length + Directory.GetFiles(FlirIrCamera.GetPath()).Length;
@@ -60,7 +49,7 @@ public class PictureListBenchmarks
     public int ComposerList()
     {
         composer.SetupScrollContent();
-        runtime.Step();
+        rig.Runtime.Step();
         return Pictures;
     }
 
@@ -68,7 +57,7 @@ public class PictureListBenchmarks
     public int ImporterList()
     {
         importer.Show(null);
-        runtime.Step();
+        rig.Runtime.Step();
         return importer.Rows.Count;
     }
 }

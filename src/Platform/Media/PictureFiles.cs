@@ -29,12 +29,60 @@ public static class PictureFiles
     /// <summary>The largest picture file read.</summary>
     public const long MaxFileBytes = 64L << 20;
 
+    /// <summary>How much of a file is read for its size (a JPEG's frame can follow a long camera block).</summary>
+    private const int HeaderBytes = 256 * 1024;
+
     /// <summary>The JPEG quality of a picture scaled down.</summary>
     public const int JpegQuality = 90;
 
     /// <summary>The pixel size of a PNG or JPEG from its header alone; false for anything else.</summary>
     public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height) =>
         ImageHeader.TryReadSize(data, out _, out width, out height);
+
+    /// <summary>
+    /// The size of what <paramref name="path"/> holds, links followed; −1 when there is nothing. A pipe or a
+    /// device holds nothing to read (0), so callers never open one and wait on it.
+    /// </summary>
+    public static long ContentLength(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            }
+
+            return info.Exists ? info.Length : -1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>The pixel size of a PNG or JPEG file from its first bytes; false for anything else or a file that cannot be read.</summary>
+    public static bool TryReadFileSize(string path, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            // A pipe or a device reports no content: it is never opened.
+            if (ContentLength(path) <= 0)
+            {
+                return false;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            var head = new byte[(int)Math.Min(stream.Length, HeaderBytes)];
+            var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return ImageHeader.TryReadSize(head.AsSpan(0, read), out _, out width, out height);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// <paramref name="data"/> itself when the picture fits in <paramref name="maxSide"/> on both sides; else the
@@ -69,8 +117,8 @@ public static class PictureFiles
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length == 0 || info.Length > MaxFileBytes)
+            var length = ContentLength(path);
+            if (length <= 0 || length > MaxFileBytes)
             {
                 Log.Warning($"Picture {DataRoots.Printable(path)} is missing, empty or larger than {MaxFileBytes} bytes; it is not read.");
                 return null;
@@ -99,7 +147,8 @@ public static class PictureFiles
     public static void CopyBounded(string source, string target)
     {
         var info = new FileInfo(source);
-        if (!info.Exists || info.Length == 0 || info.Length > MaxFileBytes)
+        var length = ContentLength(source);
+        if (length <= 0 || length > MaxFileBytes)
         {
             throw new IOException($"Picture {DataRoots.Printable(source)} is missing, empty or larger than {MaxFileBytes} bytes.");
         }

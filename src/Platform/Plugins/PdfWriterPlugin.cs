@@ -195,8 +195,8 @@ public sealed class PdfWriterPlugin : JavaObject
         byte[] bytes;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists || info.Length == 0 || info.Length > PictureFiles.MaxFileBytes)
+            var length = PictureFiles.ContentLength(file);
+            if (length <= 0 || length > PictureFiles.MaxFileBytes)
             {
                 throw new IOException($"it is missing, empty or larger than {PictureFiles.MaxFileBytes} bytes");
             }

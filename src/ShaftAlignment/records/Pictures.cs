@@ -84,23 +84,9 @@ public static class PictureLoading
 
     private static bool IsSmall(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > InlineBytes)
-            {
-                return false;
-            }
-
-            Span<byte> head = stackalloc byte[(int)Math.Min(info.Length, 64 * 1024)];
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return PictureFiles.TryReadSize(head[..read], out var width, out var height) && width <= InlineSide && height <= InlineSide;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return false;
-        }
+        var length = PictureFiles.ContentLength(path);
+        return length > 0 && length <= InlineBytes
+            && PictureFiles.TryReadFileSize(path, out var width, out var height) && width <= InlineSide && height <= InlineSide;
     }
 }
 
@@ -436,13 +422,8 @@ public class ImageImporter : Component
             && (copied.Length == original.Length || (copied.Length < original.Length && IsOverBound(source)));
     }
 
-    private static bool IsOverBound(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        var head = new byte[(int)Math.Min(stream.Length, 256 * 1024)];
-        var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        return PictureFiles.TryReadSize(head.AsSpan(0, read), out var width, out var height) && (width > PictureFiles.MaxSide || height > PictureFiles.MaxSide);
-    }
+    private static bool IsOverBound(string path) =>
+        PictureFiles.TryReadFileSize(path, out var width, out var height) && (width > PictureFiles.MaxSide || height > PictureFiles.MaxSide);
 
     private void Fill()
     {
