@@ -275,6 +275,30 @@ public sealed class MachineListTests
     }
 
     [Fact]
+    public void Deleting_a_machine_removes_a_link_it_holds_but_never_what_the_link_leads_to()
+    {
+        using var app = BootWithUser();
+        var outside = HostileFolders.Outside();
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "Not ours.txt"), "kept");
+            var pump = Machine("Pump", MachineText("Pump"));
+            HostileFolders.LinkFolder(Path.Combine(pump, "Elsewhere"), outside);
+            File.CreateSymbolicLink(Path.Combine(pump, "Linked.txt"), Path.Combine(outside, "Not ours.txt"));
+            var (_, list) = Enter(app);
+
+            Row(list, "Pump").OnDeleteButtonClicked();
+
+            Assert.False(Directory.Exists(pump));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "Not ours.txt")));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Setting_the_current_work_order_done_and_deleting_another()
     {
         using var app = BootWithUser();
