@@ -11,6 +11,58 @@ namespace ShaftAlignment.Tests.HostRoad;
 [Collection("App")]
 public sealed class WholeRoadTests(ITestOutputHelper log)
 {
+    /// <summary>
+    /// A run cut off after "work order done" left the work order done with its files: run again on
+    /// the same data folder, the first sync sends it, a second one fetches the still pending work
+    /// order afresh, and the road ends uploaded as ever.
+    /// </summary>
+    [Fact]
+    public async Task A_road_run_again_after_one_cut_off_once_its_work_order_was_done_resumes()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "whole-road-again-" + Guid.NewGuid().ToString("N"));
+        var previousServer = WebManager.DefaultServer;
+        DataRoots.Configure(root);
+        Credentials.Use(new MemoryCredentialStore());
+        var left = Path.Combine(DataRoots.PrivateData, CloudHelpers.UsersFolderName, CloudHelpers.FolderNameOf(CloudRoad.User), CloudHelpers.WorkOrderFolderPrefix + CloudRoad.WorkOrderId);
+        Directory.CreateDirectory(left);
+        File.WriteAllLines(Path.Combine(left, CloudHelpers.workOrderDataFileName), [CloudRoad.WorkOrderId.ToString(System.Globalization.CultureInfo.InvariantCulture), "Earlier", string.Empty, "C", "D", CloudRoad.WorkOrderMachine]);
+        File.WriteAllLines(Path.Combine(left, CloudHelpers.machineDataFileName), CloudRoad.WorkOrderMachineData);
+        ReportApp.SaveMeasurement(left, "Earlier run", DateTime.Now.AddHours(-1));
+        File.WriteAllText(Path.Combine(left, CloudHelpers.woDoneFileName), string.Empty);
+        var cloud = await CloudRoad.Start(server: null);
+        using var output = new StringWriter();
+        try
+        {
+            var train = MeasuringRoad.Train();
+            train.Misalign(verticalOffset: 0.33, verticalAngle: 0.00044, horizontalOffset: -0.30, horizontalAngle: 0.00025);
+            using var units = UnitRig.Clamp(train);
+            using var app = units.Boot(remembered: false);
+            var road = WholeRoad.Build(new Technician(app.Runtime, train), output, null, cloud);
+
+            Assert.True(road.Run(), output.ToString());
+
+            Assert.Contains("work order 17: left done by an earlier run; this sync sends it", output.ToString(), StringComparison.Ordinal);
+            Assert.Equal(2, cloud.Server!.Uploads.Count);
+            Assert.Contains("kept: each text beside its own picture", output.ToString(), StringComparison.Ordinal);
+            Assert.False(Directory.Exists(road.WorkOrderFolder), "the sent folder was kept");
+        }
+        finally
+        {
+            log.WriteLine(output.ToString());
+            await cloud.DisposeAsync();
+            WebManager.DefaultServer = previousServer;
+            Credentials.Reset();
+            DataRoots.Reset();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     [Fact]
     public async Task The_whole_road_measures_the_work_order_aligns_the_machine_and_uploads_it()
     {
