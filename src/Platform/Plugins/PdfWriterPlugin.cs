@@ -275,9 +275,9 @@ public sealed class PdfWriterPlugin : JavaObject
 /// </summary>
 internal static class PdfFont
 {
-    public const string Family = "DejaVu Sans";
+    public const string DejaVuSans = "DejaVu Sans";
 
-    private static readonly string[] KnownPaths =
+    private static readonly string[] DejaVuPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -288,6 +288,12 @@ internal static class PdfFont
 
     private static readonly Lock Gate = new();
     private static byte[]? program;
+
+    /// <summary>The family asked of fontconfig (tests ask for one that is missing).</summary>
+    internal static string Family { get; set; } = DejaVuSans;
+
+    /// <summary>The files tried when fontconfig has no answer.</summary>
+    internal static IReadOnlyList<string> KnownPaths { get; set; } = DejaVuPaths;
     private static UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? cmap;
 
     /// <summary>The font file; a <see cref="JavaException"/> when it cannot be found.</summary>
@@ -305,6 +311,18 @@ internal static class PdfFont
             }
 
             return program;
+        }
+    }
+
+    /// <summary>Forgets the font read, and asks for DejaVu Sans again.</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            program = null;
+            cmap = null;
+            Family = DejaVuSans;
+            KnownPaths = DejaVuPaths;
         }
     }
 

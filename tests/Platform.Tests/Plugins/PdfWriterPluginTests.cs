@@ -78,6 +78,25 @@ public sealed class PdfWriterPluginTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_reports_font_a_document_cannot_start_and_the_failure_says_what_to_install()
+    {
+        PdfFont.Reset();
+        PdfFont.Family = "No Such Family Anywhere";
+        PdfFont.KnownPaths = [folder.File("missing.ttf")];
+        try
+        {
+            using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+            var failure = Assert.Throws<JavaException>(() => writer.Call("StartNewDocument", folder.File("out.pdf"), 300, 400));
+            Assert.Contains("was found neither through fontconfig nor at", failure.Message, StringComparison.Ordinal);
+            Assert.Contains("fonts-dejavu-core", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            PdfFont.Reset();
+        }
+    }
+
+    [Fact]
     public void A_missing_picture_or_a_text_file_posing_as_one_fails()
     {
         var text = folder.File("not.png");
