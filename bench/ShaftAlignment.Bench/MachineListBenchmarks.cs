@@ -14,8 +14,7 @@ namespace ShaftAlignment.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class MachineListBenchmarks
 {
-    private string root = string.Empty;
-    private Runtime runtime = null!;
+    private RecordsRig rig = null!;
     private MachineListController controller = null!;
 
     [Params(100, 1000, 5000)]
@@ -24,13 +23,7 @@ public class MachineListBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "list-bench-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
-        runtime = Runtime.CreateVirtual();
-        Preferences.Use(new MemoryPreferenceStore());
-        SceneAssembly.RegisterAll();
-        SceneManager.Load(SceneAssembly.Horizontal);
-        runtime.Step(3);
+        rig = RecordsRig.Boot("list-bench");
         controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
         for (var i = 0; i < Folders; i++)
         {
@@ -49,11 +42,7 @@ public class MachineListBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataRoots.Reset();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Cleanup() => rig.Dispose();
 
     [Benchmark(Baseline = true)]
     public int EnumerateAndRead()
@@ -75,7 +64,7 @@ public class MachineListBenchmarks
     public int Rebuild()
     {
         controller.updateListFromLocalFolders();
-        runtime.Step();
+        rig.Runtime.Step();
         return Folders;
     }
 }

@@ -149,8 +149,9 @@ public sealed class MeasuringRoad
             {
                 done = step.Act(Technician);
             }
-            catch (InvalidOperationException ex)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                // A step that meets a data folder it did not expect stops the road with one line, not a stack trace.
                 output.WriteLine($"road: {step.Name}: {ex.Message}");
                 done = false;
             }

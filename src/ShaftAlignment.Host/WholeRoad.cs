@@ -100,7 +100,24 @@ public sealed class WholeRoad
     private bool Fetch(Technician technician)
     {
         var folder = CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
+
+        // A run cut off after "work order done" left the work order done: the sync sends it first,
+        // then a second sync fetches the still pending work order afresh and the road goes on.
+        var leftOver = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName));
         var synced = technician.SyncMachineList(() => Directory.Exists(folder) && technician.MachineListNames().Count > 0);
+        if (leftOver)
+        {
+            output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: left done by an earlier run; this sync sends it");
+            if (!technician.WaitForServer(() => !Directory.Exists(folder), 120))
+            {
+                output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: the work order left done could not be sent; its folder {folder} stays");
+                return false;
+            }
+
+            technician.Wait(1.0);
+            synced = technician.SyncMachineList(() => Directory.Exists(folder) && technician.MachineListNames().Count > 0);
+        }
+
         output.WriteLine($"machine list: {string.Join(", ", technician.MachineListNames())}");
         if (WebManager.Session is { } session)
         {
@@ -212,6 +229,12 @@ public sealed class WholeRoad
 
         var done = technician.SetWorkOrderDone(CloudRoad.WorkOrderMachine);
         var folder = workOrderFolder ?? CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: its folder {folder} is gone");
+            return false;
+        }
+
         var marked = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName));
         output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: {(marked ? "set done" : "NOT set done")}, {Directory.GetFiles(folder).Length.ToString(CultureInfo.InvariantCulture)} file(s) in {folder}");
         foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
@@ -237,6 +260,8 @@ public sealed class WholeRoad
         }
 
         output.WriteLine($"not sent, kept in {CloudHelpers.DefaultSavePath}: {(Kept.Count == 0 ? "(nothing)" : string.Join(", ", Kept.Select(Path.GetFileName)))}");
+        var alone = Kept.Where(f => f.EndsWith(".txt", StringComparison.Ordinal) && !File.Exists(Path.ChangeExtension(f, ".jpg")) && !File.Exists(Path.ChangeExtension(f, ".png"))).ToList();
+        output.WriteLine(alone.Count == 0 ? "kept: each text beside its own picture" : $"kept: texts without their picture: {string.Join(", ", alone.Select(Path.GetFileName))}");
         technician.Tap(Technician.MachineListPanel + "/ReturnButton");
         technician.Wait(1.0);
         return sent && cloud.Received(CloudRoad.WorkOrderId);

@@ -14,6 +14,11 @@ internal sealed class World(Runtime runtime)
     private readonly List<Component> pendingCreate = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<object> pendingDestroy = [];
+
+    // Membership of the two queues, so a scene that makes or drops thousands of rows at once stays linear.
+    private readonly HashSet<Component> startQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> destroyQueued = new(ReferenceEqualityComparer.Instance);
+    private bool componentsDestroyed;
     private Component[] snapshot = [];
     private Component[] updaters = [];
     private Component[] afterUpdaters = [];
@@ -26,7 +31,14 @@ internal sealed class World(Runtime runtime)
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public int ComponentCount => components.Count;
+    public int ComponentCount
+    {
+        get
+        {
+            CompactComponents();
+            return components.Count;
+        }
+    }
 
     public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
 
@@ -160,7 +172,7 @@ internal sealed class World(Runtime runtime)
         {
             c.EnableCalled = true;
             Runtime.Invoke(c, static x => x.OnEnable());
-            if (!c.Started && !pendingStart.Contains(c))
+            if (!c.Started && startQueued.Add(c))
             {
                 pendingStart.Add(c);
             }
@@ -190,9 +202,10 @@ internal sealed class World(Runtime runtime)
         {
             var batch = pendingStart.OrderBy(c => c.Order).ThenBy(c => c.Sequence).ToArray();
             pendingStart.Clear();
+            startQueued.Clear();
             foreach (var c in batch)
             {
-                if (!c.Started && c.IsActiveAndEnabled)
+                if (!c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
                 {
                     c.Started = true;
                     Runtime.Invoke(c, static x => x.Start());
@@ -209,6 +222,7 @@ internal sealed class World(Runtime runtime)
     {
         if (snapshotDirty)
         {
+            CompactComponents();
             snapshot = components.ToArray();
             updaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.Update)));
             afterUpdaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.AfterUpdate)));
@@ -246,7 +260,7 @@ internal sealed class World(Runtime runtime)
 
     public void QueueDestroy(object target)
     {
-        if (!pendingDestroy.Contains(target))
+        if (destroyQueued.Add(target))
         {
             pendingDestroy.Add(target);
         }
@@ -258,6 +272,7 @@ internal sealed class World(Runtime runtime)
         {
             var batch = pendingDestroy.ToArray();
             pendingDestroy.Clear();
+            destroyQueued.Clear();
             foreach (var target in batch)
             {
                 switch (target)
@@ -277,6 +292,7 @@ internal sealed class World(Runtime runtime)
     public void Clear()
     {
         pendingDestroy.Clear();
+        destroyQueued.Clear();
         foreach (var root in roots.ToArray())
         {
             DestroyObject(root);
@@ -284,6 +300,7 @@ internal sealed class World(Runtime runtime)
 
         pendingCreate.Clear();
         pendingStart.Clear();
+        startQueued.Clear();
     }
 
     private void DestroyObject(SceneObject o)
@@ -340,11 +357,25 @@ internal sealed class World(Runtime runtime)
             Runtime.Invoke(c, static x => x.OnDestroy());
         }
 
+        // Destroyed components leave the list in one sweep (the pending start skips them), not one search each.
         c.IsDestroyed = true;
-        components.Remove(c);
-        pendingStart.Remove(c);
-        pendingCreate.Remove(c);
+        componentsDestroyed = true;
+        startQueued.Remove(c);
+        if (Loading)
+        {
+            pendingCreate.Remove(c);
+        }
+
         c.SceneObject.RemoveComponent(c);
         snapshotDirty = true;
+    }
+
+    private void CompactComponents()
+    {
+        if (componentsDestroyed)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            componentsDestroyed = false;
+        }
     }
 }

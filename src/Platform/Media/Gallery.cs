@@ -53,19 +53,17 @@ public static class Gallery
         Runtime.Current.Routines.Start(null, CaptureAtEndOfFrame(relativeName, jpg));
     }
 
-    /// <summary>The picture of a file; none (logged) when it cannot be read.</summary>
+    /// <summary>The picture of a file, at most <see cref="PictureFiles.MaxSide"/> on a side; none (logged) when it cannot be read.</summary>
     public static Texture2D? LoadImage(string path)
     {
-        try
+        if (PictureFiles.Decode(path) is not { } picture)
         {
-            var texture = new Texture2D(2, 2) { Name = Path.GetFileNameWithoutExtension(path) };
-            return texture.LoadImage(File.ReadAllBytes(path)) ? texture : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning($"Picture {path} could not be loaded: {ex.Message}");
             return null;
         }
+
+        var texture = new Texture2D { Name = Path.GetFileNameWithoutExtension(path) };
+        texture.Take(picture);
+        return texture;
     }
 
     public static void Reset()

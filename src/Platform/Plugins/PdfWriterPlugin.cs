@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using SkiaSharp;
 using UglyToad.PdfPig.Core;
-using UglyToad.PdfPig.Fonts.Standard14Fonts;
+using UglyToad.PdfPig.Fonts.TrueType;
+using UglyToad.PdfPig.Fonts.TrueType.Parser;
 using UglyToad.PdfPig.Writer;
 
 namespace Platform;
@@ -9,8 +11,11 @@ namespace Platform;
 /// <summary>
 /// The PDF plugin: one object builds one document page by page and saves it as a real PDF file.
 /// Coordinates are points with x from the left edge and y downward from the top edge; colours are
-/// 0xRRGGBB. Texts are set in Helvetica (characters it cannot show become "?"); pictures (PNG or
-/// JPG) are scaled, keeping their proportions, to fill at most their box.
+/// 0xRRGGBB. Texts are set in an embedded Unicode TrueType font (DejaVu Sans, found through
+/// fontconfig or its usual paths), so every letter a technician types prints; a character the font
+/// has no glyph for prints as "?", a control character as a blank. Pictures (PNG or JPG) are scaled,
+/// keeping their proportions, to fill at most their box; a picture larger than
+/// <see cref="PictureFiles.MaxSide"/> on a side is placed scaled down.
 /// </summary>
 /// <remarks>
 /// Methods: "StartNewDocument" (path, width, height), "StartNewPage" (number), "AddPicture" and
@@ -25,6 +30,7 @@ public sealed class PdfWriterPlugin : JavaObject
 
     private PdfDocumentBuilder? builder;
     private PdfDocumentBuilder.AddedFont? font;
+    private UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? glyphs;
     private PdfPageBuilder? page;
     private string? path;
     private double width;
@@ -93,13 +99,38 @@ public sealed class PdfWriterPlugin : JavaObject
     private static (byte R, byte G, byte B) Rgb(int color) =>
         ((byte)((color >> 16) & 0xFF), (byte)((color >> 8) & 0xFF), (byte)(color & 0xFF));
 
-    // Helvetica's encoding covers printable Latin-1; anything else is shown as "?".
-    private static string Printable(string text)
+    // Every character the font has a glyph for; "?" for the others, a blank for control characters.
+    private string Printable(string text)
     {
         var builder = new StringBuilder(text.Length);
-        foreach (var c in text)
+        var missing = 0;
+        for (var i = 0; i < text.Length; i++)
         {
-            builder.Append(c is (>= ' ' and <= '~') or (>= '\u00A1' and <= '\u00FF') ? c : '?');
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                builder.Append('?');
+                missing++;
+            }
+            else if (char.IsControl(c))
+            {
+                builder.Append(' ');
+            }
+            else if (char.IsSurrogate(c) || glyphs is null || glyphs.CharacterCodeToGlyphIndex(c) == 0)
+            {
+                builder.Append('?');
+                missing++;
+            }
+            else
+            {
+                builder.Append(c);
+            }
+        }
+
+        if (missing > 0)
+        {
+            Log.Warning($"{missing} character(s) the report's font has no glyph for print as \"?\".");
         }
 
         return builder.ToString();
@@ -112,9 +143,11 @@ public sealed class PdfWriterPlugin : JavaObject
             throw new JavaException($"Page size {pageWidth} x {pageHeight} is not a size.");
         }
 
+        var fontProgram = PdfFont.Bytes();
         builder?.Dispose();
         builder = new PdfDocumentBuilder();
-        font = builder.AddStandard14Font(Standard14Font.Helvetica);
+        font = builder.AddTrueTypeFont(fontProgram);
+        glyphs = PdfFont.Glyphs();
         page = null;
         path = target;
         width = pageWidth;
@@ -162,6 +195,12 @@ public sealed class PdfWriterPlugin : JavaObject
         byte[] bytes;
         try
         {
+            var length = PictureFiles.ContentLength(file);
+            if (length <= 0 || length > PictureFiles.MaxFileBytes)
+            {
+                throw new IOException($"it is missing, empty or larger than {PictureFiles.MaxFileBytes} bytes");
+            }
+
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -172,6 +211,12 @@ public sealed class PdfWriterPlugin : JavaObject
         if (!ImageHeader.TryReadSize(bytes, out var kind, out var pixelWidth, out var pixelHeight))
         {
             throw new JavaException($"Picture {file} is neither PNG nor JPG.");
+        }
+
+        // A huge picture is placed scaled down: the page shows it no sharper, and it costs far less.
+        if (pixelWidth > PictureFiles.MaxSide || pixelHeight > PictureFiles.MaxSide)
+        {
+            bytes = PictureFiles.Bounded(bytes) ?? throw new JavaException($"Picture {file} of {pixelWidth} × {pixelHeight} pixels is too large to place.");
         }
 
         var scale = Math.Min(maxWidth / (double)pixelWidth, maxHeight / (double)pixelHeight);
@@ -221,6 +266,119 @@ public sealed class PdfWriterPlugin : JavaObject
             File.Delete(temporary);
             throw new JavaException($"The document cannot be written to {path}: {e.Message}", e);
         }
+    }
+}
+
+/// <summary>
+/// The report's font: DejaVu Sans as fontconfig finds it (through the renderer's font manager), else at
+/// its usual paths; read once. Without it no report can be written, and the failure says why.
+/// </summary>
+internal static class PdfFont
+{
+    public const string DejaVuSans = "DejaVu Sans";
+
+    private static readonly string[] DejaVuPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/System/Library/Fonts/Supplemental/DejaVuSans.ttf",
+    ];
+
+    private static readonly Lock Gate = new();
+    private static byte[]? program;
+
+    /// <summary>The family asked of fontconfig (tests ask for one that is missing).</summary>
+    internal static string Family { get; set; } = DejaVuSans;
+
+    /// <summary>The files tried when fontconfig has no answer.</summary>
+    internal static IReadOnlyList<string> KnownPaths { get; set; } = DejaVuPaths;
+    private static UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? cmap;
+
+    /// <summary>The font file; a <see cref="JavaException"/> when it cannot be found.</summary>
+    public static byte[] Bytes()
+    {
+        lock (Gate)
+        {
+            if (program is null)
+            {
+                var found = FromFontManager() ?? FromKnownPaths()
+                    ?? throw new JavaException($"The report's font {Family} was found neither through fontconfig nor at {string.Join(", ", KnownPaths)}; install it (fonts-dejavu-core) to write reports.");
+                cmap = TrueTypeFontParser.Parse(new TrueTypeDataBytes(found)).WindowsUnicodeCMap
+                    ?? throw new JavaException($"The report's font {Family} has no Unicode character map.");
+                program = found;
+            }
+
+            return program;
+        }
+    }
+
+    /// <summary>Forgets the font read, and asks for DejaVu Sans again.</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            program = null;
+            cmap = null;
+            Family = DejaVuSans;
+            KnownPaths = DejaVuPaths;
+        }
+    }
+
+    /// <summary>The font's Unicode character map (read with <see cref="Bytes"/>).</summary>
+    public static UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? Glyphs()
+    {
+        lock (Gate)
+        {
+            return cmap;
+        }
+    }
+
+    private static byte[]? FromFontManager()
+    {
+        try
+        {
+            using var typeface = SKFontManager.Default.MatchFamily(Family);
+            if (typeface is null || !string.Equals(typeface.FamilyName, Family, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            using var stream = typeface.OpenStream(out var index);
+            if (stream is null || index != 0 || stream.Length <= 0)
+            {
+                return null;
+            }
+
+            var bytes = new byte[stream.Length];
+            return stream.Read(bytes, bytes.Length) == bytes.Length ? bytes : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or DllNotFoundException or TypeInitializationException)
+        {
+            Log.Warning($"fontconfig could not give the font {Family}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static byte[]? FromKnownPaths()
+    {
+        foreach (var path in KnownPaths)
+        {
+            try
+            {
+                if (File.Exists(path))
+                {
+                    return File.ReadAllBytes(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The font file {path} cannot be read: {e.Message}");
+            }
+        }
+
+        return null;
     }
 }
 

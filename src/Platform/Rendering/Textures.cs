@@ -104,22 +104,33 @@ public partial class Texture2D
     public byte[] EncodeToJPG(int quality = 75) => SkiaImages.Encode(this, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
     /// <summary>
-    /// Replaces this picture by the decoded PNG or JPEG <paramref name="data"/>, taking its size. Data that does not
-    /// decode leaves the picture as it was, logs a warning and gives false.
+    /// Replaces this picture by the decoded PNG or JPEG <paramref name="data"/>, taking its size; a picture larger
+    /// than <see cref="PictureFiles.MaxSide"/> on a side comes in scaled down to fit. Data that does not decode
+    /// leaves the picture as it was, logs a warning and gives false.
     /// </summary>
-    public bool LoadImage(byte[]? data)
+    public bool LoadImage(byte[]? data) => LoadImage(data, PictureFiles.MaxSide);
+
+    /// <summary>As <see cref="LoadImage(byte[])"/>, scaled down to at most <paramref name="maxSide"/> pixels on a side.</summary>
+    public bool LoadImage(byte[]? data, int maxSide)
     {
-        if (data is null || data.Length == 0 || !SkiaImages.TryDecode(data, out var width, out var height, out var decoded))
+        if (data is null || data.Length == 0 || SkiaImages.TryDecode(data, maxSide) is not { } decoded)
         {
             Log.Warning($"Image data could not be decoded ({data?.Length ?? 0} bytes); picture {Name} left unchanged.");
             return false;
         }
 
-        Width = width;
-        Height = height;
-        pixels = decoded;
-        version++;
+        Take(decoded);
         return true;
+    }
+
+    /// <summary>Takes the pixels of a picture decoded elsewhere (<see cref="PictureFiles.Decode"/>, on any thread).</summary>
+    public void Take(DecodedPicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        Width = picture.Width;
+        Height = picture.Height;
+        pixels = picture.Pixels;
+        version++;
     }
 
     internal Span<Color32> PixelsForWriting()
@@ -374,48 +385,83 @@ internal static class SkiaImages
         return data?.ToArray() ?? [];
     }
 
-    public static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels)
+    /// <summary>The picture of <paramref name="data"/>, at most <paramref name="maxSide"/> pixels on a side (bottom row first); none when it does not decode.</summary>
+    public static DecodedPicture? TryDecode(byte[] data, int maxSide)
     {
-        width = 0;
-        height = 0;
-        pixels = [];
+        using var bitmap = DecodeBitmap(data, maxSide);
+        if (bitmap is null)
+        {
+            return null;
+        }
+
+        var width = bitmap.Width;
+        var height = bitmap.Height;
+        var pixels = new Color32[width * height];
+        var bytes = bitmap.GetPixelSpan();
+        var rowBytes = bitmap.RowBytes;
+        for (var row = 0; row < height; row++)
+        {
+            var line = bytes.Slice(row * rowBytes, width * 4);
+            var y = height - 1 - row;
+            for (var x = 0; x < width; x++)
+            {
+                var o = x * 4;
+                pixels[(y * width) + x] = new Color32(line[o], line[o + 1], line[o + 2], line[o + 3]);
+            }
+        }
+
+        return new DecodedPicture(width, height, pixels);
+    }
+
+    /// <summary>
+    /// The picture of <paramref name="data"/> as an unpremultiplied RGBA bitmap (top row first) that fits in
+    /// <paramref name="maxSide"/> × <paramref name="maxSide"/>, keeping its proportions. A JPEG is decoded straight
+    /// at a reduced scale; any other picture is decoded whole and scaled, unless it holds more than
+    /// <see cref="PictureFiles.MaxDecodePixels"/> pixels, which is refused. None when it does not decode.
+    /// </summary>
+    public static SKBitmap? DecodeBitmap(byte[] data, int maxSide)
+    {
         try
         {
             using var stream = new SKMemoryStream(data);
             using var codec = SKCodec.Create(stream);
-            if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0)
+            if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0 || maxSide <= 0)
             {
-                return false;
+                return null;
             }
 
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = SKBitmap.Decode(codec, info);
-            if (bitmap is null)
+            var full = codec.Info.Size;
+            var scale = Math.Min(1.0, maxSide / (double)Math.Max(full.Width, full.Height));
+            var target = new SKSizeI(Math.Max(1, (int)Math.Round(full.Width * scale)), Math.Max(1, (int)Math.Round(full.Height * scale)));
+            var decodeSize = full;
+            if (scale < 1.0 && codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
             {
-                return false;
+                // The codec's own scales (eighths) are fast; take the smallest that is not below the target.
+                var scaled = codec.GetScaledDimensions((float)scale);
+                decodeSize = scaled.Width >= target.Width && scaled.Height >= target.Height ? scaled : codec.GetScaledDimensions(Math.Min(1f, (float)scale * 2f));
             }
 
-            width = info.Width;
-            height = info.Height;
-            pixels = new Color32[width * height];
-            var bytes = bitmap.GetPixelSpan();
-            var rowBytes = bitmap.RowBytes;
-            for (var row = 0; row < height; row++)
+            if ((long)decodeSize.Width * decodeSize.Height > PictureFiles.MaxDecodePixels)
             {
-                var line = bytes.Slice(row * rowBytes, width * 4);
-                var y = height - 1 - row;
-                for (var x = 0; x < width; x++)
-                {
-                    var o = x * 4;
-                    pixels[(y * width) + x] = new Color32(line[o], line[o + 1], line[o + 2], line[o + 3]);
-                }
+                Log.Warning($"A picture of {full.Width} × {full.Height} pixels is too large to decode.");
+                return null;
             }
 
-            return true;
+            var info = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var decoded = SKBitmap.Decode(codec, info);
+            if (decoded is null || decodeSize == target)
+            {
+                return decoded;
+            }
+
+            using (decoded)
+            {
+                return decoded.Resize(new SKImageInfo(target.Width, target.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+            }
         }
         catch (ArgumentException)
         {
-            return false;
+            return null;
         }
     }
 

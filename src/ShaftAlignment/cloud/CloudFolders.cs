@@ -14,6 +14,8 @@ public sealed class CloudHelpersFolders : IUploadFolders
 
     public AlignmentReport getReport(string folder) => CloudHelpers.getReport(folder);
 
+    public UploadGathering Gather(string folder) => UploadGathering.Of(folder);
+
     /// <summary>The log dump before sending: what the result holds, part by part; true in every case.</summary>
     public bool CheckWorkorderResult(WorkOrderResult result)
     {

@@ -187,7 +187,7 @@ public static class CloudHelpers
             return null;
         }
 
-        var lines = File.ReadAllLines(path);
+        var lines = RecordFiles.ReadAllLines(path);
         string Line(int i) => i < lines.Length ? lines[i] : string.Empty;
         if (!int.TryParse(Line(0).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
         {
@@ -247,41 +247,9 @@ public static class CloudHelpers
     /// <summary>
     /// The newest run of complete measurements of a folder, newest first: the texts by last-write
     /// time; the collection stops at the first soft-foot text (line 8 or 9 holds "Soft") and at the
-    /// first text without a ".png" or ".jpg" picture.
+    /// first text without a ".png" or ".jpg" picture (<see cref="UploadGathering"/>).
     /// </summary>
-    public static List<AlignmentData> getMeasurements(string folder)
-    {
-        var result = new List<AlignmentData>();
-        foreach (var text in NewestFirst(folder, "*.txt").Where(p => p.EndsWith(".txt", StringComparison.Ordinal)))
-        {
-            var lines = File.ReadAllLines(text);
-            if (lines.Skip(7).Take(2).Any(l => l.Contains("Soft", StringComparison.Ordinal)))
-            {
-                Log.Info("Ignoring softfoot file: " + Path.GetFileName(text));
-                break;
-            }
-
-            var picture = Path.ChangeExtension(text, ".png");
-            if (!File.Exists(picture))
-            {
-                picture = Path.ChangeExtension(text, ".jpg");
-            }
-
-            if (!File.Exists(picture))
-            {
-                break;
-            }
-
-            result.Add(new AlignmentData
-            {
-                Timestamp = File.GetLastWriteTime(text),
-                MeasurementData = File.ReadAllBytes(text),
-                MeasurementImage = File.ReadAllBytes(picture),
-            });
-        }
-
-        return result;
-    }
+    public static List<AlignmentData> getMeasurements(string folder) => UploadGathering.Of(folder).ReadMeasurements();
 
     /// <summary>The machine file as the only measurement, without picture; none when it does not exist.</summary>
     public static List<AlignmentData>? getMachineData(string path)
@@ -291,67 +259,20 @@ public static class CloudHelpers
             return null;
         }
 
-        return [new AlignmentData { Timestamp = File.GetLastWriteTime(path), MeasurementData = File.ReadAllBytes(path) }];
+        return [new AlignmentData { Timestamp = File.GetLastWriteTime(path), MeasurementData = RecordFiles.ReadAllBytes(path, RecordFiles.MaxRecordBytes) }];
     }
 
     /// <summary>The report of a folder for upload (see <see cref="getPdf"/>).</summary>
-    public static AlignmentReport getReport(string folder)
-    {
-        Log.Info("getReport");
-        var pdf = getPdf(folder);
-        return new AlignmentReport { Timestamp = pdf.CreationTime, Report = pdf.PdfByteArray, AttachedAlignmentData = pdf.DataTimestamps };
-    }
+    public static AlignmentReport getReport(string folder) => UploadGathering.Of(folder).ReadReport();
 
     /// <summary>
     /// The newest "*.pdf" of the folder with the picture times of its own ".pdf.meta" (the same name
     /// + ".meta"; none without one); without a report no bytes, no times and the earliest date.
     /// </summary>
-    public static PdfReportInfo getPdf(string folder)
-    {
-        var newest = NewestFirst(folder, "*.pdf").FirstOrDefault(p => p.EndsWith(".pdf", StringComparison.Ordinal));
-        if (newest is null)
-        {
-            return new PdfReportInfo(null, null, DateTime.MinValue);
-        }
-
-        var meta = newest + ".meta";
-        return new PdfReportInfo(File.ReadAllBytes(newest), File.Exists(meta) ? readPdfMetaFile(meta) : null, File.GetLastWriteTime(newest));
-    }
+    public static PdfReportInfo getPdf(string folder) => UploadGathering.Of(folder).ReadPdf();
 
     /// <summary>The dates of a ".pdf.meta" file, one a line; a line that is not a date is skipped with a warning.</summary>
-    public static List<DateTime> readPdfMetaFile(string path)
-    {
-        var dates = new List<DateTime>();
-        foreach (var line in File.ReadAllLines(path))
-        {
-            if (RecordDates.TryParse(line, out var moment))
-            {
-                dates.Add(moment);
-            }
-            else if (line.Trim().Length > 0)
-            {
-                Log.Warning($"The line \"{RecordNames.Printable(line)}\" of {path} is not a date; it is skipped.");
-            }
-        }
-
-        return dates;
-    }
-
-    // Files of a pattern, newest first by last-write time; equal times keep the name order.
-    private static List<string> NewestFirst(string folder, string pattern)
-    {
-        if (!Directory.Exists(folder))
-        {
-            return [];
-        }
-
-        return Directory.GetFiles(folder, pattern)
-            .Order(StringComparer.Ordinal)
-            .Select(p => (Path: p, Time: File.GetLastWriteTimeUtc(p)))
-            .OrderByDescending(f => f.Time)
-            .Select(f => f.Path)
-            .ToList();
-    }
+    public static List<DateTime> readPdfMetaFile(string path) => UploadGathering.ReadMetaFile(path);
 
     private static List<string> SubFolders(string folder, string pattern) =>
         Directory.Exists(folder) ? [.. Directory.GetDirectories(folder, pattern).Order(StringComparer.Ordinal)] : [];

@@ -37,6 +37,9 @@ public interface IUploadFolders
 
     AlignmentReport getReport(string folder);
 
+    /// <summary>The folder's measurements and report, listed once: the upload reads its bytes from it and names its files as sent.</summary>
+    UploadGathering Gather(string folder);
+
     bool CheckWorkorderResult(WorkOrderResult result);
 }
 
@@ -289,6 +292,9 @@ public sealed class UploadTicket
 
     public bool IsDone => Status != UploadStatus.Pending;
 
+    /// <summary>The files whose bytes the message held (from the same gathering); only those may go once it is sent.</summary>
+    public IReadOnlyList<string> SentFiles { get; internal set; } = [];
+
     /// <summary>Raised once, on the main thread, when the upload has ended.</summary>
     public event Action<UploadTicket>? Completed;
 
@@ -533,7 +539,8 @@ public class WebSession : WebSessionBase<WorkOrder>
         try
         {
             result = alignmentClient.WorkorderResult();
-            var measurements = folders.getMeasurements(ticket.Folder);
+            var gathering = folders.Gather(ticket.Folder);
+            var measurements = gathering.ReadMeasurements();
             if (measurements.Count == 0 && ticket.WorkOrderId is null)
             {
                 measurements = folders.getMachineData(Path.Combine(ticket.Folder, "machine.data")) ?? [];
@@ -547,11 +554,13 @@ public class WebSession : WebSessionBase<WorkOrder>
             }
 
             result.Measurements.AddRange(measurements);
-            var report = folders.getReport(ticket.Folder);
+            var report = gathering.ReadReport();
             if (report.Report is { Length: > 0 })
             {
                 result.Report = report;
             }
+
+            ticket.SentFiles = gathering.Files(withReport: result.Report is not null);
 
             result.WorkOrderId = ticket.WorkOrderId;
             result.Name = ticket.MachineName ?? string.Empty;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Platform;
 
 namespace ShaftAlignment.LocalWorkOrders;
@@ -64,11 +63,15 @@ public partial class LocalWorkOrder
     /// <summary>The coupling target values.</summary>
     public TargetValuesCoupling TVCoupling { get; set; } = new();
 
-    /// <summary>A work order's "machine.data": S-M, C-M, M-F and the spacer distances are not read.</summary>
-    public static LocalWorkOrder CreateWorkOrderFromFile(string path) => CreateWorkOrder(File.ReadAllLines(path), allDistances: false);
+    /// <summary>
+    /// A work order's "machine.data": S-M, C-M, M-F and the spacer distances are not read. The file is
+    /// read as every record file is (<see cref="RecordFiles.ReadAllLines"/>): at most
+    /// <see cref="RecordFiles.MaxRecordBytes"/>, never through a link out of the data folder.
+    /// </summary>
+    public static LocalWorkOrder CreateWorkOrderFromFile(string path) => CreateWorkOrder(RecordFiles.ReadAllLines(path), allDistances: false);
 
-    /// <summary>A local machine's "machine.data": every distance is read.</summary>
-    public static LocalWorkOrder CreateMachineFromFile(string path) => CreateWorkOrder(File.ReadAllLines(path), allDistances: true);
+    /// <summary>A local machine's "machine.data": every distance is read (read as <see cref="CreateWorkOrderFromFile"/>).</summary>
+    public static LocalWorkOrder CreateMachineFromFile(string path) => CreateWorkOrder(RecordFiles.ReadAllLines(path), allDistances: true);
 
     /// <summary>
     /// The record of <paramref name="lines"/>. Required: "Application", "Measurement method",
@@ -143,6 +146,11 @@ public partial class LocalWorkOrder
         if (WorkOrderHelper.TryDateTimeFromString(date, out var moment))
         {
             record.Date = moment;
+        }
+        else if (date is null)
+        {
+            // Work orders from the server often carry none; their due date stands in.
+            Log.Info("The record has no \"Date\" line; it has no date.");
         }
         else
         {
@@ -255,51 +263,162 @@ public sealed class CouplingId(string? id) : RecordId<CouplingId>(id)
     public static implicit operator string?(CouplingId? id) => id?.Text;
 }
 
-/// <summary>Splits record lines into keys and values with the record pattern.</summary>
+/// <summary>
+/// Splits record lines into keys and values by the record pattern, matched in one pass per line
+/// with the leftmost match and the greedy choices of the pattern, so no line can make the match
+/// run away. Bounded: longer lines are skipped and more lines than <see cref="MaxLines"/> make the
+/// record unreadable.
+/// </summary>
 public static class Parser
 {
-    /// <summary>Key (without a trailing colon), a TAB, then a value that starts with an optional sign and a letter, digit, "_" or "-".</summary>
+    /// <summary>
+    /// The record pattern: a key (a word character, anything, then a last character that is not a
+    /// colon), an optional colon, a TAB, then a value that starts with an optional sign and a
+    /// letter, digit, "_" or "-". Unanchored; "." does not match a line feed.
+    /// </summary>
     public const string Pattern = "(\\w.*[^:]):?\\t([-+]?[\\w-].*)";
 
     /// <summary>Longer lines are no record lines; they are skipped, as a line that does not match.</summary>
     public const int MaxLineLength = 4096;
 
-    private static readonly Regex LinePattern = new(Pattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
+    /// <summary>A record of more lines cannot be read.</summary>
+    public const int MaxLines = 10_000;
 
     /// <summary>
     /// Every line in order: the leftmost match stores key → value (the last line of a key wins); a
-    /// line that does not match stores the empty key with the empty value.
+    /// line that does not match stores the empty key with the empty value. More than
+    /// <see cref="MaxLines"/> lines fail with a <see cref="FormatException"/>.
     /// </summary>
     public static Dictionary<string, string> Parse(IEnumerable<string> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var count = 0;
+        var skipped = 0;
         foreach (var line in lines)
         {
-            Match match;
-            try
+            if (++count > MaxLines)
             {
-                // Without a TAB no line can match; a line longer than any record line is not read.
-                match = line is null || !line.Contains('\t', StringComparison.Ordinal) ? Match.Empty
-                    : line.Length > MaxLineLength ? TooLong()
-                    : LinePattern.Match(line);
-            }
-            catch (RegexMatchTimeoutException)
-            {
-                Log.Warning("A record line took too long to read; it is skipped.");
-                match = Match.Empty;
+                throw new FormatException($"The record has more than {MaxLines} lines.");
             }
 
-            values[match.Groups[1].Value] = match.Groups[2].Value;
+            if (line is not null && line.Length > MaxLineLength)
+            {
+                skipped++;
+                values[string.Empty] = string.Empty;
+                continue;
+            }
+
+            if (line is not null && TryMatch(line, out var key, out var value))
+            {
+                values[line[key]] = line[value];
+            }
+            else
+            {
+                values[string.Empty] = string.Empty;
+            }
+        }
+
+        if (skipped > 0)
+        {
+            Log.Warning($"{skipped} record line(s) longer than {MaxLineLength} characters were skipped.");
         }
 
         return values;
     }
 
-    private static Match TooLong()
+    /// <summary>
+    /// The pattern's leftmost match in <paramref name="line"/>: the key and the value as ranges of
+    /// the line; false when the pattern does not match. Linear in the line's length.
+    /// </summary>
+    /// <remarks>
+    /// Within one stretch without line feed, every start has the same candidate key ends (a key
+    /// end m is a non-colon followed by ":" TAB or TAB and a value start), so the greedy key takes
+    /// the last candidate and the leftmost start is the first word character before it.
+    /// </remarks>
+    public static bool TryMatch(ReadOnlySpan<char> line, out Range key, out Range value)
     {
-        Log.Warning($"A record line longer than {MaxLineLength} characters is skipped.");
-        return Match.Empty;
+        key = value = default;
+        var segment = 0;
+        while (segment < line.Length)
+        {
+            var feed = line[segment..].IndexOf('\n');
+            var next = feed < 0 ? line.Length : segment + feed;
+
+            // The key's last character may be the line feed itself: "." stops before it, "[^:]" takes it.
+            var lastEnd = Math.Min(next, line.Length - 1);
+            for (var m = lastEnd; m > segment; m--)
+            {
+                if (line[m] == ':' || ValueStart(line, m) is not { } start)
+                {
+                    continue;
+                }
+
+                var first = FirstWordCharacter(line, segment, next);
+                if (first < 0 || first >= m)
+                {
+                    break;
+                }
+
+                var end = line[start..].IndexOf('\n');
+                key = first..(m + 1);
+                value = start..(end < 0 ? line.Length : start + end);
+                return true;
+            }
+
+            segment = next + 1;
+        }
+
+        return false;
+    }
+
+    /// <summary>True for the characters "\\w" stands for: letters, non-spacing marks, decimal digits and connectors.</summary>
+    public static bool IsWordCharacter(char c) => char.GetUnicodeCategory(c) switch
+    {
+        UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+            or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.ConnectorPunctuation => true,
+        _ => false,
+    };
+
+    // Where the value starts when the key ends at m: after ":" TAB or TAB, with an optional sign and a word character or "-".
+    private static int? ValueStart(ReadOnlySpan<char> line, int m)
+    {
+        int p;
+        if (m + 2 < line.Length && line[m + 1] == ':' && line[m + 2] == '\t')
+        {
+            p = m + 3;
+        }
+        else if (m + 1 < line.Length && line[m + 1] == '\t')
+        {
+            p = m + 2;
+        }
+        else
+        {
+            return null;
+        }
+
+        if (p < line.Length && (IsWordOrDash(line[p]) || (line[p] == '+' && p + 1 < line.Length && IsWordOrDash(line[p + 1]))))
+        {
+            return p;
+        }
+
+        return null;
+    }
+
+    private static bool IsWordOrDash(char c) => c == '-' || IsWordCharacter(c);
+
+    private static int FirstWordCharacter(ReadOnlySpan<char> line, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            if (IsWordCharacter(line[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }
 

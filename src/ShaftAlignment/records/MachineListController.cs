@@ -116,7 +116,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var now = Time.LocalNow;
         if (Directory.Exists(CloudHelpers.UserSavePath))
         {
-            foreach (var folder in Sorted(CloudHelpers.GetLocalWorkOrderDirectories()))
+            foreach (var folder in RecordFiles.List(CloudHelpers.UserSavePath, directories: true, CloudHelpers.WorkOrderFolderPrefix + "*").Select(e => e.Path))
             {
                 var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
                 if (!File.Exists(data))
@@ -150,7 +150,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             }
         }
 
-        foreach (var folder in Sorted(CloudHelpers.GetLocalMachineDirectories()))
+        foreach (var folder in RecordFiles.List(CloudHelpers.MachineSavePath, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => e.Path))
         {
             var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
             if (!File.Exists(data))
@@ -186,7 +186,19 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         listedFolders.TryGetValue(wo, out var folder) ? folder
         : wo.Id < 0 ? CloudHelpers.LocalMachineSavePath(wo.MachineName ?? string.Empty) : CloudHelpers.WorkOrderSavePath(wo.Id);
 
-    public bool HasMeasurements(string folder) => Directory.Exists(folder) && CloudHelpers.getMeasurements(folder).Count > 0;
+    /// <summary>True when an upload of <paramref name="folder"/> would send a measurement (only listed, nothing read but the texts' types).</summary>
+    public bool HasMeasurements(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder) && UploadGathering.Of(folder).Measurements.Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The measurements of {LogText.Printable(folder)} cannot be read: {e.Message}");
+            return false;
+        }
+    }
 
     public void Run(IEnumerator routine) => StartRoutine(routine);
 
@@ -354,7 +366,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     public void SetWorkOrderDone(LocalWorkOrder wo)
     {
         var folder = FolderOf(wo);
-        File.WriteAllText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
+        RecordText.WriteText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
         if (Context.GetModel() is { } model && model.CurrentWorkOrderId == wo.Id)
         {
             ResetCurrentWorkOrder(model);
@@ -373,7 +385,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var marker = Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName);
         try
         {
-            File.WriteAllText(marker, string.Empty);
+            RecordText.WriteText(marker, string.Empty);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -467,56 +479,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
 
         waitSpinnerPanel?.SetActive(true);
-        var sent = done.ToDictionary(d => d.Value, d => SentFiles(d.Value));
         wosToSend += done.Count;
         yield return session.SendWorkOrders(done, out var tickets);
         foreach (var ticket in tickets)
         {
-            Answer(ticket, sent[ticket.Folder]);
+            Answer(ticket);
         }
-    }
-
-    /// <summary>
-    /// The files an upload of <paramref name="folder"/> sends: the newest run of measurement texts with
-    /// their pictures (newest first, up to the first soft-foot text or text without picture) and the newest report.
-    /// </summary>
-    public static List<string> SentFiles(string folder)
-    {
-        var files = new List<string>();
-        if (!Directory.Exists(folder))
-        {
-            return files;
-        }
-
-        foreach (var text in Directory.GetFiles(folder, "*.txt").OrderByDescending(File.GetLastWriteTimeUtc))
-        {
-            var lines = File.ReadLines(text).Take(9).ToList();
-            if (lines.Skip(7).Any(l => l.Contains("Soft", StringComparison.Ordinal)))
-            {
-                break;
-            }
-
-            var picture = Path.ChangeExtension(text, ".png");
-            if (!File.Exists(picture))
-            {
-                picture = Path.ChangeExtension(text, ".jpg");
-            }
-
-            if (!File.Exists(picture))
-            {
-                break;
-            }
-
-            files.Add(text);
-            files.Add(picture);
-        }
-
-        if (Directory.GetFiles(folder, "*.pdf").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault() is { } report)
-        {
-            files.Add(report);
-        }
-
-        return files;
     }
 
     private IEnumerator GetOrders(WebSession session)
@@ -606,7 +574,6 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     private IEnumerator sendWorkOrder(WebSession session, string folder, LocalWorkOrder wo)
     {
         waitSpinnerPanel?.SetActive(true);
-        var sent = SentFiles(folder);
         UploadTicket ticket;
         IEnumerator upload;
         if (CloudHelpers.IsWorkOrderPath(folder))
@@ -622,11 +589,11 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
 
         yield return upload;
-        Answer(ticket, sent);
+        Answer(ticket);
     }
 
-    // One upload's answer: a sent folder goes (what it did not send is kept), a failure keeps it.
-    private void Answer(UploadTicket ticket, List<string> sent)
+    // One upload's answer: a sent folder goes (what its message did not hold is kept), a failure keeps it.
+    private void Answer(UploadTicket ticket)
     {
         var isWorkOrder = ticket.WorkOrderId is not null;
         switch (ticket.Status)
@@ -651,7 +618,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
                     machineModel.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
                 }
 
-                RemoveSentFolder(ticket.Folder, sent);
+                RemoveSentFolder(ticket.Folder, ticket.SentFiles);
                 break;
             case UploadStatus.NotLoggedIn:
                 Log.Info("Could not send. Not logged in");
@@ -692,9 +659,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     }
 
     /// <summary>
-    /// After a folder was sent and acknowledged: the files that were not sent (anything but the
-    /// sent measurements, the newest report and the record files) move into the default save folder
-    /// under free names, each logged; then the folder goes.
+    /// After a folder was sent and acknowledged: what its message did not hold (anything but the
+    /// sent files and the record files) moves into the default save folder, each record's files
+    /// together under one free name (a text beside its own picture, a report beside its own
+    /// ".pdf.meta"), and each sub-folder under a free folder name, each logged; then the folder goes.
+    /// Links out of the data folder are not followed. When anything cannot be moved, the folder
+    /// stays, so nothing that was not sent is lost.
     /// </summary>
     public static void RemoveSentFolder(string folder, IReadOnlyCollection<string> sentFiles)
     {
@@ -704,40 +674,99 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             return;
         }
 
-        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, "machine.image"];
-        var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
-        var target = CloudHelpers.DefaultSavePath;
-        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        if (!RecordFiles.IsInside(folder))
         {
-            var name = Path.GetFileName(file);
-            if (sent.Contains(Path.GetFullPath(file)) || records.Contains(name) || name.EndsWith(".pdf.meta", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var free = FreeName(target, name);
-            File.Move(file, free);
-            File.SetLastWriteTime(free, File.GetLastWriteTime(free));
-            Log.Info($"Kept {name} of the sent folder as {free}");
+            Log.Warning($"The sent folder {LogText.Printable(folder)} leads out of the data folder; only its link is removed.");
+            Directory.Delete(folder);
+            return;
         }
 
-        Directory.Delete(folder, recursive: true);
+        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, "machine.image"];
+        var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
+        string target;
+        try
+        {
+            target = CloudHelpers.DefaultSavePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The sent folder {LogText.Printable(folder)} stays: the default save folder cannot be used ({e.Message}).");
+            return;
+        }
+
+        var kept = true;
+        var unsent = RecordFiles.List(folder, directories: false)
+            .Where(f => !sent.Contains(Path.GetFullPath(f.Path)) && !records.Contains(f.Name))
+            .GroupBy(f => RecordStem(f.Name), StringComparer.Ordinal);
+        foreach (var record in unsent)
+        {
+            var names = record.Select(f => f.Name).ToList();
+            var stem = FreeRecordStem(target, record.Key, names.Select(n => n[record.Key.Length..]));
+            foreach (var name in names)
+            {
+                var free = Path.Combine(target, stem + name[record.Key.Length..]);
+                kept &= TryMove(() => File.Move(Path.Combine(folder, name), free), name, free);
+            }
+        }
+
+        foreach (var sub in RecordFiles.List(folder, directories: true))
+        {
+            var free = Path.Combine(target, FreeFolderName(target, sub.Name));
+            kept &= TryMove(() => Directory.Move(sub.Path, free), sub.Name, free);
+        }
+
+        if (kept)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        else
+        {
+            Log.Warning($"The sent folder {LogText.Printable(folder)} stays: not everything it held that was not sent could be moved.");
+        }
     }
 
-    private static string FreeName(string folder, string name)
+    // The part of a file name its record shares: "Run.txt", "Run.png" and "Run.jpg" share "Run"; "Report.pdf" and "Report.pdf.meta" share "Report".
+    private static string RecordStem(string name) =>
+        name.EndsWith(".pdf.meta", StringComparison.Ordinal) ? name[..^".pdf.meta".Length] : Path.GetFileNameWithoutExtension(name);
+
+    // The first stem ("Run", "Run(1)", …) under which none of the record's files, nor a text, picture or report it could be taken for, exists in the folder.
+    private static string FreeRecordStem(string folder, string stem, IEnumerable<string> endings)
     {
-        var stem = Path.GetFileNameWithoutExtension(name);
-        var extension = Path.GetExtension(name);
-        var candidate = Path.Combine(folder, name);
-        for (var n = 1; File.Exists(candidate); n++)
+        string[] companions = [.. endings.Concat([".txt", ".png", ".jpg", ".pdf", ".pdf.meta"]).Distinct(StringComparer.Ordinal)];
+        var candidate = stem;
+        for (var n = 1; companions.Any(e => Path.Exists(Path.Combine(folder, candidate + e))); n++)
         {
-            candidate = Path.Combine(folder, stem + "(" + n.ToString(CultureInfo.InvariantCulture) + ")" + extension);
+            candidate = stem + "(" + n.ToString(CultureInfo.InvariantCulture) + ")";
         }
 
         return candidate;
     }
 
-    private static IEnumerable<string> Sorted(IEnumerable<string> folders) => folders.Order(StringComparer.Ordinal);
+    private static string FreeFolderName(string folder, string name)
+    {
+        var candidate = name;
+        for (var n = 1; Path.Exists(Path.Combine(folder, candidate)); n++)
+        {
+            candidate = name + "(" + n.ToString(CultureInfo.InvariantCulture) + ")";
+        }
+
+        return candidate;
+    }
+
+    private static bool TryMove(Action move, string name, string free)
+    {
+        try
+        {
+            move();
+            Log.Info($"Kept {name} of the sent folder as {free}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{LogText.Printable(name)} of the sent folder could not be kept as {LogText.Printable(free)}: {e.Message}");
+            return false;
+        }
+    }
 
     private static bool IsReadFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or FormatException or OverflowException or KeyNotFoundException

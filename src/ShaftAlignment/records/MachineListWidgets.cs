@@ -310,12 +310,20 @@ public class MachineListItem : Component
 
         Image.SceneObject.SetActive(true);
         var picture = Path.Combine(path, "machine.image");
-        if (File.Exists(picture))
+        if (RecordFiles.IsReadableFile(picture))
         {
             var texture = new Texture2D();
-            if (texture.LoadImage(File.ReadAllBytes(picture)))
+            try
             {
-                Image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+                // Read as every record file is: never a pipe, never through a link out of the data folder.
+                if (texture.LoadImage(RecordFiles.ReadAllBytes(picture, PictureFiles.MaxFileBytes)))
+                {
+                    Image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+                }
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"The machine picture {picture} cannot be read: {e.Message}");
             }
         }
     }

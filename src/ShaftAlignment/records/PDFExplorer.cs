@@ -23,12 +23,16 @@ public class PDFExplorer : Component
 
     public Platform.Button? DeleteButton { get; set; }
 
+    /// <summary>Says which reports could not be shared; hidden otherwise.</summary>
+    public Text? ErrorText { get; set; }
+
     /// <summary>The composer whose sorted file list is shown.</summary>
     public ViewControllers.PdfReportController? Composer { get; set; }
 
     public void Show()
     {
         PdfBrowserPanel?.SetActive(true);
+        ShowError(null);
         FillPdfList();
     }
 
@@ -125,20 +129,54 @@ public class PDFExplorer : Component
         FillPdfList();
     }
 
-    /// <summary>Sends every ticked report, from the last row up (oldest first), each with its own call; then refills the list.</summary>
+    /// <summary>
+    /// Sends every ticked report, from the last row up (oldest first), each with its own call; a
+    /// report that has gone or cannot be sent does not stop the others, and the panel says which
+    /// failed. Then refills the list.
+    /// </summary>
     public void OnShareButtonClicked()
     {
         var rows = Rows();
+        var failed = new List<string>();
         for (var i = rows.Count - 1; i >= 0; i--)
         {
-            if (rows[i].isChecked)
+            if (!rows[i].isChecked)
             {
-                rows[i].Uncheck();
-                ShareFile.SendPDF(rows[i].customString);
+                continue;
+            }
+
+            rows[i].Uncheck();
+            var path = rows[i].customString;
+            var name = Path.GetFileName(path);
+            if (!File.Exists(path))
+            {
+                Log.Warning($"The report {path} is gone; it is not shared.");
+                failed.Add(name + " (it is gone)");
+                continue;
+            }
+
+            try
+            {
+                ShareFile.SendPDF(path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Warning($"The report {path} could not be shared: {e.Message}");
+                failed.Add(name + " (" + e.Message + ")");
             }
         }
 
         FillPdfList();
+        ShowError(failed.Count == 0 ? null : "Not shared: " + string.Join(", ", failed));
+    }
+
+    private void ShowError(string? message)
+    {
+        if (ErrorText is not null)
+        {
+            ErrorText.Value = message ?? string.Empty;
+            ErrorText.SceneObject.SetActive(message is not null);
+        }
     }
 
     private void EvaluateButtons()

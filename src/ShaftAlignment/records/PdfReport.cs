@@ -56,6 +56,9 @@ public sealed class PdfReport : IDisposable
         pdfGenerator.StartNewPage(1);
     }
 
+    /// <summary>The report's file.</summary>
+    public string OutputPath => _outputPath;
+
     public List<(int Row, string Text)> InfoTexts { get; } = [];
 
     public List<string> Measurements { get; } = [];
@@ -76,9 +79,8 @@ public sealed class PdfReport : IDisposable
 
     public List<string> timeStamps { get; } = [];
 
-    /// <summary>A picture's last-write time as the ".pdf.meta" lines write it: the device culture's general date and time.</summary>
-    public static string MetaTime(string path) =>
-        File.GetLastWriteTime(path).ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>A picture's last-write time as the ".pdf.meta" lines write it: the general date and time of the invariant culture.</summary>
+    public static string MetaTime(string path) => RecordDates.ToFileText(File.GetLastWriteTime(path));
 
     public void AddInfoText(int row, string text) => InfoTexts.Add((row, text));
 
@@ -88,7 +90,10 @@ public sealed class PdfReport : IDisposable
         timeStamps.Add(MetaTime(path));
     }
 
-    /// <summary>Draws everything, saves the document, then writes the ".pdf.meta".</summary>
+    /// <summary>
+    /// Draws everything, saves the document, then writes the ".pdf.meta". Touches nothing but the
+    /// writer and the report's files, so it may run on a worker while the frames go on.
+    /// </summary>
     public void Save()
     {
         var p = _properties;

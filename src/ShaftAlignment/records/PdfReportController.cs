@@ -26,6 +26,9 @@ public class PdfReportController : Component, ISceneOwner
     public const float CreateDelaySeconds = 0.2f;
     public const float InitialListHeight = 100f;
 
+    /// <summary>The largest side the header row's logo is decoded at.</summary>
+    public const int LogoShownSide = 512;
+
     // The template rows: images, buttons and input fields are addressed by their order in the row.
     private const int HeaderLogoImageIndex = 4;
     private const int DataRowSymbolImageIndex = 2;
@@ -85,6 +88,9 @@ public class PdfReportController : Component, ISceneOwner
 
     public string reportFileName { get; set; } = DefaultReportFileName;
 
+    /// <summary>True from the confirmed name until the report is written (or has failed).</summary>
+    public bool IsWriting { get; private set; }
+
     public PdfReport? _report { get; private set; }
 
     public string _logoPath { get; private set; } = string.Empty;
@@ -100,6 +106,11 @@ public class PdfReportController : Component, ISceneOwner
     public Image? _logoImage { get; private set; }
 
     public IScene? _pdfReportScene { get; private set; }
+
+    private bool settingUpLogo;
+
+    // The height of the rows listed so far, where the next one goes.
+    private float rowsHeight;
 
     /// <summary>True in the horizontal edition (its product name has no "ertical").</summary>
     public bool IsHorizontal => _buildConfiguration?.ProductName.Contains("ertical", StringComparison.Ordinal) != true;
@@ -123,16 +134,16 @@ public class PdfReportController : Component, ISceneOwner
     /// </summary>
     public List<string> getSortedFiles()
     {
-        var files = new List<string>();
+        var files = new List<FolderEntry>();
         var model = Context.GetModel();
         var search = model?.PdfSearchFolder;
         if (IsHorizontal && !string.IsNullOrEmpty(search) && Directory.Exists(search))
         {
-            files.AddRange(Directory.GetFiles(search));
+            files.AddRange(RecordFiles.List(search, directories: false));
         }
         else
         {
-            files.AddRange(Directory.GetFiles(CloudHelpers.DefaultSavePath));
+            files.AddRange(RecordFiles.List(CloudHelpers.DefaultSavePath, directories: false));
             if (IsHorizontal)
             {
                 AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath);
@@ -144,8 +155,7 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         return [.. files
-            .Select(f => (Path: f, Time: File.GetLastWriteTimeUtc(f)))
-            .OrderByDescending(f => f.Time)
+            .OrderByDescending(f => f.LastWriteUtc)
             .ThenBy(f => f.Path, StringComparer.Ordinal)
             .Select(f => f.Path)];
     }
@@ -158,7 +168,7 @@ public class PdfReportController : Component, ISceneOwner
         {
             try
             {
-                var line = File.ReadLines(text).FirstOrDefault(l => l.Contains("Measurement type:", StringComparison.Ordinal));
+                var line = RecordFiles.ReadAllLines(text).FirstOrDefault(l => l.Contains("Measurement type:", StringComparison.Ordinal));
                 if (line is not null)
                 {
                     if (line.Contains("Horizontal", StringComparison.Ordinal))
@@ -190,7 +200,8 @@ public class PdfReportController : Component, ISceneOwner
 
     public void OnSaveButtonPressed()
     {
-        if (keyboard is null)
+        // One report at a time: the one being written keeps its writer.
+        if (keyboard is null || IsWriting)
         {
             return;
         }
@@ -280,6 +291,8 @@ public class PdfReportController : Component, ISceneOwner
             child.SetParent(null);
             SceneObject.Destroy(child.SceneObject);
         }
+
+        rowsHeight = 0f;
 
         var height = InitialListHeight;
         if (HeaderRowPrefab is not null)
@@ -380,7 +393,13 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
+        if (IsWriting)
+        {
+            return;
+        }
+
         reportFileName = text;
+        IsWriting = true;
         StaticWaitImage?.SetActive(true);
         StartRoutine(CreatePdf());
     }
@@ -389,6 +408,33 @@ public class PdfReportController : Component, ISceneOwner
     {
         yield return new WaitForSeconds(CreateDelaySeconds);
         var entered = reportFileName;
+        Task? writing = null;
+        try
+        {
+            writing = StartReport(entered);
+            if (writing is not null)
+            {
+                // The pages are drawn and saved on a worker; the frames go on meanwhile.
+                yield return new WaitUntil(() => writing.IsCompleted);
+                Finish(writing);
+            }
+        }
+        finally
+        {
+            if (writing is null || writing.IsCompleted)
+            {
+                _report?.Dispose();
+            }
+
+            reportFileName = entered;
+            StaticWaitImage?.SetActive(false);
+            IsWriting = false;
+        }
+    }
+
+    // Builds the report on the main thread (name, folder, rows) and hands the drawing to a worker; none (shown) when it cannot start.
+    private Task? StartReport(string entered)
+    {
         try
         {
             var path = ReportPath(entered);
@@ -401,7 +447,7 @@ public class PdfReportController : Component, ISceneOwner
                 var text = header.GetComponentInChildren<InputField>(true)?.Text ?? string.Empty;
                 _report.HeaderText = text;
                 Preferences.SetString(PdfReportAssets.HeaderKey, text);
-                _report.HeaderLogoPath = _logoPath;
+                _report.HeaderLogoPath = UsableLogo();
             }
 
             var rows = GetAllTaggedWith(DataRowTag, root);
@@ -419,26 +465,64 @@ public class PdfReportController : Component, ISceneOwner
                 }
             }
 
-            _report.Save();
-            ShareFile.OpenPDF(path);
-            if (Context.GetModel() is { } model)
-            {
-                model.PdfCreated = true;
-            }
+            var report = _report;
+            return Task.Run(report.Save);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            NotWritten(e);
+            return null;
+        }
+    }
 
-            SetError(string.Empty);
-        }
-        catch (Exception e) when (e is JavaException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+    // The written report is opened in the viewer; a failure of either is shown for what it is.
+    private void Finish(Task writing)
+    {
+        if (writing.Exception is { } failure)
         {
-            Log.Error("The report could not be written: " + e.Message);
-            SetError("The report could not be written: " + e.Message);
+            NotWritten(failure.GetBaseException());
+            return;
         }
-        finally
+
+        var path = _report?.OutputPath ?? string.Empty;
+        if (Context.GetModel() is { } model)
         {
-            _report?.Dispose();
-            reportFileName = entered;
-            StaticWaitImage?.SetActive(false);
+            model.PdfCreated = true;
         }
+
+        SetError(string.Empty);
+        try
+        {
+            ShareFile.OpenPDF(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
+            SetError($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
+        }
+    }
+
+    private void NotWritten(Exception e)
+    {
+        Log.Error("The report could not be written: " + e.Message);
+        SetError("The report could not be written: " + e.Message);
+    }
+
+    // The header logo in use when its file is there; a logo that was given up (or has gone) is left out of this report only.
+    private string UsableLogo()
+    {
+        if (_logoPath.Length > 0 && File.Exists(_logoPath))
+        {
+            return _logoPath;
+        }
+
+        Log.Warning($"{Name}: the header logo {(_logoPath.Length > 0 ? _logoPath : _logoName)} is not there; this report has no header logo.");
+        if (!settingUpLogo)
+        {
+            StartRoutine(SetupLogos());
+        }
+
+        return string.Empty;
     }
 
     // The report folder with a free name: a trailing ".pdf" is dropped, "(1)", "(2)", … appended while taken.
@@ -478,6 +562,19 @@ public class PdfReportController : Component, ISceneOwner
 
     private IEnumerator SetupLogos()
     {
+        settingUpLogo = true;
+        try
+        {
+            yield return SetupLogo();
+        }
+        finally
+        {
+            settingUpLogo = false;
+        }
+    }
+
+    private IEnumerator SetupLogo()
+    {
         var picked = Preferences.GetString(PdfReportAssets.LogoKey, PdfReportAssets.NoLogo);
         if (picked != PdfReportAssets.NoLogo && File.Exists(picked))
         {
@@ -506,6 +603,8 @@ public class PdfReportController : Component, ISceneOwner
         {
             if (waited >= LogoLoadLimitSeconds)
             {
+                // Given up for now: a report made meanwhile has no logo, the next one tries again.
+                _logoPath = string.Empty;
                 Log.Warning($"{Name}: the header logo {_logoName} did not load within {LogoLoadLimitSeconds} s; the report has no header logo.");
                 yield break;
             }
@@ -517,6 +616,7 @@ public class PdfReportController : Component, ISceneOwner
         var texture = new Texture2D();
         if (request.bytes is null || !texture.LoadImage(request.bytes))
         {
+            _logoPath = string.Empty;
             Log.Warning($"{Name}: the header logo {_logoName} cannot be read ({request.error ?? "not a picture"}).");
             yield break;
         }
@@ -533,21 +633,18 @@ public class PdfReportController : Component, ISceneOwner
         return !PdfReportAssets.LogoFileNames.Contains(name) && extension is ".jpg" or ".png";
     }
 
-    // A new row goes under the rows already listed, from the top of the container down.
-    private static SceneObject Row(SceneObject template, SceneObject content)
+    // A new row goes under the rows already listed, from the top of the container down; the list keeps the running offset.
+    private SceneObject Row(SceneObject template, SceneObject content)
     {
-        var above = content.Transform.Children
-            .Select(t => t.SceneObject)
-            .Where(o => !o.IsDestroyed && o.ActiveSelf)
-            .Sum(RowHeight);
         var row = SceneObject.Instantiate(template, content.Transform);
         row.SetActive(true);
         if (row.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -above - (rect.SizeDelta.y / 2f));
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -rowsHeight - (rect.SizeDelta.y / 2f));
         }
 
+        rowsHeight += RowHeight(row);
         return row;
     }
 
@@ -560,11 +657,15 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
-        var texture = new Texture2D();
-        if (texture.LoadImage(File.ReadAllBytes(path)))
+        // The row shows the logo small; a large picture is decoded off the frame.
+        var image = _logoImage;
+        StartRoutine(PictureLoading.Load(path, LogoShownSide, texture =>
         {
-            _logoImage.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
-        }
+            if (texture is not null)
+            {
+                image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+            }
+        }));
     }
 
     private void SetError(string message)
@@ -576,16 +677,11 @@ public class PdfReportController : Component, ISceneOwner
         }
     }
 
-    private static void AddFilesOfSubfolders(List<string> files, string folder)
+    private static void AddFilesOfSubfolders(List<FolderEntry> files, string folder)
     {
-        if (!Directory.Exists(folder))
+        foreach (var sub in RecordFiles.List(folder, directories: true))
         {
-            return;
-        }
-
-        foreach (var sub in Directory.GetDirectories(folder))
-        {
-            files.AddRange(Directory.GetFiles(sub));
+            files.AddRange(RecordFiles.List(sub.Path, directories: false));
         }
     }
 }

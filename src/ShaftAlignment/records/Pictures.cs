@@ -46,6 +46,51 @@ public static class PictureFolders
 }
 
 /// <summary>
+/// Pictures shown on the screen: a small one is decoded at once, a large one on a worker while the
+/// frames go on, and every one at most a bound on a side, so no picture holds up a frame.
+/// </summary>
+public static class PictureLoading
+{
+    /// <summary>Files up to this size whose pictures fit in <see cref="InlineSide"/> are decoded in the frame.</summary>
+    public const long InlineBytes = 1L << 20;
+
+    public const int InlineSide = 2048;
+
+    /// <summary>Loads <paramref name="path"/> at most <paramref name="maxSide"/> on a side and hands the texture (none when it cannot be read) to <paramref name="done"/>.</summary>
+    public static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        DecodedPicture? picture;
+        if (IsSmall(path))
+        {
+            picture = PictureFiles.Decode(path, maxSide);
+        }
+        else
+        {
+            var decoding = Task.Run(() => PictureFiles.Decode(path, maxSide));
+            yield return new WaitUntil(() => decoding.IsCompleted);
+            picture = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+        }
+
+        Texture2D? texture = null;
+        if (picture is not null)
+        {
+            texture = new Texture2D { Name = Path.GetFileNameWithoutExtension(path) };
+            texture.Take(picture);
+        }
+
+        done(texture);
+    }
+
+    private static bool IsSmall(string path)
+    {
+        var length = PictureFiles.ContentLength(path);
+        return length > 0 && length <= InlineBytes
+            && PictureFiles.TryReadFileSize(path, out var width, out var height) && width <= InlineSide && height <= InlineSide;
+    }
+}
+
+/// <summary>
 /// Takes a photo with the device camera and copies it into the save folder under a name the user
 /// enters (the default folder in the vertical edition). A cancelled shot or entry leaves nothing.
 /// </summary>
@@ -113,13 +158,20 @@ public class NativeCameraController : Component
     private void save(string? typed)
     {
         keyboard!.OnFinished -= save;
+        if (RecordNames.Check(typed, out var name, out _) != NameVerdict.Accepted || filePath is null)
+        {
+            busy = false;
+            return;
+        }
+
+        StartRoutine(Store(name, filePath));
+    }
+
+    // The photo comes into the save folder scaled down once when it is larger than the bound; the copying runs on a worker.
+    private IEnumerator Store(string name, string photo)
+    {
         try
         {
-            if (RecordNames.Check(typed, out var name, out _) != NameVerdict.Accepted || filePath is null)
-            {
-                return;
-            }
-
             var extension = Path.GetExtension(name);
             if (extension is ".jpg" or ".png")
             {
@@ -127,20 +179,31 @@ public class NativeCameraController : Component
             }
 
             var folder = PictureFolders.IsVerticalEdition ? CloudHelpers.DefaultSavePath : ScreenshotHandler.SaveFolder;
-            Directory.CreateDirectory(folder);
-            var free = PictureFolders.FreePictureName(folder, name);
-            var target = RecordNames.Join(folder, free + Path.GetExtension(filePath));
-            if (target is null)
+            string? target = null;
+            try
             {
-                return;
+                Directory.CreateDirectory(folder);
+                target = RecordNames.Join(folder, PictureFolders.FreePictureName(folder, name) + Path.GetExtension(photo));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The photo could not be stored: " + ex.Message);
             }
 
-            File.Copy(filePath, target, overwrite: false);
+            if (target is null)
+            {
+                yield break;
+            }
+
+            var copying = Task.Run(() => PictureFiles.CopyBounded(photo, target));
+            yield return new WaitUntil(() => copying.IsCompleted);
+            if (copying.Exception is { } failure)
+            {
+                Log.Error("The photo could not be stored: " + failure.GetBaseException().Message);
+                yield break;
+            }
+
             LastSavedPath = target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("The photo could not be stored: " + ex.Message);
         }
         finally
         {
@@ -254,17 +317,47 @@ public class ImageImporter : Component
         OnFinishedCallback?.Invoke();
     }
 
-    /// <summary>Copies every ticked row, oldest first, into the report folder, then hides.</summary>
+    /// <summary>True while the ticked pictures are being copied.</summary>
+    public bool IsImporting { get; private set; }
+
+    /// <summary>
+    /// Copies every ticked row, oldest first, into the report folder (a picture larger than the
+    /// bound comes in scaled down, once), then hides. The copying runs on a worker while the frames go on.
+    /// </summary>
     public void OnImportButtonClicked()
     {
-        var folder = ReportFolder();
+        if (IsImporting)
+        {
+            return;
+        }
+
+        var names = rows.Where(r => r.isChecked).Reverse().Select(r => Path.GetFileName(r.customString)).ToList();
+        StartRoutine(Import(names, ReportFolder(), FlirIrCamera.GetPath()));
+    }
+
+    private IEnumerator Import(List<string> names, string folder, string thermal)
+    {
+        IsImporting = true;
+        if (ImportButton is not null)
+        {
+            ImportButton.Interactable = false;
+        }
+
+        var copying = Task.Run(() => Copy(names, folder, thermal));
+        yield return new WaitUntil(() => copying.IsCompleted);
+        LastImported = copying.IsCompletedSuccessfully ? copying.Result : [];
+        IsImporting = false;
+        Hide();
+    }
+
+    private static List<string> Copy(List<string> names, string folder, string thermal)
+    {
         var imported = new List<string>();
-        foreach (var row in rows.Where(r => r.isChecked).Reverse())
+        foreach (var name in names)
         {
             try
             {
-                var name = Path.GetFileName(row.customString);
-                var source = RecordNames.Join(FlirIrCamera.GetPath(), name);
+                var source = RecordNames.Join(thermal, name);
                 if (source is null || !File.Exists(source) || !RecordNames.IsAcceptable(name))
                 {
                     Log.Warning($"The thermal picture \"{RecordNames.Printable(name)}\" is gone or cannot be named; skipped.");
@@ -277,11 +370,7 @@ public class ImageImporter : Component
                     continue;
                 }
 
-                File.Copy(source, target, overwrite: false);
-                // Creation first: on some systems setting it also moves the last-write time.
-                File.SetCreationTime(target, File.GetCreationTime(source));
-                File.SetLastWriteTime(target, File.GetLastWriteTime(source));
-                File.SetLastAccessTime(target, File.GetLastAccessTime(source));
+                PictureFiles.CopyBounded(source, target);
                 imported.Add(target);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -290,8 +379,7 @@ public class ImageImporter : Component
             }
         }
 
-        LastImported = imported;
-        Hide();
+        return imported;
     }
 
     /// <summary>The report folder: the default one in the vertical edition, else the PDF folder when it exists, else the save folder.</summary>
@@ -313,7 +401,7 @@ public class ImageImporter : Component
         var same = RecordNames.Join(folder, name);
         if (same is not null && File.Exists(same))
         {
-            if (new FileInfo(same).Length == new FileInfo(source).Length && File.GetLastWriteTimeUtc(same) == File.GetLastWriteTimeUtc(source))
+            if (IsEarlierImport(same, source))
             {
                 Log.Info($"The thermal picture {name} is already in the report folder.");
                 return null;
@@ -324,6 +412,18 @@ public class ImageImporter : Component
 
         return same;
     }
+
+    // The same picture imported before: the same last-write time, and the same size or, for a picture that came in scaled down, a smaller one.
+    private static bool IsEarlierImport(string copy, string source)
+    {
+        var copied = new FileInfo(copy);
+        var original = new FileInfo(source);
+        return copied.LastWriteTimeUtc == original.LastWriteTimeUtc
+            && (copied.Length == original.Length || (copied.Length < original.Length && IsOverBound(source)));
+    }
+
+    private static bool IsOverBound(string path) =>
+        PictureFiles.TryReadFileSize(path, out var width, out var height) && (width > PictureFiles.MaxSide || height > PictureFiles.MaxSide);
 
     private void Fill()
     {
@@ -457,7 +557,7 @@ public class ImageViewer : Component
     private IEnumerator Load(string path)
     {
         yield return new WaitForSeconds(0.2);
-        Shown = Gallery.LoadImage(path);
+        yield return PictureLoading.Load(path, PictureFiles.MaxSide, picture => Shown = picture);
         if (Picture() is { } image && Shown is not null)
         {
             image.Sprite = Sprite.Create(Shown, new Rect(0f, 0f, Shown.Width, Shown.Height), new Vector2(0.5f, 0.5f));

@@ -228,15 +228,18 @@ public static class RecordText
 
 /// <summary>
 /// Dates in the record files ("work.order", ".pdf.meta"): written with the invariant culture in the
-/// general form (short date, a blank, long time: "MM/dd/yyyy HH:mm:ss"); read with the invariant
-/// culture first, then the device's culture, so files written by older versions in the device's
-/// culture still read.
+/// general form (short date, a blank, long time: "MM/dd/yyyy HH:mm:ss") and read in exactly that
+/// form first, whatever the device's culture. Files of older versions, written in the device's
+/// culture, are read in the device's culture when they are not in the written form.
 /// </summary>
 public static class RecordDates
 {
-    public static string ToFileText(DateTime moment) => moment.ToString("G", CultureInfo.InvariantCulture);
+    /// <summary>The invariant culture's general date and time.</summary>
+    public const string FilePattern = "MM/dd/yyyy HH:mm:ss";
 
-    /// <summary>Reads a date written by <see cref="ToFileText"/> or in the device's culture; false for anything else.</summary>
+    public static string ToFileText(DateTime moment) => moment.ToString(FilePattern, CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a date written by <see cref="ToFileText"/>, or one in the device's culture; false for anything else.</summary>
     public static bool TryParse(string? text, out DateTime moment)
     {
         moment = default;
@@ -246,7 +249,8 @@ public static class RecordDates
         }
 
         var trimmed = text.Trim();
-        return DateTime.TryParse(trimmed, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)
-            || DateTime.TryParse(trimmed, CultureInfo.CurrentCulture, DateTimeStyles.None, out moment);
+        return DateTime.TryParseExact(trimmed, FilePattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)
+            || DateTime.TryParse(trimmed, CultureInfo.CurrentCulture, DateTimeStyles.None, out moment)
+            || DateTime.TryParse(trimmed, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
     }
 }

@@ -11,15 +11,20 @@ namespace ShaftAlignment;
 /// seconds, the capture, the completion callback.
 /// </summary>
 /// <remarks>
-/// A save reports true only when both files are stored. It reports false, writing nothing, when
-/// the entry is cancelled or empty, and false with the reason shown in <see cref="SaveError"/> when
-/// the name is refused, the text cannot be written (nothing half-written is left) or the picture is
-/// not stored within <see cref="CaptureTimeout"/> seconds.
+/// A save is whole or absent: the text waits under a pending name until the picture is stored and
+/// only then takes its own, so it reports true only when both files are stored, and a failure
+/// leaves neither. It reports false, writing nothing, when the entry is cancelled or empty, and
+/// false with the reason shown in <see cref="SaveError"/> when the name is refused, the text cannot
+/// be written or the picture is not stored within <see cref="CaptureTimeout"/> seconds. A typed
+/// name never replaces a file: its record's endings are cut and it takes the first free name.
 /// </remarks>
 public class SaveManager : Component
 {
     /// <summary>The longest wait for the capture's "saved" notice.</summary>
     public const double CaptureTimeout = 10.0;
+
+    /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
+    public const string PendingSuffix = ".part";
 
     public enum ErrorType
     {
@@ -241,10 +246,15 @@ public class SaveManager : Component
                 yield break;
             }
 
-            _fileName = ScreenshotHandler.ValidateFilename(name);
+            FinishInterruptedSaves(folder);
+            _fileName = FreeRecordName(folder, RecordStem(name));
             savetime = Runtime.Current.Clock.GetLocalNow().DateTime;
             SetupImage(_fileName);
-            if (!saveTextFile(_fileName))
+
+            // The text waits beside its final name until the picture is stored: a save is whole or absent.
+            var text = RecordNames.Join(folder, _fileName + ".txt");
+            var pending = text is null ? null : text + PendingSuffix;
+            if (pending is null || !WriteText(pending, _fileName + ".txt"))
             {
                 HidePanel();
                 ShowError("Not saved: the measurement text could not be written.");
@@ -271,11 +281,21 @@ public class SaveManager : Component
                     Log.Error(string.Create(CultureInfo.InvariantCulture, $"The picture of {_fileName} was not stored within {CaptureTimeout} s."));
                 }
 
+                Discard(pending);
                 ShowError("Not saved: the picture of the result could not be stored.");
                 Complete(false);
                 yield break;
             }
 
+            if (!Place(pending, text!))
+            {
+                Discard(picture);
+                ShowError("Not saved: the measurement text could not be written.");
+                Complete(false);
+                yield break;
+            }
+
+            LastTextPath = text;
             LastPicturePath = picture;
             Complete(true);
         }
@@ -433,7 +453,6 @@ public class SaveManager : Component
     {
         ArgumentNullException.ThrowIfNull(fileName);
         var name = fileName.EndsWith(".txt", StringComparison.Ordinal) ? fileName : fileName + ".txt";
-        RefreshUnitNames();
         var path = Path.IsPathRooted(name) ? name : RecordNames.Join(ScreenshotHandler.SaveFolder, name);
         if (path is null)
         {
@@ -441,14 +460,77 @@ public class SaveManager : Component
             return false;
         }
 
-        var lines = MeasurementFile.Lines(MeasurementSnapshot.FromApplication(Path.GetFileName(name), savetime, MachineDimensions));
-        if (!MeasurementFile.TryWrite(path, lines))
+        if (!WriteText(path, Path.GetFileName(name)))
         {
             return false;
         }
 
         LastTextPath = path;
         return true;
+    }
+
+    /// <summary>
+    /// The name a save of <paramref name="stem"/> takes in <paramref name="folder"/>: the stem, then
+    /// "(1)", "(2)", …, while anything of that name with a record's ending (".txt", ".jpg", ".png")
+    /// or a save under way exists there, so a save never replaces a file.
+    /// </summary>
+    public static string FreeRecordName(string folder, string stem)
+    {
+        ArgumentNullException.ThrowIfNull(stem);
+        string[] endings = [".txt", ".jpg", ".png", ".txt" + PendingSuffix];
+        if (RecordNames.Join(folder, stem + ".txt") is null)
+        {
+            return stem;
+        }
+
+        var candidate = stem;
+        for (var n = 1; endings.Any(e => Path.Exists(Path.Combine(folder, candidate + e))); n++)
+        {
+            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1})", stem, n);
+        }
+
+        return candidate;
+    }
+
+    /// <summary>The typed name without an ending of the record's own files (".txt", then a picture's ".jpg" or ".png").</summary>
+    public static string RecordStem(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var stem = name.EndsWith(".txt", StringComparison.Ordinal) ? name[..^".txt".Length] : name;
+        var extension = Path.GetExtension(stem);
+        return extension.Contains("jpg", StringComparison.Ordinal) || extension.Contains("png", StringComparison.Ordinal)
+            ? stem[..stem.LastIndexOf('.')]
+            : stem;
+    }
+
+    /// <summary>
+    /// A text left by a save that was cut off (the app ended between its two files) is finished when
+    /// its picture was stored and removed when not, so the folder holds whole records only.
+    /// </summary>
+    public static void FinishInterruptedSaves(string folder)
+    {
+        foreach (var pending in RecordFiles.List(folder, directories: false, "*.txt" + PendingSuffix))
+        {
+            var text = pending.Path[..^PendingSuffix.Length];
+            var stem = text[..^".txt".Length];
+            try
+            {
+                if (!Path.Exists(text) && (File.Exists(stem + ".jpg") || File.Exists(stem + ".png")))
+                {
+                    File.Move(pending.Path, text);
+                    Log.Info($"The save of {Path.GetFileName(text)} that was cut off after its picture is finished.");
+                }
+                else
+                {
+                    File.Delete(pending.Path);
+                    Log.Info($"The text of a save that was cut off before its picture, {pending.Name}, is removed.");
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The text of a cut-off save, {pending.Name}, could not be tidied: {ex.Message}");
+            }
+        }
     }
 
     private Sprite? ArrowSprite(int level, bool angle) => (level, angle) switch
@@ -519,6 +601,41 @@ public class SaveManager : Component
     }
 
     private void HidePanel() => SaveImagePanel?.SetActive(false);
+
+    private bool WriteText(string path, string fileName)
+    {
+        RefreshUnitNames();
+        var lines = MeasurementFile.Lines(MeasurementSnapshot.FromApplication(fileName, savetime, MachineDimensions));
+        return MeasurementFile.TryWrite(path, lines);
+    }
+
+    // The waiting text takes its final name; never over a file that appeared meanwhile.
+    private static bool Place(string pending, string text)
+    {
+        try
+        {
+            File.Move(pending, text, overwrite: false);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save text file failed " + ex.Message);
+            Discard(pending);
+            return false;
+        }
+    }
+
+    private static void Discard(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} of a save that failed could not be removed: {ex.Message}");
+        }
+    }
 
     private void ShowError(string? message)
     {

@@ -121,6 +121,8 @@ internal static class ReportScene
         explorer.DeleteButton = Button(panel, "DeleteButton", "Delete", new Vector2(130f, -440f));
         explorer.DeleteButton.OnClick.AddListener(explorer.OnDeleteButtonClicked);
         Button(panel, "ExitArchiveButton", "Back", new Vector2(-400f, -440f)).OnClick.AddListener(controller.OnExitArchiveButtonClicked);
+        explorer.ErrorText = WidgetScene.Label(panel, "ErrorText", string.Empty, new Vector2(0f, 470f), new Vector2(1100f, 50f), 24f);
+        explorer.ErrorText.SceneObject.SetActive(false);
         var row = FileRow(templates, "PdfRow", "OpenButton", "Open");
         row.AddComponent<PdfManagerFileRow>();
         Button(row, "SecondButton", "-", new Vector2(500f, 0f));

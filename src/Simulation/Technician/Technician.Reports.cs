@@ -53,7 +53,9 @@ public sealed partial class Technician
         keyboard.Text = name;
         keyboard.PressDone();
         Runtime.Step(2);
-        var done = WaitUntil(() => !Sees(ReportCanvas + "/WaitImage"));
+
+        // The report is written on a worker in real time: wait at the server's pace.
+        var done = WaitForServer(() => !Sees(ReportCanvas + "/WaitImage"), 60);
         Done("report " + name);
         return done;
     }

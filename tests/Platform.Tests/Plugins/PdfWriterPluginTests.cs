@@ -51,7 +51,7 @@ public sealed class PdfWriterPluginTests : IDisposable
         Assert.Equal(400 - top, box.Top, 0.01);
         Assert.Equal(w, box.Width, 0.01);
         Assert.Equal(h, box.Height, 0.01);
-        Assert.Equal("Weiß ?", page.Text);
+        Assert.Equal("Weiß €", page.Text);
         Assert.False(File.Exists(pdf + ".tmp"));
     }
 
@@ -75,6 +75,25 @@ public sealed class PdfWriterPluginTests : IDisposable
             }
         });
         Assert.False(File.Exists(pdf));
+    }
+
+    [Fact]
+    public void Without_the_reports_font_a_document_cannot_start_and_the_failure_says_what_to_install()
+    {
+        PdfFont.Reset();
+        PdfFont.Family = "No Such Family Anywhere";
+        PdfFont.KnownPaths = [folder.File("missing.ttf")];
+        try
+        {
+            using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+            var failure = Assert.Throws<JavaException>(() => writer.Call("StartNewDocument", folder.File("out.pdf"), 300, 400));
+            Assert.Contains("was found neither through fontconfig nor at", failure.Message, StringComparison.Ordinal);
+            Assert.Contains("fonts-dejavu-core", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            PdfFont.Reset();
+        }
     }
 
     [Fact]

@@ -89,6 +89,59 @@ public sealed class MachineListSyncTests
         }
     }
 
+    /// <summary>
+    /// Ten texts written in the same second, one of them without its picture: the upload sends the
+    /// run up to that one (equal times in name order) and, once sent, exactly what went into its
+    /// message goes; every other text is kept beside its own picture, and so are a sub-folder and a
+    /// link out of the data folder's target.
+    /// </summary>
+    [Fact]
+    public async Task After_an_upload_exactly_what_its_message_held_is_gone_and_every_record_it_did_not_hold_is_kept_whole()
+    {
+        var (cloud, root) = await Start();
+        var outside = HostileFolders.Outside();
+        try
+        {
+            cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 31, Title = "Ties", MachineName = "Compressor", DueDate = DateTime.Now.AddDays(9), MeasurementText = string.Join(";", MachineText) });
+            Assert.True(cloud.LogIn());
+            var controller = Enter();
+            cloud.Technician.Tap(Panel + "/SyncButton");
+            var folder = CloudHelpers.WorkOrderSavePath(31);
+            Assert.True(cloud.Technician.WaitForServer(() => Directory.Exists(folder) && !cloud.Technician.Sees(Panel + "/WaitSpinner"), 30));
+
+            var second = DateTime.Now.AddMinutes(-2);
+            second = second.AddTicks(-(second.Ticks % TimeSpan.TicksPerSecond));
+            string[] names = ["Run 0", "Run 1", "Run 2", "Run 3", "Run 4", "Run 5", "Run 6", "Run 7", "Run 8", "Run 9"];
+            foreach (var name in names)
+            {
+                ReportApp.SaveMeasurement(folder, name, second);
+            }
+
+            File.Delete(Path.Combine(folder, "Run 5.png"));
+            RecordsFolder.File(Path.Combine(folder, "Photos"), "Bearing.jpg", "photo");
+            RecordsFolder.File(outside, "Run 9 outside.png", "not ours");
+            File.CreateSymbolicLink(Path.Combine(folder, "Run 9 outside.png"), Path.Combine(outside, "Run 9 outside.png"));
+            controller.SetWorkOrderDone(controller._machineList!.Items().Single(i => i._machineName!.Value == "Compressor")._workOrder!);
+
+            cloud.Technician.Tap(Panel + "/SyncButton");
+            Assert.True(cloud.Technician.WaitForServer(() => !Directory.Exists(folder), 30), "the sent folder was not removed");
+
+            var upload = Assert.Single(cloud.Server.Uploads);
+            var sentTexts = upload.Parts.Skip(1).Select(p => p.Content).Where(c => c.Length > 0 && c[0] == (byte)'M').Select(System.Text.Encoding.UTF8.GetString).ToList();
+            Assert.Equal(5, sentTexts.Count);
+            var kept = Directory.GetFiles(CloudHelpers.DefaultSavePath).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal);
+            Assert.Equal(["Run 5.txt", "Run 6.png", "Run 6.txt", "Run 7.png", "Run 7.txt", "Run 8.png", "Run 8.txt", "Run 9.png", "Run 9.txt"], kept);
+            Assert.Equal("photo", File.ReadAllText(Path.Combine(CloudHelpers.DefaultSavePath, "Photos", "Bearing.jpg")));
+            Assert.Equal("not ours", File.ReadAllText(Path.Combine(outside, "Run 9 outside.png")));
+            Assert.Contains(cloud.App.Log.Lines(LogLevel.Warning), w => w.Contains("is a link out of the data folder", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+            await Stop(cloud, root);
+        }
+    }
+
     [Fact]
     public async Task A_failed_login_asks_for_the_login_and_not_for_a_newer_app()
     {

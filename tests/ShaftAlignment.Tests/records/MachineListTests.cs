@@ -147,6 +147,51 @@ public sealed class MachineListTests
         Assert.Contains(warnings, w => w.Contains("WOdir9 cannot be read", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Folders_that_would_hang_flood_or_lead_out_of_the_data_folder_are_skipped_and_the_rest_is_listed()
+    {
+        using var app = BootWithUser();
+        var outside = HostileFolders.Outside();
+        try
+        {
+            Machine("Good", MachineText("Good"));
+            var pipe = Path.Combine(CloudHelpers.MachineSavePath, "Mdir_Pipe", CloudHelpers.machineDataFileName);
+            HostileFolders.MakePipe(pipe);
+            var huge = Machine("Huge", MachineText("Huge"));
+            File.AppendAllLines(Path.Combine(huge, CloudHelpers.machineDataFileName), Enumerable.Repeat("x", (int)(RecordFiles.MaxRecordBytes / 2) + 1));
+            File.WriteAllLines(Path.Combine(outside, CloudHelpers.machineDataFileName), MachineText("Outside"));
+            HostileFolders.LinkFolder(Path.Combine(CloudHelpers.MachineSavePath, "Mdir_Out"), outside);
+            var linkedFile = Path.Combine(CloudHelpers.MachineSavePath, "Mdir_LinkedFile");
+            Directory.CreateDirectory(linkedFile);
+            File.CreateSymbolicLink(Path.Combine(linkedFile, CloudHelpers.machineDataFileName), Path.Combine(outside, CloudHelpers.machineDataFileName));
+            var inside = Path.Combine(RecordsFolder.Data, "Elsewhere");
+            Directory.CreateDirectory(inside);
+            File.WriteAllLines(Path.Combine(inside, CloudHelpers.machineDataFileName), MachineText("Inner"));
+            HostileFolders.LinkFolder(Path.Combine(CloudHelpers.MachineSavePath, "Mdir_Inner"), inside);
+
+            var order = CloudHelpers.WorkOrderSavePath(8);
+            Directory.CreateDirectory(order);
+            File.WriteAllLines(Path.Combine(order, CloudHelpers.machineDataFileName), MachineText("Eight"));
+            var orderPipe = Path.Combine(order, CloudHelpers.workOrderDataFileName);
+            HostileFolders.MakePipe(orderPipe);
+
+            MachineList? list = null;
+            Assert.True(HostileFolders.RunWithoutHanging(() => list = Enter(app).List, TimeSpan.FromSeconds(20), pipe, orderPipe), "The list waited on a pipe.");
+
+            Assert.Equal(["Good", "Inner"], list!.Items().Select(i => i._machineName!.Value).Order(StringComparer.Ordinal));
+            var warnings = app.App.Log.Lines(LogLevel.Warning).ToList();
+            Assert.Contains(warnings, w => w.Contains("Mdir_Pipe cannot be read", StringComparison.Ordinal));
+            Assert.Contains(warnings, w => w.Contains("WOdir8 cannot be read", StringComparison.Ordinal));
+            Assert.Contains(warnings, w => w.Contains("Mdir_Huge cannot be read", StringComparison.Ordinal) && w.Contains("larger than", StringComparison.Ordinal));
+            Assert.Contains(warnings, w => w.Contains("Mdir_Out is a link out of the data folder", StringComparison.Ordinal));
+            Assert.Contains(warnings, w => w.Contains("Mdir_LinkedFile cannot be read", StringComparison.Ordinal) && w.Contains("link out of the data folder", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     public static TheoryData<bool, bool, string, float, int> Confirms => new()
     {
         // file metric, app metric, diameter text, expected horizontal target slope, expected tolerance level
@@ -230,6 +275,30 @@ public sealed class MachineListTests
     }
 
     [Fact]
+    public void Deleting_a_machine_removes_a_link_it_holds_but_never_what_the_link_leads_to()
+    {
+        using var app = BootWithUser();
+        var outside = HostileFolders.Outside();
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "Not ours.txt"), "kept");
+            var pump = Machine("Pump", MachineText("Pump"));
+            HostileFolders.LinkFolder(Path.Combine(pump, "Elsewhere"), outside);
+            File.CreateSymbolicLink(Path.Combine(pump, "Linked.txt"), Path.Combine(outside, "Not ours.txt"));
+            var (_, list) = Enter(app);
+
+            Row(list, "Pump").OnDeleteButtonClicked();
+
+            Assert.False(Directory.Exists(pump));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "Not ours.txt")));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Setting_the_current_work_order_done_and_deleting_another()
     {
         using var app = BootWithUser();
@@ -254,23 +323,60 @@ public sealed class MachineListTests
     }
 
     [Fact]
-    public void A_sent_folder_goes_but_what_was_not_sent_is_kept_in_the_default_folder()
+    public void A_sent_folder_goes_but_each_record_it_did_not_send_is_kept_whole_under_one_free_name()
     {
         using var app = BootWithUser();
         var folder = WorkOrder(4, "Four", Time.LocalNow.AddDays(3), done: true);
-        var newest = ReportApp.SaveMeasurement(folder, "Newest", new DateTime(2026, 3, 3, 10, 0, 0));
+        ReportApp.SaveMeasurement(folder, "Newest", new DateTime(2026, 3, 3, 10, 0, 0));
+        File.WriteAllLines(Path.Combine(folder, "Feet.txt"), ["", "", "", "", "", "", "", "", "Measurement type:\tSoftfoot"]);
+        File.SetLastWriteTime(Path.Combine(folder, "Feet.txt"), new DateTime(2026, 3, 2, 10, 0, 0));
         ReportApp.SaveMeasurement(folder, "Older", new DateTime(2026, 3, 1, 10, 0, 0));
-        File.WriteAllLines(Path.Combine(folder, "Feet.txt"), ["Machine name:\tFour", "Measurement type:\tSoftfoot"]);
-        File.WriteAllText(Path.Combine(ReportApp.DefaultFolder, "Older.png"), "taken name");
-        File.WriteAllText(Path.Combine(folder, "Report.pdf"), "pdf");
-        File.WriteAllText(Path.Combine(folder, "Report.pdf.meta"), string.Empty);
+        RecordsFolder.File(folder, "Earlier.pdf", "earlier report", new DateTime(2026, 3, 1, 11, 0, 0));
+        RecordsFolder.File(folder, "Earlier.pdf.meta", "03/01/2026 10:00:00", new DateTime(2026, 3, 1, 11, 0, 0));
+        RecordsFolder.File(folder, "Report.pdf", "report", new DateTime(2026, 3, 3, 11, 0, 0));
+        RecordsFolder.File(folder, "Report.pdf.meta", "03/03/2026 10:00:00", new DateTime(2026, 3, 3, 11, 0, 0));
+        RecordsFolder.File(Path.Combine(folder, "Photos"), "Bearing.jpg", "photo");
 
-        MachineListController.RemoveSentFolder(folder, [newest, Path.ChangeExtension(newest, ".txt"), Path.Combine(folder, "Report.pdf")]);
+        // The default folder already holds another run's picture, an older report and a folder of the same names.
+        RecordsFolder.File(ReportApp.DefaultFolder, "Older.png", "taken name");
+        RecordsFolder.File(ReportApp.DefaultFolder, "Earlier.pdf", "another report");
+        Directory.CreateDirectory(Path.Combine(ReportApp.DefaultFolder, "Photos"));
+
+        var gathering = UploadGathering.Of(folder);
+        Assert.Equal(["Newest.txt", "Newest.png", "Report.pdf", "Report.pdf.meta"], gathering.Files(withReport: true).Select(f => Path.GetFileName(f)!));
+        MachineListController.RemoveSentFolder(folder, gathering.Files(withReport: true));
 
         Assert.False(Directory.Exists(folder));
         var kept = Directory.GetFiles(ReportApp.DefaultFolder).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(["Feet.txt", "Older(1).png", "Older.png", "Older.txt"], kept);
+        Assert.Equal(["Earlier(1).pdf", "Earlier(1).pdf.meta", "Earlier.pdf", "Feet.txt", "Older(1).png", "Older(1).txt", "Older.png"], kept);
         Assert.Equal("taken name", File.ReadAllText(Path.Combine(ReportApp.DefaultFolder, "Older.png")));
-        Assert.Equal(3, app.App.Log.Lines(LogLevel.Info).Count(l => l.StartsWith("Kept ", StringComparison.Ordinal)));
+        Assert.Equal("earlier report", File.ReadAllText(Path.Combine(ReportApp.DefaultFolder, "Earlier(1).pdf")));
+        Assert.Equal("photo", File.ReadAllText(Path.Combine(ReportApp.DefaultFolder, "Photos(1)", "Bearing.jpg")));
+        Assert.Equal(6, app.App.Log.Lines(LogLevel.Info).Count(l => l.StartsWith("Kept ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_sent_folder_whose_unsent_files_cannot_all_be_kept_stays()
+    {
+        using var app = BootWithUser();
+        var folder = WorkOrder(5, "Five", Time.LocalNow.AddDays(3), done: true);
+        ReportApp.SaveMeasurement(folder, "Older", new DateTime(2026, 3, 1, 10, 0, 0));
+
+        // A file in the default folder's place: nothing can be moved there.
+        var data = Path.Combine(RecordsFolder.Data, CloudHelpers.UnspecifiedFolderName);
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "in the way");
+        try
+        {
+            MachineListController.RemoveSentFolder(folder, []);
+        }
+        finally
+        {
+            File.Delete(data);
+        }
+
+        Assert.Contains(app.App.Log.Lines(LogLevel.Warning), w => w.Contains("stays", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(folder, "Older.txt")));
+        Assert.True(File.Exists(Path.Combine(folder, "Older.png")));
     }
 }

@@ -48,6 +48,33 @@ public sealed class PdfArchiveTests
     }
 
     [Fact]
+    public void A_report_that_is_gone_or_cannot_be_shared_does_not_stop_the_others_and_is_named()
+    {
+        using var app = ReportApp.Boot();
+        var old = Report("Old", 1);
+        var middle = Report("Middle", 2);
+        var recent = Report("Recent", 3);
+        app.OpenComposer();
+        app.Technician.OpenReportArchive();
+        app.Technician.TickReports("Old.pdf", "Middle.pdf", "Recent.pdf");
+        File.Delete(old);
+        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
+
+        app.Technician.Tap(panel + "ShareButton");
+
+        Assert.Equal([middle, recent], SharePlugin.Requests.Select(r => r.Path));
+        Assert.Equal("Not shared: Old.pdf (it is gone)", app.Technician.Read(panel + "ErrorText"));
+        Assert.Equal(["Recent.pdf", "Middle.pdf"], app.Technician.OpenReportArchiveRows());
+
+        JavaBridge.FailOn(SharePlugin.JavaClass, "MailReport", "no app to send it");
+        app.Technician.TickReports("Middle.pdf", "Recent.pdf");
+        app.Technician.Tap(panel + "ShareButton");
+
+        Assert.Equal("Not shared: Middle.pdf (no app to send it), Recent.pdf (no app to send it)", app.Technician.Read(panel + "ErrorText"));
+        Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == "MailReport" && c.Args[0] as string == recent));
+    }
+
+    [Fact]
     public void Sharing_sends_each_ticked_report_oldest_first_and_unticks_them()
     {
         using var app = ReportApp.Boot();

@@ -265,6 +265,137 @@ public sealed class PdfReportTests
         Assert.False(without.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ImportIrButton"));
     }
 
+    [Theory]
+    [InlineData("Pumpe Süd", "Pumpe Süd")]
+    [InlineData("Ölpumpe 3 ° µ à ç ß ÿ Ø €", "Ölpumpe 3 ° µ à ç ß ÿ Ø €")]
+    [InlineData("Насос №2 Αντλία", "Насос №2 Αντλία")]
+    [InlineData("泵 3 😀", "? 3 ?")]
+    public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed)
+    {
+        using var app = ReportApp.Boot();
+        app.Model.CurrentMachineName = typed;
+        ReportApp.SaveMeasurement(ReportApp.DefaultFolder, typed, Monday);
+        app.OpenComposer();
+        app.Technician.TickSavedPictures();
+
+        Assert.True(app.Technician.CreateReport("Typed"));
+
+        Assert.False(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Typed.pdf"));
+        var p = app.Composer._reportProperties!;
+        AssertLineAt(pdf.GetPage(1), printed, p.InfoTextDataPositionX, p.InfoTextDataPositionY + 2 * p.InfoTextLineSpace);
+        AssertLineAt(pdf.GetPage(1), printed + ".png", 50, 370);
+        Assert.True(app.Model.PdfCreated);
+    }
+
+    /// <summary>A writer failing in any way (here not as a bridge failure) ends the report, and the screen says so.</summary>
+    [Fact]
+    public void Every_writer_failure_is_shown()
+    {
+        using var app = ReportApp.Boot();
+        app.App.ExpectError("The report could not be written");
+        using var script = ScriptedWriter.Register(failOn: "AddText", failure: new InvalidOperationException("no glyph for that"));
+        app.OpenComposer();
+
+        Assert.True(app.Technician.CreateReport("Failing"));
+
+        Assert.Equal("The report could not be written: no glyph for that", app.Technician.Read(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        Assert.False(app.Model.PdfCreated);
+    }
+
+    [Fact]
+    public void A_viewer_that_fails_after_a_good_report_is_named_and_the_report_counts_as_written()
+    {
+        using var app = ReportApp.Boot();
+        JavaBridge.FailOn(SharePlugin.JavaClass, "ViewReport", "no PDF viewer installed");
+        app.OpenComposer();
+
+        Assert.True(app.Technician.CreateReport("Viewed"));
+
+        Assert.True(File.Exists(Path.Combine(ReportApp.DefaultFolder, "Viewed.pdf")));
+        Assert.True(app.Model.PdfCreated);
+        Assert.Equal("The report Viewed.pdf was written, but the viewer could not open it: no PDF viewer installed",
+            app.Technician.Read(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+    }
+
+    [Fact]
+    public void A_logo_given_up_is_left_out_of_that_report_only()
+    {
+        using var app = ReportApp.Boot();
+        PackagedAssets.Stalled = true;
+        try
+        {
+            app.OpenComposer();
+            app.Technician.Wait(5.5);
+            Assert.True(app.Technician.CreateReport("Without logo"));
+        }
+        finally
+        {
+            PackagedAssets.Stalled = false;
+        }
+
+        Assert.True(File.Exists(Path.Combine(ReportApp.DefaultFolder, "Without logo.pdf")));
+        Assert.DoesNotContain(JavaBridge.Calls, c => c.Method == "AddPictureBottomRight");
+        app.Technician.Wait(0.5);
+
+        Assert.True(app.Technician.CreateReport("With logo"));
+
+        Assert.False(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        var logo = Assert.Single(JavaBridge.Calls, c => c.Method == "AddPictureBottomRight");
+        Assert.Equal(Path.Combine(PdfReportAssets.DataFolder, "QUELMSymbol.png"), logo.Args[0]);
+    }
+
+    /// <summary>The pages are drawn on a worker: while the writer is busy the frames go on and the wait picture shows.</summary>
+    [Fact]
+    public void A_long_report_is_written_while_the_frames_go_on()
+    {
+        using var app = ReportApp.Boot();
+        for (var i = 1; i <= 3; i++)
+        {
+            ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run" + i, Monday.AddMinutes(i));
+        }
+
+        using var busy = ScriptedWriter.Register(blockOn: "SaveDocument");
+        app.OpenComposer();
+        app.Technician.TickSavedPictures();
+        app.Technician.Tap(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/SaveButton");
+        var keyboard = SystemKeyboard.Current!;
+        keyboard.Text = "Long";
+        keyboard.PressDone();
+
+        Assert.True(app.Technician.WaitForServer(() => busy.Entered.IsSet, 30), "The writer never reached its save.");
+        var frame = app.App.Runtime.FrameCount;
+        app.Technician.Wait(1.0);
+        Assert.True(app.App.Runtime.FrameCount >= frame + 60);
+        Assert.True(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/WaitImage"));
+        Assert.False(File.Exists(Path.Combine(ReportApp.DefaultFolder, "Long.pdf")));
+
+        busy.Release();
+        Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/WaitImage"), 30));
+        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Long.pdf"));
+        Assert.Equal(2, pdf.NumberOfPages);
+        Assert.True(app.Model.PdfCreated);
+    }
+
+    /// <summary>A picture far larger than a page needs is placed scaled down.</summary>
+    [Fact]
+    public void A_huge_picture_is_placed_scaled_down()
+    {
+        using var app = ReportApp.Boot();
+        var texture = new Texture2D(4800, 3600);
+        texture.Fill(new Color(0.8f, 0.4f, 0.1f));
+        File.WriteAllBytes(Path.Combine(ReportApp.DefaultFolder, "Huge.jpg"), texture.EncodeToJPG());
+        app.OpenComposer();
+        app.Technician.TickSavedPictures();
+
+        Assert.True(app.Technician.CreateReport("Huge"));
+
+        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Huge.pdf"));
+        var placed = pdf.GetPage(1).GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - 385) < 0.5);
+        Assert.Equal((PictureFiles.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
+        Assert.Equal(290, placed.BoundingBox.Height, 0.5);
+    }
+
     [Fact]
     public void The_layout_defaults_and_the_page_number_position()
     {
@@ -290,5 +421,69 @@ public sealed class PdfReportTests
         }
 
         Assert.Fail($"No \"{text}\" at ({x}, {y}) on page {page.Number}: {page.Text}");
+    }
+}
+
+/// <summary>
+/// The PDF writer with a script: it fails on one method with a chosen failure, or holds one method
+/// until released; everything else goes to the real writer. Every writer the composer makes follows the script.
+/// </summary>
+internal sealed class ScriptedWriter : IDisposable
+{
+    private readonly ManualResetEventSlim released = new();
+
+    private ScriptedWriter(string? failOn, Exception? failure, string? blockOn)
+    {
+        FailOn = failOn;
+        Failure = failure;
+        BlockOn = blockOn;
+    }
+
+    public string? FailOn { get; }
+
+    public Exception? Failure { get; }
+
+    public string? BlockOn { get; }
+
+    /// <summary>Set once the held method was reached.</summary>
+    public ManualResetEventSlim Entered { get; } = new();
+
+    public static ScriptedWriter Register(string? failOn = null, Exception? failure = null, string? blockOn = null)
+    {
+        var script = new ScriptedWriter(failOn, failure, blockOn);
+        JavaBridge.Register(PdfWriterPlugin.JavaClass, _ => new Writer(script));
+        return script;
+    }
+
+    public void Release() => released.Set();
+
+    public void Dispose()
+    {
+        released.Set();
+        released.Dispose();
+        Entered.Dispose();
+    }
+
+    private sealed class Writer(ScriptedWriter script) : JavaObject(PdfWriterPlugin.JavaClass)
+    {
+        private readonly PdfWriterPlugin inner = new();
+
+        protected override object? Invoke(string method, object?[] args)
+        {
+            if (method == script.FailOn)
+            {
+                throw script.Failure!;
+            }
+
+            if (method == script.BlockOn)
+            {
+                script.Entered.Set();
+                script.released.Wait(TimeSpan.FromSeconds(30));
+            }
+
+            return inner.Call(method, args);
+        }
+
+        protected override void Release() => inner.Dispose();
     }
 }

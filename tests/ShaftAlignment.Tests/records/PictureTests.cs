@@ -107,8 +107,7 @@ public sealed class PictureTests : IDisposable
         var keyboard = SystemKeyboard.Current!;
         Assert.Equal("IMG_1.jpg", keyboard.Text);
         keyboard.PressDone();
-        app.Runtime.Step(2);
-        Assert.False(camera.busy);
+        Settle(() => !camera.busy);
         Assert.Equal(Path.Combine(SaveFolder, "IMG_1(1).jpg"), camera.LastSavedPath);
         Assert.Equal("earlier", File.ReadAllText(Path.Combine(SaveFolder, "IMG_1.jpg")));
 
@@ -174,6 +173,7 @@ public sealed class PictureTests : IDisposable
         Assert.Equal([true, false, true], importer.Rows.Select(r => r.isChecked));
         Assert.False(importer.Rows[0].SceneObject.Transform.Find("SecondButton")!.SceneObject.ActiveSelf);
         ui.Tap(importer.ImportButton.SceneObject);
+        Settle(() => !importer.IsImporting);
 
         Assert.Equal(1, finished);
         Assert.Equal([Path.Combine(SaveFolder, Path.GetFileName(oldest)), Path.Combine(SaveFolder, Path.GetFileName(newest))], importer.LastImported);
@@ -203,6 +203,48 @@ public sealed class PictureTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_larger_than_the_bound_comes_in_scaled_down_once_and_is_known_again()
+    {
+        var t0 = new DateTime(2026, 1, 1, 9, 0, 0);
+        var big = Path.Combine(ThermalCameraApp.Folder, "flir_big.jpg");
+        Directory.CreateDirectory(ThermalCameraApp.Folder);
+        File.WriteAllBytes(big, Big(4800, 3600));
+        File.SetLastWriteTime(big, t0);
+        var importer = Importer();
+
+        Import(importer);
+
+        var copy = Assert.Single(importer.LastImported);
+        Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(copy), out var width, out var height));
+        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+        Assert.Equal(t0, File.GetLastWriteTime(copy));
+
+        Import(importer);
+        Assert.Empty(importer.LastImported);
+        Assert.Single(Directory.GetFiles(SaveFolder));
+    }
+
+    [Fact]
+    public void A_large_camera_photo_and_a_large_picture_in_the_viewer_come_scaled_down()
+    {
+        var (camera, button) = Camera();
+        new Platform.Testing.UiDriver().Tap(button);
+        DeviceCamera.Shoot(Big(4400, 3300));
+        app.Runtime.Step(2);
+        SystemKeyboard.Current!.PressDone();
+        Settle(() => !camera.busy);
+        Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(camera.LastSavedPath!), out var width, out var height));
+        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+
+        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
+        var large = Path.Combine(SaveFolder, "Large.jpg");
+        File.WriteAllBytes(large, Big(6000, 1500));
+        viewer.openViewer(large);
+        Settle(() => viewer.Shown is not null);
+        Assert.Equal((PictureFiles.MaxSide, 1024), (viewer.Shown!.Width, viewer.Shown.Height));
+    }
+
+    [Fact]
     public void A_picture_that_vanished_before_the_import_is_skipped()
     {
         var picture = new ThermalCameraApp().TakePicture();
@@ -211,6 +253,7 @@ public sealed class PictureTests : IDisposable
         importer.Rows[0].Check();
         File.Delete(picture);
         importer.OnImportButtonClicked();
+        Settle(() => !importer.IsImporting);
         Assert.Empty(importer.LastImported);
         Assert.False(Directory.Exists(SaveFolder) && Directory.GetFiles(SaveFolder).Length > 0);
     }
@@ -241,7 +284,7 @@ public sealed class PictureTests : IDisposable
 
     private static ImageImporter Importer() => SceneObject.Find("/RecordsCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
 
-    private static void Import(ImageImporter importer)
+    private void Import(ImageImporter importer)
     {
         importer.Show(null);
         foreach (var row in importer.Rows)
@@ -250,5 +293,25 @@ public sealed class PictureTests : IDisposable
         }
 
         importer.OnImportButtonClicked();
+        Settle(() => !importer.IsImporting);
+    }
+
+    private static byte[] Big(int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        texture.Fill(new Color(0.9f, 0.3f, 0.1f));
+        return texture.EncodeToJPG();
+    }
+
+    // The copying runs on a worker: frames go on, at a real pace, until it has ended.
+    private void Settle(Func<bool> done)
+    {
+        for (var i = 0; i < 3000 && !done(); i++)
+        {
+            app.Runtime.Step();
+            Thread.Sleep(10);
+        }
+
+        Assert.True(done(), "The work did not end.");
     }
 }

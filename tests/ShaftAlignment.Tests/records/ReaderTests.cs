@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using ShaftAlignment.LocalWorkOrders;
 
 namespace ShaftAlignment.Tests.Records;
@@ -29,6 +30,54 @@ public class ReaderTests
     {
         var values = Parser.Parse([line]);
         Assert.Equal(value, Assert.Single(values, p => p.Key == key).Value);
+    }
+
+    /// <summary>
+    /// The one-pass matcher against the pattern itself, run by the backtracking engine: the same
+    /// leftmost match, key and value, on lines made of the characters that decide a match (word
+    /// characters, signs, colons, TABs, blanks, line feeds, letters beyond ASCII, marks).
+    /// </summary>
+    [Fact]
+    public void The_one_pass_match_gives_the_patterns_own_key_and_value()
+    {
+        var pattern = new Regex(Parser.Pattern, RegexOptions.CultureInvariant);
+        var alphabet = "a1_-+:\t .?\né\u0301٣·\u200D";
+        var random = new Random(20260302);
+        string[] fixedLines =
+        [
+            "Key:\tone\ttwo", "a:\t:\t-x", "::a\t-", ":\tx", "ab:\t+", "ab:\t+1", "a\n\tb", "a\nb\tc", "ab\n\tc", "-a\t1", "ab::\tc",
+            "a\t\tb", "a:\t\t", "é:\té", "a\u0301\t1", "++ab\t--", "ab\t-\nc", "a b c\td e f",
+        ];
+        var lines = fixedLines.Concat(Enumerable.Range(0, 30000).Select(_ =>
+            new string([.. Enumerable.Range(0, random.Next(0, 14)).Select(_ => alphabet[random.Next(alphabet.Length)])])));
+        foreach (var line in lines)
+        {
+            var expected = pattern.Match(line);
+            var matched = Parser.TryMatch(line, out var key, out var value);
+            Assert.True(expected.Success == matched, $"\"{Regex.Escape(line)}\": the pattern {(expected.Success ? "matches" : "does not match")}");
+            if (matched)
+            {
+                Assert.Equal((expected.Groups[1].Value, expected.Groups[2].Value), (line[key], line[value]));
+            }
+        }
+    }
+
+    [Fact]
+    public void Word_characters_are_the_patterns_own()
+    {
+        var word = new Regex("^\\w$", RegexOptions.CultureInvariant);
+        for (var c = 0; c <= char.MaxValue; c++)
+        {
+            var ch = (char)c;
+            Assert.True(word.IsMatch(ch.ToString()) == Parser.IsWordCharacter(ch), $"U+{c:X4}");
+        }
+    }
+
+    [Fact]
+    public void A_record_of_too_many_lines_is_refused()
+    {
+        Assert.Throws<FormatException>(() => Parser.Parse(Enumerable.Repeat("Dist S-M\t1", Parser.MaxLines + 1)));
+        Assert.Equal("1", Parser.Parse(Enumerable.Repeat("Dist S-M\t1", Parser.MaxLines))["Dist S-M"]);
     }
 
     [Fact]

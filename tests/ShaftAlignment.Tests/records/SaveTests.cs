@@ -57,7 +57,8 @@ public class SaveTests
         var rpm = Tolerance.getRpmTol(s.App.Model.ToleranceLevel, isMetric: true);
         Assert.Contains("-", rpm, StringComparison.Ordinal);
         Assert.Equal(rpm.Replace("-", "-\r\n", StringComparison.Ordinal), s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/RPM"));
-        Assert.Equal(["Panel.txt"], s.Files());
+        // Until the picture is stored the text waits under its pending name: a save cut off now leaves no text.
+        Assert.Equal(["Panel.txt" + SaveManager.PendingSuffix], s.Files());
         Assert.Empty(s.Reports);
 
         s.Technician.Wait(1.9);
@@ -79,17 +80,52 @@ public class SaveTests
         Assert.Equal("Filename:\tPump 3(1).txt", File.ReadAllLines(Path.Combine(s.SaveFolder, "Pump 3(1).txt"))[3]);
     }
 
-    [Fact]
-    public void A_text_without_picture_is_replaced_and_a_name_ending_in_txt_keeps_one_extension()
+    public static TheoryData<string[], string, string[]> NamesTaken => new()
+    {
+        // files already there, typed name, files the save adds
+        { ["Pump 3.txt", "Pump 3.jpg"], "Pump 3.txt", ["Pump 3(1).jpg", "Pump 3(1).txt"] },
+        { ["Old.txt"], "Old", ["Old(1).jpg", "Old(1).txt"] },
+        { ["Old.png"], "Old.txt", ["Old(1).jpg", "Old(1).txt"] },
+        { [], "a.txt", ["a.jpg", "a.txt"] },
+        { ["Pump.jpg.txt"], "Pump.jpg", ["Pump.jpg", "Pump.txt"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesTaken))]
+    public void A_typed_name_never_replaces_a_file_and_its_text_and_picture_share_one_free_name(string[] there, string typed, string[] added)
     {
         using var s = ResultSave.Boot();
         Directory.CreateDirectory(s.SaveFolder);
-        File.WriteAllText(Path.Combine(s.SaveFolder, "Old.txt"), "old");
-        Assert.True(s.Technician.SaveResult("Old", ResultSave.Button));
-        Assert.True(s.Technician.SaveResult("a.txt", ResultSave.Button));
+        foreach (var file in there)
+        {
+            File.WriteAllText(Path.Combine(s.SaveFolder, file), "older " + file);
+        }
 
-        Assert.Equal(["Old.jpg", "Old.txt", "a.txt", "a.txt.jpg"], s.Files());
-        Assert.StartsWith("Asset ID:", File.ReadAllText(Path.Combine(s.SaveFolder, "Old.txt")), StringComparison.Ordinal);
+        Assert.True(s.Technician.SaveResult(typed, ResultSave.Button));
+
+        Assert.Equal(there.Concat(added).Order(StringComparer.Ordinal), s.Files());
+        foreach (var file in there)
+        {
+            Assert.Equal("older " + file, File.ReadAllText(Path.Combine(s.SaveFolder, file)));
+        }
+
+        var text = added.Single(f => f.EndsWith(".txt", StringComparison.Ordinal));
+        Assert.Equal("Filename:\t" + text, File.ReadAllLines(Path.Combine(s.SaveFolder, text))[3]);
+    }
+
+    [Fact]
+    public void A_save_cut_off_between_its_two_files_is_finished_or_removed_by_the_next_save()
+    {
+        using var s = ResultSave.Boot();
+        Directory.CreateDirectory(s.SaveFolder);
+        File.WriteAllText(Path.Combine(s.SaveFolder, "Pictured.txt" + SaveManager.PendingSuffix), "whole text");
+        File.WriteAllText(Path.Combine(s.SaveFolder, "Pictured.jpg"), "picture");
+        File.WriteAllText(Path.Combine(s.SaveFolder, "Unpictured.txt" + SaveManager.PendingSuffix), "text without picture");
+
+        Assert.True(s.Technician.SaveResult("Next", ResultSave.Button));
+
+        Assert.Equal(["Next.jpg", "Next.txt", "Pictured.jpg", "Pictured.txt"], s.Files());
+        Assert.Equal("whole text", File.ReadAllText(Path.Combine(s.SaveFolder, "Pictured.txt")));
     }
 
     [Theory]
@@ -130,7 +166,7 @@ public class SaveTests
 
     [Theory]
     [InlineData("read-only folder")]
-    [InlineData("a folder in the text's place")]
+    [InlineData("a folder in the text's temporary place")]
     public void A_text_that_cannot_be_written_reports_false_shows_the_error_and_leaves_nothing_half_written(string how)
     {
         using var s = ResultSave.Boot();
@@ -148,13 +184,15 @@ public class SaveTests
         }
         else
         {
-            Directory.CreateDirectory(Path.Combine(s.SaveFolder, "Locked.txt"));
+            // The text is written beside its pending name first; a folder there stops the write.
+            Directory.CreateDirectory(Path.Combine(s.SaveFolder, "Locked.txt" + SaveManager.PendingSuffix + ".part"));
         }
 
         Assert.False(s.Technician.SaveResult("Locked", ResultSave.Button));
         Assert.Equal([false], s.Reports);
         Assert.False(s.App.Model.Saved);
         Assert.Empty(s.Files());
+        Assert.Empty(Directory.GetFiles(s.SaveFolder, "*", SearchOption.AllDirectories));
         Assert.True(s.Technician.Sees(Technician.SaveErrorPath));
         Assert.Contains("could not be written", s.Technician.Read(Technician.SaveErrorPath), StringComparison.Ordinal);
         Assert.Equal(0, Gallery.CaptureCount);
@@ -180,6 +218,9 @@ public class SaveTests
         Assert.False(s.Technician.Sees(Technician.SaveImagePanelPath));
         Assert.True(s.Technician.Sees(Technician.SaveErrorPath));
         Assert.False(s.App.Model.Saved);
+
+        // Whole or absent: the text of the save without picture is gone too.
+        Assert.Empty(s.Files());
 
         // The next save works again.
         Gallery.Behaviour = CaptureBehaviour.Normal;
