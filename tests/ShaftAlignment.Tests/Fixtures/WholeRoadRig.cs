@@ -7,21 +7,24 @@ namespace ShaftAlignment.Tests.Fixtures;
 /// <summary>
 /// What the host's whole road runs against: its own work-order server on loopback (credentials in
 /// memory), the road's machine train with a misalignment beyond tolerance built in, and the units
-/// clamped on it, booted with none remembered. Disposing stops the server and puts the server
-/// address and the credential store back.
+/// clamped on it, booted with none remembered, on a data root of its own. Disposing stops the
+/// server, puts the server address and the credential store back and removes the data root.
 /// </summary>
 public sealed class WholeRoadRig : IAsyncDisposable
 {
     private readonly string previousServer;
 
-    private WholeRoadRig(CloudRoad cloud, string previousServer, MachineTrain train)
+    private WholeRoadRig(string root, CloudRoad cloud, string previousServer, MachineTrain train)
     {
+        Root = root;
         Cloud = cloud;
         this.previousServer = previousServer;
         Train = train;
         Units = UnitRig.Clamp(train);
         App = Units.Boot(remembered: false);
     }
+
+    public string Root { get; }
 
     public CloudRoad Cloud { get; }
 
@@ -31,14 +34,16 @@ public sealed class WholeRoadRig : IAsyncDisposable
 
     public TestApp App { get; }
 
-    public static async Task<WholeRoadRig> Start()
+    public static async Task<WholeRoadRig> Start(string name)
     {
+        var root = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
+        DataRoots.Configure(root);
         var previousServer = WebManager.DefaultServer;
         Credentials.Use(new MemoryCredentialStore());
         var cloud = await CloudRoad.Start(server: null);
         var train = MeasuringRoad.Train();
         train.Misalign(verticalOffset: 0.33, verticalAngle: 0.00044, horizontalOffset: -0.30, horizontalAngle: 0.00025);
-        return new WholeRoadRig(cloud, previousServer, train);
+        return new WholeRoadRig(root, cloud, previousServer, train);
     }
 
     public async ValueTask DisposeAsync()
@@ -48,5 +53,13 @@ public sealed class WholeRoadRig : IAsyncDisposable
         await Cloud.DisposeAsync();
         WebManager.DefaultServer = previousServer;
         Credentials.Reset();
+        DataRoots.Reset();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -19,9 +19,7 @@ public sealed class ResumedRoadTests(ITestOutputHelper log)
     [Fact]
     public async Task A_road_run_again_after_one_cut_off_once_its_work_order_was_done_resumes()
     {
-        var root = Path.Combine(Path.GetTempPath(), "whole-road-again-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
-        var rig = await WholeRoadRig.Start();
+        var rig = await WholeRoadRig.Start("whole-road-again");
         using var output = new StringWriter();
         try
         {
@@ -44,14 +42,6 @@ public sealed class ResumedRoadTests(ITestOutputHelper log)
         {
             log.WriteLine(output.ToString());
             await rig.DisposeAsync();
-            DataRoots.Reset();
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

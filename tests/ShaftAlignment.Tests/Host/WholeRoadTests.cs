@@ -14,10 +14,8 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
     [Fact]
     public async Task The_whole_road_measures_the_work_order_aligns_the_machine_and_uploads_it()
     {
-        var root = Path.Combine(Path.GetTempPath(), "whole-road-" + Guid.NewGuid().ToString("N"));
-        var pictures = Path.Combine(root, "screens");
-        DataRoots.Configure(root);
-        var rig = await WholeRoadRig.Start();
+        var rig = await WholeRoadRig.Start("whole-road");
+        var pictures = Path.Combine(rig.Root, "screens");
         var cloud = rig.Cloud;
         using var output = new StringWriter();
         try
@@ -71,14 +69,6 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
         {
             log.WriteLine(output.ToString());
             await rig.DisposeAsync();
-            DataRoots.Reset();
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class LayoutCheckTests : IDisposable
     [Fact]
     public async Task Every_screen_of_the_horizontal_road_reads_at_a_glance()
     {
-        var rig = await WholeRoadRig.Start();
+        var rig = await WholeRoadRig.Start("layout-check-road");
         using var output = new StringWriter();
         try
         {
