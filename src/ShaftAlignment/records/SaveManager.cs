@@ -281,15 +281,15 @@ public class SaveManager : Component
                     Log.Error(string.Create(CultureInfo.InvariantCulture, $"The picture of {_fileName} was not stored within {CaptureTimeout} s."));
                 }
 
-                Discard(pending);
+                DiscardFile(pending);
                 ShowError("Not saved: the picture of the result could not be stored.");
                 Complete(false);
                 yield break;
             }
 
-            if (!Place(pending, text!))
+            if (!PlaceText(pending, text!))
             {
-                Discard(picture);
+                DiscardFile(picture);
                 ShowError("Not saved: the measurement text could not be written.");
                 Complete(false);
                 yield break;
@@ -609,8 +609,8 @@ public class SaveManager : Component
         return MeasurementFile.TryWrite(path, lines);
     }
 
-    // The waiting text takes its final name; never over a file that appeared meanwhile.
-    private static bool Place(string pending, string text)
+    /// <summary>The waiting text takes its final name; never over a file that appeared meanwhile.</summary>
+    internal static bool PlaceText(string pending, string text)
     {
         try
         {
@@ -620,12 +620,13 @@ public class SaveManager : Component
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("Save text file failed " + ex.Message);
-            Discard(pending);
+            DiscardFile(pending);
             return false;
         }
     }
 
-    private static void Discard(string path)
+    /// <summary>Removes a file of a save that failed; a failure to remove it is only logged.</summary>
+    internal static void DiscardFile(string path)
     {
         try
         {

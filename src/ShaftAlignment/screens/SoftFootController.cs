@@ -20,9 +20,9 @@ public interface ISoftFootPictures
 
     /// <summary>
     /// Requests the capture under <paramref name="name"/>; gives the name under which it is stored
-    /// and calls <paramref name="taken"/> once the picture has been taken.
+    /// and calls <paramref name="stored"/> once the picture file is written (true) or could not be (false).
     /// </summary>
-    string SaveScreenshot(string name, Action taken);
+    string SaveScreenshot(string name, Action<bool> stored);
 }
 
 /// <summary>
@@ -47,12 +47,18 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     /// <summary>The message shown when the picture did not come.</summary>
     public const string PictureFailedText = "The picture could not be saved.";
 
+    /// <summary>The message when the text of the save cannot be written.</summary>
+    public const string TextFailedText = "The soft foot text could not be saved.";
+
     private AppModel? model;
     private SoftfootScene? scene;
     private Tween? fade;
     private Tween? drawerSlide;
     private bool fading;
     private bool picturePending;
+
+    // The save's text under its waiting name and the name it takes once the picture is stored.
+    private (string Pending, string Text)? savingText;
 
     public SceneObject? SoftFootPanel { get; set; }
 
@@ -243,9 +249,10 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     }
 
     /// <summary>
-    /// Saves the overview under the typed name: the picture with the info panel, then the text file
-    /// beside it. The name is trimmed; an empty or cancelled name saves nothing, and one that would
-    /// leave its folder is refused with a message.
+    /// Saves the overview under the typed name: the text file waits under a pending name until the
+    /// picture with the info panel is stored beside it, so a save is whole or absent. The name is
+    /// trimmed; an empty or cancelled name saves nothing, and one that would leave its folder is
+    /// refused with a message. The name is free for text and picture alike, so nothing is replaced.
     /// </summary>
     public void save(string? name)
     {
@@ -267,10 +274,17 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
             return;
         }
 
+        var folder = SaveFolder(model);
+        var now = Time.LocalNow;
+        var unique = SaveManager.RecordStem(Pictures.ValidateFilename(name));
+        if (!WriteText(folder, ref unique, now))
+        {
+            ShowMessage(TextFailedText);
+            return;
+        }
+
         Show(SaveInfoPanel, true);
         ShowButtons(false);
-        var unique = Pictures.ValidateFilename(name);
-        var now = Time.LocalNow;
         var texts = SaveInfoPanel?.GetComponentsInChildren<Text>(includeInactive: true) ?? [];
         var lines = new[]
         {
@@ -287,8 +301,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
 
         picturePending = true;
-        var stored = Pictures.SaveScreenshot(unique, OnPictureTaken);
-        StartRoutine(WriteText(string.IsNullOrEmpty(stored) ? unique : stored, now));
+        Pictures.SaveScreenshot(unique, OnPictureStored);
         StartRoutine(AwaitPicture());
     }
 
@@ -570,13 +583,43 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
     }
 
-    private void OnPictureTaken()
+    private void OnPictureStored(bool stored)
     {
-        if (picturePending)
+        if (!picturePending)
         {
-            picturePending = false;
-            StartRoutine(AfterPicture());
+            return;
         }
+
+        picturePending = false;
+        if (!stored)
+        {
+            FailSave(PictureFailedText);
+            return;
+        }
+
+        if (savingText is { } text && !SaveManager.PlaceText(text.Pending, text.Text))
+        {
+            savingText = null;
+            FailSave(TextFailedText);
+            return;
+        }
+
+        savingText = null;
+        StartRoutine(AfterPicture());
+    }
+
+    // The save left nothing behind: its waiting text goes, the buttons come back and the failure is shown.
+    private void FailSave(string message)
+    {
+        if (savingText is { } text)
+        {
+            SaveManager.DiscardFile(text.Pending);
+            savingText = null;
+        }
+
+        Show(SaveInfoPanel, false);
+        ShowButtons(true);
+        ShowMessage(message);
     }
 
     private IEnumerator AfterPicture()
@@ -600,42 +643,28 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
 
         picturePending = false;
         Log.Warning("save failed: the picture was not taken within " + PictureTimeout.ToString(CultureInfo.InvariantCulture) + " s");
-        Show(SaveInfoPanel, false);
-        ShowButtons(true);
-        ShowMessage(PictureFailedText);
+        FailSave(PictureFailedText);
     }
 
-    private IEnumerator WriteText(string stored, DateTime moment)
+    // Writes the text under its waiting name; the stem moves on to the first name free for every file of the record.
+    private bool WriteText(string folder, ref string stem, DateTime moment)
     {
-        if (model is null)
-        {
-            yield break;
-        }
-
-        var fileName = Path.GetFileName(stored);
-        var dot = fileName.LastIndexOf('.');
-        if (dot > 0 && (fileName.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || fileName.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
-        {
-            fileName = fileName[..dot];
-        }
-
-        if (!fileName.EndsWith(".txt", StringComparison.Ordinal))
-        {
-            fileName += ".txt";
-        }
-
         try
         {
-            var folder = SaveFolder(model);
-            var path = DataRoots.Combine(folder, fileName) ?? throw new IOException($"\"{fileName}\" does not lie in {folder}");
             Directory.CreateDirectory(folder);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, string.Join("\n", SoftFootText(model, fileName, moment)) + "\n", new UTF8Encoding(false));
-            File.Move(temporary, path, overwrite: true);
+            SaveManager.FinishInterruptedSaves(folder);
+            stem = SaveManager.FreeRecordName(folder, stem);
+            var fileName = stem + ".txt";
+            var path = DataRoots.Combine(folder, fileName) ?? throw new IOException($"\"{fileName}\" does not lie in {folder}");
+            var pending = path + SaveManager.PendingSuffix;
+            File.WriteAllText(pending, string.Join("\n", SoftFootText(model!, fileName, moment)) + "\n", new UTF8Encoding(false));
+            savingText = (pending, path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("save failed " + e.Message);
+            return false;
         }
     }
 
@@ -719,6 +748,6 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     {
         public string ValidateFilename(string name) => ScreenshotHandler.ValidateFilename(name);
 
-        public string SaveScreenshot(string name, Action taken) => ScreenshotHandler.SaveScreenshot(name, _ => taken(), null);
+        public string SaveScreenshot(string name, Action<bool> stored) => ScreenshotHandler.SaveScreenshot(name, null, path => stored(!string.IsNullOrEmpty(path)));
     }
 }

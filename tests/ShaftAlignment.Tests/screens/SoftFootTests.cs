@@ -265,6 +265,43 @@ public sealed class SoftFootTests : IDisposable
         Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
         Assert.False(Shown("SoftFootScreen/SaveInfoPanel"));
         Assert.Equal(SoftFootController.PictureFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
+
+        // A save without its picture leaves no text either, not even a waiting one.
+        Assert.Empty(Directory.EnumerateFiles(folder));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_stored_leaves_no_text_and_says_so_at_once()
+    {
+        using var rig = AtReview(3);
+        rig.Model.CurrentSaveFolder = folder;
+        Start(rig);
+        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
+        Screen<SoftFootController>().Pictures = new NeverStored();
+
+        Save(rig, null);
+
+        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
+        Assert.Equal(SoftFootController.PictureFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
+        Assert.Empty(Directory.EnumerateFiles(folder));
+    }
+
+    [Fact]
+    public void A_text_already_there_without_its_picture_is_never_replaced()
+    {
+        using var rig = AtReview(3);
+        rig.Model.CurrentSaveFolder = folder;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Softfoot.txt"), "an earlier check\n");
+        Start(rig);
+        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
+
+        Save(rig, null);
+        rig.App.Runtime.RunFor(2.5);
+
+        Assert.Equal("an earlier check\n", File.ReadAllText(Path.Combine(folder, "Softfoot.txt")));
+        Assert.Equal("Filename:\tSoftfoot(1).txt", File.ReadAllLines(Path.Combine(folder, "Softfoot(1).txt"))[3]);
+        Assert.True(File.Exists(Path.Combine(folder, "Softfoot(1).jpg")));
     }
 
     [Fact]
@@ -338,6 +375,17 @@ public sealed class SoftFootTests : IDisposable
     {
         public string ValidateFilename(string name) => name;
 
-        public string SaveScreenshot(string name, Action taken) => name + ".jpg";
+        public string SaveScreenshot(string name, Action<bool> stored) => name + ".jpg";
+    }
+
+    private sealed class NeverStored : ISoftFootPictures
+    {
+        public string ValidateFilename(string name) => name;
+
+        public string SaveScreenshot(string name, Action<bool> stored)
+        {
+            stored(false);
+            return name + ".jpg";
+        }
     }
 }
