@@ -402,7 +402,12 @@ public class SaveManager : Component
         SetText(RPM, Tolerance.getRpmTol(level, isMetric).Replace("-", "-\r\n", StringComparison.Ordinal));
         SetText(AngleTol, Tolerance.getAngleTol(level, isMetric));
         SetText(OffsetTol, spacer ? string.Empty : Tolerance.getOffsetTol(level, isMetric));
-        SaveImagePanel?.SetActive(true);
+        if (SaveImagePanel is not null)
+        {
+            // The saved picture is the panel alone: nothing built after it (the settings button) may show over it.
+            SaveImagePanel.Transform.Root.SetAsLastSibling();
+            SaveImagePanel.SetActive(true);
+        }
     }
 
     /// <summary>Sets one error box: its value text, its per-distance text (angles) and its arrow and frame by the error level.</summary>

@@ -35,6 +35,11 @@ public class SaveTests
         Assert.Equal((Device.ScreenWidth, Device.ScreenHeight), (picture.Width, picture.Height));
         Assert.Equal(Path.Combine(s.SaveFolder, "Run 1.jpg"), s.Manager.LastPicturePath);
         Assert.False(s.Technician.Sees(Technician.SaveImagePanelPath));
+
+        // The picture is the panel alone: the settings button, built after it, does not show over it.
+        var settings = UiLayout.RectOf(Platform.Testing.UiDriver.Find("SettingsCanvas/SettingsButton"));
+        var corner = picture.GetPixel32((int)settings.xMin + 6, (int)settings.yMin + 6);
+        Assert.True(corner.r > 200 && corner.g > 200 && corner.b > 200, corner.ToString());
     }
 
     [Fact]
