@@ -15,30 +15,39 @@ namespace Platform;
 /// zero matrix) draws nothing.</item>
 /// </list>
 /// </summary>
-internal sealed class SceneRasterizer
+internal sealed class SceneRasterizer : IDisposable
 {
     private const float LightAmbient = 0.35f;
 
     private readonly Camera camera;
-    private readonly SKCanvas canvas;
-    private readonly int width;
-    private readonly int height;
-    private readonly Matrix4x4 viewProjection;
-    private readonly Vector3 eye;
-    private readonly Vector3 forward;
-    private readonly bool orthographic;
-    private readonly float pixelsPerUnitAtDepthOne;
     private readonly List<Item> items = [];
     private readonly List<Vector3> points = [];
     private readonly List<Vector4> polygon = [];
     private readonly List<Vector4> scratch = [];
+    private readonly List<SKPoint> outline = [];
+    private readonly Outlines outlines = new();
+    private readonly SKPathBuilder path = new();
+    private readonly SKPaint facePaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
+    private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    public SceneRasterizer(Camera camera, SKCanvas canvas, int width, int height)
+    // What one draw works with: the canvas, its size and the camera as it stands.
+    private SKCanvas canvas = null!;
+    private int width;
+    private int height;
+    private Matrix4x4 viewProjection;
+    private Vector3 eye;
+    private Vector3 forward;
+    private bool orthographic;
+    private float pixelsPerUnitAtDepthOne;
+
+    /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
+    public SceneRasterizer(Camera camera) => this.camera = camera;
+
+    public void Draw(SKCanvas target, int pixelWidth, int pixelHeight)
     {
-        this.camera = camera;
-        this.canvas = canvas;
-        this.width = width;
-        this.height = height;
+        canvas = target;
+        width = pixelWidth;
+        height = pixelHeight;
         var projection = camera.ProjectionMatrix;
         viewProjection = projection * camera.WorldToCameraMatrix;
         eye = camera.Transform.position;
@@ -47,9 +56,27 @@ internal sealed class SceneRasterizer
 
         // A length L at clip w covers L · m11 · (height / 2) / w pixels vertically.
         pixelsPerUnitAtDepthOne = MathF.Abs(projection.m11) * height * 0.5f;
+        items.Clear();
+        points.Clear();
+        try
+        {
+            Draw();
+        }
+        finally
+        {
+            canvas = null!;
+        }
     }
 
-    public void Draw()
+    public void Dispose()
+    {
+        outlines.Dispose();
+        path.Dispose();
+        facePaint.Dispose();
+        linePaint.Dispose();
+    }
+
+    private void Draw()
     {
         if (camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
         {
@@ -59,42 +86,57 @@ internal sealed class SceneRasterizer
         Collect();
         items.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
 
-        using var path = new SKPathBuilder();
-        using var facePaint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
-        using var linePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        outlines.Begin();
         foreach (var item in items)
         {
             if (item.Renderer is MeshRenderer mesh)
             {
-                DrawMesh(mesh, item, path, facePaint);
+                DrawMesh(mesh, item, facePaint);
             }
             else if (item.Renderer is LineRenderer line)
             {
-                DrawLine(line, item, path, linePaint);
+                DrawLine(line, item, linePaint);
             }
         }
+
+        outlines.End();
     }
 
+    // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
+    // Reading only, so the child lists are walked as they stand.
     private void Collect()
     {
         var order = 0;
-        foreach (var root in camera.SceneObject.World.Roots.ToArray())
+        var roots = camera.SceneObject.World.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
-            {
-                if ((camera.CullingMask & (1 << (o.Layer & 31))) == 0)
-                {
-                    continue;
-                }
+            Collect(roots[i], ref order);
+        }
+    }
 
-                foreach (var c in o.Components)
+    private void Collect(SceneObject o, ref int order)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+
+        if ((camera.CullingMask & (1 << (o.Layer & 31))) != 0)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Renderer r && r.IsActiveAndEnabled)
                 {
-                    if (c is Renderer r && r.IsActiveAndEnabled)
-                    {
-                        AddItem(r, order++);
-                    }
+                    AddItem(r, order++);
                 }
             }
+        }
+
+        var transform = o.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            Collect(transform.GetChild(i).SceneObject, ref order);
         }
     }
 
@@ -137,14 +179,15 @@ internal sealed class SceneRasterizer
         items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f));
     }
 
-    private void DrawMesh(MeshRenderer mesh, Item item, SKPathBuilder path, SKPaint paint)
+    private void DrawMesh(MeshRenderer mesh, Item item, SKPaint paint)
     {
         var material = mesh.DrawMaterial;
         var baseColor = material?.Color ?? Color.white;
         var alpha = material is { IsBlended: true } ? MathUtil.Clamp01(baseColor.a) : 1f;
         var geometry = ShapeGeometry.Of(mesh.Shape);
-        foreach (var face in geometry.Faces)
+        for (var f = 0; f < geometry.Faces.Length; f++)
         {
+            var face = geometry.Faces[f];
             var normal = Vector3.zero;
             var centre = Vector3.zero;
             var n = face.Indices.Length;
@@ -188,27 +231,17 @@ internal sealed class SceneRasterizer
 
             var light = LightAmbient + ((1f - LightAmbient) * MathUtil.Clamp01(facing));
             paint.Color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
-            path.Reset();
+            outline.Clear();
             for (var i = 0; i < polygon.Count; i++)
             {
-                var p = ToPixels(polygon[i]);
-                if (i == 0)
-                {
-                    path.MoveTo(p);
-                }
-                else
-                {
-                    path.LineTo(p);
-                }
+                outline.Add(ToPixels(polygon[i]));
             }
 
-            path.Close();
-            using var shape = path.Detach();
-            canvas.DrawPath(shape, paint);
+            canvas.DrawPath(outlines.Path(item.Renderer, f, outline, path), paint);
         }
     }
 
-    private void DrawLine(LineRenderer line, Item item, SKPathBuilder path, SKPaint paint)
+    private void DrawLine(LineRenderer line, Item item, SKPaint paint)
     {
         var count = item.Count;
         if (count < 2)
@@ -239,7 +272,7 @@ internal sealed class SceneRasterizer
             var fb = total > 0f ? travelled / total : 1f;
             var wa = Width(curve, fa, line.WidthMultiplier);
             var wb = Width(curve, fb, line.WidthMultiplier);
-            DrawBand(viewProjection * Vector4.Point(a), viewProjection * Vector4.Point(b), wa, wb, path, paint);
+            DrawBand(line, i, viewProjection * Vector4.Point(a), viewProjection * Vector4.Point(b), wa, wb, paint);
         }
     }
 
@@ -249,7 +282,7 @@ internal sealed class SceneRasterizer
         return float.IsFinite(w) ? MathF.Max(0f, w) : 0f;
     }
 
-    private void DrawBand(Vector4 a, Vector4 b, float wa, float wb, SKPathBuilder path, SKPaint paint)
+    private void DrawBand(LineRenderer line, int segment, Vector4 a, Vector4 b, float wa, float wb, SKPaint paint)
     {
         if (!ClipSegment(ref a, ref b, ref wa, ref wb))
         {
@@ -270,14 +303,12 @@ internal sealed class SceneRasterizer
         var ny = dx / length;
         var ha = MathF.Max(1f, wa * pixelsPerUnitAtDepthOne / a.w) * 0.5f;
         var hb = MathF.Max(1f, wb * pixelsPerUnitAtDepthOne / b.w) * 0.5f;
-        path.Reset();
-        path.MoveTo(pa.X + (nx * ha), pa.Y + (ny * ha));
-        path.LineTo(pb.X + (nx * hb), pb.Y + (ny * hb));
-        path.LineTo(pb.X - (nx * hb), pb.Y - (ny * hb));
-        path.LineTo(pa.X - (nx * ha), pa.Y - (ny * ha));
-        path.Close();
-        using var shape = path.Detach();
-        canvas.DrawPath(shape, paint);
+        outline.Clear();
+        outline.Add(new SKPoint(pa.X + (nx * ha), pa.Y + (ny * ha)));
+        outline.Add(new SKPoint(pb.X + (nx * hb), pb.Y + (ny * hb)));
+        outline.Add(new SKPoint(pb.X - (nx * hb), pb.Y - (ny * hb)));
+        outline.Add(new SKPoint(pa.X - (nx * ha), pa.Y - (ny * ha)));
+        canvas.DrawPath(outlines.Path(line, segment, outline, path), paint);
     }
 
     private SKPoint ToPixels(Vector4 clip)
@@ -363,6 +394,122 @@ internal sealed class SceneRasterizer
         (a.x - b.x) * (a.y + b.y));
 
     private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored);
+
+    /// <summary>
+    /// The closed outline each face (or line segment) was drawn with last time, with its path: one that
+    /// stands where it stood draws its old path again, since a new path is a new object per face and
+    /// draw. Outlines not drawn in a draw are let go at its end.
+    /// </summary>
+    private sealed class Outlines : IDisposable
+    {
+        private readonly Dictionary<(Renderer Renderer, int Part), Outline> byPart = [];
+        private readonly List<(Renderer Renderer, int Part)> gone = [];
+        private int draw;
+
+        public void Begin() => draw++;
+
+        /// <summary>The path through <paramref name="corners"/>, closed; made with <paramref name="builder"/> when it changed.</summary>
+        public SKPath Path(Renderer renderer, int part, List<SKPoint> corners, SKPathBuilder builder)
+        {
+            if (!byPart.TryGetValue((renderer, part), out var outline))
+            {
+                outline = new Outline();
+                byPart[(renderer, part)] = outline;
+            }
+
+            outline.Draw = draw;
+            if (outline.Path is null || !outline.Matches(corners))
+            {
+                builder.Reset();
+                for (var i = 0; i < corners.Count; i++)
+                {
+                    if (i == 0)
+                    {
+                        builder.MoveTo(corners[i]);
+                    }
+                    else
+                    {
+                        builder.LineTo(corners[i]);
+                    }
+                }
+
+                builder.Close();
+                outline.Path?.Dispose();
+                outline.Path = builder.Detach();
+                outline.Keep(corners);
+            }
+
+            return outline.Path;
+        }
+
+        public void End()
+        {
+            foreach (var (key, outline) in byPart)
+            {
+                if (outline.Draw != draw)
+                {
+                    gone.Add(key);
+                }
+            }
+
+            foreach (var key in gone)
+            {
+                byPart[key].Path?.Dispose();
+                byPart.Remove(key);
+            }
+
+            gone.Clear();
+        }
+
+        public void Dispose()
+        {
+            foreach (var outline in byPart.Values)
+            {
+                outline.Path?.Dispose();
+            }
+
+            byPart.Clear();
+        }
+    }
+
+    private sealed class Outline
+    {
+        private SKPoint[] corners = [];
+        private int count;
+
+        public SKPath? Path { get; set; }
+
+        public int Draw { get; set; }
+
+        public bool Matches(List<SKPoint> other)
+        {
+            if (other.Count != count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (corners[i] != other[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Keep(List<SKPoint> other)
+        {
+            if (corners.Length < other.Count)
+            {
+                corners = new SKPoint[other.Count];
+            }
+
+            other.CopyTo(corners);
+            count = other.Count;
+        }
+    }
 
     /// <summary>The unit shapes: vertices and faces whose winding gives the outward normal.</summary>
     internal sealed class ShapeGeometry
