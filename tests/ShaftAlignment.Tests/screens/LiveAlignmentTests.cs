@@ -99,6 +99,125 @@ public class LiveAlignmentTests
         Assert.Equal(PopupState.INACTIVE, rig.Model.AngleClockGuidePopup);
     }
 
+    // What the technician sees of "done": the check mark and the guided measure-again (the plain one otherwise).
+    private static void AssertDone(bool done)
+    {
+        Assert.Equal(done, Shown("AlignInfo/AlignmentFinishedCheckmark"));
+        Assert.Equal(done, Shown("AlignmentScreen/RemeasureButtonGuided"));
+        Assert.Equal(!done, Shown("AlignmentScreen/RemeasureButton"));
+    }
+
+    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees" };
+
+    [Theory]
+    [MemberData(nameof(BlindSpells))]
+    public void Once_aligned_the_screen_takes_its_check_mark_back_while_it_cannot_see_and_gives_it_again_after(string blind)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        rig.Train.Shift(-0.29, 0);
+        rig.Train.Turn(-0.00059, 0);
+        rig.App.Runtime.RunFor(1.0);
+        AssertDone(true);
+
+        switch (blind)
+        {
+            case "M beam blocked":
+                rig.Train.BeamBlockedM = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the M beam lost");
+                break;
+            case "S beam blocked":
+                rig.Train.BeamBlockedS = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the S beam lost");
+                break;
+            default:
+                rig.Train.TurnShaftsTo(45);
+                break;
+        }
+
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(false);
+
+        rig.Train.BeamBlockedM = rig.Train.BeamBlockedS = false;
+        rig.TurnTo(0);
+        Assert.NotEqual("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(true);
+    }
+
+    [Fact]
+    public void The_reading_that_loses_the_beam_already_takes_the_check_mark_away()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        rig.Train.Shift(-0.29, 0);
+        rig.Train.Turn(-0.00059, 0);
+        rig.App.Runtime.RunFor(1.0);
+        AssertDone(true);
+
+        // The frame in which the M unit's reading without a beam arrives, before any other reading.
+        rig.Train.BeamBlockedM = true;
+        Assert.True(rig.App.Runtime.RunUntil(() => float.IsNaN(rig.Model.SensorDataM.CurrentY), 5));
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(false);
+    }
+
+    [Theory]
+    [InlineData(-0.0005, 0.05, true)]
+    [InlineData(0.0010, 0.0, false)]
+    [InlineData(-0.0010, 0.0, false)]
+    [InlineData(0.0, 0.10, false)]
+    [InlineData(0.0, -0.10, false)]
+    public void Within_twice_the_tolerance_is_not_done(double slope, double offset, bool done)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        rig.Train.Misalign(verticalOffset: offset, verticalAngle: slope);
+        rig.App.Runtime.RunFor(1.5);
+
+        // The grades as the boxes show them: within, or within twice (angle 0.10/100, offset 0.10 mm).
+        Assert.Equal(Math.Abs(slope) > 0.0008, Shown("AlignInfo/VerticalAngle/OneTol"));
+        Assert.Equal(Math.Abs(offset) > 0.08, Shown("AlignInfo/VerticalOffset/OneTol"));
+        AssertDone(done);
+    }
+
+    private static int ShownArrow(string arrow)
+    {
+        var children = Object(arrow).Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
+        Assert.True(children.Length <= 1, arrow + " shows " + string.Join(", ", children));
+        return children.Length == 0 ? 0
+            : children[0].StartsWith("positive", StringComparison.Ordinal) ? int.Parse(children[0][^1..], CultureInfo.InvariantCulture)
+            : -int.Parse(children[0][^1..], CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData(90.0, -1)]
+    [InlineData(0.0, 1)]
+    public void The_flipped_layout_turns_the_foot_arrows_round_only_in_the_horizontal_direction(double angle, int sense)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: -0.30, verticalAngle: 0.0012, horizontalOffset: -0.30, horizontalAngle: 0.0012));
+        rig.ToAlignment();
+        rig.TurnTo(angle);
+        var front = ShownArrow("AlignInfo/HorizontalFootFrontArrow");
+        var rear = ShownArrow("AlignInfo/HorizontalFootRearArrow");
+
+        // The arrows of the feet, as the live values give them.
+        Assert.Equal(Alignment.getAlignmentArrow(AdjustingScreens.LeftFoot), front);
+        Assert.Equal(Alignment.getAlignmentArrow(AdjustingScreens.RightFoot), rear);
+        Assert.NotEqual(0, front);
+        Assert.NotEqual(0, rear);
+
+        new Platform.Testing.UiDriver().Tap("WidgetCanvas/FlipButton");
+        rig.App.Runtime.RunFor(2.0);
+        Assert.True(rig.Model.ScreenFlipped);
+        Assert.True(Shown("AlignInfoFlipped"));
+        Assert.Equal(sense * front, ShownArrow("AlignInfoFlipped/HorizontalFootFrontArrowFlipped"));
+        Assert.Equal(sense * rear, ShownArrow("AlignInfoFlipped/HorizontalFootRearArrowFlipped"));
+    }
+
     [Fact]
     public void A_dismissed_angle_guide_stays_away()
     {
