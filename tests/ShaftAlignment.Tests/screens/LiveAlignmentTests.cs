@@ -219,6 +219,96 @@ public class LiveAlignmentTests
     }
 
     [Fact]
+    public void While_the_machine_stands_still_the_texts_keep_their_text_objects()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        string[] paths = ["AlignInfo/VerticalOffset/Label", "AlignInfo/VerticalAngle/Label", "AlignInfo/VerticalAngle/Label/PerdistLabel", "AlignInfo/HorizontalFootFront/Text", "AlignInfo/HorizontalFootRear/Text"];
+        var before = paths.Select(p => Object(p).GetComponent<Text>()!.Value).ToArray();
+        var readings = 0;
+        rig.Model.SensorDataM.OnYChanged += (_, _) => readings++;
+
+        rig.App.Runtime.RunFor(2.0);
+
+        Assert.True(readings > 10, $"{readings} readings");
+        for (var i = 0; i < paths.Length; i++)
+        {
+            Assert.Same(before[i], Object(paths[i]).GetComponent<Text>()!.Value);
+        }
+    }
+
+    [Fact]
+    public void A_change_only_the_stationary_unit_sees_reaches_the_screen_with_its_reading()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var shown = TextOf("AlignInfo/VerticalOffset/Label");
+        var readingsM = 0;
+        rig.Model.SensorDataM.OnYChanged += (_, _) => readingsM++;
+        var s = rig.Model.SensorDataS.CurrentY;
+
+        // The stationary unit's beam lands 0.2 mm further: the live offset moves, the M unit reads as before.
+        rig.Train.BeamOffsetS += 0.2;
+        var frames = 0;
+        while (true)
+        {
+            Assert.True(frames++ < 600, "no S reading came alone in a frame");
+            var m = readingsM;
+            rig.App.Runtime.Step();
+            if (Math.Abs(rig.Model.SensorDataS.CurrentY - s) > 0.1)
+            {
+                Assert.Equal(m, readingsM);
+                break;
+            }
+        }
+
+        Assert.NotEqual(shown, TextOf("AlignInfo/VerticalOffset/Label"));
+    }
+
+    private static int[] Renders(AdjustingRig rig)
+    {
+        var cameras = rig.App.Context.Cameras!;
+        return [.. new[] { cameras.SideAlignmentCamera, cameras.SideAlignmentCameraFlipped, cameras.TopAlignmentCamera, cameras.TopAlignmentCameraFlipped }.Select(c => c!.RenderCount)];
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_motor_pictures_are_drawn_only_while_shown_and_only_when_the_motor_moves(bool angleToo)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var screen = Screen<AlignmentController>();
+        var start = Renders(rig);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal(start, Renders(rig));
+
+        // Beyond tolerance: eleven steps of the pose, each drawn into the side picture shown, in one
+        // draw per frame when both parts move together.
+        rig.Train.Shift(0.5, 0.5);
+        if (angleToo)
+        {
+            rig.Train.Turn(0.003, 0.003);
+        }
+
+        rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.MOVING, 2, "the offset animation running");
+        rig.App.WaitFor(() => screen.currentOffsetPosition != AlignmentController.MotorPosition.MOVING && screen.currentAnglePosition != AlignmentController.MotorPosition.MOVING, 2, "the animations ended");
+        rig.App.Runtime.RunFor(1.0);
+        var moved = Renders(rig);
+        Assert.Equal([start[0] + 11, start[1], start[2], start[3]], moved);
+
+        // At 3 o'clock the top picture shows (the machine as far beyond there): drawn once, with the motor as it stands.
+        rig.TurnTo(90);
+        var turned = Renders(rig);
+        Assert.Equal([moved[0], moved[1], moved[2] + 1, moved[3]], turned);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal(turned, Renders(rig));
+    }
+
+    [Fact]
     public void A_dismissed_angle_guide_stays_away()
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: 0.30));
@@ -337,4 +427,47 @@ public class LiveAlignmentTests
 internal static class AdjustingLevels
 {
     public static int Offset(double mm) => Tolerance.GetOffsetErrorLevel(mm, Context.GetModel()!.ToleranceLevel, Unit.MILS, AppModel.IsMetric());
+}
+
+/// <summary>The live screen writes a value's text only when it changes: what it writes is always the format's own text.</summary>
+[Collection("App")]
+public class LiveLabelTests
+{
+    [Theory]
+    [InlineData(true, 100f)]
+    [InlineData(false, 100f)]
+    [InlineData(true, 25.4f)]
+    [InlineData(false, 25.4f)]
+    public void A_wandering_value_always_reads_as_its_format_writes_it(bool metricFirst, float perDistance)
+    {
+        var distance = AngleErrorFormat.AnglePerMetricDistance;
+        try
+        {
+            var labels = new AlignmentController.LiveLabels();
+            var random = new Random(5);
+            var mm = 0.0;
+            for (var i = 0; i < 3000; i++)
+            {
+                // Small steps, so most readings keep their text and some cross a rounding edge; now and then no number, or an edge itself.
+                // A third of the way the unit system changes (at a zero, which each writes its own way), later the angles' reference distance.
+                mm += (random.NextDouble() - 0.5) * 0.006;
+                var value = i % 97 == 0 ? double.NaN : i % 89 == 0 ? 0.005 : i % 83 == 0 ? -0.004 : i is 999 or 1000 ? 0.0 : mm;
+                var metric = i < 1000 ? metricFirst : !metricFirst;
+                if (i == 2000)
+                {
+                    AngleErrorFormat.AnglePerMetricDistance = perDistance;
+                }
+
+                Assert.Equal(OffsetErrorFormat.ToString(value, metric), labels.Text(AlignmentController.LiveLabels.Value.Offset, value, metric));
+                Assert.Equal(FeetFormat.ToString(value * 3, metric), labels.Text(AlignmentController.LiveLabels.Value.Front, value * 3, metric));
+                Assert.Equal(AngleErrorFormat.ToString(value / 100, metric), labels.Text(AlignmentController.LiveLabels.Value.Angle, value / 100, metric));
+                Assert.Equal(AngleErrorFormat.ToString(value / 50, metric), labels.Text(AlignmentController.LiveLabels.Value.Second, value / 50, metric));
+                Assert.Equal(AngleErrorFormat.GetPerDistText(metric), labels.PerDistance(metric));
+            }
+        }
+        finally
+        {
+            AngleErrorFormat.AnglePerMetricDistance = distance;
+        }
+    }
 }
