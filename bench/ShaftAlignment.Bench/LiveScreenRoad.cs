@@ -47,6 +47,9 @@ internal sealed class LiveScreenRoad : IDisposable
     /// <summary>The machine is pushed to and fro across the grades each frame.</summary>
     public bool Crossing { get; set; }
 
+    /// <summary>The machine is pushed across the grades and back in the first 20 s of each minute, then stands.</summary>
+    public bool PushEachMinute { get; set; }
+
     /// <summary>
     /// Walks the road of <paramref name="scene"/> to its live screen, within tolerance, then turns the
     /// shafts to <paramref name="angle"/> (horizontal edition) and switches the reading noise on.
@@ -106,14 +109,24 @@ internal sealed class LiveScreenRoad : IDisposable
     /// <summary>Puts the machine where the case has it at this moment (before the frame).</summary>
     public void MoveMachine()
     {
-        if (!Crossing)
+        var t = Runtime.Time;
+        double offset, slope;
+        if (Crossing)
+        {
+            offset = OffsetSwing * Math.Sin(2 * Math.PI * t / OffsetPeriod);
+            slope = AngleSwing * Math.Sin(2 * Math.PI * t / AnglePeriod);
+        }
+        else if (PushEachMinute)
+        {
+            var second = t % 60.0;
+            var push = second < 20.0 ? Math.Sin(Math.PI * second / 20.0) : 0.0;
+            (offset, slope) = (OffsetSwing * push, AngleSwing * push);
+        }
+        else
         {
             return;
         }
 
-        var t = Runtime.Time;
-        var offset = OffsetSwing * Math.Sin(2 * Math.PI * t / OffsetPeriod);
-        var slope = AngleSwing * Math.Sin(2 * Math.PI * t / AnglePeriod);
         if (horizontalPlane)
         {
             Train.Misalign(rest.Vo, rest.Va, rest.Ho + offset, rest.Ha + slope);

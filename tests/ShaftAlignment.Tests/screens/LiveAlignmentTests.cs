@@ -308,6 +308,53 @@ public class LiveAlignmentTests
         Assert.Equal(turned, Renders(rig));
     }
 
+    // What would grow if the screen leaked: objects, components, routines and the model's subscribers.
+    private static (int Objects, int Components, int Routines, int Subscriptions) Census(AdjustingRig rig)
+    {
+        static int Subscribers(object target) => target.GetType()
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
+            .Sum(f => (f.GetValue(target) as Delegate)?.GetInvocationList().Length ?? 0);
+
+        var runtime = rig.App.Runtime;
+        return (
+            runtime.Roots.Sum(r => r.SelfAndDescendants(includeInactive: true).Count()),
+            runtime.ComponentCount,
+            runtime.Routines.Count,
+            Subscribers(rig.Model) + Subscribers(rig.Model.SensorDataM) + Subscribers(rig.Model.SensorDataS));
+    }
+
+    [Fact]
+    public void Half_an_hour_on_the_live_screen_with_the_machine_pushed_each_minute_leaves_nothing_behind()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.12, verticalAngle: 0.0004, horizontalOffset: -0.05, horizontalAngle: 0.0002));
+        rig.ToAlignment();
+        rig.TurnTo(90);
+        rig.Train.SetNoise(0.002, 0.05, seed: 3);
+        var (offset, slope) = (rig.Train.HorizontalOffset, rig.Train.HorizontalAngle);
+        var first = Census(rig);
+        var runtime = rig.App.Runtime;
+        var screen = Screen<AlignmentController>();
+        var pictures = screen.MotorPictures;
+        for (var minute = 1; minute <= 30; minute++)
+        {
+            // Twenty seconds of a push across the grades and back, then the machine stands.
+            var start = runtime.Time;
+            while (runtime.Time - start < 60.0)
+            {
+                var t = runtime.Time - start;
+                var push = t < 20.0 ? Math.Sin(Math.PI * t / 20.0) : 0.0;
+                rig.Train.Misalign(rig.Train.VerticalOffset, rig.Train.VerticalAngle, offset + (0.2 * push), slope + (0.0012 * push));
+                runtime.Step();
+            }
+
+            Assert.Equal(first, Census(rig));
+        }
+
+        Assert.True(screen.MotorPictures - pictures >= 30 * 22, $"{screen.MotorPictures - pictures} motor pictures");
+        AssertDone(true);
+    }
+
     [Fact]
     public void A_dismissed_angle_guide_stays_away()
     {
