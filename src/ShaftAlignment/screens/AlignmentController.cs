@@ -222,7 +222,7 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
 
         animations.Clear();
         animationPercentAngle = animationPercentOffset = 101;
-        CreateMotorImages(Straight.AngleLevel, Straight.OffsetLevel, Straight.AnglePercent, Straight.OffsetPercent, Straight.FirstLevel, Straight.SecondLevel, now: false);
+        CreateMotorImages(Straight.AngleLevel, Straight.OffsetLevel, Straight.AnglePercent, Straight.OffsetPercent, Straight.FirstLevel, Straight.SecondLevel);
         currentAnglePosition = currentOffsetPosition = MotorPosition.STRAIGHT;
         Show(HorizontalBackgroundFlipped, show && flipped);
         Show(HorizontalBackground, show && !flipped);
@@ -605,7 +605,7 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         while (outwards ? Percent(angle) <= 100 : Percent(angle) >= 0)
         {
             yield return new WaitForSeconds(AnimationStep);
-            CreateMotorImages(currentAngleErrorLevel, currentOffsetErrorLevel, animationPercentAngle, animationPercentOffset, currentSS1AngleErrorLevel, currentSS2AngleErrorLevel, now: false);
+            CreateMotorImages(currentAngleErrorLevel, currentOffsetErrorLevel, animationPercentAngle, animationPercentOffset, currentSS1AngleErrorLevel, currentSS2AngleErrorLevel);
             if (angle)
             {
                 animationPercentAngle += step;
@@ -630,15 +630,12 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
 
     private int Percent(bool angle) => angle ? animationPercentAngle : animationPercentOffset;
 
-    // The motor's pose for the pictures; they are drawn when shown (at the end of the frame for an animation's step).
-    private void CreateMotorImages(int lA, int lO, float anglePercent, float offsetPercent, int l1, int l2, bool now = true)
+    // The motor's pose for the pictures; the pictures shown are drawn at the end of the frame, once
+    // however many steps asked for them.
+    private void CreateMotorImages(int lA, int lO, float anglePercent, float offsetPercent, int l1, int l2)
     {
         MotorPictures++;
         pictures.Want(new MotorPose(lA, lO, anglePercent, offsetPercent, l1, l2));
-        if (now)
-        {
-            pictures.Draw(all: false);
-        }
     }
 
     protected override void AfterUpdate() => pictures.DrawPending();
