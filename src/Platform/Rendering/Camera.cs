@@ -177,7 +177,8 @@ public sealed class Camera : Component
 
         using var canvas = new SkiaSharp.SKCanvas(surface);
         rasterizer ??= new SceneRasterizer(this);
-        rasterizer.Draw(canvas, target.Width, target.Height);
+        target.Draws++;
+        rasterizer.Draw(canvas, target.Width, target.Height, ReferenceEquals(target, TargetTexture) ? target : null);
         RenderCount++;
     }
 

@@ -14,6 +14,9 @@ namespace Platform;
 /// <item>everything is clipped to the near and far planes in clip space, so a matrix that sees nothing (the
 /// zero matrix) draws nothing.</item>
 /// </list>
+/// Drawing into its camera's own picture again, with nothing else drawn into it since, only the pixels
+/// that can differ are drawn again: the places of the faces and bands that appeared, went, moved or
+/// changed colour, cleared and drawn over in the same order. The picture is the one a whole draw makes.
 /// </summary>
 internal sealed class SceneRasterizer : IDisposable
 {
@@ -24,11 +27,18 @@ internal sealed class SceneRasterizer : IDisposable
     private readonly List<Vector3> points = [];
     private readonly List<Vector4> polygon = [];
     private readonly List<Vector4> scratch = [];
-    private readonly List<SKPoint> outline = [];
+    private readonly List<SKPoint> corners = [];
     private readonly Outlines outlines = new();
     private readonly SKPathBuilder path = new();
     private readonly SKPaint facePaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
     private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    private readonly List<Shape> shapes = [];
+    private readonly SKRegion changed = new();
+
+    // The picture the last draw went into, as it was left.
+    private SKBitmap? lastSurface;
+    private int lastDraws = -2;
+    private SKColor lastBackground;
 
     // What one draw works with: the canvas, its size and the camera as it stands.
     private SKCanvas canvas = null!;
@@ -43,7 +53,8 @@ internal sealed class SceneRasterizer : IDisposable
     /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
     public SceneRasterizer(Camera camera) => this.camera = camera;
 
-    public void Draw(SKCanvas target, int pixelWidth, int pixelHeight)
+    /// <summary>Draws into <paramref name="target"/>; <paramref name="own"/> is the camera's own picture when that is what the canvas draws on.</summary>
+    public void Draw(SKCanvas target, int pixelWidth, int pixelHeight, RenderTexture? own)
     {
         canvas = target;
         width = pixelWidth;
@@ -60,7 +71,7 @@ internal sealed class SceneRasterizer : IDisposable
         points.Clear();
         try
         {
-            Draw();
+            Draw(own);
         }
         finally
         {
@@ -70,36 +81,102 @@ internal sealed class SceneRasterizer : IDisposable
 
     public void Dispose()
     {
+        changed.Dispose();
         outlines.Dispose();
         path.Dispose();
         facePaint.Dispose();
         linePaint.Dispose();
     }
 
-    private void Draw()
+    private void Draw(RenderTexture? own)
     {
-        if (camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
-        {
-            canvas.Clear(SkiaImages.ToSk(camera.BackgroundColor));
-        }
-
+        var clears = camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        var background = SkiaImages.ToSk(camera.BackgroundColor);
         Collect();
         items.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
 
+        shapes.Clear();
+        changed.SetEmpty();
         outlines.Begin();
         foreach (var item in items)
         {
             if (item.Renderer is MeshRenderer mesh)
             {
-                DrawMesh(mesh, item, facePaint);
+                DrawMesh(mesh, item);
             }
             else if (item.Renderer is LineRenderer line)
             {
-                DrawLine(line, item, linePaint);
+                DrawLine(line, item);
             }
         }
 
-        outlines.End();
+        outlines.End(changed);
+
+        // Only what changed, when the picture holds what this rasterizer drew last and nothing else
+        // (the camera counts this draw before it starts).
+        var surface = own?.Surface;
+        var again = clears && surface is not null && ReferenceEquals(surface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground;
+        if (!again)
+        {
+            if (clears)
+            {
+                canvas.Clear(background);
+            }
+
+            foreach (var shape in shapes)
+            {
+                Paint(shape);
+            }
+        }
+        else if (!changed.IsEmpty)
+        {
+            // A clip whose bounds are the whole picture cuts no outline (the clip's own bounds would move
+            // edges by a rounding); the two corner pixels are drawn again with the rest.
+            changed.Op(new SKRectI(0, 0, 1, 1), SKRegionOperation.Union);
+            changed.Op(new SKRectI(width - 1, height - 1, width, height), SKRegionOperation.Union);
+            canvas.Save();
+            canvas.ClipRegion(changed);
+            canvas.Clear(background);
+            foreach (var shape in shapes)
+            {
+                if (changed.Intersects(shape.Bounds))
+                {
+                    Paint(shape);
+                }
+            }
+
+            canvas.Restore();
+        }
+
+        (lastSurface, lastDraws, lastBackground) = (surface, own?.Draws ?? -1, background);
+    }
+
+    private void Paint(Shape shape)
+    {
+        var paint = shape.Band ? linePaint : facePaint;
+        paint.Color = shape.Color;
+        canvas.DrawPath(shape.Path, paint);
+    }
+
+    // A face or band to draw: its outline is looked up again, and where it changed its old and new places are drawn again.
+    private void Add(Renderer renderer, int part, SKColor color, bool band)
+    {
+        var outline = outlines.Get(renderer, part, out var drawnBefore);
+        var oldBounds = outline.Bounds;
+        var moved = outline.Set(corners, path);
+        if (!drawnBefore || moved || outline.Color != color || outline.Band != band)
+        {
+            if (drawnBefore)
+            {
+                changed.Op(oldBounds, SKRegionOperation.Union);
+            }
+
+            changed.Op(outline.Bounds, SKRegionOperation.Union);
+        }
+
+        outline.Color = color;
+        outline.Band = band;
+        shapes.Add(new Shape(outline.Path!, color, outline.Bounds, band));
     }
 
     // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
@@ -179,7 +256,7 @@ internal sealed class SceneRasterizer : IDisposable
         items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f));
     }
 
-    private void DrawMesh(MeshRenderer mesh, Item item, SKPaint paint)
+    private void DrawMesh(MeshRenderer mesh, Item item)
     {
         var material = mesh.DrawMaterial;
         var baseColor = material?.Color ?? Color.white;
@@ -230,18 +307,17 @@ internal sealed class SceneRasterizer : IDisposable
             }
 
             var light = LightAmbient + ((1f - LightAmbient) * MathUtil.Clamp01(facing));
-            paint.Color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
-            outline.Clear();
+            corners.Clear();
             for (var i = 0; i < polygon.Count; i++)
             {
-                outline.Add(ToPixels(polygon[i]));
+                corners.Add(ToPixels(polygon[i]));
             }
 
-            canvas.DrawPath(outlines.Path(item.Renderer, f, outline, path), paint);
+            Add(item.Renderer, f, SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha)), band: false);
         }
     }
 
-    private void DrawLine(LineRenderer line, Item item, SKPaint paint)
+    private void DrawLine(LineRenderer line, Item item)
     {
         var count = item.Count;
         if (count < 2)
@@ -259,7 +335,7 @@ internal sealed class SceneRasterizer : IDisposable
 
         var material = line.DrawMaterial;
         var color = material?.Color ?? Color.white;
-        paint.Color = SkiaImages.ToSk(color.WithAlpha(material is { IsBlended: true } ? MathUtil.Clamp01(color.a) : 1f));
+        var paint = SkiaImages.ToSk(color.WithAlpha(material is { IsBlended: true } ? MathUtil.Clamp01(color.a) : 1f));
         var curve = line.WidthCurve;
         var travelled = 0f;
         for (var i = 0; i < segments; i++)
@@ -282,7 +358,7 @@ internal sealed class SceneRasterizer : IDisposable
         return float.IsFinite(w) ? MathF.Max(0f, w) : 0f;
     }
 
-    private void DrawBand(LineRenderer line, int segment, Vector4 a, Vector4 b, float wa, float wb, SKPaint paint)
+    private void DrawBand(LineRenderer line, int segment, Vector4 a, Vector4 b, float wa, float wb, SKColor paint)
     {
         if (!ClipSegment(ref a, ref b, ref wa, ref wb))
         {
@@ -303,12 +379,12 @@ internal sealed class SceneRasterizer : IDisposable
         var ny = dx / length;
         var ha = MathF.Max(1f, wa * pixelsPerUnitAtDepthOne / a.w) * 0.5f;
         var hb = MathF.Max(1f, wb * pixelsPerUnitAtDepthOne / b.w) * 0.5f;
-        outline.Clear();
-        outline.Add(new SKPoint(pa.X + (nx * ha), pa.Y + (ny * ha)));
-        outline.Add(new SKPoint(pb.X + (nx * hb), pb.Y + (ny * hb)));
-        outline.Add(new SKPoint(pb.X - (nx * hb), pb.Y - (ny * hb)));
-        outline.Add(new SKPoint(pa.X - (nx * ha), pa.Y - (ny * ha)));
-        canvas.DrawPath(outlines.Path(line, segment, outline, path), paint);
+        corners.Clear();
+        corners.Add(new SKPoint(pa.X + (nx * ha), pa.Y + (ny * ha)));
+        corners.Add(new SKPoint(pb.X + (nx * hb), pb.Y + (ny * hb)));
+        corners.Add(new SKPoint(pb.X - (nx * hb), pb.Y - (ny * hb)));
+        corners.Add(new SKPoint(pa.X - (nx * ha), pa.Y - (ny * ha)));
+        Add(line, segment, paint, band: true);
     }
 
     private SKPoint ToPixels(Vector4 clip)
@@ -395,10 +471,13 @@ internal sealed class SceneRasterizer : IDisposable
 
     private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored);
 
+    /// <summary>One face or band of a draw, in drawing order.</summary>
+    private readonly record struct Shape(SKPath Path, SKColor Color, SKRectI Bounds, bool Band);
+
     /// <summary>
-    /// The closed outline each face (or line segment) was drawn with last time, with its path: one that
-    /// stands where it stood draws its old path again, since a new path is a new object per face and
-    /// draw. Outlines not drawn in a draw are let go at its end.
+    /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
+    /// place: one that stands where it stood draws its old path again, since a new path is a new object
+    /// per face and draw. Outlines not drawn in a draw are let go at its end.
     /// </summary>
     private sealed class Outlines : IDisposable
     {
@@ -408,8 +487,8 @@ internal sealed class SceneRasterizer : IDisposable
 
         public void Begin() => draw++;
 
-        /// <summary>The path through <paramref name="corners"/>, closed; made with <paramref name="builder"/> when it changed.</summary>
-        public SKPath Path(Renderer renderer, int part, List<SKPoint> corners, SKPathBuilder builder)
+        /// <summary>The outline of a part; <paramref name="drawnBefore"/> tells whether the last draw drew it.</summary>
+        public Outline Get(Renderer renderer, int part, out bool drawnBefore)
         {
             if (!byPart.TryGetValue((renderer, part), out var outline))
             {
@@ -417,38 +496,23 @@ internal sealed class SceneRasterizer : IDisposable
                 byPart[(renderer, part)] = outline;
             }
 
+            drawnBefore = outline.Draw == draw - 1 && outline.Path is not null;
             outline.Draw = draw;
-            if (outline.Path is null || !outline.Matches(corners))
-            {
-                builder.Reset();
-                for (var i = 0; i < corners.Count; i++)
-                {
-                    if (i == 0)
-                    {
-                        builder.MoveTo(corners[i]);
-                    }
-                    else
-                    {
-                        builder.LineTo(corners[i]);
-                    }
-                }
-
-                builder.Close();
-                outline.Path?.Dispose();
-                outline.Path = builder.Detach();
-                outline.Keep(corners);
-            }
-
-            return outline.Path;
+            return outline;
         }
 
-        public void End()
+        /// <summary>Lets go of the outlines this draw did not draw; the places of those the last draw drew are added to <paramref name="changed"/>.</summary>
+        public void End(SKRegion changed)
         {
             foreach (var (key, outline) in byPart)
             {
                 if (outline.Draw != draw)
                 {
                     gone.Add(key);
+                    if (outline.Draw == draw - 1 && outline.Path is not null)
+                    {
+                        changed.Op(outline.Bounds, SKRegionOperation.Union);
+                    }
                 }
             }
 
@@ -477,11 +541,63 @@ internal sealed class SceneRasterizer : IDisposable
         private SKPoint[] corners = [];
         private int count;
 
-        public SKPath? Path { get; set; }
+        public SKPath? Path { get; private set; }
+
+        /// <summary>The pixels the outline can touch (antialiased edges included), rounded out.</summary>
+        public SKRectI Bounds { get; private set; }
+
+        public SKColor Color { get; set; }
+
+        public bool Band { get; set; }
 
         public int Draw { get; set; }
 
-        public bool Matches(List<SKPoint> other)
+        /// <summary>Takes the corners; a new closed path when they differ from the last ones (true then).</summary>
+        public bool Set(List<SKPoint> other, SKPathBuilder builder)
+        {
+            if (Path is not null && Matches(other))
+            {
+                return false;
+            }
+
+            builder.Reset();
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            for (var i = 0; i < other.Count; i++)
+            {
+                var p = other[i];
+                (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+                if (i == 0)
+                {
+                    builder.MoveTo(p);
+                }
+                else
+                {
+                    builder.LineTo(p);
+                }
+            }
+
+            builder.Close();
+            Path?.Dispose();
+            Path = builder.Detach();
+            Bounds = other.Count == 0 ? SKRectI.Empty : Around(left, top, right, bottom);
+            if (corners.Length < other.Count)
+            {
+                corners = new SKPoint[other.Count];
+            }
+
+            other.CopyTo(corners);
+            count = other.Count;
+            return true;
+        }
+
+        // One pixel of margin round the rounded-out box; far-away corners are held to the range a region takes.
+        private static SKRectI Around(float left, float top, float right, float bottom)
+        {
+            static int Clamp(double v) => (int)Math.Clamp(v, -1_000_000.0, 1_000_000.0);
+            return new SKRectI(Clamp(Math.Floor(left) - 1), Clamp(Math.Floor(top) - 1), Clamp(Math.Ceiling(right) + 1), Clamp(Math.Ceiling(bottom) + 1));
+        }
+
+        private bool Matches(List<SKPoint> other)
         {
             if (other.Count != count)
             {
@@ -497,17 +613,6 @@ internal sealed class SceneRasterizer : IDisposable
             }
 
             return true;
-        }
-
-        public void Keep(List<SKPoint> other)
-        {
-            if (corners.Length < other.Count)
-            {
-                corners = new SKPoint[other.Count];
-            }
-
-            other.CopyTo(corners);
-            count = other.Count;
         }
     }
 

@@ -257,6 +257,9 @@ public partial class RenderTexture
     /// <summary>The depth-buffer value asked for; kept as given.</summary>
     public int Depth { get; set; }
 
+    /// <summary>How many camera draws went into the pixels (a rasterizer draws only what changed when its last draw was the last one).</summary>
+    internal int Draws { get; set; }
+
     /// <summary>True once the pixels exist (after a render, or a read).</summary>
     public bool IsCreated => surface is not null;
 
