@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Platform;
@@ -33,6 +34,7 @@ internal sealed class SceneRasterizer : IDisposable
     private readonly SKPaint facePaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
     private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly List<Shape> shapes = [];
+    private readonly List<SKRectI> places = [];
     private readonly SKRegion changed = new();
 
     // The picture the last draw went into, as it was left.
@@ -96,7 +98,7 @@ internal sealed class SceneRasterizer : IDisposable
         items.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
 
         shapes.Clear();
-        changed.SetEmpty();
+        places.Clear();
         outlines.Begin();
         foreach (var item in items)
         {
@@ -110,7 +112,10 @@ internal sealed class SceneRasterizer : IDisposable
             }
         }
 
-        outlines.End(changed);
+        outlines.End(places);
+
+        // The places to draw again, made one region at once (a union per place would cost the square).
+        changed.SetRects(CollectionsMarshal.AsSpan(places));
 
         // Only what changed, when the picture holds what this rasterizer drew last and nothing else
         // (the camera counts this draw before it starts).
@@ -168,10 +173,10 @@ internal sealed class SceneRasterizer : IDisposable
         {
             if (drawnBefore)
             {
-                changed.Op(oldBounds, SKRegionOperation.Union);
+                places.Add(oldBounds);
             }
 
-            changed.Op(outline.Bounds, SKRegionOperation.Union);
+            places.Add(outline.Bounds);
         }
 
         outline.Color = color;
@@ -502,7 +507,7 @@ internal sealed class SceneRasterizer : IDisposable
         }
 
         /// <summary>Lets go of the outlines this draw did not draw; the places of those the last draw drew are added to <paramref name="changed"/>.</summary>
-        public void End(SKRegion changed)
+        public void End(List<SKRectI> changed)
         {
             foreach (var (key, outline) in byPart)
             {
@@ -511,7 +516,7 @@ internal sealed class SceneRasterizer : IDisposable
                     gone.Add(key);
                     if (outline.Draw == draw - 1 && outline.Path is not null)
                     {
-                        changed.Op(outline.Bounds, SKRegionOperation.Union);
+                        changed.Add(outline.Bounds);
                     }
                 }
             }
