@@ -1,22 +1,27 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Platform;
 
 namespace ShaftAlignment.Bench;
 
 /// <summary>
-/// One frame of the live-alignment screen reached through the host's road (measured, shimmed,
-/// pushed into tolerance), the units reading with noise, frames 1/60 s of virtual time apart: the
-/// horizontal edition with the shafts at 3 o'clock (the horizontal boxes) and at 12 (the vertical
-/// ones), and the vertical edition; the machine still, or pushed to and fro across the tolerance
-/// grades so the motor picture moves. Goals: at most 1 KiB allocated per frame in every state, p99
-/// at most 1 ms. The setup measures 3000 frames (mean, p99, bytes per frame); the benchmark itself
-/// is one frame. The plain alternative for the same frames is the empty frame of
-/// <see cref="LiveAlignmentFrameBenchmarks"/>.
+/// Frames of the live-alignment screen reached through the host's road (measured, shimmed, pushed
+/// into tolerance), the units reading with noise, frames 1/60 s of virtual time apart: the horizontal
+/// edition with the shafts at 3 o'clock (the horizontal boxes) and at 12 (the vertical ones), and the
+/// vertical edition; the machine still, or pushed to and fro across the tolerance grades so the motor
+/// picture moves. Goals: at most 1 KiB allocated per frame in every state, p99 at most 1 ms. One
+/// operation is 3000 frames; the columns give the last iteration's mean, p99 and bytes per frame
+/// (after the warm-up iterations, so the code is compiled as it runs for long). The plain alternative
+/// for the same frames is the empty frame of <see cref="LiveAlignmentFrameBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
 public class LiveScreenRoadBenchmarks
 {
+    private const int Frames = 3000;
     private LiveScreenRoad road = null!;
 
     [Params("zav-3-oclock", "zav-12-oclock", "vez")]
@@ -37,35 +42,27 @@ public class LiveScreenRoadBenchmarks
         };
         road = LiveScreenRoad.Reach(runtime, scene, angle);
         road.Crossing = Machine == "crossing";
-
-        // A few swings first, so every grade and both animations have been met once.
-        for (var i = 0; i < 600; i++)
-        {
-            Frame();
-        }
-
-        SetupFigures<FrameFigures>.ByCase["Screen=" + Screen + ",Machine=" + Machine] =
-            BenchRig.MeasureFrames(runtime, 3000, beforeFrame: road.MoveMachine);
     }
 
     [GlobalCleanup]
     public void Cleanup() => road.Dispose();
 
-    [Benchmark]
-    public void Frame()
-    {
-        road.MoveMachine();
-        road.Runtime.Step();
-    }
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void ThreeThousandFrames() =>
+        SetupFigures<FrameFigures>.ByCase["Screen=" + Screen + ",Machine=" + Machine] =
+            BenchRig.MeasureFrames(road.Runtime, Frames, beforeFrame: road.MoveMachine);
 
-    private sealed class Config : InProcessShortConfig
+    // In process (the figures reach the columns), one operation per iteration, the last after three warm-ups.
+    private sealed class Config : ManualConfig
     {
         public Config()
         {
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithToolchain(InProcessNoEmitToolchain.Instance)
+                .WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(5));
             AddColumn(
-                Column("Mean µs (3000)", "Mean time of 3000 frames, µs", f => f.MeanUs),
-                Column("p99 µs (3000)", "99th percentile of 3000 frames, µs", f => f.P99Us),
-                Column("B/frame (3000)", "Bytes allocated per frame over 3000 frames", f => f.BytesPerFrame));
+                Column("Mean µs/frame", "Mean time of a frame in the last iteration, µs", f => f.MeanUs),
+                Column("p99 µs", "99th percentile of the last iteration's frames, µs", f => f.P99Us),
+                Column("B/frame", "Bytes allocated per frame in the last iteration", f => f.BytesPerFrame));
         }
 
         private static SetupColumn Column(string name, string legend, Func<FrameFigures, double> pick) =>

@@ -35,6 +35,9 @@ internal sealed class SceneRasterizer : IDisposable
     private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly List<Shape> shapes = [];
     private readonly List<SKRectI> places = [];
+    private SKRectI itemPlace;
+    private readonly Dictionary<MeshRenderer, Faces> faces = [];
+    private readonly List<MeshRenderer> facesGone = [];
     private readonly SKRegion changed = new();
 
     // The picture the last draw went into, as it was left.
@@ -51,6 +54,10 @@ internal sealed class SceneRasterizer : IDisposable
     private Vector3 forward;
     private bool orthographic;
     private float pixelsPerUnitAtDepthOne;
+
+    // The camera as the faces were last worked out for it; the faces are worked out again when it differs.
+    private (Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward, int Width, int Height) view;
+    private int draw;
 
     /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
     public SceneRasterizer(Camera camera) => this.camera = camera;
@@ -100,8 +107,17 @@ internal sealed class SceneRasterizer : IDisposable
         shapes.Clear();
         places.Clear();
         outlines.Begin();
+        draw++;
+        var seen = (viewProjection, eye, forward, width, height);
+        if (seen != view)
+        {
+            view = seen;
+            faces.Clear();
+        }
+
         foreach (var item in items)
         {
+            itemPlace = SKRectI.Empty;
             if (item.Renderer is MeshRenderer mesh)
             {
                 DrawMesh(mesh, item);
@@ -110,9 +126,29 @@ internal sealed class SceneRasterizer : IDisposable
             {
                 DrawLine(line, item);
             }
+
+            // One place per object, so the region stays a few rectangles.
+            if (!itemPlace.IsEmpty)
+            {
+                places.Add(itemPlace);
+            }
         }
 
         outlines.End(places);
+        foreach (var (mesh, known) in faces)
+        {
+            if (known.Draw != draw)
+            {
+                facesGone.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in facesGone)
+        {
+            faces.Remove(mesh);
+        }
+
+        facesGone.Clear();
 
         // The places to draw again, made one region at once (a union per place would cost the square).
         changed.SetRects(CollectionsMarshal.AsSpan(places));
@@ -120,7 +156,8 @@ internal sealed class SceneRasterizer : IDisposable
         // Only what changed, when the picture holds what this rasterizer drew last and nothing else
         // (the camera counts this draw before it starts).
         var surface = own?.Surface;
-        var again = clears && surface is not null && ReferenceEquals(surface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground;
+        var again = clears && surface is not null && ReferenceEquals(surface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground
+            && (changed.IsEmpty || !CutByTheEdge());
         if (!again)
         {
             if (clears)
@@ -156,6 +193,31 @@ internal sealed class SceneRasterizer : IDisposable
         (lastSurface, lastDraws, lastBackground) = (surface, own?.Draws ?? -1, background);
     }
 
+    // A shape to draw again that reaches beyond the picture would be cut otherwise than a whole draw cuts
+    // it: then the whole picture is drawn.
+    private bool CutByTheEdge()
+    {
+        foreach (var shape in shapes)
+        {
+            if (!shape.Inside && changed.Intersects(shape.Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Touch(SKRectI place)
+    {
+        if (place.IsEmpty)
+        {
+            return;
+        }
+
+        itemPlace = itemPlace.IsEmpty ? place : SKRectI.Union(itemPlace, place);
+    }
+
     private void Paint(Shape shape)
     {
         var paint = shape.Band ? linePaint : facePaint;
@@ -173,15 +235,15 @@ internal sealed class SceneRasterizer : IDisposable
         {
             if (drawnBefore)
             {
-                places.Add(oldBounds);
+                Touch(oldBounds);
             }
 
-            places.Add(outline.Bounds);
+            Touch(outline.Bounds);
         }
 
         outline.Color = color;
         outline.Band = band;
-        shapes.Add(new Shape(outline.Path!, color, outline.Bounds, band));
+        shapes.Add(new Shape(outline.Path!, color, outline.Bounds, band, outline.Within(width, height)));
     }
 
     // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
@@ -258,7 +320,7 @@ internal sealed class SceneRasterizer : IDisposable
             depth = MathF.Max(depth, Vector3.Dot(points[i] - eye, forward));
         }
 
-        items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f));
+        items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f, matrix));
     }
 
     private void DrawMesh(MeshRenderer mesh, Item item)
@@ -267,6 +329,36 @@ internal sealed class SceneRasterizer : IDisposable
         var baseColor = material?.Color ?? Color.white;
         var alpha = material is { IsBlended: true } ? MathUtil.Clamp01(baseColor.a) : 1f;
         var geometry = ShapeGeometry.Of(mesh.Shape);
+
+        // A mesh that stands as it stood, seen by the camera as it was, has the faces it had.
+        var key = new FacesKey(item.Matrix, mesh.Shape, baseColor, alpha, item.Mirrored);
+        if (!faces.TryGetValue(mesh, out var known))
+        {
+            known = new Faces();
+            faces[mesh] = known;
+        }
+
+        known.Draw = draw;
+        if (known.Key == key && known.Valid)
+        {
+            for (var i = 0; i < known.Count; i++)
+            {
+                var face = known.List[i];
+                corners.Clear();
+                for (var c = 0; c < face.Count; c++)
+                {
+                    corners.Add(face.Corners[c]);
+                }
+
+                Add(mesh, face.Part, face.Color, band: false);
+            }
+
+            return;
+        }
+
+        known.Key = key;
+        known.Valid = true;
+        known.Count = 0;
         for (var f = 0; f < geometry.Faces.Length; f++)
         {
             var face = geometry.Faces[f];
@@ -318,7 +410,9 @@ internal sealed class SceneRasterizer : IDisposable
                 corners.Add(ToPixels(polygon[i]));
             }
 
-            Add(item.Renderer, f, SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha)), band: false);
+            var color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
+            known.Keep(f, color, corners);
+            Add(item.Renderer, f, color, band: false);
         }
     }
 
@@ -474,10 +568,57 @@ internal sealed class SceneRasterizer : IDisposable
         (a.z - b.z) * (a.x + b.x),
         (a.x - b.x) * (a.y + b.y));
 
-    private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored);
+    private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored, Matrix4x4 Matrix);
+
+    /// <summary>What a mesh's faces follow from: where it stands, its shape and its colour.</summary>
+    private readonly record struct FacesKey(Matrix4x4 Matrix, MeshShape Shape, Color Color, float Alpha, bool Mirrored);
+
+    /// <summary>A face as a mesh last showed it: its index, colour and corners in pixels.</summary>
+    private sealed class Face2D
+    {
+        public int Part { get; set; }
+
+        public SKColor Color { get; set; }
+
+        public SKPoint[] Corners { get; set; } = [];
+
+        public int Count { get; set; }
+    }
+
+    /// <summary>The faces a mesh showed in the last draw (the first <see cref="Count"/>), with what they followed from.</summary>
+    private sealed class Faces
+    {
+        public FacesKey Key { get; set; }
+
+        public bool Valid { get; set; }
+
+        public int Draw { get; set; }
+
+        public int Count { get; set; }
+
+        public List<Face2D> List { get; } = [];
+
+        public void Keep(int part, SKColor color, List<SKPoint> corners)
+        {
+            if (Count == List.Count)
+            {
+                List.Add(new Face2D());
+            }
+
+            var face = List[Count++];
+            (face.Part, face.Color) = (part, color);
+            if (face.Corners.Length < corners.Count)
+            {
+                face.Corners = new SKPoint[corners.Count];
+            }
+
+            corners.CopyTo(face.Corners);
+            face.Count = corners.Count;
+        }
+    }
 
     /// <summary>One face or band of a draw, in drawing order.</summary>
-    private readonly record struct Shape(SKPath Path, SKColor Color, SKRectI Bounds, bool Band);
+    private readonly record struct Shape(SKPath Path, SKColor Color, SKRectI Bounds, bool Band, bool Inside);
 
     /// <summary>
     /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
@@ -556,6 +697,20 @@ internal sealed class SceneRasterizer : IDisposable
         public bool Band { get; set; }
 
         public int Draw { get; set; }
+
+        /// <summary>Every corner lies within a picture of this size.</summary>
+        public bool Within(int width, int height)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!(corners[i].X >= 0f && corners[i].Y >= 0f && corners[i].X <= width && corners[i].Y <= height))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
 
         /// <summary>Takes the corners; a new closed path when they differ from the last ones (true then).</summary>
         public bool Set(List<SKPoint> other, SKPathBuilder builder)

@@ -297,7 +297,7 @@ public sealed class CameraRenderTests : IDisposable
 
         for (var step = 0; step < 300; step++)
         {
-            var change = random.Next(11);
+            var change = random.Next(12);
             switch (change)
             {
                 case 0:
@@ -332,6 +332,9 @@ public sealed class CameraRenderTests : IDisposable
                     break;
                 case 9:
                     camera.BackgroundColor = fresh.BackgroundColor = random.Next(2) == 0 ? Background : Color.black;
+                    break;
+                case 10:
+                    camera.Transform.position = fresh.Transform.position = new Vector3((float)(random.NextDouble() - 0.5), 0f, -10f);
                     break;
             }
 
