@@ -58,23 +58,14 @@ internal sealed class LiveScreenRoad : IDisposable
     {
         var root = Path.Combine(Path.GetTempPath(), "live-bench-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
-        BluetoothAdapter.Clear();
-        Bluetooth.Factory = Bluetooth.DefaultFactory;
+        // The host's units on the host's train, as its road starts.
         var vertical = scene == SceneAssembly.Vertical;
-        var train = MeasuringRoad.Train();
+        var train = SensorLinkHost.Prepare(HostUnits.Simulated).Train!;
         if (vertical)
         {
             VerticalRoad.Prepare(train);
         }
-        else
-        {
-            // The host's train.
-            train.Misalign(verticalOffset: 0.12, verticalAngle: 0.0004, horizontalOffset: -0.05, horizontalAngle: 0.0002);
-            train.TurnShaftsTo(-90);
-        }
 
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.M, "12345", train));
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.S, "54321", train));
         Preferences.Use(new MemoryPreferenceStore());
         SceneAssembly.RegisterAll();
         if (!SceneManager.Load(scene))

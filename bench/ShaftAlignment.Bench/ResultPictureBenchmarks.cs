@@ -27,13 +27,7 @@ public class ResultPictureBenchmarks
     public void Setup()
     {
         DataRoots.Configure(root);
-        BluetoothAdapter.Clear();
-        Bluetooth.Factory = Bluetooth.DefaultFactory;
-        var train = MeasuringRoad.Train();
-        train.Misalign(verticalOffset: 0.12, verticalAngle: 0.0004, horizontalOffset: -0.05, horizontalAngle: 0.0002);
-        train.TurnShaftsTo(-90);
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.M, "12345", train));
-        BluetoothAdapter.AddPeer(new SimulatedUnit(UnitRole.S, "54321", train));
+        var train = SensorLinkHost.Prepare(HostUnits.Simulated).Train!;
         Preferences.Use(new MemoryPreferenceStore());
         runtime = Runtime.CreateVirtual();
         SceneAssembly.RegisterAll();

@@ -107,19 +107,26 @@ public class LiveAlignmentTests
         Assert.Equal(!done, Shown("AlignmentScreen/RemeasureButton"));
     }
 
-    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees" };
-
-    [Theory]
-    [MemberData(nameof(BlindSpells))]
-    public void Once_aligned_the_screen_takes_its_check_mark_back_while_it_cannot_see_and_gives_it_again_after(string blind)
+    // Measured, on the live screen at 12 o'clock, shims out and the rear lowered: within tolerance.
+    private static AdjustingRig AlignedAtTwelve()
     {
-        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
         rig.ToAlignment();
         rig.TurnTo(0);
         rig.Train.Shift(-0.29, 0);
         rig.Train.Turn(-0.00059, 0);
         rig.App.Runtime.RunFor(1.0);
         AssertDone(true);
+        return rig;
+    }
+
+    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees" };
+
+    [Theory]
+    [MemberData(nameof(BlindSpells))]
+    public void Once_aligned_the_screen_takes_its_check_mark_back_while_it_cannot_see_and_gives_it_again_after(string blind)
+    {
+        using var rig = AlignedAtTwelve();
 
         switch (blind)
         {
@@ -149,13 +156,7 @@ public class LiveAlignmentTests
     [Fact]
     public void The_reading_that_loses_the_beam_already_takes_the_check_mark_away()
     {
-        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
-        rig.ToAlignment();
-        rig.TurnTo(0);
-        rig.Train.Shift(-0.29, 0);
-        rig.Train.Turn(-0.00059, 0);
-        rig.App.Runtime.RunFor(1.0);
-        AssertDone(true);
+        using var rig = AlignedAtTwelve();
 
         // The frame in which the M unit's reading without a beam arrives, before any other reading.
         rig.Train.BeamBlockedM = true;
