@@ -57,13 +57,24 @@ internal static class BenchRig
         && model.CurrentSamplingState == AppModel.SamplingState.SAMPLING
         && SensorList.GetCurrentSensorConfiguration() == SensorConfiguration.S_M;
 
-    /// <summary>Mean and 99th percentile of a frame in µs and bytes allocated per frame, over <paramref name="frames"/> frames.</summary>
-    public static FrameFigures MeasureFrames(Runtime runtime, int frames, bool paceInRealTime = false)
+    /// <summary>
+    /// Mean and 99th percentile of a frame in µs and bytes allocated per frame, over <paramref name="frames"/> frames;
+    /// <paramref name="beforeFrame"/> (the world outside the phone) runs before each frame and is not counted.
+    /// </summary>
+    public static FrameFigures MeasureFrames(Runtime runtime, int frames, bool paceInRealTime = false, Action? beforeFrame = null)
     {
         var times = new double[frames];
+        var outside = 0L;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            if (beforeFrame is not null)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                beforeFrame();
+                outside += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
             var start = Stopwatch.GetTimestamp();
             runtime.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
@@ -77,7 +88,7 @@ internal static class BenchRig
             }
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - outside;
         Array.Sort(times);
         return new FrameFigures(times.Average(), times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], allocated / (double)frames);
     }

@@ -1,14 +1,17 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Platform;
+using ShaftAlignment.LocalWorkOrders;
 using ShaftAlignment.ViewControllers;
+using ShaftAlignment.WidgetControls;
 
 namespace ShaftAlignment.Bench;
 
 /// <summary>
 /// Rebuilding the machine list from N machine folders (reading and parsing each "machine.data",
-/// one row each, then the sort) beside plain enumeration and reading of the same files.
-/// The cost should grow linearly with N.
+/// one row each, then the sort) beside plain enumeration and reading of the same files, and its two
+/// halves: reading the records alone, and the rows alone (clear, one row per record read before,
+/// sort). Goals: the rebuild at most 8 times the plain reading, and each part linear in N.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -16,8 +19,10 @@ public class MachineListBenchmarks
 {
     private RecordsRig rig = null!;
     private MachineListController controller = null!;
+    private MachineList list = null!;
+    private (LocalWorkOrder Record, string Folder)[] records = [];
 
-    [Params(100, 1000, 5000)]
+    [Params(1000, 5000, 20000)]
     public int Folders { get; set; }
 
     [GlobalSetup]
@@ -25,6 +30,7 @@ public class MachineListBenchmarks
     {
         rig = RecordsRig.Boot("list-bench");
         controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
+        list = SceneObject.FindComponent<MachineList>(includeInactive: true)!;
         for (var i = 0; i < Folders; i++)
         {
             var name = "Machine " + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
@@ -39,6 +45,8 @@ public class MachineListBenchmarks
                 "Diameter C\t100", "Thermal offset:", "TO V A\t0.03", "TO V O\t0.06", "TO H A\t-0.04", "TO H O\t-0.05",
             ]);
         }
+
+        records = [.. CloudHelpers.GetLocalMachineDirectories().Select(f => (LocalWorkOrder.CreateMachineFromFile(Path.Combine(f, CloudHelpers.machineDataFileName)), f))];
     }
 
     [GlobalCleanup]
@@ -66,5 +74,35 @@ public class MachineListBenchmarks
         controller.updateListFromLocalFolders();
         rig.Runtime.Step();
         return Folders;
+    }
+
+    [Benchmark]
+    public int ReadRecords()
+    {
+        var read = 0;
+        foreach (var folder in CloudHelpers.GetLocalMachineDirectories())
+        {
+            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+            if (File.Exists(data) && LocalWorkOrder.CreateMachineFromFile(data) is not null)
+            {
+                read++;
+            }
+        }
+
+        return read;
+    }
+
+    [Benchmark]
+    public int Rows()
+    {
+        list.Clear();
+        foreach (var (record, folder) in records)
+        {
+            list.AddItem(record, controller, expanded: false, folder);
+        }
+
+        list.Sort();
+        rig.Runtime.Step();
+        return list.Length;
     }
 }

@@ -40,6 +40,8 @@ if (!SceneManager.Load(options.Scene))
     return 1;
 }
 
+ScreenCapture.PngCompression = PngCompression.Fast; // the host's own screen pictures: the same pixels, packed fast
+
 // A few frames, so that every start callback has run, then the start-up state.
 runtime.Step(3);
 PrintStartUp();

@@ -22,6 +22,7 @@ public sealed partial class Transform : Component
         ? SceneObject.World.RootIndexOf(SceneObject)
         : Parent.children.IndexOf(this);
 
+    /// <summary>Moves this object to <paramref name="index"/> among its siblings (clamped), the others keeping their order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
@@ -30,8 +31,48 @@ public sealed partial class Transform : Component
             return;
         }
 
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        ChildList.Move(Parent.children, this, index);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="first"/> (children of this object, each once) first, in that order, the
+    /// other children after them in their order: what setting each one's sibling index to its place in
+    /// the list does, in one pass over the children.
+    /// </summary>
+    public void SetChildOrder(IReadOnlyList<Transform> first)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        var placed = new HashSet<Transform>(first.Count);
+        foreach (var child in first)
+        {
+            if (child?.Parent != this)
+            {
+                throw new ArgumentException($"{child?.Name ?? "null"} is no child of {Name}.", nameof(first));
+            }
+
+            if (!placed.Add(child))
+            {
+                throw new ArgumentException($"{child.Name} is given twice.", nameof(first));
+            }
+        }
+
+        var order = new Transform[children.Count];
+        var next = 0;
+        foreach (var child in first)
+        {
+            order[next++] = child;
+        }
+
+        foreach (var child in children)
+        {
+            if (!placed.Contains(child))
+            {
+                order[next++] = child;
+            }
+        }
+
+        children.Clear();
+        children.AddRange(order);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -59,7 +100,7 @@ public sealed partial class Transform : Component
         }
         else
         {
-            Parent.children.Remove(this);
+            ChildList.Remove(Parent.children, this);
         }
 
         Parent = parent;
@@ -107,7 +148,7 @@ public sealed partial class Transform : Component
         return current;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => ChildList.Remove(children, child);
 
     internal void CopySpatialFrom(Transform source) => CopySpatial(source);
 

@@ -44,15 +44,11 @@ internal sealed class World(Runtime runtime)
 
     public void AddRoot(SceneObject o) => roots.Add(o);
 
-    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+    public void RemoveRoot(SceneObject o) => ChildList.Remove(roots, o);
 
     public int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
-    public void MoveRoot(SceneObject o, int index)
-    {
-        roots.Remove(o);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
-    }
+    public void MoveRoot(SceneObject o, int index) => ChildList.Move(roots, o, index);
 
     public SceneObject? Find(string path, bool includeInactive)
     {
@@ -334,7 +330,7 @@ internal sealed class World(Runtime runtime)
         }
         else
         {
-            roots.Remove(o);
+            ChildList.Remove(roots, o);
         }
     }
 

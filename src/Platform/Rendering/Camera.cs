@@ -33,6 +33,7 @@ public sealed class Camera : Component
 
     private Matrix4x4? customProjection;
     private float? customAspect;
+    private SceneRasterizer? rasterizer;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -151,6 +152,9 @@ public sealed class Camera : Component
         return new Vector3(v.x * PixelWidth, v.y * PixelHeight, v.z);
     }
 
+    /// <summary>How many times this camera has drawn (a picture drawn since a known count has changed).</summary>
+    public int RenderCount { get; private set; }
+
     /// <summary>Draws the scene now into the target texture, or the screen's picture when there is none.</summary>
     public void Render()
     {
@@ -172,7 +176,10 @@ public sealed class Camera : Component
         }
 
         using var canvas = new SkiaSharp.SKCanvas(surface);
-        new SceneRasterizer(this, canvas, target.Width, target.Height).Draw();
+        rasterizer ??= new SceneRasterizer(this);
+        target.Draws++;
+        rasterizer.Draw(canvas, target.Width, target.Height, ReferenceEquals(target, TargetTexture) ? target : null);
+        RenderCount++;
     }
 
     protected internal override void OnEnable()
@@ -185,4 +192,16 @@ public sealed class Camera : Component
     }
 
     protected internal override void OnDisable() => RenderState.For(SceneObject.World.Runtime).Cameras.Remove(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        rasterizer = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        rasterizer?.Dispose();
+        rasterizer = null;
+    }
 }

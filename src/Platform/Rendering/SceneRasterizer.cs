@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Platform;
@@ -14,31 +15,59 @@ namespace Platform;
 /// <item>everything is clipped to the near and far planes in clip space, so a matrix that sees nothing (the
 /// zero matrix) draws nothing.</item>
 /// </list>
+/// Drawing into its camera's own picture again, with nothing else drawn into it since, only the pixels
+/// that can differ are drawn again: the places of the faces and bands that appeared, went, moved or
+/// changed colour, cleared and drawn over in the same order. The picture is the one a whole draw makes.
 /// </summary>
-internal sealed class SceneRasterizer
+internal sealed class SceneRasterizer : IDisposable
 {
     private const float LightAmbient = 0.35f;
 
     private readonly Camera camera;
-    private readonly SKCanvas canvas;
-    private readonly int width;
-    private readonly int height;
-    private readonly Matrix4x4 viewProjection;
-    private readonly Vector3 eye;
-    private readonly Vector3 forward;
-    private readonly bool orthographic;
-    private readonly float pixelsPerUnitAtDepthOne;
     private readonly List<Item> items = [];
     private readonly List<Vector3> points = [];
     private readonly List<Vector4> polygon = [];
     private readonly List<Vector4> scratch = [];
+    private readonly List<SKPoint> corners = [];
+    private readonly Outlines outlines = new();
+    private readonly SKPathBuilder path = new();
+    private readonly SKPaint facePaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
+    private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    private readonly List<Shape> shapes = [];
+    private readonly List<SKRectI> places = [];
+    private SKRectI itemPlace;
+    private readonly Dictionary<MeshRenderer, Faces> faces = [];
+    private readonly List<MeshRenderer> facesGone = [];
+    private readonly SKRegion changed = new();
 
-    public SceneRasterizer(Camera camera, SKCanvas canvas, int width, int height)
+    // The picture the last draw went into, as it was left.
+    private SKBitmap? lastSurface;
+    private int lastDraws = -2;
+    private SKColor lastBackground;
+
+    // What one draw works with: the canvas, its size and the camera as it stands.
+    private SKCanvas canvas = null!;
+    private int width;
+    private int height;
+    private Matrix4x4 viewProjection;
+    private Vector3 eye;
+    private Vector3 forward;
+    private bool orthographic;
+    private float pixelsPerUnitAtDepthOne;
+
+    // The camera as the faces were last worked out for it; the faces are worked out again when it differs.
+    private (Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward, int Width, int Height) view;
+    private int draw;
+
+    /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
+    public SceneRasterizer(Camera camera) => this.camera = camera;
+
+    /// <summary>Draws into <paramref name="target"/>; <paramref name="own"/> is the camera's own picture when that is what the canvas draws on.</summary>
+    public void Draw(SKCanvas target, int pixelWidth, int pixelHeight, RenderTexture? own)
     {
-        this.camera = camera;
-        this.canvas = canvas;
-        this.width = width;
-        this.height = height;
+        canvas = target;
+        width = pixelWidth;
+        height = pixelHeight;
         var projection = camera.ProjectionMatrix;
         viewProjection = projection * camera.WorldToCameraMatrix;
         eye = camera.Transform.position;
@@ -47,54 +76,211 @@ internal sealed class SceneRasterizer
 
         // A length L at clip w covers L · m11 · (height / 2) / w pixels vertically.
         pixelsPerUnitAtDepthOne = MathF.Abs(projection.m11) * height * 0.5f;
+        items.Clear();
+        points.Clear();
+        try
+        {
+            Draw(own);
+        }
+        finally
+        {
+            canvas = null!;
+        }
     }
 
-    public void Draw()
+    public void Dispose()
     {
-        if (camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
-        {
-            canvas.Clear(SkiaImages.ToSk(camera.BackgroundColor));
-        }
+        changed.Dispose();
+        outlines.Dispose();
+        path.Dispose();
+        facePaint.Dispose();
+        linePaint.Dispose();
+    }
 
+    private void Draw(RenderTexture? own)
+    {
+        var clears = camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        var background = SkiaImages.ToSk(camera.BackgroundColor);
         Collect();
         items.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
 
-        using var path = new SKPathBuilder();
-        using var facePaint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
-        using var linePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        shapes.Clear();
+        places.Clear();
+        outlines.Begin();
+        draw++;
+        var seen = (viewProjection, eye, forward, width, height);
+        if (seen != view)
+        {
+            view = seen;
+            faces.Clear();
+        }
+
         foreach (var item in items)
         {
+            itemPlace = SKRectI.Empty;
             if (item.Renderer is MeshRenderer mesh)
             {
-                DrawMesh(mesh, item, path, facePaint);
+                DrawMesh(mesh, item);
             }
             else if (item.Renderer is LineRenderer line)
             {
-                DrawLine(line, item, path, linePaint);
+                DrawLine(line, item);
+            }
+
+            // One place per object, so the region stays a few rectangles.
+            if (!itemPlace.IsEmpty)
+            {
+                places.Add(itemPlace);
             }
         }
+
+        outlines.End(places);
+        foreach (var (mesh, known) in faces)
+        {
+            if (known.Draw != draw)
+            {
+                facesGone.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in facesGone)
+        {
+            faces.Remove(mesh);
+        }
+
+        facesGone.Clear();
+
+        // The places to draw again, made one region at once (a union per place would cost the square).
+        changed.SetRects(CollectionsMarshal.AsSpan(places));
+
+        // Only what changed, when the picture holds what this rasterizer drew last and nothing else
+        // (the camera counts this draw before it starts).
+        var surface = own?.Surface;
+        var again = clears && surface is not null && ReferenceEquals(surface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground
+            && (changed.IsEmpty || !CutByTheEdge());
+        if (!again)
+        {
+            if (clears)
+            {
+                canvas.Clear(background);
+            }
+
+            foreach (var shape in shapes)
+            {
+                Paint(shape);
+            }
+        }
+        else if (!changed.IsEmpty)
+        {
+            // A clip whose bounds are the whole picture cuts no outline (the clip's own bounds would move
+            // edges by a rounding); the two corner pixels are drawn again with the rest.
+            changed.Op(new SKRectI(0, 0, 1, 1), SKRegionOperation.Union);
+            changed.Op(new SKRectI(width - 1, height - 1, width, height), SKRegionOperation.Union);
+            canvas.Save();
+            canvas.ClipRegion(changed);
+            canvas.Clear(background);
+            foreach (var shape in shapes)
+            {
+                if (changed.Intersects(shape.Bounds))
+                {
+                    Paint(shape);
+                }
+            }
+
+            canvas.Restore();
+        }
+
+        (lastSurface, lastDraws, lastBackground) = (surface, own?.Draws ?? -1, background);
     }
 
+    // A shape to draw again that reaches beyond the picture would be cut otherwise than a whole draw cuts
+    // it: then the whole picture is drawn.
+    private bool CutByTheEdge()
+    {
+        foreach (var shape in shapes)
+        {
+            if (!shape.Inside && changed.Intersects(shape.Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Touch(SKRectI place)
+    {
+        if (place.IsEmpty)
+        {
+            return;
+        }
+
+        itemPlace = itemPlace.IsEmpty ? place : SKRectI.Union(itemPlace, place);
+    }
+
+    private void Paint(Shape shape)
+    {
+        var paint = shape.Band ? linePaint : facePaint;
+        paint.Color = shape.Color;
+        canvas.DrawPath(shape.Path, paint);
+    }
+
+    // A face or band to draw: its outline is looked up again, and where it changed its old and new places are drawn again.
+    private void Add(Renderer renderer, int part, SKColor color, bool band)
+    {
+        var outline = outlines.Get(renderer, part, out var drawnBefore);
+        var oldBounds = outline.Bounds;
+        var moved = outline.Set(corners, path);
+        if (!drawnBefore || moved || outline.Color != color || outline.Band != band)
+        {
+            if (drawnBefore)
+            {
+                Touch(oldBounds);
+            }
+
+            Touch(outline.Bounds);
+        }
+
+        outline.Color = color;
+        outline.Band = band;
+        shapes.Add(new Shape(outline.Path!, color, outline.Bounds, band, outline.Within(width, height)));
+    }
+
+    // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
+    // Reading only, so the child lists are walked as they stand.
     private void Collect()
     {
         var order = 0;
-        foreach (var root in camera.SceneObject.World.Roots.ToArray())
+        var roots = camera.SceneObject.World.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
-            {
-                if ((camera.CullingMask & (1 << (o.Layer & 31))) == 0)
-                {
-                    continue;
-                }
+            Collect(roots[i], ref order);
+        }
+    }
 
-                foreach (var c in o.Components)
+    private void Collect(SceneObject o, ref int order)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+
+        if ((camera.CullingMask & (1 << (o.Layer & 31))) != 0)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Renderer r && r.IsActiveAndEnabled)
                 {
-                    if (c is Renderer r && r.IsActiveAndEnabled)
-                    {
-                        AddItem(r, order++);
-                    }
+                    AddItem(r, order++);
                 }
             }
+        }
+
+        var transform = o.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            Collect(transform.GetChild(i).SceneObject, ref order);
         }
     }
 
@@ -134,17 +320,48 @@ internal sealed class SceneRasterizer
             depth = MathF.Max(depth, Vector3.Dot(points[i] - eye, forward));
         }
 
-        items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f));
+        items.Add(new Item(renderer, order, start, count, float.IsNaN(depth) ? float.NegativeInfinity : depth, matrix.determinant < 0f, matrix));
     }
 
-    private void DrawMesh(MeshRenderer mesh, Item item, SKPathBuilder path, SKPaint paint)
+    private void DrawMesh(MeshRenderer mesh, Item item)
     {
         var material = mesh.DrawMaterial;
         var baseColor = material?.Color ?? Color.white;
         var alpha = material is { IsBlended: true } ? MathUtil.Clamp01(baseColor.a) : 1f;
         var geometry = ShapeGeometry.Of(mesh.Shape);
-        foreach (var face in geometry.Faces)
+
+        // A mesh that stands as it stood, seen by the camera as it was, has the faces it had.
+        var key = new FacesKey(item.Matrix, mesh.Shape, baseColor, alpha, item.Mirrored);
+        if (!faces.TryGetValue(mesh, out var known))
         {
+            known = new Faces();
+            faces[mesh] = known;
+        }
+
+        known.Draw = draw;
+        if (known.Key == key && known.Valid)
+        {
+            for (var i = 0; i < known.Count; i++)
+            {
+                var face = known.List[i];
+                corners.Clear();
+                for (var c = 0; c < face.Count; c++)
+                {
+                    corners.Add(face.Corners[c]);
+                }
+
+                Add(mesh, face.Part, face.Color, band: false);
+            }
+
+            return;
+        }
+
+        known.Key = key;
+        known.Valid = true;
+        known.Count = 0;
+        for (var f = 0; f < geometry.Faces.Length; f++)
+        {
+            var face = geometry.Faces[f];
             var normal = Vector3.zero;
             var centre = Vector3.zero;
             var n = face.Indices.Length;
@@ -187,28 +404,19 @@ internal sealed class SceneRasterizer
             }
 
             var light = LightAmbient + ((1f - LightAmbient) * MathUtil.Clamp01(facing));
-            paint.Color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
-            path.Reset();
+            corners.Clear();
             for (var i = 0; i < polygon.Count; i++)
             {
-                var p = ToPixels(polygon[i]);
-                if (i == 0)
-                {
-                    path.MoveTo(p);
-                }
-                else
-                {
-                    path.LineTo(p);
-                }
+                corners.Add(ToPixels(polygon[i]));
             }
 
-            path.Close();
-            using var shape = path.Detach();
-            canvas.DrawPath(shape, paint);
+            var color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
+            known.Keep(f, color, corners);
+            Add(item.Renderer, f, color, band: false);
         }
     }
 
-    private void DrawLine(LineRenderer line, Item item, SKPathBuilder path, SKPaint paint)
+    private void DrawLine(LineRenderer line, Item item)
     {
         var count = item.Count;
         if (count < 2)
@@ -226,7 +434,7 @@ internal sealed class SceneRasterizer
 
         var material = line.DrawMaterial;
         var color = material?.Color ?? Color.white;
-        paint.Color = SkiaImages.ToSk(color.WithAlpha(material is { IsBlended: true } ? MathUtil.Clamp01(color.a) : 1f));
+        var paint = SkiaImages.ToSk(color.WithAlpha(material is { IsBlended: true } ? MathUtil.Clamp01(color.a) : 1f));
         var curve = line.WidthCurve;
         var travelled = 0f;
         for (var i = 0; i < segments; i++)
@@ -239,7 +447,7 @@ internal sealed class SceneRasterizer
             var fb = total > 0f ? travelled / total : 1f;
             var wa = Width(curve, fa, line.WidthMultiplier);
             var wb = Width(curve, fb, line.WidthMultiplier);
-            DrawBand(viewProjection * Vector4.Point(a), viewProjection * Vector4.Point(b), wa, wb, path, paint);
+            DrawBand(line, i, viewProjection * Vector4.Point(a), viewProjection * Vector4.Point(b), wa, wb, paint);
         }
     }
 
@@ -249,7 +457,7 @@ internal sealed class SceneRasterizer
         return float.IsFinite(w) ? MathF.Max(0f, w) : 0f;
     }
 
-    private void DrawBand(Vector4 a, Vector4 b, float wa, float wb, SKPathBuilder path, SKPaint paint)
+    private void DrawBand(LineRenderer line, int segment, Vector4 a, Vector4 b, float wa, float wb, SKColor paint)
     {
         if (!ClipSegment(ref a, ref b, ref wa, ref wb))
         {
@@ -270,14 +478,12 @@ internal sealed class SceneRasterizer
         var ny = dx / length;
         var ha = MathF.Max(1f, wa * pixelsPerUnitAtDepthOne / a.w) * 0.5f;
         var hb = MathF.Max(1f, wb * pixelsPerUnitAtDepthOne / b.w) * 0.5f;
-        path.Reset();
-        path.MoveTo(pa.X + (nx * ha), pa.Y + (ny * ha));
-        path.LineTo(pb.X + (nx * hb), pb.Y + (ny * hb));
-        path.LineTo(pb.X - (nx * hb), pb.Y - (ny * hb));
-        path.LineTo(pa.X - (nx * ha), pa.Y - (ny * ha));
-        path.Close();
-        using var shape = path.Detach();
-        canvas.DrawPath(shape, paint);
+        corners.Clear();
+        corners.Add(new SKPoint(pa.X + (nx * ha), pa.Y + (ny * ha)));
+        corners.Add(new SKPoint(pb.X + (nx * hb), pb.Y + (ny * hb)));
+        corners.Add(new SKPoint(pb.X - (nx * hb), pb.Y - (ny * hb)));
+        corners.Add(new SKPoint(pa.X - (nx * ha), pa.Y - (ny * ha)));
+        Add(line, segment, paint, band: true);
     }
 
     private SKPoint ToPixels(Vector4 clip)
@@ -362,7 +568,213 @@ internal sealed class SceneRasterizer
         (a.z - b.z) * (a.x + b.x),
         (a.x - b.x) * (a.y + b.y));
 
-    private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored);
+    private readonly record struct Item(Renderer Renderer, int Order, int Start, int Count, float Depth, bool Mirrored, Matrix4x4 Matrix);
+
+    /// <summary>What a mesh's faces follow from: where it stands, its shape and its colour.</summary>
+    private readonly record struct FacesKey(Matrix4x4 Matrix, MeshShape Shape, Color Color, float Alpha, bool Mirrored);
+
+    /// <summary>A face as a mesh last showed it: its index, colour and corners in pixels.</summary>
+    private sealed class Face2D
+    {
+        public int Part { get; set; }
+
+        public SKColor Color { get; set; }
+
+        public SKPoint[] Corners { get; set; } = [];
+
+        public int Count { get; set; }
+    }
+
+    /// <summary>The faces a mesh showed in the last draw (the first <see cref="Count"/>), with what they followed from.</summary>
+    private sealed class Faces
+    {
+        public FacesKey Key { get; set; }
+
+        public bool Valid { get; set; }
+
+        public int Draw { get; set; }
+
+        public int Count { get; set; }
+
+        public List<Face2D> List { get; } = [];
+
+        public void Keep(int part, SKColor color, List<SKPoint> corners)
+        {
+            if (Count == List.Count)
+            {
+                List.Add(new Face2D());
+            }
+
+            var face = List[Count++];
+            (face.Part, face.Color) = (part, color);
+            if (face.Corners.Length < corners.Count)
+            {
+                face.Corners = new SKPoint[corners.Count];
+            }
+
+            corners.CopyTo(face.Corners);
+            face.Count = corners.Count;
+        }
+    }
+
+    /// <summary>One face or band of a draw, in drawing order.</summary>
+    private readonly record struct Shape(SKPath Path, SKColor Color, SKRectI Bounds, bool Band, bool Inside);
+
+    /// <summary>
+    /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
+    /// place: one that stands where it stood draws its old path again, since a new path is a new object
+    /// per face and draw. Outlines not drawn in a draw are let go at its end.
+    /// </summary>
+    private sealed class Outlines : IDisposable
+    {
+        private readonly Dictionary<(Renderer Renderer, int Part), Outline> byPart = [];
+        private readonly List<(Renderer Renderer, int Part)> gone = [];
+        private int draw;
+
+        public void Begin() => draw++;
+
+        /// <summary>The outline of a part; <paramref name="drawnBefore"/> tells whether the last draw drew it.</summary>
+        public Outline Get(Renderer renderer, int part, out bool drawnBefore)
+        {
+            if (!byPart.TryGetValue((renderer, part), out var outline))
+            {
+                outline = new Outline();
+                byPart[(renderer, part)] = outline;
+            }
+
+            drawnBefore = outline.Draw == draw - 1 && outline.Path is not null;
+            outline.Draw = draw;
+            return outline;
+        }
+
+        /// <summary>Lets go of the outlines this draw did not draw; the places of those the last draw drew are added to <paramref name="changed"/>.</summary>
+        public void End(List<SKRectI> changed)
+        {
+            foreach (var (key, outline) in byPart)
+            {
+                if (outline.Draw != draw)
+                {
+                    gone.Add(key);
+                    if (outline.Draw == draw - 1 && outline.Path is not null)
+                    {
+                        changed.Add(outline.Bounds);
+                    }
+                }
+            }
+
+            foreach (var key in gone)
+            {
+                byPart[key].Path?.Dispose();
+                byPart.Remove(key);
+            }
+
+            gone.Clear();
+        }
+
+        public void Dispose()
+        {
+            foreach (var outline in byPart.Values)
+            {
+                outline.Path?.Dispose();
+            }
+
+            byPart.Clear();
+        }
+    }
+
+    private sealed class Outline
+    {
+        private SKPoint[] corners = [];
+        private int count;
+
+        public SKPath? Path { get; private set; }
+
+        /// <summary>The pixels the outline can touch (antialiased edges included), rounded out.</summary>
+        public SKRectI Bounds { get; private set; }
+
+        public SKColor Color { get; set; }
+
+        public bool Band { get; set; }
+
+        public int Draw { get; set; }
+
+        /// <summary>Every corner lies within a picture of this size.</summary>
+        public bool Within(int width, int height)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!(corners[i].X >= 0f && corners[i].Y >= 0f && corners[i].X <= width && corners[i].Y <= height))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Takes the corners; a new closed path when they differ from the last ones (true then).</summary>
+        public bool Set(List<SKPoint> other, SKPathBuilder builder)
+        {
+            if (Path is not null && Matches(other))
+            {
+                return false;
+            }
+
+            builder.Reset();
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            for (var i = 0; i < other.Count; i++)
+            {
+                var p = other[i];
+                (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+                if (i == 0)
+                {
+                    builder.MoveTo(p);
+                }
+                else
+                {
+                    builder.LineTo(p);
+                }
+            }
+
+            builder.Close();
+            Path?.Dispose();
+            Path = builder.Detach();
+            Bounds = other.Count == 0 ? SKRectI.Empty : Around(left, top, right, bottom);
+            if (corners.Length < other.Count)
+            {
+                corners = new SKPoint[other.Count];
+            }
+
+            other.CopyTo(corners);
+            count = other.Count;
+            return true;
+        }
+
+        // One pixel of margin round the rounded-out box; far-away corners are held to the range a region takes.
+        private static SKRectI Around(float left, float top, float right, float bottom)
+        {
+            static int Clamp(double v) => (int)Math.Clamp(v, -1_000_000.0, 1_000_000.0);
+            return new SKRectI(Clamp(Math.Floor(left) - 1), Clamp(Math.Floor(top) - 1), Clamp(Math.Ceiling(right) + 1), Clamp(Math.Ceiling(bottom) + 1));
+        }
+
+        private bool Matches(List<SKPoint> other)
+        {
+            if (other.Count != count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (corners[i] != other[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>The unit shapes: vertices and faces whose winding gives the outward normal.</summary>
     internal sealed class ShapeGeometry

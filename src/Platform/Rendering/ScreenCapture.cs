@@ -6,17 +6,21 @@ namespace Platform;
 /// Pictures of the screen: the main camera's view (black without one) at the device's screen size,
 /// with every enabled <see cref="IScreenWidget"/> on an object active in the hierarchy painted over it
 /// in hierarchy pre-order. The picture also becomes the screen's own, which reads with no active
-/// render texture see.
+/// render texture see. A picture keeps the renderer's pixels as they are (one native copy) until its
+/// pixels are read, so a picture that is only encoded goes to the encoder without a copy of ours.
 /// </summary>
 public static class ScreenCapture
 {
+    static ScreenCapture() => ResetHooks.Register(nameof(ScreenCapture), () => PngCompression = PngCompression.Smallest);
+
+    /// <summary>How <see cref="SavePng"/> packs its files (the host's own pictures may be packed fast); the smallest by default.</summary>
+    public static PngCompression PngCompression { get; set; }
+
     /// <summary>The whole screen as a new picture.</summary>
     public static Texture2D Capture()
     {
         var screen = Compose();
-        var picture = new Texture2D(screen.Width, screen.Height) { Name = "Screenshot" };
-        SkiaImages.CopySurface(screen, new Rect(0f, 0f, screen.Width, screen.Height), picture, 0, 0);
-        return picture;
+        return Texture2D.Holding(SKImage.FromBitmap(screen.Surface!), "Screenshot");
     }
 
     /// <summary>
@@ -35,13 +39,13 @@ public static class ScreenCapture
             return new Texture2D(0, 0) { Name = "Screenshot" };
         }
 
-        var picture = new Texture2D(x1 - x0, y1 - y0) { Name = "Screenshot" };
-        SkiaImages.CopySurface(screen, new Rect(x0, y0, x1 - x0, y1 - y0), picture, 0, 0);
-        return picture;
+        // The rectangle's rows counted from the top, as the renderer keeps them.
+        using var whole = SKImage.FromBitmap(screen.Surface!);
+        return Texture2D.Holding(whole.Subset(new SKRectI(x0, screen.Height - y1, x1, screen.Height - y0)), "Screenshot");
     }
 
-    /// <summary>Captures the screen and writes it as a PNG file (see <see cref="ImageFiles.Write"/>).</summary>
-    public static bool SavePng(string path) => ImageFiles.Write(path, Capture().EncodeToPNG());
+    /// <summary>Captures the screen and writes it as a PNG file packed as <see cref="PngCompression"/> says (see <see cref="ImageFiles.Write"/>).</summary>
+    public static bool SavePng(string path) => ImageFiles.Write(path, Capture().EncodeToPNG(PngCompression));
 
     /// <summary>Captures the screen and writes it as a JPEG file (see <see cref="ImageFiles.Write"/>).</summary>
     public static bool SaveJpg(string path, int quality = 75) => ImageFiles.Write(path, Capture().EncodeToJPG(quality));

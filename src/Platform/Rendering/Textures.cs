@@ -7,7 +7,9 @@ namespace Platform;
 /// Pixel operations of a 2D picture. Pixel (0, 0) is the BOTTOM-left corner and y grows upwards, as in
 /// the engine the scene code is written for; the encoders write the top row first, as image files do.
 /// A new picture is transparent black. Pixels are always current for drawing and encoding:
-/// <see cref="Apply"/> is kept for the engine's upload step and does nothing else here.
+/// <see cref="Apply"/> is kept for the engine's upload step and does nothing else here. A picture of
+/// the screen keeps the renderer's pixels as they were until they are read or changed, so encoding
+/// it hands them to the encoder as they are.
 /// </summary>
 public partial class Texture2D
 {
@@ -15,6 +17,9 @@ public partial class Texture2D
     private long version;
     private long imageVersion = -1;
     private SKImage? image;
+
+    // The pixels as the renderer left them (premultiplied, top row first), until they are read or changed.
+    private SKImage? held;
 
     public Texture2D()
     {
@@ -27,6 +32,7 @@ public partial class Texture2D
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
+        Drop();
         Width = width;
         Height = height;
         pixels = new Color32[checked(width * height)];
@@ -38,6 +44,7 @@ public partial class Texture2D
 
     public Color32 GetPixel32(int x, int y)
     {
+        Take();
         if (pixels.Length == 0)
         {
             return default;
@@ -54,12 +61,17 @@ public partial class Texture2D
             return;
         }
 
+        Take();
         pixels[(y * Width) + x] = color.ToColor32();
         version++;
     }
 
     /// <summary>A copy of every pixel, row by row from the bottom row up.</summary>
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32()
+    {
+        Take();
+        return (Color32[])pixels.Clone();
+    }
 
     /// <summary>Replaces every pixel (row by row from the bottom); the array must hold Width × Height of them.</summary>
     public void SetPixels32(Color32[] colors)
@@ -70,6 +82,7 @@ public partial class Texture2D
             throw new ArgumentException($"{colors.Length} pixels given for a {Width}×{Height} picture.", nameof(colors));
         }
 
+        Take();
         colors.CopyTo(pixels, 0);
         version++;
     }
@@ -77,6 +90,7 @@ public partial class Texture2D
     /// <summary>Fills the whole picture with one colour.</summary>
     public void Fill(Color color)
     {
+        Take();
         Array.Fill(pixels, color.ToColor32());
         version++;
     }
@@ -99,6 +113,11 @@ public partial class Texture2D
 
     /// <summary>The picture as a PNG file; an empty array for an empty picture.</summary>
     public byte[] EncodeToPNG() => SkiaImages.Encode(this, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>The picture as a PNG file written with <paramref name="compression"/> (the same pixels either way).</summary>
+    public byte[] EncodeToPNG(PngCompression compression) => compression == PngCompression.Smallest
+        ? EncodeToPNG()
+        : SkiaImages.EncodeFastPng(this);
 
     /// <summary>The picture as a JPEG file (quality 1..100, clamped; transparency is lost); an empty array for an empty picture.</summary>
     public byte[] EncodeToJPG(int quality = 75) => SkiaImages.Encode(this, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
@@ -127,23 +146,45 @@ public partial class Texture2D
     public void Take(DecodedPicture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
+        Drop();
         Width = picture.Width;
         Height = picture.Height;
         pixels = picture.Pixels;
         version++;
     }
 
+    /// <summary>A picture of <paramref name="image"/>'s pixels (premultiplied, top row first), which it keeps until they are read or changed.</summary>
+    internal static Texture2D Holding(SKImage image, string name) => new()
+    {
+        Name = name,
+        Width = image.Width,
+        Height = image.Height,
+        held = image,
+    };
+
+    /// <summary>The pixels as the renderer left them, while nothing has read or changed them.</summary>
+    internal SKImage? Held => held;
+
     internal Span<Color32> PixelsForWriting()
     {
+        Take();
         version++;
         return pixels;
     }
 
-    internal ReadOnlySpan<Color32> Pixels => pixels;
+    internal ReadOnlySpan<Color32> Pixels
+    {
+        get
+        {
+            Take();
+            return pixels;
+        }
+    }
 
     /// <summary>The picture as an image for drawing, rebuilt only after a change; none for an empty picture.</summary>
     internal SKImage? GetImage()
     {
+        Take();
         if (pixels.Length == 0)
         {
             return null;
@@ -162,10 +203,44 @@ public partial class Texture2D
 
     protected override void OnDestroyed()
     {
+        Drop();
         image?.Dispose();
         image = null;
         pixels = [];
     }
+
+    // The held pixels become our own, unpremultiplied, bottom row first.
+    private void Take()
+    {
+        if (held is null)
+        {
+            return;
+        }
+
+        var from = held;
+        held = null;
+        pixels = new Color32[checked(Width * Height)];
+        using var bitmap = SkiaImages.ToPremultipliedBitmap(from);
+        SkiaImages.CopyPremultiplied(bitmap, new Rect(0f, 0f, Width, Height), this, 0, 0);
+        from.Dispose();
+        version++;
+    }
+
+    private void Drop()
+    {
+        held?.Dispose();
+        held = null;
+    }
+}
+
+/// <summary>How hard a PNG file is packed; the pixels are the same either way.</summary>
+public enum PngCompression
+{
+    /// <summary>The encoder's default: the smallest file, the slowest.</summary>
+    Smallest = 0,
+
+    /// <summary>Light packing with one row filter: several times faster, a larger file.</summary>
+    Fast = 1,
 }
 
 /// <summary>
@@ -192,6 +267,9 @@ public partial class RenderTexture
 
     /// <summary>The depth-buffer value asked for; kept as given.</summary>
     public int Depth { get; set; }
+
+    /// <summary>How many camera draws went into the pixels (a rasterizer draws only what changed when its last draw was the last one).</summary>
+    internal int Draws { get; set; }
 
     /// <summary>True once the pixels exist (after a render, or a read).</summary>
     public bool IsCreated => surface is not null;
@@ -314,12 +392,53 @@ internal static class SkiaImages
     /// <summary>Copies a rectangle (bottom-left origin) of a render texture into a texture, unpremultiplying.</summary>
     public static void CopySurface(RenderTexture from, Rect source, Texture2D to, int destX, int destY)
     {
-        var surface = from.Surface;
-        if (surface is null || to.Width == 0 || to.Height == 0 || !IsFinite(source))
+        if (from.Surface is { } surface)
+        {
+            CopyPremultiplied(surface, source, to, destX, destY);
+        }
+    }
+
+    /// <summary>A premultiplied RGBA bitmap of the image's pixels (the image's own, when it has them in that form).</summary>
+    public static SKBitmap ToPremultipliedBitmap(SKImage image)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        image.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
+        return bitmap;
+    }
+
+    /// <summary>The picture as a fast PNG file: zlib level 1 and the "up" row filter only.</summary>
+    public static byte[] EncodeFastPng(Texture2D texture)
+    {
+        if (texture.Width == 0 || texture.Height == 0)
+        {
+            return [];
+        }
+
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Up, 1);
+        if (texture.Held is { } held && held.PeekPixels() is { } pixmap)
+        {
+            using (pixmap)
+            {
+                using var heldData = pixmap.Encode(options);
+                return heldData?.ToArray() ?? [];
+            }
+        }
+
+        using var bitmap = ToBitmap(texture);
+        using var own = bitmap.PeekPixels();
+        using var data = own.Encode(options);
+        return data?.ToArray() ?? [];
+    }
+
+    /// <summary>Copies a rectangle (bottom-left origin) of premultiplied pixels (top row first) into a texture, unpremultiplying.</summary>
+    public static void CopyPremultiplied(SKBitmap surface, Rect source, Texture2D to, int destX, int destY)
+    {
+        if (to.Width == 0 || to.Height == 0 || !IsFinite(source))
         {
             return;
         }
 
+        var from = surface.Info;
         var sx = (int)Math.Round(source.x);
         var sy = (int)Math.Round(source.y);
         var width = (int)Math.Round(source.width);
@@ -377,6 +496,13 @@ internal static class SkiaImages
         if (texture.Width == 0 || texture.Height == 0)
         {
             return [];
+        }
+
+        // The renderer's own pixels go to the encoder as they are.
+        if (texture.Held is { } held)
+        {
+            using var heldData = held.Encode(format, quality);
+            return heldData?.ToArray() ?? [];
         }
 
         using var bitmap = ToBitmap(texture);

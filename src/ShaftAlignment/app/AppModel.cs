@@ -633,6 +633,12 @@ public sealed partial class AppModel : Component
         set => _measurementPoints = (Measurement?[])(value ?? new Measurement?[3]).Clone();
     }
 
+    /// <summary>One of the three points (0 to 2) without a copy of the array, for readers on every reading.</summary>
+    public Measurement? MeasurementPoint(int index) => _measurementPoints[index];
+
+    /// <summary>The model's own array of the three points, for calculations on every reading; never changed through it.</summary>
+    internal Measurement?[] MeasurementPointsForReading => _measurementPoints;
+
     /// <summary>Live queues, newest first: M position, M angle, S position, S angle.</summary>
     public List<float> myQueue { get; set; } = NewQueue();
 

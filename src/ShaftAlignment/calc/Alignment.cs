@@ -52,7 +52,7 @@ public sealed class Alignment : DimensionCopies
     /// <summary>The live angle (slope) in the frame of the third point; NaN before it is registered.</summary>
     public static float getAlignAngleRaw()
     {
-        if (Context.GetModel() is not { } model || model.MeasurementPoints[2] is not { } third)
+        if (Context.GetModel() is not { } model || model.MeasurementPoint(2) is not { } third)
         {
             return float.NaN;
         }
@@ -72,7 +72,7 @@ public sealed class Alignment : DimensionCopies
     /// <summary>The live offset (mm) in the frame of the third point; NaN before it is registered.</summary>
     public static float getAlignOffsetRaw()
     {
-        if (Context.GetModel() is not { } model || model.MeasurementPoints[2] is not { } third)
+        if (Context.GetModel() is not { } model || model.MeasurementPoint(2) is not { } third)
         {
             return float.NaN;
         }

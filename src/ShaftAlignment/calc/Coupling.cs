@@ -28,6 +28,11 @@ public sealed class Coupling : DimensionCopies
     /// <summary>A copy of the model's three points; three empty slots while there is no model.</summary>
     public static Measurement?[] Measurepoints => Context.GetModel()?.MeasurementPoints ?? new Measurement?[3];
 
+    private static readonly Measurement?[] NoPoints = new Measurement?[3];
+
+    // The model's points read in place: the live screens ask for the results on every reading.
+    private static Measurement?[] Readings => Context.GetModel()?.MeasurementPointsForReading ?? NoPoints;
+
     protected override bool FollowsSpacerShaft => true;
 
     public static float Rad(float r) => r * DegreesToRadians;
@@ -38,15 +43,15 @@ public sealed class Coupling : DimensionCopies
 
     public static float SinRR(float a, float b) => MathF.Sin(Rad(a - b));
 
-    public static float getVAResult() => getVAResult(S2MOffset, Measurepoints, DataHelpers.TargetValues.TOVA);
+    public static float getVAResult() => getVAResult(S2MOffset, Readings, DataHelpers.TargetValues.TOVA);
 
     public static float getVOResult() =>
-        getVOResult(DataHelpers.TargetValues.TOVA, S2MOffset, C2MOffset, Measurepoints, DataHelpers.TargetValues.TOVO);
+        getVOResult(DataHelpers.TargetValues.TOVA, S2MOffset, C2MOffset, Readings, DataHelpers.TargetValues.TOVO);
 
-    public static float getHAResult() => getHAResult(S2MOffset, Measurepoints, DataHelpers.TargetValues.TOHA);
+    public static float getHAResult() => getHAResult(S2MOffset, Readings, DataHelpers.TargetValues.TOHA);
 
     public static float getHOResult() =>
-        getHOResult(DataHelpers.TargetValues.TOHA, S2MOffset, C2MOffset, Measurepoints, DataHelpers.TargetValues.TOHO);
+        getHOResult(DataHelpers.TargetValues.TOHA, S2MOffset, C2MOffset, Readings, DataHelpers.TargetValues.TOHO);
 
     /// <summary>VA = −[Z1(sR2 − sR3) + Z2(sR3 − sR1) + Z3(sR1 − sR2)] / (D·S2M') − TOVA, with Zi = MYi − SYi.</summary>
     public static float getVAResult(float s2m, Measurement?[] points, float tova)

@@ -394,7 +394,8 @@ public class MachineList : Component
 
     public const float ScrollSeconds = 0.25f;
 
-    private readonly Queue<MachineListItem> spare = new();
+    // Rows put aside by a clear, the first row on top: each is taken back from the end of the pool.
+    private readonly Stack<MachineListItem> spare = new();
     private MachineListItem? current;
     private SceneObject? pool;
 
@@ -445,7 +446,10 @@ public class MachineList : Component
             : [.. _listContent.Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyed)
                 .Select(o => o.GetComponent<MachineListItem>()).OfType<MachineListItem>()];
 
-    /// <summary>Removes every row. The row objects are kept, hidden, for the next rows added (a rebuild makes no garbage).</summary>
+    /// <summary>
+    /// Removes every row. The row objects are kept, hidden, for the next rows added (a rebuild makes no
+    /// garbage); each is taken from the end of the list, so a clear costs what it moves.
+    /// </summary>
     public void Clear()
     {
         if (_listContent is not null)
@@ -459,7 +463,7 @@ public class MachineList : Component
                 if (row.SceneObject.GetComponent<MachineListItem>() is { } item)
                 {
                     item.Recycle();
-                    spare.Enqueue(item);
+                    spare.Push(item);
                 }
             }
         }
@@ -479,7 +483,7 @@ public class MachineList : Component
         MachineListItem item;
         if (spare.Count > 0)
         {
-            item = spare.Dequeue();
+            item = spare.Pop();
             item.Transform.SetParent(_listContent.Transform);
         }
         else
@@ -560,10 +564,7 @@ public class MachineList : Component
         var descending = arrow?._ordering == SortArrow.Ordering.DESCENDING;
         var rows = Items();
         rows.Sort((a, b) => descending ? compare(b, a) : compare(a, b));
-        for (var i = 0; i < rows.Count; i++)
-        {
-            rows[i].Transform.SetSiblingIndex(i);
-        }
+        _listContent?.Transform.SetChildOrder(rows.ConvertAll(row => row.Transform));
 
         _sortOrder = order;
         Layout();
@@ -691,18 +692,27 @@ public class MachineList : Component
         return pool;
     }
 
-    // Rows stacked from the top of the container in sibling order.
+    // Rows stacked from the top of the container in sibling order (walked in place: a row's animation lays out every frame).
     private void Layout()
     {
-        var y = 0f;
-        foreach (var row in Items())
+        if (_listContent is null)
         {
-            if (row._listItem is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -y - row.Height / 2f);
-            }
+            return;
+        }
 
-            y += row.Height;
+        var y = 0f;
+        var children = _listContent.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject is { IsDestroyed: false } o && o.GetComponent<MachineListItem>() is { } row)
+            {
+                if (row._listItem is { } rect)
+                {
+                    rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -y - row.Height / 2f);
+                }
+
+                y += row.Height;
+            }
         }
     }
 }

@@ -67,7 +67,7 @@ internal static class AdjustingScreens
 
     /// <summary>The clock method with inclinometers whose 9 o'clock point lies more than 3 degrees from −90.</summary>
     public static bool Force(AppModel model) =>
-        Guide(model) && !Calc(model) && model.MeasurementPoints[0] is { } first && !(Math.Abs(first.MRG + 90f) <= 3f);
+        Guide(model) && !Calc(model) && model.MeasurementPoint(0) is { } first && !(Math.Abs(first.MRG + 90f) <= 3f);
 
     /// <summary>The filtered M angle of the display filter.</summary>
     public static float FilteredAngle() => Calculators.ScreenFilter.ScreenFilterR(Calculators.ScreenFilter.mrFilterQueue);

@@ -13,17 +13,31 @@ namespace ShaftAlignment.ZAV;
 /// tolerance, the live values at the front and rear foot with arrows, a picture of the motor that
 /// tilts with the grades, and a check mark once the direction is within tolerance.
 /// </summary>
-public class AlignmentController : Component, ViewControllers.ISceneOwner
+public partial class AlignmentController : Component, ViewControllers.ISceneOwner
 {
     /// <summary>Seconds between two pictures of a motor animation.</summary>
     public const double AnimationStep = 0.05;
 
     private static readonly string[] ArrowChildren = ["positive1", "positive2", "positive3", "negative1", "negative2", "negative3"];
 
+    private static readonly MotorPose Straight = new(0, 0, 100f, 100f, 0, 0);
+
     private readonly List<Routine> animations = [];
+    private readonly Dictionary<SceneObject, SceneObject?[]> arrowChildren = [];
+    private readonly Dictionary<SceneObject, Text?> footTexts = [];
+    private readonly LiveLabels labels = new();
+    private readonly PicturesOfTheMotor pictures;
     private AppModel? model;
     private View.ZAV.AlignmentScene? scene;
     private bool shown;
+    private BoxView[]? normalBoxes;
+    private BoxView[]? flippedBoxes;
+
+    // What the last evaluation saw of the pair's hit, and whether a reading came since.
+    private bool evaluatedHit;
+    private bool readingSinceEvaluation = true;
+
+    public AlignmentController() => pictures = new PicturesOfTheMotor(this);
 
     public enum MotorPosition
     {
@@ -51,7 +65,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
     public int currentSS2AngleErrorLevel { get; private set; }
 
-    /// <summary>How many motor pictures were drawn (both poses rendered once).</summary>
+    /// <summary>How many motor pictures were drawn (both poses, as far as the screen shows them).</summary>
     public int MotorPictures { get; private set; }
 
     /// <summary>The screen judged the direction shown within tolerance at the last reading.</summary>
@@ -208,12 +222,16 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
         animations.Clear();
         animationPercentAngle = animationPercentOffset = 101;
-        CreateMotorImages(0, 0, 100, 100, 0, 0);
+        CreateMotorImages(Straight.AngleLevel, Straight.OffsetLevel, Straight.AnglePercent, Straight.OffsetPercent, Straight.FirstLevel, Straight.SecondLevel);
         currentAnglePosition = currentOffsetPosition = MotorPosition.STRAIGHT;
         Show(HorizontalBackgroundFlipped, show && flipped);
         Show(HorizontalBackground, show && !flipped);
         Show(VerticalBackground, false);
         Show(VerticalBackgroundFlipped, false);
+
+        // Every picture straight at once, as on entering, flipping and leaving the screen (the feet-lock
+        // screen shows them next); from here on only the pictures shown follow the motor.
+        pictures.Draw(all: true);
     }
 
     /// <summary>The direction from the M angle: which boxes and which background are shown, and the angle guide popup.</summary>
@@ -226,16 +244,16 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
         var (vertical, horizontal, h) = LiveDirection(model, FilteredAngle());
         _horizontallyAligned = horizontal;
+        readingSinceEvaluation = true;
         var flipped = model.ScreenFlipped;
-        foreach (var (layout, boxes) in new[] { (false, Boxes), (true, BoxesFlipped) })
+        foreach (var box in BoxViews(flipped: false))
         {
-            foreach (var (name, box) in boxes)
-            {
-                var spacerBox = name.Contains("1SS", StringComparison.Ordinal) || name.Contains("2SS", StringComparison.Ordinal);
-                box.SetActive(layout == flipped
-                    && name.StartsWith("Horizontal", StringComparison.Ordinal) == _horizontallyAligned
-                    && spacerBox == model.SpacerShaft);
-            }
+            box.Box.SetActive(!flipped && box.Shown(_horizontallyAligned, model.SpacerShaft));
+        }
+
+        foreach (var box in BoxViews(flipped: true))
+        {
+            box.Box.SetActive(flipped && box.Shown(_horizontallyAligned, model.SpacerShaft));
         }
 
         ToggleBackground(h);
@@ -244,7 +262,11 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         ShowInclinometerButton();
     }
 
-    /// <summary>The live values, grades, arrows, motor picture and check mark of the direction shown.</summary>
+    /// <summary>
+    /// The live values, grades, arrows, motor picture and check mark of the direction shown. Without
+    /// a laser hit or a readable value everything is dashed and nothing is done. Texts are written
+    /// only when what they show changes.
+    /// </summary>
     public void EvalErrorBoxes()
     {
         if (model is null || model.activeView != ViewId.ALIGNMENT)
@@ -252,6 +274,8 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
             return;
         }
 
+        evaluatedHit = model.laserHit;
+        readingSinceEvaluation = false;
         var a = FilteredAngle();
         var force = Force(model);
         if (!(Off(model) || force) && !Alignment.isAnyAligned(a))
@@ -271,6 +295,16 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         var offset = Alignment.GetAlignOffsetFloat();
         var first = spacer ? SpacerShaft.getAlignmentAngle() : 0f;
         var second = spacer ? SpacerShaft.getAlignmentAngle2() : 0f;
+        var front = Alignment.GetAlignF1Float();
+        var rear = Alignment.GetAlignF2Float();
+
+        // A value that cannot be read grades as within: it must never count as done.
+        if (float.IsNaN(angle) || float.IsNaN(offset) || float.IsNaN(first) || float.IsNaN(second) || float.IsNaN(front) || float.IsNaN(rear))
+        {
+            DashEverything();
+            return;
+        }
+
         var lA = AngleLevel(angle);
         var lO = OffsetLevel(offset);
         var l1 = AngleLevel(first);
@@ -287,25 +321,22 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
         var flipped = model.ScreenFlipped;
         var metric = AppModel.IsMetric();
-        foreach (var (name, box) in flipped ? BoxesFlipped : Boxes)
+        var perDistance = labels.PerDistance(metric);
+        foreach (var box in BoxViews(flipped))
         {
-            var (value, level, isAngle) = name switch
+            var (kind, value, level) = box.Kind switch
             {
-                _ when name.Contains("1SS", StringComparison.Ordinal) => (first, l1, true),
-                _ when name.Contains("2SS", StringComparison.Ordinal) => (second, l2, true),
-                _ when name.Contains("Offset", StringComparison.Ordinal) => (offset, lO, false),
-                _ when spacer && flipped => (first, l1, true),
-                _ => (angle, lA, true),
+                BoxKind.FirstAngle => (LiveLabels.Value.First, first, l1),
+                BoxKind.SecondAngle => (LiveLabels.Value.Second, second, l2),
+                BoxKind.Offset => (LiveLabels.Value.Offset, offset, lO),
+                _ when spacer && flipped => (LiveLabels.Value.First, first, l1),
+                _ => (LiveLabels.Value.Angle, angle, lA),
             };
-            box.Transform.RenderToleranceLevel(level);
-            if (box.Transform.GetLabel() is { } label)
+            box.Grade.Render(level);
+            LiveLabels.Write(box.Label, labels.Text(kind, value, metric));
+            if (box.Kind != BoxKind.Offset)
             {
-                label.Value = isAngle ? AngleErrorFormat.ToString(value, metric) : OffsetErrorFormat.ToString(value, metric);
-            }
-
-            if (isAngle && box.Transform.GetPerdistLabel() is { } perDist)
-            {
-                perDist.Value = AngleErrorFormat.GetPerDistText(metric);
+                LiveLabels.Write(box.PerDistance, perDistance);
             }
         }
 
@@ -315,24 +346,21 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         var negate = flipped && _horizontallyAligned ? -1 : 1;
         ShowArrow(flipped ? HorizontalFootFrontArrowFlipped : HorizontalFootFrontArrow, negate * frontArrow);
         ShowArrow(flipped ? HorizontalFootRearArrowFlipped : HorizontalFootRearArrow, negate * rearArrow);
-        Write(flipped ? HorizontalFootFrontFlipped : HorizontalFootFront, FeetFormat.ToString(Alignment.GetAlignF1Float(), metric));
-        Write(flipped ? HorizontalFootRearFlipped : HorizontalFootRear, FeetFormat.ToString(Alignment.GetAlignF2Float(), metric));
+        WriteFoot(flipped ? HorizontalFootFrontFlipped : HorizontalFootFront, labels.Text(LiveLabels.Value.Front, front, metric));
+        WriteFoot(flipped ? HorizontalFootRearFlipped : HorizontalFootRear, labels.Text(LiveLabels.Value.Rear, rear, metric));
     }
 
     /// <summary>Every value label and both foot texts of the layout in use show dashes.</summary>
     public void SetAllDashed()
     {
         var flipped = model?.ScreenFlipped ?? false;
-        foreach (var box in (flipped ? BoxesFlipped : Boxes).Values)
+        foreach (var box in BoxViews(flipped))
         {
-            if (box.Transform.GetLabel() is { } label)
-            {
-                label.Value = Dashes;
-            }
+            LiveLabels.Write(box.Label, Dashes);
         }
 
-        Write(flipped ? HorizontalFootFrontFlipped : HorizontalFootFront, Dashes);
-        Write(flipped ? HorizontalFootRearFlipped : HorizontalFootRear, Dashes);
+        WriteFoot(flipped ? HorizontalFootFrontFlipped : HorizontalFootFront, Dashes);
+        WriteFoot(flipped ? HorizontalFootRearFlipped : HorizontalFootRear, Dashes);
     }
 
     protected override void Start()
@@ -346,6 +374,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         model.OnActiveViewChanged += OnView;
         model.SensorDataM.OnRChanged += OnAngle;
         model.SensorDataM.OnYChanged += OnReading;
+        model.SensorDataS.OnYChanged += OnReadingS;
         model.OnBluetoothCommStateChanged += OnCommState;
         model.OnSettingsDrawerActive += OnSettingsDrawer;
         model.OnActivePopupsChanged += OnPopups;
@@ -363,6 +392,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         model.OnActiveViewChanged -= OnView;
         model.SensorDataM.OnRChanged -= OnAngle;
         model.SensorDataM.OnYChanged -= OnReading;
+        model.SensorDataS.OnYChanged -= OnReadingS;
         model.OnBluetoothCommStateChanged -= OnCommState;
         model.OnSettingsDrawerActive -= OnSettingsDrawer;
         model.OnActivePopupsChanged -= OnPopups;
@@ -370,6 +400,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         model.OnLaserHitS -= OnLaser;
     }
 
+    // Nothing to stand behind: no check mark and no guided measure-again until readings come back.
     private void DashEverything()
     {
         SetAllDashed();
@@ -377,6 +408,10 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         ShowArrow(flipped ? HorizontalFootFrontArrowFlipped : HorizontalFootFrontArrow, 0);
         ShowArrow(flipped ? HorizontalFootRearArrowFlipped : HorizontalFootRearArrow, 0);
         Done = false;
+        Show(AlignmentFinishedCheckmark, false);
+        Show(AlignmentFinishedCheckmarkFlipped, false);
+        Show(RemeasureButton, true);
+        Show(RemeasureButtonGuided, false);
     }
 
     private void EvalActiveView(ViewId view)
@@ -422,6 +457,7 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         Show(flipped ? VerticalBackgroundFlipped : VerticalBackground, verticalPicture);
         Show(flipped ? HorizontalBackground : HorizontalBackgroundFlipped, false);
         Show(flipped ? VerticalBackground : VerticalBackgroundFlipped, false);
+        pictures.Draw(all: false);
     }
 
     private void ShowInclinometerButton()
@@ -432,23 +468,68 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
         }
     }
 
-    private static void ShowArrow(SceneObject? arrow, int level)
+    // Exactly the child of the level: "positive1".."positive3" for 1..3, "negative1".."negative3" for -1..-3.
+    private void ShowArrow(SceneObject? arrow, int level)
     {
         if (arrow is null)
         {
             return;
         }
 
+        if (!arrowChildren.TryGetValue(arrow, out var children) || Array.Exists(children, c => c is { IsDestroyed: true }))
+        {
+            children = Array.ConvertAll(ArrowChildren, name => arrow.Transform.Find(name)?.SceneObject);
+            arrowChildren[arrow] = children;
+        }
+
         var shownChild = level switch
         {
-            > 0 and <= 3 => "positive" + level,
-            < 0 and >= -3 => "negative" + -level,
-            _ => null,
+            > 0 and <= 3 => level - 1,
+            < 0 and >= -3 => 2 - level,
+            _ => -1,
         };
-        foreach (var child in ArrowChildren)
+        for (var i = 0; i < children.Length; i++)
         {
-            arrow.Transform.Find(child)?.SceneObject.SetActive(child == shownChild);
+            children[i]?.SetActive(i == shownChild);
         }
+    }
+
+    // A foot label's own text or, without one, its first child text (as Write finds it), looked up once.
+    private void WriteFoot(SceneObject? label, string words)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        if (!footTexts.TryGetValue(label, out var text) || text is { IsDestroyed: true })
+        {
+            text = label.GetComponent<Text>() ?? label.GetComponentInChildren<Text>(includeInactive: true);
+            footTexts[label] = text;
+        }
+
+        LiveLabels.Write(text, words);
+    }
+
+    // The error boxes of a layout with their parts, looked up once (again when the scene's set changed).
+    private BoxView[] BoxViews(bool flipped)
+    {
+        var source = flipped ? BoxesFlipped : Boxes;
+        var views = flipped ? flippedBoxes : normalBoxes;
+        if (views is null || !BoxView.Match(views, source))
+        {
+            views = [.. source.Select(pair => new BoxView(pair.Key, pair.Value))];
+            if (flipped)
+            {
+                flippedBoxes = views;
+            }
+            else
+            {
+                normalBoxes = views;
+            }
+        }
+
+        return views;
     }
 
     private void AdjustMotor(int lA, int lO, int l1, int l2)
@@ -549,28 +630,15 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
     private int Percent(bool angle) => angle ? animationPercentAngle : animationPercentOffset;
 
+    // The motor's pose for the pictures; the pictures shown are drawn at the end of the frame, once
+    // however many steps asked for them.
     private void CreateMotorImages(int lA, int lO, float anglePercent, float offsetPercent, int l1, int l2)
     {
         MotorPictures++;
-        var flipped = model?.ScreenFlipped ?? false;
-        var cameras = Context.GetCameras();
-        Machine?.SetVerticalMotorPosition(lA, lO, anglePercent, offsetPercent, l1, l2);
-        if (MotorFoundation is not null)
-        {
-            MotorFoundation.Transform.localPosition = new Vector3(-1.77f, 0f, flipped ? 0.75f : -0.75f);
-        }
-
-        cameras?.GenerateSideAlignmentImages();
-        Machine?.SetVerticalMotorPosition(0, 0, 0, 0);
-        if (MotorFoundation is not null)
-        {
-            MotorFoundation.Transform.localPosition = new Vector3(-1.77f, 0f, 0f);
-        }
-
-        Machine?.SetHorizontalMotorPosition(lA, lO, anglePercent, offsetPercent, l1, l2);
-        cameras?.GenerateTopAlignmentImages();
-        Machine?.SetHorizontalMotorPosition(0, 0, 0, 0);
+        pictures.Want(new MotorPose(lA, lO, anglePercent, offsetPercent, l1, l2));
     }
+
+    protected override void AfterUpdate() => pictures.DrawPending();
 
     private void OnView(object? sender, ViewId view) => EvalActiveView(view);
 
@@ -578,7 +646,18 @@ public class AlignmentController : Component, ViewControllers.ISceneOwner
 
     private void OnReading(object? sender, float y) => EvalErrorBoxes();
 
-    private void OnLaser(object? sender, bool hit) => EvalErrorBoxes();
+    // The S unit's readings reach the screen with its laser event, right after this.
+    private void OnReadingS(object? sender, float y) => readingSinceEvaluation = true;
+
+    // A unit's laser event follows its reading: it changes what the screen shows only when the pair's
+    // hit or a reading changed since the last evaluation.
+    private void OnLaser(object? sender, bool hit)
+    {
+        if (model is not null && (readingSinceEvaluation || model.laserHit != evaluatedHit))
+        {
+            EvalErrorBoxes();
+        }
+    }
 
     private void OnCommState(object? sender, AppModel.CommState state)
     {

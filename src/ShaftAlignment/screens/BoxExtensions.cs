@@ -22,8 +22,6 @@ namespace ShaftAlignment.Extensions.Result
         public const string Positive = "Positive";
         public const string Negative = "Negative";
 
-        private static readonly string[] GradeChildren = [WithinNegative, WithinPositive, OutsideNegative, OutsidePositive, Within, OneTol, TwoTol];
-
         public static SceneObject? GetWithinTolBackground(this Transform box) => Child(box, Within);
 
         public static SceneObject? GetOneTolBackground(this Transform box) => Child(box, OneTol);
@@ -53,27 +51,68 @@ namespace ShaftAlignment.Extensions.Result
         /// icon for −1 .. 1 (0 counts as positive), the once-over background for ±2, the twice-over
         /// one beyond, with the outside icon of the sign.
         /// </summary>
-        public static void RenderToleranceLevel(this Transform box, int level)
-        {
-            ArgumentNullException.ThrowIfNull(box);
-            if (GradeChildren.FirstOrDefault(name => box.Find(name) is null) is { } missing)
-            {
-                Log.Warning($"The error box {UiLayout.PathOf(box.SceneObject)} has no child \"{missing}\".");
-            }
-
-            box.GetWithinNegativeIcon()?.SetActive(level == -1);
-            box.GetWithinPositiveIcon()?.SetActive(level is 0 or 1);
-            box.GetOutsideNegativeIcon()?.SetActive(level <= -2);
-            box.GetOutsidePositiveIcon()?.SetActive(level >= 2);
-            box.GetWithinTolBackground()?.SetActive(level is >= -1 and <= 1);
-            box.GetOneTolBackground()?.SetActive(level is -2 or 2);
-            box.GetTwoTolBackground()?.SetActive(level is < -2 or > 2);
-        }
+        public static void RenderToleranceLevel(this Transform box, int level) => new ErrorBoxGrade(box).Render(level);
 
         private static SceneObject? Child(Transform box, string path)
         {
             ArgumentNullException.ThrowIfNull(box);
             return box.Find(path)?.SceneObject;
+        }
+    }
+
+    /// <summary>
+    /// The grade objects of one error box, looked up once, for a screen that shows a grade on every
+    /// reading (see <see cref="TransformExtensions.RenderToleranceLevel"/>).
+    /// </summary>
+    public sealed class ErrorBoxGrade
+    {
+        private readonly SceneObject? withinNegative;
+        private readonly SceneObject? withinPositive;
+        private readonly SceneObject? outsideNegative;
+        private readonly SceneObject? outsidePositive;
+        private readonly SceneObject? within;
+        private readonly SceneObject? oneTol;
+        private readonly SceneObject? twoTol;
+
+        /// <summary>Looks the children up; the first one missing is logged.</summary>
+        public ErrorBoxGrade(Transform box)
+        {
+            ArgumentNullException.ThrowIfNull(box);
+            string? missing = null;
+            SceneObject? Child(string name)
+            {
+                var child = box.Find(name)?.SceneObject;
+                missing ??= child is null ? name : null;
+                return child;
+            }
+
+            withinNegative = Child(TransformExtensions.WithinNegative);
+            withinPositive = Child(TransformExtensions.WithinPositive);
+            outsideNegative = Child(TransformExtensions.OutsideNegative);
+            outsidePositive = Child(TransformExtensions.OutsidePositive);
+            within = Child(TransformExtensions.Within);
+            oneTol = Child(TransformExtensions.OneTol);
+            twoTol = Child(TransformExtensions.TwoTol);
+            if (missing is not null)
+            {
+                Log.Warning($"The error box {UiLayout.PathOf(box.SceneObject)} has no child \"{missing}\".");
+            }
+        }
+
+        /// <summary>
+        /// Shows the grade of a signed tolerance level (−3 .. 3): the within background and a sign
+        /// icon for −1 .. 1 (0 counts as positive), the once-over background for ±2, the twice-over
+        /// one beyond, with the outside icon of the sign.
+        /// </summary>
+        public void Render(int level)
+        {
+            withinNegative?.SetActive(level == -1);
+            withinPositive?.SetActive(level is 0 or 1);
+            outsideNegative?.SetActive(level <= -2);
+            outsidePositive?.SetActive(level >= 2);
+            within?.SetActive(level is >= -1 and <= 1);
+            oneTol?.SetActive(level is -2 or 2);
+            twoTol?.SetActive(level is < -2 or > 2);
         }
     }
 }

@@ -136,4 +136,85 @@ public sealed class HierarchyTests : IDisposable
 
         public string Text { get; set; } = string.Empty;
     }
+
+    private static SceneObject Row(params string[] names)
+    {
+        var parent = Make("Parent");
+        foreach (var name in names)
+        {
+            Make(name, parent);
+        }
+
+        return parent;
+    }
+
+    private static string Names(SceneObject parent) => string.Join(" ", parent.Transform.Children.Select(c => c.Name));
+
+    [Theory]
+    [InlineData("c", 0, "c a b d e")]
+    [InlineData("a", 3, "b c d a e")]
+    [InlineData("b", 99, "a c d e b")]
+    [InlineData("d", -5, "d a b c e")]
+    [InlineData("e", 4, "a b c d e")]
+    [InlineData("a", 0, "a b c d e")]
+    public void A_child_moves_to_its_new_place_and_the_others_keep_their_order(string child, int index, string expected)
+    {
+        var parent = Row("a", "b", "c", "d", "e");
+        parent.Transform.Find(child)!.SetSiblingIndex(index);
+        Assert.Equal(expected, Names(parent));
+        Assert.Equal(Math.Clamp(index, 0, 4), parent.Transform.Find(child)!.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData("e d c b a")]
+    [InlineData("c a")]
+    [InlineData("b")]
+    [InlineData("")]
+    [InlineData("a b c d e")]
+    public void A_child_order_puts_the_given_children_first_as_one_sibling_index_after_the_other_would(string first)
+    {
+        var bulk = Row("a", "b", "c", "d", "e");
+        var oneByOne = Row("a", "b", "c", "d", "e");
+        var names = first.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        bulk.Transform.SetChildOrder([.. names.Select(n => bulk.Transform.Find(n)!)]);
+        for (var i = 0; i < names.Length; i++)
+        {
+            oneByOne.Transform.Find(names[i])!.SetSiblingIndex(i);
+        }
+
+        Assert.Equal(Names(oneByOne), Names(bulk));
+        Assert.StartsWith(first, Names(bulk), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_child_order_takes_only_the_objects_own_children_each_once()
+    {
+        var parent = Row("a", "b");
+        var stranger = Make("stranger");
+        var a = parent.Transform.Find("a")!;
+
+        Assert.Throws<ArgumentException>(() => parent.Transform.SetChildOrder([a, stranger.Transform]));
+        Assert.Throws<ArgumentException>(() => parent.Transform.SetChildOrder([a, a]));
+        Assert.Equal("a b", Names(parent));
+    }
+
+    [Fact]
+    public void Children_taken_from_the_end_and_back_keep_both_lists_in_order()
+    {
+        var list = Row("a", "b", "c", "d");
+        var pool = Make("Pool");
+        for (var i = list.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            list.Transform.GetChild(i).SetParent(pool.Transform);
+        }
+
+        Assert.Equal("d c b a", Names(pool));
+        pool.Transform.GetChild(pool.Transform.ChildCount - 1).SetParent(list.Transform);
+        pool.Transform.GetChild(0).SetParent(list.Transform);
+        Assert.Equal("a d", Names(list));
+        Assert.Equal("c b", Names(pool));
+        pool.Transform.SetSiblingIndex(0);
+        Assert.Equal(0, pool.Transform.GetSiblingIndex());
+    }
 }

@@ -270,4 +270,79 @@ public sealed class CameraRenderTests : IDisposable
         Assert.Equal(0, picture.GetPixel32(4, 15).a);
         Assert.Equal(15 * 5, Count(picture, c => c.a == 255));
     }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(23)]
+    [InlineData(47)]
+    public void Drawing_again_into_its_own_picture_gives_the_picture_a_whole_draw_gives(int seed)
+    {
+        // The camera under test draws again and again into its own picture; the other draws afresh each time.
+        var camera = MakeCamera(160, 120);
+        var fresh = MakeCamera(160, 120, tag: "Untagged");
+        var other = MakeCamera(160, 120, tag: "Untagged", withTarget: false);
+        other.Transform.position = new Vector3(3f, 2f, -9f);
+        var motor = MakeShape("Motor", new Vector3(-2f, 0f, 0f), 3f, Color.red);
+        var shaft = MakeShape("Shaft", new Vector3(1f, 0.5f, 1f), 1.5f, Color.green, MeshShape.Cylinder);
+        var floor = MakeShape("Floor", new Vector3(0f, -3f, 2f), 8f, new Color(0.5f, 0.5f, 0.5f), MeshShape.Quad);
+        var ghost = MakeShape("Ghost", new Vector3(2f, -1f, -1f), 2.5f, new Color(1f, 1f, 0f, 0.5f));
+        ghost.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
+        ghost.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+        var line = new SceneObject("Arrow").AddComponent<LineRenderer>();
+        line.PositionCount = 3;
+        line.SetPositions([new Vector3(-4f, 2f, 0f), new Vector3(0f, 3f, 0f), new Vector3(4f, 2f, 0f)]);
+        line.WidthMultiplier = 0.3f;
+        line.SharedMaterial = new Material { Color = Color.white };
+        var random = new Random(seed);
+
+        for (var step = 0; step < 300; step++)
+        {
+            var change = random.Next(12);
+            switch (change)
+            {
+                case 0:
+                    motor.Transform.position += new Vector3((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5) * 0.3f, 0f);
+                    break;
+                case 1:
+                    shaft.Transform.rotation = Quaternion.Euler((float)random.NextDouble() * 90f, 0f, 90f);
+                    break;
+                case 2:
+                    ghost.Transform.position += new Vector3(0f, 0f, (float)(random.NextDouble() - 0.5) * 4f);
+                    break;
+                case 3:
+                    motor.SharedMaterial!.Color = new Color((float)random.NextDouble(), 0.2f, 0.2f);
+                    break;
+                case 4:
+                    shaft.SceneObject.SetActive(!shaft.SceneObject.ActiveSelf);
+                    break;
+                case 5:
+                    line.SetPosition(1, new Vector3((float)(random.NextDouble() - 0.5) * 4f, 3f, 0f));
+                    break;
+                case 6:
+                    // Another camera, looking from elsewhere, draws into the same picture meanwhile.
+                    other.TargetTexture = camera.TargetTexture;
+                    other.Render();
+                    other.TargetTexture = null;
+                    break;
+                case 7:
+                    floor.Transform.localScale = new Vector3(8f + (float)random.NextDouble(), 1f, 8f);
+                    break;
+                case 8:
+                    motor.Transform.rotation = Quaternion.Euler(0f, (float)random.NextDouble() * 40f, (float)random.NextDouble() * 10f);
+                    break;
+                case 9:
+                    camera.BackgroundColor = fresh.BackgroundColor = random.Next(2) == 0 ? Background : Color.black;
+                    break;
+                case 10:
+                    camera.Transform.position = fresh.Transform.position = new Vector3((float)(random.NextDouble() - 0.5), 0f, -10f);
+                    break;
+            }
+
+            fresh.TargetTexture!.Release();
+            var a = RenderAndRead(fresh).GetPixels32();
+            var b = RenderAndRead(camera).GetPixels32();
+            var diffs = Enumerable.Range(0, a.Length).Where(i => !a[i].Equals(b[i])).Select(i => $"({i % 160},{i / 160}) {a[i]} vs {b[i]}").Take(8).ToArray();
+            Assert.True(diffs.Length == 0, $"step {step} after change {change}: " + string.Join("; ", diffs));
+        }
+    }
 }

@@ -226,6 +226,67 @@ public sealed class ScreenCaptureTests : IDisposable
         Assert.True(IsBackground(picture.GetPixel32(60, Row(40))));
     }
 
+    // A screen with a shape and a widget over it, captured twice: one picture only encoded, the other read first.
+    private (Texture2D Encoded, Texture2D Read) TwoCaptures(Rect? region)
+    {
+        MakeCamera(withTarget: false);
+        MakeShape("Motor", Vector3.zero, 4f, Color.red);
+        var panel = new SceneObject("Panel").AddComponent<Fill>();
+        panel.Area = new Rect(5f, 5f, 20f, 10f);
+        panel.Colour = new Color(0.2f, 0.8f, 0.4f, 1f);
+        var encoded = region is { } r ? ScreenCapture.Capture(r) : ScreenCapture.Capture();
+        var read = region is { } q ? ScreenCapture.Capture(q) : ScreenCapture.Capture();
+        _ = read.GetPixel32(0, 0);
+        return (encoded, read);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_capture_goes_to_the_encoder_as_rendered_and_gives_the_same_files_as_its_pixels(bool region)
+    {
+        var (encoded, read) = TwoCaptures(region ? new Rect(3f, 2f, 50f, 40f) : null);
+
+        // The one only encoded keeps the renderer's pixels; the one read has its own.
+        Assert.NotNull(encoded.Held);
+        Assert.Null(read.Held);
+        Assert.Equal(read.EncodeToJPG(), encoded.EncodeToJPG());
+        Assert.Equal(read.EncodeToPNG(), encoded.EncodeToPNG());
+        Assert.Equal(read.EncodeToPNG(PngCompression.Fast), encoded.EncodeToPNG(PngCompression.Fast));
+        Assert.NotNull(encoded.Held);
+
+        // Read afterwards, its pixels are those of the other (bottom-left origin).
+        Assert.Equal(read.GetPixels32(), encoded.GetPixels32());
+        Assert.Null(encoded.Held);
+    }
+
+    [Fact]
+    public void A_fast_png_holds_the_same_pixels_and_the_host_can_ask_it_of_saved_screenshots()
+    {
+        var (encoded, _) = TwoCaptures(null);
+        var smallest = new Texture2D();
+        var fast = new Texture2D();
+        Assert.True(smallest.LoadImage(encoded.EncodeToPNG()));
+        Assert.True(fast.LoadImage(encoded.EncodeToPNG(PngCompression.Fast)));
+        Assert.Equal(smallest.GetPixels32(), fast.GetPixels32());
+
+        var folder = Path.Combine(Path.GetTempPath(), "capture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(folder, "screen.png");
+            ScreenCapture.PngCompression = PngCompression.Fast;
+            Assert.True(ScreenCapture.SavePng(path));
+            Assert.Equal(encoded.EncodeToPNG(PngCompression.Fast), File.ReadAllBytes(path));
+            ResetHooks.RunAll();
+            Assert.Equal(PngCompression.Smallest, ScreenCapture.PngCompression);
+        }
+        finally
+        {
+            ScreenCapture.PngCompression = PngCompression.Smallest;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class Fill : Component, IScreenWidget
     {
         public Rect Area { get; set; }

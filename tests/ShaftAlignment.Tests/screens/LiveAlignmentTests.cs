@@ -99,6 +99,263 @@ public class LiveAlignmentTests
         Assert.Equal(PopupState.INACTIVE, rig.Model.AngleClockGuidePopup);
     }
 
+    // What the technician sees of "done": the check mark and the guided measure-again (the plain one otherwise).
+    private static void AssertDone(bool done)
+    {
+        Assert.Equal(done, Shown("AlignInfo/AlignmentFinishedCheckmark"));
+        Assert.Equal(done, Shown("AlignmentScreen/RemeasureButtonGuided"));
+        Assert.Equal(!done, Shown("AlignmentScreen/RemeasureButton"));
+    }
+
+    // Measured, on the live screen at 12 o'clock, shims out and the rear lowered: within tolerance.
+    private static AdjustingRig AlignedAtTwelve()
+    {
+        var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        rig.Train.Shift(-0.29, 0);
+        rig.Train.Turn(-0.00059, 0);
+        rig.App.Runtime.RunFor(1.0);
+        AssertDone(true);
+        return rig;
+    }
+
+    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees" };
+
+    [Theory]
+    [MemberData(nameof(BlindSpells))]
+    public void Once_aligned_the_screen_takes_its_check_mark_back_while_it_cannot_see_and_gives_it_again_after(string blind)
+    {
+        using var rig = AlignedAtTwelve();
+
+        switch (blind)
+        {
+            case "M beam blocked":
+                rig.Train.BeamBlockedM = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the M beam lost");
+                break;
+            case "S beam blocked":
+                rig.Train.BeamBlockedS = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the S beam lost");
+                break;
+            default:
+                rig.Train.TurnShaftsTo(45);
+                break;
+        }
+
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(false);
+
+        rig.Train.BeamBlockedM = rig.Train.BeamBlockedS = false;
+        rig.TurnTo(0);
+        Assert.NotEqual("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(true);
+    }
+
+    [Fact]
+    public void The_reading_that_loses_the_beam_already_takes_the_check_mark_away()
+    {
+        using var rig = AlignedAtTwelve();
+
+        // The frame in which the M unit's reading without a beam arrives, before any other reading.
+        rig.Train.BeamBlockedM = true;
+        Assert.True(rig.App.Runtime.RunUntil(() => float.IsNaN(rig.Model.SensorDataM.CurrentY), 5));
+        Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertDone(false);
+    }
+
+    [Theory]
+    [InlineData(-0.0005, 0.05, true)]
+    [InlineData(0.0010, 0.0, false)]
+    [InlineData(-0.0010, 0.0, false)]
+    [InlineData(0.0, 0.10, false)]
+    [InlineData(0.0, -0.10, false)]
+    public void Within_twice_the_tolerance_is_not_done(double slope, double offset, bool done)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        rig.Train.Misalign(verticalOffset: offset, verticalAngle: slope);
+        rig.App.Runtime.RunFor(1.5);
+
+        // The grades as the boxes show them: within, or within twice (angle 0.10/100, offset 0.10 mm).
+        Assert.Equal(Math.Abs(slope) > 0.0008, Shown("AlignInfo/VerticalAngle/OneTol"));
+        Assert.Equal(Math.Abs(offset) > 0.08, Shown("AlignInfo/VerticalOffset/OneTol"));
+        AssertDone(done);
+    }
+
+    private static int ShownArrow(string arrow)
+    {
+        var children = Object(arrow).Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
+        Assert.True(children.Length <= 1, arrow + " shows " + string.Join(", ", children));
+        return children.Length == 0 ? 0
+            : children[0].StartsWith("positive", StringComparison.Ordinal) ? int.Parse(children[0][^1..], CultureInfo.InvariantCulture)
+            : -int.Parse(children[0][^1..], CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData(90.0, -1)]
+    [InlineData(0.0, 1)]
+    public void The_flipped_layout_turns_the_foot_arrows_round_only_in_the_horizontal_direction(double angle, int sense)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: -0.30, verticalAngle: 0.0012, horizontalOffset: -0.30, horizontalAngle: 0.0012));
+        rig.ToAlignment();
+        rig.TurnTo(angle);
+        var front = ShownArrow("AlignInfo/HorizontalFootFrontArrow");
+        var rear = ShownArrow("AlignInfo/HorizontalFootRearArrow");
+
+        // The arrows of the feet, as the live values give them.
+        Assert.Equal(Alignment.getAlignmentArrow(AdjustingScreens.LeftFoot), front);
+        Assert.Equal(Alignment.getAlignmentArrow(AdjustingScreens.RightFoot), rear);
+        Assert.NotEqual(0, front);
+        Assert.NotEqual(0, rear);
+
+        new Platform.Testing.UiDriver().Tap("WidgetCanvas/FlipButton");
+        rig.App.Runtime.RunFor(2.0);
+        Assert.True(rig.Model.ScreenFlipped);
+        Assert.True(Shown("AlignInfoFlipped"));
+        Assert.Equal(sense * front, ShownArrow("AlignInfoFlipped/HorizontalFootFrontArrowFlipped"));
+        Assert.Equal(sense * rear, ShownArrow("AlignInfoFlipped/HorizontalFootRearArrowFlipped"));
+    }
+
+    [Fact]
+    public void While_the_machine_stands_still_the_texts_keep_their_text_objects()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        string[] paths = ["AlignInfo/VerticalOffset/Label", "AlignInfo/VerticalAngle/Label", "AlignInfo/VerticalAngle/Label/PerdistLabel", "AlignInfo/HorizontalFootFront/Text", "AlignInfo/HorizontalFootRear/Text"];
+        var before = paths.Select(p => Object(p).GetComponent<Text>()!.Value).ToArray();
+        var readings = 0;
+        rig.Model.SensorDataM.OnYChanged += (_, _) => readings++;
+
+        rig.App.Runtime.RunFor(2.0);
+
+        Assert.True(readings > 10, $"{readings} readings");
+        for (var i = 0; i < paths.Length; i++)
+        {
+            Assert.Same(before[i], Object(paths[i]).GetComponent<Text>()!.Value);
+        }
+    }
+
+    [Fact]
+    public void A_change_only_the_stationary_unit_sees_reaches_the_screen_with_its_reading()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var shown = TextOf("AlignInfo/VerticalOffset/Label");
+        var readingsM = 0;
+        rig.Model.SensorDataM.OnYChanged += (_, _) => readingsM++;
+        var s = rig.Model.SensorDataS.CurrentY;
+
+        // The stationary unit's beam lands 0.2 mm further: the live offset moves, the M unit reads as before.
+        rig.Train.BeamOffsetS += 0.2;
+        var frames = 0;
+        while (true)
+        {
+            Assert.True(frames++ < 600, "no S reading came alone in a frame");
+            var m = readingsM;
+            rig.App.Runtime.Step();
+            if (Math.Abs(rig.Model.SensorDataS.CurrentY - s) > 0.1)
+            {
+                Assert.Equal(m, readingsM);
+                break;
+            }
+        }
+
+        Assert.NotEqual(shown, TextOf("AlignInfo/VerticalOffset/Label"));
+    }
+
+    private static int[] Renders(AdjustingRig rig)
+    {
+        var cameras = rig.App.Context.Cameras!;
+        return [.. new[] { cameras.SideAlignmentCamera, cameras.SideAlignmentCameraFlipped, cameras.TopAlignmentCamera, cameras.TopAlignmentCameraFlipped }.Select(c => c!.RenderCount)];
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_motor_pictures_are_drawn_only_while_shown_and_only_when_the_motor_moves(bool angleToo)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
+        rig.ToAlignment();
+        rig.TurnTo(0);
+        var screen = Screen<AlignmentController>();
+        var start = Renders(rig);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal(start, Renders(rig));
+
+        // Beyond tolerance: eleven steps of the pose, each drawn into the side picture shown, in one
+        // draw per frame when both parts move together.
+        rig.Train.Shift(0.5, 0.5);
+        if (angleToo)
+        {
+            rig.Train.Turn(0.003, 0.003);
+        }
+
+        rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.MOVING, 2, "the offset animation running");
+        rig.App.WaitFor(() => screen.currentOffsetPosition != AlignmentController.MotorPosition.MOVING && screen.currentAnglePosition != AlignmentController.MotorPosition.MOVING, 2, "the animations ended");
+        rig.App.Runtime.RunFor(1.0);
+        var moved = Renders(rig);
+        Assert.Equal([start[0] + 11, start[1], start[2], start[3]], moved);
+
+        // At 3 o'clock the top picture shows (the machine as far beyond there): drawn once, with the motor as it stands.
+        rig.TurnTo(90);
+        var turned = Renders(rig);
+        Assert.Equal([moved[0], moved[1], moved[2] + 1, moved[3]], turned);
+        rig.App.Runtime.RunFor(1.0);
+        Assert.Equal(turned, Renders(rig));
+    }
+
+    // What would grow if the screen leaked: objects, components, routines and the model's subscribers.
+    private static (int Objects, int Components, int Routines, int Subscriptions) Census(AdjustingRig rig)
+    {
+        static int Subscribers(object target) => target.GetType()
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
+            .Sum(f => (f.GetValue(target) as Delegate)?.GetInvocationList().Length ?? 0);
+
+        var runtime = rig.App.Runtime;
+        return (
+            runtime.Roots.Sum(r => r.SelfAndDescendants(includeInactive: true).Count()),
+            runtime.ComponentCount,
+            runtime.Routines.Count,
+            Subscribers(rig.Model) + Subscribers(rig.Model.SensorDataM) + Subscribers(rig.Model.SensorDataS));
+    }
+
+    [Fact]
+    public void Half_an_hour_on_the_live_screen_with_the_machine_pushed_each_minute_leaves_nothing_behind()
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.12, verticalAngle: 0.0004, horizontalOffset: -0.05, horizontalAngle: 0.0002));
+        rig.ToAlignment();
+        rig.TurnTo(90);
+        rig.Train.SetNoise(0.002, 0.05, seed: 3);
+        var (offset, slope) = (rig.Train.HorizontalOffset, rig.Train.HorizontalAngle);
+        var first = Census(rig);
+        var runtime = rig.App.Runtime;
+        var screen = Screen<AlignmentController>();
+        var pictures = screen.MotorPictures;
+        for (var minute = 1; minute <= 30; minute++)
+        {
+            // Twenty seconds of a push across the grades and back, then the machine stands.
+            var start = runtime.Time;
+            while (runtime.Time - start < 60.0)
+            {
+                var t = runtime.Time - start;
+                var push = t < 20.0 ? Math.Sin(Math.PI * t / 20.0) : 0.0;
+                rig.Train.Misalign(rig.Train.VerticalOffset, rig.Train.VerticalAngle, offset + (0.2 * push), slope + (0.0012 * push));
+                runtime.Step();
+            }
+
+            Assert.Equal(first, Census(rig));
+        }
+
+        Assert.True(screen.MotorPictures - pictures >= 30 * 22, $"{screen.MotorPictures - pictures} motor pictures");
+        AssertDone(true);
+    }
+
     [Fact]
     public void A_dismissed_angle_guide_stays_away()
     {
@@ -218,4 +475,47 @@ public class LiveAlignmentTests
 internal static class AdjustingLevels
 {
     public static int Offset(double mm) => Tolerance.GetOffsetErrorLevel(mm, Context.GetModel()!.ToleranceLevel, Unit.MILS, AppModel.IsMetric());
+}
+
+/// <summary>The live screen writes a value's text only when it changes: what it writes is always the format's own text.</summary>
+[Collection("App")]
+public class LiveLabelTests
+{
+    [Theory]
+    [InlineData(true, 100f)]
+    [InlineData(false, 100f)]
+    [InlineData(true, 25.4f)]
+    [InlineData(false, 25.4f)]
+    public void A_wandering_value_always_reads_as_its_format_writes_it(bool metricFirst, float perDistance)
+    {
+        var distance = AngleErrorFormat.AnglePerMetricDistance;
+        try
+        {
+            var labels = new AlignmentController.LiveLabels();
+            var random = new Random(5);
+            var mm = 0.0;
+            for (var i = 0; i < 3000; i++)
+            {
+                // Small steps, so most readings keep their text and some cross a rounding edge; now and then no number, or an edge itself.
+                // A third of the way the unit system changes (at a zero, which each writes its own way), later the angles' reference distance.
+                mm += (random.NextDouble() - 0.5) * 0.006;
+                var value = i % 97 == 0 ? double.NaN : i % 89 == 0 ? 0.005 : i % 83 == 0 ? -0.004 : i is 999 or 1000 ? 0.0 : mm;
+                var metric = i < 1000 ? metricFirst : !metricFirst;
+                if (i == 2000)
+                {
+                    AngleErrorFormat.AnglePerMetricDistance = perDistance;
+                }
+
+                Assert.Equal(OffsetErrorFormat.ToString(value, metric), labels.Text(AlignmentController.LiveLabels.Value.Offset, value, metric));
+                Assert.Equal(FeetFormat.ToString(value * 3, metric), labels.Text(AlignmentController.LiveLabels.Value.Front, value * 3, metric));
+                Assert.Equal(AngleErrorFormat.ToString(value / 100, metric), labels.Text(AlignmentController.LiveLabels.Value.Angle, value / 100, metric));
+                Assert.Equal(AngleErrorFormat.ToString(value / 50, metric), labels.Text(AlignmentController.LiveLabels.Value.Second, value / 50, metric));
+                Assert.Equal(AngleErrorFormat.GetPerDistText(metric), labels.PerDistance(metric));
+            }
+        }
+        finally
+        {
+            AngleErrorFormat.AnglePerMetricDistance = distance;
+        }
+    }
 }

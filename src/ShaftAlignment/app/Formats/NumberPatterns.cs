@@ -5,6 +5,9 @@ namespace ShaftAlignment;
 /// <summary>Writing numbers with sectioned custom patterns ("+0.00;-0.00;0.00").</summary>
 public static class NumberPatterns
 {
+    // "0", "0.0", "0.00", … by decimals.
+    private static readonly string[] ZeroPatterns = ["0", "0.0", "0.00", "0.000", "0.0000", "0.00000", "0.000000"];
+
     /// <summary>
     /// Writes <paramref name="value"/> with <paramref name="pattern"/>. A value that the pattern
     /// rounds to zero at <paramref name="decimals"/> decimals is written as a plain zero: the zero
@@ -31,9 +34,14 @@ public static class NumberPatterns
             return true;
         }
 
-        // Ask the formatter itself, so the test rounds exactly as the pattern will.
-        var zeroPattern = decimals > 0 ? "0." + new string('0', decimals) : "0";
-        foreach (var c in Math.Abs(value).ToString(zeroPattern, CultureInfo.InvariantCulture))
+        // Ask the formatter itself, so the test rounds exactly as the pattern will (into a buffer:
+        // the live screens write on every reading).
+        var zeroPattern = decimals < ZeroPatterns.Length ? ZeroPatterns[Math.Max(0, decimals)] : "0." + new string('0', decimals);
+        Span<char> buffer = stackalloc char[64];
+        var written = Math.Abs(value).TryFormat(buffer, out var length, zeroPattern, CultureInfo.InvariantCulture)
+            ? buffer[..length]
+            : Math.Abs(value).ToString(zeroPattern, CultureInfo.InvariantCulture).AsSpan();
+        foreach (var c in written)
         {
             if (c is not ('0' or '.'))
             {
