@@ -154,7 +154,7 @@ internal static class SamplingScene
     /// <summary>A clock dial (hidden) with the three measuring positions and a hint below it.</summary>
     private static SceneObject Dial(SceneObject parent, string name, string hint)
     {
-        var dial = WidgetScene.Panel(parent, name, new Vector2(-700f, 120f), new Vector2(300f, 300f), DialColour);
+        var dial = WidgetScene.Panel(parent, name, new Vector2(-700f, 120f), new Vector2(300f, 300f), DialColour).Shows("GuideDial");
         WidgetScene.Panel(dial, "Axis", Vector2.zero, new Vector2(8f, 8f), MarkColour);
         foreach (var (mark, at) in new[] { ("9", new Vector2(-110f, 0f)), ("12", new Vector2(0f, 110f)), ("3", new Vector2(110f, 0f)) })
         {
