@@ -153,7 +153,7 @@ internal static class WidgetScene
         foreach (var (child, y) in new[] { ("Add", 60f), ("AddMedium", 45f), ("AddSmall", 30f), ("Remove", -60f), ("RemoveMedium", -45f), ("RemoveSmall", -30f) })
         {
             var add = child.StartsWith("Add", StringComparison.Ordinal);
-            Panel(box, child, new Vector2(0f, y), new Vector2(60f, Math.Abs(y) / 1.5f), add ? GreenLight : RedLight).Shows(add ? "ShimAdd" : "ShimRemove").SetActive(false);
+            Panel(box, child, new Vector2(0f, y), new Vector2(100f, Math.Abs(y)), add ? GreenLight : RedLight).Shows(add ? "ShimAdd" : "ShimRemove").SetActive(false);
         }
 
         Panel(box, "Locked" + foot, new Vector2(0f, 0f), new Vector2(40f, 40f), SymbolColour).Shows("PadlockLocked").SetActive(false);
