@@ -220,9 +220,77 @@ internal sealed class SceneRasterizer : IDisposable
 
     private void Paint(Shape shape)
     {
-        var paint = shape.Band ? linePaint : facePaint;
-        paint.Color = shape.Color;
-        canvas.DrawPath(shape.Path, paint);
+        if (shape.Band)
+        {
+            linePaint.Color = shape.Color;
+            canvas.DrawPath(shape.Outline.Path!, linePaint);
+        }
+        else
+        {
+            facePaint.Color = shape.Color;
+            FillRows(shape.Outline.Corners, facePaint);
+        }
+    }
+
+    // A face is filled row by row, each run of pixels whose centres lie inside it one rectangle (runs that
+    // repeat down the rows as one): the faces are convex, drawn without antialiasing, and a path per moved
+    // face would be a new object per face and frame.
+    private void FillRows(ReadOnlySpan<SKPoint> corners, SKPaint paint)
+    {
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var p in corners)
+        {
+            (top, bottom) = (MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+        }
+
+        if (!float.IsFinite(top) || !float.IsFinite(bottom))
+        {
+            return;
+        }
+
+        // The rows whose centres lie in [top, bottom), within the picture.
+        var first = (int)Math.Clamp(MathF.Ceiling(top - 0.5f), 0f, height);
+        var last = (int)Math.Clamp(MathF.Ceiling(bottom - 0.5f), 0f, height);
+        int runLeft = 0, runRight = 0, runTop = first;
+        for (var y = first; y < last; y++)
+        {
+            var centre = y + 0.5f;
+            float left = float.MaxValue, right = float.MinValue;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var a = corners[i];
+                var b = corners[(i + 1) % corners.Length];
+                if ((a.Y <= centre) != (b.Y <= centre))
+                {
+                    var x = a.X + ((centre - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                    (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+                }
+            }
+
+            // The pixels whose centres lie in [left, right).
+            int from = 0, to = 0;
+            if (left < right)
+            {
+                from = (int)Math.Clamp(MathF.Ceiling(left - 0.5f), 0f, width);
+                to = (int)Math.Clamp(MathF.Ceiling(right - 0.5f), 0f, width);
+            }
+
+            if (from != runLeft || to != runRight)
+            {
+                FillRun(runLeft, runTop, runRight, y, paint);
+                (runLeft, runRight, runTop) = (from, to, y);
+            }
+        }
+
+        FillRun(runLeft, runTop, runRight, last, paint);
+    }
+
+    private void FillRun(int left, int top, int right, int bottom, SKPaint paint)
+    {
+        if (left < right && top < bottom)
+        {
+            canvas.DrawRect(new SKRect(left, top, right, bottom), paint);
+        }
     }
 
     // A face or band to draw: its outline is looked up again, and where it changed its old and new places are drawn again.
@@ -230,7 +298,7 @@ internal sealed class SceneRasterizer : IDisposable
     {
         var outline = outlines.Get(renderer, part, out var drawnBefore);
         var oldBounds = outline.Bounds;
-        var moved = outline.Set(corners, path);
+        var moved = outline.Set(corners, band ? path : null);
         if (!drawnBefore || moved || outline.Color != color || outline.Band != band)
         {
             if (drawnBefore)
@@ -243,7 +311,7 @@ internal sealed class SceneRasterizer : IDisposable
 
         outline.Color = color;
         outline.Band = band;
-        shapes.Add(new Shape(outline.Path!, color, outline.Bounds, band, outline.Within(width, height)));
+        shapes.Add(new Shape(outline, color, outline.Bounds, band, outline.Within(width, height)));
     }
 
     // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
@@ -618,7 +686,7 @@ internal sealed class SceneRasterizer : IDisposable
     }
 
     /// <summary>One face or band of a draw, in drawing order.</summary>
-    private readonly record struct Shape(SKPath Path, SKColor Color, SKRectI Bounds, bool Band, bool Inside);
+    private readonly record struct Shape(Outline Outline, SKColor Color, SKRectI Bounds, bool Band, bool Inside);
 
     /// <summary>
     /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
@@ -642,7 +710,7 @@ internal sealed class SceneRasterizer : IDisposable
                 byPart[(renderer, part)] = outline;
             }
 
-            drawnBefore = outline.Draw == draw - 1 && outline.Path is not null;
+            drawnBefore = outline.Draw == draw - 1 && outline.IsSet;
             outline.Draw = draw;
             return outline;
         }
@@ -655,7 +723,7 @@ internal sealed class SceneRasterizer : IDisposable
                 if (outline.Draw != draw)
                 {
                     gone.Add(key);
-                    if (outline.Draw == draw - 1 && outline.Path is not null)
+                    if (outline.Draw == draw - 1 && outline.IsSet)
                     {
                         changed.Add(outline.Bounds);
                     }
@@ -687,7 +755,13 @@ internal sealed class SceneRasterizer : IDisposable
         private SKPoint[] corners = [];
         private int count;
 
+        /// <summary>The closed path of a band (faces are filled from their corners).</summary>
         public SKPath? Path { get; private set; }
+
+        /// <summary>The corners were set at least once.</summary>
+        public bool IsSet { get; private set; }
+
+        public ReadOnlySpan<SKPoint> Corners => corners.AsSpan(0, count);
 
         /// <summary>The pixels the outline can touch (antialiased edges included), rounded out.</summary>
         public SKRectI Bounds { get; private set; }
@@ -712,33 +786,45 @@ internal sealed class SceneRasterizer : IDisposable
             return true;
         }
 
-        /// <summary>Takes the corners; a new closed path when they differ from the last ones (true then).</summary>
-        public bool Set(List<SKPoint> other, SKPathBuilder builder)
+        /// <summary>
+        /// Takes the corners (true when they differ from the last ones); a band's closed path is made
+        /// anew from them with <paramref name="builder"/>, a face keeps none.
+        /// </summary>
+        public bool Set(List<SKPoint> other, SKPathBuilder? builder)
         {
-            if (Path is not null && Matches(other))
+            if (IsSet && (builder is null) == (Path is null) && Matches(other))
             {
                 return false;
             }
 
-            builder.Reset();
             float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
             for (var i = 0; i < other.Count; i++)
             {
                 var p = other[i];
                 (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
-                if (i == 0)
-                {
-                    builder.MoveTo(p);
-                }
-                else
-                {
-                    builder.LineTo(p);
-                }
             }
 
-            builder.Close();
             Path?.Dispose();
-            Path = builder.Detach();
+            Path = null;
+            if (builder is not null)
+            {
+                builder.Reset();
+                for (var i = 0; i < other.Count; i++)
+                {
+                    if (i == 0)
+                    {
+                        builder.MoveTo(other[i]);
+                    }
+                    else
+                    {
+                        builder.LineTo(other[i]);
+                    }
+                }
+
+                builder.Close();
+                Path = builder.Detach();
+            }
+
             Bounds = other.Count == 0 ? SKRectI.Empty : Around(left, top, right, bottom);
             if (corners.Length < other.Count)
             {
@@ -747,6 +833,7 @@ internal sealed class SceneRasterizer : IDisposable
 
             other.CopyTo(corners);
             count = other.Count;
+            IsSet = true;
             return true;
         }
 

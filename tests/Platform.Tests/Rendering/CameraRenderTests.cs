@@ -182,6 +182,45 @@ public sealed class CameraRenderTests : IDisposable
         Assert.InRange((int)faded.b, 110, 145);
     }
 
+    [Theory]
+    [InlineData(-30f, 35f)]
+    [InlineData(-47.3f, 12.9f)]
+    [InlineData(20f, -61f)]
+    public void The_faces_of_a_faded_turned_box_meet_without_a_gap_or_an_overlap(float pitch, float yaw)
+    {
+        var camera = MakeCamera();
+        var box = MakeShape("Ghost", new Vector3(0.37f, -0.21f, 0f), 4f, new Color(1f, 0f, 0f, 0.5f));
+        box.Transform.rotation = Quaternion.Euler(pitch, yaw, 0f);
+        box.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
+        box.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+
+        var picture = RenderAndRead(camera);
+
+        // A gap shows the background inside the box's outline; an overlap blends twice, a colour of its own.
+        var colours = new HashSet<Color32>();
+        for (var y = 0; y < picture.Height; y++)
+        {
+            var runs = 0;
+            var inside = false;
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel32(x, y);
+                var face = !IsBackground(c);
+                if (face)
+                {
+                    colours.Add(c);
+                    runs += inside ? 0 : 1;
+                }
+
+                inside = face;
+            }
+
+            Assert.True(runs <= 1, $"row {y} is cut into {runs} runs");
+        }
+
+        Assert.InRange(colours.Count, 2, 3);
+    }
+
     [Fact]
     public void A_zero_projection_draws_nothing_and_the_clear_colour_stays()
     {
