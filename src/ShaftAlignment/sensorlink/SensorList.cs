@@ -19,6 +19,20 @@ public static class SensorList
 
     public static List<ISensor> GetCurrentSelected() => Units().Where(s => s.HasStatus(SensorStatus.SELECTED)).ToList();
 
+    /// <summary>The first selected unit of the kind, or null (per reading: a plain loop, no list made).</summary>
+    public static ISensor? GetSelectedFromDeviceType(DeviceType kind)
+    {
+        foreach (var sensor in Units())
+        {
+            if (sensor.HasStatus(SensorStatus.SELECTED) && sensor.GetDeviceType() == kind)
+            {
+                return sensor;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The kinds of the selected units, duplicates kept.</summary>
     public static List<DeviceType> GetCurrentSelectedDevices() => GetCurrentSelected().Select(s => s.GetDeviceType()).ToList();
 

@@ -186,7 +186,7 @@ public abstract class ValueSigns : Component
 
         var box = isM ? _angleM : _angleS;
         var kind = isM ? DeviceType.M : DeviceType.S;
-        var unit = SensorList.GetCurrentSelected().FirstOrDefault(s => s.GetDeviceType() == kind);
+        var unit = SensorList.GetSelectedFromDeviceType(kind);
         var guided = model.MeasurementMethod?.UseInclinometersForGuiding ?? false;
         var sceneKind = model.activeScene?.GetType();
         var shown = unit is not null && unit.IsConnected()
