@@ -27,12 +27,13 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
     public async Task An_endless_answer_fails_its_request_at_the_limit(string name, ServerOperation operation, string logLine)
     {
         _ = name;
+        using var counting = new CountingHandler();
+        using var reader = new Client(server.BaseAddress, new CloudClientOptions { RequestTimeout = TimeSpan.FromSeconds(10), Handler = counting });
         if (operation != ServerOperation.Login)
         {
-            Assert.True(await client.Login(User, Password));
+            Assert.True(await reader.Login(User, Password));
         }
 
-        var written = 0L;
         server.Hostile(operation, async http =>
         {
             http.Response.ContentType = "application/json";
@@ -42,7 +43,6 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
                 while (!http.RequestAborted.IsCancellationRequested)
                 {
                     await http.Response.Body.WriteAsync(chunk, http.RequestAborted);
-                    Interlocked.Add(ref written, chunk.Length);
                 }
             }
             catch (Exception ex) when (ex is OperationCanceledException or IOException or InvalidOperationException)
@@ -51,17 +51,93 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
             }
         });
         using var log = new CaptureLogSink();
+        counting.Reset();
 
         var outcome = operation switch
         {
-            ServerOperation.Login => await client.Login(User, Password) ? "logged in" : null,
-            ServerOperation.PendingList => (await client.GetAllPendingWorkOrders())?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            _ => (await client.GetWorkOrder(5))?.Title,
+            ServerOperation.Login => await reader.Login(User, Password) ? "logged in" : null,
+            ServerOperation.PendingList => (await reader.GetAllPendingWorkOrders())?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => (await reader.GetWorkOrder(5))?.Title,
         };
 
         Assert.Null(outcome);
         Assert.Contains(logLine, log.Lines(LogLevel.Warning));
-        Assert.True(Interlocked.Read(ref written) < 100_000_000, $"the server wrote {written} bytes before the client stopped reading");
+
+        // What the client took in (the server's own count runs on after the client has gone: writes to a
+        // dropped connection may complete until the server notices).
+        var limit = operation == ServerOperation.WorkOrder ? 32L * 1024 * 1024 : 256L * 1024;
+        Assert.InRange(counting.BytesRead, limit, limit + (1024 * 1024));
+    }
+
+    /// <summary>Counts the bytes the client reads of every answer's body.</summary>
+    private sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        private long read;
+
+        public long BytesRead => Interlocked.Read(ref read);
+
+        public void Reset() => Interlocked.Exchange(ref read, 0);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken);
+            var body = await response.Content.ReadAsStreamAsync(cancellationToken);
+            var counted = new StreamContent(new CountingStream(body, n => Interlocked.Add(ref read, n)));
+            foreach (var header in response.Content.Headers)
+            {
+                counted.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+
+            response.Content = counted;
+            return response;
+        }
+    }
+
+    private sealed class CountingStream(Stream inner, Action<int> counted) : Stream
+    {
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Count(inner.Read(buffer, offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            Count(await inner.ReadAsync(buffer, cancellationToken));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
+
+        private int Count(int n)
+        {
+            counted(n);
+            return n;
+        }
     }
 
     [Theory]
