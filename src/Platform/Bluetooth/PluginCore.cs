@@ -26,6 +26,7 @@ internal sealed class PluginCore
     private readonly Connection?[] sockets = new Connection?[SocketCount + 1];
     private readonly List<(string Name, string Address)> found = [];
     private readonly Queue<PluginCall> callLog = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> posted = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methods = [];
     private readonly object discoveryChannel = new();
     private readonly object radioChannel = new();
@@ -515,11 +516,20 @@ internal sealed class PluginCore
         return entry;
     }
 
-    private void Post(string line) => owner.MainThread.Post(static state =>
+    // The lines wait in the core's own queue in posting order, one per posted call, so a line costs no
+    // boxed pair on the way to the main thread.
+    private void Post(string line)
     {
-        var (core, text) = ((PluginCore, string))state!;
-        core.Deliver(text);
-    }, (this, line));
+        posted.Enqueue(line);
+        owner.MainThread.Post(static state =>
+        {
+            var core = (PluginCore)state!;
+            if (core.posted.TryDequeue(out var text))
+            {
+                core.Deliver(text);
+            }
+        }, this);
+    }
 
     private void Deliver(string line)
     {
