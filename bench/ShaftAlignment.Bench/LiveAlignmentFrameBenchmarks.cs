@@ -47,6 +47,9 @@ public class LiveAlignmentFrameBenchmarks
         var real = Runtime.CreateRealTime();
         var realModel = BenchRig.Boot(real, Scene, link, reply);
         realModel.activeView = AppModel.ViewId.ALIGNMENT;
+
+        // A second on the view first, as the virtual case has: entering the view makes its pictures once.
+        BenchRig.MeasureFrames(real, 60, paceInRealTime: true);
         var realFigures = BenchRig.MeasureFrames(real, 120, paceInRealTime: true);
         SetupFigures<(FrameFigures, FrameFigures)>.ByCase[key] = (paced, realFigures);
 
