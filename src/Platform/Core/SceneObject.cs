@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Platform;
@@ -96,8 +97,12 @@ public sealed class SceneObject
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        AddComponents(found);
+        return [.. found];
+    }
 
     /// <summary>The first match in depth-first pre-order, the object's own components first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -114,8 +119,27 @@ public sealed class SceneObject
     }
 
     /// <summary>Every match in depth-first pre-order, the object's own components first.</summary>
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        SelfAndDescendants(includeInactive).SelectMany(o => o.GetComponents<T>()).ToArray();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in SelfAndDescendants(includeInactive))
+        {
+            o.AddComponents(found);
+        }
+
+        return [.. found];
+    }
+
+    private void AddComponents<T>(List<T> found) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                found.Add(t);
+            }
+        }
+    }
 
     /// <summary>The first match on this object or the nearest ancestor.</summary>
     public T? GetComponentInParent<T>() where T : class
@@ -139,12 +163,23 @@ public sealed class SceneObject
             yield break;
         }
 
-        yield return this;
-        foreach (var child in Transform.Children.ToArray())
+        // One stack instead of an iterator per level: each object's children are taken as they stand
+        // when it is reached, as a walk level by level would take them.
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
         {
-            foreach (var o in child.SceneObject.SelfAndDescendants(includeInactive))
+            var o = stack.Pop();
+            if (o != this && (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)))
             {
-                yield return o;
+                continue;
+            }
+
+            yield return o;
+            var children = o.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(children[i].SceneObject);
             }
         }
     }
@@ -195,6 +230,28 @@ public sealed class SceneObject
     }
 
     /// <summary>
+    /// Takes <paramref name="objects"/> out of their parents at once and destroys them at the end of the
+    /// frame, so nothing finds them meanwhile. Objects that stand last among their parent's children in
+    /// this order (a list's rows) cost what they are, not the square of their number.
+    /// </summary>
+    public static void DestroyDetached(IReadOnlyList<SceneObject> objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+
+        // Taken out from the end of their parent's list; at the roots the first then stands last, and
+        // is destroyed first.
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            objects[i].Transform.SetParent(null);
+        }
+
+        for (var i = 0; i < objects.Count; i++)
+        {
+            Destroy(objects[i]);
+        }
+    }
+
+    /// <summary>
     /// Copies <paramref name="template"/> with its hierarchy and components (fields copied; references
     /// to objects and components inside the copied hierarchy point to their copies). The copy is placed
     /// under <paramref name="parent"/>, or at the roots, and its components are created at once.
@@ -203,14 +260,29 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(template);
         var world = Runtime.Current.World;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyHierarchy(template, parent, world, map);
-        foreach (var (original, clone) in map)
+
+        // The map of one copy is kept for the next (a copy made from a copy's callback makes its own).
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
+        SceneObject copy;
+        try
         {
-            if (original is Component oc && clone is Component cc && oc is not Platform.Transform)
+            copy = CopyHierarchy(template, parent, world, map);
+            foreach (var (original, clone) in map)
             {
-                RemapReferences(cc, map);
-                cc.OnCloned(oc);
+                if (original is Component oc && clone is Component cc && oc is not Platform.Transform)
+                {
+                    RemapReferences(cc, map);
+                    cc.OnCloned(oc);
+                }
+            }
+        }
+        finally
+        {
+            if (map.Count <= SpareMapLimit)
+            {
+                map.Clear();
+                spareMap = map;
             }
         }
 
@@ -248,7 +320,7 @@ public sealed class SceneObject
                 continue;
             }
 
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = (Component)CloneFields(c);
             clone.SceneObject = copy;
             clone.IsDestroyed = false;
             clone.Created = false;
@@ -282,27 +354,47 @@ public sealed class SceneObject
         }
     }
 
-    private static readonly MethodInfo CloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // A shallow copy, called through a delegate: a reflective call per component is most of a copy's cost.
+    private static readonly Func<object, object> CloneFields =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    private const int SpareMapLimit = 4096;
+
+    [ThreadStatic]
+    private static Dictionary<object, object>? spareMap;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> SceneFields = new();
 
     private static void RemapReferences(Component clone, Dictionary<object, object> map)
     {
-        for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        foreach (var field in SceneFields.GetOrAdd(clone.GetType(), FieldsThatCanHoldTheScene))
+        {
+            var value = field.GetValue(clone);
+            if (value is not null && (value is SceneObject || value is Component) && map.TryGetValue(value, out var mapped))
+            {
+                field.SetValue(clone, mapped);
+            }
+        }
+    }
+
+    // The fields of a component type (below Component) whose type can hold an object or a component;
+    // the others (numbers, texts, colours, lists) never point into a copied hierarchy.
+    private static FieldInfo[] FieldsThatCanHoldTheScene(Type componentType)
+    {
+        var fields = new List<FieldInfo>();
+        for (var type = componentType; type is not null && type != typeof(Component); type = type.BaseType)
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly && !field.FieldType.IsClass)
+                var t = field.FieldType;
+                if (!t.IsValueType && (t.IsInterface || t.IsAssignableFrom(typeof(SceneObject)) || t.IsAssignableFrom(typeof(Component)) || typeof(Component).IsAssignableFrom(t)))
                 {
-                    continue;
-                }
-
-                var value = field.GetValue(clone);
-                if (value is not null && (value is SceneObject || value is Component) && map.TryGetValue(value, out var mapped))
-                {
-                    field.SetValue(clone, mapped);
+                    fields.Add(field);
                 }
             }
         }
+
+        return [.. fields];
     }
 
     internal void OnHierarchyActiveChanged(bool wasActive)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -115,7 +116,13 @@ internal sealed class World(Runtime runtime)
 
         c.Sequence = ++sequence;
         c.Order = OrderOf(c.GetType());
-        var index = components.FindLastIndex(x => x.Order <= c.Order) + 1;
+        // After the last of its order or below (the list stands in order), looked for from the end.
+        var index = components.Count;
+        while (index > 0 && components[index - 1].Order > c.Order)
+        {
+            index--;
+        }
+
         components.Insert(index, c);
         snapshotDirty = true;
         if (Loading)
@@ -182,13 +189,29 @@ internal sealed class World(Runtime runtime)
 
     public void RefreshActive(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        // The components as they stand (a callback may add one), in a rented array: this runs for every
+        // object whose activity changes.
+        var count = o.Components.Count;
+        var list = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            RefreshEnabled(c);
-            if (!o.ActiveInHierarchy)
+            for (var i = 0; i < count; i++)
             {
-                Runtime.Routines.StopAll(c);
+                list[i] = o.Components[i];
             }
+
+            for (var i = 0; i < count; i++)
+            {
+                RefreshEnabled(list[i]);
+                if (!o.ActiveInHierarchy)
+                {
+                    Runtime.Routines.StopAll(list[i]);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(list, clearArray: true);
         }
     }
 

@@ -128,6 +128,67 @@ public sealed class HierarchyTests : IDisposable
         Recorder.NextLabel = "r";
     }
 
+    [Fact]
+    public void A_copy_remaps_inner_references_whatever_type_the_field_is_declared_with()
+    {
+        var template = Make("Row");
+        var label = Make("Label", template);
+        var mark = label.AddComponent<Mark>();
+        var outside = Make("Elsewhere").AddComponent<Mark>();
+        var linker = template.AddComponent<WideLinker>();
+        (linker.AsObject, linker.AsComponent, linker.AsInterface, linker.InBase, linker.Away) = (label, mark, mark, mark, outside);
+
+        var copy = SceneObject.Instantiate(template);
+
+        var copied = copy.GetComponent<WideLinker>()!;
+        var copiedLabel = copy.Transform.Find("Label")!.SceneObject;
+        var copiedMark = copiedLabel.GetComponent<Mark>()!;
+        Assert.NotSame(mark, copiedMark);
+        Assert.Same(copiedLabel, copied.AsObject);
+        Assert.Same(copiedMark, copied.AsComponent);
+        Assert.Same(copiedMark, copied.AsInterface);
+        Assert.Same(copiedMark, copied.InBase);
+        Assert.Same(outside, copied.Away);
+    }
+
+    [Fact]
+    public void Objects_destroyed_detached_leave_their_parent_at_once_and_are_gone_at_the_end_of_the_frame()
+    {
+        var list = Make("List");
+        var rows = Enumerable.Range(0, 5).Select(i => Make("Row" + i, list)).ToList();
+        var kept = Make("Kept", list);
+        rows.Add(Make("Last", list));
+
+        SceneObject.DestroyDetached(rows);
+
+        Assert.Equal([kept.Transform], list.Transform.Children);
+        Assert.All(rows, r => Assert.Null(r.Transform.Parent));
+        runtime.Step();
+        Assert.All(rows, r => Assert.True(r.IsDestroyed));
+        Assert.DoesNotContain(runtime.World.Roots, r => rows.Contains(r));
+        Assert.False(kept.IsDestroyed);
+    }
+
+    private interface IMark;
+
+    private sealed class Mark : Component, IMark;
+
+    private abstract class LinkerBase : Component
+    {
+        public Mark? InBase { get; set; }
+    }
+
+    private sealed class WideLinker : LinkerBase
+    {
+        public object? AsObject { get; set; }
+
+        public Component? AsComponent { get; set; }
+
+        public IMark? AsInterface { get; set; }
+
+        public Mark? Away { get; set; }
+    }
+
     private sealed class Linker : Component
     {
         public SceneObject? Target { get; set; }
