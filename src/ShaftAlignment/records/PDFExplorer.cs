@@ -52,11 +52,7 @@ public class PDFExplorer : Component
             return;
         }
 
-        foreach (var child in PdfScrollviewContent.Transform.Children.ToArray())
-        {
-            child.SetParent(null);
-            SceneObject.Destroy(child.SceneObject);
-        }
+        SceneObject.DestroyDetached([.. PdfScrollviewContent.Transform.Children.Select(c => c.SceneObject)]);
 
         var height = 0f;
         if (FileRowPrefab is not null && Composer is not null)

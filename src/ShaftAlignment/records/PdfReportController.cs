@@ -286,11 +286,7 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         var content = MeasurementsScrollviewContent.SceneObject;
-        foreach (var child in content.Transform.Children.ToArray())
-        {
-            child.SetParent(null);
-            SceneObject.Destroy(child.SceneObject);
-        }
+        SceneObject.DestroyDetached([.. content.Transform.Children.Select(c => c.SceneObject)]);
 
         rowsHeight = 0f;
 

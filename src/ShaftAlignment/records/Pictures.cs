@@ -427,11 +427,7 @@ public class ImageImporter : Component
 
     private void Fill()
     {
-        foreach (var row in rows)
-        {
-            SceneObject.Destroy(row.SceneObject);
-        }
-
+        SceneObject.DestroyDetached([.. rows.Select(r => r.SceneObject)]);
         rows.Clear();
         var content = ImportScrollviewContent?.GetComponent<RectTransform>();
         if (content is not null)
