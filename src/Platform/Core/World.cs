@@ -151,7 +151,7 @@ internal sealed class World(Runtime runtime)
     public void EndLoad()
     {
         Loading = false;
-        var created = pendingCreate.OrderBy(c => c.Order).ThenBy(c => c.Sequence).ToArray();
+        var created = InCallbackOrder(pendingCreate);
         pendingCreate.Clear();
         foreach (var c in created)
         {
@@ -187,6 +187,14 @@ internal sealed class World(Runtime runtime)
         }
     }
 
+    // By order, then by registration (every component has its own sequence number, so the order is total).
+    private static Component[] InCallbackOrder(List<Component> pending)
+    {
+        var list = pending.ToArray();
+        Array.Sort(list, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        return list;
+    }
+
     public void RefreshActive(SceneObject o)
     {
         // The components as they stand (a callback may add one), in a rented array: this runs for every
@@ -219,7 +227,7 @@ internal sealed class World(Runtime runtime)
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.OrderBy(c => c.Order).ThenBy(c => c.Sequence).ToArray();
+            var batch = InCallbackOrder(pendingStart);
             pendingStart.Clear();
             startQueued.Clear();
             foreach (var c in batch)
