@@ -161,10 +161,13 @@ public class PdfReportController : Component, ISceneOwner
     }
 
     /// <summary>The type picture of a picture file, from the "Measurement type:" line of the text beside it.</summary>
-    public Sprite? getMeasurementSprite(string path)
+    public Sprite? getMeasurementSprite(string path) => getMeasurementSprite(path, listed: null);
+
+    // With the files just listed, a text beside the picture is looked up among them, not on the disk.
+    private Sprite? getMeasurementSprite(string path, HashSet<string>? listed)
     {
         var text = path.Length >= 3 ? path[..^3] + "txt" : path;
-        if (File.Exists(text))
+        if (listed?.Contains(text) ?? File.Exists(text))
         {
             try
             {
@@ -333,7 +336,9 @@ public class PdfReportController : Component, ISceneOwner
 
         if (FileRowPrefab is not null)
         {
-            foreach (var file in getSortedFiles().Where(IsPictureForList))
+            var files = getSortedFiles();
+            var listed = new HashSet<string>(files, StringComparer.Ordinal);
+            foreach (var file in files.Where(IsPictureForList))
             {
                 var row = Row(FileRowPrefab, content);
                 var listRow = row.GetComponent<QuelmAbListRow>();
@@ -360,7 +365,7 @@ public class PdfReportController : Component, ISceneOwner
                 {
                     if (IsHorizontal)
                     {
-                        type.Sprite = getMeasurementSprite(file);
+                        type.Sprite = getMeasurementSprite(file, listed);
                     }
                     else
                     {
