@@ -163,8 +163,8 @@ public sealed class SceneObject
             yield break;
         }
 
-        // One stack instead of an iterator per level: each object's children are taken as they stand
-        // when it is reached, as a walk level by level would take them.
+        // One stack instead of an iterator per level; each object's children are taken as they stand
+        // when the walk reaches it.
         var stack = new Stack<SceneObject>();
         stack.Push(this);
         while (stack.Count > 0)
