@@ -23,6 +23,7 @@ internal sealed class PluginCore
 
     private readonly Runtime owner;
     private readonly List<Entry> schedule = [];
+    private long entries;
     private readonly Connection?[] sockets = new Connection?[SocketCount + 1];
     private readonly List<(string Name, string Address)> found = [];
     private readonly Queue<PluginCall> callLog = new();
@@ -499,7 +500,7 @@ internal sealed class PluginCore
             }
         }
 
-        var entry = new Entry(due, channel, kind, link, action, line);
+        var entry = new Entry(++entries, due, channel, kind, link, action, line);
         var index = schedule.Count;
         while (index > 0 && schedule[index - 1].Due > due)
         {
@@ -624,20 +625,8 @@ internal sealed class PluginCore
     }
 
     /// <summary>One scheduled step, a line to post or an action; the schedule is kept in due order, first come first within a time.</summary>
-    private sealed class Entry(double due, object channel, EntryKind kind, PeerLink? link, Action? run, string? line)
-    {
-        public string? Line { get; } = line;
-
-        public double Due { get; } = due;
-
-        public object Channel { get; } = channel;
-
-        public EntryKind Kind { get; } = kind;
-
-        public PeerLink? Link { get; } = link;
-
-        public Action? Run { get; } = run;
-    }
+    /// <remarks>A value, so a line on its way costs no object; its number tells two alike apart.</remarks>
+    private readonly record struct Entry(long Number, double Due, object Channel, EntryKind Kind, PeerLink? Link, Action? Run, string? Line);
 
     private sealed class Connection(PeerLink link)
     {
