@@ -56,6 +56,8 @@ public static class AdjustingRoad
             return false;
         }
 
+        // As on the shims screen: pictured once the first readings have reached the screen.
+        technician.Wait(0.5);
         technician.Done("live alignment");
         string? last = null;
         void Print(Technician.LiveReading reading)
