@@ -181,7 +181,7 @@ internal sealed class SceneRasterizer : IDisposable
             canvas.Clear(background);
             foreach (var shape in shapes)
             {
-                if (changed.Intersects(shape.Bounds))
+                if (changed.Intersects(shape.Outline.Bounds))
                 {
                     Paint(shape);
                 }
@@ -199,7 +199,7 @@ internal sealed class SceneRasterizer : IDisposable
     {
         foreach (var shape in shapes)
         {
-            if (!shape.Inside && changed.Intersects(shape.Bounds))
+            if (!shape.Inside && changed.Intersects(shape.Outline.Bounds))
             {
                 return true;
             }
@@ -220,15 +220,16 @@ internal sealed class SceneRasterizer : IDisposable
 
     private void Paint(Shape shape)
     {
-        if (shape.Band)
+        var outline = shape.Outline;
+        if (outline.Band)
         {
-            linePaint.Color = shape.Color;
-            canvas.DrawPath(shape.Outline.Path!, linePaint);
+            linePaint.Color = outline.Color;
+            canvas.DrawPath(outline.Path!, linePaint);
         }
         else
         {
-            facePaint.Color = shape.Color;
-            FillRows(shape.Outline.Corners, facePaint);
+            facePaint.Color = outline.Color;
+            FillRows(outline.Corners, facePaint);
         }
     }
 
@@ -311,7 +312,7 @@ internal sealed class SceneRasterizer : IDisposable
 
         outline.Color = color;
         outline.Band = band;
-        shapes.Add(new Shape(outline, color, outline.Bounds, band, outline.Within(width, height)));
+        shapes.Add(new Shape(outline, outline.Within(width, height)));
     }
 
     // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
@@ -686,7 +687,7 @@ internal sealed class SceneRasterizer : IDisposable
     }
 
     /// <summary>One face or band of a draw, in drawing order.</summary>
-    private readonly record struct Shape(Outline Outline, SKColor Color, SKRectI Bounds, bool Band, bool Inside);
+    private readonly record struct Shape(Outline Outline, bool Inside);
 
     /// <summary>
     /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
