@@ -293,7 +293,6 @@ public class PdfReportController : Component, ISceneOwner
 
         rowsHeight = 0f;
 
-        var height = InitialListHeight;
         if (HeaderRowPrefab is not null)
         {
             var header = Row(HeaderRowPrefab, content);
@@ -305,7 +304,6 @@ public class PdfReportController : Component, ISceneOwner
             header.GetComponentInChildren<Platform.Button>(true)?.OnClick.AddListener(OnSelectLogoImageClicked);
             var images = header.GetComponentsInChildren<Image>(true);
             _logoImage = images.Length > HeaderLogoImageIndex ? images[HeaderLogoImageIndex] : null;
-            height += RowHeight(header);
         }
 
         if (DataRowPrefab is not null)
@@ -329,8 +327,6 @@ public class PdfReportController : Component, ISceneOwner
                 {
                     field.Text = name;
                 }
-
-                height += RowHeight(row);
             }
         }
 
@@ -372,12 +368,10 @@ public class PdfReportController : Component, ISceneOwner
                         type.Enabled = false;
                     }
                 }
-
-                height += RowHeight(row);
             }
         }
 
-        MeasurementsScrollviewContent.SizeDelta = new Vector2(MeasurementsScrollviewContent.SizeDelta.x, height);
+        MeasurementsScrollviewContent.SizeDelta = new Vector2(MeasurementsScrollviewContent.SizeDelta.x, InitialListHeight + rowsHeight);
         StartRoutine(SetupLogos());
     }
 
