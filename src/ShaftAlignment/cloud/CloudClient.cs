@@ -440,20 +440,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
     private static async Task<string> ReadText(HttpContent content, int limit, CancellationToken cancel)
     {
         using var bytes = await BoundedAnswer.Read(content, limit, cancel).ConfigureAwait(false);
-        var encoding = Encoding.UTF8;
-        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
-        {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset.Trim('"'));
-            }
-            catch (ArgumentException)
-            {
-                encoding = Encoding.UTF8;
-            }
-        }
-
-        return encoding.GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
+        return Utilities.DecodeText(bytes.GetBuffer(), (int)bytes.Length, content.Headers.ContentType?.CharSet);
     }
 
     private static string LoginBody(string login, string password)
@@ -500,12 +487,15 @@ internal static class BoundedAnswer
 {
     private const int Chunk = 16 * 1024;
 
-    /// <summary>The body in a memory stream positioned at its start; an <see cref="AnswerTooLargeException"/> once it passes <paramref name="limit"/> bytes.</summary>
+    private static IOException TooLarge(int limit) =>
+        new(string.Format(CultureInfo.InvariantCulture, "the answer passed its limit of {0} bytes", limit));
+
+    /// <summary>The body in a memory stream positioned at its start; an <see cref="IOException"/> once it passes <paramref name="limit"/> bytes.</summary>
     public static async Task<MemoryStream> Read(HttpContent content, int limit, CancellationToken cancel)
     {
         if (content.Headers.ContentLength is { } announced && announced > limit)
         {
-            throw new AnswerTooLargeException(limit);
+            throw TooLarge(limit);
         }
 
         var buffer = new MemoryStream();
@@ -518,7 +508,7 @@ internal static class BoundedAnswer
             {
                 if (buffer.Length + n > limit)
                 {
-                    throw new AnswerTooLargeException(limit);
+                    throw TooLarge(limit);
                 }
 
                 buffer.Write(chunk, 0, n);
@@ -537,30 +527,6 @@ internal static class BoundedAnswer
         buffer.Position = 0;
         return buffer;
     }
-}
-
-/// <summary>An answer longer than the request allows.</summary>
-public sealed class AnswerTooLargeException : IOException
-{
-    public AnswerTooLargeException(int limit)
-        : base(string.Format(CultureInfo.InvariantCulture, "the answer passed its limit of {0} bytes", limit)) => Limit = limit;
-
-    public AnswerTooLargeException()
-        : base("the answer passed its limit")
-    {
-    }
-
-    public AnswerTooLargeException(string message)
-        : base(message)
-    {
-    }
-
-    public AnswerTooLargeException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-    }
-
-    public int Limit { get; }
 }
 
 /// <summary>What an answer's status means for a request: success, or a failure that names its status.</summary>

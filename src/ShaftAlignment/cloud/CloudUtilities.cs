@@ -37,12 +37,19 @@ public static class Utilities
     public static string ContentText(MimePart part)
     {
         ArgumentNullException.ThrowIfNull(part);
+        var bytes = RawContent(part);
+        return DecodeText(bytes, bytes.Length, part.ContentType.Charset);
+    }
+
+    /// <summary>Text in the named charset (UTF-8 when it names none or one unknown here), without a byte-order mark.</summary>
+    public static string DecodeText(byte[] bytes, int count, string? charset)
+    {
         var encoding = Encoding.UTF8;
-        if (part.ContentType.Charset is { Length: > 0 } charset)
+        if (charset is { Length: > 0 })
         {
             try
             {
-                encoding = Encoding.GetEncoding(charset);
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
             }
             catch (ArgumentException)
             {
@@ -50,7 +57,7 @@ public static class Utilities
             }
         }
 
-        return encoding.GetString(RawContent(part)).TrimStart('\uFEFF');
+        return encoding.GetString(bytes, 0, count).TrimStart('\uFEFF');
     }
 
     /// <summary>The bytes of a part's content as they stand in the message.</summary>
