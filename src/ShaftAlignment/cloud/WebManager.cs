@@ -41,12 +41,7 @@ public class WebManager : Component
             url = DefaultServer;
         }
 
-        if (CloudAddress.HasUserInfo(url))
-        {
-            Log.Warning("The cloud address held a user name or password; it is kept without them.");
-            url = CloudAddress.WithoutUserInfo(url);
-        }
-
+        url = WithoutUserInfo(url, "The cloud address held a user name or password; it is kept without them.");
         CloudUrl = url;
         Preferences.SetString(CloudUrlKey, url);
         Preferences.Save();
@@ -59,18 +54,28 @@ public class WebManager : Component
         CloudHelpers.UserNameSource = () => session?.GetUserName() ?? string.Empty;
         if (Preferences.HasKey(CloudUrlKey))
         {
-            CloudUrl = Preferences.GetString(CloudUrlKey, CloudUrl);
-            if (CloudAddress.HasUserInfo(CloudUrl))
+            // An earlier version kept the address as typed.
+            var stored = Preferences.GetString(CloudUrlKey, CloudUrl);
+            CloudUrl = WithoutUserInfo(stored, "The stored cloud address held a user name or password; it is kept without them.");
+            if (CloudUrl != stored)
             {
-                // An earlier version kept the address as typed.
-                Log.Warning("The stored cloud address held a user name or password; it is kept without them.");
-                CloudUrl = CloudAddress.WithoutUserInfo(CloudUrl);
                 Preferences.SetString(CloudUrlKey, CloudUrl);
                 Preferences.Save();
             }
         }
 
         Replace(NewSession(CloudUrl) ?? NewSession(DefaultServer));
+    }
+
+    private static string WithoutUserInfo(string url, string warning)
+    {
+        if (!CloudAddress.HasUserInfo(url))
+        {
+            return url;
+        }
+
+        Log.Warning(warning);
+        return CloudAddress.WithoutUserInfo(url);
     }
 
     private static void Replace(WebSession? next)
