@@ -161,25 +161,9 @@ public static class AdjustingRoad
         return ok;
     }
 
-    // From the result to the shims with the result screen's shims button: the guided one goes straight
-    // on, the plain one asks first (shims or save) and the technician chooses the shims.
-    private static void GoToShims(Technician technician)
-    {
-        const string Result = Technician.ResultPanelPath + "/";
-        const string Choice = "Popups/ConfirmShimsPopup/Panel/ShimsButton";
-        if (technician.Sees(Result + "guidedShimsButton"))
-        {
-            technician.Tap(Result + "guidedShimsButton");
-        }
-        else if (technician.Sees(Result + "whiteShimsButton"))
-        {
-            technician.Tap(Result + "whiteShimsButton");
-            if (technician.WaitUntil(() => technician.Sees(Choice), 2))
-            {
-                technician.Tap(Choice);
-            }
-        }
-    }
+    // From the result to the shims with the result screen's shims button.
+    private static void GoToShims(Technician technician) =>
+        technician.TapShimsButton(Technician.ResultPanelPath + "/guidedShimsButton", Technician.ResultPanelPath + "/whiteShimsButton");
 
     private static string Arrow(string box)
     {

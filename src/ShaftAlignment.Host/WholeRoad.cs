@@ -104,7 +104,8 @@ public sealed class WholeRoad
         // A run cut off after "work order done" left the work order done: the sync sends it first,
         // then a second sync fetches the still pending work order afresh and the road goes on.
         var leftOver = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName));
-        var synced = technician.SyncMachineList(() => Directory.Exists(folder) && technician.MachineListNames().Count > 0);
+        bool Listed() => Directory.Exists(folder) && technician.MachineListNames().Count > 0;
+        var synced = technician.SyncMachineList(Listed);
         if (leftOver)
         {
             output.WriteLine($"work order {CloudRoad.WorkOrderId.ToString(CultureInfo.InvariantCulture)}: left done by an earlier run; this sync sends it");
@@ -115,7 +116,7 @@ public sealed class WholeRoad
             }
 
             technician.Wait(1.0);
-            synced = technician.SyncMachineList(() => Directory.Exists(folder) && technician.MachineListNames().Count > 0);
+            synced = technician.SyncMachineList(Listed);
         }
 
         output.WriteLine($"machine list: {string.Join(", ", technician.MachineListNames())}");

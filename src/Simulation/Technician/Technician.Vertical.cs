@@ -156,26 +156,37 @@ public sealed partial class Technician
         return gone;
     }
 
-    /// <summary>From the result to the shims: the guided button goes straight on, the plain one through its question.</summary>
-    public bool GoToVerticalShims()
+    /// <summary>
+    /// Taps a result screen's shims button: the guided one goes straight on, the plain one asks first
+    /// (shims or save) and the shims are chosen. False when neither is shown or the question does not come.
+    /// </summary>
+    public bool TapShimsButton(string guided, string white)
     {
-        var guided = VezResultPanel + "/GuidedShimsButton";
-        var white = VezResultPanel + "/WhiteShimsButton";
         if (Sees(guided))
         {
             Tap(guided);
+            return true;
         }
-        else if (Sees(white))
-        {
-            Tap(white);
-            if (!WaitUntil(() => ObjectExists(ConfirmShimsButton) && Sees(ConfirmShimsButton)))
-            {
-                return false;
-            }
 
-            Tap(ConfirmShimsButton);
+        if (!Sees(white))
+        {
+            return false;
         }
-        else
+
+        Tap(white);
+        if (!WaitUntil(() => ObjectExists(ConfirmShimsButton) && Sees(ConfirmShimsButton)))
+        {
+            return false;
+        }
+
+        Tap(ConfirmShimsButton);
+        return true;
+    }
+
+    /// <summary>From the result to the shims: the guided button goes straight on, the plain one through its question.</summary>
+    public bool GoToVerticalShims()
+    {
+        if (!TapShimsButton(VezResultPanel + "/GuidedShimsButton", VezResultPanel + "/WhiteShimsButton"))
         {
             return false;
         }
