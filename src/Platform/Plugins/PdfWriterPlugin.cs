@@ -275,7 +275,7 @@ public sealed class PdfWriterPlugin : JavaObject
 /// </summary>
 internal static class PdfFont
 {
-    public const string DejaVuSans = "DejaVu Sans";
+    public const string DejaVuSans = SkiaPainter2D.FontFamily;
 
     private static readonly string[] DejaVuPaths =
     [

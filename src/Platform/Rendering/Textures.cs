@@ -398,7 +398,7 @@ internal static class SkiaImages
         }
     }
 
-    /// <summary>A premultiplied RGBA bitmap of the image's pixels (the image's own, when it has them in that form).</summary>
+    /// <summary>A premultiplied RGBA copy of the image's pixels.</summary>
     public static SKBitmap ToPremultipliedBitmap(SKImage image)
     {
         var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -467,26 +467,6 @@ internal static class SkiaImages
 
                 var o = fromX * 4;
                 pixels[(toY * to.Width) + toX] = Unpremultiply(line[o], line[o + 1], line[o + 2], line[o + 3]);
-            }
-        }
-    }
-
-    /// <summary>Copies a premultiplied RGBA bitmap (top row first) of the texture's size into it, unpremultiplying.</summary>
-    public static void CopyBitmap(SKBitmap bitmap, Texture2D to)
-    {
-        var bytes = bitmap.GetPixelSpan();
-        var rowBytes = bitmap.RowBytes;
-        var pixels = to.PixelsForWriting();
-        var width = Math.Min(bitmap.Width, to.Width);
-        var height = Math.Min(bitmap.Height, to.Height);
-        for (var row = 0; row < height; row++)
-        {
-            var line = bytes.Slice(row * rowBytes, bitmap.Width * 4);
-            var y = to.Height - 1 - row;
-            for (var x = 0; x < width; x++)
-            {
-                var o = x * 4;
-                pixels[(y * to.Width) + x] = Unpremultiply(line[o], line[o + 1], line[o + 2], line[o + 3]);
             }
         }
     }

@@ -64,7 +64,7 @@ internal static class ToggleLook
             }
 
             tick = new Texture2D(Size, Size) { Name = "ToggleTick" };
-            SkiaImages.CopyBitmap(bitmap, tick);
+            SkiaImages.CopyPremultiplied(bitmap, new Rect(0f, 0f, Size, Size), tick, 0, 0);
             return tick;
         }
     }

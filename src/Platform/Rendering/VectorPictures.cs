@@ -43,20 +43,6 @@ public static class VectorPictures
         }
     }
 
-    /// <summary>The names of every picture the sources hold.</summary>
-    public static IReadOnlyList<string> Names()
-    {
-        lock (Gate)
-        {
-            var prefix = Folder + "/";
-            return [.. Sources.SelectMany(a => a.GetManifestResourceNames())
-                .Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".svg", StringComparison.Ordinal))
-                .Select(n => n[prefix.Length..^4])
-                .Distinct(StringComparer.Ordinal)
-                .Order(StringComparer.Ordinal)];
-        }
-    }
-
     /// <summary>
     /// The picture <paramref name="name"/> drawn into <paramref name="width"/> × <paramref name="height"/>
     /// pixels (its shape scaled to fit, centred, the rest transparent); the same texture for the same
@@ -154,16 +140,7 @@ public static class VectorPictures
         }
 
         var texture = new Texture2D(width, height);
-        SkiaImages.CopyBitmap(bitmap, texture);
+        SkiaImages.CopyPremultiplied(bitmap, new Rect(0f, 0f, width, height), texture, 0, 0);
         return texture;
-    }
-
-    /// <summary>Forgets every rasterised texture (the parsed pictures are kept); for tests of the cache.</summary>
-    internal static void ForgetRasters()
-    {
-        lock (Gate)
-        {
-            Rasters.Clear();
-        }
     }
 }
