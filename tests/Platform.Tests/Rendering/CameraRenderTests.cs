@@ -173,8 +173,7 @@ public sealed class CameraRenderTests : IDisposable
         var box = MakeShape("Ghost", Vector3.zero, 4f, new Color(1f, 0f, 0f, 0.5f));
 
         var opaque = RenderAndRead(camera).GetPixel32(32, 24);
-        box.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
-        box.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+        Fade(box);
         var faded = RenderAndRead(camera).GetPixel32(32, 24);
 
         Assert.True(IsRed(opaque));
@@ -191,8 +190,7 @@ public sealed class CameraRenderTests : IDisposable
         var camera = MakeCamera();
         var box = MakeShape("Ghost", new Vector3(0.37f, -0.21f, 0f), 4f, new Color(1f, 0f, 0f, 0.5f));
         box.Transform.rotation = Quaternion.Euler(pitch, yaw, 0f);
-        box.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
-        box.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+        Fade(box);
 
         var picture = RenderAndRead(camera);
 
@@ -325,8 +323,7 @@ public sealed class CameraRenderTests : IDisposable
         var shaft = MakeShape("Shaft", new Vector3(1f, 0.5f, 1f), 1.5f, Color.green, MeshShape.Cylinder);
         var floor = MakeShape("Floor", new Vector3(0f, -3f, 2f), 8f, new Color(0.5f, 0.5f, 0.5f), MeshShape.Quad);
         var ghost = MakeShape("Ghost", new Vector3(2f, -1f, -1f), 2.5f, new Color(1f, 1f, 0f, 0.5f));
-        ghost.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
-        ghost.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+        Fade(ghost);
         var line = new SceneObject("Arrow").AddComponent<LineRenderer>();
         line.PositionCount = 3;
         line.SetPositions([new Vector3(-4f, 2f, 0f), new Vector3(0f, 3f, 0f), new Vector3(4f, 2f, 0f)]);

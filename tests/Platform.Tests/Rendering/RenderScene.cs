@@ -32,6 +32,13 @@ internal static class RenderScene
     }
 
     /// <summary>Renders the camera and reads its whole target texture back (bottom-left origin).</summary>
+    /// <summary>Blends the renderer's material over what lies behind it by its alpha.</summary>
+    public static void Fade(MeshRenderer renderer)
+    {
+        renderer.SharedMaterial!.SetInt(Material.SourceBlendProperty, (int)BlendFactor.SourceAlpha);
+        renderer.SharedMaterial.SetInt(Material.DestinationBlendProperty, (int)BlendFactor.OneMinusSourceAlpha);
+    }
+
     public static Texture2D RenderAndRead(Camera camera)
     {
         camera.Render();
