@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Testing;
 using ShaftAlignment.Models;
 using Simulation;
 using ViewId = ShaftAlignment.AppModel.ViewId;
@@ -130,6 +131,27 @@ public sealed class AdjustingRig : IDisposable
         App.Do(Actions.ID.NextView, string.Empty);
         App.WaitFor(() => Model.activeView == ViewId.ALIGNMENT, 5, "the live alignment shown");
         App.Runtime.RunFor(0.5);
+    }
+
+    /// <summary>From the shims screen through its feet-lock button to the feet-lock shims, ready.</summary>
+    public void ToFeetLockShims()
+    {
+        if (Model.activeView != ViewId.SHIMS)
+        {
+            ToShims();
+        }
+
+        new UiDriver().Tap("ShimsScreen/FeetLockButton");
+        App.WaitFor(() => Model.activeView == ViewId.FEET_LOCK_SHIMS && Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+    }
+
+    /// <summary>From the live alignment at 12 o'clock through its feet-lock button to the feet-lock adjustment.</summary>
+    public void ToFeetLockAdjust()
+    {
+        ToAlignment();
+        TurnTo(0);
+        new UiDriver().Tap("AlignmentScreen/FeetlockButton");
+        App.WaitFor(() => Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment shown");
     }
 
     public ViewControllers.ZAV.GUIController Director => (ViewControllers.ZAV.GUIController)Context.GetGUIController()!;

@@ -104,9 +104,7 @@ public class LayoutCheckOffRoadTests
             case "feet-lock shims with two feet locked":
             {
                 var rig = MeasuredWithStationaryFeet();
-                rig.ToShims();
-                new UiDriver().Tap("ShimsScreen/FeetLockButton");
-                rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims");
+                rig.ToFeetLockShims();
                 Lock(rig, "FeetLockShimsScreen", 0, 1);
                 return rig;
             }
@@ -114,10 +112,7 @@ public class LayoutCheckOffRoadTests
             case "feet-lock adjustment with two feet locked":
             {
                 var rig = MeasuredWithStationaryFeet();
-                rig.ToAlignment();
-                rig.TurnTo(0);
-                new UiDriver().Tap("AlignmentScreen/FeetlockButton");
-                rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment");
+                rig.ToFeetLockAdjust();
                 Lock(rig, "FeetLockAdjustScreen", 0, 1);
                 rig.TurnTo(0);
                 return rig;

@@ -45,29 +45,6 @@ public class FeetLockTests
     private static string? ArrowOf(string box) =>
         Arrows.SingleOrDefault(n => Object(box).Transform.Find(n)!.SceneObject.ActiveInHierarchy);
 
-    private static void Lock(AdjustingRig rig, string screen, params int[] feet) => rig.LockFeet(screen, feet);
-
-    /// <summary>From the shims screen through its feet-lock button to the feet-lock shims, ready.</summary>
-    private static void ToFeetLockShims(AdjustingRig rig)
-    {
-        if (rig.Model.activeView != ViewId.SHIMS)
-        {
-            rig.ToShims();
-        }
-
-        new UiDriver().Tap("ShimsScreen/FeetLockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && rig.Director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
-    }
-
-    /// <summary>From the live alignment at 12 o'clock through its feet-lock button to the feet-lock adjustment.</summary>
-    private static void ToFeetLockAdjust(AdjustingRig rig)
-    {
-        rig.ToAlignment();
-        rig.TurnTo(0);
-        new UiDriver().Tap("AlignmentScreen/FeetlockButton");
-        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_ADJUST, 5, "the feet-lock adjustment shown");
-    }
-
     /// <summary>From the feet-lock shims on to the live feet-lock screen (the locks kept), the shafts at 12 o'clock.</summary>
     private static void FromFeetLockShimsToAdjust(AdjustingRig rig)
     {
@@ -85,9 +62,9 @@ public class FeetLockTests
     public void The_shims_of_the_two_free_feet_bring_them_onto_the_line_of_the_locked_ones(int a, int b)
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
-        ToFeetLockShims(rig);
+        rig.ToFeetLockShims();
 
-        Lock(rig, "FeetLockShimsScreen", a, b);
+        rig.LockFeet("FeetLockShimsScreen", a, b);
         Assert.Equal([a == 0 || b == 0, a == 1 || b == 1, a == 2 || b == 2, a == 3 || b == 3], rig.Model.FeetStatus);
         foreach (var foot in Enumerable.Range(0, 4))
         {
@@ -108,7 +85,7 @@ public class FeetLockTests
         }
 
         // Unlocking one foot leaves only the padlocks.
-        Lock(rig, "FeetLockShimsScreen", b);
+        rig.LockFeet("FeetLockShimsScreen", b);
         Assert.All(Enumerable.Range(0, 4), foot => Assert.False(Shown($"FeetLockShimsScreen/Foot{foot}/Label")));
         Assert.False(Shown("FeetLockShimsScreen/Checkmark"));
         Assert.True(Shown("FeetLockShimsScreen/UnguidedAlignmentButton"));
@@ -119,8 +96,8 @@ public class FeetLockTests
     public void The_live_corrections_of_the_free_feet_follow_the_machine(int a, int b)
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
-        ToFeetLockAdjust(rig);
-        Lock(rig, "FeetLockAdjustScreen", a, b);
+        rig.ToFeetLockAdjust();
+        rig.LockFeet("FeetLockAdjustScreen", a, b);
 
         rig.Train.Shift(-0.1, 0);
         rig.App.Runtime.RunFor(1.0);
@@ -138,8 +115,8 @@ public class FeetLockTests
     public void Without_the_laser_nothing_is_shown_and_nothing_is_done()
     {
         using var rig = MeasuredWithStationaryFeet(0.005, 0.00001);
-        ToFeetLockAdjust(rig);
-        Lock(rig, "FeetLockAdjustScreen", 0, 1);
+        rig.ToFeetLockAdjust();
+        rig.LockFeet("FeetLockAdjustScreen", 0, 1);
         rig.App.Runtime.RunFor(0.5);
         Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
         Assert.True(Shown("FeetLockAdjustScreen/RemeasureButtonGuided"));
@@ -160,8 +137,8 @@ public class FeetLockTests
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
         rig.Model.ScreenFlipped = true;
-        ToFeetLockShims(rig);
-        Lock(rig, "FeetLockShimsScreen", 1, 3);
+        rig.ToFeetLockShims();
+        rig.LockFeet("FeetLockShimsScreen", 1, 3);
 
         var view = Screen<FeetLockShimsView>();
         Assert.Equal([3, 1], view.Feet.Where(f => !f.IsLocked).Select(f => f.FootIndex));
@@ -192,8 +169,8 @@ public class FeetLockTests
         Assert.StartsWith(front > 0 ? "Remove" : "Add", ArrowOf("ShimsScreen/F1Models") ?? "none", StringComparison.Ordinal);
         Assert.StartsWith(rear > 0 ? "Remove" : "Add", ArrowOf("ShimsScreen/F2Models") ?? "none", StringComparison.Ordinal);
 
-        ToFeetLockShims(rig);
-        Lock(rig, "FeetLockShimsScreen", a, b);
+        rig.ToFeetLockShims();
+        rig.LockFeet("FeetLockShimsScreen", a, b);
         var free = Enumerable.Range(0, 4).Where(f => f != a && f != b).ToArray();
         var fromShims = free.ToDictionary(f => f, f => ArrowOf($"FeetLockShimsScreen/FootShim{f}"));
 
@@ -233,9 +210,9 @@ public class FeetLockTests
     {
         using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
         rig.Model.ScreenFlipped = true;
-        ToFeetLockShims(rig);
+        rig.ToFeetLockShims();
         FromFeetLockShimsToAdjust(rig);
-        Lock(rig, "FeetLockAdjustScreen", 1, 3);
+        rig.LockFeet("FeetLockAdjustScreen", 1, 3);
         rig.App.Runtime.RunFor(0.5);
 
         var screen = Screen<ViewControllers.FeetLockAlignmentController>();
@@ -258,9 +235,9 @@ public class FeetLockTests
     public void A_unit_that_stops_answering_leaves_no_arrow_and_no_check_mark_on_its_last_readings()
     {
         using var rig = MeasuredWithStationaryFeet(0.005, 0.00001);
-        ToFeetLockShims(rig);
+        rig.ToFeetLockShims();
         FromFeetLockShimsToAdjust(rig);
-        Lock(rig, "FeetLockAdjustScreen", 0, 1);
+        rig.LockFeet("FeetLockAdjustScreen", 0, 1);
         rig.App.Runtime.RunFor(0.5);
         Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
 
@@ -297,8 +274,8 @@ public class FeetLockTests
     {
         _ = name;
         using var rig = MeasuredWithStationaryFeet(offset, angle);
-        ToFeetLockShims(rig);
-        Lock(rig, "FeetLockShimsScreen", a, b);
+        rig.ToFeetLockShims();
+        rig.LockFeet("FeetLockShimsScreen", a, b);
 
         var free = Enumerable.Range(0, 4).Where(f => f != a && f != b).ToArray();
         var arrows = free.Select(f => ArrowOf($"FeetLockShimsScreen/FootShim{f}")).ToArray();
@@ -342,10 +319,10 @@ public class FeetLockTests
             (rig.Dimensions.Fs2Fs, rig.Dimensions.Fs2F) = (Fs2Fs, Fs2F);
             rig.MeasureThreePoints();
             rig.Model.ScreenFlipped = flipped;
-            ToFeetLockShims(rig);
+            rig.ToFeetLockShims();
 
             // The stationary feet locked: positions 0 and 1, or 2 and 3 from the other side.
-            Lock(rig, "FeetLockShimsScreen", flipped ? [2, 3] : [0, 1]);
+            rig.LockFeet("FeetLockShimsScreen", flipped ? [2, 3] : [0, 1]);
             FromFeetLockShimsToAdjust(rig);
             rig.TurnTo(90);
             var f1 = flipped ? 1 : 2;
