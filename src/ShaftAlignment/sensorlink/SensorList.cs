@@ -19,19 +19,8 @@ public static class SensorList
 
     public static List<ISensor> GetCurrentSelected() => Units().Where(s => s.HasStatus(SensorStatus.SELECTED)).ToList();
 
-    /// <summary>The first selected unit of the kind, or null (per reading: a plain loop, no list made).</summary>
-    public static ISensor? GetSelectedFromDeviceType(DeviceType kind)
-    {
-        foreach (var sensor in Units())
-        {
-            if (sensor.HasStatus(SensorStatus.SELECTED) && sensor.GetDeviceType() == kind)
-            {
-                return sensor;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The first selected unit of the kind, or null.</summary>
+    public static ISensor? GetSelectedFromDeviceType(DeviceType kind) => First(SensorStatus.SELECTED, kind);
 
     /// <summary>The kinds of the selected units, duplicates kept.</summary>
     public static List<DeviceType> GetCurrentSelectedDevices() => GetCurrentSelected().Select(s => s.GetDeviceType()).ToList();
@@ -48,12 +37,14 @@ public static class SensorList
     }
 
     /// <summary>The first active unit of the kind, or null.</summary>
-    public static ISensor? GetSensorFromDeviceType(DeviceType kind)
+    public static ISensor? GetSensorFromDeviceType(DeviceType kind) => First(Active, kind);
+
+    // Per-frame and per-reading path: a plain loop, no list made.
+    private static ISensor? First(SensorStatus status, DeviceType kind)
     {
-        // Per-frame path: a plain loop, no list made.
         foreach (var sensor in Units())
         {
-            if (sensor.HasStatus(Active) && sensor.GetDeviceType() == kind)
+            if (sensor.HasStatus(status) && sensor.GetDeviceType() == kind)
             {
                 return sensor;
             }

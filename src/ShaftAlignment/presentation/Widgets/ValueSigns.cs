@@ -160,7 +160,7 @@ public abstract class ValueSigns : Component
         var offset = 0f;
         if (Relative(model))
         {
-            var first = model.MeasurementPoints[0];
+            var first = model.MeasurementPoint(0);
             offset = (isM ? first?.MY : first?.SY) ?? float.NaN;
             if (float.IsNaN(offset))
             {
