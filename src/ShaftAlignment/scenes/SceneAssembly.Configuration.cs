@@ -90,10 +90,10 @@ public static partial class SceneAssembly
             // The target values: the coupling group with its direction pictures, or the feet group.
             var targets = WidgetScene.Ui(panel, "TargetValues", new Vector2(620f, 150f), new Vector2(560f, 560f));
             var couplingValues = WidgetScene.Ui(targets, "TargetValuesCoupling", new Vector2(0f, 120f), new Vector2(560f, 300f));
-            configuration.ToVa = Value(couplingValues, "ToVa", metric => "V angle " + Captions.Angle(metric), new Vector2(0f, 105f), ValueLabel.ValueTypes.AngleError);
-            configuration.ToVo = Value(couplingValues, "ToVo", Captions.SmallOf("V offset"), new Vector2(0f, 35f), ValueLabel.ValueTypes.OffsetError);
-            configuration.ToHa = Value(couplingValues, "ToHa", metric => "H angle " + Captions.Angle(metric), new Vector2(0f, -35f), ValueLabel.ValueTypes.AngleError);
-            configuration.ToHo = Value(couplingValues, "ToHo", Captions.SmallOf("H offset"), new Vector2(0f, -105f), ValueLabel.ValueTypes.OffsetError);
+            configuration.ToVa = Value(couplingValues, "ToVa", Captions.AngleOf("V"), new Vector2(0f, 105f), ValueLabel.ValueTypes.AngleError);
+            configuration.ToVo = Value(couplingValues, "ToVo", Captions.OffsetOf("V"), new Vector2(0f, 35f), ValueLabel.ValueTypes.OffsetError);
+            configuration.ToHa = Value(couplingValues, "ToHa", Captions.AngleOf("H"), new Vector2(0f, -35f), ValueLabel.ValueTypes.AngleError);
+            configuration.ToHo = Value(couplingValues, "ToHo", Captions.OffsetOf("H"), new Vector2(0f, -105f), ValueLabel.ValueTypes.OffsetError);
 
             // The direction arrows right of the value plates, clear of the values' last digits.
             configuration.ToVaPic = Arrow(couplingValues, "ToVaPic", new Vector2(310f, 105f));

@@ -47,7 +47,7 @@ internal static class PopupScene
 
     public static void Build()
     {
-        RegisterBatteryIcons();
+        WidgetScene.RegisterBatterySprites();
 
         var layer = new SceneObject(SceneAssembly.PopupsRoot);
         layer.AddComponent<RectTransform>();
@@ -78,12 +78,6 @@ internal static class PopupScene
         BuildConfirmShims(layer, dimmer);
         BuildSoftGuideRight(layer, dimmer);
     }
-
-    /// <summary>
-    /// Packages a drawn battery icon for every level the battery can report, unless the package
-    /// already holds one under that name.
-    /// </summary>
-    public static void RegisterBatteryIcons() => WidgetScene.RegisterBatterySprites();
 
     private static void BuildLowBattery(SceneObject layer, SceneObject dimmer)
     {

@@ -35,8 +35,6 @@ internal static class RecordsScene
     private static readonly Color InkColour = new(0.15f, 0.15f, 0.2f);
     private static readonly Color CaptionColour = new(0.35f, 0.35f, 0.4f);
     private static readonly Color WithinColour = new(0.1f, 0.65f, 0.25f);
-    private static readonly Color OnceColour = new(0.95f, 0.6f, 0.1f);
-    private static readonly Color TwiceColour = new(0.85f, 0.15f, 0.1f);
     private static readonly Color ErrorColour = new(0.85f, 0.1f, 0.1f);
 
     public static void Build(SceneFrame frame)
@@ -63,17 +61,17 @@ internal static class RecordsScene
         save._targetValuesFeet = frame.Model.targetValuesFeet;
         save.keyboard = Keyboard(holder, SaveKeyboardName);
 
-        save.InTolFrame = Picture("InTolFrame", WithinColour, 300, 120);
-        save.OutTolFrame = Picture("OutTolFrame", OnceColour, 300, 120);
-        save.OutTolx2Frame = Picture("OutTolx2Frame", TwiceColour, 300, 120);
-        save.InTolPosAngle = Picture("InTolPosAngle", WithinColour, 48, 64);
-        save.InTolNegAngle = Picture("InTolNegAngle", WithinColour, 48, 64);
-        save.InTolPosOffset = Picture("InTolPosOffset", WithinColour, 64, 48);
-        save.InTolNegOffset = Picture("InTolNegOffset", WithinColour, 64, 48);
-        save.OutTolPosAngle = Picture("OutTolPosAngle", TwiceColour, 48, 64);
-        save.OutTolNegAngle = Picture("OutTolNegAngle", TwiceColour, 48, 64);
-        save.OutTolPosOffset = Picture("OutTolPosOffset", TwiceColour, 64, 48);
-        save.OutTolNegOffset = Picture("OutTolNegOffset", TwiceColour, 64, 48);
+        save.InTolFrame = Picture("InTolFrame", 300, 120);
+        save.OutTolFrame = Picture("OutTolFrame", 300, 120);
+        save.OutTolx2Frame = Picture("OutTolx2Frame", 300, 120);
+        save.InTolPosAngle = Picture("InTolPosAngle", 48, 64);
+        save.InTolNegAngle = Picture("InTolNegAngle", 48, 64);
+        save.InTolPosOffset = Picture("InTolPosOffset", 64, 48);
+        save.InTolNegOffset = Picture("InTolNegOffset", 64, 48);
+        save.OutTolPosAngle = Picture("OutTolPosAngle", 48, 64);
+        save.OutTolNegAngle = Picture("OutTolNegAngle", 48, 64);
+        save.OutTolPosOffset = Picture("OutTolPosOffset", 64, 48);
+        save.OutTolNegOffset = Picture("OutTolNegOffset", 64, 48);
 
         // The picture of the result that the measurement's picture file and the report carry: the
         // name, machine, date and time at the top; the distances; the vertical column on the left,
@@ -250,7 +248,7 @@ internal static class RecordsScene
         var holder = WidgetScene.Ui(canvas, ImporterName, Vector2.zero, Vector2.zero);
         var importer = holder.AddComponent<ImageImporter>();
         importer.ImgViewer = viewer;
-        importer.IrImage = Picture("IrImage", OnceColour);
+        importer.IrImage = Picture("IrImage");
 
         var panel = WidgetScene.Panel(canvas, "ImageBrowserPanel", Vector2.zero, new Vector2(1200f, 900f), PanelColour);
         importer.ImageBrowserPanel = panel;
@@ -308,10 +306,5 @@ internal static class RecordsScene
         return (arrow, text);
     }
 
-    // The colour names the grade a picture stands for; the picture carries it.
-    private static Sprite Picture(string name, Color colour, int width = 64, int height = 64)
-    {
-        _ = colour;
-        return OwnPictures.Named(name, name, width, height);
-    }
+    private static Sprite Picture(string name, int width = 64, int height = 64) => OwnPictures.Named(name, name, width, height);
 }

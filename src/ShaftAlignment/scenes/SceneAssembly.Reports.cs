@@ -40,16 +40,16 @@ internal static class ReportScene
         controller.Canvas = canvas;
         controller.TransitionSpeed = frame.Context.guiController is GUIController director ? director.DefaultTransitionCurve : null;
 
-        controller.Datetime = Picture("DateTimeSymbol", AccentColour);
-        controller.Site = Picture("SiteSymbol", AccentColour);
-        controller.Machine = Picture("MachineSymbol", AccentColour);
-        controller.Operator = Picture("UserSymbol", AccentColour);
-        controller.Note = Picture("NotesSymbol", AccentColour);
-        controller.HorizontalImage = Picture("HorizontalImage", new Color(0.2f, 0.4f, 0.8f));
-        controller.VerticalImage = Picture("VerticalImage", new Color(0.2f, 0.7f, 0.4f));
-        controller.SoftFootImage = Picture("SoftFootImage", new Color(0.7f, 0.4f, 0.2f));
-        controller.PhotoImage = Picture("PhotoImage", new Color(0.5f, 0.5f, 0.5f));
-        controller.ThermalPhotoImage = Picture("ThermalPhotoImage", new Color(0.9f, 0.2f, 0.2f));
+        controller.Datetime = Picture("DateTimeSymbol");
+        controller.Site = Picture("SiteSymbol");
+        controller.Machine = Picture("MachineSymbol");
+        controller.Operator = Picture("UserSymbol");
+        controller.Note = Picture("NotesSymbol");
+        controller.HorizontalImage = Picture("HorizontalImage");
+        controller.VerticalImage = Picture("VerticalImage");
+        controller.SoftFootImage = Picture("SoftFootImage");
+        controller.PhotoImage = Picture("PhotoImage");
+        controller.ThermalPhotoImage = Picture("ThermalPhotoImage");
 
         var panel = WidgetScene.Panel(canvas, PanelName, Vector2.zero, new Vector2(1200f, 1000f), PanelColour);
         controller.MeasurementsBrowserPanel = panel;
@@ -112,7 +112,7 @@ internal static class ReportScene
         var explorer = panel.AddComponent<PDFExplorer>();
         explorer.Composer = controller;
         explorer.PdfBrowserPanel = panel;
-        explorer.PdfImage = Picture("PdfImage", AccentColour);
+        explorer.PdfImage = Picture("PdfImage");
         var view = WidgetScene.Ui(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f));
         view.AddComponent<RectMask>();
         explorer.PdfScrollviewContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1100f, 0f)).GetComponent<RectTransform>();
@@ -189,10 +189,5 @@ internal static class ReportScene
         return o.AddComponent<Platform.Button>();
     }
 
-    // The colour names what a picture stands for; the picture carries it.
-    private static Sprite Picture(string name, Color colour)
-    {
-        _ = colour;
-        return OwnPictures.Named(name, name, 64, 64);
-    }
+    private static Sprite Picture(string name) => OwnPictures.Named(name, name, 64, 64);
 }

@@ -115,8 +115,8 @@ internal static class ResultSceneParts
         var configuration = SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -360f), size);
         configuration.OnClick.AddListener(screen.OnConfigurationButtonPressed);
 
-        screen.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TV", new Vector2(860f, 470f));
-        screen.MotorSymbol = Symbol(panel, "MotorSymbol", "M", new Vector2(740f, 470f));
+        screen.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TargetValuesIcon", new Vector2(860f, 470f));
+        screen.MotorSymbol = Symbol(panel, "MotorSymbol", "MotorSymbol", new Vector2(740f, 470f));
 
         if (SceneObject.Find("/" + SceneAssembly.WidgetCanvasName + "/" + WidgetScene.FlipButtonName, includeInactive: true)?.GetComponent<Platform.Button>() is { } flip)
         {
@@ -230,9 +230,9 @@ internal static class ResultSceneParts
         WidgetScene.Label(frame, "Caption", caption, new Vector2(0f, 107f), new Vector2(440f, 28f), 22f, TextAnchor.MiddleLeft);
     }
 
-    private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 at)
+    private static SceneObject Symbol(SceneObject parent, string name, string picture, Vector2 at)
     {
-        var symbol = WidgetScene.Panel(parent, name, at, new Vector2(90f, 90f), SymbolColour).Shows(WidgetScene.SymbolPicture(name, caption));
+        var symbol = WidgetScene.Panel(parent, name, at, new Vector2(90f, 90f), SymbolColour).Shows(picture);
         symbol.SetActive(false);
         return symbol;
     }

@@ -72,9 +72,9 @@ public static partial class SceneAssembly
 
             // The symbols sit under the logo, as on the other screens, and go with the review's panel
             // (the other screens show their own).
-            review.WoSymbol = Symbol(panel, "WoSymbol", "WO", new Vector2(-840f, 370f));
-            review.MotorSymbol = Symbol(panel, "MotorSymbol", "M", new Vector2(-740f, 370f));
-            review.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TV", new Vector2(-640f, 370f));
+            review.WoSymbol = Symbol(panel, "WoSymbol", "WorkOrderSymbol", new Vector2(-840f, 370f));
+            review.MotorSymbol = Symbol(panel, "MotorSymbol", "MotorSymbol", new Vector2(-740f, 370f));
+            review.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TargetValuesIcon", new Vector2(-640f, 370f));
 
             review.MeasurementLines = Drawing(panel, "MeasurementLines", mirrored: false, out var s2m, out var c2m, out var m2f, out var f2f);
             (review.S2M, review.C2M, review.M2F, review.F2F) = (s2m, c2m, m2f, f2f);
@@ -101,9 +101,9 @@ public static partial class SceneAssembly
             return o;
         }
 
-        private static SceneObject Symbol(SceneObject parent, string name, string caption, Vector2 position)
+        private static SceneObject Symbol(SceneObject parent, string name, string picture, Vector2 position)
         {
-            var o = WidgetScene.Panel(parent, name, position, new Vector2(80f, 80f), SymbolColour).Shows(WidgetScene.SymbolPicture(name, caption));
+            var o = WidgetScene.Panel(parent, name, position, new Vector2(80f, 80f), SymbolColour).Shows(picture);
             o.SetActive(false);
             return o;
         }

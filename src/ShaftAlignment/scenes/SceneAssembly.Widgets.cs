@@ -464,15 +464,6 @@ internal static class WidgetScene
         return o;
     }
 
-    /// <summary>The picture of a status symbol by its object's name (the caption it stood for when the name is another).</summary>
-    internal static string SymbolPicture(string name, string caption) => name switch
-    {
-        "WoSymbol" or "WorkOrderSymbol" => "WorkOrderSymbol",
-        "MotorSymbol" => "MotorSymbol",
-        "TargetValuesIcon" => "TargetValuesIcon",
-        _ => caption,
-    };
-
     /// <summary>An object with a rectangle at <paramref name="position"/> from the parent's centre.</summary>
     internal static SceneObject Ui(SceneObject parent, string name, Vector2 position, Vector2 size)
     {
