@@ -599,6 +599,8 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
 
         if (savingText is { } text && !SaveManager.PlaceText(text.Pending, text.Text))
         {
+            // Whole or absent: the picture, stored under the record's name, goes with the text.
+            SaveManager.DiscardFile(Path.ChangeExtension(text.Text, ".jpg"));
             savingText = null;
             FailSave(TextFailedText);
             return;

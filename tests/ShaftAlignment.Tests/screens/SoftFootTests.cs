@@ -287,6 +287,23 @@ public sealed class SoftFootTests : IDisposable
     }
 
     [Fact]
+    public void A_text_that_cannot_take_its_name_after_the_picture_leaves_neither()
+    {
+        using var rig = AtReview(3);
+        rig.Model.CurrentSaveFolder = folder;
+        Start(rig);
+        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
+        Screen<SoftFootController>().Pictures = new StoredButTextBlocked(folder);
+        rig.App.ExpectError("Save text file failed");
+
+        Save(rig, null);
+
+        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
+        Assert.Equal(SoftFootController.TextFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
+        Assert.Empty(Directory.EnumerateFiles(folder));
+    }
+
+    [Fact]
     public void A_text_already_there_without_its_picture_is_never_replaced()
     {
         using var rig = AtReview(3);
@@ -385,6 +402,20 @@ public sealed class SoftFootTests : IDisposable
         public string SaveScreenshot(string name, Action<bool> stored)
         {
             stored(false);
+            return name + ".jpg";
+        }
+    }
+
+    // Stores the picture, but something has taken the text's name meanwhile (a folder of that name).
+    private sealed class StoredButTextBlocked(string folder) : ISoftFootPictures
+    {
+        public string ValidateFilename(string name) => name;
+
+        public string SaveScreenshot(string name, Action<bool> stored)
+        {
+            File.WriteAllBytes(Path.Combine(folder, name + ".jpg"), [0xFF, 0xD8, 0xFF, 0xD9]);
+            Directory.CreateDirectory(Path.Combine(folder, name + ".txt"));
+            stored(true);
             return name + ".jpg";
         }
     }
