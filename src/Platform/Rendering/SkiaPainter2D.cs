@@ -92,29 +92,36 @@ internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IP
 
         using var font = new SKFont(Typeface, fontSize);
         using var paint = new SKPaint { Color = SkiaImages.ToSk(color), IsAntialias = true };
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lines = Lines(text);
         var lineHeight = font.Spacing;
-        var block = lineHeight * lines.Length;
-        var top = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.yMax - block,
-            _ => rect.y + ((rect.height - block) * 0.5f),
-        };
+        var top = BlockTop(rect, lineHeight * lines.Length, anchor);
         var ascent = -font.Metrics.Ascent;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            var lineWidth = font.MeasureText(line);
-            var x = anchor switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.x,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.xMax - lineWidth,
-                _ => rect.x + ((rect.width - lineWidth) * 0.5f),
-            };
+            var x = LineLeft(rect, font.MeasureText(line), anchor);
             canvas.DrawText(line, x, top + (i * lineHeight) + ascent, SKTextAlign.Left, font, paint);
         }
     }
+
+    /// <summary>The lines of a text as painted: split at line breaks, no wrapping.</summary>
+    internal static string[] Lines(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+
+    /// <summary>The top of a block of lines <paramref name="block"/> high in <paramref name="rect"/> (y down) by its alignment.</summary>
+    internal static float BlockTop(Rect rect, float block, TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.y,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.yMax - block,
+        _ => rect.y + ((rect.height - block) * 0.5f),
+    };
+
+    /// <summary>The left end of a line <paramref name="width"/> wide in <paramref name="rect"/> by its alignment.</summary>
+    internal static float LineLeft(Rect rect, float width, TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.x,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.xMax - width,
+        _ => rect.x + ((rect.width - width) * 0.5f),
+    };
 
     private static SKTypeface LoadTypeface()
     {

@@ -28,17 +28,13 @@ public static class TextInk
         }
 
         using var font = new SKFont(SkiaPainter2D.Typeface, fontSize);
-        var lines = value.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lines = SkiaPainter2D.Lines(value);
         var spacing = font.Spacing;
         var ascent = -font.Metrics.Ascent;
 
         // Painter coordinates: the field's top edge is 0 and y grows downwards.
-        var blockTop = VerticalPlace(alignment) switch
-        {
-            0 => 0f,
-            2 => field.height - (spacing * lines.Length),
-            _ => (field.height - (spacing * lines.Length)) * 0.5f,
-        };
+        var painted = new Rect(0f, 0f, field.width, field.height);
+        var blockTop = SkiaPainter2D.BlockTop(painted, spacing * lines.Length, alignment);
 
         float? left = null, right = null, top = null, bottom = null;
         for (var i = 0; i < lines.Length; i++)
@@ -49,12 +45,7 @@ public static class TextInk
                 continue;
             }
 
-            var start = HorizontalPlace(alignment) switch
-            {
-                0 => 0f,
-                2 => field.width - advance,
-                _ => (field.width - advance) * 0.5f,
-            };
+            var start = SkiaPainter2D.LineLeft(painted, advance, alignment);
             var baseline = blockTop + (i * spacing) + ascent;
             left = Math.Min(left ?? float.MaxValue, start + glyphs.Left);
             right = Math.Max(right ?? float.MinValue, start + glyphs.Right);
@@ -69,20 +60,4 @@ public static class TextInk
 
         return Rect.MinMaxRect(field.xMin + left.Value, field.yMax - bottom!.Value, field.xMin + right!.Value, field.yMax - top!.Value);
     }
-
-    // 0 upper, 1 middle, 2 lower.
-    private static int VerticalPlace(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
-        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 2,
-        _ => 1,
-    };
-
-    // 0 left, 1 centre, 2 right.
-    private static int HorizontalPlace(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
-        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
-        _ => 1,
-    };
 }
