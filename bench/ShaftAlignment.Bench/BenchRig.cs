@@ -142,4 +142,8 @@ internal static class SetupFigures<T>
 
     public static string Key(BenchmarkCase benchmarkCase) =>
         string.Join(",", benchmarkCase.Parameters.Items.Select(p => p.Name + "=" + p.Value));
+
+    /// <summary>A column showing one number of the case's figures, empty when its setup measured none.</summary>
+    public static SetupColumn Column(string name, string legend, Func<T, double> pick) =>
+        new(name, legend, c => ByCase.TryGetValue(Key(c), out var f) ? SetupColumn.Number(pick(f)) : null);
 }

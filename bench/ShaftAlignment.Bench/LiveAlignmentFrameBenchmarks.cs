@@ -72,17 +72,12 @@ public class LiveAlignmentFrameBenchmarks
         public Config()
         {
             AddColumn(
-                Column("Mean µs (3000)", "Mean time of 3000 paced virtual frames, µs", f => f.Item1.MeanUs),
-                Column("p99 µs (3000)", "99th percentile of 3000 paced virtual frames, µs", f => f.Item1.P99Us),
-                Column("B/frame (3000)", "Bytes allocated per frame over 3000 paced virtual frames", f => f.Item1.BytesPerFrame),
-                Column("Real mean µs", "Mean time of 120 frames paced in real time, µs", f => f.Item2.MeanUs),
-                Column("Real p99 µs", "99th percentile of 120 frames paced in real time, µs", f => f.Item2.P99Us),
-                Column("Real B/frame", "Bytes allocated per frame over 120 frames in real time", f => f.Item2.BytesPerFrame));
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("Mean µs (3000)", "Mean time of 3000 paced virtual frames, µs", f => f.Item1.MeanUs),
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("p99 µs (3000)", "99th percentile of 3000 paced virtual frames, µs", f => f.Item1.P99Us),
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("B/frame (3000)", "Bytes allocated per frame over 3000 paced virtual frames", f => f.Item1.BytesPerFrame),
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("Real mean µs", "Mean time of 120 frames paced in real time, µs", f => f.Item2.MeanUs),
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("Real p99 µs", "99th percentile of 120 frames paced in real time, µs", f => f.Item2.P99Us),
+                SetupFigures<(FrameFigures, FrameFigures)>.Column("Real B/frame", "Bytes allocated per frame over 120 frames in real time", f => f.Item2.BytesPerFrame));
         }
-
-        private static SetupColumn Column(string name, string legend, Func<(FrameFigures, FrameFigures), double> pick) =>
-            new(name, legend, c => SetupFigures<(FrameFigures, FrameFigures)>.ByCase.TryGetValue(SetupFigures<(FrameFigures, FrameFigures)>.Key(c), out var f)
-                ? SetupColumn.Number(pick(f))
-                : null);
     }
 }

@@ -60,14 +60,9 @@ public class LiveScreenRoadBenchmarks
             AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithToolchain(InProcessNoEmitToolchain.Instance)
                 .WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(5));
             AddColumn(
-                Column("Mean µs/frame", "Mean time of a frame in the last iteration, µs", f => f.MeanUs),
-                Column("p99 µs", "99th percentile of the last iteration's frames, µs", f => f.P99Us),
-                Column("B/frame", "Bytes allocated per frame in the last iteration", f => f.BytesPerFrame));
+                SetupFigures<FrameFigures>.Column("Mean µs/frame", "Mean time of a frame in the last iteration, µs", f => f.MeanUs),
+                SetupFigures<FrameFigures>.Column("p99 µs", "99th percentile of the last iteration's frames, µs", f => f.P99Us),
+                SetupFigures<FrameFigures>.Column("B/frame", "Bytes allocated per frame in the last iteration", f => f.BytesPerFrame));
         }
-
-        private static SetupColumn Column(string name, string legend, Func<FrameFigures, double> pick) =>
-            new(name, legend, c => SetupFigures<FrameFigures>.ByCase.TryGetValue(SetupFigures<FrameFigures>.Key(c), out var f)
-                ? SetupColumn.Number(pick(f))
-                : null);
     }
 }
