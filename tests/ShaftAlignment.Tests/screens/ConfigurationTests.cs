@@ -331,22 +331,25 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Contains(app.Log.Lines(LogLevel.Error), l => l.StartsWith("Save text file failed ", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, bool, float, float, float, ViewId> Confirms => new()
+    public static TheoryData<string, bool, float, float, float, float, float, float, ViewId> Confirms => new()
     {
-        // case, spacer shaft, C2M, SS, SS2M, view after confirm
-        { "complete", false, 250, float.NaN, float.NaN, ViewId.REVIEW },
-        { "no C2M", false, float.NaN, float.NaN, float.NaN, ViewId.START },
-        { "spacer shaft with SS and SS2M", true, float.NaN, 120, 60, ViewId.REVIEW },
-        { "spacer shaft without SS2M", true, 250, 120, float.NaN, ViewId.START },
+        // case, spacer shaft, S2M, C2M, M2F, F2F, SS, SS2M, view after confirm
+        { "complete", false, 500, 250, 200, 400, float.NaN, float.NaN, ViewId.REVIEW },
+        { "no C2M", false, 500, float.NaN, 200, 400, float.NaN, float.NaN, ViewId.START },
+        { "no S2M", false, float.NaN, 250, 200, 400, float.NaN, float.NaN, ViewId.START },
+        { "no M2F", false, 500, 250, float.NaN, 400, float.NaN, float.NaN, ViewId.START },
+        { "no F2F", false, 500, 250, 200, float.NaN, float.NaN, float.NaN, ViewId.START },
+        { "spacer shaft with SS and SS2M", true, 500, float.NaN, 200, 400, 120, 60, ViewId.REVIEW },
+        { "spacer shaft without SS2M", true, 500, 250, 200, 400, 120, float.NaN, ViewId.START },
     };
 
     [Theory]
     [MemberData(nameof(Confirms))]
-    public void Confirming_from_the_review_goes_to_the_review_only_with_complete_dimensions(string name, bool spacer, float c2m, float ss, float ss2m, ViewId view)
+    public void Confirming_from_the_review_goes_to_the_review_only_with_complete_dimensions(string name, bool spacer, float s2m, float c2m, float m2f, float f2f, float ss, float ss2m, ViewId view)
     {
         _ = name;
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        SetDimensions(app, c2m: c2m);
+        SetDimensions(app, s2m, c2m, m2f, f2f);
         app.ZavDimensions().SS = ss;
         app.ZavDimensions().SS2M = ss2m;
         app.Model.SpacerShaft = spacer;
@@ -357,6 +360,36 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Equal(view, app.Model.activeView);
         Assert.False(app.Model.ConfigurationGoingOn);
         Assert.Same(app.ZavDirector().ReviewScene, app.Model.activeScene);
+    }
+
+    /// <summary>The unit system, the custom coupling diameter option, the reference distance after a reset (mm) and the overview's text for it.</summary>
+    public static TheoryData<UnitSystem, bool, float, string> Resets => new()
+    {
+        { UnitSystem.IMPERIAL, true, 25.4f, 1.0.ToString("0.00", CultureInfo.CurrentCulture) },
+        { UnitSystem.METRIC, true, 100f, "100" },
+        { UnitSystem.IMPERIAL, false, 100f, 1.0.ToString("0.00", CultureInfo.CurrentCulture) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resets))]
+    public void A_reset_puts_the_reference_distance_back_for_the_unit_system_and_the_coupling_option(UnitSystem system, bool custom, float distance, string shown)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        app.Model.UnitSystem = system;
+        app.Model.CustomCouplingDiameter = custom;
+        AngleErrorFormat.AnglePerMetricDistance = 150f;
+        Open(app);
+        var technician = app.Technician();
+
+        technician.Tap(Panel + "/ResetButton");
+        app.Runtime.Step();
+        technician.Tap("/Popups/ConfirmResetPopup/Panel/ResetButton");
+        app.Runtime.Step(3);
+
+        Assert.Equal(ViewId.START, app.Model.activeView);
+        Assert.Equal(distance, AngleErrorFormat.AnglePerMetricDistance, 0.001f);
+        Open(app);
+        Assert.Equal(shown, new UiDriver().TextOf(Panel + "/Coupling/CouplingDiameterLabel"));
     }
 
     [Fact]
