@@ -37,17 +37,23 @@ public sealed partial class Technician
             throw new InvalidOperationException("The login popup did not open.");
         }
 
-        Tap(CloudLoginPanel + "/CloudButton");
-        Tap(CloudLoginPanel + "/PrefixControl/" + (plainHttp ? "HttpToggle" : "HttpsToggle"));
-        Retype(CloudLoginPanel + "/ServerField", server);
-        Retype(CloudLoginPanel + "/UserNameField", userName);
-        Retype(CloudLoginPanel + "/PasswordField", password);
+        TypeCloudLogin(server, userName, password, plainHttp);
         Done("cloud login typed");
         Tap(CloudLoginPanel + "/LoginButton");
         var closed = WaitForServer(() => !Sees(CloudLoginPanel), 10);
         Runtime.Step();
         Done("cloud login");
         return closed && !Sees("Popups/WrongCredentialsPopup/Panel");
+    }
+
+    /// <summary>Types a login into the open popup: the scheme, the server, the user and the password, each field emptied first.</summary>
+    public void TypeCloudLogin(string server, string userName, string password, bool plainHttp)
+    {
+        Tap(CloudLoginPanel + "/CloudButton");
+        Tap(CloudLoginPanel + "/PrefixControl/" + (plainHttp ? "HttpToggle" : "HttpsToggle"));
+        Retype(CloudLoginPanel + "/ServerField", server);
+        Retype(CloudLoginPanel + "/UserNameField", userName);
+        Retype(CloudLoginPanel + "/PasswordField", password);
     }
 
     /// <summary>Runs frames, no faster than <see cref="ServerPace"/>, until the condition holds; false when it did not within <paramref name="seconds"/> of frame time.</summary>
@@ -73,8 +79,8 @@ public sealed partial class Technician
         return true;
     }
 
-    // Empties a field with the back key, then types the text and confirms it.
-    private void Retype(string field, string text)
+    /// <summary>Empties a field with the back key, then types the text and confirms it.</summary>
+    public void Retype(string field, string text)
     {
         var length = Read(field + "/Text").Length;
         Ui.Type(field, new string('\b', length) + text);

@@ -44,6 +44,9 @@ public sealed class CloudApp : IAsyncDisposable
     /// <summary>The server as typed into the login popup: host and port.</summary>
     public string ServerField => Server.BaseAddress.Authority;
 
+    /// <summary>The logins the server has been asked for so far.</summary>
+    public int Logins => Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
+
     public static async Task<CloudApp> Start(MemoryPreferenceStore? store = null, MemoryCredentialStore? credentials = null)
     {
         var server = await WorkOrderServer.StartAsync();

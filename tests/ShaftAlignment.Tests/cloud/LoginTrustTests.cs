@@ -29,7 +29,7 @@ public sealed class LoginTrustTests : IAsyncLifetime
 
         // Anna logs in, her answer is held back; Bob logs in over her before it comes.
         TypeAndTapLogIn(cloud.ServerField, CloudApp.User, CloudApp.Password);
-        Assert.True(cloud.Technician.WaitForServer(() => Logins() == 1, 10));
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.Logins == 1, 10));
         TypeAndTapLogIn(cloud.ServerField, Bob, BobsPassword);
         Assert.True(cloud.Technician.WaitForServer(() => RememberedName() == Bob && !cloud.Technician.Sees(CloudLoginPanel), 10));
 
@@ -101,7 +101,7 @@ public sealed class LoginTrustTests : IAsyncLifetime
 
         cloud.Technician.Tap(CloudLoginPanel + "/CloudButton");
         cloud.Technician.Tap(CloudLoginPanel + "/PrefixControl/" + (chooseHttp ? "HttpToggle" : "HttpsToggle"));
-        Retype(CloudLoginPanel + "/ServerField", server);
+        cloud.Technician.Retype(CloudLoginPanel + "/ServerField", server);
 
         Assert.True(cloud.Technician.Sees(CloudLoginPanel + "/ServerWarning"));
         Assert.Equal(warning, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
@@ -122,8 +122,6 @@ public sealed class LoginTrustTests : IAsyncLifetime
         Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(char.IsControl), "a log line holds a control character: " + e.Text));
     }
 
-    private int Logins() => cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
-
     private string? RememberedName()
     {
         if (!cloud.CredentialStore.TryGet(RememberedUser.RecordName, out var record))
@@ -138,20 +136,8 @@ public sealed class LoginTrustTests : IAsyncLifetime
     // The technician's login in the open popup, without waiting for it to close: plain http, server, user, password, "Log in".
     private void TypeAndTapLogIn(string server, string user, string password)
     {
-        cloud.Technician.Tap(CloudLoginPanel + "/CloudButton");
-        cloud.Technician.Tap(CloudLoginPanel + "/PrefixControl/HttpToggle");
-        Retype(CloudLoginPanel + "/ServerField", server);
-        Retype(CloudLoginPanel + "/UserNameField", user);
-        Retype(CloudLoginPanel + "/PasswordField", password);
+        cloud.Technician.TypeCloudLogin(server, user, password, plainHttp: true);
         cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
-        cloud.App.Runtime.Step();
-    }
-
-    private void Retype(string field, string text)
-    {
-        var length = Platform.Testing.UiDriver.Find(field).GetComponent<InputField>()!.Text.Length;
-        cloud.Technician.Ui.Type(field, new string('\b', length) + text);
-        cloud.Technician.Ui.Submit(field);
         cloud.App.Runtime.Step();
     }
 }

@@ -47,7 +47,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         var folder = MachineFolderWith(content);
         var before = WebSessionTests.Snapshot(folder);
         Assert.True(cloud.LogIn());
-        var logins = Logins();
+        var logins = cloud.Logins;
         string? sentName = null;
         var failed = 0;
         cloud.Session.OnMachineSent = name => sentName = name;
@@ -56,7 +56,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         cloud.Run(cloud.Session.UploadNewMachine(folder, Machine, out var ticket));
 
         Assert.Equal(status, ticket.Status);
-        Assert.Equal(logins, Logins());
+        Assert.Equal(logins, cloud.Logins);
         Assert.Equal(before, WebSessionTests.Snapshot(folder));
         if (status == UploadStatus.Failed)
         {
@@ -129,8 +129,6 @@ public sealed class MachineUploadTests : IAsyncLifetime
         Assert.Contains(list._machineList.Items(), i => i._machineName!.Value == Machine);
         Assert.Empty(cloud.Server.Uploads);
     }
-
-    private int Logins() => cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
 
     private static string MachineFolderWith(MachineFolder content)
     {

@@ -245,7 +245,7 @@ public sealed class WebSessionTests : IAsyncLifetime
     {
         var done = DoneIds.Select(id => (WorkOrderFolder("WOdir" + id, measurements: 1, report: id == 32), id)).ToArray();
         Assert.True(cloud.LogIn());
-        var loginsBefore = cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal));
+        var loginsBefore = cloud.Logins;
         var callbacks = new List<int>();
         cloud.Session.OnWorkorderSent = callbacks.Add;
 
@@ -254,7 +254,7 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.All(tickets, t => Assert.Equal(UploadStatus.Sent, t.Status));
         Assert.Equal([31, 32, 33], callbacks);
         Assert.Equal([31, 32, 33], cloud.Server.Uploads.Select(u => JsonDocument.Parse(u.RootJson).RootElement.GetProperty("RelatedWorkOrderId").GetInt32()));
-        Assert.Equal(loginsBefore + 1, cloud.Server.Requests.Count(r => r.Path.EndsWith("/UserAccess", StringComparison.Ordinal)));
+        Assert.Equal(loginsBefore + 1, cloud.Logins);
         Assert.All(cloud.Server.Uploads, u => Assert.True(u.HadBearerToken));
     }
 
