@@ -13,13 +13,13 @@ internal sealed class SkiaPainter2D(SKCanvas canvas, int width, int height) : IP
 
     private static readonly Lazy<SKTypeface> Face = new(LoadTypeface);
 
-    // Shades of grey, lightened toward the middle: the same mapping as GreyedColour.
+    // Shades of grey, lightened toward the middle: the mapping of GreyedColour, as a colour matrix.
     private static readonly float[] GreyMatrix =
     [
-        0.12f, 0.236f, 0.044f, 0f, 0.45f,
-        0.12f, 0.236f, 0.044f, 0f, 0.45f,
-        0.12f, 0.236f, 0.044f, 0f, 0.45f,
-        0f, 0f, 0f, 0.7f, 0f,
+        UiLayout.GreyRange * UiLayout.GreyRed, UiLayout.GreyRange * UiLayout.GreyGreen, UiLayout.GreyRange * UiLayout.GreyBlue, 0f, UiLayout.GreyFloor,
+        UiLayout.GreyRange * UiLayout.GreyRed, UiLayout.GreyRange * UiLayout.GreyGreen, UiLayout.GreyRange * UiLayout.GreyBlue, 0f, UiLayout.GreyFloor,
+        UiLayout.GreyRange * UiLayout.GreyRed, UiLayout.GreyRange * UiLayout.GreyGreen, UiLayout.GreyRange * UiLayout.GreyBlue, 0f, UiLayout.GreyFloor,
+        0f, 0f, 0f, UiLayout.GreyAlpha, 0f,
     ];
 
     public int Width { get; } = width;

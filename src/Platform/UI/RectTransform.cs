@@ -193,11 +193,15 @@ public static class UiLayout
         return null;
     }
 
+    // The greyed look: the colour's luminance (these weights) in a range of this width over this floor, this much fainter.
+    internal const float GreyRed = 0.3f, GreyGreen = 0.59f, GreyBlue = 0.11f;
+    internal const float GreyRange = 0.4f, GreyFloor = 0.45f, GreyAlpha = 0.7f;
+
     /// <summary>The greyed look of a colour: its shade of grey, lightened toward the middle, and fainter.</summary>
     public static Color GreyedColour(Color color)
     {
-        var shade = 0.45f + (0.4f * ((0.3f * color.r) + (0.59f * color.g) + (0.11f * color.b)));
-        return new Color(shade, shade, shade, color.a * 0.7f);
+        var shade = GreyFloor + (GreyRange * ((GreyRed * color.r) + (GreyGreen * color.g) + (GreyBlue * color.b)));
+        return new Color(shade, shade, shade, color.a * GreyAlpha);
     }
 
     /// <summary>
