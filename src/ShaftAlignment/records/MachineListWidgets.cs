@@ -316,7 +316,7 @@ public class MachineListItem : Component
             try
             {
                 // Read as every record file is: never a pipe, never through a link out of the data folder.
-                if (texture.LoadImage(RecordFiles.ReadAllBytes(picture, PictureFiles.MaxFileBytes)))
+                if (texture.LoadImage(RecordFiles.ReadAllBytes(picture, RecordFiles.MaxPictureBytes)))
                 {
                     Image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
                 }
