@@ -28,16 +28,8 @@ public class LiveScreenSoakBenchmarks
         var census = new (int Objects, int Components, int Routines)[Minutes];
         for (var minute = 0; minute < Minutes; minute++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var frame = 0; frame < 60 * BenchRig.FramesPerSecond; frame++)
-            {
-                var outside = GC.GetAllocatedBytesForCurrentThread();
-                road.MoveMachine();
-                before += GC.GetAllocatedBytesForCurrentThread() - outside;
-                runtime.Step();
-            }
-
-            perMinute[minute] = GC.GetAllocatedBytesForCurrentThread() - before;
+            const int Frames = 60 * BenchRig.FramesPerSecond;
+            perMinute[minute] = (long)(BenchRig.MeasureFrames(runtime, Frames, beforeFrame: road.MoveMachine).BytesPerFrame * Frames);
             census[minute] = (runtime.Roots.Sum(r => r.SelfAndDescendants(includeInactive: true).Count()), runtime.ComponentCount, runtime.Routines.Count);
         }
 
