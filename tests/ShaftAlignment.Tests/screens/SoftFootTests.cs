@@ -270,36 +270,26 @@ public sealed class SoftFootTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(folder));
     }
 
-    [Fact]
-    public void A_picture_that_cannot_be_stored_leaves_no_text_and_says_so_at_once()
+    [Theory]
+    [InlineData("the picture cannot be stored", false)]
+    [InlineData("the text cannot take its name once the picture is stored", true)]
+    public void A_save_that_fails_at_once_leaves_neither_file_and_says_why(string name, bool textBlocked)
     {
+        _ = name;
         using var rig = AtReview(3);
         rig.Model.CurrentSaveFolder = folder;
         Start(rig);
         new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
-        Screen<SoftFootController>().Pictures = new NeverStored();
+        Screen<SoftFootController>().Pictures = textBlocked ? new StoredButTextBlocked(folder) : new NeverStored();
+        if (textBlocked)
+        {
+            rig.App.ExpectError("Save text file failed");
+        }
 
         Save(rig, null);
 
         Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
-        Assert.Equal(SoftFootController.PictureFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
-        Assert.Empty(Directory.EnumerateFiles(folder));
-    }
-
-    [Fact]
-    public void A_text_that_cannot_take_its_name_after_the_picture_leaves_neither()
-    {
-        using var rig = AtReview(3);
-        rig.Model.CurrentSaveFolder = folder;
-        Start(rig);
-        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
-        Screen<SoftFootController>().Pictures = new StoredButTextBlocked(folder);
-        rig.App.ExpectError("Save text file failed");
-
-        Save(rig, null);
-
-        Assert.True(Shown("SoftFootScreen/SoftFootOverviewPanel/SoftFootSaveButton"));
-        Assert.Equal(SoftFootController.TextFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
+        Assert.Equal(textBlocked ? SoftFootController.TextFailedText : SoftFootController.PictureFailedText, TextOf("SoftFootScreen/SoftFootOverviewPanel/SaveMessage"));
         Assert.Empty(Directory.EnumerateFiles(folder));
     }
 
