@@ -16,6 +16,7 @@ public static class DataRoots
 
     private static readonly Lock Gate = new();
     private static string? root;
+    private static bool usingDefault;
 
     /// <summary>The root folder (full path). Until configured, a folder in the temporary directory.</summary>
     public static string Root
@@ -27,10 +28,23 @@ public static class DataRoots
                 if (root is null)
                 {
                     root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "platform-data"));
+                    usingDefault = true;
                     CreateFolders(root);
                 }
 
                 return root;
+            }
+        }
+    }
+
+    /// <summary>True once a root was configured (and not reset since).</summary>
+    public static bool IsConfigured
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return root is not null && !usingDefault;
             }
         }
     }
@@ -53,6 +67,7 @@ public static class DataRoots
         lock (Gate)
         {
             root = full;
+            usingDefault = false;
         }
     }
 
@@ -62,6 +77,7 @@ public static class DataRoots
         lock (Gate)
         {
             root = null;
+            usingDefault = false;
         }
     }
 

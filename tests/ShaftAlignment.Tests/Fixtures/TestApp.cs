@@ -6,17 +6,21 @@ namespace ShaftAlignment.Tests.Fixtures;
 /// <summary>
 /// Boots one edition of the application in virtual time on an in-memory preference store and gives
 /// the test the objects a user acts on. Disposing fails the test on any error log line it did not
-/// declare with <see cref="ExpectError"/>. Tests using it belong to the "App" collection.
+/// declare with <see cref="ExpectError"/>. Tests using it belong to the "App" collection. A test
+/// that configured no data root of its own gets a private one, kept across <see cref="Restart"/>
+/// and removed at dispose, so runs on one machine never share files.
 /// </summary>
 public sealed class TestApp : IDisposable
 {
     private readonly ErrorLogGuard guard;
+    private string? ownRoot;
 
-    private TestApp(string sceneName, MemoryPreferenceStore store, ErrorLogGuard guard)
+    private TestApp(string sceneName, MemoryPreferenceStore store, ErrorLogGuard guard, string? ownRoot)
     {
         SceneName = sceneName;
         Store = store;
         this.guard = guard;
+        this.ownRoot = ownRoot;
         Runtime = Runtime.Current;
     }
 
@@ -46,8 +50,17 @@ public sealed class TestApp : IDisposable
     public TestApp Restart()
     {
         var reopened = Store.Reopen();
+        var root = ownRoot;
+        ownRoot = null;
         Dispose();
-        return Boot(SceneName, reopened);
+        if (root is not null)
+        {
+            DataRoots.Configure(root);
+        }
+
+        var restarted = Boot(SceneName, reopened);
+        restarted.ownRoot = root;
+        return restarted;
     }
 
     public void Do(Actions.ID id, object? data = null) => Context.DoAction(id, data);
@@ -62,23 +75,64 @@ public sealed class TestApp : IDisposable
     public void Dispose()
     {
         Preferences.Reset();
-        guard.Dispose();
+        try
+        {
+            guard.Dispose();
+        }
+        finally
+        {
+            RemoveOwnRoot();
+        }
+    }
+
+    private void RemoveOwnRoot()
+    {
+        if (ownRoot is null)
+        {
+            return;
+        }
+
+        var root = ownRoot;
+        ownRoot = null;
+        if (DataRoots.IsConfigured && string.Equals(DataRoots.Root, root, StringComparison.Ordinal))
+        {
+            DataRoots.Reset();
+        }
+
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static TestApp Start(string sceneName, MemoryPreferenceStore? store, int frames, Action register)
     {
         var guard = new ErrorLogGuard();
         store ??= new MemoryPreferenceStore();
+        string? ownRoot = null;
+        if (!DataRoots.IsConfigured)
+        {
+            ownRoot = Path.Combine(Path.GetTempPath(), "shaft-test-" + Guid.NewGuid().ToString("N"));
+            DataRoots.Configure(ownRoot);
+        }
+
         Runtime.CreateVirtual();
         Preferences.Use(store);
         register();
         if (!SceneManager.Load(sceneName))
         {
             guard.Dispose();
+            new TestApp(sceneName, store, new ErrorLogGuard(), ownRoot).RemoveOwnRoot();
             throw new InvalidOperationException($"Scene {sceneName} could not be loaded.");
         }
 
-        var app = new TestApp(sceneName, store, guard);
+        var app = new TestApp(sceneName, store, guard, ownRoot);
         app.Runtime.Step(frames);
         return app;
     }

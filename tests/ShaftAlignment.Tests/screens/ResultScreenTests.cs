@@ -98,12 +98,13 @@ public class ResultScreenTests
     public void With_a_work_order_open_the_done_button_is_guided_after_the_report_and_leaves_once_the_order_is_done()
     {
         var id = 7000 + Random.Shared.Next(1000);
-        var folder = CloudHelpers.WorkOrderSavePath(id);
-        Directory.CreateDirectory(folder);
+        string folder = string.Empty;
         try
         {
             using var rig = ResultRig.Open(0.03, 0.0002, -0.02, -0.0001, model =>
             {
+                folder = CloudHelpers.WorkOrderSavePath(id);
+                Directory.CreateDirectory(folder);
                 model.CurrentWorkOrderId = id;
                 model.CurrentSaveFolder = folder;
             });
@@ -128,7 +129,10 @@ public class ResultScreenTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 

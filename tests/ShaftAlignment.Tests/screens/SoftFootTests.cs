@@ -18,7 +18,14 @@ public sealed class SoftFootTests : IDisposable
 {
     private const double Gap = 0.30;
 
-    private readonly string folder = Path.Combine(DataRoots.PrivateData, "softfoot-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "softfoot-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder;
+
+    public SoftFootTests()
+    {
+        DataRoots.Configure(root);
+        folder = Path.Combine(DataRoots.PrivateData, "softfoot");
+    }
 
     // The screen's feet 1 to 4 go round the motor (front near, rear near, rear far, front far); the
     // train's feet 1 and 2 are the front feet, 3 and 4 the rear ones.
@@ -26,10 +33,8 @@ public sealed class SoftFootTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        DataRoots.Reset();
+        Directory.Delete(root, recursive: true);
     }
 
     private static AdjustingRig AtReview(int looseTrainFoot)
