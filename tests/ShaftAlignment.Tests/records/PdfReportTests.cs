@@ -85,7 +85,7 @@ public sealed class PdfReportTests
             JavaBridge.ConstructorCall, "StartNewDocument", "StartNewPage", "AddText", "AddPictureBottomRight", "DrawLine",
             .. info, "AddText", "AddPicture", .. footer,
             "StartNewPage", "AddText", "AddPicture", "AddText", "AddPicture", .. footer,
-            "SaveDocument", JavaBridge.ReleaseCall,
+            "MissingGlyphs", "SaveDocument", JavaBridge.ReleaseCall,
         ];
         Assert.Equal(expected, JavaBridge.MethodsOf(PdfWriterPlugin.JavaClass));
 
@@ -265,12 +265,15 @@ public sealed class PdfReportTests
         Assert.False(without.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ImportIrButton"));
     }
 
+    /// <summary>What the font has prints as typed; the letters it lacks, and right-to-left words, are named on the screen.</summary>
     [Theory]
-    [InlineData("Pumpe Süd", "Pumpe Süd")]
-    [InlineData("Ölpumpe 3 ° µ à ç ß ÿ Ø €", "Ölpumpe 3 ° µ à ç ß ÿ Ø €")]
-    [InlineData("Насос №2 Αντλία", "Насос №2 Αντλία")]
-    [InlineData("泵 3 😀", "? 3 ?")]
-    public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed)
+    [InlineData("Pumpe Süd", "Pumpe Süd", null)]
+    [InlineData("Ölpumpe 3 ° µ à ç ß ÿ Ø €", "Ölpumpe 3 ° µ à ç ß ÿ Ø €", null)]
+    [InlineData("Насос №2 Αντλία", "Насос №2 Αντλία", null)]
+    [InlineData("泵 3 😀", "? 3 ?", "Not printed (shown as \"?\"): 泵 😀.")]
+    [InlineData("משאבה 3", "משאבה 3", "Printed left to right, not in reading order: משאבה.")]
+    [InlineData("泵 مضخة", "? مضخة", "Not printed (shown as \"?\"): 泵. Printed left to right, not in reading order: مضخة.")]
+    public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed, string? notice)
     {
         using var app = ReportApp.Boot();
         app.Model.CurrentMachineName = typed;
@@ -280,7 +283,12 @@ public sealed class PdfReportTests
 
         Assert.True(app.Technician.CreateReport("Typed"));
 
-        Assert.False(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        Assert.Equal(notice is not null, app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        if (notice is not null)
+        {
+            Assert.Equal(notice, app.Technician.Read(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        }
+
         using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Typed.pdf"));
         var p = app.Composer._reportProperties!;
         AssertLineAt(pdf.GetPage(1), printed, p.InfoTextDataPositionX, p.InfoTextDataPositionY + 2 * p.InfoTextLineSpace);
@@ -388,11 +396,11 @@ public sealed class PdfReportTests
         app.OpenComposer();
         app.Technician.TickSavedPictures();
 
-        Assert.True(app.Technician.CreateReport("Huge"));
+        Assert.True(app.Technician.CreateReport("Scaled"));
 
-        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Huge.pdf"));
+        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Scaled.pdf"));
         var placed = pdf.GetPage(1).GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - 385) < 0.5);
-        Assert.Equal((PictureFiles.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
         Assert.Equal(290, placed.BoundingBox.Height, 0.5);
     }
 

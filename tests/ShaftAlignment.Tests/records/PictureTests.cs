@@ -21,16 +21,20 @@ public sealed class PictureTests : IDisposable
         folder.Dispose();
     }
 
+    /// <summary>A picture's name is free only when no file of any record has it: text, picture, save under way, report.</summary>
     [Theory]
     [InlineData("Pump 3", new string[0], "Pump 3")]
     [InlineData("Pump 3", new[] { "Pump 3.png" }, "Pump 3(1)")]
     [InlineData("Pump 3", new[] { "Pump 3.jpg", "Pump 3(1).png" }, "Pump 3(2)")]
-    [InlineData("Pump 3", new[] { "Pump 3.txt", "Pump 3.pdf" }, "Pump 3")]
+    [InlineData("Pump 3", new[] { "Pump 3.txt" }, "Pump 3(1)")]
+    [InlineData("Pump 3", new[] { "Pump 3.txt.part" }, "Pump 3(1)")]
+    [InlineData("Pump 3", new[] { "Pump 3.pdf", "Pump 3(1).pdf.meta" }, "Pump 3(2)")]
+    [InlineData("Pump 3", new[] { "Pump 3.doc", "Pump 3 old.txt" }, "Pump 3")]
     [InlineData("Pump 3.jpg", new[] { "Pump 3.jpg" }, "Pump 3(1)")]
     [InlineData("Pump 3.png", new string[0], "Pump 3")]
-    [InlineData("a.txt", new[] { "a.txt.jpg" }, "a.txt(1)")]
+    [InlineData("a.txt", new[] { "a.txt.jpg" }, "a")]
     [InlineData("v1.2", new string[0], "v1.2")]
-    public void The_free_name_counts_only_pictures_of_the_save_folder(string name, string[] existing, string expected)
+    public void The_free_name_counts_every_file_of_a_record(string name, string[] existing, string expected)
     {
         foreach (var file in existing)
         {
@@ -216,7 +220,7 @@ public sealed class PictureTests : IDisposable
 
         var copy = Assert.Single(importer.LastImported);
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(copy), out var width, out var height));
-        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
         Assert.Equal(t0, File.GetLastWriteTime(copy));
 
         Import(importer);
@@ -234,14 +238,14 @@ public sealed class PictureTests : IDisposable
         SystemKeyboard.Current!.PressDone();
         Settle(() => !camera.busy);
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(camera.LastSavedPath!), out var width, out var height));
-        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
 
         var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
         var large = Path.Combine(SaveFolder, "Large.jpg");
         File.WriteAllBytes(large, Big(6000, 1500));
         viewer.openViewer(large);
         Settle(() => viewer.Shown is not null);
-        Assert.Equal((PictureFiles.MaxSide, 1024), (viewer.Shown!.Width, viewer.Shown.Height));
+        Assert.Equal((RecordPictures.MaxSide, 1024), (viewer.Shown!.Width, viewer.Shown.Height));
     }
 
     [Fact]
