@@ -235,16 +235,16 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     // Renames both folders (or what stands in their place) to free names; a rename that fails is only said.
     private void MoveAside(string reason)
     {
-        var keysAside = Aside(keysFolder);
-        var recordsAside = Aside(recordsFolder);
-        Log.Warning($"{reason}; the keys and the records are set aside as \"{keysAside}\" and \"{recordsAside}\", and the store starts empty.");
+        var aside = new[] { keysFolder, recordsFolder }.Select(Aside).OfType<string>().Select(n => "\"" + n + "\"");
+        Log.Warning($"{reason}; the keys and the records are set aside ({string.Join(", ", aside)}), and the store starts empty.");
     }
 
-    private static string Aside(string path)
+    // The name the folder was set aside under; none when nothing was there or it could not be moved.
+    private static string? Aside(string path)
     {
         if (!FreeNames.IsOccupied(path))
         {
-            return "(none)";
+            return null;
         }
 
         var aside = FreeNames.First(path + SetAsideSuffix, FreeNames.IsOccupied);
@@ -264,7 +264,7 @@ public sealed class ProtectedCredentialStore : ICredentialStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"\"{Path.GetFileName(path)}\" could not be set aside ({ex.GetType().Name}: {ex.Message}).");
-            return "(not set aside)";
+            return null;
         }
     }
 

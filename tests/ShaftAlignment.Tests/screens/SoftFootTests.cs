@@ -279,17 +279,23 @@ public sealed class SoftFootTests : IDisposable
     [Theory]
     [InlineData("the picture cannot be stored", false)]
     [InlineData("the text cannot take its name once the picture is stored", true)]
+    [InlineData("the picture is stored under another name than the record's", false)]
     public void A_save_that_fails_at_once_leaves_neither_file_and_says_why(string name, bool textBlocked)
     {
-        _ = name;
         using var rig = AtReview(3);
         rig.Model.CurrentSaveFolder = folder;
         Start(rig);
         new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
-        Screen<SoftFootController>().Pictures = textBlocked ? new StoredButTextBlocked() : new NeverStored();
+        var elsewhere = name.Contains("another name", StringComparison.Ordinal);
+        Screen<SoftFootController>().Pictures = textBlocked ? new StoredButTextBlocked() : elsewhere ? new StoredElsewhere() : new NeverStored();
         if (textBlocked)
         {
             rig.App.ExpectError("Save text file failed");
+        }
+
+        if (elsewhere)
+        {
+            rig.App.ExpectError("is not stored as the picture of Softfoot");
         }
 
         Save(rig, null);
@@ -399,6 +405,22 @@ public sealed class SoftFootTests : IDisposable
         {
             stored(string.Empty);
             return recordName + ".jpg";
+        }
+
+        public void Forget()
+        {
+        }
+    }
+
+    // Stores the picture, but not under the record's name.
+    private sealed class StoredElsewhere : IRecordPictures
+    {
+        public string Request(string folder, string recordName, Action<string> stored)
+        {
+            var picture = Path.Combine(folder, recordName + "_12-00-00_01-01-26.jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8, 0xFF, 0xD9]);
+            stored(picture);
+            return recordName;
         }
 
         public void Forget()
