@@ -23,17 +23,21 @@ public static class PictureLoading
     public const int InlineSide = 2048;
 
     /// <summary>Loads <paramref name="path"/> at most <paramref name="maxSide"/> on a side and hands the texture (none when it cannot be read) to <paramref name="done"/>.</summary>
-    public static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done)
+    public static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done) =>
+        Load(path, maxSide, done, (file, side) => PictureFiles.Decode(file, RecordPictures.Limits, side));
+
+    /// <summary>As <see cref="Load(string, int, Action{Texture2D})"/> with the given decoder.</summary>
+    internal static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done, Func<string, int, DecodedPicture?> decode)
     {
         ArgumentNullException.ThrowIfNull(done);
         DecodedPicture? picture;
         if (IsSmall(path))
         {
-            picture = PictureFiles.Decode(path, RecordPictures.Limits, maxSide);
+            picture = decode(path, maxSide);
         }
         else
         {
-            var decoding = Task.Run(() => PictureFiles.Decode(path, RecordPictures.Limits, maxSide));
+            var decoding = Task.Run(() => decode(path, maxSide));
             yield return new WaitUntil(() => decoding.IsCompleted);
             picture = decoding.IsCompletedSuccessfully ? decoding.Result : null;
             if (decoding.Exception is { } failure)

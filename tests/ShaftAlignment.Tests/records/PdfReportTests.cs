@@ -114,6 +114,39 @@ public sealed class PdfReportTests
         Assert.Equal("Pump.pdf", app.Composer.reportFileName);
     }
 
+    /// <summary>A report's name passes the one rule every typed name passes, and is free of every record's files.</summary>
+    [Theory]
+    [InlineData("Report: north", null, "':'")]
+    [InlineData("a*b", null, "'*'")]
+    [InlineData("why?", null, "'?'")]
+    [InlineData("say \"hi\"", null, "'\"'")]
+    [InlineData("<pump>", null, "'<'")]
+    [InlineData("a|b", null, "'|'")]
+    [InlineData("CON", null, "device name")]
+    [InlineData("Report ", "Report.pdf", null)]
+    [InlineData("Run", "Run(1).pdf", null)]
+    [InlineData("Run.txt", "Run(1).pdf", null)]
+    public void A_report_name_passes_the_name_rule_and_takes_a_name_free_of_every_record(string typed, string? written, string? refusal)
+    {
+        using var app = ReportApp.Boot();
+        ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run", Monday);
+        app.OpenComposer();
+
+        Assert.True(app.Technician.CreateReport(typed));
+
+        var error = global::Simulation.Technician.ReportCanvas + "/ErrorText";
+        Assert.Equal(refusal is not null, app.Technician.Sees(error));
+        if (refusal is not null)
+        {
+            Assert.StartsWith("The report was not written: ", app.Technician.Read(error), StringComparison.Ordinal);
+            Assert.Contains(refusal, app.Technician.Read(error), StringComparison.Ordinal);
+            Assert.False(app.Model.PdfCreated);
+        }
+
+        var reports = Directory.GetFiles(ReportApp.DefaultFolder, "*.pdf").Select(Path.GetFileName);
+        Assert.Equal(written is null ? [] : [written], reports);
+    }
+
     [Theory]
     [InlineData("SaveDocument")]
     [InlineData("AddPicture")]

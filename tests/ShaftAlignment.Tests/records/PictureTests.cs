@@ -124,6 +124,60 @@ public sealed class PictureTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(SaveFolder).Length);
     }
 
+    [Theory]
+    [InlineData("a/b", "'/'")]
+    [InlineData("Pump: 3", "':'")]
+    [InlineData("CON", "device name")]
+    public void A_refused_photo_name_says_why_and_stores_nothing(string typed, string reason)
+    {
+        var (camera, button) = Camera();
+        new Platform.Testing.UiDriver().Tap(button);
+        DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG());
+        app.Runtime.Step(2);
+        SystemKeyboard.Current!.Text = typed;
+        SystemKeyboard.Current.PressDone();
+        app.Runtime.Step(2);
+
+        Assert.False(camera.busy);
+        Assert.Null(camera.LastSavedPath);
+        Assert.False(Directory.Exists(SaveFolder) && Directory.EnumerateFiles(SaveFolder).Any());
+        var message = camera.Message!;
+        Assert.True(message.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("The photo was not stored: ", message.Value, StringComparison.Ordinal);
+        Assert.Contains(reason, message.Value, StringComparison.Ordinal);
+
+        // The next shot starts without the old message.
+        new Platform.Testing.UiDriver().Tap(button);
+        Assert.False(message.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>A failure on a worker is said in the log, not dropped.</summary>
+    [Theory]
+    [InlineData("a picture decoded on a worker")]
+    [InlineData("thermal pictures copied on a worker")]
+    public void A_worker_that_fails_says_so_in_the_log(string work)
+    {
+        if (work.StartsWith("a picture", StringComparison.Ordinal))
+        {
+            app.ExpectError("could not be loaded: the decoder broke");
+            var large = RecordsFolder.File(SaveFolder, "Large.jpg", new string('x', 2 << 20));
+            var done = false;
+            app.Runtime.Routines.Start(null, PictureLoading.Load(large, 512, _ => done = true, (_, _) => throw new InvalidOperationException("the decoder broke")));
+            Settle(() => done);
+        }
+        else
+        {
+            app.ExpectError("The thermal pictures could not be imported");
+            new ThermalCameraApp().TakePicture(new DateTime(2026, 1, 1, 9, 0, 0));
+            app.Model.CurrentSaveFolder = "no\0folder";
+            var importer = Importer();
+            Import(importer);
+            Assert.Empty(importer.LastImported);
+        }
+
+        Assert.Single(app.Log.Lines(LogLevel.Error));
+    }
+
     [Fact]
     public void Without_camera_permission_the_first_tap_asks_for_it()
     {
