@@ -24,6 +24,12 @@ public enum NameVerdict
 /// device names and names too long for a file are refused with a clear message. Joining a name to
 /// its folder (<see cref="Join"/>) also checks that the result lies under the folder.
 /// </summary>
+/// <remarks>
+/// Also the one rule of what a record's name holds in its folder (<see cref="RecordEndings"/>: its
+/// text, its text under way, its picture, its report and the report's picture times): a record's
+/// name is free only when none of these files exists under it (<see cref="FreeRecordName"/>), so a
+/// save, a photo, an imported picture, a report and a moved record never join another's files.
+/// </remarks>
 public static class RecordNames
 {
     /// <summary>Longest accepted name in UTF-8 bytes: room is left for "(n)" and the longest extension (".pdf.meta").</summary>
@@ -132,7 +138,7 @@ public static class RecordNames
     }
 
     /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
-    public const string PendingTextEnding = ".txt.part";
+    public const string PendingTextEnding = ".txt" + SaveManager.PendingSuffix;
 
     /// <summary>
     /// The files a record's name holds in its folder: the text, the text of a save under way, the

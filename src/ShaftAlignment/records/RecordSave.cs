@@ -199,17 +199,17 @@ public sealed class RecordSave
                 if (picture is not null && !FreeNames.IsOccupied(text) && IsTakenWith(picture, pending.LastWriteUtc))
                 {
                     File.Move(pending.Path, text, overwrite: false);
-                    Log.Info($"The save of {Path.GetFileName(text)} that was cut off after its picture is finished.");
+                    Log.Info($"The save of {RecordNames.Printable(Path.GetFileName(text))} that was cut off after its picture is finished.");
                 }
                 else
                 {
                     File.Delete(pending.Path);
-                    Log.Info($"The text of a save that was cut off before its picture, {pending.Name}, is removed.");
+                    Log.Info($"The text of a save that was cut off before its picture, {RecordNames.Printable(pending.Name)}, is removed.");
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The text of a cut-off save, {pending.Name}, could not be tidied: {ex.Message}");
+                Log.Warning($"The text of a cut-off save, {RecordNames.Printable(pending.Name)}, could not be tidied: {ex.Message}");
             }
         }
     }
@@ -239,7 +239,7 @@ public sealed class RecordSave
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{path} of a save that failed could not be removed: {ex.Message}");
+            Log.Warning($"{RecordNames.Printable(path)} of a save that failed could not be removed: {ex.Message}");
         }
     }
 
@@ -264,7 +264,7 @@ public sealed class RecordSave
         var taken = written >= pendingWriteUtc.AddSeconds(-2) && written <= pendingWriteUtc + LatestPicture;
         if (!taken)
         {
-            Log.Warning($"{Path.GetFileName(picture)} was not stored by the cut-off save of its name; the save's text is not finished with it.");
+            Log.Warning($"{RecordNames.Printable(Path.GetFileName(picture))} was not stored by the cut-off save of its name; the save's text is not finished with it.");
         }
 
         return taken;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Platform;
 using static ShaftAlignment.AdjustingScreens;
 using PopupState = ShaftAlignment.AppModel.PopupState;
