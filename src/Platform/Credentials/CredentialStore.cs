@@ -242,24 +242,9 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     // The name the folder was set aside under; none when nothing was there or it could not be moved.
     private static string? Aside(string path)
     {
-        if (!FreeNames.IsOccupied(path))
-        {
-            return null;
-        }
-
-        var aside = FreeNames.First(path + SetAsideSuffix, FreeNames.IsOccupied);
         try
         {
-            if (Directory.Exists(path))
-            {
-                Directory.Move(path, aside);
-            }
-            else
-            {
-                File.Move(path, aside);
-            }
-
-            return Path.GetFileName(aside);
+            return FreeNames.SetAside(path, SetAsideSuffix) is { } aside ? Path.GetFileName(aside) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -26,6 +26,32 @@ public static class FreeNames
         return Candidates(stem).First(candidate => !isTaken(candidate));
     }
 
+    /// <summary>
+    /// Renames what is at <paramref name="path"/> (a file, a folder or a link) to the first free name of
+    /// <paramref name="path"/> + <paramref name="suffix"/>, so nothing is lost and the place is free again;
+    /// gives the new path, none when nothing was there. The failure of the rename is passed on.
+    /// </summary>
+    public static string? SetAside(string path, string suffix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!IsOccupied(path))
+        {
+            return null;
+        }
+
+        var aside = First(path + suffix, IsOccupied);
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
+        }
+
+        return aside;
+    }
+
     /// <summary>True when anything is at <paramref name="path"/>: a file, a folder, or a link (even one that leads nowhere).</summary>
     public static bool IsOccupied(string path)
     {

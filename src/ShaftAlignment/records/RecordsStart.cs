@@ -27,16 +27,17 @@ public static class RecordsStart
     // Something other than a folder where the folder belongs is renamed (never deleted); a rename that fails is only said.
     private static void SetAsideBlocked(string folder)
     {
-        if (Directory.Exists(folder) || !FreeNames.IsOccupied(folder))
+        if (Directory.Exists(folder))
         {
             return;
         }
 
-        var aside = FreeNames.First(folder + SetAsideSuffix, FreeNames.IsOccupied);
         try
         {
-            File.Move(folder, aside);
-            Log.Warning($"A file stood where the records folder {Path.GetFileName(folder)} belongs; it was set aside as {Path.GetFileName(aside)}.");
+            if (FreeNames.SetAside(folder, SetAsideSuffix) is { } aside)
+            {
+                Log.Warning($"A file stood where the records folder {Path.GetFileName(folder)} belongs; it was set aside as {Path.GetFileName(aside)}.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
