@@ -63,7 +63,10 @@ public sealed class MemoryCredentialStore : ICredentialStore
 /// cannot be decrypted (file damaged) counts as absent, with a warning that names only the record.
 /// A key folder that cannot be read (a damaged key file) would fail every record: the store then
 /// sets both folders aside (renamed, not deleted), warns, and starts again empty, so the login asks
-/// for the password as on a first start.
+/// for the password as on a first start. A file standing where either folder belongs is set aside
+/// the same way. When the folders cannot be set aside or made, the store remembers nothing (reads
+/// find nothing, writes fail with an <see cref="IOException"/>) and says so once; it never throws
+/// on a read.
 /// </summary>
 public sealed class ProtectedCredentialStore : ICredentialStore
 {
@@ -79,6 +82,7 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     private readonly string keysFolder;
     private readonly string recordsFolder;
     private IDataProtector protector;
+    private bool usable;
 
     public ProtectedCredentialStore(string privateDataFolder)
     {
@@ -97,7 +101,7 @@ public sealed class ProtectedCredentialStore : ICredentialStore
         var path = RecordPath(name);
         lock (gate)
         {
-            if (!File.Exists(path))
+            if (!usable || !File.Exists(path))
             {
                 return false;
             }
@@ -111,7 +115,7 @@ public sealed class ProtectedCredentialStore : ICredentialStore
             {
                 if (!KeysUsable())
                 {
-                    SetAside();
+                    SetAside("The credential keys could not be read");
                     return false;
                 }
 
@@ -127,6 +131,11 @@ public sealed class ProtectedCredentialStore : ICredentialStore
         var plain = Encoding.UTF8.GetBytes(value ?? string.Empty);
         lock (gate)
         {
+            if (!usable)
+            {
+                throw new IOException("The credential store cannot be used.");
+            }
+
             byte[] bytes;
             try
             {
@@ -135,7 +144,12 @@ public sealed class ProtectedCredentialStore : ICredentialStore
             catch (CryptographicException)
             {
                 // The keys cannot be read: start again with new ones (a second failure is the caller's).
-                SetAside();
+                SetAside("The credential keys could not be read");
+                if (!usable)
+                {
+                    throw new IOException("The credential store cannot be used.");
+                }
+
                 bytes = protector.Protect(plain);
             }
 
@@ -160,16 +174,42 @@ public sealed class ProtectedCredentialStore : ICredentialStore
         var path = RecordPath(name);
         lock (gate)
         {
-            File.Delete(path);
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The protected record \"{name}\" could not be removed ({ex.GetType().Name}).");
+            }
         }
     }
 
+    // The protector over the key folder. A file where a folder belongs sets both aside first; folders that cannot be made leave the store unusable.
     private IDataProtector Open()
     {
-        OwnerOnlyFolder(recordsFolder);
-        var provider = DataProtectionProvider.Create(new DirectoryInfo(OwnerOnlyFolder(keysFolder)), options => options.SetApplicationName("ShaftAlignment"));
-        return provider.CreateProtector(Purpose);
+        if (IsBlocked(keysFolder) || IsBlocked(recordsFolder))
+        {
+            MoveAside("A file stands where a credential folder belongs");
+        }
+
+        try
+        {
+            OwnerOnlyFolder(recordsFolder);
+            var provider = DataProtectionProvider.Create(new DirectoryInfo(OwnerOnlyFolder(keysFolder)), options => options.SetApplicationName("ShaftAlignment"));
+            usable = true;
+            return provider.CreateProtector(Purpose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The credential store cannot be used ({ex.GetType().Name}: {ex.Message}); no login is remembered.");
+            usable = false;
+            return new EphemeralDataProtectionProvider().CreateProtector(Purpose);
+        }
     }
+
+    // Something other than a folder where the folder belongs.
+    private static bool IsBlocked(string folder) => !Directory.Exists(folder) && FreeNames.IsOccupied(folder);
 
     // True when the keys serve: a new record can be protected and read back. Under the lock.
     private bool KeysUsable()
@@ -186,33 +226,31 @@ public sealed class ProtectedCredentialStore : ICredentialStore
     }
 
     // Moves the keys and the records they locked out of the way and opens an empty store. Under the lock.
-    private void SetAside()
+    private void SetAside(string reason)
     {
-        var keysAside = FreeName(keysFolder);
-        var recordsAside = FreeName(recordsFolder);
-        if (Directory.Exists(keysFolder))
-        {
-            Directory.Move(keysFolder, keysAside);
-        }
-
-        if (Directory.Exists(recordsFolder))
-        {
-            Directory.Move(recordsFolder, recordsAside);
-        }
-
-        Log.Warning($"The credential keys could not be read; they and the records were set aside as \"{Path.GetFileName(keysAside)}\" and \"{Path.GetFileName(recordsAside)}\", and the store starts empty.");
+        MoveAside(reason);
         protector = Open();
     }
 
-    private static string FreeName(string folder)
+    // Renames both folders (or what stands in their place) to free names; a rename that fails is only said.
+    private void MoveAside(string reason)
     {
-        var name = folder + SetAsideSuffix;
-        for (var n = 2; Directory.Exists(name) || File.Exists(name); n++)
-        {
-            name = folder + SetAsideSuffix + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        var aside = new[] { keysFolder, recordsFolder }.Select(Aside).OfType<string>().Select(n => "\"" + n + "\"");
+        Log.Warning($"{reason}; the keys and the records are set aside ({string.Join(", ", aside)}), and the store starts empty.");
+    }
 
-        return name;
+    // The name the folder was set aside under; none when nothing was there or it could not be moved.
+    private static string? Aside(string path)
+    {
+        try
+        {
+            return FreeNames.SetAside(path, SetAsideSuffix) is { } aside ? Path.GetFileName(aside) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"\"{Path.GetFileName(path)}\" could not be set aside ({ex.GetType().Name}: {ex.Message}).");
+            return null;
+        }
     }
 
     private string RecordPath(string name) =>

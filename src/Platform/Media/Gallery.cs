@@ -53,10 +53,10 @@ public static class Gallery
         Runtime.Current.Routines.Start(null, CaptureAtEndOfFrame(relativeName, jpg));
     }
 
-    /// <summary>The picture of a file, at most <see cref="PictureFiles.MaxSide"/> on a side; none (logged) when it cannot be read.</summary>
+    /// <summary>The picture of a file within <see cref="PictureFiles.Limits"/>; none (logged) when it cannot be read.</summary>
     public static Texture2D? LoadImage(string path)
     {
-        if (PictureFiles.Decode(path) is not { } picture)
+        if (PictureFiles.Decode(path, PictureFiles.Limits) is not { } picture)
         {
             return null;
         }

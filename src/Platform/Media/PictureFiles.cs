@@ -13,27 +13,37 @@ public sealed class DecodedPicture(int width, int height, Color32[] pixels)
 }
 
 /// <summary>
-/// Pictures with a size bound. A picture larger than <see cref="MaxSide"/> on a side is scaled
-/// down once when it comes into the app's folders (<see cref="CopyBounded"/>), and every decode
-/// is bounded too, so no picture from outside can take the memory or the time of a huge one.
-/// Everything here may run on any thread.
+/// The bounds a picture is held to: the largest side it keeps, the most pixels decoded whole, the
+/// largest file read and the JPEG quality of a picture scaled down.
+/// </summary>
+public sealed record PictureLimits(int MaxSide, long MaxDecodePixels, long MaxFileBytes, int JpegQuality)
+{
+    /// <summary>No bound: what the platform's own picture paths keep until the application sets its bounds.</summary>
+    public static PictureLimits None { get; } = new(int.MaxValue, long.MaxValue, Array.MaxLength, 100);
+}
+
+/// <summary>
+/// Pictures with a size bound. A picture larger than its bound's side is scaled down once when it
+/// comes into the app's folders (<see cref="CopyBounded"/>), and every decode is bounded too, so
+/// no picture from outside can take the memory or the time of a huge one. The bounds are the
+/// application's: it passes them, and sets <see cref="Limits"/> for the platform's own paths (the
+/// engine's decode, the camera, the PDF plugin). Everything here may run on any thread.
 /// </summary>
 public static class PictureFiles
 {
-    /// <summary>The largest side, in pixels, a picture keeps once it is in the app's folders or on the screen.</summary>
-    public const int MaxSide = 4096;
-
-    /// <summary>Beyond this many pixels a picture that cannot be decoded at a reduced scale (anything but JPEG) is refused.</summary>
-    public const long MaxDecodePixels = 40_000_000;
-
-    /// <summary>The largest picture file read.</summary>
-    public const long MaxFileBytes = 64L << 20;
-
     /// <summary>How much of a file is read for its size (a JPEG's frame can follow a long camera block).</summary>
     private const int HeaderBytes = 256 * 1024;
 
-    /// <summary>The JPEG quality of a picture scaled down.</summary>
-    public const int JpegQuality = 90;
+    private static PictureLimits limits = PictureLimits.None;
+
+    static PictureFiles() => ResetHooks.Register("Platform.PictureFiles", () => Limits = PictureLimits.None);
+
+    /// <summary>The bounds of the platform's own picture paths; none until the application sets them.</summary>
+    public static PictureLimits Limits
+    {
+        get => Volatile.Read(ref limits);
+        set => Volatile.Write(ref limits, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>The pixel size of a PNG or JPEG from its header alone; false for anything else.</summary>
     public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height) =>
@@ -85,12 +95,15 @@ public static class PictureFiles
     }
 
     /// <summary>
-    /// <paramref name="data"/> itself when the picture fits in <paramref name="maxSide"/> on both sides; else the
-    /// picture scaled down to fit, encoded again as JPEG (from a JPEG) or PNG. None when it cannot be decoded.
+    /// <paramref name="data"/> itself when the picture fits in the bounds' side on both sides; else the
+    /// picture scaled down to fit, encoded again as JPEG (from a JPEG, at the bounds' quality) or PNG.
+    /// None when it cannot be decoded.
     /// </summary>
-    public static byte[]? Bounded(byte[] data, int maxSide = MaxSide)
+    public static byte[]? Bounded(byte[] data, PictureLimits bounds)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(bounds);
+        var maxSide = bounds.MaxSide;
         if (!ImageHeader.TryReadSize(data, out var kind, out var width, out var height))
         {
             return null;
@@ -101,30 +114,34 @@ public static class PictureFiles
             return data;
         }
 
-        using var bitmap = SkiaImages.DecodeBitmap(data, maxSide);
+        using var bitmap = SkiaImages.DecodeBitmap(data, maxSide, bounds.MaxDecodePixels);
         if (bitmap is null)
         {
             return null;
         }
 
         using var image = SKImage.FromBitmap(bitmap);
-        using var encoded = kind == ImageHeader.Kind.Jpeg ? image.Encode(SKEncodedImageFormat.Jpeg, JpegQuality) : image.Encode(SKEncodedImageFormat.Png, 100);
+        using var encoded = kind == ImageHeader.Kind.Jpeg ? image.Encode(SKEncodedImageFormat.Jpeg, bounds.JpegQuality) : image.Encode(SKEncodedImageFormat.Png, 100);
         return encoded?.ToArray();
     }
 
-    /// <summary>The picture of a file, decoded at most <paramref name="maxSide"/> on a side; none (logged) when it cannot be read or decoded.</summary>
-    public static DecodedPicture? Decode(string path, int maxSide = MaxSide)
+    /// <summary>
+    /// The picture of a file within <paramref name="bounds"/>, decoded at most <paramref name="maxSide"/> (the bounds'
+    /// side when none) on a side; none (logged) when it cannot be read or decoded.
+    /// </summary>
+    public static DecodedPicture? Decode(string path, PictureLimits bounds, int? maxSide = null)
     {
+        ArgumentNullException.ThrowIfNull(bounds);
         try
         {
             var length = ContentLength(path);
-            if (length <= 0 || length > MaxFileBytes)
+            if (length <= 0 || length > bounds.MaxFileBytes)
             {
-                Log.Warning($"Picture {DataRoots.Printable(path)} is missing, empty or larger than {MaxFileBytes} bytes; it is not read.");
+                Log.Warning($"Picture {DataRoots.Printable(path)} is missing, empty or larger than {bounds.MaxFileBytes} bytes; it is not read.");
                 return null;
             }
 
-            var picture = SkiaImages.TryDecode(File.ReadAllBytes(path), maxSide);
+            var picture = SkiaImages.TryDecode(File.ReadAllBytes(path), Math.Min(maxSide ?? bounds.MaxSide, bounds.MaxSide), bounds.MaxDecodePixels);
             if (picture is null)
             {
                 Log.Warning($"Picture {DataRoots.Printable(path)} cannot be decoded.");
@@ -141,20 +158,21 @@ public static class PictureFiles
 
     /// <summary>
     /// Copies the picture <paramref name="source"/> to <paramref name="target"/> (never over a file): as it is when
-    /// it fits in <see cref="MaxSide"/>, scaled down once when larger; through a temporary file. The copy keeps the
+    /// it fits in the bounds' side, scaled down once when larger; through a temporary file. The copy keeps the
     /// source's times. An <see cref="IOException"/> when the source cannot be read or decoded or the copy not written.
     /// </summary>
-    public static void CopyBounded(string source, string target)
+    public static void CopyBounded(string source, string target, PictureLimits bounds)
     {
+        ArgumentNullException.ThrowIfNull(bounds);
         var info = new FileInfo(source);
         var length = ContentLength(source);
-        if (length <= 0 || length > MaxFileBytes)
+        if (length <= 0 || length > bounds.MaxFileBytes)
         {
-            throw new IOException($"Picture {DataRoots.Printable(source)} is missing, empty or larger than {MaxFileBytes} bytes.");
+            throw new IOException($"Picture {DataRoots.Printable(source)} is missing, empty or larger than {bounds.MaxFileBytes} bytes.");
         }
 
         var data = File.ReadAllBytes(source);
-        var bounded = Bounded(data) ?? throw new IOException($"Picture {DataRoots.Printable(source)} cannot be decoded.");
+        var bounded = Bounded(data, bounds) ?? throw new IOException($"Picture {DataRoots.Printable(source)} cannot be decoded.");
         var temporary = target + ".tmp";
         try
         {

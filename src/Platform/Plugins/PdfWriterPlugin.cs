@@ -12,15 +12,18 @@ namespace Platform;
 /// The PDF plugin: one object builds one document page by page and saves it as a real PDF file.
 /// Coordinates are points with x from the left edge and y downward from the top edge; colours are
 /// 0xRRGGBB. Texts are set in an embedded Unicode TrueType font (DejaVu Sans, found through
-/// fontconfig or its usual paths), so every letter a technician types prints; a character the font
-/// has no glyph for prints as "?", a control character as a blank. Pictures (PNG or JPG) are scaled,
-/// keeping their proportions, to fill at most their box; a picture larger than
-/// <see cref="PictureFiles.MaxSide"/> on a side is placed scaled down.
+/// fontconfig or its usual paths), so every letter a technician types prints that the font has; a
+/// character the font has no glyph for prints as "?", a control character as a blank, and
+/// "MissingGlyphs" names those characters beforehand, so the caller can say so. Pictures (PNG or JPG) are scaled,
+/// keeping their proportions, to fill at most their box; a picture larger than the side of
+/// <see cref="PictureFiles.Limits"/> is placed scaled down.
 /// </summary>
 /// <remarks>
 /// Methods: "StartNewDocument" (path, width, height), "StartNewPage" (number), "AddPicture" and
 /// "AddPictureBottomRight" (path, x, y, max width, max height), "AddText" (text, x, y, size, colour),
-/// "DrawLine" (x1, y1, x2, y2 as floats, thickness, colour), "FinishCurrentPage", "SaveDocument".
+/// "DrawLine" (x1, y1, x2, y2 as floats, thickness, colour), "FinishCurrentPage", "SaveDocument";
+/// "MissingGlyphs" (text) gives the characters of the text that print as "?", each once, in order
+/// (any time, also before a document is started).
 /// Drawing without a current page, a page started before the last one was finished, or saving with
 /// a page open is a bridge failure; so is a missing or unreadable picture.
 /// </remarks>
@@ -70,6 +73,8 @@ public sealed class PdfWriterPlugin : JavaObject
             case "SaveDocument":
                 SaveDocument();
                 break;
+            case "MissingGlyphs":
+                return MissingGlyphs(Text(args, 0));
             default:
                 throw NoSuchMethod(method);
         }
@@ -104,27 +109,20 @@ public sealed class PdfWriterPlugin : JavaObject
     {
         var builder = new StringBuilder(text.Length);
         var missing = 0;
-        for (var i = 0; i < text.Length; i++)
+        foreach (var (letter, prints) in Letters(text, glyphs))
         {
-            var c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                i++;
-                builder.Append('?');
-                missing++;
-            }
-            else if (char.IsControl(c))
+            if (letter.Length == 1 && char.IsControl(letter[0]))
             {
                 builder.Append(' ');
             }
-            else if (char.IsSurrogate(c) || glyphs is null || glyphs.CharacterCodeToGlyphIndex(c) == 0)
+            else if (prints)
             {
-                builder.Append('?');
-                missing++;
+                builder.Append(letter);
             }
             else
             {
-                builder.Append(c);
+                builder.Append('?');
+                missing++;
             }
         }
 
@@ -134,6 +132,46 @@ public sealed class PdfWriterPlugin : JavaObject
         }
 
         return builder.ToString();
+    }
+
+    // The characters of the text that print as "?", each once, in the order they first come.
+    private string MissingGlyphs(string text)
+    {
+        var font = glyphs;
+        if (font is null)
+        {
+            PdfFont.Bytes();
+            font = PdfFont.Glyphs();
+        }
+
+        var missing = new List<string>();
+        foreach (var (letter, prints) in Letters(text, font))
+        {
+            if (!prints && !(letter.Length == 1 && char.IsControl(letter[0])) && !missing.Contains(letter))
+            {
+                missing.Add(letter);
+            }
+        }
+
+        return string.Concat(missing);
+    }
+
+    // Each character (a surrogate pair as one) with whether the font prints it: only characters of the basic plane with a glyph do.
+    private static IEnumerable<(string Letter, bool Prints)> Letters(string text, UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? font)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                yield return (text.Substring(i - 1, 2), false);
+            }
+            else
+            {
+                yield return (c.ToString(), !char.IsControl(c) && !char.IsSurrogate(c) && font is not null && font.CharacterCodeToGlyphIndex(c) != 0);
+            }
+        }
     }
 
     private void StartNewDocument(string target, int pageWidth, int pageHeight)
@@ -192,13 +230,14 @@ public sealed class PdfWriterPlugin : JavaObject
     private void AddPicture(string file, int x, int y, int maxWidth, int maxHeight, bool fromBottomRight)
     {
         var current = CurrentPage();
+        var bounds = PictureFiles.Limits;
         byte[] bytes;
         try
         {
             var length = PictureFiles.ContentLength(file);
-            if (length <= 0 || length > PictureFiles.MaxFileBytes)
+            if (length <= 0 || length > bounds.MaxFileBytes)
             {
-                throw new IOException($"it is missing, empty or larger than {PictureFiles.MaxFileBytes} bytes");
+                throw new IOException($"it is missing, empty or larger than {bounds.MaxFileBytes} bytes");
             }
 
             bytes = File.ReadAllBytes(file);
@@ -214,9 +253,9 @@ public sealed class PdfWriterPlugin : JavaObject
         }
 
         // A huge picture is placed scaled down: the page shows it no sharper, and it costs far less.
-        if (pixelWidth > PictureFiles.MaxSide || pixelHeight > PictureFiles.MaxSide)
+        if (pixelWidth > bounds.MaxSide || pixelHeight > bounds.MaxSide)
         {
-            bytes = PictureFiles.Bounded(bytes) ?? throw new JavaException($"Picture {file} of {pixelWidth} × {pixelHeight} pixels is too large to place.");
+            bytes = PictureFiles.Bounded(bytes, bounds) ?? throw new JavaException($"Picture {file} of {pixelWidth} × {pixelHeight} pixels is too large to place.");
         }
 
         var scale = Math.Min(maxWidth / (double)pixelWidth, maxHeight / (double)pixelHeight);

@@ -124,15 +124,15 @@ public partial class Texture2D
 
     /// <summary>
     /// Replaces this picture by the decoded PNG or JPEG <paramref name="data"/>, taking its size; a picture larger
-    /// than <see cref="PictureFiles.MaxSide"/> on a side comes in scaled down to fit. Data that does not decode
+    /// than the side of <see cref="PictureFiles.Limits"/> comes in scaled down to fit. Data that does not decode
     /// leaves the picture as it was, logs a warning and gives false.
     /// </summary>
-    public bool LoadImage(byte[]? data) => LoadImage(data, PictureFiles.MaxSide);
+    public bool LoadImage(byte[]? data) => LoadImage(data, PictureFiles.Limits.MaxSide);
 
     /// <summary>As <see cref="LoadImage(byte[])"/>, scaled down to at most <paramref name="maxSide"/> pixels on a side.</summary>
     public bool LoadImage(byte[]? data, int maxSide)
     {
-        if (data is null || data.Length == 0 || SkiaImages.TryDecode(data, maxSide) is not { } decoded)
+        if (data is null || data.Length == 0 || SkiaImages.TryDecode(data, maxSide, PictureFiles.Limits.MaxDecodePixels) is not { } decoded)
         {
             Log.Warning($"Image data could not be decoded ({data?.Length ?? 0} bytes); picture {Name} left unchanged.");
             return false;
@@ -492,9 +492,9 @@ internal static class SkiaImages
     }
 
     /// <summary>The picture of <paramref name="data"/>, at most <paramref name="maxSide"/> pixels on a side (bottom row first); none when it does not decode.</summary>
-    public static DecodedPicture? TryDecode(byte[] data, int maxSide)
+    public static DecodedPicture? TryDecode(byte[] data, int maxSide, long maxPixels)
     {
-        using var bitmap = DecodeBitmap(data, maxSide);
+        using var bitmap = DecodeBitmap(data, maxSide, maxPixels);
         if (bitmap is null)
         {
             return null;
@@ -523,9 +523,9 @@ internal static class SkiaImages
     /// The picture of <paramref name="data"/> as an unpremultiplied RGBA bitmap (top row first) that fits in
     /// <paramref name="maxSide"/> × <paramref name="maxSide"/>, keeping its proportions. A JPEG is decoded straight
     /// at a reduced scale; any other picture is decoded whole and scaled, unless it holds more than
-    /// <see cref="PictureFiles.MaxDecodePixels"/> pixels, which is refused. None when it does not decode.
+    /// <paramref name="maxPixels"/> pixels, which is refused. None when it does not decode.
     /// </summary>
-    public static SKBitmap? DecodeBitmap(byte[] data, int maxSide)
+    public static SKBitmap? DecodeBitmap(byte[] data, int maxSide, long maxPixels)
     {
         try
         {
@@ -547,7 +547,7 @@ internal static class SkiaImages
                 decodeSize = scaled.Width >= target.Width && scaled.Height >= target.Height ? scaled : codec.GetScaledDimensions(Math.Min(1f, (float)scale * 2f));
             }
 
-            if ((long)decodeSize.Width * decodeSize.Height > PictureFiles.MaxDecodePixels)
+            if ((long)decodeSize.Width * decodeSize.Height > maxPixels)
             {
                 Log.Warning($"A picture of {full.Width} × {full.Height} pixels is too large to decode.");
                 return null;

@@ -57,6 +57,9 @@ public sealed class Context : Component
     {
         instance = this;
 
+        // The records are settled before anything can take a record's name.
+        RecordsStart.Run();
+
         // The order is behaviour: the collector, the queues and the display filter subscribe to the
         // same live readings, and handlers run in subscription order.
         MeasurementCollector.Init();

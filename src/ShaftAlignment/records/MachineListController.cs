@@ -661,8 +661,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     /// <summary>
     /// After a folder was sent and acknowledged: what its message did not hold (anything but the
     /// sent files and the record files) moves into the default save folder, each record's files
-    /// together under one free name (a text beside its own picture, a report beside its own
-    /// ".pdf.meta"), and each sub-folder under a free folder name, each logged; then the folder goes.
+    /// together under one free record name (a text beside its own picture and its text under way, a
+    /// report beside its own ".pdf.meta"), and each sub-folder under a free name, each logged; then the folder goes.
     /// Links out of the data folder are not followed. When anything cannot be moved, the folder
     /// stays, so nothing that was not sent is lost.
     /// </summary>
@@ -697,11 +697,11 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var kept = true;
         var unsent = RecordFiles.List(folder, directories: false)
             .Where(f => !sent.Contains(Path.GetFullPath(f.Path)) && !records.Contains(f.Name))
-            .GroupBy(f => RecordStem(f.Name), StringComparer.Ordinal);
+            .GroupBy(f => RecordNames.SplitRecordFile(f.Name).Stem, StringComparer.Ordinal);
         foreach (var record in unsent)
         {
             var names = record.Select(f => f.Name).ToList();
-            var stem = FreeRecordStem(target, record.Key, names.Select(n => n[record.Key.Length..]));
+            var stem = RecordNames.FreeRecordName(target, record.Key, [.. names.Select(n => n[record.Key.Length..])]);
             foreach (var name in names)
             {
                 var free = Path.Combine(target, stem + name[record.Key.Length..]);
@@ -711,7 +711,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
         foreach (var sub in RecordFiles.List(folder, directories: true))
         {
-            var free = Path.Combine(target, FreeFolderName(target, sub.Name));
+            var free = Path.Combine(target, RecordNames.FreeRecordName(target, sub.Name, string.Empty));
             kept &= TryMove(() => Directory.Move(sub.Path, free), sub.Name, free);
         }
 
@@ -723,34 +723,6 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         {
             Log.Warning($"The sent folder {LogText.Printable(folder)} stays: not everything it held that was not sent could be moved.");
         }
-    }
-
-    // The part of a file name its record shares: "Run.txt", "Run.png" and "Run.jpg" share "Run"; "Report.pdf" and "Report.pdf.meta" share "Report".
-    private static string RecordStem(string name) =>
-        name.EndsWith(".pdf.meta", StringComparison.Ordinal) ? name[..^".pdf.meta".Length] : Path.GetFileNameWithoutExtension(name);
-
-    // The first stem ("Run", "Run(1)", …) under which none of the record's files, nor a text, picture or report it could be taken for, exists in the folder.
-    private static string FreeRecordStem(string folder, string stem, IEnumerable<string> endings)
-    {
-        string[] companions = [.. endings.Concat([".txt", ".png", ".jpg", ".pdf", ".pdf.meta"]).Distinct(StringComparer.Ordinal)];
-        var candidate = stem;
-        for (var n = 1; companions.Any(e => Path.Exists(Path.Combine(folder, candidate + e))); n++)
-        {
-            candidate = stem + "(" + n.ToString(CultureInfo.InvariantCulture) + ")";
-        }
-
-        return candidate;
-    }
-
-    private static string FreeFolderName(string folder, string name)
-    {
-        var candidate = name;
-        for (var n = 1; Path.Exists(Path.Combine(folder, candidate)); n++)
-        {
-            candidate = name + "(" + n.ToString(CultureInfo.InvariantCulture) + ")";
-        }
-
-        return candidate;
     }
 
     private static bool TryMove(Action move, string name, string free)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Platform;
 using ShaftAlignment.Models;
 
@@ -79,6 +80,41 @@ public sealed class PdfReport : IDisposable
 
     public List<string> timeStamps { get; } = [];
 
+    /// <summary>The letters of the report's texts its font cannot print (they print as "?"), each once, in order.</summary>
+    public IReadOnlyList<string> Unprintable => unprintable;
+
+    /// <summary>The words of right-to-left script in the report's texts (runs of its letters): they print in typing order, not in reading order.</summary>
+    public IReadOnlyList<string> RightToLeft => rightToLeft;
+
+    private readonly List<string> texts = [];
+    private readonly List<string> unprintable = [];
+    private readonly List<string> rightToLeft = [];
+
+    /// <summary>
+    /// What the technician is told of the report's letters: those that print as "?" and the words
+    /// of right-to-left script, which print left to right; "" when every text prints as typed.
+    /// </summary>
+    public string LettersNotice()
+    {
+        var notice = new StringBuilder();
+        if (unprintable.Count > 0)
+        {
+            notice.Append("Not printed (shown as \"?\"): ").Append(Shortened(unprintable, " ")).Append('.');
+        }
+
+        if (rightToLeft.Count > 0)
+        {
+            notice.Append(notice.Length > 0 ? " " : string.Empty).Append("Printed left to right, not in reading order: ").Append(Shortened(rightToLeft, ", ")).Append('.');
+        }
+
+        return notice.ToString();
+    }
+
+    /// <summary>True for a letter of a script written right to left (Hebrew, Arabic, Syriac, Thaana and their kin).</summary>
+    public static bool IsRightToLeft(Rune letter) =>
+        Rune.IsLetter(letter) && letter.Value is (>= 0x0590 and <= 0x08FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF)
+            or (>= 0x10800 and <= 0x10FFF) or (>= 0x1E800 and <= 0x1EFFF);
+
     /// <summary>A picture's last-write time as the ".pdf.meta" lines write it: the general date and time of the invariant culture.</summary>
     public static string MetaTime(string path) => RecordDates.ToFileText(File.GetLastWriteTime(path));
 
@@ -107,7 +143,7 @@ public sealed class PdfReport : IDisposable
                     p.InfoTextSymbolPositionY + k * p.InfoTextLineSpace, p.InfoSymbolSize, p.InfoSymbolSize, false);
             }
 
-            pdfGenerator.AddText(text, p.InfoTextDataPositionX, p.InfoTextDataPositionY + k * p.InfoTextLineSpace,
+            AddText(text, p.InfoTextDataPositionX, p.InfoTextDataPositionY + k * p.InfoTextLineSpace,
                 p.InfoTextSize, p.InfoTextColor.ToInt());
         }
 
@@ -131,12 +167,13 @@ public sealed class PdfReport : IDisposable
             }
 
             var path = Measurements[n - 1];
-            pdfGenerator.AddText(Path.GetFileName(path), p.measurementPositionX, titleY, p.measurementTextSize, p.measurementTextColor.ToInt());
+            AddText(Path.GetFileName(path), p.measurementPositionX, titleY, p.measurementTextSize, p.measurementTextColor.ToInt());
             pdfGenerator.AddPicture(path, p.measurementPositionX, titleY + p.measurementText2ImageOffset,
                 p.measurementImageMaxWidth, p.measurementImageMaxHeight, false);
         }
 
         EndPage(p);
+        NoteLetters();
         pdfGenerator.SaveDocument();
         var meta = _outputPath + ".meta";
         var temporary = meta + ".tmp";
@@ -146,9 +183,62 @@ public sealed class PdfReport : IDisposable
 
     public void Dispose() => pdfGenerator.Dispose();
 
+    private static string Shortened(List<string> items, string separator) =>
+        items.Count <= 12 ? string.Join(separator, items) : string.Join(separator, items.Take(12)) + separator + "…";
+
+    // One text of the report, kept for the letters notice.
+    private void AddText(string text, int x, int y, int size, int color)
+    {
+        texts.Add(text);
+        pdfGenerator.AddText(text, x, y, size, color);
+    }
+
+    // The letters of every text drawn that the font lacks, and the words of right-to-left script.
+    private void NoteLetters()
+    {
+        foreach (var letter in pdfGenerator.MissingGlyphs(string.Join('\n', texts)).EnumerateRunes().Select(r => r.ToString()))
+        {
+            if (!unprintable.Contains(letter))
+            {
+                unprintable.Add(letter);
+            }
+        }
+
+        foreach (var word in texts.SelectMany(RightToLeftRuns))
+        {
+            if (!rightToLeft.Contains(word))
+            {
+                rightToLeft.Add(word);
+            }
+        }
+    }
+
+    // The runs of right-to-left letters (with their marks) in a text: its right-to-left words.
+    private static IEnumerable<string> RightToLeftRuns(string text)
+    {
+        var run = new StringBuilder();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (IsRightToLeft(rune) || (run.Length > 0 && Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark))
+            {
+                run.Append(rune.ToString());
+            }
+            else if (run.Length > 0)
+            {
+                yield return run.ToString();
+                run.Clear();
+            }
+        }
+
+        if (run.Length > 0)
+        {
+            yield return run.ToString();
+        }
+    }
+
     private void DrawHeader(PdfReportProperties p)
     {
-        pdfGenerator.AddText(HeaderText, p.headerLeftPositionX, p.headerBottomPositionY, p.headerTextSize, p.headerTextColor.ToInt());
+        AddText(HeaderText, p.headerLeftPositionX, p.headerBottomPositionY, p.headerTextSize, p.headerTextColor.ToInt());
         if (HeaderLogoPath.Length > 0)
         {
             pdfGenerator.AddPicture(HeaderLogoPath, p.headerLogoRightPositionX, p.headerLogoBottomPositionY,
@@ -164,9 +254,9 @@ public sealed class PdfReport : IDisposable
     {
         pdfGenerator.DrawLine(p.footerLineX, p.footerLineY, p.pageWidth - p.footerLineX, p.footerLineY,
             p.footerLineThickness, p.footerLineColor.ToInt());
-        pdfGenerator.AddText(p.footerText, p.footerTextPositionX, p.footerTextPositionY, p.footerTextSize, p.footerTextColor.ToInt());
+        AddText(p.footerText, p.footerTextPositionX, p.footerTextPositionY, p.footerTextSize, p.footerTextColor.ToInt());
         pdfGenerator.AddPicture(_footerLogoPath, p.footerLogoPositionX, p.footerLogoPositionY, p.footerLogoWidth, p.footerLogoHeight, false);
-        pdfGenerator.AddText(pageCount.ToString(CultureInfo.InvariantCulture), p.FooterPageCountPosX, p.footerPageCountPosY,
+        AddText(pageCount.ToString(CultureInfo.InvariantCulture), p.FooterPageCountPosX, p.footerPageCountPosY,
             p.footerTextSize, p.footerTextColor.ToInt());
         pdfGenerator.FinishCurrentPage();
     }

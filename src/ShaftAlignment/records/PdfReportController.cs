@@ -375,7 +375,7 @@ public class PdfReportController : Component, ISceneOwner
         StartRoutine(SetupLogos());
     }
 
-    /// <summary>The keyboard's finish handler: a present name without "Cancelled" starts the report.</summary>
+    /// <summary>The keyboard's finish handler: a name the name rule accepts starts the report; a refused one is shown with its reason.</summary>
     public void savePdf(string? text)
     {
         if (keyboard is not null)
@@ -383,9 +383,13 @@ public class PdfReportController : Component, ISceneOwner
             keyboard.OnFinished -= savePdf;
         }
 
-        if (string.IsNullOrEmpty(text) || text.Contains("Cancelled", StringComparison.Ordinal))
+        switch (RecordNames.Check(text, out var name, out var refusal))
         {
-            return;
+            case NameVerdict.Cancelled:
+                return;
+            case NameVerdict.Refused:
+                SetError("The report was not written: " + refusal);
+                return;
         }
 
         if (IsWriting)
@@ -393,7 +397,7 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
-        reportFileName = text;
+        reportFileName = name;
         IsWriting = true;
         StaticWaitImage?.SetActive(true);
         StartRoutine(CreatePdf());
@@ -479,13 +483,20 @@ public class PdfReportController : Component, ISceneOwner
             return;
         }
 
+        // Letters the report could not print as typed are named before the report counts as done.
         var path = _report?.OutputPath ?? string.Empty;
+        var notice = _report?.LettersNotice() ?? string.Empty;
+        if (notice.Length > 0)
+        {
+            Log.Warning($"The report {Path.GetFileName(path)} was written; {RecordNames.Printable(notice)}");
+        }
+
+        SetError(notice);
         if (Context.GetModel() is { } model)
         {
             model.PdfCreated = true;
         }
 
-        SetError(string.Empty);
         try
         {
             ShareFile.OpenPDF(path);
@@ -493,7 +504,7 @@ public class PdfReportController : Component, ISceneOwner
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
-            SetError($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}");
+            SetError($"The report {Path.GetFileName(path)} was written, but the viewer could not open it: {e.Message}" + (notice.Length > 0 ? " " + notice : string.Empty));
         }
     }
 
@@ -520,7 +531,7 @@ public class PdfReportController : Component, ISceneOwner
         return string.Empty;
     }
 
-    // The report folder with a free name: a trailing ".pdf" is dropped, "(1)", "(2)", … appended while taken.
+    // The report folder with the first free record name: a typed ".pdf" is dropped, "(1)", "(2)", … appended while any record file has the name.
     private string ReportPath(string entered)
     {
         string folder;
@@ -540,19 +551,13 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         Directory.CreateDirectory(folder);
-        var name = entered.EndsWith(".pdf", StringComparison.Ordinal) ? entered[..^4] : entered;
-        if (!DataRoots.IsSafeName(name + ".pdf"))
+        var name = RecordNames.RecordNameOf(entered.Trim());
+        if (RecordNames.Refusal(name) is { Length: > 0 } refusal)
         {
-            throw new ArgumentException($"\"{name}\" cannot name a report file.");
+            throw new ArgumentException(refusal);
         }
 
-        var candidate = name;
-        for (var n = 1; File.Exists(Path.Combine(folder, candidate + ".pdf")); n++)
-        {
-            candidate = name + "(" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
-        }
-
-        return DataRoots.Combine(folder, candidate + ".pdf") ?? throw new ArgumentException($"\"{name}\" cannot name a report file.");
+        return RecordNames.Join(folder, RecordNames.FreeRecordName(folder, name) + ".pdf") ?? throw new ArgumentException($"\"{RecordNames.Printable(name)}\" cannot name a report file.");
     }
 
     private IEnumerator SetupLogos()

@@ -1,48 +1,13 @@
 using System.Collections;
-using System.Globalization;
 using Platform;
 
 namespace ShaftAlignment;
 
-/// <summary>Where pictures go and the free-name rule they share.</summary>
+/// <summary>Where pictures go.</summary>
 public static class PictureFolders
 {
     /// <summary>True in the vertical edition (its product name contains "ertical").</summary>
     public static bool IsVerticalEdition => MeasurementFile.Build()?.ProductName.Contains("ertical", StringComparison.Ordinal) ?? false;
-
-    /// <summary>
-    /// The first free name in <paramref name="folder"/>: <paramref name="stem"/>, then "(1)", "(2)", …,
-    /// while a picture (".png" or ".jpg") of that name exists.
-    /// </summary>
-    public static string FreePictureName(string folder, string stem)
-    {
-        var candidate = stem;
-        for (var n = 1; Exists(folder, candidate + ".png") || Exists(folder, candidate + ".jpg"); n++)
-        {
-            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1})", stem, n);
-        }
-
-        return candidate;
-    }
-
-    /// <summary>
-    /// The first free file name in <paramref name="folder"/> for <paramref name="fileName"/>: the name
-    /// itself, then the stem + "(1)", "(2)", … + the extension, while a file of that name exists.
-    /// </summary>
-    public static string FreeFileName(string folder, string fileName)
-    {
-        var stem = Path.GetFileNameWithoutExtension(fileName);
-        var extension = Path.GetExtension(fileName);
-        var candidate = fileName;
-        for (var n = 1; Exists(folder, candidate); n++)
-        {
-            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1}){2}", stem, n, extension);
-        }
-
-        return candidate;
-    }
-
-    private static bool Exists(string folder, string name) => RecordNames.Join(folder, name) is { } path && File.Exists(path);
 }
 
 /// <summary>
@@ -57,19 +22,27 @@ public static class PictureLoading
     public const int InlineSide = 2048;
 
     /// <summary>Loads <paramref name="path"/> at most <paramref name="maxSide"/> on a side and hands the texture (none when it cannot be read) to <paramref name="done"/>.</summary>
-    public static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done)
+    public static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done) =>
+        Load(path, maxSide, done, (file, side) => PictureFiles.Decode(file, RecordPictures.Limits, side));
+
+    /// <summary>As <see cref="Load(string, int, Action{Texture2D})"/> with the given decoder.</summary>
+    internal static IEnumerator Load(string path, int maxSide, Action<Texture2D?> done, Func<string, int, DecodedPicture?> decode)
     {
         ArgumentNullException.ThrowIfNull(done);
         DecodedPicture? picture;
         if (IsSmall(path))
         {
-            picture = PictureFiles.Decode(path, maxSide);
+            picture = decode(path, maxSide);
         }
         else
         {
-            var decoding = Task.Run(() => PictureFiles.Decode(path, maxSide));
+            var decoding = Task.Run(() => decode(path, maxSide));
             yield return new WaitUntil(() => decoding.IsCompleted);
             picture = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+            if (decoding.Exception is { } failure)
+            {
+                Log.Error($"The picture {RecordNames.Printable(path)} could not be loaded: {failure.GetBaseException().Message}");
+            }
         }
 
         Texture2D? texture = null;
@@ -107,6 +80,9 @@ public class NativeCameraController : Component
     /// <summary>The picture stored by the last shot, if any.</summary>
     public string? LastSavedPath { get; private set; }
 
+    /// <summary>Says why the last photo was not stored; hidden when a shot starts.</summary>
+    public Text? Message { get; set; }
+
     protected override void Start()
     {
         if (!Permissions.HasPermission(Permissions.Camera))
@@ -130,6 +106,7 @@ public class NativeCameraController : Component
         }
 
         busy = true;
+        ShowMessage(null);
         DeviceCamera.Open(OnCameraNotice);
     }
 
@@ -158,7 +135,13 @@ public class NativeCameraController : Component
     private void save(string? typed)
     {
         keyboard!.OnFinished -= save;
-        if (RecordNames.Check(typed, out var name, out _) != NameVerdict.Accepted || filePath is null)
+        var verdict = RecordNames.Check(typed, out var name, out var refusal);
+        if (verdict == NameVerdict.Refused)
+        {
+            ShowMessage("The photo was not stored: " + refusal);
+        }
+
+        if (verdict != NameVerdict.Accepted || filePath is null)
         {
             busy = false;
             return;
@@ -167,27 +150,34 @@ public class NativeCameraController : Component
         StartRoutine(Store(name, filePath));
     }
 
+    private void ShowMessage(string? message)
+    {
+        if (Message is null)
+        {
+            return;
+        }
+
+        Message.Value = message ?? string.Empty;
+        Message.SceneObject.SetActive(message is not null);
+    }
+
     // The photo comes into the save folder scaled down once when it is larger than the bound; the copying runs on a worker.
     private IEnumerator Store(string name, string photo)
     {
         try
         {
-            var extension = Path.GetExtension(name);
-            if (extension is ".jpg" or ".png")
-            {
-                name = name[..^extension.Length];
-            }
-
             var folder = PictureFolders.IsVerticalEdition ? CloudHelpers.DefaultSavePath : ScreenshotHandler.SaveFolder;
             string? target = null;
             try
             {
+                // A photo is a picture of its own: it never takes the name of another record's file (a text, a save under way).
                 Directory.CreateDirectory(folder);
-                target = RecordNames.Join(folder, PictureFolders.FreePictureName(folder, name) + Path.GetExtension(photo));
+                target = RecordNames.Join(folder, RecordNames.FreeRecordName(folder, RecordNames.RecordNameOf(name)) + Path.GetExtension(photo));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error("The photo could not be stored: " + ex.Message);
+                ShowMessage("The photo could not be stored: " + ex.Message);
             }
 
             if (target is null)
@@ -195,11 +185,12 @@ public class NativeCameraController : Component
                 yield break;
             }
 
-            var copying = Task.Run(() => PictureFiles.CopyBounded(photo, target));
+            var copying = Task.Run(() => PictureFiles.CopyBounded(photo, target, RecordPictures.Limits));
             yield return new WaitUntil(() => copying.IsCompleted);
             if (copying.Exception is { } failure)
             {
                 Log.Error("The photo could not be stored: " + failure.GetBaseException().Message);
+                ShowMessage("The photo could not be stored: " + failure.GetBaseException().Message);
                 yield break;
             }
 
@@ -346,6 +337,10 @@ public class ImageImporter : Component
         var copying = Task.Run(() => Copy(names, folder, thermal));
         yield return new WaitUntil(() => copying.IsCompleted);
         LastImported = copying.IsCompletedSuccessfully ? copying.Result : [];
+        if (copying.Exception is { } failure)
+        {
+            Log.Error("The thermal pictures could not be imported: " + failure.GetBaseException().Message);
+        }
         IsImporting = false;
         Hide();
     }
@@ -370,7 +365,7 @@ public class ImageImporter : Component
                     continue;
                 }
 
-                PictureFiles.CopyBounded(source, target);
+                PictureFiles.CopyBounded(source, target, RecordPictures.Limits);
                 imported.Add(target);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -394,23 +389,23 @@ public class ImageImporter : Component
         return !string.IsNullOrEmpty(pdf) && Directory.Exists(pdf) ? pdf : ScreenshotHandler.SaveFolder;
     }
 
-    // The copy's path: the same name when free; none when the same picture is already there; else the first free "(n)" name.
+    // The copy's path: the first name of the free-name row that is free by the record rule (so it never joins another record's text);
+    // none when an earlier name of the row already holds the same picture.
     private static string? ImportTarget(string folder, string source)
     {
         var name = Path.GetFileName(source);
-        var same = RecordNames.Join(folder, name);
-        if (same is not null && File.Exists(same))
+        var (stem, extension) = RecordNames.SplitRecordFile(name);
+        var free = RecordNames.FreeRecordName(folder, stem, extension);
+        foreach (var candidate in FreeNames.Candidates(stem).TakeWhile(c => c != free))
         {
-            if (IsEarlierImport(same, source))
+            if (RecordNames.Join(folder, candidate + extension) is { } earlier && File.Exists(earlier) && IsEarlierImport(earlier, source))
             {
-                Log.Info($"The thermal picture {name} is already in the report folder.");
+                Log.Info($"The thermal picture {name} is already in the report folder as {candidate + extension}.");
                 return null;
             }
-
-            return RecordNames.Join(folder, PictureFolders.FreeFileName(folder, name));
         }
 
-        return same;
+        return RecordNames.Join(folder, free + extension);
     }
 
     // The same picture imported before: the same last-write time, and the same size or, for a picture that came in scaled down, a smaller one.
@@ -423,7 +418,7 @@ public class ImageImporter : Component
     }
 
     private static bool IsOverBound(string path) =>
-        PictureFiles.TryReadFileSize(path, out var width, out var height) && (width > PictureFiles.MaxSide || height > PictureFiles.MaxSide);
+        PictureFiles.TryReadFileSize(path, out var width, out var height) && (width > RecordPictures.MaxSide || height > RecordPictures.MaxSide);
 
     private void Fill()
     {
@@ -553,7 +548,7 @@ public class ImageViewer : Component
     private IEnumerator Load(string path)
     {
         yield return new WaitForSeconds(0.2);
-        yield return PictureLoading.Load(path, PictureFiles.MaxSide, picture => Shown = picture);
+        yield return PictureLoading.Load(path, RecordPictures.MaxSide, picture => Shown = picture);
         if (Picture() is { } image && Shown is not null)
         {
             image.Sprite = Sprite.Create(Shown, new Rect(0f, 0f, Shown.Width, Shown.Height), new Vector2(0.5f, 0.5f));

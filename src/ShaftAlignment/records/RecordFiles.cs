@@ -19,7 +19,7 @@ public static class RecordFiles
     public const long MaxRecordBytes = 1L << 20;
 
     /// <summary>The largest picture or report file read whole.</summary>
-    public const long MaxPictureBytes = PictureFiles.MaxFileBytes;
+    public const long MaxPictureBytes = RecordPictures.MaxFileBytes;
 
     /// <summary>The folder every record lies in.</summary>
     public static string DataFolder => DataRoots.PrivateData;

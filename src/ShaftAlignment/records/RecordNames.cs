@@ -24,6 +24,12 @@ public enum NameVerdict
 /// device names and names too long for a file are refused with a clear message. Joining a name to
 /// its folder (<see cref="Join"/>) also checks that the result lies under the folder.
 /// </summary>
+/// <remarks>
+/// Also the one rule of what a record's name holds in its folder (<see cref="RecordEndings"/>: its
+/// text, its text under way, its picture, its report and the report's picture times): a record's
+/// name is free only when none of these files exists under it (<see cref="FreeRecordName"/>), so a
+/// save, a photo, an imported picture, a report and a moved record never join another's files.
+/// </remarks>
 public static class RecordNames
 {
     /// <summary>Longest accepted name in UTF-8 bytes: room is left for "(n)" and the longest extension (".pdf.meta").</summary>
@@ -129,6 +135,70 @@ public static class RecordNames
         }
 
         return Path.IsPathRooted(name) ? $"\"{shown}\" is a path." : string.Empty;
+    }
+
+    /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
+    public const string PendingTextEnding = ".txt" + SaveManager.PendingSuffix;
+
+    /// <summary>
+    /// The files a record's name holds in its folder: the text, the text of a save under way, the
+    /// picture, the report and the report's picture times; longest first, so a file name splits at
+    /// the longest ending it has.
+    /// </summary>
+    public static IReadOnlyList<string> RecordEndings { get; } = [PendingTextEnding, ".pdf.meta", ".txt", ".jpg", ".png", ".pdf"];
+
+    /// <summary>
+    /// The record a file belongs to: its name without the record ending it has ("Run.txt.part",
+    /// "Run.jpg" → "Run"; "Report.pdf.meta" → "Report"), else without its extension ("notes.doc" →
+    /// "notes"), with the ending that was cut.
+    /// </summary>
+    public static (string Stem, string Ending) SplitRecordFile(string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        foreach (var ending in RecordEndings)
+        {
+            if (fileName.Length > ending.Length && fileName.EndsWith(ending, StringComparison.Ordinal))
+            {
+                return (fileName[..^ending.Length], ending);
+            }
+        }
+
+        var extension = Path.GetExtension(fileName);
+        return (fileName[..^extension.Length], extension);
+    }
+
+    /// <summary>
+    /// A typed name as a record's name: without a record ending it may have been typed with
+    /// ("Pump 3.txt", "Pump 3.jpg" → "Pump 3"); other dots stay ("v1.2"). A name that would be
+    /// left empty or unusable by the cut is kept whole.
+    /// </summary>
+    public static string RecordNameOf(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        var (stem, ending) = SplitRecordFile(typed);
+        return RecordEndings.Contains(ending) && IsAcceptable(stem) ? stem : typed;
+    }
+
+    /// <summary>
+    /// The first free record name in <paramref name="folder"/>: <paramref name="stem"/>, then
+    /// "stem(1)", "stem(2)", …, while anything exists there under the name with one of the
+    /// <see cref="RecordEndings"/> or of <paramref name="otherEndings"/>. A record's files therefore
+    /// never join another record's, nor replace anything.
+    /// </summary>
+    public static string FreeRecordName(string folder, string stem, params string[] otherEndings)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(stem);
+        ArgumentNullException.ThrowIfNull(otherEndings);
+        string[] endings = [.. RecordEndings.Concat(otherEndings).Distinct(StringComparer.Ordinal)];
+        return FreeNames.First(stem, candidate => endings.Any(e => FreeNames.IsOccupied(Path.Combine(folder, candidate + e))));
+    }
+
+    /// <summary>The first free name in <paramref name="folder"/> for a file named <paramref name="fileName"/>: its record's free name (<see cref="FreeRecordName"/>, counting its own ending too) + its ending.</summary>
+    public static string FreeFileName(string folder, string fileName)
+    {
+        var (stem, ending) = SplitRecordFile(fileName);
+        return FreeRecordName(folder, stem, ending) + ending;
     }
 
     /// <summary>Control characters escaped, so an outside name cannot forge log lines.</summary>

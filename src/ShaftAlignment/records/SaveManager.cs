@@ -11,12 +11,10 @@ namespace ShaftAlignment;
 /// seconds, the capture, the completion callback.
 /// </summary>
 /// <remarks>
-/// A save is whole or absent: the text waits under a pending name until the picture is stored and
-/// only then takes its own, so it reports true only when both files are stored, and a failure
-/// leaves neither. It reports false, writing nothing, when the entry is cancelled or empty, and
+/// The save is the one save of a record (<see cref="RecordSave"/>): whole or absent, under the first
+/// free record name. It reports false, writing nothing, when the entry is cancelled or empty, and
 /// false with the reason shown in <see cref="SaveError"/> when the name is refused, the text cannot
-/// be written or the picture is not stored within <see cref="CaptureTimeout"/> seconds. A typed
-/// name never replaces a file: its record's endings are cut and it takes the first free name.
+/// be written or the picture is not stored within <see cref="CaptureTimeout"/> seconds.
 /// </remarks>
 public class SaveManager : Component
 {
@@ -180,6 +178,9 @@ public class SaveManager : Component
 
     public Models.TargetValuesFeet? _targetValuesFeet { get; set; }
 
+    /// <summary>The picture side of the save: the screen captured as the record's picture.</summary>
+    public IRecordPictures Pictures { get; set; } = new ScreenPictures();
+
     /// <summary>Shows why the last save failed; hidden when a save starts.</summary>
     public Text? SaveError { get; set; }
 
@@ -233,71 +234,38 @@ public class SaveManager : Component
                     yield break;
             }
 
-            var folder = ScreenshotHandler.SaveFolder;
-            try
-            {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Save text file failed " + ex.Message);
-                ShowError("Not saved: the folder cannot be made (" + ex.Message + ").");
-                Complete(false);
-                yield break;
-            }
-
-            FinishInterruptedSaves(folder);
-            _fileName = FreeRecordName(folder, RecordStem(name));
-            savetime = Runtime.Current.Clock.GetLocalNow().DateTime;
-            SetupImage(_fileName);
-
-            // The text waits beside its final name until the picture is stored: a save is whole or absent.
-            var text = RecordNames.Join(folder, _fileName + ".txt");
-            var pending = text is null ? null : text + PendingSuffix;
-            if (pending is null || !WriteText(pending, _fileName + ".txt"))
-            {
-                HidePanel();
-                ShowError("Not saved: the measurement text could not be written.");
-                Complete(false);
-                yield break;
-            }
-
-            yield return new WaitForSeconds(showImageTime);
-
-            string? picture = null;
-            var requested = ScreenshotHandler.SaveScreenshot(_fileName, null, path => picture = path);
-            if (requested.Length > 0)
-            {
-                var deadline = Runtime.Current.Time + CaptureTimeout;
-                yield return new WaitUntil(() => picture is not null || Runtime.Current.Time >= deadline);
-            }
-
-            HidePanel();
-            if (string.IsNullOrEmpty(picture))
-            {
-                if (picture is null)
+            var save = RecordSave.Of(ScreenshotHandler.SaveFolder, name);
+            yield return save.Run(
+                stem =>
                 {
-                    ScreenshotHandler.Reset();
-                    Log.Error(string.Create(CultureInfo.InvariantCulture, $"The picture of {_fileName} was not stored within {CaptureTimeout} s."));
-                }
-
-                DiscardFile(pending);
-                ShowError("Not saved: the picture of the result could not be stored.");
-                Complete(false);
-                yield break;
-            }
-
-            if (!PlaceText(pending, text!))
+                    _fileName = stem;
+                    savetime = Runtime.Current.Clock.GetLocalNow().DateTime;
+                    SetupImage(stem);
+                },
+                TextLines,
+                showImageTime,
+                Pictures,
+                CaptureTimeout);
+            HidePanel();
+            switch (save.Outcome)
             {
-                DiscardFile(picture);
-                ShowError("Not saved: the measurement text could not be written.");
-                Complete(false);
-                yield break;
+                case RecordSaveOutcome.Saved:
+                    LastTextPath = save.TextPath;
+                    LastPicturePath = save.PicturePath;
+                    Complete(true);
+                    yield break;
+                case RecordSaveOutcome.FolderFailed:
+                    ShowError("Not saved: the folder cannot be made.");
+                    break;
+                case RecordSaveOutcome.PictureFailed:
+                    ShowError("Not saved: the picture of the result could not be stored.");
+                    break;
+                default:
+                    ShowError("Not saved: the measurement text could not be written.");
+                    break;
             }
 
-            LastTextPath = text;
-            LastPicturePath = picture;
-            Complete(true);
+            Complete(false);
         }
         finally
         {
@@ -474,70 +442,6 @@ public class SaveManager : Component
         return true;
     }
 
-    /// <summary>
-    /// The name a save of <paramref name="stem"/> takes in <paramref name="folder"/>: the stem, then
-    /// "(1)", "(2)", …, while anything of that name with a record's ending (".txt", ".jpg", ".png")
-    /// or a save under way exists there, so a save never replaces a file.
-    /// </summary>
-    public static string FreeRecordName(string folder, string stem)
-    {
-        ArgumentNullException.ThrowIfNull(stem);
-        string[] endings = [".txt", ".jpg", ".png", ".txt" + PendingSuffix];
-        if (RecordNames.Join(folder, stem + ".txt") is null)
-        {
-            return stem;
-        }
-
-        var candidate = stem;
-        for (var n = 1; endings.Any(e => Path.Exists(Path.Combine(folder, candidate + e))); n++)
-        {
-            candidate = string.Format(CultureInfo.InvariantCulture, "{0}({1})", stem, n);
-        }
-
-        return candidate;
-    }
-
-    /// <summary>The typed name without an ending of the record's own files (".txt", then a picture's ".jpg" or ".png").</summary>
-    public static string RecordStem(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        var stem = name.EndsWith(".txt", StringComparison.Ordinal) ? name[..^".txt".Length] : name;
-        var extension = Path.GetExtension(stem);
-        return extension.Contains("jpg", StringComparison.Ordinal) || extension.Contains("png", StringComparison.Ordinal)
-            ? stem[..stem.LastIndexOf('.')]
-            : stem;
-    }
-
-    /// <summary>
-    /// A text left by a save that was cut off (the app ended between its two files) is finished when
-    /// its picture was stored and removed when not, so the folder holds whole records only.
-    /// </summary>
-    public static void FinishInterruptedSaves(string folder)
-    {
-        foreach (var pending in RecordFiles.List(folder, directories: false, "*.txt" + PendingSuffix))
-        {
-            var text = pending.Path[..^PendingSuffix.Length];
-            var stem = text[..^".txt".Length];
-            try
-            {
-                if (!Path.Exists(text) && (File.Exists(stem + ".jpg") || File.Exists(stem + ".png")))
-                {
-                    File.Move(pending.Path, text);
-                    Log.Info($"The save of {Path.GetFileName(text)} that was cut off after its picture is finished.");
-                }
-                else
-                {
-                    File.Delete(pending.Path);
-                    Log.Info($"The text of a save that was cut off before its picture, {pending.Name}, is removed.");
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The text of a cut-off save, {pending.Name}, could not be tidied: {ex.Message}");
-            }
-        }
-    }
-
     private Sprite? ArrowSprite(int level, bool angle) => (level, angle) switch
     {
         ( <= -2, true) => OutTolNegAngle,
@@ -607,40 +511,12 @@ public class SaveManager : Component
 
     private void HidePanel() => SaveImagePanel?.SetActive(false);
 
-    private bool WriteText(string path, string fileName)
+    private bool WriteText(string path, string fileName) => MeasurementFile.TryWrite(path, TextLines(fileName));
+
+    private IEnumerable<string> TextLines(string fileName)
     {
         RefreshUnitNames();
-        var lines = MeasurementFile.Lines(MeasurementSnapshot.FromApplication(fileName, savetime, MachineDimensions));
-        return MeasurementFile.TryWrite(path, lines);
-    }
-
-    /// <summary>The waiting text takes its final name; never over a file that appeared meanwhile.</summary>
-    internal static bool PlaceText(string pending, string text)
-    {
-        try
-        {
-            File.Move(pending, text, overwrite: false);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save text file failed " + ex.Message);
-            DiscardFile(pending);
-            return false;
-        }
-    }
-
-    /// <summary>Removes a file of a save that failed; a failure to remove it is only logged.</summary>
-    internal static void DiscardFile(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path} of a save that failed could not be removed: {ex.Message}");
-        }
+        return MeasurementFile.Lines(MeasurementSnapshot.FromApplication(fileName, savetime, MachineDimensions));
     }
 
     private void ShowError(string? message)

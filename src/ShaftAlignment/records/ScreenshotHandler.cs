@@ -29,9 +29,10 @@ public static class ScreenshotHandler
     }
 
     /// <summary>
-    /// The free picture name: a ".jpg" or ".png" extension is cut, then "(1)", "(2)", … is appended
-    /// while the save folder holds a picture (".png" or ".jpg") of that name; other files do not
-    /// count. A full path inside the data folder is tested, and returned, at that path.
+    /// The free name of a picture: the typed name as a record's name (a ".jpg", ".png" or ".txt"
+    /// ending is cut), made free by the record rule, so the picture never takes the name of any file
+    /// of another record (a text, a save under way, a report). A full path inside the data folder is
+    /// tested, and returned, at that path.
     /// </summary>
     public static string ValidateFilename(string name)
     {
@@ -45,13 +46,7 @@ public static class ScreenshotHandler
             stem = Path.GetFileName(name);
         }
 
-        var extension = Path.GetExtension(stem);
-        if (extension.Contains("jpg", StringComparison.Ordinal) || extension.Contains("png", StringComparison.Ordinal))
-        {
-            stem = stem[..stem.LastIndexOf('.')];
-        }
-
-        var candidate = PictureFolders.FreePictureName(folder, stem);
+        var candidate = RecordNames.FreeRecordName(folder, RecordNames.RecordNameOf(stem));
         return fullPath ? Path.Combine(folder, candidate) : candidate;
     }
 
@@ -64,12 +59,27 @@ public static class ScreenshotHandler
     public static string SaveScreenshot(string name, Action<Texture2D>? taken, Action<string>? saved)
     {
         ArgumentNullException.ThrowIfNull(name);
+        var free = ValidateFilename(name);
+        return Capture(Path.IsPathRooted(free) ? free : RecordNames.Join(SaveFolder, free), name, taken, saved);
+    }
+
+    /// <summary>
+    /// As <see cref="SaveScreenshot"/> for the picture of a record whose name is already its own:
+    /// stored as <paramref name="folder"/> + <paramref name="recordName"/> + ".jpg", with no further
+    /// free name (the record's other files, its text under way, hold that name for it).
+    /// </summary>
+    public static string SaveRecordPicture(string folder, string recordName, Action<Texture2D>? taken, Action<string>? saved)
+    {
+        ArgumentNullException.ThrowIfNull(recordName);
+        return Capture(RecordNames.Join(folder, recordName + ".jpg") is { } picture ? picture[..^".jpg".Length] : null, recordName, taken, saved);
+    }
+
+    // The capture under the full path without extension; "" (logged) when there is none or it lies outside the data folder.
+    private static string Capture(string? full, string name, Action<Texture2D>? taken, Action<string>? saved)
+    {
         Unsubscribe();
         _onScreenshotTaken = taken;
         _onScreenshotSaved = saved;
-
-        var free = ValidateFilename(name);
-        var full = Path.IsPathRooted(free) ? free : RecordNames.Join(SaveFolder, free);
         if (full is null || !DataRoots.IsUnder(CloudHelpers.DataFolder, full))
         {
             Log.Warning($"No picture stored for \"{RecordNames.Printable(name)}\": it cannot be stored in the data folder.");
@@ -87,7 +97,8 @@ public static class ScreenshotHandler
 
     /// <summary>
     /// Moves a capture whose file name is longer than the time tail to the path without its last 22
-    /// characters + its extension; a shorter name is left as it is. Returns the final path.
+    /// characters + its extension, never over a file that is there (an <see cref="IOException"/>);
+    /// a shorter name is left as it is. Returns the final path.
     /// </summary>
     public static string RemoveCaptureDateTime(string path)
     {
@@ -98,7 +109,7 @@ public static class ScreenshotHandler
         }
 
         var target = path[..^TimeTailLength] + Path.GetExtension(path);
-        File.Move(path, target, overwrite: true);
+        File.Move(path, target, overwrite: false);
         return target;
     }
 
@@ -129,6 +140,7 @@ public static class ScreenshotHandler
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The picture {path} could not be renamed: {ex.Message}");
+                RecordSave.DiscardFile(path);
             }
         }
         else

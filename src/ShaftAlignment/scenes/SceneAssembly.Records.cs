@@ -224,6 +224,10 @@ internal static class RecordsScene
         WidgetScene.Panel(button, "Symbol", Vector2.zero, new Vector2(70f, 70f), Color.white).Shows("Camera");
         var camera = button.AddComponent<NativeCameraController>();
         camera.keyboard = Keyboard(button, "CameraKeyboard");
+        var message = WidgetScene.Label(button, "CameraMessage", string.Empty, new Vector2(560f, 0f), new Vector2(1000f, 60f), 28f);
+        message.Color = ErrorColour;
+        camera.Message = message;
+        message.SceneObject.SetActive(false);
         button.AddComponent<Button>().OnClick.AddListener(camera.TakePicture);
         button.SetActive(false);
     }

@@ -378,14 +378,7 @@ namespace ShaftAlignment.ViewControllers
                 return name;
             }
 
-            for (var n = 1; ; n++)
-            {
-                var suffix = "(" + n.ToString(CultureInfo.InvariantCulture) + ")";
-                if (!Directory.Exists(path + suffix))
-                {
-                    return name + suffix;
-                }
-            }
+            return FreeNames.First(name, candidate => Directory.Exists(path[..^name.Length] + candidate));
         }
 
         /// <summary>Writes the machine's picture and its "machine.data" into <paramref name="folder"/>; false when the text could not be written.</summary>

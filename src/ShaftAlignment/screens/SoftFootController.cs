@@ -1,29 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Platform;
 using static ShaftAlignment.AdjustingScreens;
 using PopupState = ShaftAlignment.AppModel.PopupState;
 using ViewId = ShaftAlignment.AppModel.ViewId;
 
 namespace ShaftAlignment;
-
-/// <summary>
-/// The picture half of the soft-foot save: a free name in the save folder and a screen capture
-/// stored under it; the records' screenshot handler stands behind it
-/// (<see cref="SoftFootController.ScreenshotPictures"/>).
-/// </summary>
-public interface ISoftFootPictures
-{
-    /// <summary>The first free picture name for <paramref name="name"/> in the save folder.</summary>
-    string ValidateFilename(string name);
-
-    /// <summary>
-    /// Requests the capture under <paramref name="name"/>; gives the name under which it is stored
-    /// and calls <paramref name="stored"/> once the picture file is written (true) or could not be (false).
-    /// </summary>
-    string SaveScreenshot(string name, Action<bool> stored);
-}
 
 /// <summary>
 /// The soft-foot screen (views SOFT_FOOT1 to SOFT_FOOT4 and the overview SOFTFOOT): the panels of a
@@ -55,10 +37,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     private Tween? fade;
     private Tween? drawerSlide;
     private bool fading;
-    private bool picturePending;
-
-    // The save's text under its waiting name and the name it takes once the picture is stored.
-    private (string Pending, string Text)? savingText;
+    private bool saving;
 
     public SceneObject? SoftFootPanel { get; set; }
 
@@ -116,8 +95,8 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
 
     public float guideDrawerAnimationTime { get; set; } = 0.5f;
 
-    /// <summary>The picture side of the save.</summary>
-    public ISoftFootPictures Pictures { get; set; } = new ScreenshotPictures();
+    /// <summary>The picture side of the save: the screen with the info panel, captured as the record's picture.</summary>
+    public IRecordPictures Pictures { get; set; } = new ScreenPictures();
 
     public SoftfootScene? SoftfootScene => scene;
 
@@ -249,10 +228,10 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     }
 
     /// <summary>
-    /// Saves the overview under the typed name: the text file waits under a pending name until the
-    /// picture with the info panel is stored beside it, so a save is whole or absent. The name is
-    /// trimmed; an empty or cancelled name saves nothing, and one that would leave its folder is
-    /// refused with a message. The name is free for text and picture alike, so nothing is replaced.
+    /// Saves the overview under the typed name as a record, the one save of the records
+    /// (<see cref="RecordSave"/>): the text and the picture with the info panel, whole or absent,
+    /// under the first free record name. An empty or cancelled name saves nothing; a name the name
+    /// rule refuses is refused with its reason.
     /// </summary>
     public void save(string? name)
     {
@@ -261,34 +240,61 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
             keyboard.OnFinished -= save;
         }
 
-        name = name?.Trim();
-        if (model is null || string.IsNullOrEmpty(name) || name.Contains("Cancelled", StringComparison.Ordinal))
+        if (model is null || saving)
         {
             return;
         }
 
-        if (!DataRoots.IsSafeName(name))
+        switch (RecordNames.Check(name, out var accepted, out var refusal))
         {
-            Log.Warning($"Soft foot save refused: \"{name}\" is not a file name.");
-            ShowMessage($"\"{name}\" cannot be used as a file name.");
-            return;
+            case NameVerdict.Cancelled:
+                return;
+            case NameVerdict.Refused:
+                ShowMessage("The name cannot be used: " + refusal);
+                return;
         }
 
-        var folder = SaveFolder(model);
+        StartRoutine(Save(model, accepted));
+    }
+
+    private IEnumerator Save(AppModel model, string name)
+    {
+        saving = true;
         var now = Time.LocalNow;
-        var unique = SaveManager.RecordStem(Pictures.ValidateFilename(name));
-        if (!WriteText(folder, ref unique, now))
+        var record = RecordSave.Of(SaveFolder(model), name);
+        try
         {
-            ShowMessage(TextFailedText);
-            return;
+            yield return record.Run(stem => ShowSavePanel(stem, now), file => SoftFootText(model, file, now), 0, Pictures, PictureTimeout);
+        }
+        finally
+        {
+            saving = false;
         }
 
+        if (record.Outcome != RecordSaveOutcome.Saved)
+        {
+            Show(SaveInfoPanel, false);
+            ShowButtons(true);
+            ShowMessage(record.Outcome == RecordSaveOutcome.PictureFailed ? PictureFailedText : TextFailedText);
+            yield break;
+        }
+
+        yield return new WaitForSeconds(SavePanelSeconds);
+        Show(SaveInfoPanel, false);
+        ShowButtons(true);
+        Guide(SaveButton, false);
+        Guide(ExitButton, true);
+    }
+
+    // The info panel of the picture, shown with the buttons away.
+    private void ShowSavePanel(string recordName, DateTime now)
+    {
         Show(SaveInfoPanel, true);
         ShowButtons(false);
         var texts = SaveInfoPanel?.GetComponentsInChildren<Text>(includeInactive: true) ?? [];
         var lines = new[]
         {
-            unique,
+            recordName,
             Formats.ToScreenText(now, Formats.DateFormat.access()),
             Formats.ToScreenText(now, Formats.ClockFormat.access()),
             PanelUnitName(DeviceType.S),
@@ -299,10 +305,6 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         {
             texts[i].Value = lines[i];
         }
-
-        picturePending = true;
-        Pictures.SaveScreenshot(unique, OnPictureStored);
-        StartRoutine(AwaitPicture());
     }
 
     /// <summary>The sixteen lines of the soft-foot text file, each a key, a tab and a value.</summary>
@@ -583,93 +585,6 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
     }
 
-    private void OnPictureStored(bool stored)
-    {
-        if (!picturePending)
-        {
-            return;
-        }
-
-        picturePending = false;
-        if (!stored)
-        {
-            FailSave(PictureFailedText);
-            return;
-        }
-
-        if (savingText is { } text && !SaveManager.PlaceText(text.Pending, text.Text))
-        {
-            // Whole or absent: the picture, stored under the record's name, goes with the text.
-            SaveManager.DiscardFile(Path.ChangeExtension(text.Text, ".jpg"));
-            savingText = null;
-            FailSave(TextFailedText);
-            return;
-        }
-
-        savingText = null;
-        StartRoutine(AfterPicture());
-    }
-
-    // The save left nothing behind: its waiting text goes, the buttons come back and the failure is shown.
-    private void FailSave(string message)
-    {
-        if (savingText is { } text)
-        {
-            SaveManager.DiscardFile(text.Pending);
-            savingText = null;
-        }
-
-        Show(SaveInfoPanel, false);
-        ShowButtons(true);
-        ShowMessage(message);
-    }
-
-    private IEnumerator AfterPicture()
-    {
-        yield return new WaitForSeconds(SavePanelSeconds);
-        Show(SaveInfoPanel, false);
-        ShowButtons(true);
-        Guide(SaveButton, false);
-        Guide(ExitButton, true);
-    }
-
-    // The save does not wait for ever: without a picture the buttons come back and the failure is shown.
-    private IEnumerator AwaitPicture()
-    {
-        var until = Time.Elapsed + PictureTimeout;
-        yield return new WaitUntil(() => !picturePending || Time.Elapsed >= until);
-        if (!picturePending)
-        {
-            yield break;
-        }
-
-        picturePending = false;
-        Log.Warning("save failed: the picture was not taken within " + PictureTimeout.ToString(CultureInfo.InvariantCulture) + " s");
-        FailSave(PictureFailedText);
-    }
-
-    // Writes the text under its waiting name; the stem moves on to the first name free for every file of the record.
-    private bool WriteText(string folder, ref string stem, DateTime moment)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            SaveManager.FinishInterruptedSaves(folder);
-            stem = SaveManager.FreeRecordName(folder, stem);
-            var fileName = stem + ".txt";
-            var path = DataRoots.Combine(folder, fileName) ?? throw new IOException($"\"{fileName}\" does not lie in {folder}");
-            var pending = path + SaveManager.PendingSuffix;
-            File.WriteAllText(pending, string.Join("\n", SoftFootText(model!, fileName, moment)) + "\n", new UTF8Encoding(false));
-            savingText = (pending, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("save failed " + e.Message);
-            return false;
-        }
-    }
-
     /// <summary>The current save folder, or the default one while none is chosen.</summary>
     internal static string SaveFolder(AppModel model) =>
         string.IsNullOrEmpty(model.CurrentSaveFolder) ? CloudHelpers.DefaultSavePath : model.CurrentSaveFolder;
@@ -744,12 +659,4 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     private void OnValue3(object? sender, float value) => SetFootText(3, value);
 
     private void OnValue4(object? sender, float value) => SetFootText(4, value);
-
-    /// <summary>The records' screenshot handler: free names by the pictures of the save folder, the capture stored there.</summary>
-    public sealed class ScreenshotPictures : ISoftFootPictures
-    {
-        public string ValidateFilename(string name) => ScreenshotHandler.ValidateFilename(name);
-
-        public string SaveScreenshot(string name, Action<bool> stored) => ScreenshotHandler.SaveScreenshot(name, null, path => stored(!string.IsNullOrEmpty(path)));
-    }
 }

@@ -56,6 +56,16 @@ public sealed class PdfWriterPluginTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Weiß € Насос", "")]
+    [InlineData("泵 3 😀 泵", "泵😀")]
+    [InlineData("tab\tand\u0001control", "")]
+    public void The_characters_that_print_as_a_question_mark_are_named_beforehand(string text, string missing)
+    {
+        using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+        Assert.Equal(missing, writer.Call("MissingGlyphs", text));
+    }
+
+    [Theory]
     [InlineData("AddText")]
     [InlineData("StartNewPage StartNewPage")]
     [InlineData("StartNewPage SaveDocument")]

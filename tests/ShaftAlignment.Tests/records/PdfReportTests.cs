@@ -85,7 +85,7 @@ public sealed class PdfReportTests
             JavaBridge.ConstructorCall, "StartNewDocument", "StartNewPage", "AddText", "AddPictureBottomRight", "DrawLine",
             .. info, "AddText", "AddPicture", .. footer,
             "StartNewPage", "AddText", "AddPicture", "AddText", "AddPicture", .. footer,
-            "SaveDocument", JavaBridge.ReleaseCall,
+            "MissingGlyphs", "SaveDocument", JavaBridge.ReleaseCall,
         ];
         Assert.Equal(expected, JavaBridge.MethodsOf(PdfWriterPlugin.JavaClass));
 
@@ -112,6 +112,39 @@ public sealed class PdfReportTests
         Assert.Equal(1, two.NumberOfPages);
         Assert.Empty(File.ReadAllLines(Path.Combine(ReportApp.DefaultFolder, "Pump(1).pdf.meta")));
         Assert.Equal("Pump.pdf", app.Composer.reportFileName);
+    }
+
+    /// <summary>A report's name passes the one rule every typed name passes, and is free of every record's files.</summary>
+    [Theory]
+    [InlineData("Report: north", null, "':'")]
+    [InlineData("a*b", null, "'*'")]
+    [InlineData("why?", null, "'?'")]
+    [InlineData("say \"hi\"", null, "'\"'")]
+    [InlineData("<pump>", null, "'<'")]
+    [InlineData("a|b", null, "'|'")]
+    [InlineData("CON", null, "device name")]
+    [InlineData("Report ", "Report.pdf", null)]
+    [InlineData("Run", "Run(1).pdf", null)]
+    [InlineData("Run.txt", "Run(1).pdf", null)]
+    public void A_report_name_passes_the_name_rule_and_takes_a_name_free_of_every_record(string typed, string? written, string? refusal)
+    {
+        using var app = ReportApp.Boot();
+        ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run", Monday);
+        app.OpenComposer();
+
+        Assert.True(app.Technician.CreateReport(typed));
+
+        var error = global::Simulation.Technician.ReportCanvas + "/ErrorText";
+        Assert.Equal(refusal is not null, app.Technician.Sees(error));
+        if (refusal is not null)
+        {
+            Assert.StartsWith("The report was not written: ", app.Technician.Read(error), StringComparison.Ordinal);
+            Assert.Contains(refusal, app.Technician.Read(error), StringComparison.Ordinal);
+            Assert.False(app.Model.PdfCreated);
+        }
+
+        var reports = Directory.GetFiles(ReportApp.DefaultFolder, "*.pdf").Select(Path.GetFileName);
+        Assert.Equal(written is null ? [] : [written], reports);
     }
 
     [Theory]
@@ -265,12 +298,15 @@ public sealed class PdfReportTests
         Assert.False(without.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ImportIrButton"));
     }
 
+    /// <summary>What the font has prints as typed; the letters it lacks, and right-to-left words, are named on the screen.</summary>
     [Theory]
-    [InlineData("Pumpe Süd", "Pumpe Süd")]
-    [InlineData("Ölpumpe 3 ° µ à ç ß ÿ Ø €", "Ölpumpe 3 ° µ à ç ß ÿ Ø €")]
-    [InlineData("Насос №2 Αντλία", "Насос №2 Αντλία")]
-    [InlineData("泵 3 😀", "? 3 ?")]
-    public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed)
+    [InlineData("Pumpe Süd", "Pumpe Süd", null)]
+    [InlineData("Ölpumpe 3 ° µ à ç ß ÿ Ø €", "Ölpumpe 3 ° µ à ç ß ÿ Ø €", null)]
+    [InlineData("Насос №2 Αντλία", "Насос №2 Αντλία", null)]
+    [InlineData("泵 3 😀", "? 3 ?", "Not printed (shown as \"?\"): 泵 😀.")]
+    [InlineData("משאבה 3", "משאבה 3", "Printed left to right, not in reading order: משאבה.")]
+    [InlineData("泵 مضخة", "? مضخة", "Not printed (shown as \"?\"): 泵. Printed left to right, not in reading order: مضخة.")]
+    public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed, string? notice)
     {
         using var app = ReportApp.Boot();
         app.Model.CurrentMachineName = typed;
@@ -280,7 +316,12 @@ public sealed class PdfReportTests
 
         Assert.True(app.Technician.CreateReport("Typed"));
 
-        Assert.False(app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        Assert.Equal(notice is not null, app.Technician.Sees(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        if (notice is not null)
+        {
+            Assert.Equal(notice, app.Technician.Read(global::Simulation.Technician.ReportCanvas + "/ErrorText"));
+        }
+
         using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Typed.pdf"));
         var p = app.Composer._reportProperties!;
         AssertLineAt(pdf.GetPage(1), printed, p.InfoTextDataPositionX, p.InfoTextDataPositionY + 2 * p.InfoTextLineSpace);
@@ -388,11 +429,11 @@ public sealed class PdfReportTests
         app.OpenComposer();
         app.Technician.TickSavedPictures();
 
-        Assert.True(app.Technician.CreateReport("Huge"));
+        Assert.True(app.Technician.CreateReport("Scaled"));
 
-        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Huge.pdf"));
+        using var pdf = PdfDocument.Open(Path.Combine(ReportApp.DefaultFolder, "Scaled.pdf"));
         var placed = pdf.GetPage(1).GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - 385) < 0.5);
-        Assert.Equal((PictureFiles.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
         Assert.Equal(290, placed.BoundingBox.Height, 0.5);
     }
 

@@ -21,16 +21,20 @@ public sealed class PictureTests : IDisposable
         folder.Dispose();
     }
 
+    /// <summary>A picture's name is free only when no file of any record has it: text, picture, save under way, report.</summary>
     [Theory]
     [InlineData("Pump 3", new string[0], "Pump 3")]
     [InlineData("Pump 3", new[] { "Pump 3.png" }, "Pump 3(1)")]
     [InlineData("Pump 3", new[] { "Pump 3.jpg", "Pump 3(1).png" }, "Pump 3(2)")]
-    [InlineData("Pump 3", new[] { "Pump 3.txt", "Pump 3.pdf" }, "Pump 3")]
+    [InlineData("Pump 3", new[] { "Pump 3.txt" }, "Pump 3(1)")]
+    [InlineData("Pump 3", new[] { "Pump 3.txt.part" }, "Pump 3(1)")]
+    [InlineData("Pump 3", new[] { "Pump 3.pdf", "Pump 3(1).pdf.meta" }, "Pump 3(2)")]
+    [InlineData("Pump 3", new[] { "Pump 3.doc", "Pump 3 old.txt" }, "Pump 3")]
     [InlineData("Pump 3.jpg", new[] { "Pump 3.jpg" }, "Pump 3(1)")]
     [InlineData("Pump 3.png", new string[0], "Pump 3")]
-    [InlineData("a.txt", new[] { "a.txt.jpg" }, "a.txt(1)")]
+    [InlineData("a.txt", new[] { "a.txt.jpg" }, "a")]
     [InlineData("v1.2", new string[0], "v1.2")]
-    public void The_free_name_counts_only_pictures_of_the_save_folder(string name, string[] existing, string expected)
+    public void The_free_name_counts_every_file_of_a_record(string name, string[] existing, string expected)
     {
         foreach (var file in existing)
         {
@@ -118,6 +122,60 @@ public sealed class PictureTests : IDisposable
         app.Runtime.Step(2);
         Assert.False(camera.busy);
         Assert.Equal(2, Directory.GetFiles(SaveFolder).Length);
+    }
+
+    [Theory]
+    [InlineData("a/b", "'/'")]
+    [InlineData("Pump: 3", "':'")]
+    [InlineData("CON", "device name")]
+    public void A_refused_photo_name_says_why_and_stores_nothing(string typed, string reason)
+    {
+        var (camera, button) = Camera();
+        new Platform.Testing.UiDriver().Tap(button);
+        DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG());
+        app.Runtime.Step(2);
+        SystemKeyboard.Current!.Text = typed;
+        SystemKeyboard.Current.PressDone();
+        app.Runtime.Step(2);
+
+        Assert.False(camera.busy);
+        Assert.Null(camera.LastSavedPath);
+        Assert.False(Directory.Exists(SaveFolder) && Directory.EnumerateFiles(SaveFolder).Any());
+        var message = camera.Message!;
+        Assert.True(message.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("The photo was not stored: ", message.Value, StringComparison.Ordinal);
+        Assert.Contains(reason, message.Value, StringComparison.Ordinal);
+
+        // The next shot starts without the old message.
+        new Platform.Testing.UiDriver().Tap(button);
+        Assert.False(message.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>A failure on a worker is said in the log, not dropped.</summary>
+    [Theory]
+    [InlineData("a picture decoded on a worker")]
+    [InlineData("thermal pictures copied on a worker")]
+    public void A_worker_that_fails_says_so_in_the_log(string work)
+    {
+        if (work.StartsWith("a picture", StringComparison.Ordinal))
+        {
+            app.ExpectError("could not be loaded: the decoder broke");
+            var large = RecordsFolder.File(SaveFolder, "Large.jpg", new string('x', 2 << 20));
+            var done = false;
+            app.Runtime.Routines.Start(null, PictureLoading.Load(large, 512, _ => done = true, (_, _) => throw new InvalidOperationException("the decoder broke")));
+            Settle(() => done);
+        }
+        else
+        {
+            app.ExpectError("The thermal pictures could not be imported");
+            new ThermalCameraApp().TakePicture(new DateTime(2026, 1, 1, 9, 0, 0));
+            app.Model.CurrentSaveFolder = "no\0folder";
+            var importer = Importer();
+            Import(importer);
+            Assert.Empty(importer.LastImported);
+        }
+
+        Assert.Single(app.Log.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -216,7 +274,7 @@ public sealed class PictureTests : IDisposable
 
         var copy = Assert.Single(importer.LastImported);
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(copy), out var width, out var height));
-        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
         Assert.Equal(t0, File.GetLastWriteTime(copy));
 
         Import(importer);
@@ -234,14 +292,14 @@ public sealed class PictureTests : IDisposable
         SystemKeyboard.Current!.PressDone();
         Settle(() => !camera.busy);
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(camera.LastSavedPath!), out var width, out var height));
-        Assert.Equal((PictureFiles.MaxSide, 3072), (width, height));
+        Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
 
         var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
         var large = Path.Combine(SaveFolder, "Large.jpg");
         File.WriteAllBytes(large, Big(6000, 1500));
         viewer.openViewer(large);
         Settle(() => viewer.Shown is not null);
-        Assert.Equal((PictureFiles.MaxSide, 1024), (viewer.Shown!.Width, viewer.Shown.Height));
+        Assert.Equal((RecordPictures.MaxSide, 1024), (viewer.Shown!.Width, viewer.Shown.Height));
     }
 
     [Fact]

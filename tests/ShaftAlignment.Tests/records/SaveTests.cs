@@ -118,19 +118,39 @@ public class SaveTests
         Assert.Equal("Filename:\t" + text, File.ReadAllLines(Path.Combine(s.SaveFolder, text))[3]);
     }
 
-    [Fact]
-    public void A_save_cut_off_between_its_two_files_is_finished_or_removed_by_the_next_save()
+    [Theory]
+    [InlineData("a text")]
+    [InlineData("a folder")]
+    public void A_save_never_moves_its_text_over_a_file_that_appeared_meanwhile(string what)
     {
         using var s = ResultSave.Boot();
-        Directory.CreateDirectory(s.SaveFolder);
-        File.WriteAllText(Path.Combine(s.SaveFolder, "Pictured.txt" + SaveManager.PendingSuffix), "whole text");
-        File.WriteAllText(Path.Combine(s.SaveFolder, "Pictured.jpg"), "picture");
-        File.WriteAllText(Path.Combine(s.SaveFolder, "Unpictured.txt" + SaveManager.PendingSuffix), "text without picture");
+        s.App.ExpectError("Save text file failed");
+        s.Technician.Tap(ResultSave.Button);
+        var keyboard = SystemKeyboard.Current!;
+        keyboard.TypeText(new string('\b', keyboard.Text.Length) + "Late");
+        keyboard.PressDone();
+        s.App.Runtime.Step();
 
-        Assert.True(s.Technician.SaveResult("Next", ResultSave.Button));
+        // While the picture panel shows, something else takes the text's name.
+        var text = Path.Combine(s.SaveFolder, "Late.txt");
+        if (what == "a text")
+        {
+            File.WriteAllText(text, "written meanwhile");
+        }
+        else
+        {
+            Directory.CreateDirectory(text);
+        }
 
-        Assert.Equal(["Next.jpg", "Next.txt", "Pictured.jpg", "Pictured.txt"], s.Files());
-        Assert.Equal("whole text", File.ReadAllText(Path.Combine(s.SaveFolder, "Pictured.txt")));
+        s.Technician.Wait(3);
+
+        Assert.Equal([false], s.Reports);
+        Assert.True(s.Technician.Sees(Technician.SaveErrorPath));
+        Assert.Equal(what == "a text" ? ["Late.txt"] : [], s.Files());
+        if (what == "a text")
+        {
+            Assert.Equal("written meanwhile", File.ReadAllText(text));
+        }
     }
 
     [Theory]

@@ -259,6 +259,7 @@ public sealed class SoftFootTests : IDisposable
     {
         using var rig = AtReview(3);
         rig.Model.CurrentSaveFolder = folder;
+        rig.App.ExpectError("was not stored within 10 s");
         Start(rig);
         new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
         Screen<SoftFootController>().Pictures = new NeverTaken();
@@ -278,17 +279,23 @@ public sealed class SoftFootTests : IDisposable
     [Theory]
     [InlineData("the picture cannot be stored", false)]
     [InlineData("the text cannot take its name once the picture is stored", true)]
+    [InlineData("the picture is stored under another name than the record's", false)]
     public void A_save_that_fails_at_once_leaves_neither_file_and_says_why(string name, bool textBlocked)
     {
-        _ = name;
         using var rig = AtReview(3);
         rig.Model.CurrentSaveFolder = folder;
         Start(rig);
         new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
-        Screen<SoftFootController>().Pictures = textBlocked ? new StoredButTextBlocked(folder) : new NeverStored();
+        var elsewhere = name.Contains("another name", StringComparison.Ordinal);
+        Screen<SoftFootController>().Pictures = textBlocked ? new StoredButTextBlocked() : elsewhere ? new StoredElsewhere() : new NeverStored();
         if (textBlocked)
         {
             rig.App.ExpectError("Save text file failed");
+        }
+
+        if (elsewhere)
+        {
+            rig.App.ExpectError("is not stored as the picture of Softfoot");
         }
 
         Save(rig, null);
@@ -383,35 +390,58 @@ public sealed class SoftFootTests : IDisposable
         rig.App.Runtime.Step(2);
     }
 
-    private sealed class NeverTaken : ISoftFootPictures
+    private sealed class NeverTaken : IRecordPictures
     {
-        public string ValidateFilename(string name) => name;
+        public string Request(string folder, string recordName, Action<string> stored) => recordName + ".jpg";
 
-        public string SaveScreenshot(string name, Action<bool> stored) => name + ".jpg";
+        public void Forget()
+        {
+        }
     }
 
-    private sealed class NeverStored : ISoftFootPictures
+    private sealed class NeverStored : IRecordPictures
     {
-        public string ValidateFilename(string name) => name;
-
-        public string SaveScreenshot(string name, Action<bool> stored)
+        public string Request(string folder, string recordName, Action<string> stored)
         {
-            stored(false);
-            return name + ".jpg";
+            stored(string.Empty);
+            return recordName + ".jpg";
+        }
+
+        public void Forget()
+        {
+        }
+    }
+
+    // Stores the picture, but not under the record's name.
+    private sealed class StoredElsewhere : IRecordPictures
+    {
+        public string Request(string folder, string recordName, Action<string> stored)
+        {
+            var picture = Path.Combine(folder, recordName + "_12-00-00_01-01-26.jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8, 0xFF, 0xD9]);
+            stored(picture);
+            return recordName;
+        }
+
+        public void Forget()
+        {
         }
     }
 
     // Stores the picture, but something has taken the text's name meanwhile (a folder of that name).
-    private sealed class StoredButTextBlocked(string folder) : ISoftFootPictures
+    private sealed class StoredButTextBlocked : IRecordPictures
     {
-        public string ValidateFilename(string name) => name;
-
-        public string SaveScreenshot(string name, Action<bool> stored)
+        public string Request(string folder, string recordName, Action<string> stored)
         {
-            File.WriteAllBytes(Path.Combine(folder, name + ".jpg"), [0xFF, 0xD8, 0xFF, 0xD9]);
-            Directory.CreateDirectory(Path.Combine(folder, name + ".txt"));
-            stored(true);
-            return name + ".jpg";
+            var picture = Path.Combine(folder, recordName + ".jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8, 0xFF, 0xD9]);
+            Directory.CreateDirectory(Path.Combine(folder, recordName + ".txt"));
+            stored(picture);
+            return recordName + ".jpg";
+        }
+
+        public void Forget()
+        {
         }
     }
 }
