@@ -76,7 +76,7 @@ public sealed class SettingsRulePins : IDisposable
 
         Assert.True(technician.Sees(CameraButton), "the camera button once the thermal app is there");
         var beside = ScreenRoad.Find(PdfButton).GetComponent<RectTransform>()!.AnchoredPosition;
-        Assert.Equal(beside.x - SettingsController.PdfButtonShift, alone.x, 3);
+        Assert.Equal(beside.x - 140f, alone.x, 3);
         Assert.Equal(beside.y, alone.y, 3);
         Assert.False(UiLayout.RectOf(ScreenRoad.Find(PdfButton)).Overlaps(UiLayout.RectOf(ScreenRoad.Find(CameraButton))), "the two buttons side by side");
         technician.Tap(CameraButton);
