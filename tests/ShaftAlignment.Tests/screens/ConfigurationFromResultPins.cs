@@ -1,4 +1,3 @@
-using Platform;
 using ShaftAlignment.Tests.Fixtures;
 using Simulation;
 using PopupState = ShaftAlignment.AppModel.PopupState;
@@ -32,12 +31,8 @@ public sealed class ConfigurationFromResultPins
     {
         using var rig = ResultRig.Open(0.1, 0.0003, -0.05, 0.0002);
         var technician = rig.Technician;
-        var overview = SceneObject.FindComponent<ViewControllers.ConfigurationController>(includeInactive: true)!;
-        foreach (var name in new[] { "Pump", "Fan" })
-        {
-            Directory.CreateDirectory(CloudHelpers.LocalMachineSavePath(name));
-            Assert.True(MeasurementFile.TryWrite(Path.Combine(CloudHelpers.LocalMachineSavePath(name), CloudHelpers.machineDataFileName), overview.MachineDataLines(name)));
-        }
+        MachineFiles.WriteAsTheOverviewDoes("Pump");
+        MachineFiles.WriteAsTheOverviewDoes("Fan");
 
         rig.Model.CurrentMachineName = "Pump";
         rig.Model.CurrentSaveFolder = CloudHelpers.LocalMachineSavePath("Pump");
