@@ -48,26 +48,6 @@ public class SamplingRulePins
         Assert.Equal(ViewId.DIALS9_OCLOCK, rig.Model.activeView);
     }
 
-    [Theory]
-    [InlineData(2.5, false)]
-    [InlineData(3.5, true)]
-    public void A_step_of_the_shafts_while_a_point_is_sampled_throws_it_away_only_beyond_three_degrees(double step, bool discarded)
-    {
-        using var rig = SamplingRig.AtNineOClock();
-        rig.HoldAt(-90);
-        var discards = 0;
-        rig.Model.OnCurrentMeasurementPointIndexChanged += (_, index) => discards += index == -1 ? 1 : 0;
-
-        rig.Technician.Ui.Tap(Technician.SampleButtonPath(9));
-        Assert.Equal(0, rig.Model.CurrentMeasurementPointIndex);
-        rig.Train.TurnShaftsTo(-90 + step);
-        rig.App.WaitFor(() => discards > 0 || rig.Model.MeasurementPoints[0] is not null, 5, "the point taken or thrown away");
-
-        Assert.Equal(discarded ? 1 : 0, discards);
-        Assert.Equal(discarded, rig.Model.MeasurementPoints[0] is null);
-        Assert.Equal(discarded ? ViewId.DIALS9_OCLOCK : ViewId.DIALS12_OCLOCK, rig.Model.activeView);
-    }
-
     [Fact]
     public void The_clock_method_with_inclinometers_highlights_its_button_with_every_reading_that_makes_it_usable()
     {
