@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 using ShaftAlignment.LocalWorkOrders;
 
@@ -8,28 +7,44 @@ namespace ShaftAlignment;
 public static class TargetValuesExtensions
 {
     /// <summary>
-    /// Horizontal angle, horizontal offset, vertical angle, vertical offset, in this order; the work
-    /// order's angles are divided by its coupling diameter. Without a usable diameter (missing, zero
-    /// or negative) the two angles are left unset (NaN) rather than infinite.
+    /// The slope (mm per mm) one unit of a work order's angle numbers stands for, by the work order's
+    /// own unit system: a metric record's numbers are per its coupling diameter in mm, an imperial
+    /// record's (as read, a tenth of the written mils) per the diameter in mils, 1000 × inches.
+    /// Without a usable diameter (missing, zero or negative) the reference distance in use stands in.
     /// </summary>
-    public static void CopyFrom(this Models.TargetValuesCoupling model, LocalWorkOrder workOrder, bool isMetric)
+    public static double SlopePerAngleUnit(this LocalWorkOrder workOrder)
+    {
+        ArgumentNullException.ThrowIfNull(workOrder);
+        var diameter = workOrder.Distances.Diameter;
+        var usable = HasUsableDiameter(workOrder);
+        return workOrder.UnitSystem == UnitSystem.METRIC
+            ? 1.0 / (usable ? diameter : AngleErrorFormat.AnglePerMetricDistance)
+            : 10.0 / (usable ? 1000.0 * diameter / 25.4 : AngleErrorFormat.AnglePerImperialDistance);
+    }
+
+    /// <summary>A work-order angle number as a slope (mm per mm), see <see cref="SlopePerAngleUnit"/>.</summary>
+    public static float Slope(this LocalWorkOrder workOrder, float value) => (float)(value * workOrder.SlopePerAngleUnit());
+
+    /// <summary>True when the work order's coupling diameter is a positive number.</summary>
+    public static bool HasUsableDiameter(this LocalWorkOrder workOrder)
+    {
+        ArgumentNullException.ThrowIfNull(workOrder);
+        var diameter = workOrder.Distances.Diameter;
+        return float.IsFinite(diameter) && diameter > 0f;
+    }
+
+    /// <summary>
+    /// Horizontal angle, horizontal offset, vertical angle, vertical offset, in this order; the work
+    /// order's angles become slopes (<see cref="Slope"/>), its offsets are taken as they are.
+    /// </summary>
+    public static void CopyFrom(this Models.TargetValuesCoupling model, LocalWorkOrder workOrder)
     {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(workOrder);
-        _ = isMetric;
         var values = workOrder.TVCoupling;
-        var diameter = workOrder.Distances.Diameter;
-        var usable = float.IsFinite(diameter) && diameter > 0f;
-        if (!usable && (!float.IsNaN(values.TOHA) || !float.IsNaN(values.TOVA)))
-        {
-            Log.Warning(string.Create(
-                CultureInfo.InvariantCulture,
-                $"The work order's coupling diameter {diameter} cannot scale its target angles; they are left unset."));
-        }
-
-        model.HorizontalAngle = usable ? values.TOHA / diameter : float.NaN;
+        model.HorizontalAngle = workOrder.Slope(values.TOHA);
         model.HorizontalOffset = values.TOHO;
-        model.VerticalAngle = usable ? values.TOVA / diameter : float.NaN;
+        model.VerticalAngle = workOrder.Slope(values.TOVA);
         model.VerticalOffset = values.TOVO;
     }
 

@@ -22,6 +22,9 @@ public static class Tolerance
     private const int TemporaryLevel = -1;
     private const double MmPerMil = 0.0254;
 
+    // How near a tolerance read back from a record file must lie to a row to be that row.
+    private const double RecordNearness = 0.001;
+
     // Metric rows run from slow to fast (loose to tight), imperial rows from fast to slow.
     public static readonly Table<string> rpmToleranceTableMm = new("0-2000", "2000-3000", "3000-4000", "4000-6000");
     public static readonly Table<string> rpmToleranceTableInch = new("3600", "1800", "1200", "900");
@@ -96,6 +99,27 @@ public static class Tolerance
         }
 
         return CustomRow(level) is { } row ? CustomAngle(row, isMetric) : 0;
+    }
+
+    /// <summary>
+    /// The level of the first stored custom tolerance labelled <paramref name="label"/> whose angle
+    /// (mm per 100 mm) and offset (mm) lie within 0.001 of these; −1 when there is none. Custom rows
+    /// keep these units whichever unit system shows them, and a record file keeps a tolerance only to
+    /// the digits it writes, so a row read back from a record matches at that nearness.
+    /// </summary>
+    public static int FindCustomLevel(string label, double anglePer100Mm, double offsetMm)
+    {
+        var table = Custom.CustomToleranceTable;
+        for (var i = 0; i < table.Count; i++)
+        {
+            var row = table[i];
+            if (row.Label == label && Math.Abs(row.Angle - anglePer100Mm) < RecordNearness && Math.Abs(row.Offset - offsetMm) < RecordNearness)
+            {
+                return FirstCustomLevel + i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>The offset tolerance in millimetres; 0 when missing.</summary>

@@ -214,23 +214,14 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
 
         var fileIsMetric = wo.UnitSystem == UnitSystem.METRIC;
-        var diameter = wo.Distances.Diameter;
-        var usable = float.IsFinite(diameter) && diameter > 0f;
-        if (!usable)
+        if (!wo.HasUsableDiameter())
         {
             Log.Warning($"{LogText.Printable(wo.MachineName)}: no usable coupling diameter; the reference distance stays {AngleErrorFormat.AnglePerMetricDistance.ToString(CultureInfo.InvariantCulture)} mm.");
         }
         else if (fileIsMetric)
         {
-            AngleErrorFormat.AnglePerMetricDistance = diameter;
+            AngleErrorFormat.AnglePerMetricDistance = wo.Distances.Diameter;
         }
-
-        // Slopes: a metric file's numbers are per the diameter in mm, an imperial file's (as read,
-        // a tenth of the written mils) per the diameter in mils, 1000 × inches.
-        var slopePerValue = fileIsMetric
-            ? 1.0 / (usable ? diameter : AngleErrorFormat.AnglePerMetricDistance)
-            : 10.0 / (usable ? 1000.0 * diameter / 25.4 : AngleErrorFormat.AnglePerImperialDistance);
-        float Slope(float value) => (float)(value * slopePerValue);
 
         if (_dimensions is not null)
         {
@@ -243,13 +234,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
 
         var tv = wo.TVCoupling;
-        if (_tvCoupling is not null)
-        {
-            _tvCoupling.HorizontalAngle = Slope(tv.TOHA);
-            _tvCoupling.HorizontalOffset = tv.TOHO;
-            _tvCoupling.VerticalAngle = Slope(tv.TOVA);
-            _tvCoupling.VerticalOffset = tv.TOVO;
-        }
+        _tvCoupling?.CopyFrom(wo);
 
         if (new[] { tv.TOHA, tv.TOHO, tv.TOVA, tv.TOVO }.Any(v => !float.IsNaN(v)))
         {
@@ -272,7 +257,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
 
         // The tolerance angle as table units: the slope per 100 mm (metric) or, times 10, mils per inch.
-        var angle = (float)(Slope(wo.Tolerance.Angle) * 100.0);
+        var angle = (float)(wo.Slope(wo.Tolerance.Angle) * 100.0);
         var level = FindTolerance(wo.Tolerance.Rpm ?? string.Empty, angle, wo.Tolerance.Offset, fileIsMetric);
         Context.DoAction(Actions.ID.setTolerance, level.ToString(CultureInfo.InvariantCulture));
 
@@ -285,8 +270,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     /// <summary>
     /// The tolerance level of (label, angle, offset): a standard level of the file's unit system (as
-    /// 3 − level when the application's differs), else a custom level that equals it exactly, else
-    /// −1 with a temporary tolerance made of it.
+    /// 3 − level when the application's differs), else a stored custom level of that label and those
+    /// numbers (<see cref="Tolerance.FindCustomLevel"/>), else −1 with a temporary tolerance made of it.
     /// </summary>
     public static int FindTolerance(string label, float angle, float offset, bool fileIsMetric)
     {
@@ -302,16 +287,10 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             }
         }
 
-        Tolerance.Init();
-        var custom = Tolerance.customTolerances?.GetNumberOfTolerances() ?? 0;
-        for (var level = Tolerance.MaxToleranceLevel + 1; level <= Tolerance.MaxToleranceLevel + custom; level++)
+        var custom = Tolerance.FindCustomLevel(label, angle, offset);
+        if (custom >= 0)
         {
-            if (Tolerance.getRpmTol(level, appIsMetric) == label
-                && Tolerance.GetAngular(level, appIsMetric) == angle
-                && Tolerance.GetOffset(level, appIsMetric) == offset)
-            {
-                return level;
-            }
+            return custom;
         }
 
         if (Tolerance.customTolerances is { } tolerances)

@@ -335,12 +335,10 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     }
 
     /// <summary>The unit's type: its name without the first 3 and the last 6 characters (the whole name when shorter); "-----" without a unit.</summary>
-    public static string SensorType(string? name) =>
-        string.IsNullOrEmpty(name) ? Dashes : name.Length > 9 ? name[3..^6] : name;
+    public static string SensorType(string? name) => MeasurementFile.SensorType(name);
 
     /// <summary>The unit's serial number: the last 5 characters of its name (the whole name when shorter); "-----" without a unit.</summary>
-    public static string SensorSerial(string? name) =>
-        string.IsNullOrEmpty(name) ? Dashes : name.Length > 5 ? name[^5..] : name;
+    public static string SensorSerial(string? name) => MeasurementFile.SensorSerial(name);
 
     protected override void Start()
     {

@@ -136,7 +136,7 @@ public sealed class WidgetLookTests : UiTestBase
         Assert.Null(VectorPictures.Texture(name, 32, 32));
         Assert.Null(VectorPictures.Texture(name, 64, 64));
 
-        var errors = Guard.Capture.Lines(LogLevel.Error).Where(l => l.Contains(name, StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.Length <= 1, string.Join("\n", errors));
+        var error = Assert.Single(Guard.Capture.Lines(LogLevel.Error), l => l.Contains(name, StringComparison.Ordinal));
+        Assert.Contains(says, error, StringComparison.Ordinal);
     }
 }

@@ -411,6 +411,8 @@ public class GlobalHandlerTests
     [InlineData("QX-BT-92345", "S")]
     [InlineData("QX-BT-82345", "M")]
     [InlineData("QX-BT-22345", "S")]
+    [InlineData("QX-BT-02345", "S")]
+    [InlineData("QX-BT-72345", "M")]
     [InlineData("QX-BT-", "UNKNOWN")]
     [InlineData("QX-VyM4-12345", "M")]
     [InlineData("QX-VyS4-12345", "S")]

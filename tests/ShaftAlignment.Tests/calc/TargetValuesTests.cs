@@ -94,44 +94,46 @@ public class TargetValuesTests
         Assert.Equal(0f, Feet.GetF2V(), 1e-6f);
     }
 
-    [Fact]
-    public void A_work_orders_coupling_targets_are_copied_in_order_with_the_angles_over_the_diameter()
+    /// <summary>
+    /// The work order's unit system, its coupling diameter (mm as read), the reference distance in
+    /// use (mm), and the slope one angle unit stands for: per the diameter in mm, or (imperial, a
+    /// tenth of the written mils) per the diameter in mils; the reference distance without a diameter.
+    /// </summary>
+    public static TheoryData<string, UnitSystem, float, float, double> CouplingTargets => new()
     {
-        var model = DataAsset.Create<Models.TargetValuesCoupling>();
-        var seen = new List<string>();
-        model.OnHorizontalAngleChangedEvent += v => seen.Add("HA " + v);
-        model.OnHorizontalOffsetChangedEvent += v => seen.Add("HO " + v);
-        model.OnVerticalAngleChangedEvent += v => seen.Add("VA " + v);
-        model.OnVerticalOffsetChangedEvent += v => seen.Add("VO " + v);
-        var order = new LocalWorkOrder();
-        order.Distances.Diameter = 100;
-        (order.TVCoupling.TOVA, order.TVCoupling.TOVO, order.TVCoupling.TOHA, order.TVCoupling.TOHO) = (0.03f, 0.06f, -0.04f, -0.05f);
-
-        model.CopyFrom(order, isMetric: false);
-
-        Assert.Equal(["HA " + (-0.04f / 100), "HO -0.05", "VA " + (0.03f / 100), "VO 0.06"], seen);
-        Assert.Equal(0.03f / 100, model.VerticalAngle);
-    }
+        { "metric, 100 mm", UnitSystem.METRIC, 100f, 100f, 1.0 / 100 },
+        { "metric, 150 mm", UnitSystem.METRIC, 150f, 100f, 1.0 / 150 },
+        { "imperial, one inch", UnitSystem.IMPERIAL, 25.4f, 100f, 10.0 / 1000 },
+        { "imperial, two inches", UnitSystem.IMPERIAL, 50.8f, 100f, 10.0 / 2000 },
+        { "metric without a diameter", UnitSystem.METRIC, float.NaN, 150f, 1.0 / 150 },
+        { "metric with a zero diameter", UnitSystem.METRIC, 0f, 150f, 1.0 / 150 },
+        { "imperial with a negative diameter", UnitSystem.IMPERIAL, -25f, 100f, 10.0 / 1000 },
+    };
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(float.NaN)]
-    [InlineData(-25f)]
-    public void Without_a_usable_diameter_the_target_angles_stay_unset(float diameter)
+    [MemberData(nameof(CouplingTargets))]
+    public void A_work_orders_coupling_targets_are_copied_in_order_with_the_angles_as_slopes_of_its_unit_system(
+        string why, UnitSystem system, float diameter, float reference, double slopePerUnit)
     {
-        using var capture = new CaptureLogSink();
-        var model = DataAsset.Create<Models.TargetValuesCoupling>();
-        var order = new LocalWorkOrder();
+        var scene = CalcScene.Boot();
+        AngleErrorFormat.AnglePerMetricDistance = reference;
+        var model = scene.Model.targetValuesCoupling!;
+        var seen = new List<string>();
+        model.OnHorizontalAngleChangedEvent += v => seen.Add("HA");
+        model.OnHorizontalOffsetChangedEvent += v => seen.Add("HO");
+        model.OnVerticalAngleChangedEvent += v => seen.Add("VA");
+        model.OnVerticalOffsetChangedEvent += v => seen.Add("VO");
+        var order = new LocalWorkOrder { UnitSystem = system };
         order.Distances.Diameter = diameter;
-        (order.TVCoupling.TOVA, order.TVCoupling.TOVO, order.TVCoupling.TOHA) = (0.03f, 0.06f, -0.04f);
+        (order.TVCoupling.TOVA, order.TVCoupling.TOVO, order.TVCoupling.TOHA, order.TVCoupling.TOHO) = (0.03f, 0.06f, -0.04f, -0.05f);
 
-        model.CopyFrom(order, isMetric: true);
+        model.CopyFrom(order);
 
-        Assert.True(float.IsNaN(model.VerticalAngle));
-        Assert.True(float.IsNaN(model.HorizontalAngle));
-        Assert.Equal(0.06f, model.VerticalOffset);
-        Assert.True(float.IsNaN(model.HorizontalOffset));
-        Assert.Contains(capture.Lines(LogLevel.Warning), line => line.StartsWith("The work order's coupling diameter", StringComparison.Ordinal));
+        Assert.Equal(["HA", "HO", "VA", "VO"], seen);
+        Assert.Equal(0.03 * slopePerUnit, model.VerticalAngle, 1e-9);
+        Assert.Equal(-0.04 * slopePerUnit, model.HorizontalAngle, 1e-9);
+        Assert.Equal((0.06f, -0.05f), (model.VerticalOffset, model.HorizontalOffset));
+        Assert.True(reference == AngleErrorFormat.AnglePerMetricDistance, $"{why}: the reference distance is left as it was");
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public class LoosenessPopupTests
     [InlineData("sample", 0, UnitSystem.METRIC, 3, 10.6f, 10.0f, 0f, 0f, true)]
     [InlineData("sample", 0, UnitSystem.METRIC, 1, 10.6f, 10.0f, 0f, 0f, false)]
     [InlineData("sample", 0, UnitSystem.METRIC, 1, 10.8f, 10.0f, 0f, 0f, true)]
+    [InlineData("sample", 0, UnitSystem.METRIC, 1, 10.65f, 10.0f, 0f, 0f, false)]
+    [InlineData("sample", 0, UnitSystem.METRIC, 1, 10.75f, 10.0f, 0f, 0f, true)]
     [InlineData("sample", 0, UnitSystem.METRIC, 3, 10.6f, 10.0f, 0.6f, 0f, false)]
     [InlineData("sample", 0, UnitSystem.METRIC, 3, 10.6f, 10.6f, 0f, 0.6f, true)]
     // Across ±180 the angles are 0.7 apart, not 359.3.
@@ -150,6 +152,28 @@ public class LoosenessPopupTests
         PopupApp.Angles(model, 19f, 19f);
         Assert.Equal(INACTIVE, model.LoosenessPopup);
         Assert.False(PopupApp.Shown(Popup));
+    }
+
+    [Theory]
+    [InlineData(0.65f, false)]
+    [InlineData(0.75f, true)]
+    public void A_unit_moved_by_more_than_0_7_degrees_since_the_last_reading_is_turning_and_not_judged(float step, bool turning)
+    {
+        using var app = LooseInSampling();
+        var model = app.Model;
+        var popup = PopupApp.Find<LoosenessIndicatorPopup>();
+
+        // S comes to stand by M (no longer loose), then one reading of M is evaluated.
+        for (var i = 0; i < 12; i++)
+        {
+            model.SensorDataS.CurrentR = 10f + step;
+        }
+
+        model.SensorDataM.CurrentR = 10.6f;
+
+        Assert.Equal(turning ? ACTIVE : INACTIVE, model.LoosenessPopup);
+        Assert.Equal(turning, PopupApp.Shown(Popup));
+        Assert.Equal(10f + step, popup.PreviousRotation.S, 4);
     }
 
     [Fact]

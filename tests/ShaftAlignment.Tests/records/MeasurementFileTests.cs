@@ -115,6 +115,7 @@ public class MeasurementFileTests
     [InlineData("QX-VyM4-12345", "VyM4", "12345", "VyM4 12345")]
     [InlineData("QX-M1-12345", "M1", "12345", "M1 12345")]
     [InlineData("QX-M1-1234", "M", "-1234", "M1 1234")]
+    [InlineData("QX-M-1234", "QX-M-1234", "-1234", "M 1234")]
     [InlineData("QX-M", "QX-M", "QX-M", "M")]
     [InlineData("M", "M", "M", "M")]
     public void Unit_names_of_every_length_are_cut_where_they_can_be_and_written_whole_otherwise(string? name, string type, string serial, string label)

@@ -51,8 +51,11 @@ public class SamplingRulesTests
         rig.App.WaitFor(() => rig.Model.MeasurementPoints[0] is not null, 6, "the 9 o'clock point after the dip");
     }
 
-    [Fact]
-    public void A_move_of_more_than_three_degrees_while_sampling_throws_the_point_away()
+    [Theory]
+    [InlineData(2.5, false)]
+    [InlineData(3.5, true)]
+    [InlineData(10.0, true)]
+    public void A_move_of_more_than_three_degrees_while_sampling_throws_the_point_away(double step, bool discarded)
     {
         using var rig = SamplingRig.AtNineOClock();
         rig.HoldAt(-90);
@@ -61,10 +64,18 @@ public class SamplingRulesTests
 
         rig.Technician.Ui.Tap(Technician.SampleButtonPath(9));
         Assert.Equal(0, rig.Model.CurrentMeasurementPointIndex);
-        rig.Train.TurnShaftsTo(-80);
-        rig.Technician.Wait(1.0);
+        rig.Train.TurnShaftsTo(-90 + step);
+        rig.App.WaitFor(() => discards > 0 || rig.Model.MeasurementPoints[0] is not null, 5, "the point taken or thrown away");
 
-        Assert.Equal(1, discards);
+        Assert.Equal(discarded ? 1 : 0, discards);
+        if (!discarded)
+        {
+            Assert.NotNull(rig.Model.MeasurementPoints[0]);
+            Assert.Equal(AppModel.ViewId.DIALS12_OCLOCK, rig.Model.activeView);
+            return;
+        }
+
+        rig.Technician.Wait(1.0);
         Assert.Null(rig.Model.MeasurementPoints[0]);
         Assert.Equal(-1, rig.Model.SamplesLeft);
         Assert.Equal(AppModel.ViewId.DIALS9_OCLOCK, rig.Model.activeView);

@@ -6,7 +6,7 @@ using ViewId = ShaftAlignment.AppModel.ViewId;
 
 namespace ShaftAlignment.Tests.ScreenTests;
 
-/// <summary>The settings drawer's guide on its button, its search sign and its battery warning, with the simulated units.</summary>
+/// <summary>The settings drawer's guide on its button, its search sign, its battery warning and its thermal-camera button, with the simulated units.</summary>
 [Collection("App")]
 public sealed class SettingsRulePins : IDisposable
 {
@@ -54,6 +54,36 @@ public sealed class SettingsRulePins : IDisposable
             technician.CloseSettingsDrawer();
             Assert.True(SettingsButton().Guided, $"{why}: closed again");
         }
+    }
+
+    private const string PdfButton = Technician.SettingsDrawerPath + "/PdfButton";
+    private const string CameraButton = Technician.SettingsDrawerPath + "/IRCameraButton";
+
+    [Fact]
+    public void The_thermal_camera_button_shows_once_the_thermal_app_is_installed_and_the_pdf_button_stands_aside_for_it()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var technician = app.Technician(rig.Train);
+        technician.ChooseMillimetresIfAsked();
+        technician.OpenSettingsDrawer();
+        Assert.False(technician.Sees(CameraButton), "no camera button without the thermal app");
+        Assert.False(technician.Ui.CanTap(CameraButton));
+        var alone = ScreenRoad.Find(PdfButton).GetComponent<RectTransform>()!.AnchoredPosition;
+        technician.CloseSettingsDrawer();
+
+        new ThermalCameraApp().Install();
+        technician.OpenSettingsDrawer();
+
+        Assert.True(technician.Sees(CameraButton), "the camera button once the thermal app is there");
+        var beside = ScreenRoad.Find(PdfButton).GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.Equal(beside.x - 140f, alone.x, 3);
+        Assert.Equal(beside.y, alone.y, 3);
+        Assert.False(UiLayout.RectOf(ScreenRoad.Find(PdfButton)).Overlaps(UiLayout.RectOf(ScreenRoad.Find(CameraButton))), "the two buttons side by side");
+        technician.Tap(CameraButton);
+        Assert.Equal([ThermalCameraApp.PackageName], PackageManager.StartedApps);
+
+        technician.Tap(PdfButton);
+        Assert.True(technician.WaitForReportComposer(), "the PDF button beside the camera button opens the composer");
     }
 
     [Fact]

@@ -6,8 +6,9 @@ using ViewId = ShaftAlignment.AppModel.ViewId;
 namespace ShaftAlignment.Tests.ScreenTests;
 
 /// <summary>
-/// The vertical edition: the live screen declares nothing without both units' laser, and the bolt-1
-/// marker shows on the start, review and clock screens only.
+/// The vertical edition: the live screen declares nothing without both units' laser, the bolt-1
+/// marker shows on the start, review and clock screens only, and the review's measure button follows
+/// the laser a tenth of a second later.
 /// </summary>
 [Collection("App")]
 public sealed class VerticalRulePins : IDisposable
@@ -48,6 +49,47 @@ public sealed class VerticalRulePins : IDisposable
         Assert.Equal((VEZ.AlignmentController.Placeholder, VEZ.AlignmentController.Placeholder), technician.ReadVerticalLive());
         Assert.False(technician.SeesVerticalAlignmentDone);
         Assert.False(ScreenRoad.Find(Technician.VezAlignmentCanvas + "/AlignmentPanel/RemeasureButton").GetComponent<Quelm.Component.Button>()!.Guided);
+    }
+
+    [Fact]
+    public void The_reviews_measure_button_follows_the_laser_a_tenth_of_a_second_later_both_ways()
+    {
+        const string measure = Technician.VezReviewPanel + "/StartMeasurementButton";
+        using var app = rig.BootVertical();
+        var technician = app.Technician(train);
+        Assert.True(technician.StartVerticalDimensionEntry(), "the dimension entry did not open");
+        technician.EnterVerticalDimensions(VerticalRoadFixture.S2M, VerticalRoadFixture.C2M, 200, 4);
+        app.WaitFor(() => app.Model.activeView == ViewId.TOLERANCE, 5, "the tolerance table");
+        technician.PickToleranceRow(1);
+        app.WaitFor(() => app.Model.activeView == ViewId.REVIEW && technician.Ui.CanTap(measure), 5, "the review's measure button");
+        // Replies a quarter of a second apart, so that one report's delayed step is over before the next report comes.
+        rig.M.ReplyLatency = 0.25;
+        rig.S.ReplyLatency = 0.25;
+        technician.Wait(1.0);
+        double? laserChanged = null;
+        var blocked = false;
+
+        // The laser is reported with every reading; what counts is the first report of the new state.
+        app.Model.OnLaserHitChanged += (_, hit) =>
+        {
+            if (hit != blocked)
+            {
+                laserChanged ??= app.Runtime.Time;
+            }
+        };
+
+        foreach (var block in new[] { true, false })
+        {
+            laserChanged = null;
+            blocked = block;
+            train.BeamBlockedM = blocked;
+            app.WaitFor(() => laserChanged is not null, 5, blocked ? "the laser lost" : "the laser back");
+            app.WaitFor(() => technician.Ui.CanTap(measure) != blocked, 1, "the button following the laser");
+            var delay = app.Runtime.Time - laserChanged!.Value;
+
+            Assert.InRange(delay, 0.1 - 1e-6, 0.1 + (2.0 / 60.0));
+            Assert.True(technician.Sees(measure), "the button stays shown");
+        }
     }
 
     [Fact]

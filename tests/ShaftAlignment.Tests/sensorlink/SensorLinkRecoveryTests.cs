@@ -7,8 +7,9 @@ namespace ShaftAlignment.Tests.Sensorlink;
 
 /// <summary>
 /// The link coming back after what a technician and the radio do to it while the units sample: a new
-/// discovery, the plugin's bonded list, a unit found again, units switched off and on. Each ends with
-/// both units connected and sampling again within seconds, with a bounded number of connect calls.
+/// discovery, the plugin's bonded list, a unit found again, units switched off and on, the phone's
+/// radio switched off and on. Each ends with both units connected and sampling again within
+/// seconds, with a bounded number of connect calls.
 /// </summary>
 [Collection("App")]
 public sealed class SensorLinkRecoveryTests : IDisposable
@@ -86,6 +87,52 @@ public sealed class SensorLinkRecoveryTests : IDisposable
         Assert.InRange(whileOff, off, 5 * off);
         Assert.Equal(off, app.Log.Lines(LogLevel.Info).Count(l => l.Contains("did not connect; trying again", StringComparison.Ordinal)));
         Assert.True(app.Runtime.Time - on < 6, $"{app.Runtime.Time - on} s to come back");
+        AssertPairConnected(app);
+    }
+
+    public static TheoryData<string> RadioWays => new()
+    {
+        "switched off and on while sampling",
+        "off at the start, switched on when asked",
+        "off at the start, refused when asked and switched on later",
+    };
+
+    [Theory]
+    [MemberData(nameof(RadioWays))]
+    public void The_units_sample_again_once_the_phones_radio_is_on(string way)
+    {
+        var offAtStart = way.StartsWith("off at the start", StringComparison.Ordinal);
+        if (offAtStart)
+        {
+            BluetoothAdapter.SetState(AdapterState.Off);
+            BluetoothAdapter.UserAcceptsEnable = !way.Contains("refused", StringComparison.Ordinal);
+        }
+
+        using var app = rig.Boot();
+        if (offAtStart)
+        {
+            app.Runtime.RunFor(3);
+            Assert.Equal(1, BluetoothPrompt.RequestCount);
+        }
+        else
+        {
+            app.WaitFor(() => app.IsSampling() && app.Model.laserHit, 5, "both units hit");
+            BluetoothAdapter.SetState(AdapterState.Off);
+            app.Runtime.RunFor(3);
+        }
+
+        if (BluetoothAdapter.State == AdapterState.Off)
+        {
+            Assert.False(app.IsSampling(), "sampling without the radio");
+            Assert.Equal(AppModel.ConnectionState.BT_OFF, app.Model.BluetoothConnectionState);
+            BluetoothAdapter.SetState(AdapterState.On);
+        }
+
+        var on = app.Runtime.Time;
+        app.WaitFor(() => app.IsSampling() && app.Model.laserHit, 10, "both units sampling once the radio is on");
+        Assert.Equal(AppModel.ConnectionState.BT_ON, app.Model.BluetoothConnectionState);
+        Assert.True(app.Runtime.Time - on < 8, $"{app.Runtime.Time - on} s to come back");
+        app.Runtime.RunFor(1);
         AssertPairConnected(app);
     }
 
