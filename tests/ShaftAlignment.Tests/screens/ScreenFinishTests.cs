@@ -73,4 +73,26 @@ public sealed class ScreenFinishTests
         Assert.Contains("Shaft Alignment", shown);
         Assert.DoesNotContain(shown, codes.Contains);
     }
+
+    private const string ValueBoxes = "/WidgetCanvas/ValueSigns/ValueBoxes";
+
+    [Fact]
+    public void Right_after_the_9_oclock_point_both_readings_show_relative_to_it_with_the_angles()
+    {
+        using var rig = SamplingRig.AtNineOClock();
+        rig.HoldAt(-90);
+        var technician = rig.Technician;
+        Assert.NotEqual("0.00", technician.Read(ValueBoxes + "/UnitS/ValueY/Value"));
+
+        // Read in the frame the 12 o'clock button appears, before the units report again.
+        Assert.True(technician.TakeNineHere(), "the 9 o'clock point was not taken");
+
+        var first = rig.Model.MeasurementPoint(0)!;
+        foreach (var (unit, data, firstY) in new[] { ("UnitS", rig.Model.SensorDataS, first.SY), ("UnitM", rig.Model.SensorDataM, first.MY) })
+        {
+            Assert.Equal(SensorYFormat.ToString(data.CurrentY - firstY, true), technician.Read(ValueBoxes + "/" + unit + "/ValueY/Value"));
+        }
+
+        Assert.Equal(AngleSensorFormat.ToString(0.0), technician.Read(ValueBoxes + "/UnitS/AngleR/Value"));
+    }
 }
