@@ -20,10 +20,22 @@ public static partial class SceneAssembly
     private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
     private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
 
-    // The live screens' motor picture: below the live value boxes (which end at y 175), above the
-    // foot values, right of the error boxes; half as high as wide, as the pictures are rendered.
-    private static readonly Vector2 LivePicturePlace = new(0f, -12f);
-    private static readonly Vector2 LivePictureSize = new(720f, 360f);
+    // The live screen's picture of the machine. The fixed cameras' pictures (1024 × 512) are shown
+    // 1.6 times enlarged; of them only the band that holds the machine, in whichever pose, is shown
+    // (x 120 to 770 and y 135 to 390 of the picture, mirrored for the other side), below the live
+    // value boxes (which end at y 175), between the graded boxes on the left and the buttons on the
+    // right, above the foot values. Over the rest of the screen lies the cameras' own backdrop colour,
+    // so the band's edges do not show and the station's 3D view does not show through.
+    private const float LivePictureScale = 1.6f;
+    private static readonly Vector2 LiveBandPlace = new(0f, -40f);
+    private static readonly Vector2 LiveBandSize = new(650f * LivePictureScale, 255f * LivePictureScale);
+
+    // The picture's centre from the band's centre: the band's middle lies at x 445 (579 mirrored), y 262.5 of the picture.
+    private static readonly Vector2 LivePictureOffset = new((512f - 445f) * LivePictureScale, (262.5f - 256f) * LivePictureScale);
+
+    // The motor's front and rear feet in the band (x 4.8 and 11 of the scene lie at x 559 and 663 of the picture).
+    private const float LiveFrontFoot = (559f - 445f) * LivePictureScale;
+    private const float LiveRearFoot = (663f - 445f) * LivePictureScale;
 
     static partial void BuildAdjusting(SceneFrame frame)
     {
@@ -155,51 +167,66 @@ public static partial class SceneAssembly
         alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
         alignment.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation");
 
-        // The motor's picture between the live value boxes above and the foot values below.
-        SceneObject Background(string name, Camera? camera)
+        // The backgrounds lie under every other widget of the canvas (the logos, the flip control and
+        // the live value boxes of the shared widgets too): each is the backdrop over the whole screen
+        // with the band of its picture.
+        var backgrounds = Ui(canvas, "AlignmentBackgrounds", Vector2.zero, Vector2.zero);
+        backgrounds.GetComponent<RectTransform>()!.Stretch();
+        backgrounds.Transform.SetSiblingIndex(0);
+        SceneObject Background(string name, Camera? camera, bool flipped)
         {
-            var o = Ui(root, name, LivePicturePlace, LivePictureSize);
-            o.AddComponent<RawImage>().Texture = camera?.TargetTexture;
-            o.SetActive(false);
-            return o;
+            var backdrop = Ui(backgrounds, name, Vector2.zero, Vector2.zero);
+            backdrop.GetComponent<RectTransform>()!.Stretch();
+            backdrop.AddComponent<Image>().Color = Backdrop;
+            var band = Ui(backdrop, "Band", LiveBandPlace, LiveBandSize);
+            band.AddComponent<RectMask>();
+            var offset = new Vector2(flipped ? -LivePictureOffset.x : LivePictureOffset.x, LivePictureOffset.y);
+            var picture = Ui(band, "Picture", offset, new Vector2(FixedCameraWidth * LivePictureScale, FixedCameraHeight * LivePictureScale));
+            picture.AddComponent<RawImage>().Texture = camera?.TargetTexture;
+            backdrop.SetActive(false);
+            return backdrop;
         }
 
-        alignment.HorizontalBackground = Background("HorizontalBackground", rig?.TopAlignmentCamera);
-        alignment.VerticalBackground = Background("VerticalBackground", rig?.SideAlignmentCamera);
-        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", rig?.TopAlignmentCameraFlipped);
-        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", rig?.SideAlignmentCameraFlipped);
+        alignment.HorizontalBackground = Background("HorizontalBackground", rig?.TopAlignmentCamera, flipped: false);
+        alignment.VerticalBackground = Background("VerticalBackground", rig?.SideAlignmentCamera, flipped: false);
+        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", rig?.TopAlignmentCameraFlipped, flipped: true);
+        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", rig?.SideAlignmentCameraFlipped, flipped: true);
 
         foreach (var flipped in new[] { false, true })
         {
             var suffix = flipped ? "Flipped" : string.Empty;
             var info = ScreenRoot(root, "AlignInfo" + suffix);
             var boxes = flipped ? alignment.BoxesFlipped : alignment.Boxes;
-            var column = 0;
+
+            // The graded boxes left of the picture, one direction at a time in the same two places.
             foreach (var direction in new[] { "Vertical", "Horizontal" })
             {
                 foreach (var (kind, y, caption) in new[]
                 {
-                    ("Angle", -200f, Captions.AngleOf(direction)), ("Offset", -320f, Captions.OffsetOf(direction)),
-                    ("Angle1SS", -200f, Captions.AngleOf(direction, "1")), ("Angle2SS", -320f, Captions.AngleOf(direction, "2")),
+                    ("Angle", 100f, Captions.AngleOf(direction)), ("Offset", -60f, Captions.OffsetOf(direction)),
+                    ("Angle1SS", 100f, Captions.AngleOf(direction, "1")), ("Angle2SS", -60f, Captions.AngleOf(direction, "2")),
                 })
                 {
                     var name = direction + kind;
-                    var box = ErrorBox(info, name + suffix, new Vector2(-600f + (column * 0f), y));
+                    var box = ErrorBox(info, name + suffix, new Vector2(-745f, y));
                     BoxCaption(box, caption);
                     box.SetActive(false);
                     boxes[name] = box;
                 }
-
-                column++;
             }
 
-            var frontText = WidgetScene.Label(Panel(info, "HorizontalFootFront" + suffix, new Vector2(200f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
-            var rearText = WidgetScene.Label(Panel(info, "HorizontalFootRear" + suffix, new Vector2(500f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
-            FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(200f, -485f));
-            FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(500f, -485f));
-            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(200f, -300f));
-            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(500f, -300f));
-            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
+            // Under each of the motor's feet in the picture (on the left when seen from the other side)
+            // its arrow, its value and its caption.
+            var side = flipped ? -1f : 1f;
+            Text FootValue(string name, float x) =>
+                WidgetScene.Label(Panel(info, name + suffix, new Vector2(side * x, -440f), new Vector2(150f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(144f, 66f), 32f);
+            var frontText = FootValue("HorizontalFootFront", LiveFrontFoot);
+            var rearText = FootValue("HorizontalFootRear", LiveRearFoot);
+            FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(side * LiveFrontFoot, -508f));
+            FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(side * LiveRearFoot, -508f));
+            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(side * LiveFrontFoot, -320f));
+            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(side * LiveRearFoot, -320f));
+            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-745f, -220f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
             if (flipped)
             {
                 alignment.HorizontalFootFrontFlipped = frontText.SceneObject.Transform.Parent!.SceneObject;
@@ -241,9 +268,9 @@ public static partial class SceneAssembly
     internal static Text BoxCaption(SceneObject box, Func<bool, string> caption) =>
         WidgetScene.UnitLabel(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(400f, 34f), 24f);
 
-    // The caption under a live foot value.
+    // The caption under a live foot value, on two lines: the feet stand close in the picture.
     private static Text FootCaption(SceneObject parent, string name, string foot, Vector2 position) =>
-        WidgetScene.UnitLabel(parent, name, Captions.SmallOf(foot), position, new Vector2(280f, 36f), 24f);
+        WidgetScene.UnitLabel(parent, name, metric => foot + "\n" + Captions.Small(metric), position, new Vector2(160f, 60f), 22f);
 
     /// <summary>The hidden inclinometer switch of a live screen: a kit button whose second child shows the switch's state.</summary>
     private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
@@ -253,14 +280,15 @@ public static partial class SceneAssembly
         return button;
     }
 
-    /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
+    /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden, small enough to stand between the picture and the foot's value.</summary>
     private static SceneObject FootArrow(SceneObject parent, string name, Vector2 position)
     {
-        var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
+        const float scale = 0.7f;
+        var arrow = Ui(parent, name, position, new Vector2(80f, 160f) * scale);
         for (var size = 1; size <= 3; size++)
         {
-            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
-            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size) * scale, new Vector2(30f + (10f * size), 30f * size) * scale, CheckColour).Shows("FootArrowUp" + size));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size) * scale, new Vector2(30f + (10f * size), 30f * size) * scale, new Color(0.85f, 0.15f, 0.1f)).Shows("FootArrowDown" + size));
         }
 
         return arrow;

@@ -386,6 +386,61 @@ public class LiveAlignmentTests
         rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.STRAIGHT, 3, "the motor back straight");
     }
 
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(90.0, false)]
+    [InlineData(0.0, true)]
+    [InlineData(90.0, true)]
+    public void The_live_picture_is_the_whole_view_and_each_foot_value_stands_under_its_foot(double angle, bool flipped)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.3, verticalAngle: 0.002, horizontalOffset: -0.25, horizontalAngle: -0.0015));
+        rig.Model.ScreenFlipped = flipped;
+        rig.ToAlignment();
+        rig.TurnTo(angle, 2.5);
+        var screen = Screen<AlignmentController>();
+        var side = angle == 0.0;
+        var background = (side, flipped) switch
+        {
+            (true, false) => screen.VerticalBackground!,
+            (true, true) => screen.VerticalBackgroundFlipped!,
+            (false, false) => screen.HorizontalBackground!,
+            _ => screen.HorizontalBackgroundFlipped!,
+        };
+        Assert.True(background.ActiveInHierarchy, background.Name + " is not shown");
+
+        // Nothing of the station's 3D view shows through: the screen is the same without it.
+        var main = Camera.Main!;
+        var with = ScreenCapture.Capture().GetPixels32();
+        main.Enabled = false;
+        var without = ScreenCapture.Capture().GetPixels32();
+        main.Enabled = true;
+        Assert.True(with.SequenceEqual(without), "the 3D view shows around the live picture");
+
+        // Each foot's value and arrow stand under that foot (the one on the camera's side) where the picture shows it.
+        var cameras = rig.App.Context.Cameras!;
+        var camera = (side, flipped) switch
+        {
+            (true, false) => cameras.SideAlignmentCamera!,
+            (true, true) => cameras.SideAlignmentCameraFlipped!,
+            (false, false) => cameras.TopAlignmentCamera!,
+            _ => cameras.TopAlignmentCameraFlipped!,
+        };
+        var picture = UiLayout.RectOf(background.GetComponentInChildren<RawImage>()!.SceneObject);
+        var suffix = flipped ? "Flipped" : string.Empty;
+        foreach (var (foot, value) in new[] { (flipped ? "Foot4" : "Foot1", "HorizontalFootFront"), (flipped ? "Foot3" : "Foot2", "HorizontalFootRear") })
+        {
+            camera.SceneObject.SetActive(true);
+            var seen = camera.WorldToViewportPoint(Object("Machine3D/Motor/" + foot).Transform.position);
+            camera.SceneObject.SetActive(false);
+            var x = picture.xMin + (seen.x * picture.width);
+            foreach (var widget in new[] { value + suffix, value + "Arrow" + suffix })
+            {
+                var at = UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + widget)).center.x;
+                Assert.True(Math.Abs(at - x) < 25f, $"{widget} at x {at:0}, its foot at {x:0}");
+            }
+        }
+    }
+
     [Fact]
     public void The_live_screen_shows_the_fixed_cameras_pictures_of_its_own_scene()
     {
@@ -395,9 +450,9 @@ public class LiveAlignmentTests
             using var app = TestApp.Boot(SceneAssembly.Horizontal);
             var screen = Screen<AlignmentController>();
             var rig = app.Context.Cameras!;
-            Assert.Same(rig.TopAlignmentCamera!.TargetTexture, screen.HorizontalBackground!.GetComponent<RawImage>()!.Texture);
-            Assert.Same(rig.SideAlignmentCamera!.TargetTexture, screen.VerticalBackground!.GetComponent<RawImage>()!.Texture);
-            Assert.Same(rig.TopAlignmentCameraFlipped!.TargetTexture, screen.HorizontalBackgroundFlipped!.GetComponent<RawImage>()!.Texture);
+            Assert.Same(rig.TopAlignmentCamera!.TargetTexture, screen.HorizontalBackground!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+            Assert.Same(rig.SideAlignmentCamera!.TargetTexture, screen.VerticalBackground!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+            Assert.Same(rig.TopAlignmentCameraFlipped!.TargetTexture, screen.HorizontalBackgroundFlipped!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
         }
     }
 
