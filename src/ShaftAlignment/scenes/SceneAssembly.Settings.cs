@@ -61,11 +61,8 @@ public static partial class SceneAssembly
             var vibration = WidgetScene.Ui(drawer, "VibrationModePanel", new Vector2(260f, 360f), new Vector2(300f, 80f));
             WidgetScene.Label(vibration, "Label", "Vibration", new Vector2(-60f, 0f), new Vector2(180f, 70f), 28f);
             var toggleObject = WidgetScene.Panel(vibration, "VibrationModeToggle", new Vector2(100f, 0f), new Vector2(80f, 60f), RowColour);
+            // The switch shows its state in the toggles' own look, off as plainly as on.
             var toggle = toggleObject.AddComponent<Toggle>();
-            toggle.ShowsState = false;
-            var toggleMark = WidgetScene.Panel(toggleObject, "Checkmark", Vector2.zero, new Vector2(50f, 40f), MarkColour).Shows("TickGreen");
-            toggleMark.SetActive(false);
-            toggle.OnValueChanged.AddListener(on => toggleMark.SetActive(on));
             toggle.OnValueChanged.AddListener(settings.OnVibrationModeChanged);
             settings.VibrationModeToggle = toggle;
             settings.VibrationModePanel = vibration;
