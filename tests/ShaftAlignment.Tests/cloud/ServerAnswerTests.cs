@@ -183,14 +183,14 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
         server.Hostile(ServerOperation.PendingList, http =>
         {
             http.Response.ContentType = "application/json";
-            return http.Response.WriteAsync("[" + string.Join(",", Enumerable.Range(1, 1000)) + "]");
+            return http.Response.WriteAsync("[" + string.Join(",", Enumerable.Range(1, 6000)) + "]");
         });
         using var log = new CaptureLogSink();
 
         var ids = await client.GetAllPendingWorkOrders();
 
-        Assert.Equal(Enumerable.Range(1, 200), ids);
-        Assert.Contains("The server listed 1000 pending work orders; the first 200 are taken, 800 were left out.", log.Lines(LogLevel.Warning));
+        Assert.Equal(Enumerable.Range(1, 5000), ids);
+        Assert.Contains("The server listed 6000 pending work orders; the first 5000 are read, 1000 were left out.", log.Lines(LogLevel.Warning));
     }
 
     [Theory]

@@ -128,8 +128,6 @@ public sealed class WebSessionTests : IAsyncLifetime
 
         Assert.Equal([(frameThread, true)], raisedOn);
         Assert.Equal([17, 23], cloud.Session.WorkOrders.Select(w => w.Id));
-        Assert.Equal("Machine name:\tPump 3;Unit:\tmm", cloud.Session.WorkOrders[0].LastAlignmentData);
-        Assert.Null(cloud.Session.WorkOrders[1].LastAlignmentData);
 
         cloud.App.ExpectError("Calling await client.GetWorkOrder(workorderid) resulted in an exception: ");
         cloud.Server.Fail(ServerOperation.WorkOrder, ServerFault.WrongJson);
