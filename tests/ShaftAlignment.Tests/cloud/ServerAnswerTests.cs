@@ -281,6 +281,24 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
         Assert.Equal("A header block of the entity does not end within 16384 bytes.", failure.Message);
     }
 
+    /// <summary>A million empty parts pass every size bound; their number alone refuses the work order, before the MIME reader sees it.</summary>
+    [Fact]
+    public async Task A_work_order_of_a_million_empty_parts_is_refused_by_their_number()
+    {
+        Assert.True(await client.Login(User, Password));
+        var body = new StringBuilder("Content-Type: multipart/related; boundary=\"B\"\r\n\r\n--B\r\nContent-Type: application/json\r\n\r\n{\"Id\":5}\r\n");
+        body.Insert(body.Length, "--B\r\n\r\n\r\n", 1_000_000).Append("--B--\r\n");
+        var bytes = Encoding.ASCII.GetBytes(body.ToString());
+        server.Hostile(ServerOperation.WorkOrder, http => http.Response.Body.WriteAsync(bytes).AsTask());
+
+        var failure = await Assert.ThrowsAsync<FormatException>(() => client.GetWorkOrder(5));
+
+        Assert.Equal("The entity holds more parts than a work order may have.", failure.Message);
+        var ok = new StringBuilder("Content-Type: multipart/related; boundary=\"B\"\r\n\r\n--B\r\nContent-Type: application/json\r\n\r\n{}\r\n");
+        ok.Insert(ok.Length, "--B\r\n\r\n\r\n", 63).Append("--B--\r\n");
+        MimeHeaderGuard.Check(Encoding.ASCII.GetBytes(ok.ToString()), 16 * 1024, new CloudClientOptions().MaxWorkOrderParts);
+    }
+
     [Theory]
     [InlineData("a part's content of one long line", "--B\r\nContent-ID: <m>\r\n\r\n{LONG}\r\n--B--\r\n", true)]
     [InlineData("a part's header of one long line", "--B\r\nContent-ID: <m>\r\nX-Pad: {LONG}\r\n\r\nx\r\n--B--\r\n", false)]
