@@ -476,7 +476,7 @@ public class ResultViewController : Component, ISceneOwner
             PdfButton?.SceneObject.SetActive(false);
             SaveButton?.SceneObject.SetActive(false);
             WoDoneButton?.SceneObject.SetActive(false);
-            EnableButtons(false);
+            GiveBackFlipControl();
         }
 
         EvalErrorBoxes();
@@ -502,8 +502,19 @@ public class ResultViewController : Component, ISceneOwner
     /// <summary>Enables or disables the screen's buttons; only in the result view with the result scene shown.</summary>
     public void EnableButtons(bool enabled)
     {
-        if (model is null || model.activeView != ViewId.RESULT || !ReferenceEquals(model.activeScene, scene))
+        if (model is null)
         {
+            return;
+        }
+
+        if (model.activeView != ViewId.RESULT || !ReferenceEquals(model.activeScene, scene))
+        {
+            // A popup or the drawer closing after the result was left: the shared control goes back.
+            if (enabled)
+            {
+                GiveBackFlipControl();
+            }
+
             return;
         }
 
@@ -520,6 +531,16 @@ public class ResultViewController : Component, ISceneOwner
         WoDoneButton?.SceneObject.SetActive(enabled && model.CurrentWorkOrderId >= 0);
         whiteShimsButton?.SetActive(enabled && (_everythingOk || !model.Saved));
         guidedShimsButton?.SetActive(enabled && whiteShimsButton is not { ActiveSelf: true });
+    }
+
+    // The flip control is shared with the screens after the result, which only show or hide it:
+    // whatever the result did to it, they get it taking taps.
+    private void GiveBackFlipControl()
+    {
+        if (FlipScreenButton is not null)
+        {
+            FlipScreenButton.Interactable = true;
+        }
     }
 
     /// <summary>The settings drawer covers the save, report and work-order buttons.</summary>
