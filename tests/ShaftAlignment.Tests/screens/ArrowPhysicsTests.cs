@@ -143,13 +143,13 @@ public class ArrowPhysicsTests
     {
         Screen.Live when flipped =>
         [
-            new("AlignInfoFlipped/HorizontalFootFrontFlipped", "AlignInfoFlipped/HorizontalFootFrontArrowFlipped", 1, "AlignmentScreen"),
-            new("AlignInfoFlipped/HorizontalFootRearFlipped", "AlignInfoFlipped/HorizontalFootRearArrowFlipped", 2, "AlignmentScreen"),
+            new("AlignInfoFlipped/HorizontalFootFrontFlipped", "AlignInfoFlipped/HorizontalFootFrontArrowFlipped", 1, "WidgetCanvas/AlignmentBackgrounds"),
+            new("AlignInfoFlipped/HorizontalFootRearFlipped", "AlignInfoFlipped/HorizontalFootRearArrowFlipped", 2, "WidgetCanvas/AlignmentBackgrounds"),
         ],
         Screen.Live =>
         [
-            new("AlignInfo/HorizontalFootFront", "AlignInfo/HorizontalFootFrontArrow", 1, "AlignmentScreen"),
-            new("AlignInfo/HorizontalFootRear", "AlignInfo/HorizontalFootRearArrow", 2, "AlignmentScreen"),
+            new("AlignInfo/HorizontalFootFront", "AlignInfo/HorizontalFootFrontArrow", 1, "WidgetCanvas/AlignmentBackgrounds"),
+            new("AlignInfo/HorizontalFootRear", "AlignInfo/HorizontalFootRearArrow", 2, "WidgetCanvas/AlignmentBackgrounds"),
         ],
 
         // The free feet are the movable ones: screen positions 2 and 3, or 1 and 0 when flipped (F1, F2).
@@ -244,8 +244,11 @@ public class ArrowPhysicsTests
             return rig.MainCamera!.GetComponent<Camera>()!;
         }
 
+        // The background is the picture itself, or the backdrop its picture lies on (the live screen's).
+        var named = horizontal ? "HorizontalBackground" : "VerticalBackground";
         var background = Object(screen).GetComponentsInChildren<RawImage>()
-            .Single(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name.StartsWith(horizontal ? "HorizontalBackground" : "VerticalBackground", StringComparison.Ordinal));
+            .Single(r => r.SceneObject.ActiveInHierarchy && (r.SceneObject.Name.StartsWith(named, StringComparison.Ordinal)
+                || r.Transform.Parent?.Parent?.SceneObject.Name.StartsWith(named, StringComparison.Ordinal) == true));
         return new[] { rig.TopAlignmentCamera, rig.TopAlignmentCameraFlipped, rig.SideAlignmentCamera, rig.SideAlignmentCameraFlipped }
             .Single(c => c is not null && ReferenceEquals(c.TargetTexture, background.Texture))!;
     }
