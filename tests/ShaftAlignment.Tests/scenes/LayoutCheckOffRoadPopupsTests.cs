@@ -20,6 +20,8 @@ public class LayoutCheckOffRoadPopupsTests
     {
         { SceneAssembly.Horizontal, "tolerance table" },
         { SceneAssembly.Horizontal, "tolerance table in edit mode" },
+        { SceneAssembly.Vertical, "tolerance table" },
+        { SceneAssembly.Vertical, "tolerance table in edit mode" },
         { SceneAssembly.Horizontal, "configuration overview with a standard coupling" },
         { SceneAssembly.Horizontal, "configuration overview with a spacer shaft" },
         { SceneAssembly.Horizontal, "low-battery popup" },
