@@ -28,6 +28,8 @@ public class LayoutCheckOffRoadPopupsTests
         { SceneAssembly.Horizontal, "unit-choice popup" },
         { SceneAssembly.Vertical, "unit-choice popup" },
         { SceneAssembly.Horizontal, "turning guide popup" },
+        { SceneAssembly.Horizontal, "live alignment from above, seen from the other side" },
+        { SceneAssembly.Horizontal, "live alignment from the side with a spacer shaft" },
     };
 
     [Theory]
@@ -52,6 +54,23 @@ public class LayoutCheckOffRoadPopupsTests
             rig.TurnTo(45);
             rig.App.WaitFor(() => ScreenRoad.Sees("Popups/AngleClockGuidePopup/Panel"), 5, "the turning guide");
             rig.App.Runtime.RunFor(1.0);
+            return rig;
+        }
+
+        if (screen.StartsWith("live alignment", StringComparison.Ordinal))
+        {
+            var spacer = screen.EndsWith("spacer shaft", StringComparison.Ordinal);
+            var rig = AdjustingRig.Boot(t => t.Misalign(verticalOffset: 0.3, verticalAngle: 0.002, horizontalOffset: -0.25, horizontalAngle: -0.0015));
+            if (spacer)
+            {
+                rig.Model.SpacerShaft = true;
+                (rig.Dimensions.SS, rig.Dimensions.SS2M) = (120f, 60f);
+            }
+
+            rig.MeasureThreePoints();
+            rig.Model.ScreenFlipped = !spacer;
+            rig.ToAlignment();
+            rig.TurnTo(spacer ? 0 : 90, 2.5);
             return rig;
         }
 
