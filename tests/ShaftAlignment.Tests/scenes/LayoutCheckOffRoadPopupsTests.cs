@@ -74,7 +74,8 @@ public class LayoutCheckOffRoadPopupsTests
             return rig;
         }
 
-        var app = TestApp.Boot(scene);
+        // The unit question comes at the very first start, on preferences never written.
+        var app = TestApp.Boot(scene, screen == "unit-choice popup" ? new MemoryPreferenceStore() : null);
         try
         {
             if (screen != "unit-choice popup")
