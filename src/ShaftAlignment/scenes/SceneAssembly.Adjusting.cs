@@ -10,8 +10,9 @@ namespace ShaftAlignment;
 /// The horizontal adjusting screens: shims, live alignment, feet-lock adjust and feet-lock shims,
 /// each under its own root on the widget canvas ("ShimsScreen", "AlignmentScreen",
 /// "FeetLockAdjustScreen", "FeetLockShimsScreen"), hidden until its view shows it, with the 3D
-/// shim plates under the motor's feet. The screens' components sit on objects of their own that stay
-/// active, so they follow the model while their screens are hidden.
+/// shim plates under the motor's feet; the live alignment's pictures lie first on the canvas
+/// ("AlignmentBackgrounds"), under every widget. The screens' components sit on objects of their own
+/// that stay active, so they follow the model while their screens are hidden.
 /// </summary>
 public static partial class SceneAssembly
 {
