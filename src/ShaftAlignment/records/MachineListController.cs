@@ -186,7 +186,9 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         folders.AddRange(RecordFiles.List(machineFolder, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => (e.Path, false)));
         var read = new ListedRow?[folders.Count];
         var culture = CultureInfo.CurrentCulture;
-        Parallel.For(0, folders.Count, new ParallelOptions { CancellationToken = cancel }, i =>
+        // Half the cores at most, so the main thread keeps its own.
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, folders.Count, options, i =>
         {
             // Dates in "work.order" are in the device culture, which the worker takes from the list.
             CultureInfo.CurrentCulture = culture;
