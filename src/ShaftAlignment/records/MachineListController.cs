@@ -49,7 +49,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     public SceneObject? waitSpinnerPanel { get; set; }
 
     /// <summary>The most characters of the open work order's title shown beside its symbol.</summary>
-    public const int TitleLength = 32;
+    public const int TitleLength = 24;
 
     /// <summary>The open work order's title, beside <see cref="WorkOrderSymbol"/>.</summary>
     public Text? WorkOrderTitle { get; set; }
