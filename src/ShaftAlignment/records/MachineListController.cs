@@ -194,7 +194,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         folders.AddRange(RecordFiles.List(machineFolder, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => (e.Path, false)));
         var read = new ListedRow?[folders.Count];
         var culture = CultureInfo.CurrentCulture;
-        // Half the cores at most, so the main thread keeps its own.
+        // Half the cores at most, so the frames keep theirs.
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.For(0, folders.Count, options, i =>
         {

@@ -211,18 +211,28 @@ public readonly record struct RowKey(int Status, string Name, DateTime Date, int
         _ => throw new ArgumentOutOfRangeException(nameof(order), order, "No such sort order."),
     };
 
-    /// <summary>Sorts <paramref name="rows"/> as the list sorts its rows (the same unstable sort, so the same input gives the same order).</summary>
+    /// <summary>
+    /// Sorts <paramref name="rows"/> as the list sorts its rows: each key taken once, then one
+    /// unstable sort of the keys with their rows, so the same rows in the same order always come out alike.
+    /// </summary>
     public static void Sort<T>(List<T> rows, Func<T, RowKey> key, MachineList.SortOrder order, bool descending)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(key);
         _ = Compare(order, default, default);
-        rows.Sort((x, y) =>
+        var keys = new RowKey[rows.Count];
+        var items = new T[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
         {
-            var a = key(x);
-            var b = key(y);
-            return descending ? Compare(order, b, a) : Compare(order, a, b);
-        });
+            items[i] = rows[i];
+            keys[i] = key(rows[i]);
+        }
+
+        Array.Sort(keys, items, new Comparer(order, descending));
+        for (var i = 0; i < items.Length; i++)
+        {
+            rows[i] = items[i];
+        }
     }
 
     // The date read back with its exact written form and the invariant culture.
@@ -237,6 +247,11 @@ public readonly record struct RowKey(int Status, string Name, DateTime Date, int
         }
 
         return DateTime.MinValue;
+    }
+
+    private sealed class Comparer(MachineList.SortOrder order, bool descending) : IComparer<RowKey>
+    {
+        public int Compare(RowKey x, RowKey y) => descending ? RowKey.Compare(order, y, x) : RowKey.Compare(order, x, y);
     }
 }
 
