@@ -54,20 +54,7 @@ public class MachineListFrameBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int EnumerateAndRead()
-    {
-        var lines = 0;
-        foreach (var folder in CloudHelpers.GetLocalMachineDirectories())
-        {
-            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
-            if (File.Exists(data))
-            {
-                lines += File.ReadAllLines(data).Length;
-            }
-        }
-
-        return lines;
-    }
+    public int EnumerateAndRead() => MachineListBenchmarks.ReadPlainly();
 
     /// <summary>A later entry, until the whole list is ready.</summary>
     [Benchmark]

@@ -580,42 +580,23 @@ public class MachineListItem : Component
             return;
         }
 
-        if (face._machineName is not null)
+        static void Write(Text? text, string value)
         {
-            face._machineName.Value = NameShown;
+            if (text is not null)
+            {
+                text.Value = value;
+            }
         }
 
-        if (face._date is not null)
-        {
-            face._date.Value = dateText;
-        }
-
-        if (face._description is not null)
-        {
-            face._description.Value = description;
-        }
-
-        if (face._workOrderStatus is not null)
-        {
-            face._workOrderStatus._status = status;
-        }
-
-        if (face._workOrderSyncStatus is not null)
-        {
-            face._workOrderSyncStatus._status = sync;
-        }
-
+        Write(face._machineName, NameShown);
+        Write(face._date, dateText);
+        Write(face._description, description);
+        face._workOrderStatus?._status = status;
+        face._workOrderSyncStatus?._status = sync;
         face.SetDoneButton?.SceneObject.SetActive(setDoneShown);
         face.UploadButton?.SceneObject.SetActive(uploadShown);
-        if (face.UploadButton is not null)
-        {
-            face.UploadButton.Interactable = uploadUsable;
-        }
-
-        if (face.PdfButton is not null)
-        {
-            face.PdfButton.Interactable = pdfUsable;
-        }
+        face.UploadButton?.Interactable = uploadUsable;
+        face.PdfButton?.Interactable = pdfUsable;
 
         if (face.Image is not null)
         {
