@@ -10,8 +10,8 @@ using ShaftAlignment.ViewControllers;
 namespace ShaftAlignment.Bench;
 
 /// <summary>
-/// Entering the machine list with N machine folders as a technician does: the entry and the frames
-/// after it, run back to back, until the list no longer says it fills. Beside it, plain enumeration
+/// Entering the machine list with N machine folders as a technician does: the frame that left it
+/// before, the entry and the frames after it, run back to back, until the list no longer says it fills. Beside it, plain enumeration
 /// and reading of the same files. The columns give the longest frame of the first entry (no row or
 /// face made yet), of the later entries, and the whole first entry; then the frame of a sort button
 /// pressed and the longest frame of a row opened and closed on the whole list. Goals: no frame over 50 ms, the
@@ -67,15 +67,19 @@ public class MachineListFrameBenchmarks
 
     private string Key() => "Folders=" + Folders.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // The entry is the first frame's work (a tap's handler runs inside a frame); then frames until filled.
+    // Leaving the list before (its own frame), then the entry as the first frame's work (a tap's handler runs inside a frame); then frames until filled.
     private (double LongestMs, double TotalMs, int Frames) Enter()
     {
         var runtime = rig.Runtime;
-        var whole = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
+        controller.OnExit();
+        runtime.Step();
+        var leaving = frame.Elapsed.TotalMilliseconds;
+        var whole = Stopwatch.StartNew();
+        frame.Restart();
         controller.OnEnter();
         runtime.Step();
-        var longest = frame.Elapsed.TotalMilliseconds;
+        var longest = Math.Max(leaving, frame.Elapsed.TotalMilliseconds);
         var frames = 1;
         while (controller.IsFilling)
         {

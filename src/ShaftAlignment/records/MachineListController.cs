@@ -169,6 +169,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             row => Add(row, expanded: row.Record.Id >= 0 && row.Record.Id == current),
             () =>
             {
+                list.Trim();
+
                 // A sort button pressed while the rows came sorts them all again.
                 if (list.SortPresses != presses)
                 {

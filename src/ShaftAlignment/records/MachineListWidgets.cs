@@ -646,7 +646,11 @@ public class MachineList : Component
     // Rows put aside by a clear, the first row on top: each is taken back from the end of the pool.
     private readonly Stack<MachineListItem> spare = new();
     private readonly Stack<MachineRowFace> spareFaces = new();
-    private readonly List<MachineListItem> rows = [];
+    private List<MachineListItem> rows = [];
+
+    // The rows of the last clear, taken over in order by the rows added since (the first reused of them).
+    private List<MachineListItem> stale = [];
+    private int reused;
     private readonly List<float> tops = [];
     private readonly List<MachineListItem> faced = [];
     private MachineListItem? current;
@@ -711,30 +715,24 @@ public class MachineList : Component
     public bool IsDescending(SortOrder order) => ArrowOf(order)?._ordering == SortArrow.Ordering.DESCENDING;
 
     /// <summary>
-    /// Removes every row and puts the list back at its top. The row objects are kept, hidden, for the
-    /// next rows added (a rebuild makes no garbage); each is taken from the end of the list, so a
-    /// clear costs what it moves.
+    /// Removes every row and puts the list back at its top. The row objects stay where they are,
+    /// bare and out of the list, and the next rows added take them over in order (a rebuild moves
+    /// and makes nothing); <see cref="Trim"/> puts away those not taken.
     /// </summary>
     public void Clear()
     {
         if (_listContent is not null)
         {
-            var holder = Pool();
+            Trim();
             foreach (var row in faced)
             {
                 ReturnFace(row);
             }
 
             faced.Clear();
-            for (var i = rows.Count - 1; i >= 0; i--)
-            {
-                var row = rows[i];
-                row.Transform.SetParent(holder.Transform);
-                row.Recycle();
-                spare.Push(row);
-            }
-
+            (stale, rows) = (rows, stale);
             rows.Clear();
+            reused = 0;
             tops.Clear();
             contentHeight = 0f;
             scrolling?.Kill();
@@ -744,6 +742,29 @@ public class MachineList : Component
         }
 
         current = null;
+    }
+
+    /// <summary>Puts away, hidden, the rows of the last clear that no row added since took over; each is taken from the end.</summary>
+    public void Trim()
+    {
+        if (reused >= stale.Count)
+        {
+            stale.Clear();
+            reused = 0;
+            return;
+        }
+
+        var holder = Pool();
+        for (var i = stale.Count - 1; i >= reused; i--)
+        {
+            var row = stale[i];
+            row.Transform.SetParent(holder.Transform);
+            row.Recycle();
+            spare.Push(row);
+        }
+
+        stale.Clear();
+        reused = 0;
     }
 
     /// <summary>Adds a row for <paramref name="wo"/>; <paramref name="folder"/> is the folder it was listed from.</summary>
@@ -767,7 +788,13 @@ public class MachineList : Component
         }
 
         MachineListItem item;
-        if (spare.Count > 0)
+        if (reused < stale.Count)
+        {
+            // The row of the last clear at this place: already in the content, next in sibling order.
+            item = stale[reused++];
+            item.Recycle();
+        }
+        else if (spare.Count > 0)
         {
             item = spare.Pop();
             item.Transform.SetParent(_listContent.Transform);
