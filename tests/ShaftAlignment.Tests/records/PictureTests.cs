@@ -294,7 +294,7 @@ public sealed class PictureTests : IDisposable
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(camera.LastSavedPath!), out var width, out var height));
         Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
 
-        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
+        var viewer = SceneObject.Find("/PictureCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
         var large = Path.Combine(SaveFolder, "Large.jpg");
         File.WriteAllBytes(large, Big(6000, 1500));
         viewer.openViewer(large);
@@ -319,7 +319,7 @@ public sealed class PictureTests : IDisposable
     [Fact]
     public void The_viewer_shows_the_picture_after_a_short_wait_and_hides_it_again()
     {
-        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
+        var viewer = SceneObject.Find("/PictureCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
         var path = new ThermalCameraApp().TakePicture();
         viewer.openViewer(path);
         Assert.True(viewer.ViewerPanel!.ActiveInHierarchy);
@@ -332,15 +332,9 @@ public sealed class PictureTests : IDisposable
         Assert.False(viewer.ViewerPanel.ActiveSelf);
     }
 
-    private (NativeCameraController Camera, SceneObject Button) Camera()
-    {
-        var button = SceneObject.Find("/RecordsCanvas/CameraButton", includeInactive: true)!;
-        button.SetActive(true);
-        app.Runtime.Step();
-        return (button.GetComponent<NativeCameraController>()!, button);
-    }
+    private (NativeCameraController Camera, SceneObject Button) Camera() => ComposerCamera.Open(app);
 
-    private static ImageImporter Importer() => SceneObject.Find("/RecordsCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
+    private static ImageImporter Importer() => SceneObject.Find("/PictureCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
 
     private void Import(ImageImporter importer)
     {
