@@ -531,6 +531,9 @@ public class ImageViewer : Component
     /// <summary>The picture shown now, if any.</summary>
     public Texture2D? Shown { get; private set; }
 
+    /// <summary>Decodes the picture files (tests hold it to see the frames go on).</summary>
+    internal Func<string, int, DecodedPicture?> Decoder { get; set; } = (file, side) => PictureFiles.Decode(file, RecordPictures.Limits, side);
+
     private Routine? loading;
     private bool open;
     private bool settingsButtonWasShown;
@@ -567,7 +570,7 @@ public class ImageViewer : Component
     {
         yield return new WaitForSeconds(LoadDelaySeconds);
         Texture2D? loaded = null;
-        yield return PictureLoading.Load(path, RecordPictures.MaxSide, picture => loaded = picture);
+        yield return PictureLoading.Load(path, RecordPictures.MaxSide, picture => loaded = picture, Decoder);
         if (loaded is null)
         {
             yield break;
