@@ -476,6 +476,24 @@ internal static class WidgetScene
         return o;
     }
 
+    /// <summary>
+    /// A vertical scroll view at <paramref name="position"/> whose viewport (the view's own
+    /// rectangle, masked) shows <paramref name="size"/>; its "Content" hangs from the view's top
+    /// edge and grows downward as rows are added.
+    /// </summary>
+    internal static (ScrollRect Scroll, RectTransform Content) ScrollList(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var view = Ui(parent, name, position, size);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = Ui(view, "Content", Vector2.zero, new Vector2(size.x, 0f)).GetComponent<RectTransform>()!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
     /// <summary>A filled rectangle.</summary>
     internal static SceneObject Panel(SceneObject parent, string name, Vector2 position, Vector2 size, Color colour)
     {
