@@ -45,8 +45,10 @@ public sealed class LoginTrustTests : IAsyncLifetime
 
     [Theory]
     [InlineData("user and password", "anna:Sup3r-secret@", false)]
-    [InlineData("a password holding an at sign and a slash", "anna:Su/p3r@secret@", false)]
+    [InlineData("a password holding an at sign", "anna:Su@p3r-secret@", false)]
     [InlineData("with the scheme typed", "anna:Sup3r-secret@", true)]
+    [InlineData("a full-width at sign", "anna:Sup3r-secret\uFF20", false)]
+    [InlineData("a small at sign", "anna:Sup3r-secret\uFE6B", true)]
     public void A_server_typed_with_a_user_and_password_is_refused_and_never_kept(string name, string userInfo, bool typedScheme)
     {
         _ = name;
@@ -68,6 +70,45 @@ public sealed class LoginTrustTests : IAsyncLifetime
         // With the host alone the same tap logs in.
         cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
         Assert.True(cloud.Technician.WaitForServer(() => cloud.Session.IsUserLogged(), 10));
+    }
+
+    /// <summary>An at sign after the host is no user information: the login goes to the host typed, and the host after the at sign hears nothing.</summary>
+    [Fact]
+    public async Task An_at_sign_in_the_path_keeps_the_typed_host()
+    {
+        await using var other = await WorkOrderServer.StartAsync();
+        other.AddUser(CloudApp.User, CloudApp.Password);
+        var typed = cloud.ServerField + "/api@" + other.BaseAddress.Authority;
+
+        Assert.True(cloud.Technician.LogInToCloud(typed, CloudApp.User, CloudApp.Password, plainHttp: true));
+
+        Assert.True(cloud.Session.IsUserLogged());
+        Assert.Equal(cloud.ServerField, cloud.Session.CloudClient.Server.Authority);
+        Assert.Empty(other.Requests);
+        Assert.Equal("http://" + typed, cloud.App.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+    }
+
+    /// <summary>A password with a slash makes the typed server no address at all: it is refused, and nothing of it is stored or sent.</summary>
+    [Theory]
+    [InlineData("a password holding a slash", "anna:Su/p3r@secret@{0}")]
+    [InlineData("a port that is no number", "{0}x")]
+    public void A_server_that_is_no_address_is_refused_and_nothing_is_stored_or_sent(string name, string server)
+    {
+        _ = name;
+        var before = cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)");
+        var session = cloud.Session;
+        var requests = cloud.Server.Requests.Count;
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        TypeAndTapLogIn(string.Format(System.Globalization.CultureInfo.InvariantCulture, server, cloud.ServerField), CloudApp.User, CloudApp.Password);
+        cloud.Technician.Wait(1);
+
+        Assert.True(cloud.Technician.Sees(CloudLoginPanel));
+        Assert.Equal(CloudLogin.AddressRefused, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
+        Assert.Equal(before, cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)"));
+        Assert.Same(session, cloud.Session);
+        Assert.Equal(requests, cloud.Server.Requests.Count);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class WebSessionTests : IAsyncLifetime
     [InlineData("plain http, host and port", "127.0.0.1:8080", true, "http://127.0.0.1:8080", "http://127.0.0.1:8080")]
     [InlineData("https, host and port", "cloud.example:8443", false, "https://cloud.example:8443", "https://cloud.example:8443")]
     [InlineData("a typed scheme is kept", "http://10.0.0.5:9000", false, "http://10.0.0.5:9000", "http://10.0.0.5:9000")]
-    [InlineData("an empty field gives the default server", "", false, "https://", WebManager.BuiltInDefaultServer)]
+    [InlineData("an empty field gives the default server, and stores nothing", "", false, "", WebManager.BuiltInDefaultServer)]
     public void The_typed_address_becomes_the_server(string name, string typed, bool plainHttp, string stored, string used)
     {
         _ = name;
