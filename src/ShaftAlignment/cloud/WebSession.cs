@@ -564,7 +564,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         result.Dispose();
         if (!sent)
         {
-            Log.Warning("The upload of " + (isMachine ? "the machine " + ticket.MachineName : "the work order " + ticket.WorkOrderId)
+            Log.Warning("The upload of " + (isMachine ? "the machine " + ServerText.ForLog(ticket.MachineName) : "the work order " + ticket.WorkOrderId)
                 + " failed: " + ServerText.ForLog(send.Exception?.GetBaseException().Message ?? "the server did not accept it"));
             ticket.Finish(UploadStatus.Failed);
             OnTransactionFailed?.Invoke(this, EventArgs.Empty);
@@ -608,7 +608,7 @@ public class WebSession : WebSessionBase<WorkOrder>
 
             if (measurements.Count == 0)
             {
-                Log.Warning("The folder " + ticket.Folder + " holds nothing to send.");
+                Log.Warning("The folder " + ServerText.ForLog(ticket.Folder) + " holds nothing to send.");
                 result.Dispose();
                 return null;
             }
@@ -629,7 +629,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Warning("The folder " + ticket.Folder + " could not be read for the upload: " + ex.Message);
+            Log.Warning("The folder " + ServerText.ForLog(ticket.Folder) + " could not be read for the upload: " + ServerText.ForLog(ex.Message));
             result?.Dispose();
             return null;
         }

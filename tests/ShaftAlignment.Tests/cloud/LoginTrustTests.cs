@@ -148,19 +148,24 @@ public sealed class LoginTrustTests : IAsyncLifetime
         Assert.Equal(warning, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
     }
 
-    [Fact]
-    public void Server_texts_with_line_breaks_cannot_forge_log_lines()
+    /// <summary>Every character a log viewer may take for a line end is escaped: CR LF, and the Unicode line and paragraph separators.</summary>
+    [Theory]
+    [InlineData("\r\n", "\\u000d\\u000a")]
+    [InlineData("\u2028", "\\u2028")]
+    [InlineData("\u2029", "\\u2029")]
+    public void Server_texts_with_line_breaks_cannot_forge_log_lines(string lineEnd, string escaped)
     {
-        cloud.Server.ControllerVersion = "1.0.3\r\nApp user [admin] is login attempt successful ? True";
-        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", DueDateText = "tomorrow\nWO 99 Sent to server in 0.1 s!" });
+        cloud.Server.ControllerVersion = "1.0.3" + lineEnd + "App user [admin] is login attempt successful ? True";
+        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", DueDateText = "tomorrow" + lineEnd + "WO 99 Sent to server in 0.1 s!" });
 
         Assert.True(cloud.LogIn());
         cloud.Session.IsVersionCompatible();
         cloud.FetchWorkOrders();
 
         Assert.Single(cloud.Session.WorkOrders);
-        Assert.Contains(cloud.App.Log.Entries, e => e.Text.StartsWith("Controller version: 1.0.3\\u000d\\u000aApp user [admin]", StringComparison.Ordinal));
-        Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(char.IsControl), "a log line holds a control character: " + e.Text));
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.StartsWith("Controller version: 1.0.3" + escaped + "App user [admin]", StringComparison.Ordinal));
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.Contains("tomorrow" + escaped + "WO 99", StringComparison.Ordinal));
+        Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'), "a log line holds a line end: " + e.Text));
     }
 
     private string? RememberedName()

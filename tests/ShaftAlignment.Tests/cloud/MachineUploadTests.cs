@@ -130,9 +130,25 @@ public sealed class MachineUploadTests : IAsyncLifetime
         Assert.Empty(cloud.Server.Uploads);
     }
 
-    private static string MachineFolderWith(MachineFolder content)
+    /// <summary>A machine name is outside text: its line and paragraph separators reach no log line as breaks, sent or not.</summary>
+    [Theory]
+    [InlineData(MachineFolder.Measurements)]
+    [InlineData(MachineFolder.Nothing)]
+    public void A_machine_name_with_line_separators_reaches_the_log_escaped(MachineFolder content)
     {
-        var folder = CloudHelpers.LocalMachineSavePath(Machine);
+        const string name = "Pump\u2028Sent to server in 0.1 s!\u2029x";
+        var folder = MachineFolderWith(content, name);
+        Assert.True(cloud.LogIn());
+
+        cloud.Run(cloud.Session.UploadNewMachine(folder, name, out _));
+
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.Contains("Pump\\u2028Sent to server in 0.1 s!\\u2029x", StringComparison.Ordinal));
+        Assert.DoesNotContain(cloud.App.Log.Entries, e => e.Text.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+    }
+
+    private static string MachineFolderWith(MachineFolder content, string machine = Machine)
+    {
+        var folder = Path.Combine(CloudHelpers.MachineSavePath, CloudHelpers.MachineFolderPrefix + machine);
         Directory.CreateDirectory(folder);
         if (content != MachineFolder.Nothing)
         {
