@@ -554,10 +554,11 @@ public class WebSession : WebSessionBase<WorkOrder>
         var runtime = Runtime.Current;
         var started = runtime.Time;
         var send = result.SendResultToServer();
-        var poll = isMachine ? 1.0 : 0.2;
-        while (!send.IsCompleted)
+
+        // Checked at once and then on every frame: the routine ends on the first frame after the send's end.
+        if (!send.IsCompleted)
         {
-            yield return new WaitForSeconds(poll);
+            yield return new WaitUntil(() => send.IsCompleted);
         }
 
         var sent = send.IsCompletedSuccessfully && result.IsTransactionFinished;

@@ -71,6 +71,21 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }
 
+    /// <summary>The session's own login, without the popup, gives up 5 s after its start on a server that never answers.</summary>
+    [Fact]
+    public void The_sessions_login_ends_five_seconds_after_its_start_on_a_server_that_never_answers()
+    {
+        cloud.Server.Fail(ServerOperation.Login, ServerFault.Stall);
+        SceneObject.FindComponent<WebManager>()!.UpdateCloudUrl("http://" + cloud.ServerField);
+        var login = cloud.App.Runtime.Routines.Start(null, cloud.Session.LoginUser(CloudApp.User, CloudApp.Password));
+        var start = cloud.App.Runtime.Time;
+
+        Assert.True(cloud.Technician.WaitForServer(() => !login.IsRunning, 10));
+
+        Assert.InRange(cloud.App.Runtime.Time - start, 4.99, 5.05);
+        Assert.False(cloud.Session.IsUserLogged());
+    }
+
     [Fact]
     public void Without_network_the_no_internet_popup_opens_and_nothing_is_sent()
     {
