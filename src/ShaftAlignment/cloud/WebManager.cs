@@ -17,7 +17,7 @@ public class WebManager : Component
 
     private static WebSession? session;
 
-    static WebManager() => ResetHooks.Register(nameof(WebManager), () => session = null);
+    static WebManager() => ResetHooks.Register(nameof(WebManager), () => Replace(null));
 
     /// <summary>The build's default server (scheme, host and port).</summary>
     public const string BuiltInDefaultServer = "https://workorders.invalid:443";

@@ -191,12 +191,28 @@ public abstract class WebSessionBase<T>
 
     public abstract Task GetWorkOrders();
 
-    /// <summary>The session was replaced: a login still running counts no more, and the token is dropped.</summary>
+    /// <summary>
+    /// The session was replaced: a login still running counts no more, the token is dropped, and
+    /// the client (with its HTTP client) is disposed once no request of the session runs.
+    /// </summary>
     public void Retire()
     {
         retired = true;
         loginAttempt++;
         client.Logout();
+        ReleaseIfIdle();
+    }
+
+    /// <summary>True while a fetch or an upload of this session runs.</summary>
+    protected virtual bool IsBusy => false;
+
+    /// <summary>Disposes the client of a retired session that has nothing running any more.</summary>
+    protected void ReleaseIfIdle()
+    {
+        if (retired && !IsBusy)
+        {
+            (client as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>
@@ -338,6 +354,7 @@ public class WebSession : WebSessionBase<WorkOrder>
 {
     private readonly Client alignmentClient;
     private bool uploading;
+    private bool fetching;
 
     public WebSession(Client client)
         : base(client) => alignmentClient = client;
@@ -373,6 +390,8 @@ public class WebSession : WebSessionBase<WorkOrder>
     /// <summary>True while an upload runs.</summary>
     public bool IsUploading => uploading;
 
+    protected override bool IsBusy => uploading || fetching;
+
     public bool IsVersionCompatible()
     {
         Log.Info("Controller version: " + ServerText.ForLog(client.APIControllerVersion) + ", Client version:" + client.APIVersion);
@@ -400,6 +419,7 @@ public class WebSession : WebSessionBase<WorkOrder>
             return;
         }
 
+        fetching = true;
         try
         {
             var ids = await client.GetAllPendingWorkOrders().ConfigureAwait(true);
@@ -439,6 +459,11 @@ public class WebSession : WebSessionBase<WorkOrder>
         catch (Exception ex)
         {
             Log.Error("Fetching the work orders failed: " + ServerText.ForLog(ex.Message));
+        }
+        finally
+        {
+            fetching = false;
+            ReleaseIfIdle();
         }
 
         OnAllWorkordersFetched?.Invoke(this, EventArgs.Empty);
@@ -529,6 +554,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         finally
         {
             uploading = false;
+            ReleaseIfIdle();
         }
     }
 

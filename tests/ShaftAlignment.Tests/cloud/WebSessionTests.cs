@@ -86,6 +86,35 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.False(cloud.Session.IsUserLogged());
     }
 
+    /// <summary>
+    /// Every popup login makes a new session; the one it replaces gives its HTTP client up, at once
+    /// when idle, else once its upload has ended (the upload itself goes through).
+    /// </summary>
+    [Fact]
+    public void A_replaced_session_disposes_its_client_once_its_upload_has_ended()
+    {
+        Assert.True(cloud.LogIn());
+        var first = (AlignmentClient.Client)cloud.Session.CloudClient;
+        Assert.True(cloud.LogIn());
+        Assert.True(first.IsDisposed);
+
+        var uploading = cloud.Session;
+        var client = (AlignmentClient.Client)uploading.CloudClient;
+        cloud.Server.SlowReadInterval = TimeSpan.FromMilliseconds(50);
+        cloud.Server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
+        var upload = cloud.App.Runtime.Routines.Start(null, uploading.SendWorkOrders([(WorkOrderFolder("WOdir8", measurements: 2, report: true), 8)], out var tickets));
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.Server.Requests.Any(r => r.Path.EndsWith("/Measurement", StringComparison.Ordinal)), 20));
+
+        Assert.True(cloud.LogIn());
+        Assert.NotSame(uploading, cloud.Session);
+        Assert.False(client.IsDisposed);
+
+        Assert.True(cloud.Technician.WaitForServer(() => !upload.IsRunning, 60));
+        Assert.Equal(UploadStatus.Sent, tickets[0].Status);
+        Assert.True(client.IsDisposed);
+        Assert.False(((AlignmentClient.Client)cloud.Session.CloudClient).IsDisposed);
+    }
+
     [Fact]
     public void Without_network_the_no_internet_popup_opens_and_nothing_is_sent()
     {
