@@ -42,6 +42,9 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     public int _dueSoonDays { get; set; } = 5;
 
+    /// <summary>The local time the rows' dates and statuses are read from (the runtime's clock).</summary>
+    public Func<DateTime> LocalNow { get; set; } = () => Time.LocalNow;
+
     public SceneObject? WorkOrderSymbol { get; set; }
 
     public SceneObject? waitSpinnerPanel { get; set; }
@@ -121,7 +124,6 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         _machineList.Clear();
         listedFolders.Clear();
         var model = Context.GetModel();
-        var now = Time.LocalNow;
         if (Directory.Exists(CloudHelpers.UserSavePath))
         {
             foreach (var folder in RecordFiles.List(CloudHelpers.UserSavePath, directories: true, CloudHelpers.WorkOrderFolderPrefix + "*").Select(e => e.Path))
@@ -143,12 +145,14 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
                     }
 
                     wo.Id = order.Id;
-                    wo.Date = order.DueDate ?? Time.LocalNow;
+                    wo.Date = order.DueDate ?? LocalNow();
                     wo.Title = order.Title;
                     wo.Comment = order.Title + "\r\n" + order.Description;
+
+                    // Read after the date: an undated work order is overdue a moment later (due soon only when both readings are equal).
                     wo.Status = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
                         ? LocalWorkOrder.WoStatus.COMPLETED
-                        : getWorkorderStatus(wo.Date.Value, now);
+                        : getWorkorderStatus(wo.Date.Value, LocalNow());
                     Add(wo, folder, expanded: wo.Id == model?.CurrentWorkOrderId);
                 }
                 catch (Exception e) when (IsReadFailure(e))
