@@ -44,6 +44,9 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     public int _dueSoonDays { get; set; } = 5;
 
+    /// <summary>The local time the rows' dates and statuses are read from (the runtime's clock).</summary>
+    public Func<DateTime> LocalNow { get; set; } = () => Time.LocalNow;
+
     public SceneObject? WorkOrderSymbol { get; set; }
 
     public SceneObject? waitSpinnerPanel { get; set; }
@@ -157,7 +160,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         list.Clear();
         listedFolders.Clear();
         var current = Context.GetModel()?.CurrentWorkOrderId ?? -1;
-        var now = Time.LocalNow;
+        var clock = LocalNow;
         var userFolder = CloudHelpers.UserSavePath;
         var machineFolder = CloudHelpers.MachineSavePath;
         var dateFormat = Formats.DateTimeFormat.access();
@@ -165,7 +168,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         var descending = list.IsDescending(order);
         var presses = list.SortPresses;
         Filler.Fill(
-            cancel => ReadRows(userFolder, machineFolder, now, dateFormat, order, descending, cancel),
+            cancel => ReadRows(userFolder, machineFolder, clock, dateFormat, order, descending, cancel),
             row => Add(row, expanded: row.Record.Id >= 0 && row.Record.Id == current),
             () =>
             {
@@ -185,7 +188,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     /// logged and left out. Reads files only: safe off the main thread.
     /// </summary>
     public List<ListedRow> ReadRows(
-        string userFolder, string machineFolder, DateTime now, string dateFormat, MachineList.SortOrder order, bool descending, CancellationToken cancel)
+        string userFolder, string machineFolder, Func<DateTime> clock, string dateFormat, MachineList.SortOrder order, bool descending, CancellationToken cancel)
     {
         var folders = new List<(string Folder, bool IsWorkOrder)>();
         if (Directory.Exists(userFolder))
@@ -202,7 +205,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         {
             // Dates in "work.order" are in the device culture, which the worker takes from the list.
             CultureInfo.CurrentCulture = culture;
-            read[i] = ReadRow(folders[i].Folder, folders[i].IsWorkOrder, now, dateFormat);
+            read[i] = ReadRow(folders[i].Folder, folders[i].IsWorkOrder, clock, dateFormat);
         });
 
         var rows = read.OfType<ListedRow>().ToList();
@@ -210,7 +213,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         return rows;
     }
 
-    private ListedRow? ReadRow(string folder, bool isWorkOrder, DateTime now, string dateFormat)
+    private ListedRow? ReadRow(string folder, bool isWorkOrder, Func<DateTime> clock, string dateFormat)
     {
         var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
         if (!File.Exists(data))
@@ -237,12 +240,14 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             }
 
             wo.Id = order.Id;
-            wo.Date = order.DueDate ?? now;
+            wo.Date = order.DueDate ?? clock();
             wo.Title = order.Title;
             wo.Comment = order.Title + "\r\n" + order.Description;
+
+            // Read after the date: an undated work order is overdue a moment later (due soon only when both readings are equal).
             wo.Status = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
                 ? LocalWorkOrder.WoStatus.COMPLETED
-                : getWorkorderStatus(wo.Date.Value, now);
+                : getWorkorderStatus(wo.Date.Value, clock());
             return ListedRow.Of(wo, folder, HasMeasurements, dateFormat);
         }
         catch (Exception e) when (IsReadFailure(e))
