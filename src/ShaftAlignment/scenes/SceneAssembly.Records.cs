@@ -114,10 +114,20 @@ internal static class RecordsScene
             return text;
         }
 
-        save.MeasurementName = Line(panel, "MeasurementName", -560f, 470f, 700f, 40f, 52f);
+        // The measurement's and the machine's names each say which is which (a machine's measurement
+        // is often named after the machine); a caption comes and goes with its name.
+        Text Named(string name, string caption, float y, float size, float height)
+        {
+            var text = Line(panel, name, -420f, y, 620f, size, height);
+            text.Alignment = TextAnchor.MiddleLeft;
+            Caption(text.SceneObject, "Caption", _ => caption, -380f, 0f, 170f, TextAnchor.MiddleLeft);
+            return text;
+        }
+
+        save.MeasurementName = Named("MeasurementName", "Measurement", 470f, 40f, 52f);
         save.Date = Line(panel, "Date", 200f, 470f);
         save.Time = Line(panel, "Time", 480f, 470f, 200f);
-        save.MachineName = Line(panel, "MachineName", -560f, 420f, 700f);
+        save.MachineName = Named("MachineName", "Machine", 420f, 30f, 44f);
 
         // The distances, each with its caption above it; the stationary machine's pair only when set,
         // the spacer shaft's pair only with a spacer shaft.
