@@ -7,8 +7,8 @@ namespace ShaftAlignment.Bench;
 /// <summary>
 /// Frames of the live-alignment screen reached through the host's road (measured, shimmed, pushed
 /// into tolerance), the units reading with noise, frames 1/60 s of virtual time apart: the horizontal
-/// edition with the shafts at 3 o'clock (the horizontal boxes) and at 12 (the vertical ones), and the
-/// vertical edition; the machine still, or pushed to and fro across the tolerance grades so the motor
+/// edition with the shafts at 3 o'clock (the horizontal boxes), the same in vibration mode (switched on
+/// in the settings drawer), and at 12 (the vertical ones), and the vertical edition; the machine still, or pushed to and fro across the tolerance grades so the motor
 /// picture moves. Goals: at most 1 KiB allocated per frame in every state, p99 at most 1 ms. The setup
 /// runs 3000 frames back to back (so the code is compiled as it runs for long), then measures 2400
 /// frames paced at 1/60 s of real time, as the device runs them (a frame waits for the next tick, so
@@ -24,7 +24,7 @@ public class LiveScreenRoadBenchmarks
     private const int PacedFrames = 2400;
     private LiveScreenRoad road = null!;
 
-    [Params("zav-3-oclock", "zav-12-oclock", "vez")]
+    [Params("zav-3-oclock", "zav-3-oclock-vibration", "zav-12-oclock", "vez")]
     public string Screen { get; set; } = "zav-3-oclock";
 
     [Params("still", "crossing")]
@@ -36,11 +36,16 @@ public class LiveScreenRoadBenchmarks
         var runtime = Runtime.CreateVirtual(1.0 / BenchRig.FramesPerSecond);
         var (scene, angle) = Screen switch
         {
-            "zav-3-oclock" => (SceneAssembly.Horizontal, 90.0),
+            "zav-3-oclock" or "zav-3-oclock-vibration" => (SceneAssembly.Horizontal, 90.0),
             "zav-12-oclock" => (SceneAssembly.Horizontal, 0.0),
             _ => (SceneAssembly.Vertical, 90.0),
         };
         road = LiveScreenRoad.Reach(runtime, scene, angle);
+        if (Screen.EndsWith("-vibration", StringComparison.Ordinal))
+        {
+            road.SwitchVibrationModeOn();
+        }
+
         road.Crossing = Machine == "crossing";
         BenchRig.MeasureFrames(road.Runtime, WarmFrames, beforeFrame: road.MoveMachine);
         SetupFigures<FrameFigures>.ByCase["Screen=" + Screen + ",Machine=" + Machine] =

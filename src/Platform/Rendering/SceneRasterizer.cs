@@ -101,6 +101,7 @@ internal sealed class SceneRasterizer : IDisposable
                 written = false;
             }
 
+            clipped = false;
             canvas = null!;
             surface = null!;
         }
@@ -215,7 +216,6 @@ internal sealed class SceneRasterizer : IDisposable
             canvas.Restore();
         }
 
-        clipped = false;
         (lastSurface, lastDraws, lastBackground) = (ownSurface, own?.Draws ?? -1, background);
     }
 
