@@ -66,6 +66,8 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        RaiseEntryControls();
+        WirePerDistanceEntry();
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -92,6 +94,7 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        RaiseEntryControls();
     }
 
     private static SceneFrame BuildFrame(ProductId product)
