@@ -122,6 +122,9 @@ public class ResultViewController : Component, ISceneOwner
 
     public Platform.Button? TargetValuesButton { get; set; }
 
+    /// <summary>The machine's configuration button, greyed with the screen's other buttons while a popup or the drawer is open.</summary>
+    public Platform.Button? ConfigurationButton { get; set; }
+
     public SceneObject? TargetValuesIcon { get; set; }
 
     public SceneObject? MotorSymbol { get; set; }
@@ -515,7 +518,7 @@ public class ResultViewController : Component, ISceneOwner
             return;
         }
 
-        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton })
+        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton, ConfigurationButton })
         {
             if (button is not null)
             {
