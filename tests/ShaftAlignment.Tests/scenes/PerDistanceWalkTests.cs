@@ -64,6 +64,9 @@ public class PerDistanceWalkTests
             AssertButtonOffered("result");
         }
 
+        // A second tap while the keypad is open changes nothing.
+        technician.Tap(Button);
+        app.Runtime.RunFor(1.5);
         technician.Tap(Button);
         app.Runtime.RunFor(1.5);
         Assert.False(SceneObject.Find(panel, includeInactive: true)!.ActiveInHierarchy, "the panel behind stands aside");
