@@ -96,6 +96,29 @@ public class PerDistanceWalkTests
         }
     }
 
+    [Fact]
+    public void Along_the_measuring_road_the_button_stands_clear_of_every_screen()
+    {
+        using var rig = AdjustingRig.Boot(t => t.Misalign(verticalOffset: 0.30, verticalAngle: 0.0006));
+        var app = rig.App;
+        app.Model.CustomCouplingDiameter = true;
+        app.Runtime.RunFor(1.0);
+        var faults = new List<string>();
+        void Check(string screen) => faults.AddRange(LayoutCheck.Faults().Where(f => f.Contains("PerDistButton", StringComparison.Ordinal)).Select(f => screen + ": " + f));
+
+        Check("start");
+        app.Do(Actions.ID.changeView, ViewId.REVIEW);
+        app.Runtime.RunFor(1.5);
+        Check("review");
+        rig.Technician.StepTaken += step => Check(step);
+        rig.MeasureThreePoints();
+        app.Runtime.RunFor(2.0);
+        Check("result");
+        rig.ToShims();
+        Check("shims");
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
     private static SceneObject UiDriverFind(string path) => Platform.Testing.UiDriver.Find(path);
 
     private static void AssertButtonOffered(string screen)
