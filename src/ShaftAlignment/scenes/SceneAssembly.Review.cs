@@ -123,7 +123,7 @@ public static partial class SceneAssembly
             var side = mirrored ? -1f : 1f;
             var suffix = mirrored ? "Flipped" : string.Empty;
             Text Dimension(string label, string caption, float from, float to, float y) =>
-                DimensionLine(drawing, label + suffix, caption, side * (from + to) / 2f, y, to - from);
+                DimensionLine(drawing, label + suffix, Captions.LengthOf(caption), side * (from + to) / 2f, y, to - from);
             s2m = Dimension("S2M", "S–M", s, m, upper);
             m2f = Dimension("M2F", "M–F", m, front, upper);
             c2m = Dimension("C2M", "C–M", c, m, lower);
@@ -132,15 +132,15 @@ public static partial class SceneAssembly
             return drawing;
         }
 
-        // The plate names the distance on its left, so the four numbers need no guessing.
-        private static Text DimensionLine(SceneObject drawing, string name, string caption, float x, float y, float length)
+        // The plate names the distance and its unit on its left, so the four numbers need no guessing.
+        private static Text DimensionLine(SceneObject drawing, string name, Func<bool, string> caption, float x, float y, float length)
         {
             WidgetScene.Panel(drawing, name + "Line", new Vector2(x, y), new Vector2(length, 4f), LineColour);
             WidgetScene.Panel(drawing, name + "Start", new Vector2(x - (length / 2f) + 2f, y), new Vector2(4f, 24f), LineColour);
             WidgetScene.Panel(drawing, name + "End", new Vector2(x + (length / 2f) - 2f, y), new Vector2(4f, 24f), LineColour);
-            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(156f, 42f), PlateColour);
-            WidgetScene.Label(drawing, name + "Caption", caption, new Vector2(x - 52f, y + 32f), new Vector2(48f, 42f), 18f);
-            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x + 24f, y + 32f), new Vector2(104f, 42f), 28f);
+            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(200f, 42f), PlateColour);
+            WidgetScene.UnitLabel(drawing, name + "Caption", caption, new Vector2(x - 52f, y + 32f), new Vector2(88f, 42f), 18f);
+            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x + 46f, y + 32f), new Vector2(104f, 42f), 28f);
         }
     }
 }

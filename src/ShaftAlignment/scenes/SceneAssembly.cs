@@ -68,6 +68,7 @@ public static partial class SceneAssembly
         BuildMachineList(frame);
         RaiseEntryControls();
         WirePerDistanceEntry();
+        BuildPictures(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -95,6 +96,7 @@ public static partial class SceneAssembly
         BuildSettings(frame);
         BuildReports(frame);
         RaiseEntryControls();
+        BuildPictures(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -162,6 +164,8 @@ public static partial class SceneAssembly
     static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildPictures(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
 
