@@ -26,7 +26,6 @@ public static partial class SceneAssembly
         // The button row, above the edition's logo in the bottom left corner.
         private const float ButtonRow = -400f;
         private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
-        private static readonly Color GuidedColour = new(0.95f, 0.55f, 0.1f);
         private static readonly Color LineColour = new(0.1f, 0.1f, 0.1f);
         private static readonly Color SymbolColour = new(0.2f, 0.45f, 0.8f);
 
@@ -53,15 +52,15 @@ public static partial class SceneAssembly
 
             // The start: machine list (plain or guided), configuration, dimension entry (guided or not).
             review.MachineListButton = Button(panel, "MachineListButton", "Machines", new Vector2(-600f, ButtonRow), ButtonColour, review.OnMachineListButtonPressed);
-            review.GuidedMachineListButton = Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, ButtonRow), GuidedColour, review.OnMachineListButtonPressed);
+            review.GuidedMachineListButton = Guided(Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, ButtonRow), ButtonColour, review.OnMachineListButtonPressed));
             review.ConfigurationButton = Button(panel, "ConfigurationButton", "Configuration", new Vector2(-200f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
-            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), GuidedColour, review.OnDistanceInputButtonPressed);
+            review.EnterDistancesGuidedButton = Guided(Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), ButtonColour, review.OnDistanceInputButtonPressed));
             review.EnterDistancesUnGuidedButton = Button(panel, "EnterDistancesUnGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), ButtonColour, review.OnDistanceInputButtonPressed);
 
             // The review: configuration, soft foot, measure.
             review.ConfigurationButtonReview = Button(panel, "ConfigurationButtonReview", "Configuration", new Vector2(-600f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
             review.SoftFootButton = Button(panel, "SoftFootButton", "Soft foot", new Vector2(-200f, ButtonRow), ButtonColour, review.OnSoftFootButtonPressed);
-            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, ButtonRow), GuidedColour, review.OnMeasureButtonPressed);
+            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, ButtonRow), ButtonColour, review.OnMeasureButtonPressed);
 
             // Back to the start screen from the review, where the machine list and the dimensions are offered.
             var start = Button(panel, "StartScreenButton", "Start screen", new Vector2(600f, ButtonRow), ButtonColour, () => ViewController.instance?.ReturnToStart());

@@ -17,8 +17,33 @@ public static partial class SceneAssembly
     public const string WidgetCanvasName = "WidgetCanvas";
 
     /// <summary>The on-screen keyboard of the scene being built or loaded; none when it has none.</summary>
+    /// <summary>The canvas of the entry controls the screens share: the keypad and the per-distance button.</summary>
+    public const string EntryCanvasName = "EntryCanvas";
+
     internal static QuelmKeyboardController? FindWidgetKeyboard() =>
-        SceneObject.Find("/" + WidgetCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true)?.GetComponent<QuelmKeyboardController>();
+        (SceneObject.Find("/" + EntryCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true)
+            ?? SceneObject.Find("/" + WidgetCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true))?.GetComponent<QuelmKeyboardController>();
+
+    /// <summary>
+    /// The keypad and the per-distance button on a canvas of their own, painted over every screen's
+    /// panel (the configuration overview, the numpads, the tolerance table) and under the settings
+    /// drawer and the popups: the screens that open the keypad or offer the button lie under it.
+    /// </summary>
+    private static void RaiseEntryControls()
+    {
+        var canvas = new SceneObject(EntryCanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        foreach (var name in new[] { WidgetScene.KeyboardName, PerDistButtonName })
+        {
+            SceneObject.Find("/" + WidgetCanvasName + "/" + name, includeInactive: true)?.Transform.SetParent(canvas.Transform);
+        }
+
+        if (SceneObject.Find("/" + SettingsCanvasName, includeInactive: true) is { } settings)
+        {
+            canvas.Transform.SetSiblingIndex(settings.Transform.GetSiblingIndex());
+        }
+    }
 
     static partial void BuildWidgets(SceneFrame frame) => WidgetScene.Build(frame);
 }
@@ -483,6 +508,24 @@ internal static class WidgetScene
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         return o;
+    }
+
+    /// <summary>
+    /// A vertical scroll view at <paramref name="position"/> whose viewport (the view's own
+    /// rectangle, masked) shows <paramref name="size"/>; its "Content" hangs from the view's top
+    /// edge and grows downward as rows are added.
+    /// </summary>
+    internal static (ScrollRect Scroll, RectTransform Content) ScrollList(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var view = Ui(parent, name, position, size);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = Ui(view, "Content", Vector2.zero, new Vector2(size.x, 0f)).GetComponent<RectTransform>()!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = content;
+        return (scroll, content);
     }
 
     /// <summary>A filled rectangle.</summary>

@@ -66,6 +66,9 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        RaiseEntryControls();
+        WirePerDistanceEntry();
+        BuildPictures(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -92,6 +95,8 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        RaiseEntryControls();
+        BuildPictures(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -159,6 +164,8 @@ public static partial class SceneAssembly
     static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildPictures(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
 
