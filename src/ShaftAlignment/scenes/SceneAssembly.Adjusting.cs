@@ -21,22 +21,18 @@ public static partial class SceneAssembly
     private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
     private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
 
-    // The live screen's picture of the machine. The fixed cameras' pictures (1024 × 512) are shown
-    // 1.6 times enlarged; of them only the band that holds the machine, in whichever pose, is shown
-    // (x 120 to 770 and y 135 to 390 of the picture, mirrored for the other side), below the live
-    // value boxes (which end at y 175), between the graded boxes on the left and the buttons on the
-    // right, above the foot values. Over the rest of the screen lies the cameras' own backdrop colour,
-    // so the band's edges do not show and the station's 3D view does not show through.
-    private const float LivePictureScale = 1.6f;
-    private static readonly Vector2 LiveBandPlace = new(0f, -40f);
-    private static readonly Vector2 LiveBandSize = new(650f * LivePictureScale, 255f * LivePictureScale);
+    // The live screen's picture of the coupling and the motor's front, framed with its caption as on
+    // the result, as large as fits below the live value boxes (which end at y 175), between the graded
+    // boxes on the left and the buttons on the right, above the foot arrows; half as high as wide,
+    // as the pictures are rendered. The screen around it is the cameras' own backdrop colour, so the
+    // station's 3D view does not show through.
+    private static readonly Vector2 LivePicturePlace = new(0f, -42.5f);
+    private static readonly Vector2 LivePictureSize = new(750f, 375f);
 
-    // The picture's centre from the band's centre: the band's middle lies at x 445 (579 mirrored), y 262.5 of the picture.
-    private static readonly Vector2 LivePictureOffset = new((512f - 445f) * LivePictureScale, (262.5f - 256f) * LivePictureScale);
-
-    // The motor's front and rear feet in the band (x 4.8 and 11 of the scene lie at x 559 and 663 of the picture).
-    private const float LiveFrontFoot = (559f - 445f) * LivePictureScale;
-    private const float LiveRearFoot = (663f - 445f) * LivePictureScale;
+    // The front and rear foot values under the motor's part of the picture (its right part, the
+    // left one seen from the other side), the front one nearer the coupling.
+    private const float LiveFrontFoot = 190f;
+    private const float LiveRearFoot = 355f;
 
     static partial void BuildAdjusting(SceneFrame frame)
     {
@@ -170,28 +166,24 @@ public static partial class SceneAssembly
 
         // The backgrounds lie under every other widget of the canvas (the logos, the flip control and
         // the live value boxes of the shared widgets too): each is the backdrop over the whole screen
-        // with the band of its picture.
+        // with its framed picture.
         var backgrounds = Ui(canvas, "AlignmentBackgrounds", Vector2.zero, Vector2.zero);
         backgrounds.GetComponent<RectTransform>()!.Stretch();
         backgrounds.Transform.SetSiblingIndex(0);
-        SceneObject Background(string name, Camera? camera, bool flipped)
+        SceneObject Background(string name, string caption, Camera? camera)
         {
             var backdrop = Ui(backgrounds, name, Vector2.zero, Vector2.zero);
             backdrop.GetComponent<RectTransform>()!.Stretch();
             backdrop.AddComponent<Image>().Color = Backdrop;
-            var band = Ui(backdrop, "Band", LiveBandPlace, LiveBandSize);
-            band.AddComponent<RectMask>();
-            var offset = new Vector2(flipped ? -LivePictureOffset.x : LivePictureOffset.x, LivePictureOffset.y);
-            var picture = Ui(band, "Picture", offset, new Vector2(FixedCameraWidth * LivePictureScale, FixedCameraHeight * LivePictureScale));
-            picture.AddComponent<RawImage>().Texture = camera?.TargetTexture;
+            ResultSceneParts.FramedPicture(backdrop, "View", caption, LivePicturePlace, LivePictureSize, camera);
             backdrop.SetActive(false);
             return backdrop;
         }
 
-        alignment.HorizontalBackground = Background("HorizontalBackground", rig?.TopAlignmentCamera, flipped: false);
-        alignment.VerticalBackground = Background("VerticalBackground", rig?.SideAlignmentCamera, flipped: false);
-        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", rig?.TopAlignmentCameraFlipped, flipped: true);
-        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", rig?.SideAlignmentCameraFlipped, flipped: true);
+        alignment.HorizontalBackground = Background("HorizontalBackground", ResultSceneParts.TopViewCaption, rig?.TopAlignmentCamera);
+        alignment.VerticalBackground = Background("VerticalBackground", ResultSceneParts.SideViewCaption, rig?.SideAlignmentCamera);
+        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", ResultSceneParts.TopViewCaption, rig?.TopAlignmentCameraFlipped);
+        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", ResultSceneParts.SideViewCaption, rig?.SideAlignmentCameraFlipped);
 
         foreach (var flipped in new[] { false, true })
         {
@@ -216,8 +208,8 @@ public static partial class SceneAssembly
                 }
             }
 
-            // Under each of the motor's feet in the picture (on the left when seen from the other side)
-            // its arrow, its value and its caption.
+            // Under the motor's part of the picture (on the left when seen from the other side) each
+            // foot's arrow, value and caption.
             var side = flipped ? -1f : 1f;
             Text FootValue(string name, float x) =>
                 WidgetScene.Label(Panel(info, name + suffix, new Vector2(side * x, -440f), new Vector2(150f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(144f, 66f), 32f);
@@ -225,8 +217,8 @@ public static partial class SceneAssembly
             var rearText = FootValue("HorizontalFootRear", LiveRearFoot);
             FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(side * LiveFrontFoot, -508f));
             FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(side * LiveRearFoot, -508f));
-            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(side * LiveFrontFoot, -320f));
-            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(side * LiveRearFoot, -320f));
+            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(side * LiveFrontFoot, -325f));
+            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(side * LiveRearFoot, -325f));
             var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-745f, -220f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
             if (flipped)
             {
@@ -269,7 +261,7 @@ public static partial class SceneAssembly
     internal static Text BoxCaption(SceneObject box, Func<bool, string> caption) =>
         WidgetScene.UnitLabel(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(400f, 34f), 24f);
 
-    // The caption under a live foot value, on two lines: the feet stand close in the picture.
+    // The caption under a live foot value, on two lines: the two values stand close under the motor.
     private static Text FootCaption(SceneObject parent, string name, string foot, Vector2 position) =>
         WidgetScene.UnitLabel(parent, name, metric => foot + "\n" + Captions.Small(metric), position, new Vector2(160f, 60f), 22f);
 

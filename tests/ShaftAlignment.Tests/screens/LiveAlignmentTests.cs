@@ -407,7 +407,7 @@ public class LiveAlignmentTests
     [InlineData(90.0, false)]
     [InlineData(0.0, true)]
     [InlineData(90.0, true)]
-    public void The_live_picture_is_the_whole_view_and_each_foot_value_stands_under_its_foot(double angle, bool flipped)
+    public void The_live_picture_is_the_whole_view_and_the_foot_values_stand_under_the_motors_side(double angle, bool flipped)
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: 0.3, verticalAngle: 0.002, horizontalOffset: -0.25, horizontalAngle: -0.0015));
         rig.Model.ScreenFlipped = flipped;
@@ -432,7 +432,8 @@ public class LiveAlignmentTests
         main.Enabled = true;
         Assert.True(with.SequenceEqual(without), "the 3D view shows around the live picture");
 
-        // Each foot's value and arrow stand under that foot (the one on the camera's side) where the picture shows it.
+        // The feet's arrows and values stand under the motor's side of the picture (the coupling lies
+        // between the machines), the front foot's nearer the coupling, and below the picture.
         var cameras = rig.App.Context.Cameras!;
         var camera = (side, flipped) switch
         {
@@ -442,19 +443,30 @@ public class LiveAlignmentTests
             _ => cameras.TopAlignmentCameraFlipped!,
         };
         var picture = UiLayout.RectOf(background.GetComponentInChildren<RawImage>()!.SceneObject);
-        var suffix = flipped ? "Flipped" : string.Empty;
-        foreach (var (foot, value) in new[] { (flipped ? "Foot4" : "Foot1", "HorizontalFootFront"), (flipped ? "Foot3" : "Foot2", "HorizontalFootRear") })
+        float Seen(string path)
         {
             camera.SceneObject.SetActive(true);
-            var seen = camera.WorldToViewportPoint(Object("Machine3D/Motor/" + foot).Transform.position);
+            var at = camera.WorldToViewportPoint(Object(path).Transform.position);
             camera.SceneObject.SetActive(false);
-            var x = picture.xMin + (seen.x * picture.width);
+            return picture.xMin + (at.x * picture.width);
+        }
+
+        var motorSide = Math.Sign(Seen("Machine3D/Motor") - Seen("Machine3D/rotatingShaftS"));
+        var suffix = flipped ? "Flipped" : string.Empty;
+        var coupling = Seen("Machine3D/rotatingShaftS");
+        var reach = new List<float>();
+        foreach (var value in new[] { "HorizontalFootFront", "HorizontalFootRear" })
+        {
             foreach (var widget in new[] { value + suffix, value + "Arrow" + suffix })
             {
-                var at = UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + widget)).center.x;
-                Assert.True(Math.Abs(at - x) < 25f, $"{widget} at x {at:0}, its foot at {x:0}");
+                var at = UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + widget));
+                Assert.True(Math.Sign(at.center.x - coupling) == motorSide && at.yMax <= picture.yMin, $"{widget} at {at}, the picture {picture}, the motor on the side {motorSide}");
             }
+
+            reach.Add(Math.Abs(UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + value + suffix)).center.x - coupling));
         }
+
+        Assert.True(reach[0] < reach[1], "the front foot's value is not the nearer one to the coupling");
     }
 
     [Fact]
