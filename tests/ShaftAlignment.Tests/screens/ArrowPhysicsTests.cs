@@ -54,6 +54,8 @@ public class ArrowPhysicsTests
         { Screen.Shims, 0, true, true, 1 },
         { Screen.FeetLockShims, 0, false, false, -1 },
         { Screen.FeetLockShims, 0, false, true, 1 },
+        { Screen.FeetLockShims, 0, true, false, 1 },
+        { Screen.FeetLockShims, 0, true, true, -1 },
     };
 
     [Theory]
@@ -131,6 +133,8 @@ public class ArrowPhysicsTests
                 Flip(rig, flipped);
                 break;
             default:
+                rig.ToShims();
+                Flip(rig, flipped);
                 rig.ToFeetLockShims();
                 LockStationaryFeet(rig, "FeetLockShimsScreen", flipped);
                 break;
@@ -165,8 +169,8 @@ public class ArrowPhysicsTests
         ],
         _ =>
         [
-            new("FeetLockShimsScreen/Foot2/Label", "FeetLockShimsScreen/FootShim2", 1, string.Empty),
-            new("FeetLockShimsScreen/Foot3/Label", "FeetLockShimsScreen/FootShim3", 2, string.Empty),
+            new($"FeetLockShimsScreen/Foot{(flipped ? 1 : 2)}/Label", $"FeetLockShimsScreen/FootShim{(flipped ? 1 : 2)}", 1, string.Empty),
+            new($"FeetLockShimsScreen/Foot{(flipped ? 0 : 3)}/Label", $"FeetLockShimsScreen/FootShim{(flipped ? 0 : 3)}", 2, string.Empty),
         ],
     };
 
