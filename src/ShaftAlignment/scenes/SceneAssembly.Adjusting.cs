@@ -121,10 +121,13 @@ public static partial class SceneAssembly
         shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -340f), shims.OnRemeasureButtonPressed);
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(shims.OnScreenFlip);
 
-        // The 3D shim plates under the motor's front and rear feet.
+        // The 3D shim plates under the motor's front and rear feet. Flipped, the front group turns half
+        // round about the line of the front feet, so its plates stay under them.
+        const float frontFeet = 4.8f, rearFeet = 11f;
         var front = new SceneObject("FrontShimsGroup");
         var back = new SceneObject("BackMShims");
-        foreach (var (parent, x) in new[] { (front, 4.8f), (back, 11f) })
+        shims.FlippedFrontShimsPlace = new Vector3(2f * frontFeet, 0f, 0f);
+        foreach (var (parent, x) in new[] { (front, frontFeet), (back, rearFeet) })
         {
             foreach (var z in new[] { -3.2f, 3.2f })
             {
@@ -250,14 +253,18 @@ public static partial class SceneAssembly
         return button;
     }
 
-    /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
+    /// <summary>
+    /// A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.
+    /// A positive level is a foot standing off toward the picture's top (up, or toward the camera's
+    /// top in the view from above), so its arrow points down, the way the foot has to go.
+    /// </summary>
     private static SceneObject FootArrow(SceneObject parent, string name, Vector2 position)
     {
         var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
         for (var size = 1; size <= 3; size++)
         {
-            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
-            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
         }
 
         return arrow;

@@ -66,6 +66,7 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        BuildPictures(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -92,6 +93,7 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        BuildPictures(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -159,6 +161,8 @@ public static partial class SceneAssembly
     static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildPictures(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
 

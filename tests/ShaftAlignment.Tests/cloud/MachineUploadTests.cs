@@ -112,7 +112,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         var before = WebSessionTests.Snapshot(folder);
         var list = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
         list.OnEnter();
-        cloud.App.Runtime.Step();
+        Assert.True(cloud.Technician.WaitUntilListed());
         var row = list._machineList!.Items().Single(i => i._machineName!.Value == Machine);
         var failed = 0;
         cloud.Session.OnTransactionFailed += (_, _) => failed++;
@@ -126,6 +126,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         Assert.Equal(1, failed);
         Assert.Contains(cloud.App.Log.Lines(LogLevel.Warning), l => l.StartsWith("The upload of the " + (workOrder ? "work order 31" : "machine " + Machine) + " failed: ", StringComparison.Ordinal));
         Assert.Equal(before, WebSessionTests.Snapshot(folder));
+        Assert.True(cloud.Technician.WaitUntilListed());
         Assert.Contains(list._machineList.Items(), i => i._machineName!.Value == Machine);
         Assert.Empty(cloud.Server.Uploads);
     }

@@ -37,8 +37,8 @@ public sealed class WorkOrderListingTests
         var now = Time.LocalNow;
         controller.LocalNow = () => now = now.AddTicks(ticksPerReading);
 
-        controller.OnEnter();
-        app.App.Runtime.Step();
+        Assert.True(app.Technician.OpenMachineList(), "the machine list opened");
+        app.App.WaitFor(() => !controller.IsFilling, 5, "the list filled");
 
         var row = Assert.Single(controller._machineList!.Items());
         Assert.Equal(expected, row._workOrderStatus!._status);
