@@ -46,12 +46,13 @@ public sealed class ReportScreensReachTests
             Reach(ui, field);
         }
 
-        var pictures = Rows(PdfReportControllerTags.Picture);
+        var pictures = app.Composer.Pictures;
         Assert.Equal(SavedPictures, pictures.Count);
         for (var i = 0; i < pictures.Count; i++)
         {
             // Newest first: the row's View opens its own picture over the composer, and its close button closes it.
-            Reach(ui, pictures[i].Transform.Find("ViewButton")!.SceneObject);
+            var row = RowShowing(ui, pictures[i].Path);
+            Reach(ui, row.Transform.Find("ViewButton")!.SceneObject);
             var viewer = SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
             Assert.True(app.Technician.WaitUntil(() => viewer.Shown is not null, 2));
             Assert.Equal(Width(SavedPictures - i), viewer.Shown!.Width);
@@ -59,8 +60,9 @@ public sealed class ReportScreensReachTests
             Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
             Assert.False(app.Technician.Sees(Viewer));
 
-            Reach(ui, pictures[i].Transform.Find("CheckBox")!.SceneObject);
-            Assert.True(pictures[i].GetComponent<QuelmAbListRow>()!.isChecked);
+            Reach(ui, row.Transform.Find("CheckBox")!.SceneObject);
+            Assert.True(pictures[i].Ticked);
+            Assert.True(row.GetComponent<QuelmAbListRow>()!.isChecked);
         }
 
         Assert.True(app.Technician.CreateReport("Day"));
@@ -74,6 +76,7 @@ public sealed class ReportScreensReachTests
         app.OpenComposer();
         var ui = app.Technician.Ui;
         Reach(ui, UiDriver.Find(Panel + "/ArchiveButton"));
+        Assert.True(app.Technician.WaitForArchive());
 
         var rows = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList);
         Assert.Equal(Reports, rows.Count);
@@ -101,13 +104,14 @@ public sealed class ReportScreensReachTests
         app.OpenComposer();
         var ui = app.Technician.Ui;
         Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
+        Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(Importer + "/Window/ListStatus")));
 
         Assert.Equal("Import", app.Technician.Read(Importer + "/Window/ImportButton"));
         Assert.Equal("Close", app.Technician.Read(Importer + "/Window/CloseButton"));
         Assert.Null(ui.TapPlaceOf(Panel + "/ArchiveButton"));
         Assert.True(app.Technician.Sees(Importer));
 
-        var rows = SceneObject.FindComponent<ImageImporter>(includeInactive: true)!.Rows.Select(r => r.SceneObject).ToList();
+        var rows = Rows(PdfReportControllerTags.Picture, "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel/Window/ScrollView/Content");
         Assert.Equal(ThermalPictures, rows.Count);
         Reach(ui, rows[^1].Transform.Find("OpenButton")!.SceneObject);
         Assert.True(app.Technician.Sees(Viewer));
@@ -119,7 +123,17 @@ public sealed class ReportScreensReachTests
 
         Reach(ui, UiDriver.Find(Importer + "/Window/ImportButton"));
         Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(Importer), 30));
-        Assert.Equal(SavedPictures + ThermalPictures, Rows(PdfReportControllerTags.Picture).Count);
+        Assert.True(app.Technician.WaitForReportComposer());
+        Assert.Equal(SavedPictures + ThermalPictures, app.Composer.Pictures.Count);
+
+        // The last row is scrolled to and ticked like the first.
+        var last = app.Composer.Pictures[^1];
+        ui.Scroll(Technician.ReportCanvas + "/MeasurementsBrowserPanel/ScrollView", 0f);
+        app.App.Runtime.Step();
+        var composerRows = Rows(PdfReportControllerTags.Picture);
+        Assert.Equal(last.Path, composerRows[^1].GetComponent<QuelmAbListRow>()!.customString);
+        Reach(ui, composerRows[^1].Transform.Find("CheckBox")!.SceneObject);
+        Assert.True(last.Ticked);
 
         Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
         Reach(ui, UiDriver.Find(Importer + "/Window/CloseButton"));
@@ -226,8 +240,27 @@ public sealed class ReportScreensReachTests
         return false;
     }
 
+    // The row that shows the file, the list dragged down a row at a time until it comes.
+    private static SceneObject RowShowing(UiDriver ui, string path, string list = Technician.ReportList)
+    {
+        for (var tries = 0; tries < 1000; tries++)
+        {
+            var rows = Rows(PdfReportControllerTags.Picture, list);
+            if (rows.FirstOrDefault(r => r.GetComponent<QuelmAbListRow>()!.customString == path) is { } row)
+            {
+                return row;
+            }
+
+            ui.ScrollIntoView(rows[^1]);
+            Runtime.Current.Step();
+        }
+
+        throw new InvalidOperationException($"No row shows {path}.");
+    }
+
+    // The rows the list shows, top to bottom.
     private static List<SceneObject> Rows(string tag, string list = Technician.ReportList) =>
-        ViewControllers.PdfReportController.GetAllTaggedWith(tag, UiDriver.Find(list)).Where(o => o.ActiveSelf).ToList();
+        [.. ViewControllers.PdfReportController.GetAllTaggedWith(tag, UiDriver.Find(list)).Where(o => o.ActiveSelf).OrderByDescending(o => UiLayout.RectOf(o).y)];
 
     private static class PdfReportControllerTags
     {
