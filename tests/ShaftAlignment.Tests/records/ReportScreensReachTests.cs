@@ -181,6 +181,33 @@ public sealed class ReportScreensReachTests
         Assert.Equal("Coupling guard", app.Technician.ReportPictureRows()[0]);
     }
 
+    /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
+    [Fact]
+    public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 0; i < 2000; i++)
+        {
+            var name = "Old" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(CloudHelpers.DefaultSavePath, name + ".txt"), "Measurement type:\tVertical");
+            var picture = Path.Combine(CloudHelpers.DefaultSavePath, name + ".jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8]);
+            File.SetLastWriteTime(picture, Monday.AddDays(-2).AddMinutes(i));
+        }
+
+        app.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        app.App.Runtime.Step();
+        Assert.True(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(ListFiller.FillingText, app.Technician.Read(Panel + "/ListStatus"));
+        Assert.False(app.Composer.IsListWhole);
+
+        Assert.True(app.Technician.WaitForReportComposer());
+        Assert.False(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(2000 + SavedPictures, app.Composer.Pictures.Count);
+        Assert.Equal("Run12", app.Technician.ReportPictureRows()[0]);
+        Assert.True(Rows(PdfReportControllerTags.Picture).Count < 40, "a few rows show the long list");
+    }
+
     // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
     private static ReportApp Day(string edition)
     {
