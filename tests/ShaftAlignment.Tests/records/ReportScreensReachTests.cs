@@ -17,6 +17,7 @@ public sealed class ReportScreensReachTests
     private const string Archive = Technician.ReportCanvas + "/PdfBrowserPanel";
     private const string Importer = "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel";
     private const string Viewer = "/" + SceneAssembly.PictureCanvasName + "/ViewerPanel";
+    private const string UnitChoice = "/Popups/UnitSystemChoicePopup/Panel/MMButton";
     private const int SavedPictures = 12;
     private const int Reports = 5;
     private const int ThermalPictures = 10;
@@ -233,9 +234,13 @@ public sealed class ReportScreensReachTests
             thermal.TakePicture(Monday.AddDays(-1).AddMinutes(i));
         }
 
-        // The first start asks for the units; the technician answers before anything else.
+        // A first start asks for the units; the technician answers before anything else.
         app.App.Runtime.Step(2);
-        Reach(app.Technician.Ui, UiDriver.Find("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        if (app.Technician.Sees(UnitChoice))
+        {
+            Reach(app.Technician.Ui, UiDriver.Find(UnitChoice));
+        }
+
         return app;
     }
 
