@@ -58,7 +58,10 @@ public class MachineListBenchmarks
     public void Cleanup() => rig.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int EnumerateAndRead()
+    public int EnumerateAndRead() => ReadPlainly();
+
+    /// <summary>The plain alternative: every machine folder listed and its "machine.data" read as lines.</summary>
+    internal static int ReadPlainly()
     {
         var lines = 0;
         foreach (var folder in CloudHelpers.GetLocalMachineDirectories())

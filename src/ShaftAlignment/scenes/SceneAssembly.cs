@@ -66,6 +66,8 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        RaiseEntryControls();
+        WirePerDistanceEntry();
         BuildPictures(frame);
     }
 
@@ -93,6 +95,7 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        RaiseEntryControls();
         BuildPictures(frame);
     }
 

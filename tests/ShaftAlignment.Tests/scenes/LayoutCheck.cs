@@ -69,10 +69,9 @@ internal static class LayoutCheck
     public static readonly IReadOnlyList<Allowed> Intended =
     [
         new(Covered, "hidden under NumpadCanvas/NumpadPanel/Hide", "a numpad key the entry does not take lies under its cover, which catches its tap"),
-        new(Covered, "hidden under WidgetCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
+        new(Covered, "hidden under EntryCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
-        new(Covered, "RemeasureButton/Label (\"Measure again\") hidden under WidgetCanvas/AlignmentScreen/RemeasureButtonGuided", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen next grades the values, the guided one on top"),
         new(Covered, "UnguidedAlignmentButton/Label (\"Align\") hidden under WidgetCanvas/ShimsScreen/GuidedAlignmentButton", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen is next evaluated, the guided one on top"),
     ];
 
@@ -91,6 +90,13 @@ internal static class LayoutCheck
         CheckPictures(seen, faults);
         CheckOnScreen(seen, faults);
         return faults.Where(f => !IsAllowed(f)).Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>True when a widget of <paramref name="target"/> (it or one under it) is seen: painted and not hidden under something painted after it.</summary>
+    public static bool IsSeen(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Seen(Shown()).Any(p => p.Widget.SceneObject == target || IsAncestor(target, p.Widget.SceneObject));
     }
 
     /// <summary>The faults of all screens, one block per screen with faults; empty when none has any.</summary>

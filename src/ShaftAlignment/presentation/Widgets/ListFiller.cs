@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using Platform;
 
 namespace ShaftAlignment;
 
 /// <summary>
 /// Fills a list without holding up a frame. <see cref="Fill{T}"/> runs <c>read</c> on a worker
-/// (enumerate folders, read and parse files, sort: touch no scene object there), then, back on the
+/// (enumerate folders, read and parse files, sort: touch no scene object there; it runs in the
+/// caller's culture), then, back on the
 /// main thread, hands the records one by one to <c>make</c> (which makes the row), as many each
 /// frame as fit in <see cref="FrameBudget"/> (at least one, at most <see cref="MaxPerFrame"/>), and
 /// calls <c>done</c> after the last. Until then <see cref="IsFilling"/> is true and the status text
@@ -84,7 +86,17 @@ public sealed class ListFiller
 
     private IEnumerator Run<T>(Func<CancellationToken, IReadOnlyList<T>> read, Action<T> make, Action? done, CancellationToken token)
     {
-        var reading = Task.Run(() => read(token), token);
+        // The worker reads in the culture of the main thread (dates and numbers written for the user).
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        var reading = Task.Run(
+            () =>
+            {
+                CultureInfo.CurrentCulture = culture;
+                CultureInfo.CurrentUICulture = uiCulture;
+                return read(token);
+            },
+            token);
         while (!reading.IsCompleted)
         {
             yield return null;
