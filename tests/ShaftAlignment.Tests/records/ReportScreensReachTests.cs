@@ -182,6 +182,32 @@ public sealed class ReportScreensReachTests
         Assert.Equal("Coupling guard", app.Technician.ReportPictureRows()[0]);
     }
 
+    /// <summary>The saved picture's panel shows over everything while it is taken; then its canvas is back in its place and the viewer opens over the composer.</summary>
+    [Fact]
+    public void After_a_save_the_screens_stack_as_before_and_the_viewer_opens_over_the_composer()
+    {
+        using var s = ResultSave.Boot();
+        var roots = RootNames();
+        Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
+        Assert.Equal(roots, RootNames());
+
+        s.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        Assert.True(s.Technician.WaitForReportComposer());
+        var ui = s.Technician.Ui;
+        if (s.Technician.Sees(UnitChoice))
+        {
+            Reach(ui, UiDriver.Find(UnitChoice));
+        }
+
+        Reach(ui, Rows(PdfReportControllerTags.Picture).Single().Transform.Find("ViewButton")!.SceneObject);
+        Assert.True(s.Technician.Sees(Viewer));
+        Assert.Null(ui.TapPlaceOf(Panel + "/SaveButton"));
+        Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+        Assert.False(s.Technician.Sees(Viewer));
+    }
+
+    private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
+
     /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
     [Fact]
     public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
