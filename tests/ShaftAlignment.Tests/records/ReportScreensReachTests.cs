@@ -17,6 +17,7 @@ public sealed class ReportScreensReachTests
     private const string Archive = Technician.ReportCanvas + "/PdfBrowserPanel";
     private const string Importer = "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel";
     private const string Viewer = "/" + SceneAssembly.PictureCanvasName + "/ViewerPanel";
+    private const string UnitChoice = "/Popups/UnitSystemChoicePopup/Panel/MMButton";
     private const int SavedPictures = 12;
     private const int Reports = 5;
     private const int ThermalPictures = 10;
@@ -181,6 +182,59 @@ public sealed class ReportScreensReachTests
         Assert.Equal("Coupling guard", app.Technician.ReportPictureRows()[0]);
     }
 
+    /// <summary>The saved picture's panel shows over everything while it is taken; then its canvas is back in its place and the viewer opens over the composer.</summary>
+    [Fact]
+    public void After_a_save_the_screens_stack_as_before_and_the_viewer_opens_over_the_composer()
+    {
+        using var s = ResultSave.Boot();
+        var roots = RootNames();
+        Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
+        Assert.Equal(roots, RootNames());
+
+        s.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        Assert.True(s.Technician.WaitForReportComposer());
+        var ui = s.Technician.Ui;
+        if (s.Technician.Sees(UnitChoice))
+        {
+            Reach(ui, UiDriver.Find(UnitChoice));
+        }
+
+        Reach(ui, Rows(PdfReportControllerTags.Picture).Single().Transform.Find("ViewButton")!.SceneObject);
+        Assert.True(s.Technician.Sees(Viewer));
+        Assert.Null(ui.TapPlaceOf(Panel + "/SaveButton"));
+        Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+        Assert.False(s.Technician.Sees(Viewer));
+    }
+
+    private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
+
+    /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
+    [Fact]
+    public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 0; i < 2000; i++)
+        {
+            var name = "Old" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(CloudHelpers.DefaultSavePath, name + ".txt"), "Measurement type:\tVertical");
+            var picture = Path.Combine(CloudHelpers.DefaultSavePath, name + ".jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8]);
+            File.SetLastWriteTime(picture, Monday.AddDays(-2).AddMinutes(i));
+        }
+
+        app.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        app.App.Runtime.Step();
+        Assert.True(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(ListFiller.FillingText, app.Technician.Read(Panel + "/ListStatus"));
+        Assert.False(app.Composer.IsListWhole);
+
+        Assert.True(app.Technician.WaitForReportComposer());
+        Assert.False(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(2000 + SavedPictures, app.Composer.Pictures.Count);
+        Assert.Equal("Run12", app.Technician.ReportPictureRows()[0]);
+        Assert.True(Rows(PdfReportControllerTags.Picture).Count < 40, "a few rows show the long list");
+    }
+
     // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
     private static ReportApp Day(string edition)
     {
@@ -206,9 +260,13 @@ public sealed class ReportScreensReachTests
             thermal.TakePicture(Monday.AddDays(-1).AddMinutes(i));
         }
 
-        // The first start asks for the units; the technician answers before anything else.
+        // A first start asks for the units; the technician answers before anything else.
         app.App.Runtime.Step(2);
-        Reach(app.Technician.Ui, UiDriver.Find("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        if (app.Technician.Sees(UnitChoice))
+        {
+            Reach(app.Technician.Ui, UiDriver.Find(UnitChoice));
+        }
+
         return app;
     }
 
