@@ -10,6 +10,9 @@ public abstract class Graphic : Component, IScreenWidget
 {
     public Color Color { get; set; } = Color.white;
 
+    /// <summary>Whether a tap at the widget stops at it (see <see cref="UiHits"/>); pictures and areas do, texts do not.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
     /// <summary>The colour's alpha times the alphas of the canvas groups on the object and above it.</summary>
     public float EffectiveAlpha => Color.a * CanvasGroup.AlphaOf(SceneObject);
 
@@ -116,7 +119,11 @@ public sealed class RawImage : Graphic
 /// </summary>
 public sealed class Text : Graphic
 {
-    public Text() => Color = Color.black;
+    public Text()
+    {
+        Color = Color.black;
+        RaycastTarget = false;
+    }
 
     public string Value { get; set => field = value ?? string.Empty; } = string.Empty;
 

@@ -480,6 +480,7 @@ public class ImageImporter : Component
                 box.OnClick.AddListener(row.ToggleCheckmark);
             }
 
+            PDFExplorer.StackRow(o, RowHeight * rows.Count);
             rows.Add(row);
             if (content is not null)
             {

@@ -66,6 +66,7 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        StackOverlays();
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -92,6 +93,19 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        StackOverlays();
+    }
+
+    /// <summary>
+    /// Puts the shared widgets (keyboards, target values, selector) over every screen, and the
+    /// settings drawer over them; the popup layer puts itself over all once the scene is built.
+    /// </summary>
+    private static void StackOverlays()
+    {
+        foreach (var name in new[] { WidgetCanvasName, SettingsCanvasName })
+        {
+            SceneObject.Find("/" + name, includeInactive: true)?.Transform.SetAsLastSibling();
+        }
     }
 
     private static SceneFrame BuildFrame(ProductId product)
