@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using MimeKit;
 using ShaftAlignment.Quelm.MobileApp.Core;
@@ -16,7 +17,9 @@ public class Client : ClientBase<WorkOrder>
 
     /// <summary>
     /// <c>MachineName</c> from the header; the part named by "MeasureCid" (searched in order, exact
-    /// Content-ID) gives <c>LastAlignmentData</c> as UTF-8 text; none without such a part.
+    /// Content-ID) gives <c>LastAlignmentData</c> as UTF-8 text; none without such a part. A
+    /// measurement part larger than a record text may be (<see cref="CloudClientOptions.MaxMeasurementTextBytes"/>)
+    /// fails the work order: stored, it could never be read.
     /// </summary>
     public override void ParseWorkOrder(MultipartRelated message, JsonElement header, WorkOrder target)
     {
@@ -24,7 +27,21 @@ public class Client : ClientBase<WorkOrder>
         ArgumentNullException.ThrowIfNull(target);
         target.MachineName = TextMember(header, "MachineName");
         var cid = TextMember(header, "MeasureCid");
-        target.LastAlignmentData = cid is null ? null : Quelm.MobileApp.Core.Utilities.GetContentOfMimePart(message, cid);
+        if (cid is null)
+        {
+            target.LastAlignmentData = null;
+            return;
+        }
+
+        var part = message.OfType<MimePart>().FirstOrDefault(p => string.Equals(p.ContentId, cid, StringComparison.Ordinal));
+        if (part?.Content?.Stream is { } content && content.Length > Options.MaxMeasurementTextBytes)
+        {
+            throw new FormatException(string.Format(CultureInfo.InvariantCulture,
+                "The measurement text of the work order {0} has {1} bytes, more than the {2} a record may hold.",
+                target.Id, content.Length, Options.MaxMeasurementTextBytes));
+        }
+
+        target.LastAlignmentData = Quelm.MobileApp.Core.Utilities.GetContentOfMimePart(message, cid);
     }
 
     /// <summary>A new result object on this client's HTTP client, carrying a snapshot of the token.</summary>

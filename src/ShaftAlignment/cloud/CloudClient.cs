@@ -59,11 +59,17 @@ public sealed record CloudClientOptions
     /// <summary>The largest pending list read.</summary>
     public int MaxPendingListBytes { get; init; } = 256 * 1024;
 
-    /// <summary>The most work-order ids taken from one pending list; the rest wait for the next sync.</summary>
-    public int MaxPendingWorkOrders { get; init; } = 200;
+    /// <summary>The most work-order ids taken from one pending list (the session fetches fewer per sync).</summary>
+    public int MaxPendingWorkOrders { get; init; } = 5000;
 
     /// <summary>The largest work order (its whole MIME body) read.</summary>
     public int MaxWorkOrderBytes { get; init; } = 32 * 1024 * 1024;
+
+    /// <summary>The largest measurement text of a work order: what a record text may hold (the list reads no more).</summary>
+    public long MaxMeasurementTextBytes { get; init; } = RecordFiles.MaxRecordBytes;
+
+    /// <summary>The most MIME parts (nested ones included) a work order may have.</summary>
+    public int MaxWorkOrderParts { get; init; } = 64;
 
     /// <summary>The longest header block (the entity's or one part's) of a work order.</summary>
     public int MaxWorkOrderHeaderBytes { get; init; } = 16 * 1024;
@@ -277,7 +283,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
             if (ids.Count > Options.MaxPendingWorkOrders)
             {
                 Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                    "The server listed {0} pending work orders; the first {1} are taken, {2} were left out.",
+                    "The server listed {0} pending work orders; the first {1} are read, {2} were left out.",
                     ids.Count, Options.MaxPendingWorkOrders, ids.Count - Options.MaxPendingWorkOrders));
                 ids.RemoveRange(Options.MaxPendingWorkOrders, ids.Count - Options.MaxPendingWorkOrders);
             }
@@ -317,7 +323,8 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
 
         // The parse grows with the body: it runs on the pool, and this continues on the calling thread.
         var maxHeader = Options.MaxWorkOrderHeaderBytes;
-        var (wo, warnings) = await Task.Run(() => Parse(body, id, maxHeader)).ConfigureAwait(true);
+        var maxParts = Options.MaxWorkOrderParts;
+        var (wo, warnings) = await Task.Run(() => Parse(body, id, maxHeader, maxParts)).ConfigureAwait(true);
         foreach (var warning in warnings)
         {
             Log.Warning(warning);
@@ -355,12 +362,12 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         header.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
     // The work order from its body; the warnings are logged by the caller, on its own thread.
-    private (T? WorkOrder, List<string> Warnings) Parse(MemoryStream body, int id, int maxHeader)
+    private (T? WorkOrder, List<string> Warnings) Parse(MemoryStream body, int id, int maxHeader, int maxParts)
     {
         var warnings = new List<string>();
         using (body)
         {
-            MimeHeaderGuard.Check(body.GetBuffer().AsSpan(0, (int)body.Length), maxHeader);
+            MimeHeaderGuard.Check(body.GetBuffer().AsSpan(0, (int)body.Length), maxHeader, maxParts);
             var entity = MimeEntity.Load(body);
             if (entity is not MultipartRelated message)
             {

@@ -8,17 +8,25 @@ namespace ShaftAlignment.Quelm.MobileApp.Core;
 /// each part's, nested parts' and embedded messages') ends within a bound, before the MIME reader
 /// sees the entity. The reader's work on one header grows with the square of its length (a body
 /// that is not MIME reads as one endless header), so bounding each block keeps the whole parse
-/// linear in the size of the body.
+/// linear in the size of the body. The number of parts is bounded too: a body of millions of
+/// empty parts passes every size bound and would still cost the reader gigabytes.
 /// </summary>
 internal static class MimeHeaderGuard
 {
     /// <summary>Parts inside parts deeper than this are refused.</summary>
     public const int MaxDepth = 8;
 
-    /// <summary>Fails with a <see cref="FormatException"/> when a header block is longer than <paramref name="maxHeaderBytes"/>.</summary>
-    public static void Check(ReadOnlySpan<byte> entity, int maxHeaderBytes) => CheckEntity(entity, maxHeaderBytes, 0);
+    /// <summary>
+    /// Fails with a <see cref="FormatException"/> when a header block is longer than
+    /// <paramref name="maxHeaderBytes"/> or the entity holds more than <paramref name="maxParts"/> parts in all.
+    /// </summary>
+    public static void Check(ReadOnlySpan<byte> entity, int maxHeaderBytes, int maxParts = int.MaxValue)
+    {
+        var parts = 0;
+        CheckEntity(entity, maxHeaderBytes, 0, maxParts, ref parts);
+    }
 
-    private static void CheckEntity(ReadOnlySpan<byte> entity, int max, int depth)
+    private static void CheckEntity(ReadOnlySpan<byte> entity, int max, int depth, int maxParts, ref int parts)
     {
         if (depth > MaxDepth)
         {
@@ -51,14 +59,15 @@ internal static class MimeHeaderGuard
 
         if (type.MediaType.Equals("multipart", StringComparison.OrdinalIgnoreCase) && type.Boundary is { Length: > 0 } boundary)
         {
-            foreach (var (start, length) in Parts(body, boundary))
+            foreach (var (start, length) in Parts(body, boundary, maxParts - parts))
             {
-                CheckEntity(body.Slice(start, length), max, depth + 1);
+                parts++;
+                CheckEntity(body.Slice(start, length), max, depth + 1, maxParts, ref parts);
             }
         }
         else if (type.MediaType.Equals("message", StringComparison.OrdinalIgnoreCase))
         {
-            CheckEntity(body, max, depth + 1);
+            CheckEntity(body, max, depth + 1, maxParts, ref parts);
         }
     }
 
@@ -107,8 +116,9 @@ internal static class MimeHeaderGuard
         return headers[HeaderId.ContentType] is { } value && ContentType.TryParse(value, out var type) ? type : null;
     }
 
-    // The parts of a multipart body: what lies between one boundary line and the next, up to the closing one.
-    private static List<(int Start, int Length)> Parts(ReadOnlySpan<byte> body, string boundary)
+    // The parts of a multipart body: what lies between one boundary line and the next, up to the
+    // closing one; more than the parts still allowed fails.
+    private static List<(int Start, int Length)> Parts(ReadOnlySpan<byte> body, string boundary, int allowed)
     {
         var marker = System.Text.Encoding.ASCII.GetBytes("--" + boundary);
         var parts = new List<(int, int)>();
@@ -124,6 +134,10 @@ internal static class MimeHeaderGuard
                 if (partStart >= 0)
                 {
                     parts.Add((partStart, lineStart - partStart));
+                    if (parts.Count > allowed)
+                    {
+                        throw TooManyParts();
+                    }
                 }
 
                 if (line[marker.Length..].StartsWith("--"u8))
@@ -142,8 +156,10 @@ internal static class MimeHeaderGuard
             parts.Add((partStart, body.Length - partStart));
         }
 
-        return parts;
+        return parts.Count > allowed ? throw TooManyParts() : parts;
     }
+
+    private static FormatException TooManyParts() => new("The entity holds more parts than a work order may have.");
 
     private static FormatException TooLong(int max) =>
         new(string.Format(CultureInfo.InvariantCulture, "A header block of the entity does not end within {0} bytes.", max));

@@ -165,6 +165,7 @@ public abstract class WebSessionBase<T>
 {
     private long loginAttempt;
     private bool retired;
+    private LoginRun? newestLogin;
 
     protected WebSessionBase(ICloudClient<T> client)
     {
@@ -201,13 +202,17 @@ public abstract class WebSessionBase<T>
     /// <summary>
     /// Logs in: starts the client's login and checks it at once and after each second, at most five
     /// times (the routine ends at the latest 5 s after the start); then the user's flag follows the
-    /// client's, and a successful login is remembered.
+    /// client's, and a successful login is remembered. A login that a newer one replaced waits for
+    /// the newer one to end (at most its 5 s), so its caller reads the newer one's result instead
+    /// of a user not yet logged in.
     /// </summary>
     public IEnumerator LoginUser(string userName, string password)
     {
         var user = new ApplicationUser { UserName = userName ?? string.Empty, PasswordHash = password ?? string.Empty };
         CurrentApplicationUser = user;
         var attempt = ++loginAttempt;
+        var running = new LoginRun();
+        newestLogin = running;
         _ = client.Login(user.UserName, user.PasswordHash);
         var counter = 4;
         while (!client.IsLogged)
@@ -223,10 +228,16 @@ public abstract class WebSessionBase<T>
 
         if (attempt != loginAttempt || retired)
         {
+            while (!retired && newestLogin is { Ended: false })
+            {
+                yield return null;
+            }
+
             yield break;
         }
 
         user.IsLogged = client.IsLogged;
+        running.Ended = true;
         if (!user.IsLogged)
         {
             // An answer after this would come too late: the attempt is cancelled.
@@ -244,6 +255,7 @@ public abstract class WebSessionBase<T>
     public void LogoutUser()
     {
         loginAttempt++;
+        newestLogin = null;
         if (CurrentApplicationUser is { } user)
         {
             user.UserName = string.Empty;
@@ -261,6 +273,12 @@ public abstract class WebSessionBase<T>
 
     /// <summary>Only for logging in again; never for display.</summary>
     public string GetPassword() => CurrentApplicationUser?.PasswordHash ?? string.Empty;
+}
+
+/// <summary>One login routine's run: ended once its result is in the user's flag.</summary>
+internal sealed class LoginRun
+{
+    public bool Ended { get; set; }
 }
 
 /// <summary>How one upload ended.</summary>
@@ -327,6 +345,15 @@ public class WebSession : WebSessionBase<WorkOrder>
     /// <summary>Reads the folders an upload sends; the folder layout's operations.</summary>
     public static IUploadFolders? Folders { get; set; } = new CloudHelpersFolders();
 
+    /// <summary>Where each fetched work order is stored as it arrives.</summary>
+    public static IWorkOrderStore? Store { get; set; } = new FetchedWorkOrders();
+
+    /// <summary>The most work orders one sync fetches; the rest wait for the next.</summary>
+    public int MaxWorkOrdersPerSync { get; set; } = 200;
+
+    /// <summary>How many pending work orders the last sync left for the next one.</summary>
+    public int WorkOrdersWaiting { get; private set; }
+
 #pragma warning disable CA1051, SA1401 // Single assignable slots, as the list assigns them.
     public WebSessionIntCallback? OnWorkorderSent;
 
@@ -356,9 +383,12 @@ public class WebSession : WebSessionBase<WorkOrder>
         Log.Warning("Please update your app! Controller version: " + ServerText.ForLog(client.APIControllerVersion) + ", Client version:" + client.APIVersion);
 
     /// <summary>
-    /// Fetches the pending work orders into <see cref="WorkOrders"/>, one after another, skipping those
-    /// that fail; raises <see cref="OnAllWorkordersFetched"/> in every case once logged in (also after
-    /// any failure, which is logged).
+    /// Fetches the pending work orders, one after another, skipping those that fail; each is stored
+    /// (<see cref="Store"/>) as it arrives and its measurement text let go, so <see cref="WorkOrders"/>
+    /// holds what was fetched without the texts. At most <see cref="MaxWorkOrdersPerSync"/> are
+    /// fetched; those not yet on the device come first, and <see cref="WorkOrdersWaiting"/> says how
+    /// many wait for the next sync. Raises <see cref="OnAllWorkordersFetched"/> in every case once
+    /// logged in (also after any failure, which is logged).
     /// </summary>
     public override async Task GetWorkOrders()
     {
@@ -374,20 +404,15 @@ public class WebSession : WebSessionBase<WorkOrder>
         {
             var ids = await client.GetAllPendingWorkOrders().ConfigureAwait(true);
             WorkOrders.Clear();
+            WorkOrdersWaiting = 0;
             if (ids is null)
             {
                 Log.Info("No work orders to get");
             }
             else
             {
-                foreach (var id in ids)
+                foreach (var id in ThisSync(ids))
                 {
-                    if (id <= 0)
-                    {
-                        Log.Warning($"The server listed the work order id {id}; ids not above 0 are refused.");
-                        continue;
-                    }
-
                     try
                     {
                         var wo = await client.GetWorkOrder(id).ConfigureAwait(true);
@@ -397,6 +422,10 @@ public class WebSession : WebSessionBase<WorkOrder>
                         }
                         else
                         {
+                            Store?.Store(wo);
+
+                            // Stored: the text is on the device, and this sync needs it no more.
+                            wo.LastAlignmentData = null;
                             WorkOrders.Add(wo);
                         }
                     }
@@ -413,6 +442,37 @@ public class WebSession : WebSessionBase<WorkOrder>
         }
 
         OnAllWorkordersFetched?.Invoke(this, EventArgs.Empty);
+    }
+
+    // The ids this sync fetches: valid ones only, those not yet on the device first (in the server's
+    // order), then the others, at most MaxWorkOrdersPerSync; those not on the device left out wait.
+    private List<int> ThisSync(List<int> ids)
+    {
+        var valid = new List<int>(ids.Count);
+        foreach (var id in ids.Distinct())
+        {
+            if (id <= 0)
+            {
+                Log.Warning($"The server listed the work order id {id}; ids not above 0 are refused.");
+                continue;
+            }
+
+            valid.Add(id);
+        }
+
+        var onDevice = Store?.IdsOnDevice() ?? new HashSet<int>();
+        var fresh = valid.Where(id => !onDevice.Contains(id)).ToList();
+        List<int> ordered = [.. fresh, .. valid.Where(onDevice.Contains)];
+        if (ordered.Count > MaxWorkOrdersPerSync)
+        {
+            WorkOrdersWaiting = Math.Max(0, fresh.Count - MaxWorkOrdersPerSync);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "The server listed {0} pending work orders; {1} are fetched now, {2} not yet on the device wait for the next sync.",
+                ordered.Count, MaxWorkOrdersPerSync, WorkOrdersWaiting));
+            ordered.RemoveRange(MaxWorkOrdersPerSync, ordered.Count - MaxWorkOrdersPerSync);
+        }
+
+        return ordered;
     }
 
     /// <summary>Logs in with the remembered user, then uploads the work-order folder (a timed routine).</summary>

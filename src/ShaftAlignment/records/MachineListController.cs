@@ -46,6 +46,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     public SceneObject? waitSpinnerPanel { get; set; }
 
+    /// <summary>Says when pending work orders wait on the server for the next sync.</summary>
+    public Text? MoreWaitingText { get; set; }
+
+    /// <summary>The text of <see cref="MoreWaitingText"/> after the number waiting.</summary>
+    public const string MoreWaitingTail = " more work orders wait on the server: sync again to fetch them.";
+
     public int wosToSend { get; set; }
 
     public IScene? _machineListScene { get; private set; }
@@ -74,6 +80,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         {
             SyncButton.Interactable = IsUserLogged;
         }
+
+        ShowWaiting(IsUserLogged ? WebManager.Session?.WorkOrdersWaiting ?? 0 : 0);
     }
 
     public void OnExit()
@@ -487,49 +495,33 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
     }
 
+    // Each work order was stored as it arrived (the session's store); what is left is the list and the send.
     private void OnAllWorkordersFetched(object? sender, EventArgs e)
     {
-        if (WebManager.Session is not { } session)
+        if ((sender as WebSession ?? WebManager.Session) is not { } session)
         {
             return;
         }
 
         Unsubscribe(session);
-        try
-        {
-            foreach (var wo in session.WorkOrders)
-            {
-                var folder = CloudHelpers.WorkOrderSavePath(wo.Id);
-                Directory.CreateDirectory(folder);
-                CloudHelpers.writeWoToFile(wo, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
-                var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
-                if (wo.LastAlignmentData is { } text)
-                {
-                    if (File.Exists(data))
-                    {
-                        File.Delete(data);
-                    }
+        updateListFromLocalFolders();
+        ShowWaiting(session.WorkOrdersWaiting);
+        waitSpinnerPanel?.SetActive(false);
+        StartRoutine(sendCompletedWorkorders());
+    }
 
-                    var temporary = data + ".tmp";
-                    File.WriteAllLines(temporary, text.Split(';'));
-                    File.Move(temporary, data, overwrite: true);
-                }
-                else
-                {
-                    CloudHelpers.CreateDummyDataFile(folder, wo.MachineName);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+    /// <summary>Says how many pending work orders the last sync left on the server; nothing when none.</summary>
+    private void ShowWaiting(int waiting)
+    {
+        if (MoreWaitingText is null)
         {
-            Log.Warning("Storing the fetched work orders failed: " + ex.Message);
-            waitSpinnerPanel?.SetActive(false);
             return;
         }
 
-        updateListFromLocalFolders();
-        waitSpinnerPanel?.SetActive(false);
-        StartRoutine(sendCompletedWorkorders());
+        MoreWaitingText.Value = waiting > 0
+            ? waiting.ToString(CultureInfo.InvariantCulture) + MoreWaitingTail
+            : string.Empty;
+        MoreWaitingText.SceneObject.SetActive(waiting > 0);
     }
 
     private void OnSyncNotLoggedIn(object? sender, EventArgs e)

@@ -297,15 +297,15 @@ public static class RecordText
 }
 
 /// <summary>
-/// Dates in the record files ("work.order", ".pdf.meta"): written with the invariant culture in the
-/// general form (short date, a blank, long time: "MM/dd/yyyy HH:mm:ss") and read in exactly that
-/// form first, whatever the device's culture. Files of older versions, written in the device's
-/// culture, are read in the device's culture when they are not in the written form.
+/// Dates in the record files ("work.order", ".pdf.meta"): written in ISO 8601 ("yyyy-MM-ddTHH:mm:ss",
+/// local time, no offset), a form no culture writes, and read in exactly that form first. Files of
+/// older versions, written in the device's culture, are read in the device's culture next, and
+/// last in the invariant culture.
 /// </summary>
 public static class RecordDates
 {
-    /// <summary>The invariant culture's general date and time.</summary>
-    public const string FilePattern = "MM/dd/yyyy HH:mm:ss";
+    /// <summary>ISO 8601 date and time of day, to the second.</summary>
+    public const string FilePattern = "yyyy-MM-dd'T'HH:mm:ss";
 
     public static string ToFileText(DateTime moment) => moment.ToString(FilePattern, CultureInfo.InvariantCulture);
 

@@ -12,8 +12,8 @@ public sealed record GatheredReport(string Pdf, string? Meta, DateTime WriteUtc)
 /// <summary>
 /// What the upload of one folder sends, gathered once from one listing of the folder: the newest
 /// run of complete measurements (texts by last-write time, newest first, equal times in name
-/// order; the run ends at the first soft-foot text and at the first text without a ".png" or
-/// ".jpg" picture) and the newest report with its own ".pdf.meta". The upload reads the bytes from
+/// order; the run ends at the first soft-foot text, at the first text that cannot be read and at
+/// the first text without a readable ".png" or ".jpg" picture) and the newest report with its own ".pdf.meta". The upload reads the bytes from
 /// here, and the same gathering names the files that were sent, so what is deleted after the
 /// server's answer is exactly what went into the message. Links out of the data folder are skipped.
 /// </summary>
@@ -44,7 +44,18 @@ public sealed class UploadGathering
         foreach (var text in NewestFirst(files, ".txt"))
         {
             // Only lines 8 and 9 say the type.
-            var lines = RecordFiles.ReadAllLines(text.Path);
+            string[] lines;
+            try
+            {
+                lines = RecordFiles.ReadAllLines(text.Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable text ends the run as a missing picture does.
+                Log.Warning($"The text {LogText.Printable(text.Name)} cannot be read ({LogText.Printable(ex.Message)}); it and the older texts are not sent.");
+                break;
+            }
+
             if (lines.Skip(7).Take(2).Any(l => l.Contains("Soft", StringComparison.Ordinal)))
             {
                 Log.Info("Ignoring softfoot file: " + text.Name);
@@ -54,6 +65,12 @@ public sealed class UploadGathering
             var stem = text.Name[..^".txt".Length];
             if (!byName.TryGetValue(stem + ".png", out var picture) && !byName.TryGetValue(stem + ".jpg", out picture))
             {
+                break;
+            }
+
+            if (picture.Length > RecordFiles.MaxPictureBytes)
+            {
+                Log.Warning($"The picture {LogText.Printable(picture.Name)} is larger than {RecordFiles.MaxPictureBytes} bytes; it, its text and the older texts are not sent.");
                 break;
             }
 

@@ -250,14 +250,18 @@ public static partial class SceneAssembly
         return button;
     }
 
-    /// <summary>A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.</summary>
+    /// <summary>
+    /// A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.
+    /// A positive level is a foot standing off toward the picture's top (up, or toward the camera's
+    /// top in the view from above), so its arrow points down, the way the foot has to go.
+    /// </summary>
     private static SceneObject FootArrow(SceneObject parent, string name, Vector2 position)
     {
         var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
         for (var size = 1; size <= 3; size++)
         {
-            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
-            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), new Color(0.85f, 0.15f, 0.1f)).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
         }
 
         return arrow;

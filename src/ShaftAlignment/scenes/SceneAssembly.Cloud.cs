@@ -63,7 +63,7 @@ internal static class CloudScene
         popup.serverField.OnValueChanged.AddListener(_ => popup.OnServerFieldChanged());
 
         // The scheme button between the server's caption and its field.
-        var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-180f, 220f), new Vector2(150f, 70f));
+        var cloudButton = Button(panel, "CloudButton", "https/http", new Vector2(-180f, 220f), new Vector2(150f, 70f), 24f);
         cloudButton.OnClick.AddListener(popup.OnCloudButtonClicked);
 
         var prefix = Ui(panel, "PrefixControl", new Vector2(0f, -80f), new Vector2(840f, 90f));
@@ -110,12 +110,12 @@ internal static class CloudScene
         return field;
     }
 
-    private static Button Button(SceneObject parent, string name, string words, Vector2 position, Vector2 size)
+    private static Button Button(SceneObject parent, string name, string words, Vector2 position, Vector2 size, float fontSize = 28f)
     {
         var o = Ui(parent, name, position, size);
         o.AddComponent<Image>().Color = ButtonColour;
         var button = o.AddComponent<Button>();
-        Label(o, "Label", words, Vector2.zero, size, 28f).Color = Color.white;
+        Label(o, "Label", words, Vector2.zero, size, fontSize).Color = Color.white;
         return button;
     }
 

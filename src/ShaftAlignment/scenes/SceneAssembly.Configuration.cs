@@ -73,7 +73,7 @@ public static partial class SceneAssembly
             var coupling = WidgetScene.Ui(panel, "Coupling", new Vector2(100f, 330f), new Vector2(500f, 200f));
             WidgetScene.Label(coupling, "Caption", "Per distance", new Vector2(-100f, 60f), new Vector2(280f, 60f), 30f, TextAnchor.MiddleLeft);
             configuration.CouplingDiameterLabel = WidgetScene.Label(coupling, "CouplingDiameterLabel", string.Empty, new Vector2(150f, 60f), new Vector2(200f, 60f), 32f);
-            configuration.CouplingDiameterLabelSS = WidgetScene.Label(coupling, "CouplingDiameterLabelSS", string.Empty, new Vector2(150f, 0f), new Vector2(200f, 60f), 32f);
+            configuration.CouplingDiameterLabelSS = WidgetScene.Label(coupling, "CouplingDiameterLabelSS", string.Empty, new Vector2(150f, 60f), new Vector2(200f, 60f), 32f);
             configuration.couplingButton = Button(coupling, "CouplingButton", "Coupling", new Vector2(0f, -70f), configuration.OnCouplingClicked);
 
             // The tolerance in use.

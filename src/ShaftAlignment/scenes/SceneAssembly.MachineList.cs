@@ -27,6 +27,8 @@ public static partial class SceneAssembly
         var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f)).Shows("Spinner");
         spinner.SetActive(false);
         controller.waitSpinnerPanel = spinner;
+        controller.MoreWaitingText = WidgetScene.Label(panel, "MoreWaiting", string.Empty, new Vector2(0f, 368f), new Vector2(1300f, 40f), 26f);
+        controller.MoreWaitingText.SceneObject.SetActive(false);
         if (frame.Context.guiController is ViewControllers.ZAV.GUIController director)
         {
             director.MachineListController = controller;

@@ -83,8 +83,8 @@ internal static class PopupScene
     {
         var (popup, panel) = Popup<LowBatteryPopup>(layer, dimmer, "LowBatteryPopup", "Low battery",
             "A unit's battery is almost empty. Charge it soon.");
-        popup.popupMBattery = Icon(panel, "MBattery", "M", new Vector2(-150f, 10f));
-        popup.popupSBattery = Icon(panel, "SBattery", "S", new Vector2(150f, 10f));
+        popup.popupMBattery = Icon(panel, "MBattery", "M", new Vector2(-150f, 5f));
+        popup.popupSBattery = Icon(panel, "SBattery", "S", new Vector2(150f, 5f));
         Button(panel, "DismissButton", "OK", new Vector2(0f, -180f), popup.Dismiss);
     }
 
@@ -370,10 +370,11 @@ internal static class PopupScene
         return toggle;
     }
 
+    // A battery with the unit's letter under it (above it the message would be crossed).
     private static Image Icon(SceneObject panel, string name, string caption, Vector2 position)
     {
         var o = Ui(panel, name, position, new Vector2(192f, 96f));
-        Label(panel, name + "Label", caption, position + new Vector2(0f, 80f), new Vector2(192f, 50f), 32f);
+        Label(panel, name + "Label", caption, position + new Vector2(0f, -80f), new Vector2(192f, 50f), 32f);
         return o.AddComponent<Image>();
     }
 

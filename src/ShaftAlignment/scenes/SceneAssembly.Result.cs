@@ -114,6 +114,7 @@ internal static class ResultSceneParts
 
         var configuration = SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -360f), size);
         configuration.OnClick.AddListener(screen.OnConfigurationButtonPressed);
+        screen.ConfigurationButton = configuration;
 
         screen.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TargetValuesIcon", new Vector2(860f, 470f));
         screen.MotorSymbol = Symbol(panel, "MotorSymbol", "MotorSymbol", new Vector2(740f, 470f));

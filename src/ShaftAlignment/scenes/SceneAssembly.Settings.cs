@@ -61,11 +61,8 @@ public static partial class SceneAssembly
             var vibration = WidgetScene.Ui(drawer, "VibrationModePanel", new Vector2(260f, 360f), new Vector2(300f, 80f));
             WidgetScene.Label(vibration, "Label", "Vibration", new Vector2(-60f, 0f), new Vector2(180f, 70f), 28f);
             var toggleObject = WidgetScene.Panel(vibration, "VibrationModeToggle", new Vector2(100f, 0f), new Vector2(80f, 60f), RowColour);
+            // The switch shows its state in the toggles' own look, off as plainly as on.
             var toggle = toggleObject.AddComponent<Toggle>();
-            toggle.ShowsState = false;
-            var toggleMark = WidgetScene.Panel(toggleObject, "Checkmark", Vector2.zero, new Vector2(50f, 40f), MarkColour).Shows("TickGreen");
-            toggleMark.SetActive(false);
-            toggle.OnValueChanged.AddListener(on => toggleMark.SetActive(on));
             toggle.OnValueChanged.AddListener(settings.OnVibrationModeChanged);
             settings.VibrationModeToggle = toggle;
             settings.VibrationModePanel = vibration;
@@ -73,8 +70,9 @@ public static partial class SceneAssembly
             settings.UserName = WidgetScene.Label(drawer, "UserName", string.Empty, new Vector2(-180f, 260f), new Vector2(420f, 70f), 30f, TextAnchor.MiddleLeft);
             Button(drawer, "LoginButton", "Login", new Vector2(260f, 260f), new Vector2(240f, 80f), settings.OnLoginButtonPressed);
 
-            settings.PdfButton = Button(drawer, "PdfButton", "PDF", new Vector2(-140f, 160f), new Vector2(240f, 80f), settings.OnPdfButtonPressed);
-            settings.IRCameraButton = Button(drawer, "IRCameraButton", "IR camera", new Vector2(140f, 160f), new Vector2(240f, 80f), settings.tempCameraButtonClick);
+            // The camera button stands left of the PDF one; without it the PDF button moves left into the middle.
+            settings.PdfButton = Button(drawer, "PdfButton", "PDF", new Vector2(140f, 160f), new Vector2(240f, 80f), settings.OnPdfButtonPressed);
+            settings.IRCameraButton = Button(drawer, "IRCameraButton", "IR camera", new Vector2(-140f, 160f), new Vector2(240f, 80f), settings.tempCameraButtonClick);
             Button(drawer, "InfoButton", "Manuals", new Vector2(-140f, 60f), new Vector2(240f, 80f), settings.InfoButtonOnClick);
             Button(drawer, "PrivacyPolicyButton", "Privacy", new Vector2(140f, 60f), new Vector2(240f, 80f), settings.PrivacyPolicyButtonOnClick);
             settings.versionLabel = WidgetScene.Label(drawer, "VersionLabel", string.Empty, new Vector2(0f, -500f), new Vector2(800f, 50f), 24f);

@@ -124,8 +124,9 @@ public static partial class SceneAssembly
             row.Angle = angle;
             row.Offset = offset;
 
-            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(450f, 0f), new Vector2(70f, 70f), DeleteColour);
-            WidgetScene.Label(delete, "Label", "X", Vector2.zero, new Vector2(60f, 60f), 32f).Color = Color.white;
+            // The delete control stands clear of the offset cell (which ends at 420): a tap on the offset never deletes the row.
+            var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(460f, 0f), new Vector2(60f, 70f), DeleteColour);
+            WidgetScene.Label(delete, "Label", "X", Vector2.zero, new Vector2(50f, 60f), 32f).Color = Color.white;
             delete.AddComponent<Button>();
             delete.SetActive(false);
             row.DeleteButton = delete;

@@ -191,7 +191,8 @@ internal static class WidgetScene
             // In the bottom left corner, below the screens' button rows and left of the machine list.
             var zav = Ui(canvas, "ZavLogo", new Vector2(-830f, -495f), new Vector2(200f, 60f));
             var mark = Panel(zav, "ZavLogoPicture", Vector2.zero, new Vector2(200f, 60f), LogoColour).Shows("EditionBadge");
-            Label(mark, "Name", "ZAV", Vector2.zero, new Vector2(190f, 56f), 30f).Color = Color.white;
+            // The badge names the edition in the technician's words, not by its internal code.
+            Label(mark, "Name", "Horizontal", Vector2.zero, new Vector2(190f, 56f), 30f).Color = Color.white;
             mark.SetActive(false);
             zav.AddComponent<ZavLogo>()._logo = mark.Transform;
         }

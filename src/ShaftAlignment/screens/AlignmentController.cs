@@ -669,10 +669,11 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         EvalErrorBoxes();
     }
 
+    // Closing the drawer brings back the measure-again the last evaluation chose, never both.
     private void OnSettingsDrawer(object? sender, bool open)
     {
-        Show(RemeasureButton, !open);
-        Show(RemeasureButtonGuided, !open);
+        Show(RemeasureButton, !open && !Done);
+        Show(RemeasureButtonGuided, !open && Done);
         Show(FeetlockButton, !open);
         if (model?.activeView == ViewId.ALIGNMENT)
         {

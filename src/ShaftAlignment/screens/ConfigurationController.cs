@@ -546,14 +546,18 @@ namespace ShaftAlignment.ViewControllers
             var text = AppModel.IsMetric()
                 ? Math.Round(AngleErrorFormat.AnglePerMetricDistance, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture)
                 : (AngleErrorFormat.AnglePerImperialDistance / 1000f).ToString("0.00", CultureInfo.CurrentCulture);
+            // One reference distance beside its caption: the spacer shaft's when there is one, else the coupling's.
+            var spacer = model?.SpacerShaft ?? false;
             if (CouplingDiameterLabel is not null)
             {
                 CouplingDiameterLabel.Value = text;
+                CouplingDiameterLabel.SceneObject.SetActive(!spacer);
             }
 
             if (CouplingDiameterLabelSS is not null)
             {
                 CouplingDiameterLabelSS.Value = text;
+                CouplingDiameterLabelSS.SceneObject.SetActive(spacer);
             }
         }
 

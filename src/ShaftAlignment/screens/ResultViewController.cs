@@ -122,6 +122,9 @@ public class ResultViewController : Component, ISceneOwner
 
     public Platform.Button? TargetValuesButton { get; set; }
 
+    /// <summary>The machine's configuration button, greyed with the screen's other buttons while a popup or the drawer is open.</summary>
+    public Platform.Button? ConfigurationButton { get; set; }
+
     public SceneObject? TargetValuesIcon { get; set; }
 
     public SceneObject? MotorSymbol { get; set; }
@@ -473,7 +476,7 @@ public class ResultViewController : Component, ISceneOwner
             PdfButton?.SceneObject.SetActive(false);
             SaveButton?.SceneObject.SetActive(false);
             WoDoneButton?.SceneObject.SetActive(false);
-            EnableButtons(false);
+            GiveBackFlipControl();
         }
 
         EvalErrorBoxes();
@@ -499,12 +502,23 @@ public class ResultViewController : Component, ISceneOwner
     /// <summary>Enables or disables the screen's buttons; only in the result view with the result scene shown.</summary>
     public void EnableButtons(bool enabled)
     {
-        if (model is null || model.activeView != ViewId.RESULT || !ReferenceEquals(model.activeScene, scene))
+        if (model is null)
         {
             return;
         }
 
-        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton })
+        if (model.activeView != ViewId.RESULT || !ReferenceEquals(model.activeScene, scene))
+        {
+            // A popup or the drawer closing after the result was left: the shared control goes back.
+            if (enabled)
+            {
+                GiveBackFlipControl();
+            }
+
+            return;
+        }
+
+        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton, ConfigurationButton })
         {
             if (button is not null)
             {
@@ -517,6 +531,16 @@ public class ResultViewController : Component, ISceneOwner
         WoDoneButton?.SceneObject.SetActive(enabled && model.CurrentWorkOrderId >= 0);
         whiteShimsButton?.SetActive(enabled && (_everythingOk || !model.Saved));
         guidedShimsButton?.SetActive(enabled && whiteShimsButton is not { ActiveSelf: true });
+    }
+
+    // The flip control is shared with the screens after the result, which only show or hide it:
+    // whatever the result did to it, they get it taking taps.
+    private void GiveBackFlipControl()
+    {
+        if (FlipScreenButton is not null)
+        {
+            FlipScreenButton.Interactable = true;
+        }
     }
 
     /// <summary>The settings drawer covers the save, report and work-order buttons.</summary>

@@ -255,15 +255,28 @@ namespace ShaftAlignment.TargetValues
         public void UpdateOffsetValue(TargetValueCouplingButton? button, float value)
         {
             button?.SetValue(OffsetErrorFormat.ToString(value, AppModel.IsMetric()));
-            button?.SetSymbol(((double)value).IsNegative() ? TargetValueCouplingButton.Symbol.NEGATIVE : TargetValueCouplingButton.Symbol.POSITIVE);
+            ShowSign(button, value);
         }
 
         public void UpdateAngleValue(TargetValueCouplingButton? button, float value)
         {
             var metric = AppModel.IsMetric();
             button?.SetValue(AngleErrorFormat.ToString(value, metric));
-            button?.SetSymbol(((double)value).IsNegative() ? TargetValueCouplingButton.Symbol.NEGATIVE : TargetValueCouplingButton.Symbol.POSITIVE);
+            ShowSign(button, value);
             button?.SetPerDist(AngleErrorFormat.GetPerDistText(metric));
+        }
+
+        // The sign of a value by its sign bit (so minus zero is negative); a value not set (NaN, whose
+        // sign bit says nothing) shows its "?" without a sign.
+        private static void ShowSign(TargetValueCouplingButton? button, float value)
+        {
+            if (float.IsNaN(value))
+            {
+                button?.HideSymbol();
+                return;
+            }
+
+            button?.SetSymbol(((double)value).IsNegative() ? TargetValueCouplingButton.Symbol.NEGATIVE : TargetValueCouplingButton.Symbol.POSITIVE);
         }
 
         /// <summary>Every value set to itself, so each event is raised and each button refreshed; then the per-distance texts.</summary>

@@ -235,7 +235,9 @@ public class TolerancePanel : Component, ISceneOwner
         }
 
         ShowUnitIcons(metric);
-        SnapTo((current * RowHeight) - (2 * RowHeight));
+        // The chosen row two rows below the top, but never the first row below the top of the view:
+        // the list does not open on an empty strip above its first row.
+        SnapTo(Math.Max(0f, (current * RowHeight) - (2 * RowHeight)));
     }
 
     /// <summary>

@@ -115,6 +115,9 @@ namespace ShaftAlignment.VEZ
 
         public SceneObject? SaveInfoPanel { get; set; }
 
+        /// <summary>Says why a save did not happen; hidden while there is nothing to say.</summary>
+        public Text? SaveMessage { get; set; }
+
         public VezMachineDimensionsModel? machineDimensionsModel { get; set; }
 
         public BoltScrollableListController? BoltScrollView { get; set; }
@@ -183,6 +186,7 @@ namespace ShaftAlignment.VEZ
             BoltScrollView?.SceneObject.SetActive(result);
             ShareButton?.SetActive(result);
             SaveButton?.SetActive(result);
+            ShowMessage(null);
             if (result)
             {
                 Render(FrontCamera, FrontBoltIcon);
@@ -331,8 +335,10 @@ namespace ShaftAlignment.VEZ
             }
 
             keyboardHandler = null;
-            if (typed is null || RecordNames.Check(typed, out var name, out _) != NameVerdict.Accepted)
+            var verdict = RecordNames.Check(typed, out var name, out var refusal);
+            if (verdict != NameVerdict.Accepted)
             {
+                ShowMessage(verdict == NameVerdict.Refused ? "Not saved: " + refusal : null);
                 SetGuiding();
                 return;
             }
@@ -343,6 +349,7 @@ namespace ShaftAlignment.VEZ
         private IEnumerator SavePicture(string typed)
         {
             Saving = true;
+            ShowMessage(null);
             var name = ScreenshotHandler.ValidateFilename(typed);
             var now = Runtime.Current.Clock.GetLocalNow().DateTime;
             var metric = AppModel.IsMetric();
@@ -389,10 +396,22 @@ namespace ShaftAlignment.VEZ
             {
                 ScreenshotHandler.Reset();
                 Log.Warning($"The result picture \"{RecordNames.Printable(name)}\" was not saved.");
+                ShowMessage("Not saved: the picture of the result could not be stored.");
             }
 
             Saving = false;
             SetGuiding();
+        }
+
+        private void ShowMessage(string? words)
+        {
+            if (SaveMessage is null)
+            {
+                return;
+            }
+
+            SaveMessage.Value = words ?? string.Empty;
+            SaveMessage.SceneObject.SetActive(words is not null);
         }
 
         private void OnActiveViewChanged(object? sender, ViewId view) => EvalActiveView(view);

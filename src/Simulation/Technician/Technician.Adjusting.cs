@@ -158,7 +158,8 @@ public sealed partial class Technician
         Train.Turn(slope, 0);
     }
 
-    private void MoveFeetHorizontally(double front, double rear)
+    /// <summary>Pushes the movable machine's front and rear feet sideways by these amounts (mm, toward the units' Y at 3 o'clock).</summary>
+    public void MoveFeetHorizontally(double front, double rear)
     {
         var (offset, slope) = AxisChange(front, rear);
         Train.Shift(0, offset);

@@ -183,14 +183,14 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
         server.Hostile(ServerOperation.PendingList, http =>
         {
             http.Response.ContentType = "application/json";
-            return http.Response.WriteAsync("[" + string.Join(",", Enumerable.Range(1, 1000)) + "]");
+            return http.Response.WriteAsync("[" + string.Join(",", Enumerable.Range(1, 6000)) + "]");
         });
         using var log = new CaptureLogSink();
 
         var ids = await client.GetAllPendingWorkOrders();
 
-        Assert.Equal(Enumerable.Range(1, 200), ids);
-        Assert.Contains("The server listed 1000 pending work orders; the first 200 are taken, 800 were left out.", log.Lines(LogLevel.Warning));
+        Assert.Equal(Enumerable.Range(1, 5000), ids);
+        Assert.Contains("The server listed 6000 pending work orders; the first 5000 are read, 1000 were left out.", log.Lines(LogLevel.Warning));
     }
 
     [Theory]
@@ -279,6 +279,24 @@ public sealed class ServerAnswerTests() : CloudServerTestBase(User, Password, Ti
 
         var failure = await Assert.ThrowsAsync<FormatException>(() => client.GetWorkOrder(5));
         Assert.Equal("A header block of the entity does not end within 16384 bytes.", failure.Message);
+    }
+
+    /// <summary>A million empty parts pass every size bound; their number alone refuses the work order, before the MIME reader sees it.</summary>
+    [Fact]
+    public async Task A_work_order_of_a_million_empty_parts_is_refused_by_their_number()
+    {
+        Assert.True(await client.Login(User, Password));
+        var body = new StringBuilder("Content-Type: multipart/related; boundary=\"B\"\r\n\r\n--B\r\nContent-Type: application/json\r\n\r\n{\"Id\":5}\r\n");
+        body.Insert(body.Length, "--B\r\n\r\n\r\n", 1_000_000).Append("--B--\r\n");
+        var bytes = Encoding.ASCII.GetBytes(body.ToString());
+        server.Hostile(ServerOperation.WorkOrder, http => http.Response.Body.WriteAsync(bytes).AsTask());
+
+        var failure = await Assert.ThrowsAsync<FormatException>(() => client.GetWorkOrder(5));
+
+        Assert.Equal("The entity holds more parts than a work order may have.", failure.Message);
+        var ok = new StringBuilder("Content-Type: multipart/related; boundary=\"B\"\r\n\r\n--B\r\nContent-Type: application/json\r\n\r\n{}\r\n");
+        ok.Insert(ok.Length, "--B\r\n\r\n\r\n", 63).Append("--B--\r\n");
+        MimeHeaderGuard.Check(Encoding.ASCII.GetBytes(ok.ToString()), 16 * 1024, new CloudClientOptions().MaxWorkOrderParts);
     }
 
     [Theory]

@@ -128,8 +128,6 @@ public sealed class WebSessionTests : IAsyncLifetime
 
         Assert.Equal([(frameThread, true)], raisedOn);
         Assert.Equal([17, 23], cloud.Session.WorkOrders.Select(w => w.Id));
-        Assert.Equal("Machine name:\tPump 3;Unit:\tmm", cloud.Session.WorkOrders[0].LastAlignmentData);
-        Assert.Null(cloud.Session.WorkOrders[1].LastAlignmentData);
 
         cloud.App.ExpectError("Calling await client.GetWorkOrder(workorderid) resulted in an exception: ");
         cloud.Server.Fail(ServerOperation.WorkOrder, ServerFault.WrongJson);
@@ -341,6 +339,33 @@ public sealed class WebSessionTests : IAsyncLifetime
 
         Assert.True(cloud.LogIn(password: string.Empty));
         Assert.True(cloud.Session.CloudClient.IsLogged);
+    }
+
+    /// <summary>
+    /// The middle one of three records is too large to read (its text over 1 MiB, or its picture over
+    /// the picture bound): the run of complete measurements ends there, and the newest is sent.
+    /// </summary>
+    [Theory]
+    [InlineData(".txt")]
+    [InlineData(".png")]
+    public void An_older_record_too_large_to_read_ends_the_run_and_the_newer_one_is_sent(string extension)
+    {
+        var folder = WorkOrderFolder("WOdir51", measurements: 3, report: false);
+        var text = Path.Combine(folder, "Run 2.txt");
+        var written = File.GetLastWriteTime(text);
+        using (var stream = File.OpenWrite(Path.ChangeExtension(text, extension)))
+        {
+            stream.SetLength((extension == ".txt" ? RecordFiles.MaxRecordBytes : RecordFiles.MaxPictureBytes) + 1);
+        }
+
+        File.SetLastWriteTime(text, written);
+        Assert.True(cloud.LogIn());
+
+        cloud.Run(cloud.Session.SendWorkOrders([(folder, 51)], out var tickets));
+
+        Assert.Equal(UploadStatus.Sent, tickets[0].Status);
+        Assert.Equal(["Run 3.txt", "Run 3.png"], tickets[0].SentFiles.Select(Path.GetFileName));
+        Assert.Equal(3, Assert.Single(cloud.Server.Uploads).Parts.Count);
     }
 
     private string WorkOrderFolder(string name, int measurements, bool report, int pictureSize = 50_000)

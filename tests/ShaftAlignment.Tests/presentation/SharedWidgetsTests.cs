@@ -210,12 +210,15 @@ public sealed class SharedWidgetsTests
     public void The_edition_decides_when_the_boxes_show()
     {
         using var app = BootWithValueSigns(out var signs);
+        var first = app.Model.activeView;
 
         app.Model.activeView = ViewId.REVIEW;
         Assert.True(ui.IsVisible("ValueSigns/ValueBoxes"));
         app.Model.activeView = ViewId.RESULT;
         Assert.False(ui.IsVisible("ValueSigns/ValueBoxes"));
-        Assert.Equal([ViewId.REVIEW, ViewId.RESULT], ((ReviewOnlyValueSigns)signs).Seen);
+
+        // The view it started in, then each change.
+        Assert.Equal([first, ViewId.REVIEW, ViewId.RESULT], ((ReviewOnlyValueSigns)signs).Seen);
     }
 
     // ----- Method selector -----

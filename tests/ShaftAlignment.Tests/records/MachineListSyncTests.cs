@@ -39,6 +39,8 @@ public sealed class MachineListSyncTests
         }
     }
 
+    private static int Logins(CloudApp cloud) => cloud.App.Log.Entries.Count(e => e.Text.StartsWith("App user [", StringComparison.Ordinal));
+
     private static MachineListController Enter()
     {
         var controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
@@ -58,8 +60,10 @@ public sealed class MachineListSyncTests
             var controller = Enter();
             Assert.True(cloud.Technician.Ui.CanTap(Panel + "/SyncButton"));
 
+            // The sync ends with the login of its automatic send.
+            var logins = Logins(cloud) + 2;
             cloud.Technician.Tap(Panel + "/SyncButton");
-            Assert.True(cloud.Technician.WaitForServer(() => Directory.Exists(CloudHelpers.WorkOrderSavePath(22)) && !cloud.Technician.Sees(Panel + "/WaitSpinner"), 30));
+            Assert.True(cloud.Technician.WaitForServer(() => Directory.Exists(CloudHelpers.WorkOrderSavePath(22)) && Logins(cloud) >= logins && !cloud.Technician.Sees(Panel + "/WaitSpinner"), 30));
 
             Assert.Equal(MachineText, File.ReadAllLines(Path.Combine(CloudHelpers.WorkOrderSavePath(21), CloudHelpers.machineDataFileName)));
             Assert.Equal(["Compressor", "Fan"], controller._machineList!.Items().Select(i => i._machineName!.Value).Order(StringComparer.Ordinal));

@@ -45,6 +45,10 @@ public sealed class PdfReportTests
                 var page = pdf.GetPage(n);
                 AssertLineAt(page, p.footerText, p.footerTextPositionX, p.footerTextPositionY);
                 AssertLineAt(page, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 291, 795);
+
+                // The footer logo lies on the page, ending where the footer rule ends.
+                var logo = page.GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
+                Assert.True(logo.BoundingBox.Left >= p.footerLineX && logo.BoundingBox.Right <= 595 - p.footerLineX + 0.5, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {n}");
             }
 
             // Oldest first: picture k on page 1 + k / 2, its title at y 370, 70 or 440 and the picture 15 below, inside its box.

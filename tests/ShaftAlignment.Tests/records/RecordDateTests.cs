@@ -10,10 +10,11 @@ public sealed class RecordDateTests
 {
     private static readonly DateTime SecondOfMarch = new(2026, 3, 2, 9, 5, 7, DateTimeKind.Local);
 
+    /// <summary>The cultures whose general form is the invariant one with day and month swapped.</summary>
+    public static TheoryData<string> Cultures => ["en-GB", "fr-FR", "it-IT", "pt-BR", "pt-PT", "en-IE", "de-DE", "en-US"];
+
     [Theory]
-    [InlineData("en-GB")]
-    [InlineData("de-DE")]
-    [InlineData("en-US")]
+    [MemberData(nameof(Cultures))]
     public void A_reports_picture_dates_reach_the_upload_as_the_pictures_were_written(string culture)
     {
         using var app = ReportApp.Boot();
@@ -24,14 +25,12 @@ public sealed class RecordDateTests
 
         Assert.True(app.Technician.CreateReport("Dated"));
 
-        Assert.Equal(["03/02/2026 09:05:07"], File.ReadAllLines(Path.Combine(ReportApp.DefaultFolder, "Dated.pdf.meta")));
+        Assert.Equal(["2026-03-02T09:05:07"], File.ReadAllLines(Path.Combine(ReportApp.DefaultFolder, "Dated.pdf.meta")));
         Assert.Equal([SecondOfMarch], CloudHelpers.getPdf(ReportApp.DefaultFolder).DataTimestamps!);
     }
 
     [Theory]
-    [InlineData("en-GB")]
-    [InlineData("de-DE")]
-    [InlineData("en-US")]
+    [MemberData(nameof(Cultures))]
     public void A_work_orders_due_date_reads_back_as_written(string culture)
     {
         using var folder = new RecordsFolder();
@@ -42,7 +41,7 @@ public sealed class RecordDateTests
             var path = Path.Combine(RecordsFolder.Data, CloudHelpers.workOrderDataFileName);
             CloudHelpers.writeWoToFile(new WorkOrder { Id = 3, Title = "T", DueDate = SecondOfMarch }, path);
 
-            Assert.Equal("03/02/2026 09:05:07", File.ReadAllLines(path)[2]);
+            Assert.Equal("2026-03-02T09:05:07", File.ReadAllLines(path)[2]);
             Assert.Equal(SecondOfMarch, CloudHelpers.readWoFromFile(path)!.DueDate);
         }
         finally
@@ -53,8 +52,7 @@ public sealed class RecordDateTests
 
     /// <summary>Files of older versions wrote the device's own form; where it differs from the written form, the device's culture reads it.</summary>
     [Theory]
-    [InlineData("de-DE")]
-    [InlineData("en-US")]
+    [MemberData(nameof(Cultures))]
     [InlineData("fr-CA")]
     public void Dates_an_older_version_wrote_in_the_devices_culture_still_read_on_that_device(string culture)
     {

@@ -64,4 +64,32 @@ public class FlipControlTests
         technician.CloseSettingsDrawer();
         Assert.True(technician.Sees(Flip));
     }
+    [Theory]
+    [InlineData("ResultCanvas/ResultPanel/RemeasureButton")]
+    [InlineData("AlignmentScreen/RemeasureButton")]
+    public void After_measure_again_the_review_turns_to_the_other_side(string measureAgain)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.20, verticalAngle: 0.0004));
+        if (measureAgain.StartsWith("AlignmentScreen", StringComparison.Ordinal))
+        {
+            rig.ToAlignment();
+            if (!Shown(measureAgain))
+            {
+                measureAgain += "Guided";
+            }
+        }
+
+        var technician = rig.Technician;
+        technician.Tap(measureAgain);
+        technician.Wait(0.5);
+        technician.Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
+        rig.App.WaitFor(() => rig.Model.activeView == AppModel.ViewId.REVIEW, 5, "back on the review");
+        technician.Wait(2.0);
+
+        Assert.True(technician.Ui.CanTap(Flip), "the flip control on the review");
+        technician.Tap(Flip);
+        technician.Wait(1.5);
+        Assert.True(rig.Model.ScreenFlipped);
+        Assert.True(technician.Ui.CanTap(Flip), "and back again");
+    }
 }

@@ -107,6 +107,19 @@ public class GuideTwelveAndValueSignsTests
         Assert.Equal(shown, SceneObject.Find("WidgetCanvas/ValueSigns/ValueBoxes", includeInactive: true)!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(SceneAssembly.Horizontal)]
+    [InlineData(SceneAssembly.Vertical)]
+    public void The_freshly_booted_start_screen_shows_the_value_boxes_and_the_editions_logo(string scene)
+    {
+        using var app = TestApp.Boot(scene);
+        app.Runtime.RunFor(1.0);
+        Assert.Equal(ViewId.START, app.Model.activeView);
+        Assert.True(SceneObject.Find("WidgetCanvas/ValueSigns/ValueBoxes", includeInactive: true)!.ActiveInHierarchy, "the value boxes");
+        var logo = SceneObject.Find("WidgetCanvas/ZavLogo/ZavLogoPicture", includeInactive: true);
+        Assert.Equal(scene == SceneAssembly.Horizontal, logo?.ActiveInHierarchy ?? false);
+    }
+
     [Fact]
     public void With_the_machine_list_open_over_the_review_the_value_boxes_are_hidden()
     {

@@ -120,7 +120,7 @@ public class LiveAlignmentTests
         return rig;
     }
 
-    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees" };
+    public static TheoryData<string> BlindSpells => new() { "M beam blocked", "S beam blocked", "shafts at 45 degrees", "M unit silent", "S unit silent" };
 
     [Theory]
     [MemberData(nameof(BlindSpells))]
@@ -138,6 +138,15 @@ public class LiveAlignmentTests
                 rig.Train.BeamBlockedS = true;
                 rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the S beam lost");
                 break;
+            case "M unit silent":
+                rig.Units.M.Silent = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 10, "the silent M unit's laser given up");
+                break;
+            case "S unit silent":
+                // Its last readings stay in the queues: the live values stay finite, only the laser tells.
+                rig.Units.S.Silent = true;
+                rig.App.WaitFor(() => !rig.Model.laserHit, 10, "the silent S unit's laser given up");
+                break;
             default:
                 rig.Train.TurnShaftsTo(45);
                 break;
@@ -147,7 +156,14 @@ public class LiveAlignmentTests
         Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
         AssertDone(false);
 
+        // The drawer opened and closed meanwhile gives back the plain measure-again only.
+        rig.Technician.OpenSettingsDrawer();
+        rig.Technician.CloseSettingsDrawer();
+        AssertDone(false);
+
+        rig.Units.M.Silent = rig.Units.S.Silent = false;
         rig.Train.BeamBlockedM = rig.Train.BeamBlockedS = false;
+        rig.App.WaitFor(() => rig.Model.laserHit, 15, "both lasers seen again");
         rig.TurnTo(0);
         Assert.NotEqual("-----", TextOf("AlignInfo/VerticalOffset/Label"));
         AssertDone(true);

@@ -171,6 +171,10 @@ public class ResultScreenTests
         Assert.Equal(AppModel.PopupState.ACTIVE, rig.Model.ConfirmRemeasurePopup);
         Assert.Equal(AppModel.ViewId.RESULT, rig.Model.activeView);
         Assert.False(rig.Sees("SaveButton"), "the result's buttons wait while the question is asked");
+        foreach (var button in new[] { "RemeasureButton", "TargetValuesButton", "ConfigurationButton" })
+        {
+            Assert.False(ScreenRoad.Find("ResultCanvas/ResultPanel/" + button).GetComponent<Platform.Button>()!.Interactable, button + " is not greyed under the question");
+        }
 
         rig.Technician.Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
         Assert.Equal(AppModel.ViewId.REVIEW, rig.Model.activeView);

@@ -48,12 +48,17 @@ public sealed class SettingsDrawerTests : IDisposable
         using (var app = TestApp.Boot(SceneAssembly.Horizontal))
         {
             var technician = app.Technician();
+            technician.ChooseMillimetresIfAsked();
             technician.OpenSettingsDrawer();
-            technician.Tap(Drawer + "/VibrationModePanel/VibrationModeToggle");
+            const string toggle = Drawer + "/VibrationModePanel/VibrationModeToggle";
+            Assert.Equal((0, true), SwitchLook(app, toggle));
+            technician.Tap(toggle);
             Assert.True(app.Model.VibrationMode);
             Assert.Equal(15, app.Model.NumberOfSamplesPerMeasurement);
-            technician.Tap(Drawer + "/VibrationModePanel/VibrationModeToggle");
+            Assert.True(SwitchLook(app, toggle).Green > 100, "the switch shows no green while on");
+            technician.Tap(toggle);
             Assert.False(app.Model.VibrationMode);
+            Assert.Equal((0, true), SwitchLook(app, toggle));
         }
 
         using (var app = TestApp.Boot(SceneAssembly.Vertical))
@@ -63,6 +68,15 @@ public sealed class SettingsDrawerTests : IDisposable
             Assert.False(technician.Sees(Drawer + "/VibrationModePanel"));
             Assert.False(technician.Sees(Drawer + "/IRCameraButton"));
         }
+    }
+
+    // What a switch shows on the screen: its green pixels, and whether it shows a white box (the empty box of a switch that is off).
+    private static (int Green, bool WhiteBox) SwitchLook(TestApp app, string path)
+    {
+        app.Runtime.Step();
+        var rect = UiLayout.RectOf(Platform.Testing.UiDriver.Find(path));
+        var pixels = ScreenCapture.Capture(rect).GetPixels32();
+        return (pixels.Count(p => p.g > 2 * p.r && p.g > p.b + 40), pixels.Count(p => p.r > 245 && p.g > 245 && p.b > 245) > 100);
     }
 
     [Theory]

@@ -79,6 +79,9 @@ public sealed class SettingsRulePins : IDisposable
         Assert.Equal(beside.x - 140f, alone.x, 3);
         Assert.Equal(beside.y, alone.y, 3);
         Assert.False(UiLayout.RectOf(ScreenRoad.Find(PdfButton)).Overlaps(UiLayout.RectOf(ScreenRoad.Find(CameraButton))), "the two buttons side by side");
+        // Alone, the PDF button stands in the middle of its row; beside the camera button it makes room on the left.
+        Assert.Equal(0f, alone.x, 3);
+        Assert.True(UiLayout.RectOf(ScreenRoad.Find(CameraButton)).xMax <= UiLayout.RectOf(ScreenRoad.Find(PdfButton)).xMin, "the camera button left of the PDF button");
         technician.Tap(CameraButton);
         Assert.Equal([ThermalCameraApp.PackageName], PackageManager.StartedApps);
 

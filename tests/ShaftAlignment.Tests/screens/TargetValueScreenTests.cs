@@ -74,12 +74,31 @@ public class TargetValueScreenTests
         Assert.False(Shown("TargetValues"));
     }
 
-    [Fact]
-    public void Minus_zero_shows_the_negative_sign()
+    // Minus zero is negative; an unset value (NaN, whichever its sign bit) shows no sign beside its "?".
+    public static TheoryData<float, bool, bool> Signs => new()
+    {
+        { -0.0f, false, true },
+        { 0.0f, true, false },
+        { float.NaN, false, false },
+        { BitConverter.Int32BitsToSingle(0x7FC00000), false, false },
+        { -0.2f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signs))]
+    public void The_sign_beside_a_coupling_value_follows_its_sign_bit_and_an_unset_value_has_none(float value, bool positive, bool negative)
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        app.Model.targetValuesCoupling!.VerticalOffset = -0.0f;
-        Assert.True(Button("TargetValuesCoupling/TOVO")._negativeSymbol!.ActiveSelf);
+        app.Model.targetValuesCoupling!.VerticalOffset = 0.1f;
+        app.Model.targetValuesCoupling!.VerticalAngle = 0.1f;
+        app.Model.targetValuesCoupling.VerticalOffset = value;
+        app.Model.targetValuesCoupling.VerticalAngle = value;
+
+        foreach (var button in new[] { "TargetValuesCoupling/TOVO", "TargetValuesCoupling/TOVA" })
+        {
+            Assert.Equal((positive, negative), (Button(button)._positiveSymbol!.ActiveSelf, Button(button)._negativeSymbol!.ActiveSelf));
+        }
+
         Assert.True((-0.0).IsNegative());
         Assert.False(0.0.IsNegative());
     }

@@ -44,9 +44,12 @@ public class TolerancePanelTests
         Assert.Equal(ViewId.REVIEW, app.Model.activeView);
     }
 
+    // Two rows above the chosen row stay in sight; the list never opens on an empty strip above its first row.
     [Theory]
-    [InlineData(0, -170f)]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0f)]
     [InlineData(2, 0f)]
+    [InlineData(3, 85f)]
     public void The_list_opens_scrolled_to_the_chosen_row(int level, float y)
     {
         using var app = TestApp.Boot(Zav);

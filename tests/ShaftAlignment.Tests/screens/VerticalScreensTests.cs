@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using ShaftAlignment.Tests.Fixtures;
+using ShaftAlignment.Tests.Scenes;
 using Simulation;
 using PopupState = ShaftAlignment.AppModel.PopupState;
 using ViewId = ShaftAlignment.AppModel.ViewId;
@@ -146,6 +147,35 @@ public sealed class VerticalScreensTests : IDisposable
         var picture = new Texture2D(2, 2);
         Assert.True(picture.LoadImage(File.ReadAllBytes(Path.Combine(folder, "Untitled.jpg"))));
         Assert.Equal(Device.ScreenWidth, picture.Width);
+    }
+
+    [Fact]
+    public void A_refused_name_says_why_on_the_result_and_saves_nothing()
+    {
+        var train = VerticalRoadFixture.Train(0.1, 0.0005, -0.05, -0.0003);
+        using var app = Boot(train);
+        var technician = app.MeasureVertical(train, 200, 4);
+        var message = Technician.VezResultCanvas + "/SaveMessage";
+        Assert.False(technician.Sees(message));
+
+        technician.Tap(Technician.VezSaveButton);
+        app.WaitFor(() => SystemKeyboard.Current is not null, 2, "the keyboard");
+        var keyboard = SystemKeyboard.Current!;
+        keyboard.TypeText(new string('\b', keyboard.Text.Length) + "Pump:3");
+        keyboard.PressDone();
+        technician.Wait(1);
+
+        Assert.True(technician.Sees(message));
+        Assert.StartsWith("Not saved: ", technician.Read(message), StringComparison.Ordinal);
+        Assert.Contains("':'", technician.Read(message), StringComparison.Ordinal);
+        Assert.Empty(LayoutCheck.Faults());
+        Assert.False(app.Model.Saved);
+        Assert.Empty(Directory.GetFiles(CloudHelpers.DefaultSavePath, "*.jpg"));
+
+        // The next save under a sound name clears the message.
+        Assert.True(technician.SaveVerticalResult("Pump 3"));
+        Assert.False(technician.Sees(message));
+        Assert.True(app.Model.Saved);
     }
 
     [Fact]

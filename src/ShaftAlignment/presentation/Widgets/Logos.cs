@@ -84,6 +84,9 @@ namespace ShaftAlignment.ViewControllers.ZAV.Widgets
             {
                 model.OnActiveViewChanged += OnActiveViewChanged;
                 model.OnSceneChanged += OnSceneChanged;
+
+                // The first view and scene are set before the logo starts.
+                Evaluate(model.activeScene, model.activeView);
             }
         }
 

@@ -57,6 +57,13 @@ public class TargetValueCouplingButton : Component
         _negativeSymbol?.SetActive(symbol == Symbol.NEGATIVE);
     }
 
+    /// <summary>Neither sign: for a value that is not set.</summary>
+    public void HideSymbol()
+    {
+        _positiveSymbol?.SetActive(false);
+        _negativeSymbol?.SetActive(false);
+    }
+
     public void SetValue(string text)
     {
         if (_value is not null)

@@ -66,6 +66,11 @@ public abstract class ValueSigns : Component
         model.OnUnitSystemChanged += OnUnitSystemChanged;
         model.OnLaserHitM += OnLaserHitM;
         model.OnLaserHitS += OnLaserHitS;
+
+        // The first view is set before the boxes start: they show what it asks for at once.
+        EvalActiveView(this, model.activeView);
+        ShowUnit(isM: true);
+        ShowUnit(isM: false);
     }
 
     protected override void OnDestroy()
