@@ -53,14 +53,10 @@ public class LayoutCheckOffRoadPopupsTests
             return rig;
         }
 
-        var app = TestApp.Boot(scene);
+        // Only the very first start asks for the units.
+        var app = TestApp.Boot(scene, firstStart: screen == "unit-choice popup");
         try
         {
-            if (screen != "unit-choice popup")
-            {
-                app.Technician().ChooseMillimetresIfAsked();
-            }
-
             Show(app, screen);
             return app;
         }
