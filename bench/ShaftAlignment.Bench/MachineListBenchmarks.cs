@@ -9,7 +9,7 @@ namespace ShaftAlignment.Bench;
 
 /// <summary>
 /// Rebuilding the machine list from N machine folders (reading and parsing each "machine.data",
-/// one row each, then the sort) beside plain enumeration and reading of the same files, and its two
+/// one row each, sorted; the rows made over frames until the list is ready) beside plain enumeration and reading of the same files, and its two
 /// halves: reading the records alone, and the rows alone (clear, one row per record read before,
 /// sort). Goals: the rebuild at most 8 times the plain reading, and each part linear in N.
 /// </summary>
@@ -31,7 +31,14 @@ public class MachineListBenchmarks
         rig = RecordsRig.Boot("list-bench");
         controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
         list = SceneObject.FindComponent<MachineList>(includeInactive: true)!;
-        for (var i = 0; i < Folders; i++)
+        WriteMachines(Folders);
+        records = [.. CloudHelpers.GetLocalMachineDirectories().Select(f => (LocalWorkOrder.CreateMachineFromFile(Path.Combine(f, CloudHelpers.machineDataFileName)), f))];
+    }
+
+    /// <summary>Writes <paramref name="count"/> machine folders, each with its "machine.data".</summary>
+    internal static void WriteMachines(int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             var name = "Machine " + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
             var folder = CloudHelpers.LocalMachineSavePath(name);
@@ -45,8 +52,6 @@ public class MachineListBenchmarks
                 "Diameter C\t100", "Thermal offset:", "TO V A\t0.03", "TO V O\t0.06", "TO H A\t-0.04", "TO H O\t-0.05",
             ]);
         }
-
-        records = [.. CloudHelpers.GetLocalMachineDirectories().Select(f => (LocalWorkOrder.CreateMachineFromFile(Path.Combine(f, CloudHelpers.machineDataFileName)), f))];
     }
 
     [GlobalCleanup]
@@ -72,7 +77,11 @@ public class MachineListBenchmarks
     public int Rebuild()
     {
         controller.updateListFromLocalFolders();
-        rig.Runtime.Step();
+        while (controller.IsFilling)
+        {
+            rig.Runtime.Step();
+        }
+
         return Folders;
     }
 

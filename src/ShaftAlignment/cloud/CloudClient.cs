@@ -342,10 +342,14 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>True once disposed: the HTTP client is gone.</summary>
+    public bool IsDisposed { get; private set; }
+
     protected virtual void Dispose(bool disposing)
     {
-        if (disposing)
+        if (disposing && !IsDisposed)
         {
+            IsDisposed = true;
             lock (loginGate)
             {
                 loginCancel?.Cancel();

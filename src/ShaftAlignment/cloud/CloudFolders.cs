@@ -21,7 +21,7 @@ public sealed class CloudHelpersFolders : IUploadFolders
     {
         ArgumentNullException.ThrowIfNull(result);
         Log.Info("Validating basic info");
-        Log.Info("        result Name: " + result.Name);
+        Log.Info("        result Name: " + ServerText.ForLog(result.Name));
         Log.Info("        result WO ID: " + (result.WorkOrderId?.ToString(CultureInfo.InvariantCulture) ?? string.Empty));
         Log.Info("Validating attached measurements");
         foreach (var m in result.Measurements)

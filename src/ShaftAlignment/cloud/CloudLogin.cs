@@ -10,7 +10,8 @@ namespace ShaftAlignment;
 /// field or shown: the field shows dots, and is emptied once used. An empty password with the
 /// remembered user's name logs in with the remembered password (for the same server only).
 /// A server typed with a user name or password ("user:password@host") is refused with a message,
-/// and the field keeps only the host; choosing plain http for a host other than this device shows
+/// and the field keeps only the host; a server that is no address is refused too, and nothing is
+/// stored or sent for either; choosing plain http for a host other than this device shows
 /// that the password would travel unencrypted.
 /// </summary>
 public class CloudLogin : Popup
@@ -44,7 +45,10 @@ public class CloudLogin : Popup
     /// <summary>Shown when the typed server held a user name or password.</summary>
     public const string UserInfoRefused = "Type the server without a user name or password.";
 
-    private bool userInfoRefused;
+    /// <summary>Shown when the typed server is no address a login could go to.</summary>
+    public const string AddressRefused = "The server address cannot be read: type the host and port.";
+
+    private string? refusal;
 
     /// <summary>Refreshes the fields: the user's name, an empty password, the address without its scheme.</summary>
     public void UpdateTexts()
@@ -55,7 +59,7 @@ public class CloudLogin : Popup
         var at = url.IndexOf("://", StringComparison.Ordinal);
         serverField?.SetTextWithoutNotify(at >= 0 ? url[(at + 3)..] : url);
         prefixControl?.SetActive(false);
-        userInfoRefused = false;
+        refusal = null;
         UpdateServerWarning();
     }
 
@@ -68,7 +72,7 @@ public class CloudLogin : Popup
     /// <summary>The server field changed: a refusal shown before is over, the http warning follows the new text.</summary>
     public void OnServerFieldChanged()
     {
-        userInfoRefused = false;
+        refusal = null;
         UpdateServerWarning();
     }
 
@@ -87,9 +91,14 @@ public class CloudLogin : Popup
         {
             // The password goes only into its own field: the address is refused, and only its host stays.
             serverField?.SetTextWithoutNotify(CloudAddress.WithoutUserInfo(typed));
-            userInfoRefused = true;
-            UpdateServerWarning();
-            Log.Warning("The typed cloud address held a user name or password; it was refused.");
+            Refuse(UserInfoRefused, "The typed cloud address held a user name or password; it was refused.");
+            return;
+        }
+
+        // Nothing is stored, and no password sent, for an address that does not parse.
+        if (typed.Length >= 2 && !CloudAddress.TryParse(AddressOf(typed), out _))
+        {
+            Refuse(AddressRefused, "The typed cloud address is not a valid URL; it was refused.");
             return;
         }
 
@@ -159,6 +168,13 @@ public class CloudLogin : Popup
             ? typed
             : serverPrefix + typed;
 
+    private void Refuse(string shown, string logged)
+    {
+        refusal = shown;
+        UpdateServerWarning();
+        Log.Warning(logged);
+    }
+
     private void UpdateServerWarning()
     {
         if (ServerWarning is null)
@@ -167,7 +183,7 @@ public class CloudLogin : Popup
         }
 
         var typed = (serverField?.Text ?? string.Empty).Trim();
-        ServerWarning.Value = userInfoRefused ? UserInfoRefused
+        ServerWarning.Value = refusal is not null ? refusal
             : typed.Length > 0 && CloudAddress.IsPlainHttpToAnotherHost(AddressOf(typed)) ? PlainHttpWarning
             : string.Empty;
     }

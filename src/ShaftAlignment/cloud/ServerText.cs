@@ -1,6 +1,6 @@
 namespace ShaftAlignment;
 
-/// <summary>Texts from the server are data: on their way into the log they are cut short and their line breaks escaped.</summary>
+/// <summary>Texts from the server (and names from outside) are data: on their way into the log they are cut short and their line breaks escaped.</summary>
 internal static class ServerText
 {
     /// <summary>The most characters of one server text a log line shows.</summary>

@@ -17,7 +17,7 @@ public class WebManager : Component
 
     private static WebSession? session;
 
-    static WebManager() => ResetHooks.Register(nameof(WebManager), () => session = null);
+    static WebManager() => ResetHooks.Register(nameof(WebManager), () => Replace(null));
 
     /// <summary>The build's default server (scheme, host and port).</summary>
     public const string BuiltInDefaultServer = "https://workorders.invalid:443";
@@ -34,6 +34,11 @@ public class WebManager : Component
     /// <summary>The time-outs of the client's requests.</summary>
     public static CloudClientOptions ClientOptions(TimeProvider clock) => new() { Clock = clock };
 
+    /// <summary>
+    /// Makes the session for <paramref name="url"/> (the default server for one shorter than 2
+    /// characters) and stores it as "CLOUD_URL", without user information. An address that is not a
+    /// server address is not stored: the session is made for the default server.
+    /// </summary>
     public void UpdateCloudUrl(string url)
     {
         if (url is null || url.Length < 2)
@@ -42,10 +47,18 @@ public class WebManager : Component
         }
 
         url = WithoutUserInfo(url, "The cloud address held a user name or password; it is kept without them.");
+        if (NewSession(url) is not { } next)
+        {
+            Log.Warning("The cloud address is not a valid URL; it is not stored, and the default server is used.");
+            CloudUrl = DefaultServer;
+            Replace(NewSession(DefaultServer));
+            return;
+        }
+
         CloudUrl = url;
         Preferences.SetString(CloudUrlKey, url);
         Preferences.Save();
-        Replace(NewSession(url) ?? NewSession(DefaultServer));
+        Replace(next);
     }
 
     protected override void OnCreate()
@@ -64,7 +77,14 @@ public class WebManager : Component
             }
         }
 
-        Replace(NewSession(CloudUrl) ?? NewSession(DefaultServer));
+        if (NewSession(CloudUrl) is { } fromAddress)
+        {
+            Replace(fromAddress);
+            return;
+        }
+
+        Log.Warning("The cloud address is not a valid URL; the default server is used.");
+        Replace(NewSession(DefaultServer));
     }
 
     private static string WithoutUserInfo(string url, string warning)
@@ -85,11 +105,10 @@ public class WebManager : Component
         previous?.Retire();
     }
 
-    private WebSession? NewSession(string url)
+    private static WebSession? NewSession(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+        if (!CloudAddress.TryParse(url, out var uri))
         {
-            Log.Warning("The cloud address is not a valid URL; the default server is used.");
             return null;
         }
 
@@ -101,25 +120,73 @@ public class WebManager : Component
 public static class CloudAddress
 {
     /// <summary>
-    /// True when the address holds user information ("user:password@host"). The address holds no
-    /// path, so any "@" counts: a password may itself hold "/" or "@".
+    /// True when the address's authority (what follows the scheme up to the first "/", "\", "?" or
+    /// "#") holds user information ("user:password@host"). An "@" in the path, query or fragment
+    /// is no user information; a character that stands for an "@" (the full-width "＠", the small
+    /// "﹫") counts as one, so it can never pass for part of a host.
     /// </summary>
-    public static bool HasUserInfo(string? address) => address is not null && address.Contains('@', StringComparison.Ordinal);
+    public static bool HasUserInfo(string? address) => address is not null && UserInfoEnd(address) >= 0;
 
-    /// <summary>The address without its user information: the scheme as typed, then what follows the last "@".</summary>
+    /// <summary>
+    /// The address without its user information: the scheme as typed, then what follows the
+    /// authority's last at sign.
+    /// </summary>
     public static string WithoutUserInfo(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        var at = address.LastIndexOf('@');
+        var at = UserInfoEnd(address);
         if (at < 0)
         {
             return address;
         }
 
-        var scheme = address.IndexOf("://", StringComparison.Ordinal);
-        var prefix = scheme >= 0 && scheme < at ? address[..(scheme + 3)] : string.Empty;
-        return prefix + address[(at + 1)..];
+        var start = AuthorityStart(address);
+        return address[..start] + address[(at + 1)..];
     }
+
+    /// <summary>
+    /// The address as a server's base address: an absolute http or https URL with a host and no
+    /// user information; false for anything else.
+    /// </summary>
+    public static bool TryParse(string? address, out Uri server)
+    {
+        server = null!;
+        if (string.IsNullOrWhiteSpace(address) || HasUserInfo(address)
+            || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0 || uri.UserInfo.Length > 0)
+        {
+            return false;
+        }
+
+        server = uri;
+        return true;
+    }
+
+    // The index of the authority's last at sign (or a character standing for one); -1 when none.
+    private static int UserInfoEnd(string address)
+    {
+        var start = AuthorityStart(address);
+        var end = address.IndexOfAny(['/', '\\', '?', '#'], start);
+        var last = -1;
+        for (var i = start; i < (end < 0 ? address.Length : end); i++)
+        {
+            if (IsAtSign(address[i]))
+            {
+                last = i;
+            }
+        }
+
+        return last;
+    }
+
+    private static int AuthorityStart(string address)
+    {
+        var scheme = address.IndexOf("://", StringComparison.Ordinal);
+        return scheme < 0 ? 0 : scheme + 3;
+    }
+
+    private static bool IsAtSign(char c) =>
+        c == '@' || (c > 0x7F && !char.IsSurrogate(c) && c.ToString().Normalize(System.Text.NormalizationForm.FormKC).Contains('@', StringComparison.Ordinal));
 
     /// <summary>True when the address sends in plain http to a host other than this device (the password would travel unencrypted).</summary>
     public static bool IsPlainHttpToAnotherHost(string address)

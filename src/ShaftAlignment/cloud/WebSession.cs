@@ -191,12 +191,28 @@ public abstract class WebSessionBase<T>
 
     public abstract Task GetWorkOrders();
 
-    /// <summary>The session was replaced: a login still running counts no more, and the token is dropped.</summary>
+    /// <summary>
+    /// The session was replaced: a login still running counts no more, the token is dropped, and
+    /// the client (with its HTTP client) is disposed once no request of the session runs.
+    /// </summary>
     public void Retire()
     {
         retired = true;
         loginAttempt++;
         client.Logout();
+        ReleaseIfIdle();
+    }
+
+    /// <summary>True while a fetch or an upload of this session runs.</summary>
+    protected virtual bool IsBusy => false;
+
+    /// <summary>Disposes the client of a retired session that has nothing running any more.</summary>
+    protected void ReleaseIfIdle()
+    {
+        if (retired && !IsBusy)
+        {
+            (client as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>
@@ -338,6 +354,7 @@ public class WebSession : WebSessionBase<WorkOrder>
 {
     private readonly Client alignmentClient;
     private bool uploading;
+    private bool fetching;
 
     public WebSession(Client client)
         : base(client) => alignmentClient = client;
@@ -373,6 +390,8 @@ public class WebSession : WebSessionBase<WorkOrder>
     /// <summary>True while an upload runs.</summary>
     public bool IsUploading => uploading;
 
+    protected override bool IsBusy => uploading || fetching;
+
     public bool IsVersionCompatible()
     {
         Log.Info("Controller version: " + ServerText.ForLog(client.APIControllerVersion) + ", Client version:" + client.APIVersion);
@@ -400,6 +419,7 @@ public class WebSession : WebSessionBase<WorkOrder>
             return;
         }
 
+        fetching = true;
         try
         {
             var ids = await client.GetAllPendingWorkOrders().ConfigureAwait(true);
@@ -439,6 +459,11 @@ public class WebSession : WebSessionBase<WorkOrder>
         catch (Exception ex)
         {
             Log.Error("Fetching the work orders failed: " + ServerText.ForLog(ex.Message));
+        }
+        finally
+        {
+            fetching = false;
+            ReleaseIfIdle();
         }
 
         OnAllWorkordersFetched?.Invoke(this, EventArgs.Empty);
@@ -529,6 +554,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         finally
         {
             uploading = false;
+            ReleaseIfIdle();
         }
     }
 
@@ -554,17 +580,18 @@ public class WebSession : WebSessionBase<WorkOrder>
         var runtime = Runtime.Current;
         var started = runtime.Time;
         var send = result.SendResultToServer();
-        var poll = isMachine ? 1.0 : 0.2;
-        while (!send.IsCompleted)
+
+        // Checked at once and then on every frame: the routine ends on the first frame after the send's end.
+        if (!send.IsCompleted)
         {
-            yield return new WaitForSeconds(poll);
+            yield return new WaitUntil(() => send.IsCompleted);
         }
 
         var sent = send.IsCompletedSuccessfully && result.IsTransactionFinished;
         result.Dispose();
         if (!sent)
         {
-            Log.Warning("The upload of " + (isMachine ? "the machine " + ticket.MachineName : "the work order " + ticket.WorkOrderId)
+            Log.Warning("The upload of " + (isMachine ? "the machine " + ServerText.ForLog(ticket.MachineName) : "the work order " + ticket.WorkOrderId)
                 + " failed: " + ServerText.ForLog(send.Exception?.GetBaseException().Message ?? "the server did not accept it"));
             ticket.Finish(UploadStatus.Failed);
             OnTransactionFailed?.Invoke(this, EventArgs.Empty);
@@ -608,7 +635,7 @@ public class WebSession : WebSessionBase<WorkOrder>
 
             if (measurements.Count == 0)
             {
-                Log.Warning("The folder " + ticket.Folder + " holds nothing to send.");
+                Log.Warning("The folder " + ServerText.ForLog(ticket.Folder) + " holds nothing to send.");
                 result.Dispose();
                 return null;
             }
@@ -629,7 +656,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Warning("The folder " + ticket.Folder + " could not be read for the upload: " + ex.Message);
+            Log.Warning("The folder " + ServerText.ForLog(ticket.Folder) + " could not be read for the upload: " + ServerText.ForLog(ex.Message));
             result?.Dispose();
             return null;
         }

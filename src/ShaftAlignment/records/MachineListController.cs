@@ -11,7 +11,8 @@ namespace ShaftAlignment.ViewControllers;
 /// The machine and work-order list: one row per local machine folder and per downloaded work order,
 /// rebuilt from the folders on every entry; confirming a row loads its distances, target values and
 /// tolerance and makes its folder the save folder; the rows' buttons open the composer for the
-/// folder, delete it, mark a work order done or upload it.
+/// folder, delete it, mark a work order done or upload it. The folders are read on a worker and
+/// the rows made a few a frame (<see cref="ListFiller"/>), the list saying meanwhile that it fills.
 /// </summary>
 /// <remarks>
 /// Every row keeps the folder it was listed from, and every row action uses that folder. A folder
@@ -23,6 +24,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 {
     private readonly Dictionary<LocalWorkOrder, string> listedFolders = [];
     private LocalWorkOrder? selected;
+    private ListFiller? filler;
 
     public SceneObject? _machineListPanel { get; set; }
 
@@ -42,9 +44,27 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     public int _dueSoonDays { get; set; } = 5;
 
+    /// <summary>The local time the rows' dates and statuses are read from (the runtime's clock).</summary>
+    public Func<DateTime> LocalNow { get; set; } = () => Time.LocalNow;
+
     public SceneObject? WorkOrderSymbol { get; set; }
 
     public SceneObject? waitSpinnerPanel { get; set; }
+
+    /// <summary>The most characters of the open work order's title shown beside its symbol.</summary>
+    public const int TitleLength = 32;
+
+    /// <summary>The open work order's title, beside <see cref="WorkOrderSymbol"/>.</summary>
+    public Text? WorkOrderTitle { get; set; }
+
+    /// <summary>Says that the list is still filling.</summary>
+    public Text? ListStatus { get; set; }
+
+    /// <summary>True while the rows are being read and made.</summary>
+    public bool IsFilling => filler?.IsFilling ?? false;
+
+    /// <summary>How the list fills (its frame budget can be set).</summary>
+    public ListFiller Filler => filler ??= new ListFiller(this, ListStatus);
 
     /// <summary>Says when pending work orders wait on the server for the next sync.</summary>
     public Text? MoreWaitingText { get; set; }
@@ -75,7 +95,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         _machineListPanel?.SetActive(true);
         _settingsButton?.SetActive(false);
         updateListFromLocalFolders();
-        WorkOrderSymbol?.SetActive(Context.GetModel()?.CurrentWorkOrderId >= 0);
+        ShowWorkOrderSymbol();
         if (SyncButton is not null)
         {
             SyncButton.Interactable = IsUserLogged;
@@ -84,13 +104,29 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         ShowWaiting(IsUserLogged ? WebManager.Session?.WorkOrdersWaiting ?? 0 : 0);
     }
 
+    /// <summary>Hides the list; the settings button, hidden while the list shows, comes back.</summary>
     public void OnExit()
     {
         _machineListPanel?.SetActive(false);
-        WorkOrderSymbol?.SetActive(Context.GetModel()?.CurrentWorkOrderId >= 0);
+        _settingsButton?.SetActive(true);
+        ShowWorkOrderSymbol();
         if (ConfirmButton is not null)
         {
             ConfirmButton.Interactable = false;
+        }
+    }
+
+    /// <summary>The symbol shows exactly while a work order is open, with that work order's title.</summary>
+    public void ShowWorkOrderSymbol()
+    {
+        var model = Context.GetModel();
+        WorkOrderSymbol?.SetActive(model?.CurrentWorkOrderId >= 0);
+        if (WorkOrderTitle is not null)
+        {
+            var title = model?.CurrentWorkOrderId >= 0 ? model.CurrentWoTitle : string.Empty;
+
+            // A long title is cut to what its line holds.
+            WorkOrderTitle.Value = title.Length > TitleLength ? title[..(TitleLength - 1)] + "…" : title;
         }
     }
 
@@ -110,76 +146,114 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     // ----- the list -----
 
-    /// <summary>Rebuilds the rows from the work-order folders of the user and the machine folders, then sorts.</summary>
+    /// <summary>
+    /// Rebuilds the rows from the work-order folders of the user and the machine folders, sorted by
+    /// the list's order: the folders are read and sorted on a worker, the rows made a few a frame.
+    /// </summary>
     public void updateListFromLocalFolders()
     {
-        if (_machineList is null)
+        if (_machineList is not { } list)
         {
             return;
         }
 
-        _machineList.Clear();
+        list.Clear();
         listedFolders.Clear();
-        var model = Context.GetModel();
-        var now = Time.LocalNow;
-        if (Directory.Exists(CloudHelpers.UserSavePath))
-        {
-            foreach (var folder in RecordFiles.List(CloudHelpers.UserSavePath, directories: true, CloudHelpers.WorkOrderFolderPrefix + "*").Select(e => e.Path))
+        var current = Context.GetModel()?.CurrentWorkOrderId ?? -1;
+        var clock = LocalNow;
+        var userFolder = CloudHelpers.UserSavePath;
+        var machineFolder = CloudHelpers.MachineSavePath;
+        var dateFormat = Formats.DateTimeFormat.access();
+        var order = list._sortOrder;
+        var descending = list.IsDescending(order);
+        var presses = list.SortPresses;
+        Filler.Fill(
+            cancel => ReadRows(userFolder, machineFolder, clock, dateFormat, order, descending, cancel),
+            row => Add(row, expanded: row.Record.Id >= 0 && row.Record.Id == current),
+            () =>
             {
-                var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
-                if (!File.Exists(data))
+                // A sort button pressed while the rows came sorts them all again.
+                if (list.SortPresses != presses)
                 {
-                    continue;
+                    list.Sort();
                 }
+            });
+    }
 
-                try
-                {
-                    var order = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))
-                        ?? throw new FileNotFoundException("no " + CloudHelpers.workOrderDataFileName);
-                    var wo = LocalWorkOrder.CreateWorkOrderFromFile(data);
-                    if (!string.IsNullOrEmpty(order.MachineName))
-                    {
-                        wo.MachineName = order.MachineName;
-                    }
-
-                    wo.Id = order.Id;
-                    wo.Date = order.DueDate ?? Time.LocalNow;
-                    wo.Title = order.Title;
-                    wo.Comment = order.Title + "\r\n" + order.Description;
-                    wo.Status = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
-                        ? LocalWorkOrder.WoStatus.COMPLETED
-                        : getWorkorderStatus(wo.Date.Value, now);
-                    Add(wo, folder, expanded: wo.Id == model?.CurrentWorkOrderId);
-                }
-                catch (Exception e) when (IsReadFailure(e))
-                {
-                    Log.Warning($"The work-order folder {folder} cannot be read and is not listed: {LogText.Printable(e.Message)}");
-                }
-            }
+    /// <summary>
+    /// The rows of the work-order folders under <paramref name="userFolder"/> and the machine folders
+    /// under <paramref name="machineFolder"/>, in the list's order; a folder that cannot be read is
+    /// logged and left out. Reads files only: safe off the main thread.
+    /// </summary>
+    public List<ListedRow> ReadRows(
+        string userFolder, string machineFolder, Func<DateTime> clock, string dateFormat, MachineList.SortOrder order, bool descending, CancellationToken cancel)
+    {
+        var folders = new List<(string Folder, bool IsWorkOrder)>();
+        if (Directory.Exists(userFolder))
+        {
+            folders.AddRange(RecordFiles.List(userFolder, directories: true, CloudHelpers.WorkOrderFolderPrefix + "*").Select(e => (e.Path, true)));
         }
 
-        foreach (var folder in RecordFiles.List(CloudHelpers.MachineSavePath, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => e.Path))
+        folders.AddRange(RecordFiles.List(machineFolder, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => (e.Path, false)));
+        var read = new ListedRow?[folders.Count];
+        var culture = CultureInfo.CurrentCulture;
+        // Half the cores at most, so the main thread keeps its own.
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, folders.Count, options, i =>
         {
-            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
-            if (!File.Exists(data))
-            {
-                continue;
-            }
+            // Dates in "work.order" are in the device culture, which the worker takes from the list.
+            CultureInfo.CurrentCulture = culture;
+            read[i] = ReadRow(folders[i].Folder, folders[i].IsWorkOrder, clock, dateFormat);
+        });
 
-            try
-            {
-                var wo = LocalWorkOrder.CreateMachineFromFile(data);
-                wo.Status = LocalWorkOrder.WoStatus.NONE;
-                wo.Comment = string.Empty;
-                Add(wo, folder, expanded: false);
-            }
-            catch (Exception e) when (IsReadFailure(e))
-            {
-                Log.Warning($"The machine folder {folder} cannot be read and is not listed: {e.Message}");
-            }
+        var rows = read.OfType<ListedRow>().ToList();
+        RowKey.Sort(rows, r => r.Key, order, descending);
+        return rows;
+    }
+
+    private ListedRow? ReadRow(string folder, bool isWorkOrder, Func<DateTime> clock, string dateFormat)
+    {
+        var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
+        if (!File.Exists(data))
+        {
+            return null;
         }
 
-        _machineList.Sort();
+        try
+        {
+            if (!isWorkOrder)
+            {
+                var machine = LocalWorkOrder.CreateMachineFromFile(data);
+                machine.Status = LocalWorkOrder.WoStatus.NONE;
+                machine.Comment = string.Empty;
+                return ListedRow.Of(machine, folder, HasMeasurements, dateFormat);
+            }
+
+            var order = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))
+                ?? throw new FileNotFoundException("no " + CloudHelpers.workOrderDataFileName);
+            var wo = LocalWorkOrder.CreateWorkOrderFromFile(data);
+            if (!string.IsNullOrEmpty(order.MachineName))
+            {
+                wo.MachineName = order.MachineName;
+            }
+
+            wo.Id = order.Id;
+            wo.Date = order.DueDate ?? clock();
+            wo.Title = order.Title;
+            wo.Comment = order.Title + "\r\n" + order.Description;
+
+            // Read after the date: an undated work order is overdue a moment later (due soon only when both readings are equal).
+            wo.Status = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
+                ? LocalWorkOrder.WoStatus.COMPLETED
+                : getWorkorderStatus(wo.Date.Value, clock());
+            return ListedRow.Of(wo, folder, HasMeasurements, dateFormat);
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            var kind = isWorkOrder ? "work-order" : "machine";
+            Log.Warning($"The {kind} folder {folder} cannot be read and is not listed: {LogText.Printable(e.Message)}");
+            return null;
+        }
     }
 
     /// <summary>OVERDUE when the due time has passed, DUE_SOON within <see cref="_dueSoonDays"/> days, else NEW.</summary>
@@ -352,8 +426,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     /// <summary>Marks a work order done ("workorder.done" in its listed folder); the current one stops being current.</summary>
     public void SetWorkOrderDone(LocalWorkOrder wo)
     {
-        var folder = FolderOf(wo);
-        RecordText.WriteText(Path.Combine(folder, CloudHelpers.woDoneFileName), string.Empty);
+        ArgumentNullException.ThrowIfNull(wo);
+        if (!MarkDone(FolderOf(wo)))
+        {
+            return;
+        }
+
         if (Context.GetModel() is { } model && model.CurrentWorkOrderId == wo.Id)
         {
             ResetCurrentWorkOrder(model);
@@ -362,22 +440,11 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         updateListFromLocalFolders();
     }
 
+    /// <summary>The result screen's "Done": marks the current save folder's work order done and closes it.</summary>
     public void SetActiveWorkOrderDone()
     {
-        if (Context.GetModel() is not { } model)
+        if (Context.GetModel() is not { } model || !MarkDone(model.CurrentSaveFolder))
         {
-            return;
-        }
-
-        var marker = Path.Combine(model.CurrentSaveFolder, CloudHelpers.woDoneFileName);
-        try
-        {
-            RecordText.WriteText(marker, string.Empty);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The work order stays open, so it is neither sent nor lost.
-            Log.Warning($"The work order could not be marked done ({LogText.Printable(marker)}): {e.Message}");
             return;
         }
 
@@ -453,6 +520,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         {
             session.DisplayBadAPIControllerVersion();
             yield break;
+        }
+
+        // The folders listed are those of the whole list, once it has filled.
+        while (IsFilling)
+        {
+            yield return null;
         }
 
         var done = listedFolders
@@ -715,18 +788,35 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         e is IOException or UnauthorizedAccessException or FormatException or OverflowException or KeyNotFoundException
             or ArgumentException or InvalidDataException or NullReferenceException or InvalidOperationException;
 
-    private static void ResetCurrentWorkOrder(AppModel model)
+    private void ResetCurrentWorkOrder(AppModel model)
     {
         model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
         model.CurrentWorkOrderId = -1;
         model.CurrentMachineName = string.Empty;
         model.CurrentWoTitle = string.Empty;
+        ShowWorkOrderSymbol();
     }
 
-    private void Add(LocalWorkOrder wo, string folder, bool expanded)
+    // Writes the folder's "workorder.done"; when it cannot be written the work order stays open, so it is neither sent nor lost.
+    private static bool MarkDone(string folder)
     {
-        listedFolders[wo] = folder;
-        _machineList?.AddItem(wo, this, expanded, folder);
+        var marker = Path.Combine(folder, CloudHelpers.woDoneFileName);
+        try
+        {
+            RecordText.WriteText(marker, string.Empty);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The work order could not be marked done ({LogText.Printable(marker)}): {e.Message}");
+            return false;
+        }
+    }
+
+    private void Add(ListedRow row, bool expanded)
+    {
+        listedFolders[row.Record] = row.Folder;
+        _machineList?.AddItem(row, this, expanded);
     }
 
     private void DeleteWorkOrderFolder(int id, string folder)

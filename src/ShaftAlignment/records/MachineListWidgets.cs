@@ -159,13 +159,161 @@ public class SortArrow : Component
 }
 
 /// <summary>
+/// What one row shows, gathered before the row is made (off the main thread when the list fills):
+/// the record and the folder it was listed from, the icons' states, which of set-done and upload
+/// show, and the keys the list sorts by.
+/// </summary>
+public sealed record ListedRow(
+    LocalWorkOrder Record, string Folder, WorkOrderStatus.Status Status, WorkOrderSyncStatus.Status Sync, bool SetDone, bool Upload, RowKey Key)
+{
+    /// <summary>
+    /// The row of <paramref name="wo"/>: status by the record's, sync <c>UPLOADED</c> for a work order
+    /// whose folder holds no "workorder.done", set-done for an open work order with a measurement,
+    /// upload exactly when set-done was not offered by the status.
+    /// </summary>
+    public static ListedRow Of(LocalWorkOrder wo, string folder, Func<string, bool> hasMeasurements, string dateFormat)
+    {
+        ArgumentNullException.ThrowIfNull(wo);
+        ArgumentNullException.ThrowIfNull(hasMeasurements);
+        var status = WorkOrderStatus.From(wo.Status);
+        var sync = wo.Id >= 0 && !File.Exists(Path.Combine(folder, "workorder.done"))
+            ? WorkOrderSyncStatus.Status.UPLOADED
+            : WorkOrderSyncStatus.Status.UPDATED;
+        var open = wo.Status is LocalWorkOrder.WoStatus.NEW or LocalWorkOrder.WoStatus.DUE_SOON or LocalWorkOrder.WoStatus.OVERDUE;
+        return new ListedRow(wo, folder, status, sync, open && hasMeasurements(folder), !open, RowKey.Of(wo, status, sync, dateFormat));
+    }
+}
+
+/// <summary>The four sort keys of a row, as the row shows them.</summary>
+public readonly record struct RowKey(int Status, string Name, DateTime Date, int Sync, string DateText)
+{
+    public static RowKey Of(LocalWorkOrder wo, WorkOrderStatus.Status status, WorkOrderSyncStatus.Status sync, string dateFormat)
+    {
+        ArgumentNullException.ThrowIfNull(wo);
+        var text = WrittenDate(wo, dateFormat);
+        return new RowKey((int)status, wo.MachineName ?? string.Empty, ShownDate(text), (int)sync, text);
+    }
+
+    /// <summary>The date as the row writes it.</summary>
+    public static string WrittenDate(LocalWorkOrder wo, string dateFormat) =>
+        wo?.Date is { } date ? date.ToString(dateFormat, CultureInfo.InvariantCulture) : string.Empty;
+
+    /// <summary>
+    /// The ascending comparison of <paramref name="order"/>: status and sync by their numbers, the
+    /// name ordinally ignoring case, the date shown read back (metric rows of one day tie).
+    /// </summary>
+    public static int Compare(MachineList.SortOrder order, in RowKey a, in RowKey b) => order switch
+    {
+        MachineList.SortOrder.WORK_ORDER_STATUS => a.Status.CompareTo(b.Status),
+        MachineList.SortOrder.MACHINE_NAME => string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase),
+        MachineList.SortOrder.DATE => a.Date.CompareTo(b.Date),
+        MachineList.SortOrder.SYNC_STATUS => a.Sync.CompareTo(b.Sync),
+        _ => throw new ArgumentOutOfRangeException(nameof(order), order, "No such sort order."),
+    };
+
+    /// <summary>Sorts <paramref name="rows"/> as the list sorts its rows (the same unstable sort, so the same input gives the same order).</summary>
+    public static void Sort<T>(List<T> rows, Func<T, RowKey> key, MachineList.SortOrder order, bool descending)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(key);
+        _ = Compare(order, default, default);
+        rows.Sort((x, y) =>
+        {
+            var a = key(x);
+            var b = key(y);
+            return descending ? Compare(order, b, a) : Compare(order, a, b);
+        });
+    }
+
+    // The date read back with its exact written form and the invariant culture.
+    private static DateTime ShownDate(string text)
+    {
+        foreach (var format in new[] { Formats.DateTimeFormat.metric, Formats.DateTimeFormat.imperial })
+        {
+            if (DateTime.TryParseExact(text, format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            {
+                return date;
+            }
+        }
+
+        return DateTime.MinValue;
+    }
+}
+
+/// <summary>
+/// The widgets of a row: date, name, description, the two icons, the PDF, delete, set-done and
+/// upload buttons and the machine picture. The list lends a face to each row near the viewport and
+/// takes it back when the row scrolls away, so a long list costs only the faces in view.
+/// </summary>
+public class MachineRowFace : Component
+{
+    public Text? _date { get; set; }
+
+    public Text? _machineName { get; set; }
+
+    public Text? _description { get; set; }
+
+    public WorkOrderStatus? _workOrderStatus { get; set; }
+
+    public WorkOrderSyncStatus? _workOrderSyncStatus { get; set; }
+
+    public Platform.Button? PdfButton { get; set; }
+
+    public Platform.Button? DeleteButton { get; set; }
+
+    public Platform.Button? SetDoneButton { get; set; }
+
+    public Platform.Button? UploadButton { get; set; }
+
+    public Image? Image { get; set; }
+
+    /// <summary>The row that shows this face now.</summary>
+    public MachineListItem? Row { get; internal set; }
+
+    /// <summary>Connects the buttons to whichever row shows the face.</summary>
+    public void Wire()
+    {
+        void On(Platform.Button? button, Action<MachineListItem> handler)
+        {
+            if (button is not null)
+            {
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() =>
+                {
+                    if (Row is { } row)
+                    {
+                        handler(row);
+                    }
+                });
+            }
+        }
+
+        On(PdfButton, r => r.OnPdfButtonClicked());
+        On(DeleteButton, r => r.OnDeleteButtonClicked());
+        On(SetDoneButton, r => r.OnSetDoneButtonClicked());
+        On(UploadButton, r => r.OnUploadButtonClicked());
+    }
+}
+
+/// <summary>
 /// One row of the machine and work-order list: date, name, description, the two icons and the PDF,
 /// set-done and upload buttons. It expands and collapses with an ease-in-out animation; a tap
-/// raises its selection event, which the list turns into the selection rule.
+/// raises its selection event, which the list turns into the selection rule. The row keeps what it
+/// shows; its widgets are those of the face it is lent while near the viewport (none otherwise).
 /// </summary>
 public class MachineListItem : Component
 {
     private LocalWorkOrder? workOrder;
+    private string dateText = string.Empty;
+    private string description = string.Empty;
+    private WorkOrderStatus.Status status;
+    private WorkOrderSyncStatus.Status sync;
+    private bool setDoneShown;
+    private bool uploadShown = true;
+    private bool pdfUsable = true;
+    private bool uploadUsable = true;
+    private bool imageShown;
+    private Sprite? picture;
 
     public RectTransform? _listItem { get; set; }
 
@@ -175,25 +323,28 @@ public class MachineListItem : Component
 
     public float _expandedHeight { get; set; } = 360f;
 
-    public Text? _date { get; set; }
+    /// <summary>The face lent to the row, none while it lies far from the viewport.</summary>
+    public MachineRowFace? Face { get; private set; }
 
-    public WorkOrderStatus? _workOrderStatus { get; set; }
+    public Text? _date => Face?._date;
 
-    public WorkOrderSyncStatus? _workOrderSyncStatus { get; set; }
+    public WorkOrderStatus? _workOrderStatus => Face?._workOrderStatus;
 
-    public Text? _machineName { get; set; }
+    public WorkOrderSyncStatus? _workOrderSyncStatus => Face?._workOrderSyncStatus;
 
-    public Text? _description { get; set; }
+    public Text? _machineName => Face?._machineName;
+
+    public Text? _description => Face?._description;
+
+    public Platform.Button? PdfButton => Face?.PdfButton;
+
+    public Platform.Button? SetDoneButton => Face?.SetDoneButton;
+
+    public Platform.Button? UploadButton => Face?.UploadButton;
+
+    public Image? Image => Face?.Image;
 
     public IMachineListActions? machineList { get; set; }
-
-    public Platform.Button? PdfButton { get; set; }
-
-    public Platform.Button? SetDoneButton { get; set; }
-
-    public Platform.Button? UploadButton { get; set; }
-
-    public Image? Image { get; set; }
 
     /// <summary>The row's folder.</summary>
     public string path { get; set; } = string.Empty;
@@ -202,8 +353,29 @@ public class MachineListItem : Component
 
     public bool Expanded { get; private set; }
 
-    /// <summary>Called whenever the row's height changes (the list keeps its layout up to date).</summary>
+    /// <summary>Called with the row whenever its height changes (the list keeps its layout up to date).</summary>
     public Action? LayoutChanged { get; set; }
+
+    /// <summary>The status the row shows.</summary>
+    public WorkOrderStatus.Status StatusShown => status;
+
+    /// <summary>The sync state the row shows.</summary>
+    public WorkOrderSyncStatus.Status SyncShown => sync;
+
+    /// <summary>The machine name the row shows.</summary>
+    public string NameShown => workOrder?.MachineName ?? string.Empty;
+
+    /// <summary>The date text the row shows.</summary>
+    public string DateShown => dateText;
+
+    /// <summary>The description the row shows.</summary>
+    public string DescriptionShown => description;
+
+    /// <summary>Whether the row offers its set-done and upload buttons.</summary>
+    public (bool SetDone, bool Upload) ButtonsShown => (setDoneShown, uploadShown);
+
+    /// <summary>The row's sort keys, as it shows them.</summary>
+    public RowKey Key { get; private set; }
 
     /// <summary>The row's record; setting it also sets the date text and the machine name.</summary>
     public LocalWorkOrder? _workOrder
@@ -212,19 +384,16 @@ public class MachineListItem : Component
         set
         {
             workOrder = value;
-            if (_machineName is not null)
-            {
-                _machineName.Value = value?.MachineName ?? string.Empty;
-            }
-
-            if (_date is not null)
-            {
-                _date.Value = value?.Date is { } date ? date.ToString(Formats.DateTimeFormat.access(), CultureInfo.InvariantCulture) : string.Empty;
-            }
+            dateText = value is null ? string.Empty : RowKey.WrittenDate(value, Formats.DateTimeFormat.access());
+            Key = value is null ? default : RowKey.Of(value, status, sync, Formats.DateTimeFormat.access());
+            Refresh();
         }
     }
 
     public float Height => _listItem?.SizeDelta.y ?? 0f;
+
+    /// <summary>The row's place in its list (0 = first), kept by the list.</summary>
+    internal int Index { get; set; }
 
     /// <summary>A copy of a row gets its own selection event (the template's listeners stay with the template).</summary>
     protected override void OnCloned(Component original)
@@ -232,6 +401,23 @@ public class MachineListItem : Component
         base.OnCloned(original);
         OnListItemSelectedEvent = new();
         LayoutChanged = null;
+        Face = null;
+    }
+
+    /// <summary>Shows <paramref name="row"/>: its record, folder, icons, buttons and description.</summary>
+    public void Show(ListedRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        workOrder = row.Record;
+        path = row.Folder;
+        status = row.Status;
+        sync = row.Sync;
+        setDoneShown = row.SetDone;
+        uploadShown = row.Upload;
+        description = row.Record.Comment ?? string.Empty;
+        dateText = row.Key.DateText;
+        Key = row.Key;
+        Refresh();
     }
 
     /// <summary>Back to a collapsed row with no record, no listeners and no picture, for reuse.</summary>
@@ -243,52 +429,60 @@ public class MachineListItem : Component
         machineList = null;
         workOrder = null;
         Expanded = false;
+        imageShown = false;
+        picture = null;
+        pdfUsable = uploadUsable = true;
         if (_listItem is { } rect)
         {
             rect.SizeDelta = new Vector2(rect.SizeDelta.x, _collapsedHeight);
         }
+    }
 
-        if (Image is not null)
+    /// <summary>Connects this row's own button: a tap selects.</summary>
+    public void Wire()
+    {
+        if (GetComponent<Platform.Button>() is { } button)
         {
-            Image.Sprite = null;
-            Image.SceneObject.SetActive(false);
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(OnSelected);
         }
     }
 
-    /// <summary>Connects this row's own button (a tap selects) and its "PdfButton", "DeleteButton", "SetDoneButton" and "UploadButton".</summary>
-    public void Wire()
+    /// <summary>Takes <paramref name="face"/> and shows itself in it.</summary>
+    internal void Attach(MachineRowFace face)
     {
-        void On(Platform.Button? button, Action handler)
+        Face = face;
+        face.Row = this;
+        face.Transform.SetParent(Transform);
+        if (face.GetComponent<RectTransform>() is { } rect)
         {
-            if (button is not null)
-            {
-                button.OnClick.RemoveAllListeners();
-                button.OnClick.AddListener(handler);
-            }
+            rect.Stretch();
         }
 
-        On(GetComponent<Platform.Button>(), OnSelected);
-        On(PdfButton, OnPdfButtonClicked);
-        On(Transform.Find("DeleteButton")?.SceneObject.GetComponent<Platform.Button>(), OnDeleteButtonClicked);
-        On(SetDoneButton, OnSetDoneButtonClicked);
-        On(UploadButton, OnUploadButtonClicked);
+        face.SceneObject.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Gives its face back; the row keeps what it shows.</summary>
+    internal MachineRowFace? Detach()
+    {
+        var face = Face;
+        if (face is not null)
+        {
+            face.Row = null;
+            Face = null;
+        }
+
+        return face;
     }
 
     public void Expand()
     {
         Animate(_expandedHeight, _duration, LoadGraphics);
-        if (UploadButton is not null)
-        {
-            UploadButton.Interactable = machineList?.IsUserLogged ?? false;
-        }
-
-        if (PdfButton is not null)
-        {
-            PdfButton.Interactable = Directory.Exists(path)
-                && Directory.EnumerateFiles(path).Any(f => Path.GetExtension(f) is ".png" or ".jpg");
-        }
-
+        uploadUsable = machineList?.IsUserLogged ?? false;
+        pdfUsable = Directory.Exists(path) && Directory.EnumerateFiles(path).Any(f => Path.GetExtension(f) is ".png" or ".jpg");
         Expanded = true;
+        Refresh();
     }
 
     public void Collapse(Action? onCollapsed = null)
@@ -303,29 +497,31 @@ public class MachineListItem : Component
     /// <summary>A machine row shows its picture, and "machine.image" when its folder holds one.</summary>
     public void LoadGraphics()
     {
-        if (_workOrderStatus?._status != WorkOrderStatus.Status.NONE || Image is null)
+        if (status != WorkOrderStatus.Status.NONE)
         {
             return;
         }
 
-        Image.SceneObject.SetActive(true);
-        var picture = Path.Combine(path, "machine.image");
-        if (RecordFiles.IsReadableFile(picture))
+        imageShown = true;
+        var file = Path.Combine(path, "machine.image");
+        if (RecordFiles.IsReadableFile(file))
         {
             var texture = new Texture2D();
             try
             {
                 // Read as every record file is: never a pipe, never through a link out of the data folder.
-                if (texture.LoadImage(RecordFiles.ReadAllBytes(picture, RecordFiles.MaxPictureBytes)))
+                if (texture.LoadImage(RecordFiles.ReadAllBytes(file, RecordFiles.MaxPictureBytes)))
                 {
-                    Image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+                    picture = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
                 }
             }
             catch (IOException e)
             {
-                Log.Warning($"The machine picture {picture} cannot be read: {e.Message}");
+                Log.Warning($"The machine picture {file} cannot be read: {e.Message}");
             }
         }
+
+        Refresh();
     }
 
     public void OnPdfButtonClicked()
@@ -361,6 +557,58 @@ public class MachineListItem : Component
         }
     }
 
+    // What the row shows, into its face.
+    private void Refresh()
+    {
+        if (Face is not { } face)
+        {
+            return;
+        }
+
+        if (face._machineName is not null)
+        {
+            face._machineName.Value = NameShown;
+        }
+
+        if (face._date is not null)
+        {
+            face._date.Value = dateText;
+        }
+
+        if (face._description is not null)
+        {
+            face._description.Value = description;
+        }
+
+        if (face._workOrderStatus is not null)
+        {
+            face._workOrderStatus._status = status;
+        }
+
+        if (face._workOrderSyncStatus is not null)
+        {
+            face._workOrderSyncStatus._status = sync;
+        }
+
+        face.SetDoneButton?.SceneObject.SetActive(setDoneShown);
+        face.UploadButton?.SceneObject.SetActive(uploadShown);
+        if (face.UploadButton is not null)
+        {
+            face.UploadButton.Interactable = uploadUsable;
+        }
+
+        if (face.PdfButton is not null)
+        {
+            face.PdfButton.Interactable = pdfUsable;
+        }
+
+        if (face.Image is not null)
+        {
+            face.Image.Sprite = picture;
+            face.Image.SceneObject.SetActive(imageShown);
+        }
+    }
+
     private void Animate(float to, float duration, Action? onComplete)
     {
         if (_listItem is not { } rect)
@@ -384,8 +632,10 @@ public class MachineListItem : Component
 
 /// <summary>
 /// The list of machine and work-order rows: adds rows from the template, keeps them stacked in
-/// sibling order, applies the selection rule (one selected row, expanded by a tap, collapsed by a
-/// second), scrolls an expanded row into the 744-unit viewport and sorts by four keys.
+/// sibling order in a content that grows with them, applies the selection rule (one selected row,
+/// expanded by a tap, collapsed by a second), scrolls an expanded row into the 744-unit viewport
+/// and sorts by four keys. Rows near the viewport borrow a face from a small pool; the rest are
+/// bare rectangles, so thousands of rows cost little.
 /// </summary>
 public class MachineList : Component
 {
@@ -394,10 +644,19 @@ public class MachineList : Component
 
     public const float ScrollSeconds = 0.25f;
 
+    /// <summary>Rows this far above or below the viewport keep their faces (so a scroll shows them at once).</summary>
+    public const float FaceMargin = ViewportHeight;
+
     // Rows put aside by a clear, the first row on top: each is taken back from the end of the pool.
     private readonly Stack<MachineListItem> spare = new();
+    private readonly Stack<MachineRowFace> spareFaces = new();
+    private readonly List<MachineListItem> rows = [];
+    private readonly List<float> tops = [];
+    private readonly List<MachineListItem> faced = [];
     private MachineListItem? current;
     private SceneObject? pool;
+    private float contentHeight;
+    private Tween? scrolling;
 
     public enum SortOrder
     {
@@ -407,9 +666,16 @@ public class MachineList : Component
         SYNC_STATUS = 3,
     }
 
+    /// <summary>The row template: a bare rectangle with the row's button and <see cref="MachineListItem"/>.</summary>
     public SceneObject? _listItemPrefab { get; set; }
 
+    /// <summary>The template of a row's widgets (<see cref="MachineRowFace"/>).</summary>
+    public SceneObject? _rowFacePrefab { get; set; }
+
     public RectTransform? _listContent { get; set; }
+
+    /// <summary>The scroll view over <see cref="_listContent"/>.</summary>
+    public ScrollRect? _scrollRect { get; set; }
 
     public SortArrow? WorkOrderStatusSortArrow { get; set; }
 
@@ -424,6 +690,9 @@ public class MachineList : Component
 
     public SortOrder _sortOrder { get; private set; } = SortOrder.DATE;
 
+    /// <summary>Counts the sort buttons pressed (a fill begun before a press sorts again when it ends).</summary>
+    public int SortPresses { get; private set; }
+
     /// <summary>The selected row; setting it raises the selection event.</summary>
     public MachineListItem? CurrentSelected
     {
@@ -437,35 +706,45 @@ public class MachineList : Component
 
     public MachineListItem? _currentSelected => current;
 
-    public int Length => Items().Count;
+    public int Length => rows.Count;
 
     /// <summary>The rows in sibling order.</summary>
-    public List<MachineListItem> Items() =>
-        _listContent is null
-            ? []
-            : [.. _listContent.Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyed)
-                .Select(o => o.GetComponent<MachineListItem>()).OfType<MachineListItem>()];
+    public List<MachineListItem> Items() => [.. rows];
+
+    /// <summary>True when <paramref name="order"/>'s arrow points down.</summary>
+    public bool IsDescending(SortOrder order) => ArrowOf(order)?._ordering == SortArrow.Ordering.DESCENDING;
 
     /// <summary>
-    /// Removes every row. The row objects are kept, hidden, for the next rows added (a rebuild makes no
-    /// garbage); each is taken from the end of the list, so a clear costs what it moves.
+    /// Removes every row and puts the list back at its top. The row objects are kept, hidden, for the
+    /// next rows added (a rebuild makes no garbage); each is taken from the end of the list, so a
+    /// clear costs what it moves.
     /// </summary>
     public void Clear()
     {
         if (_listContent is not null)
         {
-            var pool = Pool();
-            var children = _listContent.Transform.Children;
-            for (var i = children.Count - 1; i >= 0; i--)
+            var holder = Pool();
+            foreach (var row in faced)
             {
-                var row = children[i];
-                row.SetParent(pool.Transform);
-                if (row.SceneObject.GetComponent<MachineListItem>() is { } item)
-                {
-                    item.Recycle();
-                    spare.Push(item);
-                }
+                ReturnFace(row);
             }
+
+            faced.Clear();
+            for (var i = rows.Count - 1; i >= 0; i--)
+            {
+                var row = rows[i];
+                row.Transform.SetParent(holder.Transform);
+                row.Recycle();
+                spare.Push(row);
+            }
+
+            rows.Clear();
+            tops.Clear();
+            contentHeight = 0f;
+            scrolling?.Kill();
+            scrolling = null;
+            _listContent.AnchoredPosition = new Vector2(_listContent.AnchoredPosition.x, 0f);
+            SizeContent();
         }
 
         current = null;
@@ -475,6 +754,17 @@ public class MachineList : Component
     public MachineListItem? AddItem(LocalWorkOrder wo, IMachineListActions? controller, bool expanded, string? folder = null)
     {
         ArgumentNullException.ThrowIfNull(wo);
+        var listed = folder ?? controller?.FolderOf(wo) ?? string.Empty;
+        return AddItem(ListedRow.Of(wo, listed, f => controller?.HasMeasurements(f) ?? false, Formats.DateTimeFormat.access()), controller, expanded);
+    }
+
+    /// <summary>
+    /// Adds a row that shows <paramref name="row"/> at the end of the list. An expanded row is
+    /// expanded and scrolled into view (it is not made the selected row).
+    /// </summary>
+    public MachineListItem? AddItem(ListedRow row, IMachineListActions? controller, bool expanded)
+    {
+        ArgumentNullException.ThrowIfNull(row);
         if (_listItemPrefab is null || _listContent is null)
         {
             return null;
@@ -494,35 +784,23 @@ public class MachineList : Component
         item.SceneObject.SetActive(true);
         item.machineList = controller;
         item.Wire();
-        item._workOrder = wo;
-        if (item._description is not null)
-        {
-            item._description.Value = wo.Comment ?? string.Empty;
-        }
-
-        item.path = folder ?? controller?.FolderOf(wo) ?? string.Empty;
-        if (item._workOrderStatus is not null)
-        {
-            item._workOrderStatus._status = WorkOrderStatus.From(wo.Status);
-        }
-
-        if (item._workOrderSyncStatus is not null)
-        {
-            item._workOrderSyncStatus._status = wo.Id >= 0 && !File.Exists(Path.Combine(item.path, "workorder.done"))
-                ? WorkOrderSyncStatus.Status.UPLOADED
-                : WorkOrderSyncStatus.Status.UPDATED;
-        }
-
-        var open = wo.Status is LocalWorkOrder.WoStatus.NEW or LocalWorkOrder.WoStatus.DUE_SOON or LocalWorkOrder.WoStatus.OVERDUE;
-        item.SetDoneButton?.SceneObject.SetActive(open);
-        item.UploadButton?.SceneObject.SetActive(!open);
-        if (open && !(controller?.HasMeasurements(item.path) ?? false))
-        {
-            item.SetDoneButton?.SceneObject.SetActive(false);
-        }
-
+        item.Show(row);
         item.OnListItemSelectedEvent.AddListener(OnItemSelected);
         item.LayoutChanged = Layout;
+
+        // Placed at the end; only a row that lands near the viewport takes a face.
+        var top = contentHeight;
+        item.Index = rows.Count;
+        rows.Add(item);
+        tops.Add(top);
+        Place(item, top);
+        contentHeight += item.Height;
+        SizeContent();
+        if (top < WindowBottom())
+        {
+            RefreshFaces();
+        }
+
         if (expanded)
         {
             item.Expand();
@@ -552,20 +830,9 @@ public class MachineList : Component
 
     public void Sort(SortOrder order)
     {
-        var arrow = ArrowOf(order);
-        Comparison<MachineListItem> compare = order switch
-        {
-            SortOrder.WORK_ORDER_STATUS => (a, b) => ((int)(a._workOrderStatus?._status ?? 0)).CompareTo((int)(b._workOrderStatus?._status ?? 0)),
-            SortOrder.MACHINE_NAME => (a, b) => string.Compare(a._machineName?.Value, b._machineName?.Value, StringComparison.OrdinalIgnoreCase),
-            SortOrder.DATE => (a, b) => ShownDate(a).CompareTo(ShownDate(b)),
-            SortOrder.SYNC_STATUS => (a, b) => ((int)(a._workOrderSyncStatus?._status ?? 0)).CompareTo((int)(b._workOrderSyncStatus?._status ?? 0)),
-            _ => throw new ArgumentOutOfRangeException(nameof(order), order, "No such sort order."),
-        };
-        var descending = arrow?._ordering == SortArrow.Ordering.DESCENDING;
-        var rows = Items();
-        rows.Sort((a, b) => descending ? compare(b, a) : compare(a, b));
+        var descending = ArrowOf(order)?._ordering == SortArrow.Ordering.DESCENDING;
+        RowKey.Sort(rows, r => r.Key, order, descending);
         _listContent?.Transform.SetChildOrder(rows.ConvertAll(row => row.Transform));
-
         _sortOrder = order;
         Layout();
     }
@@ -581,7 +848,6 @@ public class MachineList : Component
     /// <summary>Scrolls the list so that the row's expanded bottom lies inside the viewport.</summary>
     public void handleListMovement(MachineListItem item)
     {
-        var rows = Items();
         var i = rows.IndexOf(item);
         if (i < 0 || _listContent is not { } content)
         {
@@ -594,26 +860,100 @@ public class MachineList : Component
         {
             Layout();
             var target = content.AnchoredPosition.y + (bottom - visible);
-            Tween.FloatTo(
+            scrolling?.Kill();
+            scrolling = Tween.FloatTo(
                 () => content.AnchoredPosition.y,
-                y => content.AnchoredPosition = new Vector2(content.AnchoredPosition.x, y),
+                y =>
+                {
+                    content.AnchoredPosition = new Vector2(content.AnchoredPosition.x, y);
+                    RefreshFaces();
+                },
                 target, ScrollSeconds, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f), target: this);
         }
     }
 
-    // The date shown in the row, read back with its exact written form and the invariant culture.
-    private static DateTime ShownDate(MachineListItem item)
+    /// <summary>
+    /// Lends faces to the rows that lie within <see cref="FaceMargin"/> of the viewport and takes them
+    /// back from the rest; the list calls it whenever rows or the scroll position move.
+    /// </summary>
+    public void RefreshFaces()
     {
-        var text = item._date?.Value ?? string.Empty;
-        foreach (var format in new[] { Formats.DateTimeFormat.metric, Formats.DateTimeFormat.imperial })
+        if (_listContent is null || _rowFacePrefab is null)
         {
-            if (DateTime.TryParseExact(text, format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            return;
+        }
+
+        var from = FirstRowBelow(_listContent.AnchoredPosition.y - FaceMargin);
+        var bottom = WindowBottom();
+        var to = from;
+        while (to < rows.Count && tops[to] < bottom)
+        {
+            to++;
+        }
+
+        for (var k = faced.Count - 1; k >= 0; k--)
+        {
+            var row = faced[k];
+            var i = row.Index;
+            if (i < from || i >= to || i >= rows.Count || rows[i] != row)
             {
-                return date;
+                ReturnFace(row);
+                faced.RemoveAt(k);
             }
         }
 
-        return DateTime.MinValue;
+        for (var i = from; i < to; i++)
+        {
+            var row = rows[i];
+            if (row.Face is null)
+            {
+                row.Attach(TakeFace());
+                faced.Add(row);
+            }
+        }
+    }
+
+    private float WindowBottom() => (_listContent?.AnchoredPosition.y ?? 0f) + ViewportHeight + FaceMargin;
+
+    // The first row whose bottom lies below y (content units from its top); a binary search over the stacked rows.
+    private int FirstRowBelow(float y)
+    {
+        int lo = 0, hi = rows.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (tops[mid] + rows[mid].Height <= y)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private MachineRowFace TakeFace()
+    {
+        if (spareFaces.Count > 0)
+        {
+            return spareFaces.Pop();
+        }
+
+        var face = SceneObject.Instantiate(_rowFacePrefab!, Pool().Transform).GetComponent<MachineRowFace>()!;
+        face.Wire();
+        return face;
+    }
+
+    private void ReturnFace(MachineListItem row)
+    {
+        if (row.Detach() is { } face)
+        {
+            face.Transform.SetParent(Pool().Transform);
+            spareFaces.Push(face);
+        }
     }
 
     private void SortButton(SortOrder order)
@@ -624,6 +964,7 @@ public class MachineList : Component
             arrow._ordering = arrow._ordering == SortArrow.Ordering.ASCENDING ? SortArrow.Ordering.DESCENDING : SortArrow.Ordering.ASCENDING;
         }
 
+        SortPresses++;
         Sort(order);
         foreach (var other in new[] { WorkOrderStatusSortArrow, MachineNameSortArrow, DateSortArrow, SyncStatusSortArrow })
         {
@@ -692,6 +1033,23 @@ public class MachineList : Component
         return pool;
     }
 
+    private static void Place(MachineListItem row, float top)
+    {
+        if (row._listItem is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -top - row.Height / 2f);
+        }
+    }
+
+    // The content as tall as its rows, never shorter than the viewport, hanging from the viewport's top.
+    private void SizeContent()
+    {
+        if (_listContent is { } content)
+        {
+            content.SizeDelta = new Vector2(content.SizeDelta.x, MathF.Max(ViewportHeight, contentHeight));
+        }
+    }
+
     // Rows stacked from the top of the container in sibling order (walked in place: a row's animation lays out every frame).
     private void Layout()
     {
@@ -701,18 +1059,17 @@ public class MachineList : Component
         }
 
         var y = 0f;
-        var children = _listContent.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (children[i].SceneObject is { IsDestroyed: false } o && o.GetComponent<MachineListItem>() is { } row)
-            {
-                if (row._listItem is { } rect)
-                {
-                    rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -y - row.Height / 2f);
-                }
-
-                y += row.Height;
-            }
+            var row = rows[i];
+            row.Index = i;
+            tops[i] = y;
+            Place(row, y);
+            y += row.Height;
         }
+
+        contentHeight = y;
+        SizeContent();
+        RefreshFaces();
     }
 }

@@ -61,6 +61,7 @@ public class PDFExplorer : Component
             {
                 var row = SceneObject.Instantiate(FileRowPrefab, PdfScrollviewContent.Transform);
                 row.SetActive(true);
+                ListRows.Place(row, height);
                 var listRow = row.GetComponent<QuelmAbListRow>();
                 if (listRow is not null)
                 {
@@ -100,7 +101,7 @@ public class PDFExplorer : Component
             }
         }
 
-        PdfScrollviewContent.SizeDelta = new Vector2(PdfScrollviewContent.SizeDelta.x, height);
+        ListRows.Resize(PdfScrollviewContent, height, toTop: true);
         EvaluateButtons();
     }
 

@@ -371,7 +371,7 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
-        MeasurementsScrollviewContent.SizeDelta = new Vector2(MeasurementsScrollviewContent.SizeDelta.x, InitialListHeight + rowsHeight);
+        ListRows.Resize(MeasurementsScrollviewContent, InitialListHeight + rowsHeight, toTop: true);
         StartRoutine(SetupLogos());
     }
 
@@ -638,17 +638,9 @@ public class PdfReportController : Component, ISceneOwner
     {
         var row = SceneObject.Instantiate(template, content.Transform);
         row.SetActive(true);
-        if (row.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -rowsHeight - (rect.SizeDelta.y / 2f));
-        }
-
-        rowsHeight += RowHeight(row);
+        rowsHeight += ListRows.Place(row, rowsHeight);
         return row;
     }
-
-    private static float RowHeight(SceneObject row) => row.GetComponent<RectTransform>()?.SizeDelta.y ?? 0f;
 
     private void ShowLogo(string path)
     {

@@ -83,6 +83,9 @@ public class NativeCameraController : Component
     /// <summary>Says why the last photo was not stored; hidden when a shot starts.</summary>
     public Text? Message { get; set; }
 
+    /// <summary>Receives the path of each photo stored (the screen that shows the folder lists it).</summary>
+    public Action<string>? Stored { get; set; }
+
     protected override void Start()
     {
         if (!Permissions.HasPermission(Permissions.Camera))
@@ -195,6 +198,7 @@ public class NativeCameraController : Component
             }
 
             LastSavedPath = target;
+            Stored?.Invoke(target);
         }
         finally
         {
@@ -425,10 +429,6 @@ public class ImageImporter : Component
         SceneObject.DestroyDetached([.. rows.Select(r => r.SceneObject)]);
         rows.Clear();
         var content = ImportScrollviewContent?.GetComponent<RectTransform>();
-        if (content is not null)
-        {
-            content.SizeDelta = new Vector2(content.SizeDelta.x, 0f);
-        }
 
         var files = FlirIrCamera.GetImages()
             .Select(p => (Path: p, Time: SafeWriteTime(p)))
@@ -446,6 +446,7 @@ public class ImageImporter : Component
             o.Name = Path.GetFileName(file);
             o.Tag = RowTag;
             o.SetActive(true);
+            ListRows.Place(o, rows.Count * RowHeight);
             var row = o.GetComponent<QuelmAbListRow>() ?? o.AddComponent<QuelmAbListRow>();
             row.customString = file;
             row.OnCheckedChanged = _ => EvaluateImportButton();
@@ -482,10 +483,11 @@ public class ImageImporter : Component
 
             PDFExplorer.StackRow(o, RowHeight * rows.Count);
             rows.Add(row);
-            if (content is not null)
-            {
-                content.SizeDelta = new Vector2(content.SizeDelta.x, content.SizeDelta.y + RowHeight);
-            }
+        }
+
+        if (content is not null)
+        {
+            ListRows.Resize(content, rows.Count * RowHeight, toTop: true);
         }
 
         EvaluateImportButton();
@@ -513,9 +515,16 @@ public class ImageImporter : Component
     }
 }
 
-/// <summary>Shows one picture full screen: the fourth picture of <see cref="ViewerPanel"/> shows it.</summary>
+/// <summary>
+/// Shows one picture full screen: the fourth picture of <see cref="ViewerPanel"/> shows it. The
+/// settings button is hidden while it shows and left as it was found when it closes (a screen that
+/// keeps it hidden keeps it so). Opened again, it drops the picture it showed and any load still
+/// under way, so only the last picture asked for appears.
+/// </summary>
 public class ImageViewer : Component
 {
+    public const float LoadDelaySeconds = 0.2f;
+
     public SceneObject? ViewerPanel { get; set; }
 
     public SceneObject? SettingsButton { get; set; }
@@ -523,38 +532,70 @@ public class ImageViewer : Component
     /// <summary>The picture shown now, if any.</summary>
     public Texture2D? Shown { get; private set; }
 
+    /// <summary>Decodes the picture files (tests hold it to see the frames go on).</summary>
+    internal Func<string, int, DecodedPicture?> Decoder { get; set; } = (file, side) => PictureFiles.Decode(file, RecordPictures.Limits, side);
+
+    private Routine? loading;
+    private bool open;
+    private bool settingsButtonWasShown;
+
     public void openViewer(string path)
     {
-        SettingsButton?.SetActive(false);
-        ViewerPanel?.SetActive(true);
-        if (Picture() is { } image)
+        if (!open)
         {
-            image.Enabled = false;
+            settingsButtonWasShown = SettingsButton?.ActiveSelf ?? false;
+            open = true;
         }
 
-        StartRoutine(Load(path));
+        SettingsButton?.SetActive(false);
+        ViewerPanel?.SetActive(true);
+        Release();
+        StopRoutine(loading);
+        loading = StartRoutine(Load(path));
     }
 
     public void CloseViewer()
     {
-        if (Picture() is { } image)
-        {
-            image.Enabled = false;
-        }
-
+        StopRoutine(loading);
+        loading = null;
+        Release();
         ViewerPanel?.SetActive(false);
-        SettingsButton?.SetActive(true);
+        if (open)
+        {
+            SettingsButton?.SetActive(settingsButtonWasShown);
+            open = false;
+        }
     }
 
     private IEnumerator Load(string path)
     {
-        yield return new WaitForSeconds(0.2);
-        yield return PictureLoading.Load(path, RecordPictures.MaxSide, picture => Shown = picture);
-        if (Picture() is { } image && Shown is not null)
+        yield return new WaitForSeconds(LoadDelaySeconds);
+        Texture2D? loaded = null;
+        yield return PictureLoading.Load(path, RecordPictures.MaxSide, picture => loaded = picture, Decoder);
+        if (loaded is null)
         {
-            image.Sprite = Sprite.Create(Shown, new Rect(0f, 0f, Shown.Width, Shown.Height), new Vector2(0.5f, 0.5f));
+            yield break;
+        }
+
+        Shown = loaded;
+        if (Picture() is { } image)
+        {
+            image.Sprite = Sprite.Create(loaded, new Rect(0f, 0f, loaded.Width, loaded.Height), new Vector2(0.5f, 0.5f));
             image.Enabled = true;
         }
+    }
+
+    // The picture switched off and its pixels let go.
+    private void Release()
+    {
+        if (Picture() is { } image)
+        {
+            image.Enabled = false;
+            image.Sprite = null;
+        }
+
+        Shown?.Destroy();
+        Shown = null;
     }
 
     private Image? Picture()

@@ -121,10 +121,13 @@ public static partial class SceneAssembly
         shims.RemeasureButton = KitButtonObject(root, "RemeasureButton", "Measure again", new Vector2(700f, -340f), shims.OnRemeasureButtonPressed);
         flip?.GetComponent<Platform.Button>()?.OnClick.AddListener(shims.OnScreenFlip);
 
-        // The 3D shim plates under the motor's front and rear feet.
+        // The 3D shim plates under the motor's front and rear feet. Flipped, the front group turns half
+        // round about the line of the front feet, so its plates stay under them.
+        const float frontFeet = 4.8f, rearFeet = 11f;
         var front = new SceneObject("FrontShimsGroup");
         var back = new SceneObject("BackMShims");
-        foreach (var (parent, x) in new[] { (front, 4.8f), (back, 11f) })
+        shims.FlippedFrontShimsPlace = new Vector3(2f * frontFeet, 0f, 0f);
+        foreach (var (parent, x) in new[] { (front, frontFeet), (back, rearFeet) })
         {
             foreach (var z in new[] { -3.2f, 3.2f })
             {

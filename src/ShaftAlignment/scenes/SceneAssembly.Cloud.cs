@@ -8,8 +8,8 @@ namespace ShaftAlignment;
 /// The cloud's objects of both scenes: the "WebManager" with the scene's server address, and the
 /// login popup "Popups/CloudLogin" with its fields ("ServerField", "UserNameField", "PasswordField"
 /// in its panel), the scheme choice ("PrefixControl" with "HttpsToggle" and "HttpToggle", opened by
-/// "CloudButton"), the "ServerWarning" under them, the "LoginSpinner", and the "LoginButton" and
-/// "LogoutButton".
+/// "CloudButton"), the "ServerWarning" under them, the "LoginSpinner", the "LoginButton" and
+/// "LogoutButton", and under them the "AbortButton" (bound by the settings drawer).
 /// </summary>
 public static partial class SceneAssembly
 {
@@ -33,6 +33,9 @@ internal static class CloudScene
     private const float FieldsEnd = 430f;
     private const float CaptionX = -345f;
 
+    /// <summary>The popup's way out without logging in; the settings drawer binds it to its abort handler.</summary>
+    public const string AbortButtonName = "AbortButton";
+
     public static void Build()
     {
         var webManager = new SceneObject("WebManager").AddComponent<WebManager>();
@@ -52,7 +55,7 @@ internal static class CloudScene
         popup.webManager = webManager;
         popup.ScreenDimmer = SceneObject.Find(SceneAssembly.PopupsRoot + "/ScreenDimmer", includeInactive: true);
 
-        var panel = Ui(o, "Panel", Vector2.zero, new Vector2(900f, 840f));
+        var panel = Ui(o, "Panel", Vector2.zero, new Vector2(900f, 900f));
         panel.AddComponent<Image>().Color = PanelColour;
         popup.PopupComponent = panel.Transform;
         Label(panel, "Title", "Cloud login", new Vector2(0f, 320f), new Vector2(840f, 70f), 40f);
@@ -86,6 +89,7 @@ internal static class CloudScene
 
         Button(panel, "LoginButton", "Log in", new Vector2(-200f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogIn);
         Button(panel, "LogoutButton", "Log out", new Vector2(200f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.LogOut);
+        Button(panel, AbortButtonName, "Abort", new Vector2(0f, -395f), new Vector2(300f, 80f));
         panel.SetActive(false);
     }
 

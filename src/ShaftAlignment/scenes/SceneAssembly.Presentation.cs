@@ -34,6 +34,11 @@ public static partial class SceneAssembly
 
     public const int FixedCameraHeight = 512;
 
+    /// <summary>How much of the scene the fixed cameras' pictures hold: scene units high at the shafts, and the centre along them.</summary>
+    public const float PictureHeight = 6f;
+
+    public const float PictureCentreX = -0.5f;
+
     /// <summary>The clear colour of every camera (a light grey backdrop).</summary>
     public static readonly Color Backdrop = new(209 / 255f, 209 / 255f, 209 / 255f);
 
@@ -221,20 +226,24 @@ public static partial class SceneAssembly
         rig.MainCamera = main;
         rig.Floor = floor;
         var fixedCameras = new SceneObject("FixedCameras");
-        rig.TopAlignmentCamera = FixedCamera(fixedCameras, "TopAlignmentCamera", new Vector3(2f, 45f, 0f), Vector3.down, Vector3.forward);
-        rig.SideAlignmentCamera = FixedCamera(fixedCameras, "SideAlignmentCamera", new Vector3(2f, 7f, -45f), Vector3.forward, Vector3.up);
-        rig.TopAlignmentCameraFlipped = FixedCamera(fixedCameras, "TopAlignmentCameraFlipped", new Vector3(2f, 45f, 0f), Vector3.down, Vector3.back);
-        rig.SideAlignmentCameraFlipped = FixedCamera(fixedCameras, "SideAlignmentCameraFlipped", new Vector3(2f, 7f, 45f), Vector3.back, Vector3.up);
+        rig.TopAlignmentCamera = FixedCamera(fixedCameras, "TopAlignmentCamera", new Vector3(PictureCentreX, 45f, 0f), Vector3.down, Vector3.forward);
+        rig.SideAlignmentCamera = FixedCamera(fixedCameras, "SideAlignmentCamera", new Vector3(PictureCentreX, ShaftHeight, -45f), Vector3.forward, Vector3.up);
+        rig.TopAlignmentCameraFlipped = FixedCamera(fixedCameras, "TopAlignmentCameraFlipped", new Vector3(PictureCentreX, 45f, 0f), Vector3.down, Vector3.back);
+        rig.SideAlignmentCameraFlipped = FixedCamera(fixedCameras, "SideAlignmentCameraFlipped", new Vector3(PictureCentreX, ShaftHeight, 45f), Vector3.back, Vector3.up);
         return rig;
     }
 
+    // The fixed cameras frame the coupling and the motor's front, PictureHeight scene units high at
+    // the shafts: the motor's shift of 0.1 at 100 % then moves it by several pixels, a step at the
+    // coupling the technician sees (the whole train, seen from afar, moved it by one).
     private static Camera FixedCamera(SceneObject parent, string name, Vector3 position, Vector3 forward, Vector3 up)
     {
         var o = Child(parent, name);
         o.Transform.position = position;
         o.Transform.rotation = Quaternion.LookRotation(forward, up);
         var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        var distance = position.y > ShaftHeight + 1f ? position.y - ShaftHeight : Math.Abs(position.z);
+        camera.FieldOfView = 2f * MathF.Atan(PictureHeight / 2f / distance) * 180f / MathF.PI;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Backdrop;
         camera.TargetTexture = new RenderTexture(FixedCameraWidth, FixedCameraHeight, 24) { Name = name };

@@ -6,18 +6,23 @@ namespace ShaftAlignment;
 
 /// <summary>
 /// The records' objects: the save manager with its name keyboard, result picture panel and error
-/// line (horizontal edition), the camera with its keyboard, the thermal-picture importer and the
-/// picture viewer (both editions), under one canvas "RecordsCanvas".
+/// line (horizontal edition) under the canvas "RecordsCanvas"; the thermal-picture importer and the
+/// picture viewer (both editions) under the canvas "PictureCanvas", built after every screen so
+/// that they open over whatever opened them.
 /// </summary>
 public static partial class SceneAssembly
 {
     public const string RecordsCanvasName = "RecordsCanvas";
+
+    public const string PictureCanvasName = "PictureCanvas";
 
     /// <summary>The save manager of the scene loaded now, if it has one.</summary>
     public static SaveManager? FindSaveManager() =>
         SceneObject.Find("/" + RecordsCanvasName + "/" + RecordsScene.SaveManagerName, includeInactive: true)?.GetComponent<SaveManager>();
 
     static partial void BuildRecords(SceneFrame frame) => RecordsScene.Build(frame);
+
+    static partial void BuildPictures(SceneFrame frame) => RecordsScene.BuildPictures();
 }
 
 /// <summary>Builds the records' objects (screen pixels of the 1920 × 1080 screen, relative to the parent's centre).</summary>
@@ -27,7 +32,6 @@ internal static class RecordsScene
     public const string SaveKeyboardName = "SaveKeyboard";
     public const string SaveImagePanelName = "SaveImagePanel";
     public const string SaveErrorName = "SaveError";
-    public const string CameraButtonName = "CameraButton";
     public const string ImporterName = "ImageImporter";
     public const string ViewerName = "ImageViewer";
 
@@ -36,6 +40,7 @@ internal static class RecordsScene
     private static readonly Color CaptionColour = new(0.35f, 0.35f, 0.4f);
     private static readonly Color WithinColour = new(0.1f, 0.65f, 0.25f);
     private static readonly Color ErrorColour = new(0.85f, 0.1f, 0.1f);
+    private static readonly Color DimmerColour = new(0f, 0f, 0f, 0.55f);
 
     public static void Build(SceneFrame frame)
     {
@@ -46,10 +51,26 @@ internal static class RecordsScene
         {
             BuildSaveManager(canvas, frame, dimensions);
         }
+    }
 
-        BuildCamera(canvas);
+    /// <summary>
+    /// The importer and, over it, the viewer, on a canvas of their own after every screen's; the
+    /// composer that opens them and the settings button the viewer hides are wired here.
+    /// </summary>
+    public static void BuildPictures()
+    {
+        var canvas = new SceneObject(SceneAssembly.PictureCanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var importer = BuildImporter(canvas);
         var viewer = BuildViewer(canvas);
-        BuildImporter(canvas, viewer);
+        importer.ImgViewer = viewer;
+        viewer.SettingsButton = SceneObject.Find("/" + SceneAssembly.SettingsCanvasName + "/SettingsButton", includeInactive: true);
+        if (SceneObject.FindComponent<ViewControllers.PdfReportController>(includeInactive: true) is { } composer)
+        {
+            composer.ImgViewer = viewer.openViewer;
+            composer.ImgImporter = importer.Show;
+        }
     }
 
     private static void BuildSaveManager(SceneObject canvas, SceneFrame frame, ZavMachineDimensionsModel dimensions)
@@ -93,10 +114,20 @@ internal static class RecordsScene
             return text;
         }
 
-        save.MeasurementName = Line(panel, "MeasurementName", -560f, 470f, 700f, 40f, 52f);
+        // The measurement's and the machine's names each say which is which (a machine's measurement
+        // is often named after the machine); a caption comes and goes with its name.
+        Text Named(string name, string caption, float y, float size, float height)
+        {
+            var text = Line(panel, name, -420f, y, 620f, size, height);
+            text.Alignment = TextAnchor.MiddleLeft;
+            Caption(text.SceneObject, "Caption", _ => caption, -380f, 0f, 170f, TextAnchor.MiddleLeft);
+            return text;
+        }
+
+        save.MeasurementName = Named("MeasurementName", "Measurement", 470f, 40f, 52f);
         save.Date = Line(panel, "Date", 200f, 470f);
         save.Time = Line(panel, "Time", 480f, 470f, 200f);
-        save.MachineName = Line(panel, "MachineName", -560f, 420f, 700f);
+        save.MachineName = Named("MachineName", "Machine", 420f, 30f, 44f);
 
         // The distances, each with its caption above it; the stationary machine's pair only when set,
         // the spacer shaft's pair only with a spacer shaft.
@@ -217,21 +248,6 @@ internal static class RecordsScene
         error.SceneObject.SetActive(false);
     }
 
-    // The camera lives on its button, which the settings drawer shows; it asks for its permission when first shown.
-    private static void BuildCamera(SceneObject canvas)
-    {
-        var button = WidgetScene.Panel(canvas, CameraButtonName, new Vector2(-880f, -470f), new Vector2(90f, 90f), InkColour);
-        WidgetScene.Panel(button, "Symbol", Vector2.zero, new Vector2(70f, 70f), Color.white).Shows("Camera");
-        var camera = button.AddComponent<NativeCameraController>();
-        camera.keyboard = Keyboard(button, "CameraKeyboard");
-        var message = WidgetScene.Label(button, "CameraMessage", string.Empty, new Vector2(560f, 0f), new Vector2(1000f, 60f), 28f);
-        message.Color = ErrorColour;
-        camera.Message = message;
-        message.SceneObject.SetActive(false);
-        button.AddComponent<Button>().OnClick.AddListener(camera.TakePicture);
-        button.SetActive(false);
-    }
-
     private static ImageViewer BuildViewer(SceneObject canvas)
     {
         var holder = WidgetScene.Ui(canvas, ViewerName, Vector2.zero, Vector2.zero);
@@ -247,21 +263,25 @@ internal static class RecordsScene
         return viewer;
     }
 
-    private static void BuildImporter(SceneObject canvas, ImageViewer viewer)
+    // The panel covers the screen with a dimmer, so nothing under it takes a tap while it is open.
+    private static ImageImporter BuildImporter(SceneObject canvas)
     {
         var holder = WidgetScene.Ui(canvas, ImporterName, Vector2.zero, Vector2.zero);
         var importer = holder.AddComponent<ImageImporter>();
-        importer.ImgViewer = viewer;
         importer.IrImage = Picture("IrImage");
 
-        var panel = WidgetScene.Panel(canvas, "ImageBrowserPanel", Vector2.zero, new Vector2(1200f, 900f), PanelColour);
-        importer.ImageBrowserPanel = panel;
-        importer.ImportScrollviewContent = WidgetScene.Ui(panel, "Content", new Vector2(0f, 50f), new Vector2(1100f, 0f));
+        var browser = WidgetScene.Panel(canvas, "ImageBrowserPanel", Vector2.zero, Vector2.zero, DimmerColour);
+        browser.GetComponent<RectTransform>()!.Stretch();
+        importer.ImageBrowserPanel = browser;
+        var panel = WidgetScene.Panel(browser, "Window", Vector2.zero, new Vector2(1200f, 900f), PanelColour);
+        importer.ImportScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 700f)).Content.SceneObject;
         var import = WidgetScene.Panel(panel, "ImportButton", new Vector2(400f, -400f), new Vector2(240f, 80f), WithinColour);
+        WidgetScene.Label(import, "Label", "Import", Vector2.zero, new Vector2(240f, 80f), 32f).Color = Color.white;
         importer.ImportButton = import.AddComponent<Button>();
         importer.ImportButton.OnClick.AddListener(importer.OnImportButtonClicked);
         importer.ImportButton.Interactable = false;
         var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(-400f, -400f), new Vector2(240f, 80f), InkColour);
+        WidgetScene.Label(close, "Label", "Close", Vector2.zero, new Vector2(240f, 80f), 32f).Color = Color.white;
         close.AddComponent<Button>().OnClick.AddListener(importer.Hide);
 
         // The row template: the file name, an open button, a hidden second button, a check box with its mark and the row's picture.
@@ -279,7 +299,8 @@ internal static class RecordsScene
         WidgetScene.Panel(row, "TypePicture", new Vector2(-480f, 0f), new Vector2(80f, 80f), Color.white);
         row.SetActive(false);
         importer.FileRowPrefab = row;
-        panel.SetActive(false);
+        browser.SetActive(false);
+        return importer;
     }
 
     private static NativeKeyboardController Keyboard(SceneObject parent, string name)

@@ -22,6 +22,7 @@ internal static class ReportScene
     public const string CanvasName = "PdfReportCanvas";
     public const string PanelName = "MeasurementsBrowserPanel";
     public const string ArchivePanelName = "PdfBrowserPanel";
+    public const string CameraButtonName = "CameraButton";
 
     private static readonly Color PanelColour = new(0.95f, 0.95f, 0.96f);
     private static readonly Color RowColour = Color.white;
@@ -53,13 +54,11 @@ internal static class ReportScene
 
         var panel = WidgetScene.Panel(canvas, PanelName, Vector2.zero, new Vector2(1200f, 1000f), PanelColour);
         controller.MeasurementsBrowserPanel = panel;
-        var view = WidgetScene.Ui(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f));
-        view.AddComponent<RectMask>();
-        controller.MeasurementsScrollviewContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1100f, 100f)).GetComponent<RectTransform>();
-        Button(panel, "SaveButton", "Save", new Vector2(400f, -440f)).OnClick.AddListener(controller.OnSaveButtonPressed);
-        Button(panel, "ArchiveButton", "Archive", new Vector2(130f, -440f)).OnClick.AddListener(controller.OnArchiveButtonClicked);
-        Button(panel, "BackButton", "Back", new Vector2(-400f, -440f)).OnClick.AddListener(controller.OnBackButtonPressed);
-        var import = Button(panel, "ImportIrButton", "Thermal", new Vector2(-130f, -440f));
+        controller.MeasurementsScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f)).Content;
+        Button(panel, "SaveButton", "Save", new Vector2(480f, -440f)).OnClick.AddListener(controller.OnSaveButtonPressed);
+        Button(panel, "ArchiveButton", "Archive", new Vector2(240f, -440f)).OnClick.AddListener(controller.OnArchiveButtonClicked);
+        Button(panel, "BackButton", "Back", new Vector2(-480f, -440f)).OnClick.AddListener(controller.OnBackButtonPressed);
+        var import = Button(panel, "ImportIrButton", "Thermal", new Vector2(-240f, -440f));
         import.OnClick.AddListener(controller.OnImportIrButtonPressed);
         controller.ImportIrButton = import.SceneObject;
 
@@ -76,6 +75,8 @@ internal static class ReportScene
         controller.ErrorText = WidgetScene.Label(canvas, "ErrorText", string.Empty, new Vector2(0f, 470f), new Vector2(1200f, 60f), 28f);
         controller.ErrorText.SceneObject.SetActive(false);
 
+        Camera(panel, controller);
+
         var keyboard = new SceneObject("PdfNameKeyboard");
         keyboard.Transform.SetParent(canvas.Transform);
         controller.keyboard = keyboard.AddComponent<NativeKeyboardController>();
@@ -83,16 +84,8 @@ internal static class ReportScene
 
         controller.PdfExplorer = Archive(canvas, templates, controller);
 
-        // The pictures' viewer and thermal importer, made by the records' part of the scene.
-        if (SceneObject.FindComponent<ImageViewer>(includeInactive: true) is { } viewer)
-        {
-            controller.ImgViewer = viewer.openViewer;
-        }
-
-        if (SceneObject.FindComponent<ImageImporter>(includeInactive: true) is { } importer)
-        {
-            controller.ImgImporter = importer.Show;
-        }
+        // The drawer is not opened over the composer: it hides the settings button while it shows.
+        controller.SettingsButton = SceneObject.Find("/" + SceneAssembly.SettingsCanvasName + "/SettingsButton", includeInactive: true);
         canvas.SetActive(false);
 
         switch (frame.Context.guiController)
@@ -106,6 +99,22 @@ internal static class ReportScene
         }
     }
 
+    // The camera photo comes into the save folder and, as a picture of its own, into the list; it
+    // asks for its permission when the composer first shows, and says on the composer's message
+    // line why a photo was not stored.
+    private static void Camera(SceneObject panel, PdfReportController controller)
+    {
+        var button = Button(panel, CameraButtonName, "Photo", new Vector2(0f, -440f));
+        var camera = button.SceneObject.AddComponent<NativeCameraController>();
+        var keyboard = new SceneObject("CameraKeyboard");
+        keyboard.Transform.SetParent(button.Transform);
+        camera.keyboard = keyboard.AddComponent<NativeKeyboardController>();
+        camera.keyboard.Enabled = false;
+        camera.Message = controller.ErrorText;
+        camera.Stored = _ => controller.SetupScrollContent();
+        button.OnClick.AddListener(camera.TakePicture);
+    }
+
     private static PDFExplorer Archive(SceneObject canvas, SceneObject templates, PdfReportController controller)
     {
         var panel = WidgetScene.Panel(canvas, ArchivePanelName, Vector2.zero, new Vector2(1200f, 1000f), PanelColour);
@@ -113,9 +122,7 @@ internal static class ReportScene
         explorer.Composer = controller;
         explorer.PdfBrowserPanel = panel;
         explorer.PdfImage = Picture("PdfImage");
-        var view = WidgetScene.Ui(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f));
-        view.AddComponent<RectMask>();
-        explorer.PdfScrollviewContent = WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(1100f, 0f)).GetComponent<RectTransform>();
+        explorer.PdfScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f)).Content;
         explorer.ShareButton = Button(panel, "ShareButton", "Share", new Vector2(400f, -440f));
         explorer.ShareButton.OnClick.AddListener(explorer.OnShareButtonClicked);
         explorer.DeleteButton = Button(panel, "DeleteButton", "Delete", new Vector2(130f, -440f));
@@ -183,7 +190,7 @@ internal static class ReportScene
 
     private static Platform.Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2? size = null)
     {
-        var extent = size ?? new Vector2(220f, 90f);
+        var extent = size ?? new Vector2(200f, 90f);
         var o = WidgetScene.Panel(parent, name, position, extent, ButtonColour);
         WidgetScene.Label(o, "Label", caption, Vector2.zero, extent, 32f);
         return o.AddComponent<Platform.Button>();

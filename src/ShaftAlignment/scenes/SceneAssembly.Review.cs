@@ -26,7 +26,6 @@ public static partial class SceneAssembly
         // The button row, above the edition's logo in the bottom left corner.
         private const float ButtonRow = -400f;
         private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
-        private static readonly Color GuidedColour = new(0.95f, 0.55f, 0.1f);
         private static readonly Color LineColour = new(0.1f, 0.1f, 0.1f);
         private static readonly Color SymbolColour = new(0.2f, 0.45f, 0.8f);
 
@@ -53,15 +52,15 @@ public static partial class SceneAssembly
 
             // The start: machine list (plain or guided), configuration, dimension entry (guided or not).
             review.MachineListButton = Button(panel, "MachineListButton", "Machines", new Vector2(-600f, ButtonRow), ButtonColour, review.OnMachineListButtonPressed);
-            review.GuidedMachineListButton = Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, ButtonRow), GuidedColour, review.OnMachineListButtonPressed);
+            review.GuidedMachineListButton = Guided(Button(panel, "GuidedMachineListButton", "Machines", new Vector2(-600f, ButtonRow), ButtonColour, review.OnMachineListButtonPressed));
             review.ConfigurationButton = Button(panel, "ConfigurationButton", "Configuration", new Vector2(-200f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
-            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), GuidedColour, review.OnDistanceInputButtonPressed);
+            review.EnterDistancesGuidedButton = Guided(Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), ButtonColour, review.OnDistanceInputButtonPressed));
             review.EnterDistancesUnGuidedButton = Button(panel, "EnterDistancesUnGuidedButton", "Dimensions", new Vector2(200f, ButtonRow), ButtonColour, review.OnDistanceInputButtonPressed);
 
             // The review: configuration, soft foot, measure.
             review.ConfigurationButtonReview = Button(panel, "ConfigurationButtonReview", "Configuration", new Vector2(-600f, ButtonRow), ButtonColour, review.OnConfigurationButtonPressed);
             review.SoftFootButton = Button(panel, "SoftFootButton", "Soft foot", new Vector2(-200f, ButtonRow), ButtonColour, review.OnSoftFootButtonPressed);
-            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, ButtonRow), GuidedColour, review.OnMeasureButtonPressed);
+            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, ButtonRow), ButtonColour, review.OnMeasureButtonPressed);
 
             // Back to the start screen from the review, where the machine list and the dimensions are offered.
             var start = Button(panel, "StartScreenButton", "Start screen", new Vector2(600f, ButtonRow), ButtonColour, () => ViewController.instance?.ReturnToStart());
@@ -124,7 +123,7 @@ public static partial class SceneAssembly
             var side = mirrored ? -1f : 1f;
             var suffix = mirrored ? "Flipped" : string.Empty;
             Text Dimension(string label, string caption, float from, float to, float y) =>
-                DimensionLine(drawing, label + suffix, caption, side * (from + to) / 2f, y, to - from);
+                DimensionLine(drawing, label + suffix, Captions.LengthOf(caption), side * (from + to) / 2f, y, to - from);
             s2m = Dimension("S2M", "S–M", s, m, upper);
             m2f = Dimension("M2F", "M–F", m, front, upper);
             c2m = Dimension("C2M", "C–M", c, m, lower);
@@ -133,15 +132,15 @@ public static partial class SceneAssembly
             return drawing;
         }
 
-        // The plate names the distance on its left, so the four numbers need no guessing.
-        private static Text DimensionLine(SceneObject drawing, string name, string caption, float x, float y, float length)
+        // The plate names the distance and its unit on its left, so the four numbers need no guessing.
+        private static Text DimensionLine(SceneObject drawing, string name, Func<bool, string> caption, float x, float y, float length)
         {
             WidgetScene.Panel(drawing, name + "Line", new Vector2(x, y), new Vector2(length, 4f), LineColour);
             WidgetScene.Panel(drawing, name + "Start", new Vector2(x - (length / 2f) + 2f, y), new Vector2(4f, 24f), LineColour);
             WidgetScene.Panel(drawing, name + "End", new Vector2(x + (length / 2f) - 2f, y), new Vector2(4f, 24f), LineColour);
-            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(156f, 42f), PlateColour);
-            WidgetScene.Label(drawing, name + "Caption", caption, new Vector2(x - 52f, y + 32f), new Vector2(48f, 42f), 18f);
-            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x + 24f, y + 32f), new Vector2(104f, 42f), 28f);
+            WidgetScene.Panel(drawing, name + "Plate", new Vector2(x, y + 32f), new Vector2(200f, 42f), PlateColour);
+            WidgetScene.UnitLabel(drawing, name + "Caption", caption, new Vector2(x - 52f, y + 32f), new Vector2(88f, 42f), 18f);
+            return WidgetScene.Label(drawing, name, string.Empty, new Vector2(x + 46f, y + 32f), new Vector2(104f, 42f), 28f);
         }
     }
 }

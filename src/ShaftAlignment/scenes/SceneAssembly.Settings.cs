@@ -86,6 +86,7 @@ public static partial class SceneAssembly
 
             settings.BtQueue = SceneObject.Find("/" + BtQueueObjectName, includeInactive: true);
             settings.cloudlogin = SceneObject.FindComponent<CloudLogin>(includeInactive: true);
+            SceneObject.Find(SceneAssembly.CloudLoginPath + "/" + CloudScene.AbortButtonName, includeInactive: true)?.GetComponent<Button>()?.OnClick.AddListener(settings.OnAbortLoginButtonPressed);
         }
 
         private static void BuildSensorList(SceneObject drawer, SettingsController settings)

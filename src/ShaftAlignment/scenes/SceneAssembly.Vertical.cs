@@ -27,7 +27,6 @@ public static partial class SceneAssembly
 
         private static readonly Vector2 ButtonSize = new(320f, 100f);
         private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
-        private static readonly Color GuidedColour = new(0.95f, 0.55f, 0.1f);
         private static readonly Color PanelColour = new(0.94f, 0.94f, 0.95f, 0.92f);
         private static readonly Color MarkColour = new(0.1f, 0.65f, 0.25f);
         private static readonly Color MarkerColour = new(0.95f, 0.75f, 0.1f);
@@ -101,9 +100,9 @@ public static partial class SceneAssembly
             review.machineDimensionsModel = dimensions;
             var panel = Stretched(canvas, "ReviewPanel");
             review.ReviewPanel = panel;
-            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), GuidedColour, review.DistInpButtonOnClick);
+            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), ButtonColour, review.DistInpButtonOnClick);
             review.EnterDistancesButton = Button(panel, "EnterDistancesButton", "Dimensions", new Vector2(-200f, -420f), ButtonColour, review.DistInpButtonOnClick);
-            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), GuidedColour, review.MeasureButtonOnClick);
+            review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), ButtonColour, review.MeasureButtonOnClick);
 
             var lines = WidgetScene.Ui(panel, "DistancesLines", new Vector2(-620f, 0f), new Vector2(500f, 500f));
             Text Dimension(string name, Func<bool, string> caption, float y)
@@ -128,9 +127,9 @@ public static partial class SceneAssembly
             var panel = Stretched(canvas, "SamplePanel");
             sample.SamplePanel = panel;
             // Each sample button stands on the side of its clock position, clear of the remeasure button.
-            sample.SampleButton9 = Button(panel, "SampleButton9", "Sample 9", new Vector2(-380f, -420f), GuidedColour, sample.MeasureButtonOnClick);
-            sample.SampleButton12 = Button(panel, "SampleButton12", "Sample 12", new Vector2(0f, -420f), GuidedColour, sample.MeasureButtonOnClick);
-            sample.SampleButton3 = Button(panel, "SampleButton3", "Sample 3", new Vector2(380f, -420f), GuidedColour, sample.MeasureButtonOnClick);
+            sample.SampleButton9 = Button(panel, "SampleButton9", "Sample 9", new Vector2(-380f, -420f), ButtonColour, sample.MeasureButtonOnClick);
+            sample.SampleButton12 = Button(panel, "SampleButton12", "Sample 12", new Vector2(0f, -420f), ButtonColour, sample.MeasureButtonOnClick);
+            sample.SampleButton3 = Button(panel, "SampleButton3", "Sample 3", new Vector2(380f, -420f), ButtonColour, sample.MeasureButtonOnClick);
             sample.SampleRemeasureButton = Button(panel, "SampleRemeasureButton", "Remeasure", new Vector2(-760f, -420f), ButtonColour, sample.RemeasureButtonOnClick);
             sample.SampleRemeasureButton.SetActive(true);
             sample.activitySpinner = WidgetScene.Panel(panel, "ActivitySpinner", new Vector2(0f, -300f), new Vector2(80f, 80f), ButtonColour);
@@ -168,10 +167,10 @@ public static partial class SceneAssembly
             result.FrontCheckmark = Mark(panel, "FrontCheckmark", new Vector2(-400f, -210f));
             result.RightCheckmark = Mark(panel, "RightCheckmark", new Vector2(60f, -210f));
             result.whiteShimsButton = Button(panel, "WhiteShimsButton", "Shims", new Vector2(740f, -420f), ButtonColour, result.OnUnguidedShimsButtonPressed);
-            result.guidedShimsButton = Button(panel, "GuidedShimsButton", "Shims", new Vector2(740f, -420f), GuidedColour, result.OnConfirmShims);
+            result.guidedShimsButton = Guided(Button(panel, "GuidedShimsButton", "Shims", new Vector2(740f, -420f), ButtonColour, result.OnConfirmShims));
             result.returnToReviewButton = Button(panel, "ReturnToReviewButton", "Remeasure", new Vector2(-740f, -420f), ButtonColour, result.RemeasureOnClick);
 
-            result.SaveButton = Button(canvas, "SaveButton", "Save", new Vector2(380f, -420f), GuidedColour, result.SaveButtonOnClick);
+            result.SaveButton = Button(canvas, "SaveButton", "Save", new Vector2(380f, -420f), ButtonColour, result.SaveButtonOnClick);
             result.ShareButton = Button(canvas, "ShareButton", "PDF", new Vector2(20f, -420f), ButtonColour, result.OnPdfButtonPressed);
             result.SaveMessage = WidgetScene.Label(canvas, "SaveMessage", string.Empty, new Vector2(200f, -340f), new Vector2(1100f, 40f), 22f);
             result.SaveMessage.SceneObject.SetActive(false);
@@ -212,8 +211,8 @@ public static partial class SceneAssembly
             shims.AlignmentButton.SetActive(true);
             Button(panel, "RemeasureButton", "Remeasure", new Vector2(-740f, -420f), ButtonColour, shims.RemeasureButtonOnClick).SetActive(true);
             shims.CheckMark = Mark(panel, "CheckMark", new Vector2(-100f, -250f));
-            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), GuidedColour).Shows("ShimAdd"));
-            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), GuidedColour).Shows("ShimAdd"));
+            shims.SmallShimArrow = Hidden(WidgetScene.Panel(panel, "SmallShimArrow", new Vector2(-400f, -250f), new Vector2(40f, 40f), MarkColour).Shows("ShimAdd"));
+            shims.LargeShimArrow = Hidden(WidgetScene.Panel(panel, "LargeShimArrow", new Vector2(-400f, -250f), new Vector2(90f, 90f), MarkColour).Shows("ShimAdd"));
             panel.SetActive(false);
             return shims;
         }

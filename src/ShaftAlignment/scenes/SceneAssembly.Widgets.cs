@@ -102,15 +102,24 @@ internal static class WidgetScene
         var boxes = Ui(holder, "ValueBoxes", new Vector2(0f, -440f), new Vector2(900f, 150f));
         Text Box(SceneObject unit, string name, float y) =>
             Label(Panel(unit, name, new Vector2(30f, y), new Vector2(300f, 60f), FieldColour), "Value", string.Empty, Vector2.zero, new Vector2(290f, 56f), 34f, TextAnchor.MiddleRight);
+
+        // The reading's box names its unit at its right (the angle's text carries its degree sign).
+        Text ReadingBox(SceneObject unit)
+        {
+            var box = Panel(unit, "ValueY", new Vector2(30f, 35f), new Vector2(300f, 60f), FieldColour);
+            UnitLabel(box, "Unit", Captions.Small, new Vector2(114f, -4f), new Vector2(64f, 40f), 24f, TextAnchor.MiddleLeft);
+            return Label(box, "Value", string.Empty, new Vector2(-34f, 0f), new Vector2(222f, 56f), 34f, TextAnchor.MiddleRight);
+        }
+
         var unitS = Panel(boxes, "UnitS", new Vector2(-250f, 0f), new Vector2(400f, 150f), PanelColour);
         var unitM = Panel(boxes, "UnitM", new Vector2(250f, 0f), new Vector2(400f, 150f), PanelColour);
         var signs = holder.AddComponent<T>();
         signs.ValueBoxes = boxes;
         signs._labelS = Label(unitS, "Label", ValueSigns.LabelS, new Vector2(-160f, 0f), new Vector2(60f, 60f), 40f);
         signs._labelM = Label(unitM, "Label", ValueSigns.LabelM, new Vector2(-160f, 0f), new Vector2(60f, 60f), 40f);
-        signs._valueS = Box(unitS, "ValueY", 35f);
+        signs._valueS = ReadingBox(unitS);
         signs._angleS = Box(unitS, "AngleR", -35f);
-        signs._valueM = Box(unitM, "ValueY", 35f);
+        signs._valueM = ReadingBox(unitM);
         signs._angleM = Box(unitM, "AngleR", -35f);
         boxes.SetActive(false);
         canvas.Transform.Find(FlipButtonName)?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(signs.OnScreenFlip);
@@ -474,6 +483,24 @@ internal static class WidgetScene
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         return o;
+    }
+
+    /// <summary>
+    /// A vertical scroll view at <paramref name="position"/> whose viewport (the view's own
+    /// rectangle, masked) shows <paramref name="size"/>; its "Content" hangs from the view's top
+    /// edge and grows downward as rows are added.
+    /// </summary>
+    internal static (ScrollRect Scroll, RectTransform Content) ScrollList(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var view = Ui(parent, name, position, size);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = Ui(view, "Content", Vector2.zero, new Vector2(size.x, 0f)).GetComponent<RectTransform>()!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = content;
+        return (scroll, content);
     }
 
     /// <summary>A filled rectangle.</summary>

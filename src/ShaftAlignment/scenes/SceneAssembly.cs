@@ -67,6 +67,7 @@ public static partial class SceneAssembly
         BuildReports(frame);
         BuildMachineList(frame);
         StackOverlays();
+        BuildPictures(frame);
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -106,6 +107,7 @@ public static partial class SceneAssembly
         {
             SceneObject.Find("/" + name, includeInactive: true)?.Transform.SetAsLastSibling();
         }
+        BuildPictures(frame);
     }
 
     private static SceneFrame BuildFrame(ProductId product)
@@ -173,6 +175,8 @@ public static partial class SceneAssembly
     static partial void BuildCloud(SceneFrame frame);
 
     static partial void BuildRecords(SceneFrame frame);
+
+    static partial void BuildPictures(SceneFrame frame);
 
     static partial void BuildHorizontalSampling(SceneFrame frame);
 

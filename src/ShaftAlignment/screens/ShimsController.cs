@@ -15,8 +15,14 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
     /// <summary>Seconds the flip routine waits for the camera.</summary>
     public const double FlipPause = 1.5;
 
-    /// <summary>Where the front shims stand when the view is flipped.</summary>
+    /// <summary>Where the front shims stand when the view is flipped, unless the scene says otherwise.</summary>
     public static readonly Vector3 FlippedFrontShims = new(35.33f, 0f, 0f);
+
+    /// <summary>
+    /// Where the front shims group stands, turned half round, when the view is flipped: the scene
+    /// sets it so that the plates stay under the front feet of its own machine.
+    /// </summary>
+    public Vector3 FlippedFrontShimsPlace { get; set; } = FlippedFrontShims;
 
     private AppModel? model;
     private ShimsScene? scene;
@@ -138,7 +144,7 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
             return;
         }
 
-        FrontShimsGroup.position = flipped ? FlippedFrontShims : Vector3.zero;
+        FrontShimsGroup.position = flipped ? FlippedFrontShimsPlace : Vector3.zero;
         FrontShimsGroup.rotation = flipped ? Quaternion.Euler(0f, 180f, 0f) : Quaternion.identity;
     }
 

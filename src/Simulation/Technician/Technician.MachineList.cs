@@ -6,9 +6,11 @@ namespace Simulation;
 public sealed partial class Technician
 {
     public const string MachineListPanel = "/MachineListCanvas/MachineListPanel";
-    public const string MachineListRows = MachineListPanel + "/ListView/Content";
+    public const string MachineListView = MachineListPanel + "/ListView";
+    public const string MachineListRows = MachineListView + "/Content";
+    public const string MachineListStatus = MachineListPanel + "/ListStatus";
 
-    /// <summary>Taps the start screen's machine list button (plain or guided) and waits until the list shows; false when neither button is shown.</summary>
+    /// <summary>Taps the start screen's machine list button (plain or guided) and waits until the list shows, filled; false when neither button is shown.</summary>
     public bool OpenMachineList()
     {
         var guided = ReviewPanel + "/GuidedMachineListButton";
@@ -26,7 +28,29 @@ public sealed partial class Technician
             return false;
         }
 
-        return WaitUntil(() => Sees(MachineListPanel + "/SyncButton"));
+        return WaitUntil(() => Sees(MachineListPanel + "/SyncButton")) && WaitUntilListed();
+    }
+
+    /// <summary>Runs frames, giving the list's worker real time between them, until the list no longer says it fills.</summary>
+    public bool WaitUntilListed(double seconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Runtime.Step();
+        while (ObjectExists(MachineListStatus) && Sees(MachineListStatus))
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+
+            Runtime.Step();
+            if (Runtime.IsVirtual)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -55,13 +79,36 @@ public sealed partial class Technician
         Runtime.Step();
         var done = WaitForServer(() => until() && !Sees(MachineListPanel + "/WaitSpinner"), seconds);
         Wait(0.5);
+        done &= WaitUntilListed();
         Done("machine list synced");
         return done;
     }
 
-    /// <summary>The machine names the list shows, top to bottom.</summary>
-    public IReadOnlyList<string> MachineListNames() =>
-        [.. MachineRowObjects().Select(o => o.Transform.Find("MachineName")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty)];
+    /// <summary>The machine names the list shows, top to bottom, scrolling through it from its top; the list is left at its top.</summary>
+    public IReadOnlyList<string> MachineListNames()
+    {
+        var names = new List<string>();
+        var seen = new HashSet<SceneObject>();
+        ScrollMachineList(1f);
+        while (true)
+        {
+            foreach (var row in RowsInView())
+            {
+                if (seen.Add(row))
+                {
+                    names.Add(RowName(row));
+                }
+            }
+
+            if (!ScrollMachineListDown())
+            {
+                break;
+            }
+        }
+
+        ScrollMachineList(1f);
+        return names;
+    }
 
     /// <summary>Taps the row of <paramref name="machineName"/>, then confirm; true when the list closed.</summary>
     public bool OpenWorkOrder(string machineName)
@@ -90,7 +137,7 @@ public sealed partial class Technician
             return false;
         }
 
-        var done = row.Transform.Find("SetDoneButton")?.SceneObject;
+        var done = row.Transform.Find("Face/SetDoneButton")?.SceneObject;
         if (done is null || !WaitUntil(() => done.ActiveInHierarchy, 2))
         {
             return false;
@@ -103,25 +150,85 @@ public sealed partial class Technician
         return true;
     }
 
-    private bool SelectMachineRow(string machineName)
+    /// <summary>Scrolls the list (1 its top, 0 its bottom) with a finger.</summary>
+    public void ScrollMachineList(float position)
+    {
+        Ui.Scroll(MachineListView, position);
+        Runtime.Step();
+    }
+
+    /// <summary>
+    /// Scrolls the list from its top, a screenful less a row at a time, until the row of
+    /// <paramref name="machineName"/> lies wholly in view, and taps its face; false when no row shows the name.
+    /// </summary>
+    public bool SelectMachineRow(string machineName)
     {
         if (MachineRow(machineName) is not { } row)
         {
             return false;
         }
 
-        Ui.Tap(row);
+        Ui.Tap(row.Transform.Find("Face")?.SceneObject ?? row);
         Runtime.Step();
         Wait(0.5);
         return true;
     }
 
-    private SceneObject? MachineRow(string machineName) =>
-        MachineRowObjects().FirstOrDefault(o => o.Transform.Find("MachineName")?.SceneObject.GetComponent<Text>()?.Value == machineName);
+    /// <summary>The row of <paramref name="machineName"/> scrolled wholly into view, or none.</summary>
+    private SceneObject? MachineRow(string machineName)
+    {
+        if (RowsInView().FirstOrDefault(o => RowName(o) == machineName) is { } shown)
+        {
+            return shown;
+        }
 
-    private static List<SceneObject> MachineRowObjects() =>
-        Platform.Testing.UiDriver.Find(MachineListRows).Transform.Children
+        ScrollMachineList(1f);
+        do
+        {
+            if (RowsInView().FirstOrDefault(o => RowName(o) == machineName) is { } row)
+            {
+                return row;
+            }
+        }
+        while (ScrollMachineListDown());
+
+        return null;
+    }
+
+    // One screenful less a collapsed row further down; false at the bottom.
+    private bool ScrollMachineListDown()
+    {
+        var scroll = Platform.Testing.UiDriver.Find(MachineListView).GetComponent<ScrollRect>();
+        var content = Platform.Testing.UiDriver.Find(MachineListRows).GetComponent<RectTransform>();
+        if (scroll is null || content is null)
+        {
+            return false;
+        }
+
+        var view = UiLayout.RectOf(scroll.SceneObject).height;
+        var extent = content.GetScreenRect().height - view;
+        var position = scroll.NormalizedPosition.y;
+        if (extent <= 0f || position <= 0f)
+        {
+            return false;
+        }
+
+        var step = view * 5f / 6f;
+        ScrollMachineList(MathF.Max(0f, position - (step / extent)));
+        return true;
+    }
+
+    private static string RowName(SceneObject row) =>
+        row.Transform.Find("Face/MachineName")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty;
+
+    // The rows a finger reaches now: shown with their widgets and wholly inside the viewport, top to bottom.
+    private static List<SceneObject> RowsInView()
+    {
+        var view = UiLayout.RectOf(Platform.Testing.UiDriver.Find(MachineListView));
+        return [.. Platform.Testing.UiDriver.Find(MachineListRows).Transform.Children
             .Select(t => t.SceneObject)
-            .Where(o => !o.IsDestroyed && o.ActiveInHierarchy)
-            .ToList();
+            .Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Transform.Find("Face") is not null)
+            .Where(o => UiLayout.RectOf(o) is var r && r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f)
+            .OrderByDescending(o => UiLayout.RectOf(o).yMax)];
+    }
 }

@@ -45,8 +45,10 @@ public sealed class LoginTrustTests : IAsyncLifetime
 
     [Theory]
     [InlineData("user and password", "anna:Sup3r-secret@", false)]
-    [InlineData("a password holding an at sign and a slash", "anna:Su/p3r@secret@", false)]
+    [InlineData("a password holding an at sign", "anna:Su@p3r-secret@", false)]
     [InlineData("with the scheme typed", "anna:Sup3r-secret@", true)]
+    [InlineData("a full-width at sign", "anna:Sup3r-secret\uFF20", false)]
+    [InlineData("a small at sign", "anna:Sup3r-secret\uFE6B", true)]
     public void A_server_typed_with_a_user_and_password_is_refused_and_never_kept(string name, string userInfo, bool typedScheme)
     {
         _ = name;
@@ -68,6 +70,45 @@ public sealed class LoginTrustTests : IAsyncLifetime
         // With the host alone the same tap logs in.
         cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
         Assert.True(cloud.Technician.WaitForServer(() => cloud.Session.IsUserLogged(), 10));
+    }
+
+    /// <summary>An at sign after the host is no user information: the login goes to the host typed, and the host after the at sign hears nothing.</summary>
+    [Fact]
+    public async Task An_at_sign_in_the_path_keeps_the_typed_host()
+    {
+        await using var other = await WorkOrderServer.StartAsync();
+        other.AddUser(CloudApp.User, CloudApp.Password);
+        var typed = cloud.ServerField + "/api@" + other.BaseAddress.Authority;
+
+        Assert.True(cloud.Technician.LogInToCloud(typed, CloudApp.User, CloudApp.Password, plainHttp: true));
+
+        Assert.True(cloud.Session.IsUserLogged());
+        Assert.Equal(cloud.ServerField, cloud.Session.CloudClient.Server.Authority);
+        Assert.Empty(other.Requests);
+        Assert.Equal("http://" + typed, cloud.App.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+    }
+
+    /// <summary>A password with a slash makes the typed server no address at all: it is refused, and nothing of it is stored or sent.</summary>
+    [Theory]
+    [InlineData("a password holding a slash", "anna:Su/p3r@secret@{0}")]
+    [InlineData("a port that is no number", "{0}x")]
+    public void A_server_that_is_no_address_is_refused_and_nothing_is_stored_or_sent(string name, string server)
+    {
+        _ = name;
+        var before = cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)");
+        var session = cloud.Session;
+        var requests = cloud.Server.Requests.Count;
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        TypeAndTapLogIn(string.Format(System.Globalization.CultureInfo.InvariantCulture, server, cloud.ServerField), CloudApp.User, CloudApp.Password);
+        cloud.Technician.Wait(1);
+
+        Assert.True(cloud.Technician.Sees(CloudLoginPanel));
+        Assert.Equal(CloudLogin.AddressRefused, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
+        Assert.Equal(before, cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)"));
+        Assert.Same(session, cloud.Session);
+        Assert.Equal(requests, cloud.Server.Requests.Count);
     }
 
     [Fact]
@@ -107,19 +148,24 @@ public sealed class LoginTrustTests : IAsyncLifetime
         Assert.Equal(warning, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
     }
 
-    [Fact]
-    public void Server_texts_with_line_breaks_cannot_forge_log_lines()
+    /// <summary>Every character a log viewer may take for a line end is escaped: CR LF, and the Unicode line and paragraph separators.</summary>
+    [Theory]
+    [InlineData("\r\n", "\\u000d\\u000a")]
+    [InlineData("\u2028", "\\u2028")]
+    [InlineData("\u2029", "\\u2029")]
+    public void Server_texts_with_line_breaks_cannot_forge_log_lines(string lineEnd, string escaped)
     {
-        cloud.Server.ControllerVersion = "1.0.3\r\nApp user [admin] is login attempt successful ? True";
-        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", DueDateText = "tomorrow\nWO 99 Sent to server in 0.1 s!" });
+        cloud.Server.ControllerVersion = "1.0.3" + lineEnd + "App user [admin] is login attempt successful ? True";
+        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", DueDateText = "tomorrow" + lineEnd + "WO 99 Sent to server in 0.1 s!" });
 
         Assert.True(cloud.LogIn());
         cloud.Session.IsVersionCompatible();
         cloud.FetchWorkOrders();
 
         Assert.Single(cloud.Session.WorkOrders);
-        Assert.Contains(cloud.App.Log.Entries, e => e.Text.StartsWith("Controller version: 1.0.3\\u000d\\u000aApp user [admin]", StringComparison.Ordinal));
-        Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(char.IsControl), "a log line holds a control character: " + e.Text));
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.StartsWith("Controller version: 1.0.3" + escaped + "App user [admin]", StringComparison.Ordinal));
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.Contains("tomorrow" + escaped + "WO 99", StringComparison.Ordinal));
+        Assert.All(cloud.App.Log.Entries, e => Assert.False(e.Text.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'), "a log line holds a line end: " + e.Text));
     }
 
     private string? RememberedName()

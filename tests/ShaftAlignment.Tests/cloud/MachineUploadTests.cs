@@ -112,7 +112,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         var before = WebSessionTests.Snapshot(folder);
         var list = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
         list.OnEnter();
-        cloud.App.Runtime.Step();
+        Assert.True(cloud.Technician.WaitUntilListed());
         var row = list._machineList!.Items().Single(i => i._machineName!.Value == Machine);
         var failed = 0;
         cloud.Session.OnTransactionFailed += (_, _) => failed++;
@@ -126,13 +126,63 @@ public sealed class MachineUploadTests : IAsyncLifetime
         Assert.Equal(1, failed);
         Assert.Contains(cloud.App.Log.Lines(LogLevel.Warning), l => l.StartsWith("The upload of the " + (workOrder ? "work order 31" : "machine " + Machine) + " failed: ", StringComparison.Ordinal));
         Assert.Equal(before, WebSessionTests.Snapshot(folder));
+        Assert.True(cloud.Technician.WaitUntilListed());
         Assert.Contains(list._machineList.Items(), i => i._machineName!.Value == Machine);
         Assert.Empty(cloud.Server.Uploads);
     }
 
-    private static string MachineFolderWith(MachineFolder content)
+    /// <summary>
+    /// The upload's routine notices the send's end at once: with frames paced slowly (a quarter of
+    /// real time), a small upload ends well within 0.2 s of frame time after its message was built,
+    /// for a machine as for a work order.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_upload_ends_within_a_fifth_of_a_second_of_the_servers_answer(bool workOrder)
     {
-        var folder = CloudHelpers.LocalMachineSavePath(Machine);
+        var folder = workOrder ? DoneWorkOrderFolder(61) : MachineFolderWith(MachineFolder.Measurements);
+        Assert.True(cloud.LogIn());
+        using var built = new BuiltAt(cloud.App.Runtime);
+        cloud.Technician.ServerPace = 0.25;
+
+        UploadTicket ticket;
+        System.Collections.IEnumerator upload;
+        if (workOrder)
+        {
+            upload = cloud.Session.SendWorkOrders([(folder, 61)], out var tickets);
+            ticket = tickets[0];
+        }
+        else
+        {
+            upload = cloud.Session.UploadNewMachine(folder, Machine, out ticket);
+        }
+
+        cloud.Run(upload, seconds: 10);
+
+        Assert.Equal(UploadStatus.Sent, ticket.Status);
+        Assert.InRange(cloud.App.Runtime.Time - built.Time!.Value, 0, 0.2);
+    }
+
+    /// <summary>A machine name is outside text: its line and paragraph separators reach no log line as breaks, sent or not.</summary>
+    [Theory]
+    [InlineData(MachineFolder.Measurements)]
+    [InlineData(MachineFolder.Nothing)]
+    public void A_machine_name_with_line_separators_reaches_the_log_escaped(MachineFolder content)
+    {
+        const string name = "Pump\u2028Sent to server in 0.1 s!\u2029x";
+        var folder = MachineFolderWith(content, name);
+        Assert.True(cloud.LogIn());
+
+        cloud.Run(cloud.Session.UploadNewMachine(folder, name, out _));
+
+        Assert.Contains(cloud.App.Log.Entries, e => e.Text.Contains("Pump\\u2028Sent to server in 0.1 s!\\u2029x", StringComparison.Ordinal));
+        Assert.DoesNotContain(cloud.App.Log.Entries, e => e.Text.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+    }
+
+    private static string MachineFolderWith(MachineFolder content, string machine = Machine)
+    {
+        var folder = Path.Combine(CloudHelpers.MachineSavePath, CloudHelpers.MachineFolderPrefix + machine);
         Directory.CreateDirectory(folder);
         if (content != MachineFolder.Nothing)
         {
@@ -167,5 +217,29 @@ public sealed class MachineUploadTests : IAsyncLifetime
         ReportApp.SaveMeasurement(folder, "Aligned", DateTime.Now.AddMinutes(-1));
         File.WriteAllBytes(Path.Combine(folder, CloudHelpers.woDoneFileName), []);
         return folder;
+    }
+
+    // The frame time at which the session logged that the upload's message was built.
+    private sealed class BuiltAt : ILogSink, IDisposable
+    {
+        private readonly Runtime runtime;
+
+        public BuiltAt(Runtime runtime)
+        {
+            this.runtime = runtime;
+            Log.AddSink(this);
+        }
+
+        public double? Time { get; private set; }
+
+        public void Write(LogEntry entry)
+        {
+            if (entry.Text.EndsWith("Result built...", StringComparison.Ordinal))
+            {
+                Time = runtime.Time;
+            }
+        }
+
+        public void Dispose() => Log.RemoveSink(this);
     }
 }

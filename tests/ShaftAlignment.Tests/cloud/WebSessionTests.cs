@@ -71,6 +71,50 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }
 
+    /// <summary>The session's own login, without the popup, gives up 5 s after its start on a server that never answers.</summary>
+    [Fact]
+    public void The_sessions_login_ends_five_seconds_after_its_start_on_a_server_that_never_answers()
+    {
+        cloud.Server.Fail(ServerOperation.Login, ServerFault.Stall);
+        SceneObject.FindComponent<WebManager>()!.UpdateCloudUrl("http://" + cloud.ServerField);
+        var login = cloud.App.Runtime.Routines.Start(null, cloud.Session.LoginUser(CloudApp.User, CloudApp.Password));
+        var start = cloud.App.Runtime.Time;
+
+        Assert.True(cloud.Technician.WaitForServer(() => !login.IsRunning, 10));
+
+        Assert.InRange(cloud.App.Runtime.Time - start, 4.99, 5.05);
+        Assert.False(cloud.Session.IsUserLogged());
+    }
+
+    /// <summary>
+    /// Every popup login makes a new session; the one it replaces gives its HTTP client up, at once
+    /// when idle, else once its upload has ended (the upload itself goes through).
+    /// </summary>
+    [Fact]
+    public void A_replaced_session_disposes_its_client_once_its_upload_has_ended()
+    {
+        Assert.True(cloud.LogIn());
+        var first = (AlignmentClient.Client)cloud.Session.CloudClient;
+        Assert.True(cloud.LogIn());
+        Assert.True(first.IsDisposed);
+
+        var uploading = cloud.Session;
+        var client = (AlignmentClient.Client)uploading.CloudClient;
+        cloud.Server.SlowReadInterval = TimeSpan.FromMilliseconds(50);
+        cloud.Server.Fail(ServerOperation.Upload, ServerFault.ReadSlowly);
+        var upload = cloud.App.Runtime.Routines.Start(null, uploading.SendWorkOrders([(WorkOrderFolder("WOdir8", measurements: 2, report: true), 8)], out var tickets));
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.Server.Requests.Any(r => r.Path.EndsWith("/Measurement", StringComparison.Ordinal)), 20));
+
+        Assert.True(cloud.LogIn());
+        Assert.NotSame(uploading, cloud.Session);
+        Assert.False(client.IsDisposed);
+
+        Assert.True(cloud.Technician.WaitForServer(() => !upload.IsRunning, 60));
+        Assert.Equal(UploadStatus.Sent, tickets[0].Status);
+        Assert.True(client.IsDisposed);
+        Assert.False(((AlignmentClient.Client)cloud.Session.CloudClient).IsDisposed);
+    }
+
     [Fact]
     public void Without_network_the_no_internet_popup_opens_and_nothing_is_sent()
     {
@@ -87,7 +131,7 @@ public sealed class WebSessionTests : IAsyncLifetime
     [InlineData("plain http, host and port", "127.0.0.1:8080", true, "http://127.0.0.1:8080", "http://127.0.0.1:8080")]
     [InlineData("https, host and port", "cloud.example:8443", false, "https://cloud.example:8443", "https://cloud.example:8443")]
     [InlineData("a typed scheme is kept", "http://10.0.0.5:9000", false, "http://10.0.0.5:9000", "http://10.0.0.5:9000")]
-    [InlineData("an empty field gives the default server", "", false, "https://", WebManager.BuiltInDefaultServer)]
+    [InlineData("an empty field gives the default server, and stores nothing", "", false, "", WebManager.BuiltInDefaultServer)]
     public void The_typed_address_becomes_the_server(string name, string typed, bool plainHttp, string stored, string used)
     {
         _ = name;

@@ -224,10 +224,11 @@ public class CameraRigTests
         Assert.True(rig.TopAlignmentCamera.TargetTexture!.IsCreated);
         Assert.Same(rig.MainCamera!.GetComponent<Camera>(), Camera.Main);
 
-        // The floor fills the top camera's view; it was hidden while the picture was taken.
-        Assert.Equal(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, 4, 4));
+        // Between the two foundations the top camera sees the floor; it was hidden while the picture was taken.
+        var floor = rig.TopAlignmentCamera.WorldToScreenPoint(new Vector3(-5.5f, 0f, -2.5f));
+        Assert.Equal(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, (int)floor.x, (int)floor.y));
         rig.RenderCameraToTexture(rig.TopAlignmentCamera);
-        Assert.NotEqual(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, 4, 4));
+        Assert.NotEqual(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, (int)floor.x, (int)floor.y));
         RenderTexture.Active = null;
     }
 
@@ -327,7 +328,7 @@ public class CameraRigTests
         var pixels = decoded.GetPixels32();
         var backdrop = SceneAssembly.Backdrop.ToColor32();
         Assert.Equal(backdrop, decoded.GetPixel32(0, decoded.Height - 1));                    // sky above the machine
-        var motor = rig.SideAlignmentCamera!.WorldToScreenPoint(new Vector3(8f, 6.5f, -2.5f));
+        var motor = rig.SideAlignmentCamera!.WorldToScreenPoint(new Vector3(4f, 6.5f, -2.5f));
         var front = decoded.GetPixel32((int)motor.x, (int)motor.y);
         Assert.True(front.g > front.r && front.g > front.b, $"the movable machine's green front, not {front}");
         Assert.True(pixels.Count(p => p != backdrop) > pixels.Length / 20, "the machine covers a good part of the picture");

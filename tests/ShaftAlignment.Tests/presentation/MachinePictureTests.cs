@@ -29,9 +29,11 @@ public class MachinePictureTests
 
         var tilted = Picture(rig, camera);
 
-        // Where the motor stands (its far half) many pixels change; over the stationary machine none.
-        var motor = ScreenBox(camera, Object("Machine3D/Motor/MotorHousing").Transform, 0f, 0.5f);
-        var stationary = ScreenBox(camera, Object("Machine3D/StationaryMachine/StationaryHousing").Transform, -0.5f, 0.5f);
+        // Where the motor stands (the front of it the picture holds) many pixels change; over the
+        // stationary shaft, away from the coupling, none.
+        var motor = ScreenBox(camera, Object("Machine3D/Motor/MotorHousing").Transform, -0.5f, -0.2f);
+        var shaft = Object("Machine3D/rotatingShaftS").Transform.position;
+        var stationary = WorldBox(camera, new Vector3(-6.2f, shaft.y - 0.3f, -0.3f), new Vector3(-5f, shaft.y + 0.3f, 0.3f));
         Assert.True(Changed(rest, tilted, motor) > motor.Area / 20, $"only {Changed(rest, tilted, motor)} of {motor.Area} pixels changed over the motor");
         Assert.Equal(0, Changed(rest, tilted, stationary));
 
@@ -76,6 +78,26 @@ public class MachinePictureTests
 
         var (w, h) = (camera.PixelWidth, camera.PixelHeight);
         return new Box(w, Math.Clamp((int)x0 + 2, 0, w), Math.Clamp((int)y0 + 2, 0, h), Math.Clamp((int)x1 - 2, 0, w), Math.Clamp((int)y1 - 2, 0, h));
+    }
+
+    /// <summary>The pixels covered by a box between two world corners.</summary>
+    private static Box WorldBox(Camera camera, Vector3 from, Vector3 to)
+    {
+        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var x in new[] { from.x, to.x })
+        {
+            foreach (var y in new[] { from.y, to.y })
+            {
+                foreach (var z in new[] { from.z, to.z })
+                {
+                    var p = camera.WorldToScreenPoint(new Vector3(x, y, z));
+                    (x0, y0, x1, y1) = (Math.Min(x0, p.x), Math.Min(y0, p.y), Math.Max(x1, p.x), Math.Max(y1, p.y));
+                }
+            }
+        }
+
+        var (w, h) = (camera.PixelWidth, camera.PixelHeight);
+        return new Box(w, Math.Clamp((int)x0, 0, w), Math.Clamp((int)y0, 0, h), Math.Clamp((int)x1, 0, w), Math.Clamp((int)y1, 0, h));
     }
 
     private readonly record struct Box(int Width, int X0, int Y0, int X1, int Y1)

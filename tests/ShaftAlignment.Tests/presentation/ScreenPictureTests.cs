@@ -157,7 +157,7 @@ public sealed class ScreenPictureTests : IDisposable
         list.AddItem(record, new RowsStub(), expanded: false);
         app.App.Runtime.Step();
         var row = list.Items()[0];
-        var delete = row.SceneObject.Transform.Find("DeleteButton")!.SceneObject;
+        var delete = row.SceneObject.Transform.Find("Face/DeleteButton")!.SceneObject;
 
         // Collapsed, the row's mask leaves nothing of the button that hangs below it; expanded, all of it.
         static float Shown(SceneObject o) => UiLayout.Intersect(UiLayout.RectOf(o), UiLayout.VisibleAreaOf(o)).height;

@@ -219,28 +219,7 @@ public sealed class CutSaveTests
     private static string[] Files(string folder) =>
         Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal)] : [];
 
-    // Taps the camera, shoots a small photo and names it; the copy runs on a worker, so frames go on at a real pace.
-    private static string TakePhoto(TestApp app, string name)
-    {
-        var button = SceneObject.Find("/RecordsCanvas/CameraButton", includeInactive: true)!;
-        button.SetActive(true);
-        app.Runtime.Step();
-        var camera = button.GetComponent<NativeCameraController>()!;
-        new UiDriver().Tap(button);
-        Assert.True(DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG()));
-        app.Runtime.Step(2);
-        var keyboard = SystemKeyboard.Current!;
-        keyboard.TypeText(new string('\b', keyboard.Text.Length) + name);
-        keyboard.PressDone();
-        for (var i = 0; i < 3000 && camera.busy; i++)
-        {
-            app.Runtime.Step();
-            Thread.Sleep(5);
-        }
-
-        Assert.False(camera.busy);
-        return camera.LastSavedPath ?? throw new InvalidOperationException("No photo was stored.");
-    }
+    private static string TakePhoto(TestApp app, string name) => ComposerCamera.TakePhoto(app, name);
 
     // Every text's picture is a result picture of the screen, never the photo.
     private static void AssertEveryTextHasItsOwnPicture(string folder, string photo)

@@ -64,6 +64,7 @@ public sealed class MachineListSyncTests
             var logins = Logins(cloud) + 2;
             cloud.Technician.Tap(Panel + "/SyncButton");
             Assert.True(cloud.Technician.WaitForServer(() => Directory.Exists(CloudHelpers.WorkOrderSavePath(22)) && Logins(cloud) >= logins && !cloud.Technician.Sees(Panel + "/WaitSpinner"), 30));
+            Assert.True(cloud.Technician.WaitUntilListed());
 
             Assert.Equal(MachineText, File.ReadAllLines(Path.Combine(CloudHelpers.WorkOrderSavePath(21), CloudHelpers.machineDataFileName)));
             Assert.Equal(["Compressor", "Fan"], controller._machineList!.Items().Select(i => i._machineName!.Value).Order(StringComparer.Ordinal));
@@ -112,6 +113,7 @@ public sealed class MachineListSyncTests
             cloud.Technician.Tap(Panel + "/SyncButton");
             var folder = CloudHelpers.WorkOrderSavePath(31);
             Assert.True(cloud.Technician.WaitForServer(() => Directory.Exists(folder) && !cloud.Technician.Sees(Panel + "/WaitSpinner"), 30));
+            Assert.True(cloud.Technician.WaitUntilListed());
 
             var second = DateTime.Now.AddMinutes(-2);
             second = second.AddTicks(-(second.Ticks % TimeSpan.TicksPerSecond));

@@ -58,7 +58,7 @@ public sealed class MachineListTests
     {
         var controller = SceneObject.FindComponent<MachineListController>(includeInactive: true)!;
         controller.OnEnter();
-        app.App.Runtime.Step();
+        Assert.True(app.Technician.WaitUntilListed(), "the list did not fill");
         return (controller, SceneObject.FindComponent<MachineList>(includeInactive: true)!);
     }
 
@@ -267,6 +267,7 @@ public sealed class MachineListTests
 
         app.Model.CurrentSaveFolder = pump;
         list.Items().Single(i => i.path == pump).OnDeleteButtonClicked();
+        Assert.True(app.Technician.WaitUntilListed());
 
         Assert.False(Directory.Exists(pump));
         Assert.True(Directory.Exists(fan));
@@ -311,6 +312,7 @@ public sealed class MachineListTests
         Assert.True(Row(list, "Seven").Expanded);
 
         controller.SetWorkOrderDone(Row(list, "Seven")._workOrder!);
+        Assert.True(app.Technician.WaitUntilListed());
 
         Assert.True(File.Exists(Path.Combine(seven, CloudHelpers.woDoneFileName)));
         Assert.Equal((-1, string.Empty, CloudHelpers.DefaultSavePath), (app.Model.CurrentWorkOrderId, app.Model.CurrentMachineName, app.Model.CurrentSaveFolder));
@@ -318,6 +320,7 @@ public sealed class MachineListTests
         Assert.True(Row(list, "Seven").UploadButton!.SceneObject.ActiveSelf);
 
         Row(list, "Eight").OnDeleteButtonClicked();
+        Assert.True(app.Technician.WaitUntilListed());
         Assert.False(Directory.Exists(eight));
         Assert.Equal(["Seven"], list.Items().Select(i => i._machineName!.Value));
     }

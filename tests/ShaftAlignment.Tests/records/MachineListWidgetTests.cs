@@ -252,8 +252,8 @@ public sealed class MachineListWidgetTests
 
         foreach (var button in new[] { "PdfButton", "DeleteButton" })
         {
-            machineRow.Transform.Find(button)!.SceneObject.GetComponent<Platform.Button>()!.OnClick.Invoke();
-            orderRow.Transform.Find(button)!.SceneObject.GetComponent<Platform.Button>()!.OnClick.Invoke();
+            machineRow.Transform.Find("Face/" + button)!.SceneObject.GetComponent<Platform.Button>()!.OnClick.Invoke();
+            orderRow.Transform.Find("Face/" + button)!.SceneObject.GetComponent<Platform.Button>()!.OnClick.Invoke();
         }
 
         orderRow.OnUploadButtonClicked();

@@ -294,7 +294,7 @@ public sealed class PictureTests : IDisposable
         Assert.True(PictureFiles.TryReadSize(File.ReadAllBytes(camera.LastSavedPath!), out var width, out var height));
         Assert.Equal((RecordPictures.MaxSide, 3072), (width, height));
 
-        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
+        var viewer = Viewer();
         var large = Path.Combine(SaveFolder, "Large.jpg");
         File.WriteAllBytes(large, Big(6000, 1500));
         viewer.openViewer(large);
@@ -317,30 +317,87 @@ public sealed class PictureTests : IDisposable
     }
 
     [Fact]
-    public void The_viewer_shows_the_picture_after_a_short_wait_and_hides_it_again()
+    public void The_viewer_opened_again_shows_only_the_last_picture_and_lets_go_of_the_one_before()
     {
-        var viewer = SceneObject.Find("/RecordsCanvas/ImageViewer")!.GetComponent<ImageViewer>()!;
-        var path = new ThermalCameraApp().TakePicture();
-        viewer.openViewer(path);
+        var viewer = Viewer();
+        string[] paths = [Picture("Wide30.png", 30), Picture("Wide40.png", 40), Picture("Wide50.png", 50)];
+        viewer.openViewer(paths[0]);
         Assert.True(viewer.ViewerPanel!.ActiveInHierarchy);
         Assert.Null(viewer.Shown);
         app.Runtime.RunFor(0.25);
-        Assert.Equal(48, viewer.Shown!.Width);
-        Assert.True(viewer.ViewerPanel.GetComponentsInChildren<Image>(includeInactive: true)[3].Enabled);
+        var first = viewer.Shown!;
+        Assert.Equal(30, first.Width);
+        Assert.True(ShownImage(viewer).Enabled);
 
+        // Opened on the second picture and, before that has come, on the third: only the third appears.
+        viewer.openViewer(paths[1]);
+        Assert.True(first.IsDestroyed);
+        Assert.False(ShownImage(viewer).Enabled);
+        app.Runtime.RunFor(0.1);
+        viewer.openViewer(paths[2]);
+        app.Runtime.RunFor(1.0);
+        Assert.Equal(50, viewer.Shown!.Width);
+        Assert.Same(viewer.Shown, ShownImage(viewer).Sprite!.Texture);
+
+        var last = viewer.Shown;
         viewer.CloseViewer();
         Assert.False(viewer.ViewerPanel.ActiveSelf);
+        Assert.True(last.IsDestroyed);
+        Assert.Null(viewer.Shown);
     }
 
-    private (NativeCameraController Camera, SceneObject Button) Camera()
+    [Fact]
+    public void A_large_picture_is_decoded_off_the_frame_and_a_close_meanwhile_drops_it()
     {
-        var button = SceneObject.Find("/RecordsCanvas/CameraButton", includeInactive: true)!;
-        button.SetActive(true);
-        app.Runtime.Step();
-        return (button.GetComponent<NativeCameraController>()!, button);
+        var viewer = Viewer();
+        var large = Picture("Long.png", 3000, 100);
+        using var entered = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        var decoder = -1;
+        var returned = false;
+        viewer.Decoder = (file, side) =>
+        {
+            decoder = Environment.CurrentManagedThreadId;
+            entered.Set();
+            gate.Wait(TimeSpan.FromSeconds(10));
+            returned = true;
+            return PictureFiles.Decode(file, RecordPictures.Limits, side);
+        };
+
+        viewer.openViewer(large);
+        Settle(() => entered.IsSet);
+        var frame = app.Runtime.FrameCount;
+        app.Runtime.RunFor(1.0);
+        Assert.True(app.Runtime.FrameCount >= frame + 60);
+        Assert.False(returned, "the frames went on while the decoder was held");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, decoder);
+
+        // The first start's unit question stays over everything until answered.
+        var finger = new Platform.Testing.UiDriver();
+        Assert.NotNull(finger.TapPlaceOf("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        Assert.NotNull(finger.TapPlaceOf("/" + SceneAssembly.PictureCanvasName + "/ViewerPanel/CloseButton"));
+        gate.Set();
+        Settle(() => returned);
+        app.Runtime.RunFor(0.5);
+        Assert.False(viewer.ViewerPanel!.ActiveSelf);
+        Assert.Null(viewer.Shown);
     }
 
-    private static ImageImporter Importer() => SceneObject.Find("/RecordsCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
+    private static ImageViewer Viewer() => SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
+
+    private static Image ShownImage(ImageViewer viewer) => viewer.ViewerPanel!.GetComponentsInChildren<Image>(includeInactive: true)[3];
+
+    private string Picture(string name, int width, int height = 20)
+    {
+        Directory.CreateDirectory(SaveFolder);
+        var path = Path.Combine(SaveFolder, name);
+        ReportApp.WritePicture(path, width, height);
+        return path;
+    }
+
+    private (NativeCameraController Camera, SceneObject Button) Camera() => ComposerCamera.Open(app);
+
+    private static ImageImporter Importer() => SceneObject.Find("/PictureCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
 
     private void Import(ImageImporter importer)
     {

@@ -16,7 +16,7 @@ public sealed class ResultPicturePins
     [Theory]
     [InlineData("")]
     [InlineData("Pump")]
-    public void The_picture_names_the_machine_only_when_there_is_one(string machine)
+    public void The_picture_names_the_machine_only_when_there_is_one_and_labels_both_names(string machine)
     {
         using var rig = ResultRig.Open(0.1, 0.0003, -0.05, 0.0002, m =>
         {
@@ -26,22 +26,26 @@ public sealed class ResultPicturePins
                 m.CurrentSaveFolder = CloudHelpers.LocalMachineSavePath(machine);
             }
         });
-        (bool Shown, string Text)? seen = null;
+        (bool Shown, string Text, string Caption, string Name, string NameCaption)? seen = null;
         rig.Technician.StepTaken += step =>
         {
             if (step == Technician.ResultPictureStep)
             {
-                seen = (rig.Sees(Picture + "/MachineName"), rig.Technician.Read(Picture + "/MachineName"));
+                seen = (rig.Sees(Picture + "/MachineName"), rig.Technician.Read(Picture + "/MachineName"), rig.Sees(Picture + "/MachineName/Caption") ? rig.Technician.Read(Picture + "/MachineName/Caption") : string.Empty,
+                    rig.Technician.Read(Picture + "/MeasurementName"), rig.Sees(Picture + "/MeasurementName/Caption") ? rig.Technician.Read(Picture + "/MeasurementName/Caption") : string.Empty);
             }
         };
 
-        Assert.True(rig.SaveAs("Run"), "saved");
+        // A measurement named after its machine, as a technician often names it.
+        var name = machine.Length > 0 ? machine : "Run";
+        Assert.True(rig.SaveAs(name), "saved");
 
         Assert.NotNull(seen);
+        Assert.Equal((name, "Measurement"), (seen.Value.Name, seen.Value.NameCaption));
         Assert.Equal(machine.Length > 0, seen.Value.Shown);
         if (machine.Length > 0)
         {
-            Assert.Equal(machine, seen.Value.Text);
+            Assert.Equal((machine, "Machine"), (seen.Value.Text, seen.Value.Caption));
         }
     }
 

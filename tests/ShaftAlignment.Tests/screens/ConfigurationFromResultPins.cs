@@ -42,7 +42,7 @@ public sealed class ConfigurationFromResultPins
         if (chosen != string.Empty)
         {
             technician.Tap(Overview + "/MachineListButton");
-            Assert.True(technician.WaitUntil(() => technician.Sees(Technician.MachineListPanel + "/ConfirmButton")), "the machine list opens");
+            Assert.True(technician.WaitUntil(() => technician.Sees(Technician.MachineListPanel + "/ConfirmButton")) && technician.WaitUntilListed(), "the machine list opens");
             if (chosen is null)
             {
                 technician.Tap(Technician.MachineListPanel + "/ReturnButton");

@@ -73,4 +73,54 @@ public sealed class ScreenFinishTests
         Assert.Contains("Shaft Alignment", shown);
         Assert.DoesNotContain(shown, codes.Contains);
     }
+
+    private const string ValueBoxes = "/WidgetCanvas/ValueSigns/ValueBoxes";
+
+    [Fact]
+    public void Right_after_the_9_oclock_point_both_readings_show_relative_to_it_with_the_angles()
+    {
+        using var rig = SamplingRig.AtNineOClock();
+        rig.HoldAt(-90);
+        var technician = rig.Technician;
+        Assert.NotEqual("0.00", technician.Read(ValueBoxes + "/UnitS/ValueY/Value"));
+
+        // Read in the frame the 12 o'clock button appears, before the units report again.
+        Assert.True(technician.TakeNineHere(), "the 9 o'clock point was not taken");
+
+        var first = rig.Model.MeasurementPoint(0)!;
+        foreach (var (unit, data, firstY) in new[] { ("UnitS", rig.Model.SensorDataS, first.SY), ("UnitM", rig.Model.SensorDataM, first.MY) })
+        {
+            Assert.Equal(SensorYFormat.ToString(data.CurrentY - firstY, true), technician.Read(ValueBoxes + "/" + unit + "/ValueY/Value"));
+        }
+
+        Assert.Equal(AngleSensorFormat.ToString(0.0), technician.Read(ValueBoxes + "/UnitS/AngleR/Value"));
+    }
+
+    public static TheoryData<string, string, string, string> UnitsShown => new()
+    {
+        { SceneAssembly.Horizontal, ValueBoxes + "/UnitS/ValueY/Unit", "mm", "mils" },
+        { SceneAssembly.Horizontal, ValueBoxes + "/UnitM/ValueY/Unit", "mm", "mils" },
+        { SceneAssembly.Vertical, ValueBoxes + "/UnitS/ValueY/Unit", "mm", "mils" },
+        { SceneAssembly.Vertical, ValueBoxes + "/UnitM/ValueY/Unit", "mm", "mils" },
+        { SceneAssembly.Horizontal, "/ReviewCanvas/ReviewPanel/MeasurementLines/S2MCaption", "S–M mm", "S–M inch" },
+        { SceneAssembly.Horizontal, "/ReviewCanvas/ReviewPanel/MeasurementLines/F2FCaption", "F–F mm", "F–F inch" },
+        { SceneAssembly.Horizontal, "/ReviewCanvas/ReviewPanel/MeasurementLines/C2MCaption", "C–M mm", "C–M inch" },
+        { SceneAssembly.Horizontal, "/ReviewCanvas/ReviewPanel/MeasurementLines/M2FCaption", "M–F mm", "M–F inch" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnitsShown))]
+    public void Readings_and_distances_name_their_unit_in_either_system(string scene, string caption, string metric, string imperial)
+    {
+        using var app = TestApp.Boot(scene);
+        app.Technician().ChooseMillimetresIfAsked();
+        app.GoTo(ViewId.REVIEW);
+        app.Runtime.RunFor(1.5);
+        Assert.True(ScreenRoad.Sees(caption), caption + " is not shown on the review");
+        Assert.Equal(metric, new Platform.Testing.UiDriver().TextOf(caption));
+
+        app.Model.UnitSystem = UnitSystem.IMPERIAL;
+        app.Runtime.Step();
+        Assert.Equal(imperial, new Platform.Testing.UiDriver().TextOf(caption));
+    }
 }

@@ -63,11 +63,12 @@ public class ShimsScreenTests
         Assert.True(rig.Model.ScreenFlipped);
         Assert.False(Shown("ShimsScreen/F1Label"));
         Assert.Equal(Vector3.zero, group.position);
+        AssertPlatesUnderTheirFeet();
 
         rig.App.Runtime.RunFor(1.2);
         Assert.True(Shown("ShimsScreen/F1Label"));
-        Assert.Equal(35.33f, group.position.x, 3);
         Assert.Equal(180f, group.eulerAngles.y, 1);
+        AssertPlatesUnderTheirFeet();
         Assert.Equal(Shims(rear, false), TextOf("ShimsScreen/F1Label"));
         Assert.Equal(Shims(front, false), TextOf("ShimsScreen/F2Label"));
         Assert.StartsWith("Remove", ShownArrow("ShimsScreen/F2Models"));
@@ -75,6 +76,21 @@ public class ShimsScreenTests
         // The scene is ready again after the flip, so a unit change relabels.
         rig.Model.UnitSystem = imperialAfter ? UnitSystem.IMPERIAL : UnitSystem.METRIC;
         Assert.Equal(Shims(rear, imperialAfter), TextOf("ShimsScreen/F1Label"));
+    }
+
+    // Each 3D plate lies under a motor foot of its own pair (front: Foot1 and Foot4, rear: Foot2 and Foot3), just below its sole.
+    private static void AssertPlatesUnderTheirFeet()
+    {
+        foreach (var (group, feet) in new[] { ("/FrontShimsGroup", new[] { "Foot1", "Foot4" }), ("/BackMShims", new[] { "Foot2", "Foot3" }) })
+        {
+            var plates = Object(group).Transform.Children.Select(c => c.position).ToList();
+            var soles = feet.Select(f => Object("Machine3D/Motor/" + f).Transform.position).ToList();
+            Assert.Equal(2, plates.Count);
+            foreach (var plate in plates)
+            {
+                Assert.True(soles.Any(s => Math.Abs(s.x - plate.x) < 0.5f && Math.Abs(s.z - plate.z) < 0.5f && plate.y < s.y && s.y - plate.y < 1.5f), $"{group}: a plate at {plate} lies under none of {string.Join(", ", soles)}");
+            }
+        }
     }
 
     [Fact]

@@ -60,9 +60,10 @@ public abstract class ValueSigns : Component
         model.SensorDataM.OnYChanged += OnYChangedM;
         model.SensorDataS.OnYChanged += OnYChangedS;
         model.SensorDataM.OnRChanged += OnAngleChangedM;
-        model.SensorDataM.OnOffsetChanged += OnAngleChangedM;
+        model.SensorDataM.OnOffsetChanged += OnRelativeBaseChangedM;
         model.SensorDataS.OnRChanged += OnAngleChangedS;
-        model.SensorDataS.OnOffsetChanged += OnAngleChangedS;
+        model.SensorDataS.OnOffsetChanged += OnRelativeBaseChangedS;
+        model.OnCurrentMeasurementPointIndexChanged += OnPointIndexChanged;
         model.OnUnitSystemChanged += OnUnitSystemChanged;
         model.OnLaserHitM += OnLaserHitM;
         model.OnLaserHitS += OnLaserHitS;
@@ -85,9 +86,10 @@ public abstract class ValueSigns : Component
         model.SensorDataM.OnYChanged -= OnYChangedM;
         model.SensorDataS.OnYChanged -= OnYChangedS;
         model.SensorDataM.OnRChanged -= OnAngleChangedM;
-        model.SensorDataM.OnOffsetChanged -= OnAngleChangedM;
+        model.SensorDataM.OnOffsetChanged -= OnRelativeBaseChangedM;
         model.SensorDataS.OnRChanged -= OnAngleChangedS;
-        model.SensorDataS.OnOffsetChanged -= OnAngleChangedS;
+        model.SensorDataS.OnOffsetChanged -= OnRelativeBaseChangedS;
+        model.OnCurrentMeasurementPointIndexChanged -= OnPointIndexChanged;
         model.OnUnitSystemChanged -= OnUnitSystemChanged;
         model.OnLaserHitM -= OnLaserHitM;
         model.OnLaserHitS -= OnLaserHitS;
@@ -117,6 +119,18 @@ public abstract class ValueSigns : Component
     private void OnAngleChangedM(object? sender, float value) => ShowAngle(isM: true);
 
     private void OnAngleChangedS(object? sender, float value) => ShowAngle(isM: false);
+
+    // A new base of the relative readings (the first point's angle, a point begun or given up):
+    // the reading and the angle change base together, so neither waits for the next reading.
+    private void OnRelativeBaseChangedM(object? sender, float value) => ShowUnit(isM: true);
+
+    private void OnRelativeBaseChangedS(object? sender, float value) => ShowUnit(isM: false);
+
+    private void OnPointIndexChanged(object? sender, int index)
+    {
+        ShowUnit(isM: true);
+        ShowUnit(isM: false);
+    }
 
     private void OnUnitSystemChanged(object? sender, UnitSystem system)
     {

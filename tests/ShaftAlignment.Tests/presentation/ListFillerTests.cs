@@ -1,0 +1,114 @@
+using Platform;
+
+namespace ShaftAlignment.Tests.Presentation;
+
+[Collection("App")]
+public sealed class ListFillerTests : IDisposable
+{
+    private readonly ErrorLogGuard guard;
+    private readonly Runtime runtime;
+    private readonly Text status;
+    private readonly ListFiller filler;
+
+    public ListFillerTests()
+    {
+        ResetHooks.RunAll();
+        runtime = Runtime.CreateVirtual();
+        guard = new ErrorLogGuard();
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        status = new SceneObject("Status").AddComponent<Text>();
+        filler = new ListFiller(owner, status) { MaxPerFrame = 3 };
+    }
+
+    public void Dispose() => guard.Dispose();
+
+    [Fact]
+    public void Rows_come_a_few_a_frame_in_the_read_order_on_the_main_thread_while_the_list_says_it_fills()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var readOn = -1;
+        var made = new List<int>();
+        var threads = new HashSet<int>();
+        var finished = 0;
+        filler.Fill(
+            _ =>
+            {
+                readOn = Environment.CurrentManagedThreadId;
+                return Enumerable.Range(0, 10).ToList();
+            },
+            i =>
+            {
+                made.Add(i);
+                threads.Add(Environment.CurrentManagedThreadId);
+            },
+            () => finished++);
+
+        Assert.True(filler.IsFilling);
+        Assert.Equal((ListFiller.FillingText, true), (status.Value, status.SceneObject.ActiveSelf));
+        var counts = new List<int>();
+        Assert.True(RunUntil(() =>
+        {
+            counts.Add(made.Count);
+            return !filler.IsFilling;
+        }));
+
+        Assert.Equal(Enumerable.Range(0, 10), made);
+        Assert.Equal([main], threads);
+        Assert.NotEqual(main, readOn);
+        Assert.Equal(1, finished);
+        Assert.True(filler.FramesUsed >= 4, $"{filler.FramesUsed} frames");
+        Assert.All(counts.Zip(counts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 3));
+        Assert.Equal((string.Empty, false), (status.Value, status.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_new_fill_drops_the_one_under_way_and_only_its_own_end_runs()
+    {
+        var made = new List<string>();
+        var ends = new List<string>();
+        filler.Fill(_ => Enumerable.Range(0, 30).Select(i => "old" + i).ToList(), made.Add, () => ends.Add("old"));
+        Assert.True(RunUntil(() => made.Count > 0));
+
+        filler.Fill<string>(_ => ["new"], made.Add, () => ends.Add("new"));
+        Assert.True(RunUntil(() => !filler.IsFilling));
+        runtime.Step(20);
+
+        Assert.Equal(["new"], ends);
+        Assert.Equal("new", made[^1]);
+        Assert.InRange(made.Count, 2, 7);
+    }
+
+    [Fact]
+    public void A_failed_read_is_logged_and_ends_the_fill_with_no_rows()
+    {
+        guard.Expect("The list could not be read: no disk");
+        var made = 0;
+        var finished = false;
+        filler.Fill<int>(_ => throw new IOException("no disk"), _ => made++, () => finished = true);
+
+        Assert.True(RunUntil(() => !filler.IsFilling));
+        Assert.Equal((0, true, string.Empty), (made, finished, status.Value));
+    }
+
+    // Frames until the condition holds, giving the worker real time between them.
+    private bool RunUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return false;
+            }
+
+            runtime.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    private sealed class Owner : Component
+    {
+    }
+}

@@ -1,0 +1,238 @@
+using Platform;
+using Platform.Testing;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation;
+
+namespace ShaftAlignment.Tests.Records;
+
+/// <summary>
+/// The composer, its archive, the thermal importer and the picture viewer with a day's records (12
+/// saved pictures, 5 reports, 10 thermal pictures), reached only by a finger: a row is dragged into
+/// its list's view and tapped where it shows, and the tap goes to what is painted there.
+/// </summary>
+[Collection("App")]
+public sealed class ReportScreensReachTests
+{
+    private const string Panel = Technician.ReportCanvas + "/MeasurementsBrowserPanel";
+    private const string Archive = Technician.ReportCanvas + "/PdfBrowserPanel";
+    private const string Importer = "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel";
+    private const string Viewer = "/" + SceneAssembly.PictureCanvasName + "/ViewerPanel";
+    private const int SavedPictures = 12;
+    private const int Reports = 5;
+    private const int ThermalPictures = 10;
+
+    private static readonly DateTime Monday = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
+
+    public static TheoryData<string> Editions => new() { SceneAssembly.Horizontal, SceneAssembly.Vertical };
+
+    [Theory]
+    [MemberData(nameof(Editions))]
+    public void Every_row_of_the_composer_is_reached_from_its_top_and_every_picture_goes_into_the_report(string edition)
+    {
+        using var app = Day(edition);
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+
+        // The list starts at its top: the title row, its logo picker and the date row show whole.
+        var header = Rows(PdfReportControllerTags.Header).Single();
+        foreach (var whole in new[] { header.Transform.Find("HeaderField")!.SceneObject, header.Transform.Find("LogoButton")!.SceneObject, Rows(PdfReportControllerTags.Data)[0] })
+        {
+            Assert.Equal(UiLayout.RectOf(whole), UiLayout.Intersect(UiLayout.RectOf(whole), UiLayout.VisibleAreaOf(whole)));
+        }
+
+        var fields = new[] { header.Transform.Find("HeaderField")!.SceneObject }.Concat(Rows(PdfReportControllerTags.Data).Select(r => r.Transform.Find("Field")!.SceneObject));
+        foreach (var field in fields)
+        {
+            Reach(ui, field);
+        }
+
+        var pictures = Rows(PdfReportControllerTags.Picture);
+        Assert.Equal(SavedPictures, pictures.Count);
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            // Newest first: the row's View opens its own picture over the composer, and its close button closes it.
+            Reach(ui, pictures[i].Transform.Find("ViewButton")!.SceneObject);
+            var viewer = SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
+            Assert.True(app.Technician.WaitUntil(() => viewer.Shown is not null, 2));
+            Assert.Equal(Width(SavedPictures - i), viewer.Shown!.Width);
+            Assert.Null(ui.TapPlaceOf(Panel + "/SaveButton"));
+            Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+            Assert.False(app.Technician.Sees(Viewer));
+
+            Reach(ui, pictures[i].Transform.Find("CheckBox")!.SceneObject);
+            Assert.True(pictures[i].GetComponent<QuelmAbListRow>()!.isChecked);
+        }
+
+        Assert.True(app.Technician.CreateReport("Day"));
+        Assert.Equal(SavedPictures, File.ReadAllLines(Path.Combine(ReportApp.DefaultFolder, "Day.pdf.meta")).Length);
+    }
+
+    [Fact]
+    public void Every_report_of_the_archive_has_its_own_place_and_can_be_ticked_opened_and_deleted()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        Reach(ui, UiDriver.Find(Panel + "/ArchiveButton"));
+
+        var rows = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList);
+        Assert.Equal(Reports, rows.Count);
+        var places = rows.Select(r => UiLayout.RectOf(r)).ToList();
+        Assert.All(places.Zip(places.Skip(1)), pair => Assert.True(pair.First.yMin >= pair.Second.yMax, "each row lies above the next"));
+        foreach (var row in rows)
+        {
+            Reach(ui, row.Transform.Find("OpenButton")!.SceneObject);
+            Reach(ui, row.Transform.Find("CheckBox")!.SceneObject);
+        }
+
+        Assert.Equal(rows.Select(r => r.GetComponent<QuelmAbListRow>()!.customString), SharePlugin.Requests.Select(r => r.Path));
+        Reach(ui, UiDriver.Find(Archive + "/DeleteButton"));
+
+        Assert.Empty(Directory.GetFiles(ReportApp.DefaultFolder, "*.pdf*"));
+        Assert.Empty(app.Technician.OpenReportArchiveRows());
+        Reach(ui, UiDriver.Find(Archive + "/ExitArchiveButton"));
+        Assert.True(app.Technician.Sees(Panel + "/SaveButton"));
+    }
+
+    [Fact]
+    public void The_thermal_importer_opens_over_the_composer_with_captioned_buttons_and_every_row_reached()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
+
+        Assert.Equal("Import", app.Technician.Read(Importer + "/Window/ImportButton"));
+        Assert.Equal("Close", app.Technician.Read(Importer + "/Window/CloseButton"));
+        Assert.Null(ui.TapPlaceOf(Panel + "/ArchiveButton"));
+        Assert.True(app.Technician.Sees(Importer));
+
+        var rows = SceneObject.FindComponent<ImageImporter>(includeInactive: true)!.Rows.Select(r => r.SceneObject).ToList();
+        Assert.Equal(ThermalPictures, rows.Count);
+        Reach(ui, rows[^1].Transform.Find("OpenButton")!.SceneObject);
+        Assert.True(app.Technician.Sees(Viewer));
+        Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+        foreach (var row in rows)
+        {
+            Reach(ui, row.Transform.Find("CheckBox")!.SceneObject);
+        }
+
+        Reach(ui, UiDriver.Find(Importer + "/Window/ImportButton"));
+        Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(Importer), 30));
+        Assert.Equal(SavedPictures + ThermalPictures, Rows(PdfReportControllerTags.Picture).Count);
+
+        Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
+        Reach(ui, UiDriver.Find(Importer + "/Window/CloseButton"));
+        Assert.False(app.Technician.Sees(Importer));
+        Assert.True(app.Technician.Sees(Panel + "/SaveButton"));
+    }
+
+    /// <summary>The settings button is hidden over the composer and the viewer, and is back once the composer is left.</summary>
+    [Theory]
+    [MemberData(nameof(Editions))]
+    public void The_drawer_cannot_be_opened_over_the_composer_or_the_viewer(string edition)
+    {
+        using var app = Day(edition);
+        Assert.True(app.Technician.Sees(Technician.SettingsButtonPath));
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        Assert.False(app.Technician.Sees(Technician.SettingsButtonPath));
+
+        Reach(ui, Rows(PdfReportControllerTags.Picture)[0].Transform.Find("ViewButton")!.SceneObject);
+        Assert.False(app.Technician.Sees(Technician.SettingsButtonPath));
+        Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+        Assert.False(app.Technician.Sees(Technician.SettingsButtonPath));
+
+        Reach(ui, UiDriver.Find(Panel + "/BackButton"));
+        Assert.True(app.Technician.WaitUntil(() => !app.Technician.Sees(Panel)));
+        Assert.True(app.Technician.Sees(Technician.SettingsButtonPath));
+        Assert.False(app.Technician.Sees(Viewer));
+    }
+
+    [Theory]
+    [MemberData(nameof(Editions))]
+    public void The_photo_button_of_the_composer_takes_a_photo_that_the_list_then_offers(string edition)
+    {
+        using var app = Day(edition);
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        app.App.Runtime.Step();
+
+        Reach(ui, UiDriver.Find(ComposerCamera.ButtonPath));
+        Assert.True(DeviceCamera.Shoot(new Texture2D(8, 8).EncodeToJPG()));
+        app.App.Runtime.Step(2);
+        SystemKeyboard.Current!.Text = "Coupling guard";
+        SystemKeyboard.Current.PressDone();
+        Assert.True(app.Technician.WaitForServer(() => app.Technician.ReportPictureRows().Contains("Coupling guard"), 30));
+        Assert.Equal("Coupling guard", app.Technician.ReportPictureRows()[0]);
+    }
+
+    // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
+    private static ReportApp Day(string edition)
+    {
+        var app = ReportApp.Boot(edition);
+        var folder = ReportApp.DefaultFolder;
+        for (var i = 1; i <= SavedPictures; i++)
+        {
+            ReportApp.SaveMeasurement(folder, "Run" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), Monday.AddMinutes(i), width: Width(i), height: 60);
+        }
+
+        for (var i = 1; i <= Reports; i++)
+        {
+            var report = Path.Combine(folder, "Report" + i + ".pdf");
+            File.WriteAllText(report, "%PDF-1.7 report " + i);
+            File.WriteAllText(report + ".meta", string.Empty);
+            File.SetLastWriteTime(report, Monday.AddHours(1).AddMinutes(i));
+        }
+
+        var thermal = new ThermalCameraApp();
+        thermal.Install();
+        for (var i = 1; i <= ThermalPictures; i++)
+        {
+            thermal.TakePicture(Monday.AddDays(-1).AddMinutes(i));
+        }
+
+        // The first start asks for the units; the technician answers before anything else.
+        app.App.Runtime.Step(2);
+        Reach(app.Technician.Ui, UiDriver.Find("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        return app;
+    }
+
+    private static int Width(int picture) => 100 + picture;
+
+    // Drags the widget's list until the widget shows, taps the middle of what shows, and checks the tap reached the widget.
+    private static void Reach(UiDriver ui, SceneObject widget)
+    {
+        if (InScrollList(widget))
+        {
+            ui.ScrollIntoView(widget);
+        }
+
+        var reached = ui.TapPlaceOf(widget);
+        Assert.True(reached is not null && reached == widget.GetComponentInParent<Selectable>(), $"A tap on '{UiLayout.PathOf(widget)}' reached {(reached is null ? "nothing" : UiLayout.PathOf(reached.SceneObject))}.");
+        Runtime.Current.Step();
+    }
+
+    private static bool InScrollList(SceneObject widget)
+    {
+        for (var t = widget.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<SceneObject> Rows(string tag, string list = Technician.ReportList) =>
+        ViewControllers.PdfReportController.GetAllTaggedWith(tag, UiDriver.Find(list)).Where(o => o.ActiveSelf).ToList();
+
+    private static class PdfReportControllerTags
+    {
+        public const string Header = ViewControllers.PdfReportController.HeaderTag;
+        public const string Data = ViewControllers.PdfReportController.DataRowTag;
+        public const string Picture = ViewControllers.PdfReportController.ListItemTag;
+    }
+}
