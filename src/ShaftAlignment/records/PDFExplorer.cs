@@ -96,23 +96,12 @@ public class PDFExplorer : Component
                     buttons[2].SceneObject.SetActive(false);
                 }
 
-                StackRow(row, height);
                 height += RowHeight;
             }
         }
 
         ListRows.Resize(PdfScrollviewContent, height, toTop: true);
         EvaluateButtons();
-    }
-
-    /// <summary>Puts a list row under the rows above it: its top <paramref name="top"/> below the content's top.</summary>
-    internal static void StackRow(SceneObject row, float top)
-    {
-        if (row.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.x, -top - (RowHeight / 2f));
-        }
     }
 
     /// <summary>Deletes every ticked report, from the last row up, with its ".meta"; then refills the list.</summary>

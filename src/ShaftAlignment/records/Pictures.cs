@@ -481,7 +481,6 @@ public class ImageImporter : Component
                 box.OnClick.AddListener(row.ToggleCheckmark);
             }
 
-            PDFExplorer.StackRow(o, RowHeight * rows.Count);
             rows.Add(row);
         }
 

@@ -66,8 +66,8 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
-        StackOverlays();
         BuildPictures(frame);
+        StackOverlays();
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -94,20 +94,26 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        BuildPictures(frame);
         StackOverlays();
     }
 
     /// <summary>
-    /// Puts the shared widgets (keyboards, target values, selector) over every screen, and the
-    /// settings drawer over them; the popup layer puts itself over all once the scene is built.
+    /// Puts the numpad's and the tolerance table's screens under the shared widgets, as the other
+    /// screens over the machine are: the target values and the keyboard they open are painted over
+    /// them and take the taps there.
     /// </summary>
     private static void StackOverlays()
     {
-        foreach (var name in new[] { WidgetCanvasName, SettingsCanvasName })
+        if (SceneObject.Find("/" + WidgetCanvasName, includeInactive: true) is not { } widgets)
         {
-            SceneObject.Find("/" + name, includeInactive: true)?.Transform.SetAsLastSibling();
+            return;
         }
-        BuildPictures(frame);
+
+        foreach (var name in new[] { NumpadCanvasName, ToleranceCanvasName })
+        {
+            SceneObject.Find("/" + name, includeInactive: true)?.Transform.SetSiblingIndex(widgets.Transform.GetSiblingIndex());
+        }
     }
 
     private static SceneFrame BuildFrame(ProductId product)

@@ -69,9 +69,11 @@ public sealed class UiDriver
     /// Taps where a user sees the widget at <paramref name="pathOrName"/>: the centre of its shown
     /// part, through the hit rule, so a popup over it takes the tap. Gives what reacted, as <see cref="TapAt"/>.
     /// </summary>
-    public Selectable? TapPlaceOf(string pathOrName)
+    public Selectable? TapPlaceOf(string pathOrName) => TapPlaceOf(Find(pathOrName));
+
+    public Selectable? TapPlaceOf(SceneObject target)
     {
-        var target = Find(pathOrName);
+        ArgumentNullException.ThrowIfNull(target);
         var shown = UiLayout.Intersect(UiLayout.RectOf(target), UiLayout.VisibleAreaOf(target));
         if (!target.ActiveInHierarchy || !(shown.width > 0f) || !(shown.height > 0f))
         {
