@@ -69,6 +69,12 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// Set where the scene gives the image a picture of its own (a symbol, an icon, a sign): such an
+    /// image is meant to show a picture whenever it shows, never a plain area.
+    /// </summary>
+    public bool IsPicture { get; set; }
+
     /// <summary>The shown part, 0 to 1 from the left; clamped, and NaN counts as 0.</summary>
     public float FillAmount
     {
