@@ -32,7 +32,9 @@ public sealed partial class Technician
             var shown = row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty;
             if (names.Length == 0 || names.Contains(shown))
             {
-                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                var box = row.Transform.Find("CheckBox")!.SceneObject;
+                Ui.ScrollIntoView(box);
+                Ui.Tap(box);
                 Runtime.Step();
                 ticked++;
             }
@@ -83,7 +85,9 @@ public sealed partial class Technician
         {
             if (names.Contains(row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value))
             {
-                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                var box = row.Transform.Find("CheckBox")!.SceneObject;
+                Ui.ScrollIntoView(box);
+                Ui.Tap(box);
                 Runtime.Step();
             }
         }

@@ -238,7 +238,7 @@ public sealed class ReportScreensReachTests
     // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
     private static ReportApp Day(string edition)
     {
-        var app = ReportApp.Boot(edition);
+        var app = ReportApp.Boot(edition, firstStart: true);
         var folder = ReportApp.DefaultFolder;
         for (var i = 1; i <= SavedPictures; i++)
         {

@@ -74,15 +74,10 @@ public class LayoutCheckOffRoadPopupsTests
             return rig;
         }
 
-        // The unit question comes at the very first start, on preferences never written.
-        var app = TestApp.Boot(scene, screen == "unit-choice popup" ? new MemoryPreferenceStore() : null);
+        // Only the very first start asks for the units.
+        var app = TestApp.Boot(scene, firstStart: screen == "unit-choice popup");
         try
         {
-            if (screen != "unit-choice popup")
-            {
-                app.Technician().ChooseMillimetresIfAsked();
-            }
-
             Show(app, screen);
             return app;
         }
