@@ -208,6 +208,44 @@ public sealed class ReportScreensReachTests
 
     private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
 
+    /// <summary>A tick stays with its report while the few rows of a long archive are moved over other reports.</summary>
+    [Fact]
+    public void Ticks_stay_with_their_reports_as_a_long_archive_scrolls()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 0; i < 60; i++)
+        {
+            var report = Path.Combine(ReportApp.DefaultFolder, "Older" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ".pdf");
+            File.WriteAllText(report, "%PDF-1.7 older " + i);
+            File.SetLastWriteTime(report, Monday.AddDays(-1).AddMinutes(i));
+        }
+
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        Reach(ui, UiDriver.Find(Panel + "/ArchiveButton"));
+        Assert.True(app.Technician.WaitForArchive());
+        var explorer = SceneObject.FindComponent<PDFExplorer>(includeInactive: true)!;
+        Assert.Equal(Reports + 60, explorer.Reports.Count);
+        var shown = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList);
+        Assert.True(shown.Count < Reports + 60, "a few rows show the long archive");
+
+        var first = explorer.Reports[0].Path;
+        var last = explorer.Reports[^1].Path;
+        Reach(ui, RowShowing(ui, first, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
+        Reach(ui, RowShowing(ui, last, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
+        ui.Scroll(Archive + "/ScrollView", 1f);
+        app.App.Runtime.Step();
+
+        var rows = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList).Select(r => r.GetComponent<QuelmAbListRow>()!).ToList();
+        Assert.Equal(first, rows[0].customString);
+        Assert.Equal([true, false], rows.Take(2).Select(r => r.isChecked));
+        Assert.All(rows.Skip(1), r => Assert.False(r.isChecked, r.customString + " shows no tick"));
+
+        Reach(ui, UiDriver.Find(Archive + "/DeleteButton"));
+        Assert.False(File.Exists(first) || File.Exists(last));
+        Assert.Equal(Reports + 58, Directory.GetFiles(ReportApp.DefaultFolder, "*.pdf").Length);
+    }
+
     /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
     [Fact]
     public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
