@@ -233,13 +233,21 @@ public sealed class ReportScreensReachTests
         var last = explorer.Reports[^1].Path;
         Reach(ui, RowShowing(ui, first, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
         Reach(ui, RowShowing(ui, last, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
-        ui.Scroll(Archive + "/ScrollView", 1f);
-        app.App.Runtime.Step();
 
-        var rows = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList).Select(r => r.GetComponent<QuelmAbListRow>()!).ToList();
-        Assert.Equal(first, rows[0].customString);
-        Assert.Equal([true, false], rows.Take(2).Select(r => r.isChecked));
-        Assert.All(rows.Skip(1), r => Assert.False(r.isChecked, r.customString + " shows no tick"));
+        // Down and up again, a few rows at a time: every row shows the tick of the report it shows, and only those two are ticked.
+        var ticked = new[] { first, last };
+        foreach (var position in new[] { 1f, 0.8f, 0.6f, 0.4f, 0.2f, 0f, 0.3f, 0.7f, 1f })
+        {
+            ui.Scroll(Archive + "/ScrollView", position);
+            app.App.Runtime.Step();
+            foreach (var row in Rows(PdfReportControllerTags.Picture, Technician.ArchiveList).Select(r => r.GetComponent<QuelmAbListRow>()!))
+            {
+                Assert.True(ticked.Contains(row.customString) == row.isChecked, $"{Path.GetFileName(row.customString)} at {position} shows {(row.isChecked ? "a tick" : "no tick")}");
+            }
+        }
+
+        Assert.Equal(first, Rows(PdfReportControllerTags.Picture, Technician.ArchiveList)[0].GetComponent<QuelmAbListRow>()!.customString);
+        Assert.Equal(ticked, explorer.Reports.Where(r => r.Ticked).Select(r => r.Path));
 
         Reach(ui, UiDriver.Find(Archive + "/DeleteButton"));
         Assert.False(File.Exists(first) || File.Exists(last));
