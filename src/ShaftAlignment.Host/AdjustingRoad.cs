@@ -75,8 +75,9 @@ public static class AdjustingRoad
         var vertical = technician.AdjustLive(0, Print);
         var horizontal = technician.AdjustLive(90, Print);
 
-        // Back at 12 o'clock: the push must not have spoilt the vertical direction.
-        var verticalAfter = technician.AdjustLive(0, Print);
+        // Back at 12 o'clock: the push must not have spoilt the vertical direction. The screen then
+        // shows what it showed at 12 o'clock before (the picture is the whole live view): not pictured again.
+        var verticalAfter = RoadScreens.Without(technician, "vertical within tolerance", () => technician.AdjustLive(0, Print));
         var final = technician.ReadLive("Vertical");
         technician.TurnShaftsTo(90);
         technician.Wait(1.5);

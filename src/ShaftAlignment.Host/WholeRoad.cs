@@ -72,7 +72,8 @@ public sealed class WholeRoad
 
         // After the result: save, adjust, soft foot, report, work order done and uploaded.
         road.Then("saved", t => whole.Save(t, RecordsRoad.DefaultName))
-            .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output))
+            // The live alignment ends on the horizontal direction within tolerance, its last picture.
+            .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output), ownPicture: false)
             .ThenPicturing("back to the review", t => MeasureAgain(t, LiveRemeasureButton(t)))
             .ThenPicturing("soft foot", t => AdjustingRoad.RunSoftFoot(t, output, savedPictures: whole.SavedPictures))
             .Then("measuring again", t => t.StartMeasurement());

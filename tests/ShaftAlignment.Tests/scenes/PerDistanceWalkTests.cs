@@ -117,6 +117,11 @@ public class PerDistanceWalkTests
         rig.ToShims();
         Check("shims");
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+
+        // The live screen does without it.
+        rig.ToAlignment();
+        Assert.False(new Platform.Testing.UiDriver().CanTap(Button), "the button on the live screen");
+        Assert.False(LayoutCheck.IsSeen(UiDriverFind(Button)), "the button seen on the live screen");
     }
 
     private static SceneObject UiDriverFind(string path) => Platform.Testing.UiDriver.Find(path);
