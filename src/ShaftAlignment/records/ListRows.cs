@@ -77,6 +77,8 @@ public sealed class PooledRows<T>
     private readonly List<T> records = [];
     private readonly List<SceneObject> pool = [];
     private readonly Dictionary<SceneObject, int> shown = [];
+    private readonly Stack<SceneObject> free = new();
+    private readonly HashSet<int> taken = [];
     private ScrollRect? scroll;
     private float firstTop;
     private float extra;
@@ -153,25 +155,21 @@ public sealed class PooledRows<T>
         to = Math.Max(from, to);
 
         // Rows whose record left the reach are free; the records coming into reach take them.
-        var free = new Stack<SceneObject>();
-        foreach (var (row, i) in shown.ToList())
+        free.Clear();
+        taken.Clear();
+        foreach (var row in pool)
         {
-            if (i < from || i >= to)
+            if (shown.TryGetValue(row, out var i) && i >= from && i < to)
+            {
+                taken.Add(i);
+            }
+            else
             {
                 shown.Remove(row);
                 free.Push(row);
             }
         }
 
-        foreach (var row in pool)
-        {
-            if (!shown.ContainsKey(row) && !free.Contains(row))
-            {
-                free.Push(row);
-            }
-        }
-
-        var taken = new HashSet<int>(shown.Values);
         for (var i = from; i < to; i++)
         {
             if (taken.Contains(i))
@@ -188,7 +186,10 @@ public sealed class PooledRows<T>
 
         foreach (var row in free)
         {
-            row.SetActive(false);
+            if (row.ActiveSelf)
+            {
+                row.SetActive(false);
+            }
         }
     }
 

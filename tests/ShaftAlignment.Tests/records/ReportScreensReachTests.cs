@@ -208,6 +208,52 @@ public sealed class ReportScreensReachTests
 
     private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
 
+    /// <summary>A tick stays with its report while the few rows of a long archive are moved over other reports.</summary>
+    [Fact]
+    public void Ticks_stay_with_their_reports_as_a_long_archive_scrolls()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 0; i < 60; i++)
+        {
+            var report = Path.Combine(ReportApp.DefaultFolder, "Older" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ".pdf");
+            File.WriteAllText(report, "%PDF-1.7 older " + i);
+            File.SetLastWriteTime(report, Monday.AddDays(-1).AddMinutes(i));
+        }
+
+        app.OpenComposer();
+        var ui = app.Technician.Ui;
+        Reach(ui, UiDriver.Find(Panel + "/ArchiveButton"));
+        Assert.True(app.Technician.WaitForArchive());
+        var explorer = SceneObject.FindComponent<PDFExplorer>(includeInactive: true)!;
+        Assert.Equal(Reports + 60, explorer.Reports.Count);
+        var shown = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList);
+        Assert.True(shown.Count < Reports + 60, "a few rows show the long archive");
+
+        var first = explorer.Reports[0].Path;
+        var last = explorer.Reports[^1].Path;
+        Reach(ui, RowShowing(ui, first, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
+        Reach(ui, RowShowing(ui, last, Technician.ArchiveList).Transform.Find("CheckBox")!.SceneObject);
+
+        // Down and up again, a few rows at a time: every row shows the tick of the report it shows, and only those two are ticked.
+        var ticked = new[] { first, last };
+        foreach (var position in new[] { 1f, 0.8f, 0.6f, 0.4f, 0.2f, 0f, 0.3f, 0.7f, 1f })
+        {
+            ui.Scroll(Archive + "/ScrollView", position);
+            app.App.Runtime.Step();
+            foreach (var row in Rows(PdfReportControllerTags.Picture, Technician.ArchiveList).Select(r => r.GetComponent<QuelmAbListRow>()!))
+            {
+                Assert.True(ticked.Contains(row.customString) == row.isChecked, $"{Path.GetFileName(row.customString)} at {position} shows {(row.isChecked ? "a tick" : "no tick")}");
+            }
+        }
+
+        Assert.Equal(first, Rows(PdfReportControllerTags.Picture, Technician.ArchiveList)[0].GetComponent<QuelmAbListRow>()!.customString);
+        Assert.Equal(ticked, explorer.Reports.Where(r => r.Ticked).Select(r => r.Path));
+
+        Reach(ui, UiDriver.Find(Archive + "/DeleteButton"));
+        Assert.False(File.Exists(first) || File.Exists(last));
+        Assert.Equal(Reports + 58, Directory.GetFiles(ReportApp.DefaultFolder, "*.pdf").Length);
+    }
+
     /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
     [Fact]
     public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
