@@ -189,6 +189,9 @@ public sealed class ReportScreensReachTests
         using var s = ResultSave.Boot();
         var roots = RootNames();
         Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
+
+        // The save button's stand-in has no place on the screen; gone, it takes no finger from the screens after it.
+        UiDriver.Find(ResultSave.Button).SetActive(false);
         Assert.Equal(roots, RootNames());
 
         s.App.Do(Actions.ID.NavigateToPdfCreator, null);

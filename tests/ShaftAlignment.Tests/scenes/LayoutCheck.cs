@@ -16,7 +16,8 @@ namespace ShaftAlignment.Tests.Scenes;
 /// painted widget counts as the selectable on its object or above it (a kit button paints through
 /// its "Background" and "Label"), and one under a popup or anything else that takes its taps does not count;</item>
 /// <item>a shown text's letters do not fit in its rectangle;</item>
-/// <item>a shown text's letters are cut by a mask or a list's edge (one cut away whole is not shown);</item>
+/// <item>a shown text's letters are cut by a mask or a list's edge (one cut away whole is not shown;
+/// a row cut at a scrolling list's edge where the list goes on shows that there is more);</item>
 /// <item>a shown text's letters run past the edge of the plate they are painted on (the topmost opaque image under them);</item>
 /// <item>a shown text is partly covered by an opaque image or another text painted after it (one covered whole is hidden, not a fault);</item>
 /// <item>a shown picture widget (an image marked <see cref="Image.IsPicture"/> where the scene gives it
@@ -47,7 +48,6 @@ internal static class LayoutCheck
         new(Covered, "hidden under EntryCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind each other and its small button, which opens them upwards"),
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
-        new(Covered, "UnguidedAlignmentButton/Label (\"Align\") hidden under WidgetCanvas/ShimsScreen/GuidedAlignmentButton", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen is next evaluated, the guided one on top"),
     ];
 
     /// <summary>An allowed fault: the rule, a widget path (a fragment of it) and why.</summary>
@@ -163,8 +163,26 @@ internal static class LayoutCheck
             return null;
         }
 
-        cut = g is Text && !Contains(rect, whole);
+        cut = g is Text && !Contains(rect, whole) && !ScrollsIn(g, whole, rect);
         return rect;
+    }
+
+    // A row cut at a scrolling list's edge where the list goes on is how a list shows there is more:
+    // a finger scrolls it in. Cut where the list ends, or across, it is a finding.
+    private static bool ScrollsIn(Graphic g, Rect whole, Rect shown)
+    {
+        var list = g.SceneObject.GetComponentInParent<ScrollRect>();
+        if (list?.Content is null)
+        {
+            return false;
+        }
+
+        var view = UiLayout.RectOf((list.Viewport ?? list.SceneObject.GetComponent<RectTransform>())!.SceneObject);
+        var content = UiLayout.RectOf(list.Content.SceneObject);
+        var cutBelow = whole.yMin < shown.yMin - 0.5f;
+        var cutAbove = whole.yMax > shown.yMax + 0.5f;
+        var cutAcross = whole.xMin < shown.xMin - 0.5f || whole.xMax > shown.xMax + 0.5f;
+        return !cutAcross && (!cutBelow || content.yMin < view.yMin - 0.5f) && (!cutAbove || content.yMax > view.yMax + 0.5f);
     }
 
     private static void CheckInteractables(List<Painted> seen, List<string> faults)
