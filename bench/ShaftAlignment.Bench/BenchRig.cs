@@ -59,12 +59,14 @@ internal static class BenchRig
 
     /// <summary>
     /// Mean and 99th percentile of a frame in µs and bytes allocated per frame, over <paramref name="frames"/> frames;
-    /// <paramref name="beforeFrame"/> (the world outside the phone) runs before each frame and is not counted.
+    /// <paramref name="beforeFrame"/> (the world outside the phone) runs before each frame and is not counted, nor
+    /// are the simulated units' answers made within a frame (<see cref="BluetoothAdapter.PeerAllocatedBytes"/>).
     /// </summary>
     public static FrameFigures MeasureFrames(Runtime runtime, int frames, bool paceInRealTime = false, Action? beforeFrame = null)
     {
         var times = new double[frames];
         var outside = 0L;
+        var peersBefore = BluetoothAdapter.PeerAllocatedBytes;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -88,7 +90,7 @@ internal static class BenchRig
             }
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - outside;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - outside - (BluetoothAdapter.PeerAllocatedBytes - peersBefore);
         Array.Sort(times);
         return new FrameFigures(times.Average(), times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], allocated / (double)frames);
     }

@@ -97,6 +97,20 @@ internal sealed class LiveScreenRoad : IDisposable
         return new LiveScreenRoad(root, runtime, train, technician, horizontalPlane: vertical || Math.Abs(Math.Sin(angle * Math.PI / 180.0)) > 0.7);
     }
 
+    /// <summary>Switches vibration mode on in the settings drawer, as the technician does, and closes the drawer.</summary>
+    public void SwitchVibrationModeOn()
+    {
+        Technician.OpenSettingsDrawer();
+        Technician.Tap(Technician.SettingsDrawerPath + "/VibrationModePanel/VibrationModeToggle");
+        Technician.CloseSettingsDrawer();
+        if (Context.GetModel() is not { VibrationMode: true })
+        {
+            throw new InvalidOperationException("The drawer's toggle did not switch vibration mode on.");
+        }
+
+        Technician.Wait(2.0);
+    }
+
     /// <summary>Puts the machine where the case has it at this moment (before the frame).</summary>
     public void MoveMachine()
     {

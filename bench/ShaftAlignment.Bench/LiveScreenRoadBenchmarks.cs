@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Platform;
 
 namespace ShaftAlignment.Bench;
@@ -10,21 +7,24 @@ namespace ShaftAlignment.Bench;
 /// <summary>
 /// Frames of the live-alignment screen reached through the host's road (measured, shimmed, pushed
 /// into tolerance), the units reading with noise, frames 1/60 s of virtual time apart: the horizontal
-/// edition with the shafts at 3 o'clock (the horizontal boxes) and at 12 (the vertical ones), and the
-/// vertical edition; the machine still, or pushed to and fro across the tolerance grades so the motor
-/// picture moves. Goals: at most 1 KiB allocated per frame in every state, p99 at most 1 ms. One
-/// operation is 3000 frames; the columns give the last iteration's mean, p99 and bytes per frame
-/// (after the warm-up iterations, so the code is compiled as it runs for long). The plain alternative
-/// for the same frames is the empty frame of <see cref="LiveAlignmentFrameBenchmarks"/>.
+/// edition with the shafts at 3 o'clock (the horizontal boxes), the same in vibration mode (switched on
+/// in the settings drawer), and at 12 (the vertical ones), and the vertical edition; the machine still, or pushed to and fro across the tolerance grades so the motor
+/// picture moves. Goals: at most 1 KiB allocated per frame in every state, p99 at most 1 ms. The setup
+/// runs 3000 frames back to back (so the code is compiled as it runs for long), then measures 2400
+/// frames paced at 1/60 s of real time, as the device runs them (a frame waits for the next tick, so
+/// caches and the clock speed fall as they do between frames on the device): the columns give their
+/// mean, p99 (the 24th longest) and bytes per frame. The benchmark itself is one frame of that state.
+/// The plain alternative for the same frames is the empty frame of <see cref="LiveAlignmentFrameBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
 public class LiveScreenRoadBenchmarks
 {
-    private const int Frames = 3000;
+    private const int WarmFrames = 3000;
+    private const int PacedFrames = 2400;
     private LiveScreenRoad road = null!;
 
-    [Params("zav-3-oclock", "zav-12-oclock", "vez")]
+    [Params("zav-3-oclock", "zav-3-oclock-vibration", "zav-12-oclock", "vez")]
     public string Screen { get; set; } = "zav-3-oclock";
 
     [Params("still", "crossing")]
@@ -36,33 +36,41 @@ public class LiveScreenRoadBenchmarks
         var runtime = Runtime.CreateVirtual(1.0 / BenchRig.FramesPerSecond);
         var (scene, angle) = Screen switch
         {
-            "zav-3-oclock" => (SceneAssembly.Horizontal, 90.0),
+            "zav-3-oclock" or "zav-3-oclock-vibration" => (SceneAssembly.Horizontal, 90.0),
             "zav-12-oclock" => (SceneAssembly.Horizontal, 0.0),
             _ => (SceneAssembly.Vertical, 90.0),
         };
         road = LiveScreenRoad.Reach(runtime, scene, angle);
+        if (Screen.EndsWith("-vibration", StringComparison.Ordinal))
+        {
+            road.SwitchVibrationModeOn();
+        }
+
         road.Crossing = Machine == "crossing";
+        BenchRig.MeasureFrames(road.Runtime, WarmFrames, beforeFrame: road.MoveMachine);
+        SetupFigures<FrameFigures>.ByCase["Screen=" + Screen + ",Machine=" + Machine] =
+            BenchRig.MeasureFrames(road.Runtime, PacedFrames, paceInRealTime: true, beforeFrame: road.MoveMachine);
     }
 
     [GlobalCleanup]
     public void Cleanup() => road.Dispose();
 
-    [Benchmark(OperationsPerInvoke = 1)]
-    public void ThreeThousandFrames() =>
-        SetupFigures<FrameFigures>.ByCase["Screen=" + Screen + ",Machine=" + Machine] =
-            BenchRig.MeasureFrames(road.Runtime, Frames, beforeFrame: road.MoveMachine);
+    [Benchmark]
+    public void Frame()
+    {
+        road.MoveMachine();
+        road.Runtime.Step();
+    }
 
-    // In process (the figures reach the columns), one operation per iteration, the last after three warm-ups.
-    private sealed class Config : ManualConfig
+    // In process, so the setup's figures reach the columns.
+    private sealed class Config : InProcessShortConfig
     {
         public Config()
         {
-            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithToolchain(InProcessNoEmitToolchain.Instance)
-                .WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(5));
             AddColumn(
-                SetupFigures<FrameFigures>.Column("Mean µs/frame", "Mean time of a frame in the last iteration, µs", f => f.MeanUs),
-                SetupFigures<FrameFigures>.Column("p99 µs", "99th percentile of the last iteration's frames, µs", f => f.P99Us),
-                SetupFigures<FrameFigures>.Column("B/frame", "Bytes allocated per frame in the last iteration", f => f.BytesPerFrame));
+                SetupFigures<FrameFigures>.Column("Paced mean µs", "Mean time of 2400 frames paced at 1/60 s, µs", f => f.MeanUs),
+                SetupFigures<FrameFigures>.Column("Paced p99 µs", "99th percentile of 2400 frames paced at 1/60 s, µs", f => f.P99Us),
+                SetupFigures<FrameFigures>.Column("Paced B/frame", "Bytes allocated per frame over 2400 frames paced at 1/60 s", f => f.BytesPerFrame));
         }
     }
 }

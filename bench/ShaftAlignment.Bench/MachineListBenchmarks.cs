@@ -8,10 +8,11 @@ using ShaftAlignment.WidgetControls;
 namespace ShaftAlignment.Bench;
 
 /// <summary>
-/// Rebuilding the machine list from N machine folders (reading and parsing each "machine.data",
-/// one row each, sorted; the rows made over frames until the list is ready) beside plain enumeration and reading of the same files, and its two
-/// halves: reading the records alone, and the rows alone (clear, one row per record read before,
-/// sort). Goals: the rebuild at most 8 times the plain reading, and each part linear in N.
+/// Rebuilding the machine list from N machine folders (reading and parsing each "machine.data" on
+/// workers, sorted, then one row each made over frames until the list is ready) beside plain
+/// enumeration and reading of the same files, and its two halves on the main thread alone: reading
+/// the records one after another, and the rows (clear, one row per record read before, sort).
+/// Goals: the whole rebuild within 2 times the plain reading, and each part linear in N.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -58,7 +59,10 @@ public class MachineListBenchmarks
     public void Cleanup() => rig.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int EnumerateAndRead()
+    public int EnumerateAndRead() => ReadPlainly();
+
+    /// <summary>The plain alternative: every machine folder listed and its "machine.data" read as lines.</summary>
+    internal static int ReadPlainly()
     {
         var lines = 0;
         foreach (var folder in CloudHelpers.GetLocalMachineDirectories())

@@ -10,10 +10,11 @@ using ShaftAlignment.ViewControllers;
 namespace ShaftAlignment.Bench;
 
 /// <summary>
-/// Entering the machine list with N machine folders as a technician does: the entry and the frames
-/// after it, run back to back, until the list no longer says it fills. Beside it, plain enumeration
+/// Entering the machine list with N machine folders as a technician does: the frame that left it
+/// before, the entry and the frames after it, run back to back, until the list no longer says it fills. Beside it, plain enumeration
 /// and reading of the same files. The columns give the longest frame of the first entry (no row or
-/// face made yet), of the later entries, and the whole first entry. Goals: no frame over 50 ms, the
+/// face made yet), of the later entries, and the whole first entry; then the frame of a sort button
+/// pressed and the longest frame of a row opened and closed on the whole list. Goals: no frame over 50 ms, the
 /// whole list within 2 times the plain reading.
 /// </summary>
 [MemoryDiagnoser]
@@ -37,7 +38,8 @@ public class MachineListFrameBenchmarks
         _ = EnumerateAndRead();
         var read = plain.Elapsed.TotalMilliseconds;
         var (longest, total, frames) = Enter();
-        SetupFigures<Figures>.ByCase[Key()] = new Figures(longest, total, frames, read, 0);
+        var (sort, expand) = SortAndExpand();
+        SetupFigures<Figures>.ByCase[Key()] = new Figures(longest, total, frames, read, 0, sort, expand);
     }
 
     [GlobalCleanup]
@@ -52,20 +54,7 @@ public class MachineListFrameBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int EnumerateAndRead()
-    {
-        var lines = 0;
-        foreach (var folder in CloudHelpers.GetLocalMachineDirectories())
-        {
-            var data = Path.Combine(folder, CloudHelpers.machineDataFileName);
-            if (File.Exists(data))
-            {
-                lines += File.ReadAllLines(data).Length;
-            }
-        }
-
-        return lines;
-    }
+    public int EnumerateAndRead() => MachineListBenchmarks.ReadPlainly();
 
     /// <summary>A later entry, until the whole list is ready.</summary>
     [Benchmark]
@@ -78,15 +67,19 @@ public class MachineListFrameBenchmarks
 
     private string Key() => "Folders=" + Folders.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // The entry is the first frame's work (a tap's handler runs inside a frame); then frames until filled.
+    // Leaving the list before (its own frame), then the entry as the first frame's work (a tap's handler runs inside a frame); then frames until filled.
     private (double LongestMs, double TotalMs, int Frames) Enter()
     {
         var runtime = rig.Runtime;
-        var whole = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
+        controller.OnExit();
+        runtime.Step();
+        var leaving = frame.Elapsed.TotalMilliseconds;
+        var whole = Stopwatch.StartNew();
+        frame.Restart();
         controller.OnEnter();
         runtime.Step();
-        var longest = frame.Elapsed.TotalMilliseconds;
+        var longest = Math.Max(leaving, frame.Elapsed.TotalMilliseconds);
         var frames = 1;
         while (controller.IsFilling)
         {
@@ -104,7 +97,33 @@ public class MachineListFrameBenchmarks
         return (longest, whole.Elapsed.TotalMilliseconds, frames);
     }
 
-    private sealed record Figures(double FirstLongestMs, double FirstTotalMs, int FirstFrames, double PlainReadMs, double LaterLongestMs);
+    // A sort button pressed (its frame), then a row in the middle tapped open and closed again (the longest frame of the animations).
+    private (double SortMs, double ExpandLongestMs) SortAndExpand()
+    {
+        var runtime = rig.Runtime;
+        var list = controller._machineList!;
+        var frame = Stopwatch.StartNew();
+        list.OnSortByMachineNameButtonPressed();
+        runtime.Step();
+        var sort = frame.Elapsed.TotalMilliseconds;
+        var row = list.Items()[list.Length / 2];
+        var longest = 0.0;
+        foreach (var _ in new[] { 0, 1 })
+        {
+            row.OnSelected();
+            for (var i = 0; i < 30; i++)
+            {
+                frame.Restart();
+                runtime.Step();
+                longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        return (sort, longest);
+    }
+
+    private sealed record Figures(
+        double FirstLongestMs, double FirstTotalMs, int FirstFrames, double PlainReadMs, double LaterLongestMs, double SortMs, double ExpandLongestMs);
 
     private sealed class Config : ManualConfig
     {
@@ -117,6 +136,8 @@ public class MachineListFrameBenchmarks
             AddColumn(SetupFigures<Figures>.Column("First entry frames", "frames of the first entry", f => f.FirstFrames));
             AddColumn(SetupFigures<Figures>.Column("Plain read ms", "one plain reading before the first entry", f => f.PlainReadMs));
             AddColumn(SetupFigures<Figures>.Column("Later longest frame ms", "longest frame of the later entries", f => f.LaterLongestMs));
+            AddColumn(SetupFigures<Figures>.Column("Sort press ms", "the frame of a sort button pressed on the whole list", f => f.SortMs));
+            AddColumn(SetupFigures<Figures>.Column("Expand longest frame ms", "the longest frame of a middle row opened and closed", f => f.ExpandLongestMs));
         }
     }
 }

@@ -10,18 +10,23 @@ namespace ShaftAlignment.Bench;
 
 /// <summary>
 /// Writing a report of ten pictures through the composer's report (the bridge, the writer plugin,
-/// the ".pdf.meta") beside PdfPig writing the same page content directly. Goal: at most 1.5 times.
+/// the ".pdf.meta") beside PdfPig writing the same page content directly, with PNG pictures and with
+/// JPEG ones, as the saves write them (a JPEG is placed as it is, so what the report itself costs,
+/// its embedded font among it, is not hidden behind decoding pictures). Goal: at most 1.5 times.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class ReportBenchmarks
 {
-    private const int Pictures = 10;
+    private const int PictureCount = 10;
     private readonly List<string> pictures = [];
     private string root = string.Empty;
     private string output = string.Empty;
     private PdfReportProperties properties = null!;
     private Build.Configuration configuration = null!;
+
+    [Params("png", "jpeg")]
+    public string Format { get; set; } = "png";
 
     [GlobalSetup]
     public void Setup()
@@ -34,7 +39,7 @@ public class ReportBenchmarks
         configuration = DataAsset.Create<Build.Configuration>();
         var folder = Path.Combine(DataRoots.PrivateData, "pictures");
         Directory.CreateDirectory(folder);
-        for (var i = 0; i < Pictures; i++)
+        for (var i = 0; i < PictureCount; i++)
         {
             var texture = new Texture2D(1280, 720);
             for (var y = 0; y < 720; y += 8)
@@ -46,8 +51,9 @@ public class ReportBenchmarks
             }
 
             texture.Apply();
-            var path = Path.Combine(folder, $"Run {i}.png");
-            File.WriteAllBytes(path, texture.EncodeToPNG());
+            var jpeg = Format == "jpeg";
+            var path = Path.Combine(folder, $"Run {i}.{(jpeg ? "jpg" : "png")}");
+            File.WriteAllBytes(path, jpeg ? texture.EncodeToJPG() : texture.EncodeToPNG());
             pictures.Add(path);
         }
 
@@ -94,7 +100,15 @@ public class ReportBenchmarks
 
             page.AddText(Path.GetFileName(pictures[n - 1]), 18, new PdfPoint(50, h - titleY), font);
             var bytes = File.ReadAllBytes(pictures[n - 1]);
-            page.AddPng(bytes, new PdfRectangle(50, h - titleY - 15 - 278.4375, 545, h - titleY - 15));
+            var place = new PdfRectangle(50, h - titleY - 15 - 278.4375, 545, h - titleY - 15);
+            if (Format == "jpeg")
+            {
+                page.AddJpeg(bytes, place);
+            }
+            else
+            {
+                page.AddPng(bytes, place);
+            }
         }
 
         Footer(page, font, footerLogo, pageNumber, h);

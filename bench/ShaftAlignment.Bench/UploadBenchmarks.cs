@@ -29,7 +29,7 @@ public class UploadBenchmarks
     private List<AlignmentData> measurements = null!;
     private byte[] entity = null!;
 
-    [Params(20, 200)]
+    [Params(1, 20, 200)]
     public int Megabytes { get; set; }
 
     [GlobalSetup]
@@ -125,7 +125,8 @@ public class UploadBenchmarks
     {
         public ShortConfig()
         {
-            AddJob(Job.ShortRun.WithToolchain(InProcessNoEmitToolchain.Instance));
+            // Enough iterations for the small upload, whose fixed cost is a fraction of a millisecond.
+            AddJob(Job.ShortRun.WithIterationCount(15).WithWarmupCount(3).WithToolchain(InProcessNoEmitToolchain.Instance));
             AddDiagnoser(MemoryDiagnoser.Default);
         }
     }

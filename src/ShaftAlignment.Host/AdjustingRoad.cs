@@ -45,7 +45,9 @@ public static class AdjustingRoad
         technician.Done("shims screen");
         var metric = model.UnitSystem != UnitSystem.IMPERIAL;
         var unit = metric ? "mm" : "mils";
-        var (front, rear) = technician.ShimAsTheScreenSays(metric, model.ScreenFlipped);
+        // The shims screen does not change when the shims go in: it is pictured once, as the shims screen.
+        var shims = RoadScreens.Without(technician, "shims under the feet", () => technician.ShimAsTheScreenSays(metric, model.ScreenFlipped));
+        var (front, rear) = shims;
         o.WriteLine($"shims: front foot {Arrow("F1")} {front} {unit}, rear foot {Arrow("F2")} {rear} {unit}");
 
         var next = technician.Sees("ShimsScreen/GuidedAlignmentButton") ? "ShimsScreen/GuidedAlignmentButton" : "ShimsScreen/UnguidedAlignmentButton";
@@ -73,13 +75,13 @@ public static class AdjustingRoad
         var vertical = technician.AdjustLive(0, Print);
         var horizontal = technician.AdjustLive(90, Print);
 
-        // Back at 12 o'clock: the push must not have spoilt the vertical direction.
-        var verticalAfter = technician.AdjustLive(0, Print);
+        // Back at 12 o'clock: the push must not have spoilt the vertical direction. The screen then
+        // shows what it showed at 12 o'clock before (the picture is the whole live view): not pictured again.
+        var verticalAfter = RoadScreens.Without(technician, "vertical within tolerance", () => technician.AdjustLive(0, Print));
         var final = technician.ReadLive("Vertical");
         technician.TurnShaftsTo(90);
         technician.Wait(1.5);
         var finalHorizontal = technician.ReadLive("Horizontal");
-        technician.Done("aligned");
         o.WriteLine("final: " + final);
         o.WriteLine("final: " + finalHorizontal);
         var done = vertical && horizontal && verticalAfter && finalHorizontal.Done;
@@ -91,9 +93,9 @@ public static class AdjustingRoad
     /// <summary>
     /// The soft-foot check from the review: builds a loose rear foot into the machine, checks all four
     /// feet, prints the values and which foot was found, and saves the overview as "Softfoot".
-    /// False when the check did not find the loose foot.
+    /// False when the check did not find the loose foot. The saved picture's path is added to <paramref name="savedPictures"/>.
     /// </summary>
-    public static bool RunSoftFoot(Technician technician, TextWriter? output = null, string saveName = "Softfoot")
+    public static bool RunSoftFoot(Technician technician, TextWriter? output = null, string saveName = "Softfoot", ICollection<string>? savedPictures = null)
     {
         ArgumentNullException.ThrowIfNull(technician);
         var o = output ?? Console.Out;
@@ -153,6 +155,10 @@ public static class AdjustingRoad
 
                 var picture = Path.ChangeExtension(text, ".jpg");
                 o.WriteLine("soft foot picture: " + (File.Exists(picture) ? picture : "(none)"));
+                if (File.Exists(picture))
+                {
+                    savedPictures?.Add(picture);
+                }
             }
         }
 

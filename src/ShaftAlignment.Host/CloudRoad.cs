@@ -86,7 +86,12 @@ public sealed class CloudRoad : IAsyncDisposable
         var ok = technician.LogInToCloud(Address.Authority, User, Password, plainHttp: Address.Scheme == Uri.UriSchemeHttp);
         if (throughDrawer && technician.SeesSettingsDrawer)
         {
-            technician.CloseSettingsDrawer();
+            // The start screen looks as it did before the drawer opened: not pictured again.
+            RoadScreens.Without(technician, "settings drawer closed", () =>
+            {
+                technician.CloseSettingsDrawer();
+                return true;
+            });
         }
 
         var session = WebManager.Session;

@@ -24,6 +24,7 @@ internal static class MachinePictures
 
     public static void Write(string folder)
     {
+        Console.WriteLine("machine-model pictures: a separate demonstration train, not the road's: a fresh horizontal train at rest and with a misalignment of its own, and the vertical machine at rest");
         var stored = Preferences.Current;
         try
         {
@@ -49,8 +50,8 @@ internal static class MachinePictures
             return;
         }
 
-        Report("machine at rest, side", Save(rig, rig.SideAlignmentCamera, Path.Combine(folder, "machine-rest-side.png")));
-        Report("machine at rest, top", Save(rig, rig.TopAlignmentCamera, Path.Combine(folder, "machine-rest-top.png")));
+        Report("demonstration train at rest, side", Save(rig, rig.SideAlignmentCamera, Path.Combine(folder, "machine-rest-side.png")));
+        Report("demonstration train at rest, top", Save(rig, rig.TopAlignmentCamera, Path.Combine(folder, "machine-rest-top.png")));
 
         Measure(runtime, model);
         var level = model.ToleranceLevel;
@@ -60,18 +61,18 @@ internal static class MachinePictures
         var (ha, ho) = (Coupling.getHAResult(), Coupling.getHOResult());
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"built-in misalignment: vertical {VerticalOffset:0.00} mm, {VerticalAngle * 100:0.000} mm/100 mm; horizontal {HorizontalOffset:0.00} mm, {HorizontalAngle * 100:0.000} mm/100 mm"));
+            $"demonstration misalignment built in: vertical {VerticalOffset:0.00} mm, {VerticalAngle * 100:0.000} mm/100 mm; horizontal {HorizontalOffset:0.00} mm, {HorizontalAngle * 100:0.000} mm/100 mm"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"measured: VO {vo:0.000} mm (level {Offset(vo)}), VA {va * 100:0.000} mm/100 mm (level {Angle(va)}), HO {ho:0.000} mm (level {Offset(ho)}), HA {ha * 100:0.000} mm/100 mm (level {Angle(ha)})"));
+            $"demonstration measured: VO {vo:0.000} mm (level {Offset(vo)}), VA {va * 100:0.000} mm/100 mm (level {Angle(va)}), HO {ho:0.000} mm (level {Offset(ho)}), HA {ha * 100:0.000} mm/100 mm (level {Angle(ha)})"));
 
         // As the result view shows them: no dimension arrow.
         Context.DoAction(Actions.ID.changeView, AppModel.ViewId.RESULT);
         machine.SetVerticalMotorPosition(Angle(va), Offset(vo), 100f, 100f);
-        Report("machine misaligned, side", Save(rig, rig.SideAlignmentCamera, Path.Combine(folder, "machine-misaligned-side.png")));
+        Report("demonstration train misaligned, side", Save(rig, rig.SideAlignmentCamera, Path.Combine(folder, "machine-misaligned-side.png")));
         machine.SetVerticalMotorPosition(0, 0, 0f, 0f);
         machine.SetHorizontalMotorPosition(Angle(ha), Offset(ho), 100f, 100f);
-        Report("machine misaligned, top", Save(rig, rig.TopAlignmentCamera, Path.Combine(folder, "machine-misaligned-top.png")));
+        Report("demonstration train misaligned, top", Save(rig, rig.TopAlignmentCamera, Path.Combine(folder, "machine-misaligned-top.png")));
         machine.SetHorizontalMotorPosition(0, 0, 0f, 0f);
     }
 
@@ -101,7 +102,7 @@ internal static class MachinePictures
         }
 
         var path = Path.Combine(folder, "machine-vertical.png");
-        Report("vertical machine", ImageFiles.Write(path, picture.EncodeToPNG()) ? path : null);
+        Report("demonstration vertical machine", ImageFiles.Write(path, picture.EncodeToPNG()) ? path : null);
     }
 
     private static Runtime? Boot(string scene)

@@ -7,9 +7,11 @@ namespace ShaftAlignment.Host;
 /// <summary>
 /// One step of the road: its name (also the name of the screen's picture) and what the technician
 /// does; false stops the road. With <paramref name="PictureInside"/> the screens the technician
-/// passes within the step (each <see cref="Technician.Done(string)"/>) are pictured too.
+/// passes within the step (each <see cref="Technician.Done(string)"/>) are pictured too; without
+/// <paramref name="OwnPicture"/> the step ends on its last inner screen, which is not pictured twice
+/// (a step that fails is pictured all the same).
 /// </summary>
-public sealed record RoadStep(string Name, Func<Technician, bool> Act, bool PictureInside = false);
+public sealed record RoadStep(string Name, Func<Technician, bool> Act, bool PictureInside = false, bool OwnPicture = true);
 
 /// <summary>One line of the comparison at the end: what was built into the machine train beside what the result screen shows.</summary>
 public sealed record ResultRow(string Name, string BuiltIn, string BuiltInGrade, string Shown, string ShownGrade)
@@ -25,8 +27,9 @@ public sealed record ResultRow(string Name, string BuiltIn, string BuiltInGrade,
 /// </summary>
 /// <remarks>
 /// The main road: the simulated units found in the settings drawer, the four distances entered, a tolerance row
-/// picked, the measurement started, the method chosen, the three points at 9, 12 and 3 o'clock, and
-/// the result screen read beside the misalignment built into the machine train.
+/// picked, the measurement started, the method chosen (no step for the three-point method, which the
+/// 9 o'clock screen comes with), the three points at 9, 12 and 3 o'clock, and the result screen read
+/// beside the misalignment built into the machine train.
 /// </remarks>
 public sealed class MeasuringRoad
 {
@@ -89,10 +92,13 @@ public sealed class MeasuringRoad
         return this;
     }
 
-    /// <summary>Appends a step whose inner screens are pictured as well, in order, before the step's own picture.</summary>
-    public MeasuringRoad ThenPicturing(string name, Func<Technician, bool> act)
+    /// <summary>
+    /// Appends a step whose inner screens are pictured as well, in order, before the step's own picture;
+    /// without <paramref name="ownPicture"/> the last inner screen is the step's last.
+    /// </summary>
+    public MeasuringRoad ThenPicturing(string name, Func<Technician, bool> act, bool ownPicture = true)
     {
-        Steps.Add(new RoadStep(name, act, PictureInside: true));
+        Steps.Add(new RoadStep(name, act, PictureInside: true, OwnPicture: ownPicture));
         return this;
     }
 
@@ -120,9 +126,13 @@ public sealed class MeasuringRoad
             .Then("units connected", connect ?? DrawerRoad.FindUnits)
             .Then("distances entered", EnterDistances)
             .Then("tolerance row picked", PickToleranceRow)
-            .Then("measurement started", StartMeasurement)
-            .Then("method chosen", t => selectorName == Technician.ThreePointMethod || t.ChooseMethod(selectorName))
-            .Then("9 o'clock", t => road.Point(t, 9, selectorName))
+            .Then("measurement started", StartMeasurement);
+        if (selectorName != Technician.ThreePointMethod)
+        {
+            road.Then("method chosen", t => t.ChooseMethod(selectorName));
+        }
+
+        road.Then("9 o'clock", t => road.Point(t, 9, selectorName))
             .Then("12 o'clock", t => road.Point(t, 12, selectorName))
             .Then("3 o'clock", t => road.Point(t, 3, selectorName))
             .Then("result", road.ReadResult);
@@ -160,7 +170,11 @@ public sealed class MeasuringRoad
                 Technician.StepTaken = taken;
             }
 
-            Screens.Take(Technician, step.Name);
+            if (step.OwnPicture || !done)
+            {
+                Screens.Take(Technician, step.Name);
+            }
+
             if (!done)
             {
                 Failed = step.Name;

@@ -41,6 +41,32 @@ public sealed class RoadScreens(string? folder)
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="act"/> with the inner screen <paramref name="step"/> not handed on: a screen
+    /// that looks as one pictured before it is not pictured again.
+    /// </summary>
+    public static T Without<T>(Technician technician, string step, Func<T> act)
+    {
+        ArgumentNullException.ThrowIfNull(technician);
+        ArgumentNullException.ThrowIfNull(act);
+        var taken = technician.StepTaken;
+        technician.StepTaken = inner =>
+        {
+            if (inner != step)
+            {
+                taken?.Invoke(inner);
+            }
+        };
+        try
+        {
+            return act();
+        }
+        finally
+        {
+            technician.StepTaken = taken;
+        }
+    }
+
     /// <summary>True once the active scene has reached its station and no tween runs.</summary>
     public static bool Arrived() =>
         (Context.GetModel()?.activeScene is not { } scene || scene.IsReady()) && Tween.ActiveCount == 0;

@@ -20,6 +20,9 @@ public static class VerticalRoad
     public const int Bolts = 6;
     public const int ToleranceRow = 1;
 
+    /// <summary>The name the result is saved under.</summary>
+    public const string SaveName = "Flange";
+
     /// <summary>Clamps the units on a vertical machine: plain distances, a tilted and offset flange, the shafts at 9 o'clock.</summary>
     public static void Prepare(MachineTrain train)
     {
@@ -57,7 +60,7 @@ public static class VerticalRoad
         ("12 o'clock", t => Point(t, 12, output)),
         ("3 o'clock", t => Point(t, 3, output)),
         ("result", t => PrintResult(t, output)),
-        ("result saved", t => t.SaveVerticalResult("Flange")),
+        ("result saved", t => Save(t, output)),
         ("shims", t => t.GoToVerticalShims() && PrintShims(t, output)),
         ("live alignment", t => t.GoToVerticalAlignment()),
         ("aligned", t => PrintAlignment(t, output)),
@@ -188,6 +191,16 @@ public static class VerticalRoad
 
         output.WriteLine($"  check marks: front {(technician.Sees(Technician.VezResultPanel + "/FrontCheckmark") ? "shown" : "hidden")}, right {(technician.Sees(Technician.VezResultPanel + "/RightCheckmark") ? "shown" : "hidden")}");
         return shown.Count == Bolts;
+    }
+
+    // The result saved, its picture's path printed as the horizontal road prints it.
+    private static bool Save(Technician technician, TextWriter output)
+    {
+        var saved = technician.SaveVerticalResult(SaveName);
+        output.WriteLine($"save \"{SaveName}\": {(saved ? "stored" : "failed")}");
+        var picture = SceneObject.FindComponent<ShaftAlignment.VEZ.ResultViewController>(includeInactive: true)?.LastPicture;
+        output.WriteLine("picture: " + (saved && picture is not null && File.Exists(picture) ? picture : "(none)"));
+        return saved;
     }
 
     private static bool PrintShims(Technician technician, TextWriter output)

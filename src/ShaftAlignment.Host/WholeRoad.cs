@@ -48,6 +48,9 @@ public sealed class WholeRoad
     /// <summary>The files of the sent folder that were not sent, as kept in the default save folder.</summary>
     public List<string> Kept { get; } = [];
 
+    /// <summary>The pictures this run saved (measurements and the soft-foot check), as first saved.</summary>
+    public List<string> SavedPictures { get; } = [];
+
     /// <summary>The whole road with <paramref name="method"/> (a key of <see cref="MeasuringRoad.Methods"/>).</summary>
     public static WholeRoad Build(Technician technician, TextWriter output, string? pictureFolder, CloudRoad cloud, string method = "three-point", Func<Technician, bool>? connect = null)
     {
@@ -59,7 +62,9 @@ public sealed class WholeRoad
         // Before measuring: the login and the work order from the machine list.
         var measuring = road.Steps.FindIndex(s => s.Name == "distances entered");
         var before = new MeasuringRoad(technician, output, null)
-            .ThenPicturing("logged in", cloud.LogIn)
+            // The login's last picture is the drawer showing who is logged in (the start screen after
+            // it looks as it did before).
+            .ThenPicturing("logged in", cloud.LogIn, ownPicture: false)
             .Then("machine list", whole.OpenList)
             .Then("work orders synced", whole.Fetch)
             .ThenPicturing("work order opened", whole.OpenWorkOrder);
@@ -67,12 +72,17 @@ public sealed class WholeRoad
 
         // After the result: save, adjust, soft foot, report, work order done and uploaded.
         road.Then("saved", t => whole.Save(t, RecordsRoad.DefaultName))
-            .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output))
+            // The live alignment ends on the horizontal direction within tolerance, its last picture.
+            .ThenPicturing("live alignment within tolerance", t => AdjustingRoad.Run(t, output), ownPicture: false)
             .ThenPicturing("back to the review", t => MeasureAgain(t, LiveRemeasureButton(t)))
-            .ThenPicturing("soft foot", t => AdjustingRoad.RunSoftFoot(t, output))
-            .Then("measuring again", t => t.StartMeasurement())
-            .Then("method chosen again", t => selectorName == Technician.ThreePointMethod || t.ChooseMethod(selectorName))
-            .Then("9 o'clock again", t => road.Point(t, 9, selectorName))
+            .ThenPicturing("soft foot", t => AdjustingRoad.RunSoftFoot(t, output, savedPictures: whole.SavedPictures))
+            .Then("measuring again", t => t.StartMeasurement());
+        if (selectorName != Technician.ThreePointMethod)
+        {
+            road.Then("method chosen again", t => t.ChooseMethod(selectorName));
+        }
+
+        road.Then("9 o'clock again", t => road.Point(t, 9, selectorName))
             .Then("12 o'clock again", t => road.Point(t, 12, selectorName))
             .Then("3 o'clock again", t => road.Point(t, 3, selectorName))
             .Then("result after alignment", whole.ReadResultAfterAlignment)
@@ -83,8 +93,43 @@ public sealed class WholeRoad
         return whole;
     }
 
-    /// <summary>Runs the road; false when a step failed.</summary>
-    public bool Run() => Road.Run();
+    /// <summary>Runs the road, ending with what the data folder holds now; false when a step failed.</summary>
+    public bool Run()
+    {
+        if (!Road.Run())
+        {
+            return false;
+        }
+
+        PrintDataFolder();
+        return true;
+    }
+
+    // The road's last word: where its files are now that the work-order folder went with the upload.
+    // Only paths that exist as they are printed.
+    private void PrintDataFolder()
+    {
+        output.WriteLine($"data folder {DataRoots.Root} now holds:");
+        if (Report is not null)
+        {
+            var copy = Path.Combine(SharePlugin.Outbox, Path.GetFileName(Report));
+            output.WriteLine(File.Exists(copy)
+                ? $"  the report's copy (the report itself went with the upload): {copy}"
+                : "  no copy of the report (it went with the upload)");
+        }
+
+        var kept = Kept.Where(File.Exists).ToList();
+        output.WriteLine(kept.Count == 0 ? "  nothing kept back from the upload" : "  kept because not sent:");
+        foreach (var file in kept)
+        {
+            output.WriteLine("    " + file);
+        }
+
+        if (Road.PictureFolder is { } screens && Directory.Exists(screens))
+        {
+            output.WriteLine($"  the screens' pictures: {screens} ({Road.Pictures.Count(File.Exists).ToString(CultureInfo.InvariantCulture)} files)");
+        }
+    }
 
     private bool OpenList(Technician technician)
     {
@@ -162,6 +207,10 @@ public sealed class WholeRoad
         {
             SavedText ??= save.LastTextPath;
             SavedPicture ??= save.LastPicturePath;
+            if (saved && save.LastPicturePath is { } picture)
+            {
+                SavedPictures.Add(picture);
+            }
         }
 
         return saved;
@@ -204,7 +253,7 @@ public sealed class WholeRoad
 
     private bool CreateReport(Technician technician)
     {
-        Report = ReportRoad.Run(technician, output, out var pages);
+        Report = ReportRoad.Run(technician, output, out var pages, SavedPictures);
         ReportPages = pages;
         if (Report is null)
         {

@@ -32,6 +32,13 @@ public static class BluetoothAdapter
 
     public static AdapterState State { get; private set; } = AdapterState.On;
 
+    /// <summary>
+    /// Bytes the devices around allocated on the main thread while answering a request (they answer
+    /// within the plugin's call here; on the device they answer on their own hardware), so that a
+    /// measurement of the phone's frames can leave them out.
+    /// </summary>
+    public static long PeerAllocatedBytes { get; internal set; }
+
     /// <summary>Whether the user says yes when asked to switch Bluetooth on.</summary>
     public static bool UserAcceptsEnable { get; set; } = true;
 

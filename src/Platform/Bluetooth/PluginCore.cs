@@ -356,7 +356,9 @@ internal sealed class PluginCore
         string[] replies;
         try
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             replies = [.. link.Peer.Handle(frame)];
+            BluetoothAdapter.PeerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         catch (Exception ex)
         {

@@ -178,7 +178,7 @@ public sealed class Camera : Component
         using var canvas = new SkiaSharp.SKCanvas(surface);
         rasterizer ??= new SceneRasterizer(this);
         target.Draws++;
-        rasterizer.Draw(canvas, target.Width, target.Height, ReferenceEquals(target, TargetTexture) ? target : null);
+        rasterizer.Draw(canvas, surface, ReferenceEquals(target, TargetTexture) ? target : null);
         RenderCount++;
     }
 

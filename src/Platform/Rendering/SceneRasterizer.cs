@@ -18,6 +18,8 @@ namespace Platform;
 /// Drawing into its camera's own picture again, with nothing else drawn into it since, only the pixels
 /// that can differ are drawn again: the places of the faces and bands that appeared, went, moved or
 /// changed colour, cleared and drawn over in the same order. The picture is the one a whole draw makes.
+/// An opaque face is written straight into the picture's pixels, row by row (a native draw per face
+/// costs several times the pixels it sets); a see-through one is drawn by the canvas.
 /// </summary>
 internal sealed class SceneRasterizer : IDisposable
 {
@@ -35,6 +37,8 @@ internal sealed class SceneRasterizer : IDisposable
     private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly List<Shape> shapes = [];
     private readonly List<SKRectI> places = [];
+    private readonly List<SKRectI> runs = [];
+    private readonly List<SKRectI> clip = [];
     private SKRectI itemPlace;
     private readonly Dictionary<MeshRenderer, Faces> faces = [];
     private readonly List<MeshRenderer> facesGone = [];
@@ -45,8 +49,11 @@ internal sealed class SceneRasterizer : IDisposable
     private int lastDraws = -2;
     private SKColor lastBackground;
 
-    // What one draw works with: the canvas, its size and the camera as it stands.
+    // What one draw works with: the canvas and the pixels it draws on, its size and the camera as it stands.
     private SKCanvas canvas = null!;
+    private SKBitmap surface = null!;
+    private bool clipped;
+    private bool written;
     private int width;
     private int height;
     private Matrix4x4 viewProjection;
@@ -62,12 +69,16 @@ internal sealed class SceneRasterizer : IDisposable
     /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
     public SceneRasterizer(Camera camera) => this.camera = camera;
 
-    /// <summary>Draws into <paramref name="target"/>; <paramref name="own"/> is the camera's own picture when that is what the canvas draws on.</summary>
-    public void Draw(SKCanvas target, int pixelWidth, int pixelHeight, RenderTexture? own)
+    /// <summary>
+    /// Draws with <paramref name="target"/>, a canvas on <paramref name="pixels"/> as they are (no clip, no
+    /// transform); <paramref name="own"/> is the camera's own picture when that is what the canvas draws on.
+    /// </summary>
+    public void Draw(SKCanvas target, SKBitmap pixels, RenderTexture? own)
     {
         canvas = target;
-        width = pixelWidth;
-        height = pixelHeight;
+        surface = pixels;
+        width = pixels.Width;
+        height = pixels.Height;
         var projection = camera.ProjectionMatrix;
         viewProjection = projection * camera.WorldToCameraMatrix;
         eye = camera.Transform.position;
@@ -84,7 +95,15 @@ internal sealed class SceneRasterizer : IDisposable
         }
         finally
         {
+            if (written)
+            {
+                surface.NotifyPixelsChanged();
+                written = false;
+            }
+
+            clipped = false;
             canvas = null!;
+            surface = null!;
         }
     }
 
@@ -155,8 +174,8 @@ internal sealed class SceneRasterizer : IDisposable
 
         // Only what changed, when the picture holds what this rasterizer drew last and nothing else
         // (the camera counts this draw before it starts).
-        var surface = own?.Surface;
-        var again = clears && surface is not null && ReferenceEquals(surface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground
+        var ownSurface = own?.Surface;
+        var again = clears && ownSurface is not null && ReferenceEquals(ownSurface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground
             && (changed.IsEmpty || !CutByTheEdge());
         if (!again)
         {
@@ -176,6 +195,13 @@ internal sealed class SceneRasterizer : IDisposable
             // edges by a rounding); the two corner pixels are drawn again with the rest.
             changed.Op(new SKRectI(0, 0, 1, 1), SKRegionOperation.Union);
             changed.Op(new SKRectI(width - 1, height - 1, width, height), SKRegionOperation.Union);
+
+            // The faces written into the pixels keep to the same places (a pixel in two of them is set twice, alike).
+            clip.Clear();
+            clip.AddRange(places);
+            clip.Add(new SKRectI(0, 0, 1, 1));
+            clip.Add(new SKRectI(width - 1, height - 1, width, height));
+            clipped = true;
             canvas.Save();
             canvas.ClipRegion(changed);
             canvas.Clear(background);
@@ -190,7 +216,7 @@ internal sealed class SceneRasterizer : IDisposable
             canvas.Restore();
         }
 
-        (lastSurface, lastDraws, lastBackground) = (surface, own?.Draws ?? -1, background);
+        (lastSurface, lastDraws, lastBackground) = (ownSurface, own?.Draws ?? -1, background);
     }
 
     // A shape to draw again that reaches beyond the picture would be cut otherwise than a whole draw cuts
@@ -229,14 +255,81 @@ internal sealed class SceneRasterizer : IDisposable
         else
         {
             facePaint.Color = outline.Color;
-            FillRows(outline.Corners, facePaint);
+            Fill(outline, facePaint);
         }
     }
 
-    // A face is filled row by row, each run of pixels whose centres lie inside it one rectangle (runs that
-    // repeat down the rows as one): the faces are convex, drawn without antialiasing, and a path per moved
-    // face would be a new object per face and frame.
-    private void FillRows(ReadOnlySpan<SKPoint> corners, SKPaint paint)
+    // A face is filled as the rows of pixels whose centres lie inside it, each run one rectangle (runs
+    // that repeat down the rows as one): the faces are convex and drawn without antialiasing. An opaque
+    // face sets its pixels straight; a see-through one is kept as a region while it stands still and
+    // drawn with one call (a path per moved face would be a new object per face and frame).
+    private void Fill(Outline outline, SKPaint paint)
+    {
+        var colour = paint.Color;
+        if (colour.Alpha == 255 && Pixel(colour) is { } pixel)
+        {
+            runs.Clear();
+            Runs(outline.Corners);
+            Write(pixel);
+            return;
+        }
+
+        var region = outline.FillFor(width, height, out var stale);
+        if (stale)
+        {
+            runs.Clear();
+            Runs(outline.Corners);
+            region.SetRects(CollectionsMarshal.AsSpan(runs));
+        }
+
+        if (!region.IsEmpty)
+        {
+            canvas.DrawRegion(region, paint);
+        }
+    }
+
+    // The colour as the picture's pixels hold it (opaque, so premultiplied alike); none for another layout.
+    private uint? Pixel(SKColor colour) => surface.ColorType switch
+    {
+        SKColorType.Rgba8888 => colour.Red | ((uint)colour.Green << 8) | ((uint)colour.Blue << 16) | 0xFF000000u,
+        SKColorType.Bgra8888 => colour.Blue | ((uint)colour.Green << 8) | ((uint)colour.Red << 16) | 0xFF000000u,
+        _ => null,
+    };
+
+    // The runs written into the pixels, within the places drawn again when the draw is clipped to them.
+    private void Write(uint pixel)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(surface.GetPixelSpan());
+        var stride = surface.RowBytes / 4;
+        written = true;
+        foreach (var run in runs)
+        {
+            if (!clipped)
+            {
+                WriteRect(pixels, stride, run, pixel);
+                continue;
+            }
+
+            foreach (var place in clip)
+            {
+                var part = SKRectI.Intersect(run, place);
+                if (!part.IsEmpty)
+                {
+                    WriteRect(pixels, stride, part, pixel);
+                }
+            }
+        }
+    }
+
+    private static void WriteRect(Span<uint> pixels, int stride, SKRectI rect, uint pixel)
+    {
+        for (var y = rect.Top; y < rect.Bottom; y++)
+        {
+            pixels.Slice((y * stride) + rect.Left, rect.Width).Fill(pixel);
+        }
+    }
+
+    private void Runs(ReadOnlySpan<SKPoint> corners)
     {
         float top = float.MaxValue, bottom = float.MinValue;
         foreach (var p in corners)
@@ -278,19 +371,19 @@ internal sealed class SceneRasterizer : IDisposable
 
             if (from != runLeft || to != runRight)
             {
-                FillRun(runLeft, runTop, runRight, y, paint);
+                AddRun(runLeft, runTop, runRight, y);
                 (runLeft, runRight, runTop) = (from, to, y);
             }
         }
 
-        FillRun(runLeft, runTop, runRight, last, paint);
+        AddRun(runLeft, runTop, runRight, last);
     }
 
-    private void FillRun(int left, int top, int right, int bottom, SKPaint paint)
+    private void AddRun(int left, int top, int right, int bottom)
     {
         if (left < right && top < bottom)
         {
-            canvas.DrawRect(new SKRect(left, top, right, bottom), paint);
+            runs.Add(new SKRectI(left, top, right, bottom));
         }
     }
 
@@ -733,7 +826,7 @@ internal sealed class SceneRasterizer : IDisposable
 
             foreach (var key in gone)
             {
-                byPart[key].Path?.Dispose();
+                byPart[key].Release();
                 byPart.Remove(key);
             }
 
@@ -744,7 +837,7 @@ internal sealed class SceneRasterizer : IDisposable
         {
             foreach (var outline in byPart.Values)
             {
-                outline.Path?.Dispose();
+                outline.Release();
             }
 
             byPart.Clear();
@@ -755,6 +848,10 @@ internal sealed class SceneRasterizer : IDisposable
     {
         private SKPoint[] corners = [];
         private int count;
+
+        // A face's pixels as the last fill found them, and the picture size they were found for.
+        private SKRegion? fill;
+        private (int Width, int Height) fillSize = (-1, -1);
 
         /// <summary>The closed path of a band (faces are filled from their corners).</summary>
         public SKPath? Path { get; private set; }
@@ -772,6 +869,24 @@ internal sealed class SceneRasterizer : IDisposable
         public bool Band { get; set; }
 
         public int Draw { get; set; }
+
+        /// <summary>The region a face fills in a picture of this size; <paramref name="stale"/> when it must be worked out again first.</summary>
+        public SKRegion FillFor(int width, int height, out bool stale)
+        {
+            fill ??= new SKRegion();
+            stale = fillSize != (width, height);
+            fillSize = (width, height);
+            return fill;
+        }
+
+        public void Release()
+        {
+            Path?.Dispose();
+            Path = null;
+            fill?.Dispose();
+            fill = null;
+            fillSize = (-1, -1);
+        }
 
         /// <summary>Every corner lies within a picture of this size.</summary>
         public bool Within(int width, int height)
@@ -835,6 +950,7 @@ internal sealed class SceneRasterizer : IDisposable
             other.CopyTo(corners);
             count = other.Count;
             IsSet = true;
+            fillSize = (-1, -1);
             return true;
         }
 

@@ -21,6 +21,9 @@ public partial class Texture2D
     // The pixels as the renderer left them (premultiplied, top row first), until they are read or changed.
     private SKImage? held;
 
+    // Draws the pixels of a picture made on first use, until they are read or drawn.
+    private Action<Texture2D>? pending;
+
     public Texture2D()
     {
     }
@@ -162,6 +165,18 @@ public partial class Texture2D
         held = image,
     };
 
+    /// <summary>
+    /// A picture of the given size whose pixels <paramref name="draw"/> makes when they are first read or
+    /// drawn (they start transparent); a picture never shown costs nothing but its size.
+    /// </summary>
+    internal static Texture2D Deferred(int width, int height, string name, Action<Texture2D> draw) => new()
+    {
+        Name = name,
+        Width = width,
+        Height = height,
+        pending = draw,
+    };
+
     /// <summary>The pixels as the renderer left them, while nothing has read or changed them.</summary>
     internal SKImage? Held => held;
 
@@ -212,6 +227,15 @@ public partial class Texture2D
     // The held pixels become our own, unpremultiplied, bottom row first.
     private void Take()
     {
+        if (pending is { } draw)
+        {
+            pending = null;
+            pixels = new Color32[checked(Width * Height)];
+            version++;
+            draw(this);
+            return;
+        }
+
         if (held is null)
         {
             return;
@@ -230,6 +254,7 @@ public partial class Texture2D
     {
         held?.Dispose();
         held = null;
+        pending = null;
     }
 }
 

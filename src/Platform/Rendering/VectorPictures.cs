@@ -9,7 +9,9 @@ namespace Platform;
 /// files come from the sources given with <see cref="AddSource"/> (an assembly's embedded
 /// resources, named "Pictures/Name.svg"). Each picture is parsed once and rasterised once per size;
 /// the textures live for the process. A missing or broken picture is logged once as an error and
-/// gives none.
+/// gives none. A scene of many screens takes its pictures <see cref="Deferred"/>: each is drawn
+/// when it is first shown, and parsed beforehand on a worker thread while the scene is still being
+/// built, so the start-up does not wait for the pictures of screens it does not show.
 /// </summary>
 public static class VectorPictures
 {
@@ -17,9 +19,14 @@ public static class VectorPictures
     public const string Folder = "Pictures";
 
     private static readonly Lock Gate = new();
+
+    // One parse at a time, on whichever thread asks first: the SVG reader is never used by two threads at once.
+    private static readonly Lock ParseGate = new();
     private static readonly List<Assembly> Sources = [];
-    private static readonly Dictionary<string, SKPicture?> Parsed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Parsing> Parsed = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string Name, int Width, int Height), Texture2D> Rasters = [];
+    private static readonly Queue<string> ToParse = [];
+    private static bool parsing;
 
     /// <summary>Adds an assembly whose embedded resources "Pictures/Name.svg" are pictures.</summary>
     public static void AddSource(Assembly assembly)
@@ -53,6 +60,11 @@ public static class VectorPictures
         ArgumentException.ThrowIfNullOrEmpty(name);
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
+        if (Picture(name) is not { } picture)
+        {
+            return null;
+        }
+
         lock (Gate)
         {
             if (Rasters.TryGetValue((name, width, height), out var cached) && Asset.Exists(cached))
@@ -60,73 +72,178 @@ public static class VectorPictures
                 return cached;
             }
 
-            var picture = Parse(name);
-            if (picture is null)
-            {
-                return null;
-            }
-
-            var texture = Rasterise(picture, width, height);
-            texture.Name = name;
+            var texture = new Texture2D(width, height) { Name = name };
+            Rasterise(picture, texture);
             Rasters[(name, width, height)] = texture;
             return texture;
         }
     }
 
-    /// <summary>The picture as a sprite over its whole texture (see <see cref="Texture"/>).</summary>
-    public static Sprite? Sprite(string name, int width, int height)
+    /// <summary>
+    /// As <see cref="Texture"/>, but drawn only when the texture's pixels are first read or drawn. A
+    /// missing picture gives none at once (one error line); a picture that does not parse is logged
+    /// when first shown and stays transparent.
+    /// </summary>
+    public static Texture2D? Deferred(string name, int width, int height)
     {
-        var texture = Texture(name, width, height);
-        return texture is null ? null : Platform.Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        width = Math.Clamp(width, 1, 4096);
+        height = Math.Clamp(height, 1, 4096);
+        lock (Gate)
+        {
+            if (Rasters.TryGetValue((name, width, height), out var cached) && Asset.Exists(cached))
+            {
+                return cached;
+            }
+
+            if (Sources.Exists(a => a.GetManifestResourceInfo(ResourceName(name)) is not null))
+            {
+                var texture = Texture2D.Deferred(width, height, name, t => Draw(name, t));
+                Rasters[(name, width, height)] = texture;
+                ParseAhead(name);
+                return texture;
+            }
+        }
+
+        Picture(name);
+        return null;
     }
+
+    /// <summary>The picture as a sprite over its whole texture, drawn when first shown (see <see cref="Deferred"/>).</summary>
+    public static Sprite? DeferredSprite(string name, int width, int height) => WholeSprite(Deferred(name, width, height));
+
+    /// <summary>The picture as a sprite over its whole texture (see <see cref="Texture"/>).</summary>
+    public static Sprite? Sprite(string name, int width, int height) => WholeSprite(Texture(name, width, height));
 
     /// <summary>The picture as a PNG file of the given size; empty when it is missing.</summary>
     public static byte[] Png(string name, int width, int height) => Texture(name, width, height)?.EncodeToPNG() ?? [];
 
+    private static Sprite? WholeSprite(Texture2D? texture) =>
+        texture is null ? null : Platform.Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+
     private static string ResourceName(string name) => Folder + "/" + name + ".svg";
 
-    // Under the gate: a picture is read and parsed once; a failure is remembered, so it is logged once.
-    private static SKPicture? Parse(string name)
+    // The first use of a deferred texture: its picture drawn into it, or left transparent when it does not parse.
+    private static void Draw(string name, Texture2D texture)
     {
-        if (Parsed.TryGetValue(name, out var known))
+        if (Picture(name) is { } picture)
         {
-            return known;
+            Rasterise(picture, texture);
         }
+    }
 
-        SKPicture? picture = null;
-        var stream = Sources.Select(a => a.GetManifestResourceStream(ResourceName(name))).FirstOrDefault(s => s is not null);
-        if (stream is null)
+    // The parsed picture, its problem logged the first time it is asked for (on the thread that uses it).
+    private static SKPicture? Picture(string name)
+    {
+        var parsed = Parse(name);
+        if (parsed.Problem is { } problem)
         {
-            Log.Error($"Picture \"{name}\" is not in the package; nothing is drawn for it.");
-        }
-        else
-        {
-            using (stream)
+            lock (Gate)
             {
-                try
+                if (!parsed.Logged)
                 {
-                    var svg = new SKSvg();
-                    picture = svg.Load(stream);
-                    if (picture is null || picture.CullRect.Width <= 0f || picture.CullRect.Height <= 0f)
-                    {
-                        picture = null;
-                        Log.Error($"Picture \"{name}\" is not a drawable SVG picture; nothing is drawn for it.");
-                    }
-                }
-                catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException or NullReferenceException)
-                {
-                    picture = null;
-                    Log.Error($"Picture \"{name}\" could not be read ({ex.Message}); nothing is drawn for it.");
+                    parsed.Logged = true;
+                    Log.Error(problem);
                 }
             }
         }
 
-        Parsed[name] = picture;
-        return picture;
+        return parsed.Picture;
     }
 
-    private static Texture2D Rasterise(SKPicture picture, int width, int height)
+    // A picture about to be shown is parsed on a worker, in the order asked for; a picture asked for
+    // before its turn is parsed by the thread that asks.
+    private static void ParseAhead(string name)
     {
+        if (Parsed.ContainsKey(name))
+        {
+            return;
+        }
+
+        ToParse.Enqueue(name);
+        if (!parsing)
+        {
+            parsing = true;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => ParseQueued(), null);
+        }
+    }
+
+    private static void ParseQueued()
+    {
+        while (true)
+        {
+            string name;
+            lock (Gate)
+            {
+                if (!ToParse.TryDequeue(out name!))
+                {
+                    parsing = false;
+                    return;
+                }
+            }
+
+            Parse(name);
+        }
+    }
+
+    // Read and parsed once; a failure is remembered with its problem, so it is logged once.
+    private static Parsing Parse(string name)
+    {
+        lock (Gate)
+        {
+            if (Parsed.TryGetValue(name, out var known))
+            {
+                return known;
+            }
+        }
+
+        lock (ParseGate)
+        {
+            Assembly[] sources;
+            lock (Gate)
+            {
+                if (Parsed.TryGetValue(name, out var known))
+                {
+                    return known;
+                }
+
+                sources = [.. Sources];
+            }
+
+            var parsed = Read(name, sources);
+            lock (Gate)
+            {
+                Parsed[name] = parsed;
+            }
+
+            return parsed;
+        }
+    }
+
+    private static Parsing Read(string name, Assembly[] sources)
+    {
+        using var stream = sources.Select(a => a.GetManifestResourceStream(ResourceName(name))).FirstOrDefault(s => s is not null);
+        if (stream is null)
+        {
+            return new Parsing(null, $"Picture \"{name}\" is not in the package; nothing is drawn for it.");
+        }
+
+        try
+        {
+            var picture = new SKSvg().Load(stream);
+            return picture is null || picture.CullRect.Width <= 0f || picture.CullRect.Height <= 0f
+                ? new Parsing(null, $"Picture \"{name}\" is not a drawable SVG picture; nothing is drawn for it.")
+                : new Parsing(picture, null);
+        }
+        catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException or NullReferenceException)
+        {
+            return new Parsing(null, $"Picture \"{name}\" could not be read ({ex.Message}); nothing is drawn for it.");
+        }
+    }
+
+    private static void Rasterise(SKPicture picture, Texture2D texture)
+    {
+        var (width, height) = (texture.Width, texture.Height);
         var bounds = picture.CullRect;
         var scale = Math.Min(width / bounds.Width, height / bounds.Height);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -139,8 +256,15 @@ public static class VectorPictures
             canvas.DrawPicture(picture);
         }
 
-        var texture = new Texture2D(width, height);
         SkiaImages.CopyPremultiplied(bitmap, new Rect(0f, 0f, width, height), texture, 0, 0);
-        return texture;
+    }
+
+    private sealed class Parsing(SKPicture? picture, string? problem)
+    {
+        public SKPicture? Picture { get; } = picture;
+
+        public string? Problem { get; } = problem;
+
+        public bool Logged { get; set; }
     }
 }

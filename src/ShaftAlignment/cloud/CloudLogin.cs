@@ -190,10 +190,13 @@ public class CloudLogin : Popup
 
     private IEnumerator CheckLogin(WebSession session)
     {
+        // Checked at once and then on every frame, 6 s at the latest (a second after the login routine gives up).
         LoginSpinner?.SetActive(true);
-        for (var check = 1; !session.CloudClient.IsLogged && !session.IsRetired && check < 7; check++)
+        var runtime = Runtime.Current;
+        var giveUp = runtime.Time + WebSessionBase<AlignmentClient.WorkOrder>.LoginSeconds + 1;
+        if (!session.CloudClient.IsLogged && !session.IsRetired)
         {
-            yield return new WaitForSeconds(1);
+            yield return new WaitUntil(() => session.CloudClient.IsLogged || session.IsRetired || runtime.Time + Runtime.TimeEpsilon >= giveUp);
         }
 
         if (session.IsRetired)

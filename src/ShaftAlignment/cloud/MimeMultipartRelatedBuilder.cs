@@ -49,52 +49,55 @@ public sealed class MimeMultipartRelatedBuilder : IDisposable
         _RootPart = new Part(content, type + "/" + subtype, NewContentId(), false, null);
     }
 
-    /// <summary>Writes the whole entity into <paramref name="output"/>, contents in slices of <see cref="SliceSize"/>.</summary>
+    /// <summary>
+    /// The exact length of the entity <see cref="WriteTo"/> writes, when every content's length is
+    /// known (seekable streams, read from their current position); none otherwise.
+    /// </summary>
+    public long? EntityLength
+    {
+        get
+        {
+            long length = EntityHeader().Length + Closing().Length;
+            foreach (var part in Parts())
+            {
+                if (!part.Content.CanSeek)
+                {
+                    return null;
+                }
+
+                length += PartHeader(part).Length + (part.Content.Length - part.Content.Position) + CrLf.Length;
+            }
+
+            return length;
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole entity into <paramref name="output"/> in whole slices of <see cref="SliceSize"/>
+    /// (the last one shorter): header lines and contents share slices, so the reading side never
+    /// gets a few bytes of a header line on their own.
+    /// </summary>
     public void WriteTo(Stream output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture,
-            $"Content-Type: multipart/related; boundary=\"{Boundary}\"; start-info=\"application/json\"; type=\"application/json\"\r\n");
-        text.Append("MIME-Version: 1.0\r\n\r\n");
-        WriteAscii(output, text);
-
-        var slice = ArrayPool<byte>.Shared.Rent(SliceSize);
+        var slices = new SliceWriter(output);
         try
         {
+            slices.Put(EntityHeader());
             foreach (var part in Parts())
             {
-                text.Append(CultureInfo.InvariantCulture, $"--{Boundary}\r\n");
-                text.Append(CultureInfo.InvariantCulture, $"Content-Type: {part.ContentType}\r\n");
-                text.Append(CultureInfo.InvariantCulture, $"Content-Id: <{part.ContentId}>\r\n");
-                if (part.IsBinary)
-                {
-                    text.Append("Content-Transfer-Encoding: binary\r\n");
-                }
-
-                if (part.Description is not null)
-                {
-                    text.Append(CultureInfo.InvariantCulture, $"Content-Description: {part.Description}\r\n");
-                }
-
-                text.Append("\r\n");
-                WriteAscii(output, text);
-                int n;
-                while ((n = part.Content.Read(slice, 0, SliceSize)) > 0)
-                {
-                    output.Write(slice, 0, n);
-                }
-
-                output.Write(CrLf);
+                slices.Put(PartHeader(part));
+                slices.Copy(part.Content);
+                slices.Put(CrLf);
             }
+
+            slices.Put(Closing());
+            slices.Flush();
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(slice);
+            slices.Dispose();
         }
-
-        text.Append(CultureInfo.InvariantCulture, $"--{Boundary}--\r\n");
-        WriteAscii(output, text);
     }
 
     public void Dispose()
@@ -124,10 +127,79 @@ public sealed class MimeMultipartRelatedBuilder : IDisposable
 
     private static string NewContentId() => Guid.NewGuid().ToString("N") + "@" + Domain;
 
-    private static void WriteAscii(Stream output, StringBuilder text)
+    private byte[] EntityHeader() => Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture,
+        $"Content-Type: multipart/related; boundary=\"{Boundary}\"; start-info=\"application/json\"; type=\"application/json\"\r\nMIME-Version: 1.0\r\n\r\n"));
+
+    // A part's boundary line and header lines, up to and with the empty line before its content.
+    private byte[] PartHeader(Part part)
     {
-        output.Write(Encoding.ASCII.GetBytes(text.ToString()));
-        text.Clear();
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"--{Boundary}\r\n");
+        text.Append(CultureInfo.InvariantCulture, $"Content-Type: {part.ContentType}\r\n");
+        text.Append(CultureInfo.InvariantCulture, $"Content-Id: <{part.ContentId}>\r\n");
+        if (part.IsBinary)
+        {
+            text.Append("Content-Transfer-Encoding: binary\r\n");
+        }
+
+        if (part.Description is not null)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"Content-Description: {part.Description}\r\n");
+        }
+
+        text.Append("\r\n");
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    private byte[] Closing() => Encoding.ASCII.GetBytes("--" + Boundary + "--\r\n");
+
+    // Gathers what is written into slices of SliceSize and passes each on once full.
+    private sealed class SliceWriter(Stream output) : IDisposable
+    {
+        private readonly byte[] slice = ArrayPool<byte>.Shared.Rent(SliceSize);
+        private int filled;
+
+        public void Put(ReadOnlySpan<byte> bytes)
+        {
+            while (bytes.Length > 0)
+            {
+                var n = Math.Min(bytes.Length, SliceSize - filled);
+                bytes[..n].CopyTo(slice.AsSpan(filled));
+                filled += n;
+                bytes = bytes[n..];
+                FlushIfFull();
+            }
+        }
+
+        // A content is read straight into the slice.
+        public void Copy(Stream content)
+        {
+            int n;
+            while ((n = content.Read(slice, filled, SliceSize - filled)) > 0)
+            {
+                filled += n;
+                FlushIfFull();
+            }
+        }
+
+        public void Flush()
+        {
+            if (filled > 0)
+            {
+                output.Write(slice, 0, filled);
+                filled = 0;
+            }
+        }
+
+        public void Dispose() => ArrayPool<byte>.Shared.Return(slice);
+
+        private void FlushIfFull()
+        {
+            if (filled == SliceSize)
+            {
+                Flush();
+            }
+        }
     }
 
     private sealed record Part(Stream Content, string ContentType, string ContentId, bool IsBinary, string? Description);

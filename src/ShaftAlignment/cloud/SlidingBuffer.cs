@@ -138,6 +138,7 @@ public sealed class SlidingBuffer
 
         var start = clock.GetTimestamp();
         var length = data.Length;
+        TaskCompletionSource? signal;
         lock (_SyncObj)
         {
             while (true)
@@ -174,8 +175,13 @@ public sealed class SlidingBuffer
             fillLevel += length;
             writtenTotal += length;
             Notify(DataWritten, length);
-            WakeAll();
+            Monitor.PulseAll(_SyncObj);
+            signal = dataSignal;
+            dataSignal = null;
         }
+
+        // Outside the lock, so the reader woken for this data does not find the lock still held.
+        signal?.TrySetResult();
     }
 
     private void ThrowIfReaderClosed()

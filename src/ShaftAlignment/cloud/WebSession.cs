@@ -215,9 +215,12 @@ public abstract class WebSessionBase<T>
         }
     }
 
+    /// <summary>The longest a login routine waits for the server's answer.</summary>
+    public const double LoginSeconds = 5;
+
     /// <summary>
-    /// Logs in: starts the client's login and checks it at once and after each second, at most five
-    /// times (the routine ends at the latest 5 s after the start); then the user's flag follows the
+    /// Logs in: starts the client's login and checks it at once and then on every frame (the
+    /// routine ends at the latest 5 s after the start); then the user's flag follows the
     /// client's, and a successful login is remembered. A login that a newer one replaced waits for
     /// the newer one to end (at most its 5 s), so its caller reads the newer one's result instead
     /// of a user not yet logged in.
@@ -230,16 +233,13 @@ public abstract class WebSessionBase<T>
         var running = new LoginRun();
         newestLogin = running;
         _ = client.Login(user.UserName, user.PasswordHash);
-        var counter = 4;
-        while (!client.IsLogged)
-        {
-            yield return new WaitForSeconds(1);
-            if (counter <= 0)
-            {
-                break;
-            }
 
-            counter--;
+        // Checked at once and then on every frame, so an answer is taken the frame it comes; 5 s at the latest.
+        var runtime = Runtime.Current;
+        var giveUp = runtime.Time + LoginSeconds;
+        if (!client.IsLogged)
+        {
+            yield return new WaitUntil(() => client.IsLogged || runtime.Time + Runtime.TimeEpsilon >= giveUp);
         }
 
         if (attempt != loginAttempt || retired)

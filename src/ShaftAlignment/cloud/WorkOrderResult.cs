@@ -15,9 +15,10 @@ public interface IWorkOrderResult : IDisposable
 /// <summary>
 /// One upload of a work order or a machine: a JSON root part describing it, then the report PDF and
 /// each measurement's text and picture as parts named by their Content-IDs, sent as one POST whose
-/// body is the MIME entity itself (no HTTP content type or length of its own). The entity is
-/// written on a pool task into a <see cref="SlidingBuffer"/> of 65536 bytes while the HTTP client
-/// reads the other end, so the message is never joined in one block.
+/// body is the MIME entity itself (no HTTP content type of its own; its length, measured
+/// beforehand, is sent, so the body goes unchunked). The entity is written on a pool task into a
+/// <see cref="SlidingBuffer"/> of 65536 bytes in whole slices while the HTTP client reads the other
+/// end, so the message is never joined in one block.
 /// </summary>
 /// <remarks>
 /// The send is bounded by an idle time-out (no byte taken by the HTTP side, or no answer after the
@@ -72,17 +73,29 @@ public class WorkOrderResult : IWorkOrderResult
 
         var buffer = new SlidingBuffer(StreamingBufferSize, options.Clock);
         var totalLimit = TotalLimit(builder.ContentLength);
+        var entityLength = builder.EntityLength;
         using var total = new RequestBound(totalLimit, options.Clock, CancellationToken.None);
         using var idle = new RequestBound(options.UploadIdleTimeout, options.Clock, total.Token);
+
+        // The idle bound starts again as bytes go, at most every tenth of it: a timer change per read is a fixed cost of its own.
+        var restartEvery = options.UploadIdleTimeout / 10;
+        var restarted = options.Clock.GetTimestamp();
         buffer.DataRead = n =>
         {
             BytesSent += n;
-            idle.Restart(options.UploadIdleTimeout);
+            if (options.Clock.GetElapsedTime(restarted) >= restartEvery)
+            {
+                restarted = options.Clock.GetTimestamp();
+                idle.Restart(options.UploadIdleTimeout);
+            }
         };
         var writer = Task.Run(() => WriteEntity(builder, buffer));
         try
         {
-            using var content = new StreamContent(buffer.Reader);
+            using var content = new StreamContent(buffer.Reader, StreamingBufferSize);
+
+            // Measured first, so the body goes unchunked; no content type of its own (the MIME lines come first).
+            content.Headers.ContentLength = entityLength;
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_BaseUrl + "/Measurement")) { Content = content };
             if (bearerToken is not null)
             {

@@ -46,6 +46,9 @@ public class PerDistButtonScript : Component
         if (subscribedModel is not null)
         {
             subscribedModel.OnCouplingDiameterToggled += OnCouplingDiameterToggled;
+
+            // The live views take the button away: the rule reads the view, so each view change asks again.
+            subscribedModel.OnActiveViewChanged += OnActiveViewChanged;
         }
     }
 
@@ -54,9 +57,12 @@ public class PerDistButtonScript : Component
         if (subscribedModel is not null)
         {
             subscribedModel.OnCouplingDiameterToggled -= OnCouplingDiameterToggled;
+            subscribedModel.OnActiveViewChanged -= OnActiveViewChanged;
             subscribedModel = null;
         }
     }
 
     private void OnCouplingDiameterToggled(object? sender, bool on) => UpdateStatuses();
+
+    private void OnActiveViewChanged(object? sender, AppModel.ViewId view) => UpdateStatuses();
 }

@@ -18,6 +18,7 @@ public class PerDistanceController : Component
     private const float MmPerInch = 25.4f;
 
     private AppModel? subscribedModel;
+    private bool entryOpen;
 
     public INumericKeypad? Keyboard { get; set; }
 
@@ -54,8 +55,14 @@ public class PerDistanceController : Component
     {
         if (CameraSpline is not null)
         {
-            configpanelstate = configPanel?.ActiveSelf ?? false;
-            resultpanelstate = resultPanel?.ActiveSelf ?? false;
+            // A second press while the entry is open keeps what was shown before the first.
+            if (!entryOpen)
+            {
+                configpanelstate = configPanel?.ActiveSelf ?? false;
+                resultpanelstate = resultPanel?.ActiveSelf ?? false;
+            }
+
+            entryOpen = true;
             configPanel?.SetActive(false);
             resultPanel?.SetActive(false);
             if (!MoveCamera(0f, 100f, MoveSeconds, ShowDistLine))
@@ -78,6 +85,7 @@ public class PerDistanceController : Component
     public void InputFinishedCallback(string? text)
     {
         HideDistLine();
+        entryOpen = false;
         if (CameraSpline is not null)
         {
             configPanel?.SetActive(configpanelstate);

@@ -52,7 +52,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     public SceneObject? waitSpinnerPanel { get; set; }
 
     /// <summary>The most characters of the open work order's title shown beside its symbol.</summary>
-    public const int TitleLength = 32;
+    public const int TitleLength = 24;
 
     /// <summary>The open work order's title, beside <see cref="WorkOrderSymbol"/>.</summary>
     public Text? WorkOrderTitle { get; set; }
@@ -172,6 +172,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             row => Add(row, expanded: row.Record.Id >= 0 && row.Record.Id == current),
             () =>
             {
+                list.Trim();
+
                 // A sort button pressed while the rows came sorts them all again.
                 if (list.SortPresses != presses)
                 {
@@ -197,7 +199,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         folders.AddRange(RecordFiles.List(machineFolder, directories: true, CloudHelpers.MachineFolderPrefix + "*").Select(e => (e.Path, false)));
         var read = new ListedRow?[folders.Count];
         var culture = CultureInfo.CurrentCulture;
-        // Half the cores at most, so the main thread keeps its own.
+        // Half the cores at most, so the frames keep theirs.
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.For(0, folders.Count, options, i =>
         {

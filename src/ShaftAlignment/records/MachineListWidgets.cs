@@ -211,18 +211,28 @@ public readonly record struct RowKey(int Status, string Name, DateTime Date, int
         _ => throw new ArgumentOutOfRangeException(nameof(order), order, "No such sort order."),
     };
 
-    /// <summary>Sorts <paramref name="rows"/> as the list sorts its rows (the same unstable sort, so the same input gives the same order).</summary>
+    /// <summary>
+    /// Sorts <paramref name="rows"/> as the list sorts its rows: each key taken once, then one
+    /// unstable sort of the keys with their rows, so the same rows in the same order always come out alike.
+    /// </summary>
     public static void Sort<T>(List<T> rows, Func<T, RowKey> key, MachineList.SortOrder order, bool descending)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(key);
         _ = Compare(order, default, default);
-        rows.Sort((x, y) =>
+        var keys = new RowKey[rows.Count];
+        var items = new T[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
         {
-            var a = key(x);
-            var b = key(y);
-            return descending ? Compare(order, b, a) : Compare(order, a, b);
-        });
+            items[i] = rows[i];
+            keys[i] = key(rows[i]);
+        }
+
+        Array.Sort(keys, items, new Comparer(order, descending));
+        for (var i = 0; i < items.Length; i++)
+        {
+            rows[i] = items[i];
+        }
     }
 
     // The date read back with its exact written form and the invariant culture.
@@ -237,6 +247,11 @@ public readonly record struct RowKey(int Status, string Name, DateTime Date, int
         }
 
         return DateTime.MinValue;
+    }
+
+    private sealed class Comparer(MachineList.SortOrder order, bool descending) : IComparer<RowKey>
+    {
+        public int Compare(RowKey x, RowKey y) => descending ? RowKey.Compare(order, y, x) : RowKey.Compare(order, x, y);
     }
 }
 
@@ -565,42 +580,23 @@ public class MachineListItem : Component
             return;
         }
 
-        if (face._machineName is not null)
+        static void Write(Text? text, string value)
         {
-            face._machineName.Value = NameShown;
+            if (text is not null)
+            {
+                text.Value = value;
+            }
         }
 
-        if (face._date is not null)
-        {
-            face._date.Value = dateText;
-        }
-
-        if (face._description is not null)
-        {
-            face._description.Value = description;
-        }
-
-        if (face._workOrderStatus is not null)
-        {
-            face._workOrderStatus._status = status;
-        }
-
-        if (face._workOrderSyncStatus is not null)
-        {
-            face._workOrderSyncStatus._status = sync;
-        }
-
+        Write(face._machineName, NameShown);
+        Write(face._date, dateText);
+        Write(face._description, description);
+        face._workOrderStatus?._status = status;
+        face._workOrderSyncStatus?._status = sync;
         face.SetDoneButton?.SceneObject.SetActive(setDoneShown);
         face.UploadButton?.SceneObject.SetActive(uploadShown);
-        if (face.UploadButton is not null)
-        {
-            face.UploadButton.Interactable = uploadUsable;
-        }
-
-        if (face.PdfButton is not null)
-        {
-            face.PdfButton.Interactable = pdfUsable;
-        }
+        face.UploadButton?.Interactable = uploadUsable;
+        face.PdfButton?.Interactable = pdfUsable;
 
         if (face.Image is not null)
         {
@@ -650,7 +646,11 @@ public class MachineList : Component
     // Rows put aside by a clear, the first row on top: each is taken back from the end of the pool.
     private readonly Stack<MachineListItem> spare = new();
     private readonly Stack<MachineRowFace> spareFaces = new();
-    private readonly List<MachineListItem> rows = [];
+    private List<MachineListItem> rows = [];
+
+    // The rows of the last clear, taken over in order by the rows added since (the first reused of them).
+    private List<MachineListItem> stale = [];
+    private int reused;
     private readonly List<float> tops = [];
     private readonly List<MachineListItem> faced = [];
     private MachineListItem? current;
@@ -715,30 +715,24 @@ public class MachineList : Component
     public bool IsDescending(SortOrder order) => ArrowOf(order)?._ordering == SortArrow.Ordering.DESCENDING;
 
     /// <summary>
-    /// Removes every row and puts the list back at its top. The row objects are kept, hidden, for the
-    /// next rows added (a rebuild makes no garbage); each is taken from the end of the list, so a
-    /// clear costs what it moves.
+    /// Removes every row and puts the list back at its top. The row objects stay where they are,
+    /// bare and out of the list, and the next rows added take them over in order (a rebuild moves
+    /// and makes nothing); <see cref="Trim"/> puts away those not taken.
     /// </summary>
     public void Clear()
     {
         if (_listContent is not null)
         {
-            var holder = Pool();
+            Trim();
             foreach (var row in faced)
             {
                 ReturnFace(row);
             }
 
             faced.Clear();
-            for (var i = rows.Count - 1; i >= 0; i--)
-            {
-                var row = rows[i];
-                row.Transform.SetParent(holder.Transform);
-                row.Recycle();
-                spare.Push(row);
-            }
-
+            (stale, rows) = (rows, stale);
             rows.Clear();
+            reused = 0;
             tops.Clear();
             contentHeight = 0f;
             scrolling?.Kill();
@@ -748,6 +742,29 @@ public class MachineList : Component
         }
 
         current = null;
+    }
+
+    /// <summary>Puts away, hidden, the rows of the last clear that no row added since took over; each is taken from the end.</summary>
+    public void Trim()
+    {
+        if (reused >= stale.Count)
+        {
+            stale.Clear();
+            reused = 0;
+            return;
+        }
+
+        var holder = Pool();
+        for (var i = stale.Count - 1; i >= reused; i--)
+        {
+            var row = stale[i];
+            row.Transform.SetParent(holder.Transform);
+            row.Recycle();
+            spare.Push(row);
+        }
+
+        stale.Clear();
+        reused = 0;
     }
 
     /// <summary>Adds a row for <paramref name="wo"/>; <paramref name="folder"/> is the folder it was listed from.</summary>
@@ -771,7 +788,13 @@ public class MachineList : Component
         }
 
         MachineListItem item;
-        if (spare.Count > 0)
+        if (reused < stale.Count)
+        {
+            // The row of the last clear at this place: already in the content, next in sibling order.
+            item = stale[reused++];
+            item.Recycle();
+        }
+        else if (spare.Count > 0)
         {
             item = spare.Pop();
             item.Transform.SetParent(_listContent.Transform);

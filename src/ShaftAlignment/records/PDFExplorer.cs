@@ -36,15 +36,23 @@ public class PDFExplorer : Component
         FillPdfList();
     }
 
-    public void Hide() => PdfBrowserPanel?.SetActive(false);
+    public void Hide()
+    {
+        reportRows?.Cancel();
+        PdfBrowserPanel?.SetActive(false);
+    }
 
     public void openFile(string path) => ShareFile.OpenPDF(path);
 
-    /// <summary>The rows in list order.</summary>
-    public List<QuelmAbListRow> Rows() =>
-        [.. ViewControllers.PdfReportController.GetAllTaggedWith(ViewControllers.PdfReportController.ListItemTag, PdfScrollviewContent?.SceneObject)
-            .Select(o => o.GetComponent<QuelmAbListRow>()).OfType<QuelmAbListRow>()];
+    /// <summary>Says that the list is still filling; hidden once it is whole.</summary>
+    public Text? ListStatus { get; set; }
 
+    /// <summary>True once the reports are listed (false while the list still fills).</summary>
+    public bool IsListWhole => reportRows is not { IsReading: true };
+
+    private PooledRows<ListEntry>? reportRows;
+
+    /// <summary>Refills the list: the folders are listed on a worker and the rows made a few a frame.</summary>
     public void FillPdfList()
     {
         if (PdfScrollviewContent is null)
@@ -52,70 +60,75 @@ public class PDFExplorer : Component
             return;
         }
 
-        SceneObject.DestroyDetached([.. PdfScrollviewContent.Transform.Children.Select(c => c.SceneObject)]);
-
-        var height = 0f;
-        if (FileRowPrefab is not null && Composer is not null)
+        if (FileRowPrefab is null || Composer is null)
         {
-            foreach (var file in Composer.getSortedFiles().Where(f => Path.GetExtension(f) == ".pdf"))
-            {
-                var row = SceneObject.Instantiate(FileRowPrefab, PdfScrollviewContent.Transform);
-                row.SetActive(true);
-                ListRows.Place(row, height);
-                var listRow = row.GetComponent<QuelmAbListRow>();
-                if (listRow is not null)
-                {
-                    listRow.customString = file;
-                    listRow.OnCheckedChanged = _ => EvaluateButtons();
-                    listRow.CheckBox?.GetComponent<Platform.Button>()?.OnClick.AddListener(listRow.ToggleCheckmark);
-                }
-
-                if (row.GetComponent<PdfManagerFileRow>() is { } fileRow)
-                {
-                    fileRow.path = file;
-                }
-
-                if (row.GetComponentInChildren<Text>(true) is { } caption)
-                {
-                    caption.Value = Path.GetFileName(file);
-                }
-
-                if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } picture)
-                {
-                    picture.Sprite = PdfImage;
-                }
-
-                var buttons = row.GetComponentsInChildren<Platform.Button>(true);
-                if (buttons.Length > 1)
-                {
-                    buttons[1].OnClick.AddListener(() => openFile(file));
-                }
-
-                if (buttons.Length > 2)
-                {
-                    buttons[2].SceneObject.SetActive(false);
-                }
-
-                height += RowHeight;
-            }
+            ListRows.Resize(PdfScrollviewContent, 0f, toTop: true);
+            EvaluateButtons();
+            return;
         }
 
-        ListRows.Resize(PdfScrollviewContent, height, toTop: true);
+        var folders = Composer.CurrentFolders();
+        reportRows ??= new PooledRows<ListEntry>(this, PdfScrollviewContent, ListStatus, FileRowPrefab, RowHeight, ShowReport);
+        reportRows.Fill(
+            cancel => [.. ViewControllers.PdfReportController.SortedFiles(folders, cancel).Where(f => Path.GetExtension(f) == ".pdf").Select(f => new ListEntry(f))],
+            top: 0f,
+            bottom: 0f,
+            EvaluateButtons);
         EvaluateButtons();
+    }
+
+    /// <summary>The reports listed, newest first, each with its tick.</summary>
+    public IReadOnlyList<ListEntry> Reports => reportRows?.Records ?? [];
+
+    // A report row shows the report's file name and the report picture; its open button opens it, its second button is hidden.
+    private void ShowReport(SceneObject row, ListEntry report)
+    {
+        var file = report.Path;
+        if (row.GetComponent<QuelmAbListRow>() is { } listRow)
+        {
+            report.ShowIn(listRow, EvaluateButtons);
+        }
+
+        if (row.GetComponent<PdfManagerFileRow>() is { } fileRow)
+        {
+            fileRow.path = file;
+        }
+
+        if (row.GetComponentInChildren<Text>(true) is { } caption)
+        {
+            caption.Value = Path.GetFileName(file);
+        }
+
+        if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } picture)
+        {
+            picture.Sprite = PdfImage;
+        }
+
+        var buttons = row.GetComponentsInChildren<Platform.Button>(true);
+        if (buttons.Length > 1)
+        {
+            buttons[1].OnClick.RemoveAllListeners();
+            buttons[1].OnClick.AddListener(() => openFile(file));
+        }
+
+        if (buttons.Length > 2)
+        {
+            buttons[2].SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>Deletes every ticked report, from the last row up, with its ".meta"; then refills the list.</summary>
     public void OnDeleteButtonClicked()
     {
-        var rows = Rows();
+        var rows = Reports;
         for (var i = rows.Count - 1; i >= 0; i--)
         {
-            if (!rows[i].isChecked)
+            if (!rows[i].Ticked)
             {
                 continue;
             }
 
-            var path = rows[i].customString;
+            var path = rows[i].Path;
             File.Delete(path);
             if (File.Exists(path + ".meta"))
             {
@@ -133,17 +146,17 @@ public class PDFExplorer : Component
     /// </summary>
     public void OnShareButtonClicked()
     {
-        var rows = Rows();
+        var rows = Reports;
         var failed = new List<string>();
         for (var i = rows.Count - 1; i >= 0; i--)
         {
-            if (!rows[i].isChecked)
+            if (!rows[i].Ticked)
             {
                 continue;
             }
 
-            rows[i].Uncheck();
-            var path = rows[i].customString;
+            rows[i].Ticked = false;
+            var path = rows[i].Path;
             var name = Path.GetFileName(path);
             if (!File.Exists(path))
             {
@@ -178,7 +191,7 @@ public class PDFExplorer : Component
 
     private void EvaluateButtons()
     {
-        var any = Rows().Any(r => r.isChecked);
+        var any = Reports.Any(r => r.Ticked);
         if (ShareButton is not null)
         {
             ShareButton.Interactable = any;

@@ -86,6 +86,9 @@ public class PdfReportController : Component, ISceneOwner
     /// <summary>Shows why the last report could not be written.</summary>
     public Text? ErrorText { get; set; }
 
+    /// <summary>Says that the list is still filling; hidden once it is whole.</summary>
+    public Text? ListStatus { get; set; }
+
     public string reportFileName { get; set; } = DefaultReportFileName;
 
     /// <summary>True from the confirmed name until the report is written (or has failed).</summary>
@@ -108,6 +111,8 @@ public class PdfReportController : Component, ISceneOwner
     public IScene? _pdfReportScene { get; private set; }
 
     private bool settingUpLogo;
+    private PooledRows<ListEntry>? pictureRows;
+    private readonly List<SceneObject> fixedRows = [];
 
     // The height of the rows listed so far, where the next one goes.
     private float rowsHeight;
@@ -132,24 +137,33 @@ public class PdfReportController : Component, ISceneOwner
     /// folder when the horizontal edition has one, else the default save folder with (horizontal)
     /// every machine folder and, when the user is logged in, every work-order folder.
     /// </summary>
-    public List<string> getSortedFiles()
+    public List<string> getSortedFiles() => SortedFiles(CurrentFolders());
+
+    /// <summary>Where the files are listed from, decided on the main thread so the listing can run on a worker.</summary>
+    public FileFolders CurrentFolders()
+    {
+        var search = Context.GetModel()?.PdfSearchFolder;
+        var horizontal = IsHorizontal;
+        return new FileFolders(horizontal, horizontal && !string.IsNullOrEmpty(search) ? search : null, horizontal && ReportFolders.IsUserLogged());
+    }
+
+    /// <summary>The files of <paramref name="folders"/>, newest first (touches no scene object: runs on a worker too).</summary>
+    public static List<string> SortedFiles(FileFolders folders, CancellationToken cancel = default)
     {
         var files = new List<FolderEntry>();
-        var model = Context.GetModel();
-        var search = model?.PdfSearchFolder;
-        if (IsHorizontal && !string.IsNullOrEmpty(search) && Directory.Exists(search))
+        if (folders.Search is { } search && Directory.Exists(search))
         {
             files.AddRange(RecordFiles.List(search, directories: false));
         }
         else
         {
             files.AddRange(RecordFiles.List(CloudHelpers.DefaultSavePath, directories: false));
-            if (IsHorizontal)
+            if (folders.Horizontal)
             {
-                AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath);
-                if (ReportFolders.IsUserLogged())
+                AddFilesOfSubfolders(files, CloudHelpers.MachineSavePath, cancel);
+                if (folders.UserLogged)
                 {
-                    AddFilesOfSubfolders(files, CloudHelpers.UserSavePath);
+                    AddFilesOfSubfolders(files, CloudHelpers.UserSavePath, cancel);
                 }
             }
         }
@@ -161,10 +175,13 @@ public class PdfReportController : Component, ISceneOwner
     }
 
     /// <summary>The type picture of a picture file, from the "Measurement type:" line of the text beside it.</summary>
-    public Sprite? getMeasurementSprite(string path) => getMeasurementSprite(path, listed: null);
+    public Sprite? getMeasurementSprite(string path) => SpriteOf(TypeOf(path, listed: null));
 
-    // With the files just listed, a text beside the picture is looked up among them, not on the disk.
-    private Sprite? getMeasurementSprite(string path, HashSet<string>? listed)
+    /// <summary>
+    /// The type of a picture file: the "Measurement type:" line of the text beside it, else a thermal
+    /// picture or a photo by its name. With the files just listed, the text is looked up among them, not on the disk.
+    /// </summary>
+    public static PictureType TypeOf(string path, HashSet<string>? listed)
     {
         var text = path.Length >= 3 ? path[..^3] + "txt" : path;
         if (listed?.Contains(text) ?? File.Exists(text))
@@ -176,17 +193,17 @@ public class PdfReportController : Component, ISceneOwner
                 {
                     if (line.Contains("Horizontal", StringComparison.Ordinal))
                     {
-                        return HorizontalImage;
+                        return PictureType.Horizontal;
                     }
 
                     if (line.Contains("Vertical", StringComparison.Ordinal))
                     {
-                        return VerticalImage;
+                        return PictureType.Vertical;
                     }
 
                     if (line.Contains("Softfoot", StringComparison.Ordinal))
                     {
-                        return SoftFootImage;
+                        return PictureType.SoftFoot;
                     }
                 }
             }
@@ -196,8 +213,17 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
-        return Path.GetFileName(path).Contains("flir_", StringComparison.Ordinal) ? ThermalPhotoImage : PhotoImage;
+        return Path.GetFileName(path).Contains("flir_", StringComparison.Ordinal) ? PictureType.Thermal : PictureType.Photo;
     }
+
+    private Sprite? SpriteOf(PictureType type) => type switch
+    {
+        PictureType.Horizontal => HorizontalImage,
+        PictureType.Vertical => VerticalImage,
+        PictureType.SoftFoot => SoftFootImage,
+        PictureType.Thermal => ThermalPhotoImage,
+        _ => PhotoImage,
+    };
 
     // ----- buttons -----
 
@@ -272,6 +298,7 @@ public class PdfReportController : Component, ISceneOwner
                 SettingsButton?.SetActive(false);
                 break;
             case SceneState.Exiting:
+                pictureRows?.Cancel();
                 Canvas?.SetActive(false);
                 SettingsButton?.SetActive(true);
                 break;
@@ -289,7 +316,8 @@ public class PdfReportController : Component, ISceneOwner
         }
 
         var content = MeasurementsScrollviewContent.SceneObject;
-        SceneObject.DestroyDetached([.. content.Transform.Children.Select(c => c.SceneObject)]);
+        SceneObject.DestroyDetached([.. fixedRows]);
+        fixedRows.Clear();
 
         rowsHeight = 0f;
 
@@ -330,50 +358,75 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
+        ListRows.Resize(MeasurementsScrollviewContent, InitialListHeight + rowsHeight, toTop: true);
         if (FileRowPrefab is not null)
         {
-            var files = getSortedFiles();
-            var listed = new HashSet<string>(files, StringComparer.Ordinal);
-            foreach (var file in files.Where(IsPictureForList))
-            {
-                var row = Row(FileRowPrefab, content);
-                var listRow = row.GetComponent<QuelmAbListRow>();
-                if (listRow is not null)
-                {
-                    listRow.customString = file;
-                    listRow.CheckBox?.GetComponent<Platform.Button>()?.OnClick.AddListener(listRow.ToggleCheckmark);
-                }
-
-                var name = Path.GetFileName(file);
-                var dot = name.LastIndexOf('.');
-                if (row.GetComponentInChildren<Text>(true) is { } caption)
-                {
-                    caption.Value = dot >= 0 ? name[..dot] : name;
-                }
-
-                var buttons = row.GetComponentsInChildren<Platform.Button>(true);
-                if (buttons.Length > 1)
-                {
-                    buttons[1].OnClick.AddListener(() => ImgViewer?.Invoke(file));
-                }
-
-                if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } type)
-                {
-                    if (IsHorizontal)
-                    {
-                        type.Sprite = getMeasurementSprite(file, listed);
-                    }
-                    else
-                    {
-                        type.Enabled = false;
-                    }
-                }
-            }
+            // The folders are listed and the texts beside the pictures read on a worker; the rows come a few a frame as the list shows them.
+            var folders = CurrentFolders();
+            pictureRows ??= new PooledRows<ListEntry>(this, MeasurementsScrollviewContent, ListStatus, FileRowPrefab, RowHeightOf(FileRowPrefab), ShowPicture);
+            pictureRows.Fill(cancel => ReadPictures(folders, cancel), rowsHeight, InitialListHeight);
         }
 
-        ListRows.Resize(MeasurementsScrollviewContent, InitialListHeight + rowsHeight, toTop: true);
         StartRoutine(SetupLogos());
     }
+
+    /// <summary>True once the pictures are listed (false while the list still fills).</summary>
+    public bool IsListWhole => pictureRows is not { IsReading: true };
+
+    /// <summary>The pictures the list offers, newest first, each with its tick.</summary>
+    public IReadOnlyList<ListEntry> Pictures => pictureRows?.Records ?? [];
+
+    private static List<ListEntry> ReadPictures(FileFolders folders, CancellationToken cancel)
+    {
+        var files = SortedFiles(folders, cancel);
+        var listed = new HashSet<string>(files, StringComparer.Ordinal);
+        var pictures = new List<ListEntry>();
+        foreach (var file in files.Where(IsPictureForList))
+        {
+            cancel.ThrowIfCancellationRequested();
+            pictures.Add(new ListEntry(file, folders.Horizontal ? TypeOf(file, listed) : PictureType.Photo));
+        }
+
+        return pictures;
+    }
+
+    // A picture row shows its file's name up to the last ".", its type picture (horizontal edition) and opens the picture in the viewer.
+    private void ShowPicture(SceneObject row, ListEntry picture)
+    {
+        var file = picture.Path;
+        if (row.GetComponent<QuelmAbListRow>() is { } listRow)
+        {
+            picture.ShowIn(listRow);
+        }
+
+        var name = Path.GetFileName(file);
+        var dot = name.LastIndexOf('.');
+        if (row.GetComponentInChildren<Text>(true) is { } caption)
+        {
+            caption.Value = dot >= 0 ? name[..dot] : name;
+        }
+
+        var buttons = row.GetComponentsInChildren<Platform.Button>(true);
+        if (buttons.Length > 1)
+        {
+            buttons[1].OnClick.RemoveAllListeners();
+            buttons[1].OnClick.AddListener(() => ImgViewer?.Invoke(file));
+        }
+
+        if (row.Transform.Find("Type")?.SceneObject.GetComponent<Image>() is { } type)
+        {
+            if (IsHorizontal)
+            {
+                type.Sprite = SpriteOf(picture.Type);
+            }
+            else
+            {
+                type.Enabled = false;
+            }
+        }
+    }
+
+    private static float RowHeightOf(SceneObject template) => template.GetComponent<RectTransform>()?.SizeDelta.y ?? 0f;
 
     /// <summary>The keyboard's finish handler: a name the name rule accepts starts the report; a refused one is shown with its reason.</summary>
     public void savePdf(string? text)
@@ -455,12 +508,13 @@ public class PdfReportController : Component, ISceneOwner
                 _report.AddInfoText(i, rows[i].GetComponentInChildren<InputField>(true)?.Text ?? string.Empty);
             }
 
-            var pictures = GetAllTaggedWith(ListItemTag, root);
+            // The ticked pictures, oldest first: the list's order reversed.
+            var pictures = Pictures;
             for (var i = pictures.Count - 1; i >= 0; i--)
             {
-                if (pictures[i].GetComponent<QuelmAbListRow>() is { isChecked: true } ticked)
+                if (pictures[i].Ticked)
                 {
-                    _report.AddMeasurement(ticked.customString);
+                    _report.AddMeasurement(pictures[i].Path);
                 }
             }
 
@@ -639,6 +693,7 @@ public class PdfReportController : Component, ISceneOwner
         var row = SceneObject.Instantiate(template, content.Transform);
         row.SetActive(true);
         rowsHeight += ListRows.Place(row, rowsHeight);
+        fixedRows.Add(row);
         return row;
     }
 
@@ -669,11 +724,16 @@ public class PdfReportController : Component, ISceneOwner
         }
     }
 
-    private static void AddFilesOfSubfolders(List<FolderEntry> files, string folder)
+    private static void AddFilesOfSubfolders(List<FolderEntry> files, string folder, CancellationToken cancel)
     {
         foreach (var sub in RecordFiles.List(folder, directories: true))
         {
+            cancel.ThrowIfCancellationRequested();
             files.AddRange(RecordFiles.List(sub.Path, directories: false));
         }
     }
 }
+
+/// <summary>The folders the composer and the archive list: the search folder (horizontal, when set) or the default one with the machine and, logged in, the work-order folders.</summary>
+public readonly record struct FileFolders(bool Horizontal, string? Search, bool UserLogged);
+

@@ -248,6 +248,12 @@ public static class FlirIrCamera
             Permissions.Request(Permissions.ExternalStorageRead);
         }
 
+        return ReadImages();
+    }
+
+    /// <summary>As <see cref="GetImages"/> without asking for the permission (touches no scene object: runs on a worker too).</summary>
+    internal static List<string> ReadImages()
+    {
         try
         {
             var folder = GetPath();
@@ -286,13 +292,12 @@ public class ImageImporter : Component
 
     public Action? OnFinishedCallback { get; set; }
 
-    /// <summary>The rows in list order (newest first).</summary>
-    public IReadOnlyList<QuelmAbListRow> Rows => rows;
+    /// <summary>The thermal pictures listed, newest first, each with its tick.</summary>
+    public IReadOnlyList<ListEntry> Pictures => pictureRows?.Records ?? [];
 
     /// <summary>The copies made by the last import.</summary>
     public IReadOnlyList<string> LastImported { get; private set; } = [];
 
-    private readonly List<QuelmAbListRow> rows = [];
 
     public void Show(Action? onFinished)
     {
@@ -308,6 +313,7 @@ public class ImageImporter : Component
 
     public void Hide()
     {
+        pictureRows?.Cancel();
         ImageBrowserPanel?.SetActive(false);
         OnFinishedCallback?.Invoke();
     }
@@ -326,7 +332,7 @@ public class ImageImporter : Component
             return;
         }
 
-        var names = rows.Where(r => r.isChecked).Reverse().Select(r => Path.GetFileName(r.customString)).ToList();
+        var names = Pictures.Where(p => p.Ticked).Reverse().Select(p => Path.GetFileName(p.Path)).ToList();
         StartRoutine(Import(names, ReportFolder(), FlirIrCamera.GetPath()));
     }
 
@@ -424,79 +430,72 @@ public class ImageImporter : Component
     private static bool IsOverBound(string path) =>
         PictureFiles.TryReadFileSize(path, out var width, out var height) && (width > RecordPictures.MaxSide || height > RecordPictures.MaxSide);
 
+    /// <summary>Says that the list is still filling; hidden once it is whole.</summary>
+    public Text? ListStatus { get; set; }
+
+    /// <summary>True once the thermal pictures are listed (false while the list still fills).</summary>
+    public bool IsListWhole => pictureRows is not { IsReading: true };
+
+    private PooledRows<ListEntry>? pictureRows;
+
+    // The thermal folder is listed and sorted on a worker; a few rows show the pictures in reach of the viewport.
     private void Fill()
     {
-        SceneObject.DestroyDetached([.. rows.Select(r => r.SceneObject)]);
-        rows.Clear();
-        var content = ImportScrollviewContent?.GetComponent<RectTransform>();
-
-        var files = FlirIrCamera.GetImages()
-            .Select(p => (Path: p, Time: SafeWriteTime(p)))
-            .OrderByDescending(f => f.Time)
-            .Select(f => f.Path)
-            .Where(p => Path.GetExtension(p) is ".png" or ".jpg");
-        foreach (var file in files)
+        if (ImportScrollviewContent?.GetComponent<RectTransform>() is { } content && FileRowPrefab is not null)
         {
-            if (FileRowPrefab is null || ImportScrollviewContent is null)
-            {
-                break;
-            }
-
-            var o = SceneObject.Instantiate(FileRowPrefab, ImportScrollviewContent.Transform);
-            o.Name = Path.GetFileName(file);
-            o.Tag = RowTag;
-            o.SetActive(true);
-            ListRows.Place(o, rows.Count * RowHeight);
-            var row = o.GetComponent<QuelmAbListRow>() ?? o.AddComponent<QuelmAbListRow>();
-            row.customString = file;
-            row.OnCheckedChanged = _ => EvaluateImportButton();
-            var texts = o.GetComponentsInChildren<Text>(includeInactive: true);
-            if (texts.Length > 0)
-            {
-                texts[0].Value = Path.GetFileName(file);
-            }
-
-            var images = o.GetComponentsInChildren<Image>(includeInactive: true);
-            if (images.Length > 0)
-            {
-                images[^1].Sprite = IrImage;
-            }
-
-            // The copy's buttons act on this row: the first opens the picture, the check box ticks it; the second is hidden.
-            var buttons = o.GetComponentsInChildren<Button>(includeInactive: true);
-            if (buttons.Length > 0)
-            {
-                buttons[0].OnClick.RemoveAllListeners();
-                buttons[0].OnClick.AddListener(() => ImgViewer?.openViewer(file));
-            }
-
-            if (buttons.Length > 1)
-            {
-                buttons[1].SceneObject.SetActive(false);
-            }
-
-            if (row.CheckBox?.GetComponent<Button>() is { } box)
-            {
-                box.OnClick.RemoveAllListeners();
-                box.OnClick.AddListener(row.ToggleCheckmark);
-            }
-
-            rows.Add(row);
-        }
-
-        if (content is not null)
-        {
-            ListRows.Resize(content, rows.Count * RowHeight, toTop: true);
+            pictureRows ??= new PooledRows<ListEntry>(this, content, ListStatus, FileRowPrefab, RowHeight, ShowPicture);
+            pictureRows.Fill(_ => ReadPictures(), top: 0f, bottom: 0f, EvaluateImportButton);
         }
 
         EvaluateImportButton();
+    }
+
+    private static List<ListEntry> ReadPictures() =>
+        [.. FlirIrCamera.ReadImages()
+            .Select(p => (Path: p, Time: SafeWriteTime(p)))
+            .OrderByDescending(f => f.Time)
+            .Select(f => f.Path)
+            .Where(p => Path.GetExtension(p) is ".png" or ".jpg")
+            .Select(p => new ListEntry(p, PictureType.Thermal))];
+
+    // A row shows the file name and the thermal picture; its first button opens the picture, the check box ticks it, the second is hidden.
+    private void ShowPicture(SceneObject o, ListEntry picture)
+    {
+        var file = picture.Path;
+        o.Name = Path.GetFileName(file);
+        o.Tag = RowTag;
+        var row = o.GetComponent<QuelmAbListRow>() ?? o.AddComponent<QuelmAbListRow>();
+        picture.ShowIn(row, EvaluateImportButton);
+        var texts = o.GetComponentsInChildren<Text>(includeInactive: true);
+        if (texts.Length > 0)
+        {
+            texts[0].Value = Path.GetFileName(file);
+        }
+
+        var images = o.GetComponentsInChildren<Image>(includeInactive: true);
+        if (images.Length > 0)
+        {
+            images[^1].Sprite = IrImage;
+        }
+
+        var buttons = o.GetComponentsInChildren<Button>(includeInactive: true);
+        if (buttons.Length > 0)
+        {
+            buttons[0].OnClick.RemoveAllListeners();
+            buttons[0].OnClick.AddListener(() => ImgViewer?.openViewer(file));
+        }
+
+        if (buttons.Length > 1)
+        {
+            buttons[1].SceneObject.SetActive(false);
+        }
     }
 
     private void EvaluateImportButton()
     {
         if (ImportButton is not null)
         {
-            ImportButton.Interactable = rows.Any(r => r.isChecked);
+            ImportButton.Interactable = Pictures.Any(p => p.Ticked);
         }
     }
 

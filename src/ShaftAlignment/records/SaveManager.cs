@@ -373,7 +373,10 @@ public class SaveManager : Component
         if (SaveImagePanel is not null)
         {
             // The saved picture is the panel alone: nothing built after it (the settings button) may show over it.
-            SaveImagePanel.Transform.Root.SetAsLastSibling();
+            // Its canvas goes back to its place once the picture is taken, under the panels and popups that open over the screens.
+            var root = SaveImagePanel.Transform.Root;
+            canvasPlace ??= root.GetSiblingIndex();
+            root.SetAsLastSibling();
             SaveImagePanel.SetActive(true);
         }
     }
@@ -509,7 +512,23 @@ public class SaveManager : Component
         SetText(TdmName, MeasurementFile.SensorLabel(SensorList.GetSensorFromDeviceType(DeviceType.M)?.GetName()));
     }
 
-    private void HidePanel() => SaveImagePanel?.SetActive(false);
+    private void HidePanel()
+    {
+        if (SaveImagePanel is null)
+        {
+            return;
+        }
+
+        SaveImagePanel.SetActive(false);
+        if (canvasPlace is { } place)
+        {
+            SaveImagePanel.Transform.Root.SetSiblingIndex(place);
+            canvasPlace = null;
+        }
+    }
+
+    // Where the panel's canvas stood among the roots before the picture was taken.
+    private int? canvasPlace;
 
     private bool WriteText(string path, string fileName) => MeasurementFile.TryWrite(path, TextLines(fileName));
 

@@ -10,8 +10,9 @@ namespace ShaftAlignment;
 /// The horizontal adjusting screens: shims, live alignment, feet-lock adjust and feet-lock shims,
 /// each under its own root on the widget canvas ("ShimsScreen", "AlignmentScreen",
 /// "FeetLockAdjustScreen", "FeetLockShimsScreen"), hidden until its view shows it, with the 3D
-/// shim plates under the motor's feet. The screens' components sit on objects of their own that stay
-/// active, so they follow the model while their screens are hidden.
+/// shim plates under the motor's feet; the live alignment's pictures lie first on the canvas
+/// ("AlignmentBackgrounds"), under every widget. The screens' components sit on objects of their own
+/// that stay active, so they follow the model while their screens are hidden.
 /// </summary>
 public static partial class SceneAssembly
 {
@@ -20,10 +21,18 @@ public static partial class SceneAssembly
     private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
     private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
 
-    // The live screens' motor picture: below the live value boxes (which end at y 175), above the
-    // foot values, right of the error boxes; half as high as wide, as the pictures are rendered.
-    private static readonly Vector2 LivePicturePlace = new(0f, -12f);
-    private static readonly Vector2 LivePictureSize = new(720f, 360f);
+    // The live screen's picture of the coupling and the motor's front, framed with its caption as on
+    // the result, as large as fits below the live value boxes (which end at y 175), between the graded
+    // boxes on the left and the buttons on the right, above the foot arrows; half as high as wide,
+    // as the pictures are rendered. The screen around it is the cameras' own backdrop colour, so the
+    // station's 3D view does not show through.
+    private static readonly Vector2 LivePicturePlace = new(0f, -42.5f);
+    private static readonly Vector2 LivePictureSize = new(750f, 375f);
+
+    // The front and rear foot values under the motor's part of the picture (its right part, the
+    // left one seen from the other side), the front one nearer the coupling.
+    private const float LiveFrontFoot = 190f;
+    private const float LiveRearFoot = 355f;
 
     static partial void BuildAdjusting(SceneFrame frame)
     {
@@ -155,51 +164,62 @@ public static partial class SceneAssembly
         alignment.Machine = SceneObject.Find("/Machine3D")?.GetComponent<ZAV.MachineModel>();
         alignment.MotorFoundation = SceneObject.Find("Machine3D/MovableBase/MotorFoundation");
 
-        // The motor's picture between the live value boxes above and the foot values below.
-        SceneObject Background(string name, Camera? camera)
+        // The backgrounds lie under every other widget of the canvas (the logos, the flip control and
+        // the live value boxes of the shared widgets too): each is the backdrop over the whole screen
+        // with its framed picture.
+        var backgrounds = Ui(canvas, "AlignmentBackgrounds", Vector2.zero, Vector2.zero);
+        backgrounds.GetComponent<RectTransform>()!.Stretch();
+        backgrounds.Transform.SetSiblingIndex(0);
+        SceneObject Background(string name, string caption, Camera? camera)
         {
-            var o = Ui(root, name, LivePicturePlace, LivePictureSize);
-            o.AddComponent<RawImage>().Texture = camera?.TargetTexture;
-            o.SetActive(false);
-            return o;
+            var backdrop = Ui(backgrounds, name, Vector2.zero, Vector2.zero);
+            backdrop.GetComponent<RectTransform>()!.Stretch();
+            backdrop.AddComponent<Image>().Color = Backdrop;
+            ResultSceneParts.FramedPicture(backdrop, "View", caption, LivePicturePlace, LivePictureSize, camera);
+            backdrop.SetActive(false);
+            return backdrop;
         }
 
-        alignment.HorizontalBackground = Background("HorizontalBackground", rig?.TopAlignmentCamera);
-        alignment.VerticalBackground = Background("VerticalBackground", rig?.SideAlignmentCamera);
-        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", rig?.TopAlignmentCameraFlipped);
-        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", rig?.SideAlignmentCameraFlipped);
+        alignment.HorizontalBackground = Background("HorizontalBackground", ResultSceneParts.TopViewCaption, rig?.TopAlignmentCamera);
+        alignment.VerticalBackground = Background("VerticalBackground", ResultSceneParts.SideViewCaption, rig?.SideAlignmentCamera);
+        alignment.HorizontalBackgroundFlipped = Background("HorizontalBackgroundFlipped", ResultSceneParts.TopViewCaption, rig?.TopAlignmentCameraFlipped);
+        alignment.VerticalBackgroundFlipped = Background("VerticalBackgroundFlipped", ResultSceneParts.SideViewCaption, rig?.SideAlignmentCameraFlipped);
 
         foreach (var flipped in new[] { false, true })
         {
             var suffix = flipped ? "Flipped" : string.Empty;
             var info = ScreenRoot(root, "AlignInfo" + suffix);
             var boxes = flipped ? alignment.BoxesFlipped : alignment.Boxes;
-            var column = 0;
+
+            // The graded boxes left of the picture, one direction at a time in the same two places.
             foreach (var direction in new[] { "Vertical", "Horizontal" })
             {
                 foreach (var (kind, y, caption) in new[]
                 {
-                    ("Angle", -200f, Captions.AngleOf(direction)), ("Offset", -320f, Captions.OffsetOf(direction)),
-                    ("Angle1SS", -200f, Captions.AngleOf(direction, "1")), ("Angle2SS", -320f, Captions.AngleOf(direction, "2")),
+                    ("Angle", 100f, Captions.AngleOf(direction)), ("Offset", -60f, Captions.OffsetOf(direction)),
+                    ("Angle1SS", 100f, Captions.AngleOf(direction, "1")), ("Angle2SS", -60f, Captions.AngleOf(direction, "2")),
                 })
                 {
                     var name = direction + kind;
-                    var box = ErrorBox(info, name + suffix, new Vector2(-600f + (column * 0f), y));
+                    var box = ErrorBox(info, name + suffix, new Vector2(-745f, y));
                     BoxCaption(box, caption);
                     box.SetActive(false);
                     boxes[name] = box;
                 }
-
-                column++;
             }
 
-            var frontText = WidgetScene.Label(Panel(info, "HorizontalFootFront" + suffix, new Vector2(200f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
-            var rearText = WidgetScene.Label(Panel(info, "HorizontalFootRear" + suffix, new Vector2(500f, -420f), new Vector2(200f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(190f, 66f), 32f);
-            FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(200f, -485f));
-            FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(500f, -485f));
-            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(200f, -300f));
-            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(500f, -300f));
-            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-300f, -260f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
+            // Under the motor's part of the picture (on the left when seen from the other side) each
+            // foot's arrow, value and caption.
+            var side = flipped ? -1f : 1f;
+            Text FootValue(string name, float x) =>
+                WidgetScene.Label(Panel(info, name + suffix, new Vector2(side * x, -440f), new Vector2(150f, 70f), Color.white), "Text", string.Empty, Vector2.zero, new Vector2(144f, 66f), 32f);
+            var frontText = FootValue("HorizontalFootFront", LiveFrontFoot);
+            var rearText = FootValue("HorizontalFootRear", LiveRearFoot);
+            FootCaption(info, "FrontFeetCaption" + suffix, "Front feet", new Vector2(side * LiveFrontFoot, -508f));
+            FootCaption(info, "RearFeetCaption" + suffix, "Rear feet", new Vector2(side * LiveRearFoot, -508f));
+            var frontArrow = FootArrow(info, "HorizontalFootFrontArrow" + suffix, new Vector2(side * LiveFrontFoot, -325f));
+            var rearArrow = FootArrow(info, "HorizontalFootRearArrow" + suffix, new Vector2(side * LiveRearFoot, -325f));
+            var check = Hidden(Panel(info, "AlignmentFinishedCheckmark" + suffix, new Vector2(-745f, -220f), new Vector2(90f, 90f), CheckColour).Shows("CheckMark"));
             if (flipped)
             {
                 alignment.HorizontalFootFrontFlipped = frontText.SceneObject.Transform.Parent!.SceneObject;
@@ -241,9 +261,9 @@ public static partial class SceneAssembly
     internal static Text BoxCaption(SceneObject box, Func<bool, string> caption) =>
         WidgetScene.UnitLabel(box, "Caption", caption, new Vector2(0f, 62f), new Vector2(400f, 34f), 24f);
 
-    // The caption under a live foot value.
+    // The caption under a live foot value, on two lines: the two values stand close under the motor.
     private static Text FootCaption(SceneObject parent, string name, string foot, Vector2 position) =>
-        WidgetScene.UnitLabel(parent, name, Captions.SmallOf(foot), position, new Vector2(280f, 36f), 24f);
+        WidgetScene.UnitLabel(parent, name, metric => foot + "\n" + Captions.Small(metric), position, new Vector2(160f, 60f), 22f);
 
     /// <summary>The hidden inclinometer switch of a live screen: a kit button whose second child shows the switch's state.</summary>
     private static SceneObject InclinometerSwitch(SceneObject root, Vector2 position, Action onClick)
@@ -254,17 +274,19 @@ public static partial class SceneAssembly
     }
 
     /// <summary>
-    /// A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden.
-    /// A positive level is a foot standing off toward the picture's top (up, or toward the camera's
-    /// top in the view from above), so its arrow points down, the way the foot has to go.
+    /// A foot arrow: the children "positive1" to "positive3" and "negative1" to "negative3", hidden,
+    /// small enough to stand between the picture and the foot's value. A positive level is a foot
+    /// standing off toward the picture's top (up, or toward the camera's top in the view from above),
+    /// so its arrow points down, the way the foot has to go.
     /// </summary>
     private static SceneObject FootArrow(SceneObject parent, string name, Vector2 position)
     {
-        var arrow = Ui(parent, name, position, new Vector2(80f, 160f));
+        const float scale = 0.7f;
+        var arrow = Ui(parent, name, position, new Vector2(80f, 160f) * scale);
         for (var size = 1; size <= 3; size++)
         {
-            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, -20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowDown" + size));
-            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, 20f * size), new Vector2(30f + (10f * size), 30f * size), CheckColour).Shows("FootArrowUp" + size));
+            Hidden(Panel(arrow, "positive" + size, new Vector2(0f, -20f * size) * scale, new Vector2(30f + (10f * size), 30f * size) * scale, CheckColour).Shows("FootArrowDown" + size));
+            Hidden(Panel(arrow, "negative" + size, new Vector2(0f, 20f * size) * scale, new Vector2(30f + (10f * size), 30f * size) * scale, CheckColour).Shows("FootArrowUp" + size));
         }
 
         return arrow;

@@ -1,4 +1,5 @@
 using Platform;
+using ShaftAlignment.Widgets;
 
 namespace ShaftAlignment;
 
@@ -21,7 +22,9 @@ public static partial class SceneAssembly
     {
         if (WidgetScene.Canvas() is { } canvas)
         {
-            var button = WidgetScene.Panel(canvas, PerDistButtonName, new Vector2(860f, -350f), new Vector2(110f, 110f), PerDistButtonColour);
+            // In the top right corner beside the settings button, clear of the numpads, the result's
+            // buttons and the configuration overview's.
+            var button = WidgetScene.Panel(canvas, PerDistButtonName, new Vector2(700f, 470f), new Vector2(110f, 110f), PerDistButtonColour).Shows("PerDistance");
             var script = button.AddComponent<PerDistButtonScript>();
             button.AddComponent<Button>().OnClick.AddListener(script.OnClick);
         }

@@ -101,20 +101,20 @@ internal static class MachineListScene
         return list;
     }
 
-    /// <summary>The note that the list is still filling, between the sort buttons and the rows.</summary>
+    /// <summary>The note that the list is still filling, on the button row between "Back" and "Sync".</summary>
     public static Text Status(SceneObject panel)
     {
-        var text = WidgetScene.Label(panel, "ListStatus", string.Empty, new Vector2(0f, 368f), new Vector2(500f, 40f), 26f);
+        var text = WidgetScene.Label(panel, "ListStatus", string.Empty, new Vector2(-250f, -470f), new Vector2(260f, 40f), 26f);
         text.SceneObject.SetActive(false);
         return text;
     }
 
-    /// <summary>The open work order's symbol with its title, at the top left; hidden while none is open.</summary>
+    /// <summary>The open work order's symbol at the top left, its title under it at the left end of the line above the rows; hidden while none is open.</summary>
     public static SceneObject WorkOrderSymbol(SceneObject panel, out Text title)
     {
         var symbol = WidgetScene.Ui(panel, "WorkOrderSymbol", new Vector2(-640f, 440f), new Vector2(80f, 80f));
         WidgetScene.Ui(symbol, "Picture", Vector2.zero, new Vector2(80f, 80f)).Shows("WorkOrderSymbol");
-        title = WidgetScene.Label(symbol, "Title", string.Empty, new Vector2(170f, -72f), new Vector2(440f, 40f), 22f, TextAnchor.MiddleLeft);
+        title = WidgetScene.Label(symbol, "Title", string.Empty, new Vector2(80f, -72f), new Vector2(260f, 40f), 20f, TextAnchor.MiddleLeft);
         symbol.SetActive(false);
         return symbol;
     }

@@ -243,12 +243,17 @@ public static partial class SceneAssembly
 
         Piece(root, "Flange", new Vector3(0f, flange + 0.3f, 0f), new Vector3(6.6f, 0.6f, 6.6f), BaseColour, MeshShape.Cylinder);
 
-        // Bolt 1 faces the viewer; the numbers run round the circle as the bolt list counts them.
+        // Bolt 1 stands on the units' 9 o'clock side and the numbers run on toward 12 o'clock: there
+        // the bolt list's values, counted from the two angles, are the shims each bolt needs (a
+        // bolt on the side the motor leans toward stands low).
         var bolts = Child(root, "Bolts");
+        var nine = VEZ.MachineModel.ShaftRotation(-90f) * new Vector3(0f, 0f, -1f);
+        var twelve = VEZ.MachineModel.ShaftRotation(0f) * new Vector3(0f, 0f, -1f);
         for (var i = 0; i < ModelBoltCount; i++)
         {
             var theta = i * 2.0 * Math.PI / ModelBoltCount;
-            var place = new Vector3((float)(BoltCircleRadius * Math.Sin(theta)), BoltHeight, (float)(-BoltCircleRadius * Math.Cos(theta)));
+            var round = (nine * (float)Math.Cos(theta)) + (twelve * (float)Math.Sin(theta));
+            var place = new Vector3(BoltCircleRadius * round.x, BoltHeight, BoltCircleRadius * round.z);
             Piece(bolts, "Bolt" + (i + 1), place, new Vector3(0.35f, 0.5f, 0.35f), DarkColour, MeshShape.Cylinder);
         }
 

@@ -24,7 +24,7 @@ internal static class NumpadScene
 {
     public const string PanelName = "NumpadPanel";
     public const string TextName = "NumpadText";
-    public const string CheckmarkName = "Checkmark";
+    public const string CheckmarkName = "CheckmarkButton";
     public const string BackgroundName = "Background";
     public const string FirstBoltIconName = "FirstBoltIcon";
 

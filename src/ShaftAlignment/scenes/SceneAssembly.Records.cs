@@ -275,6 +275,10 @@ internal static class RecordsScene
         importer.ImageBrowserPanel = browser;
         var panel = WidgetScene.Panel(browser, "Window", Vector2.zero, new Vector2(1200f, 900f), PanelColour);
         importer.ImportScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 700f)).Content.SceneObject;
+        var status = WidgetScene.Label(panel, "ListStatus", string.Empty, new Vector2(0f, -335f), new Vector2(1100f, 40f), 26f);
+        status.Color = CaptionColour;
+        status.SceneObject.SetActive(false);
+        importer.ListStatus = status;
         var import = WidgetScene.Panel(panel, "ImportButton", new Vector2(400f, -400f), new Vector2(240f, 80f), WithinColour);
         WidgetScene.Label(import, "Label", "Import", Vector2.zero, new Vector2(240f, 80f), 32f).Color = Color.white;
         importer.ImportButton = import.AddComponent<Button>();

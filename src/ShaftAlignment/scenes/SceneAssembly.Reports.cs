@@ -54,7 +54,8 @@ internal static class ReportScene
 
         var panel = WidgetScene.Panel(canvas, PanelName, Vector2.zero, new Vector2(1200f, 1000f), PanelColour);
         controller.MeasurementsBrowserPanel = panel;
-        controller.MeasurementsScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f)).Content;
+        controller.MeasurementsScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 50f), new Vector2(1100f, 780f)).Content;
+        controller.ListStatus = Status(panel);
         Button(panel, "SaveButton", "Save", new Vector2(480f, -440f)).OnClick.AddListener(controller.OnSaveButtonPressed);
         Button(panel, "ArchiveButton", "Archive", new Vector2(240f, -440f)).OnClick.AddListener(controller.OnArchiveButtonClicked);
         Button(panel, "BackButton", "Back", new Vector2(-480f, -440f)).OnClick.AddListener(controller.OnBackButtonPressed);
@@ -122,7 +123,8 @@ internal static class ReportScene
         explorer.Composer = controller;
         explorer.PdfBrowserPanel = panel;
         explorer.PdfImage = Picture("PdfImage");
-        explorer.PdfScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 40f), new Vector2(1100f, 800f)).Content;
+        explorer.PdfScrollviewContent = WidgetScene.ScrollList(panel, "ScrollView", new Vector2(0f, 50f), new Vector2(1100f, 780f)).Content;
+        explorer.ListStatus = Status(panel);
         explorer.ShareButton = Button(panel, "ShareButton", "Share", new Vector2(400f, -440f));
         explorer.ShareButton.OnClick.AddListener(explorer.OnShareButtonClicked);
         explorer.DeleteButton = Button(panel, "DeleteButton", "Delete", new Vector2(130f, -440f));
@@ -178,6 +180,14 @@ internal static class ReportScene
         WidgetScene.Panel(row, "Type", new Vector2(300f, 0f), new Vector2(60f, 60f), RowColour).HoldsPicture();
         Button(row, buttonName, caption, new Vector2(450f, 0f), new Vector2(180f, 80f));
         return row;
+    }
+
+    // Under the list, above the buttons: says that the list is still filling.
+    internal static Text Status(SceneObject panel)
+    {
+        var status = WidgetScene.Label(panel, "ListStatus", string.Empty, new Vector2(0f, -368f), new Vector2(1100f, 40f), 26f);
+        status.SceneObject.SetActive(false);
+        return status;
     }
 
     private static InputField Field(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -216,19 +216,23 @@ internal static class ResultSceneParts
         panel.RearHorizontal = Foot(horizontal, "RearFootHorizontalLabel" + suffix, "Rear feet", -240f);
 
         // The motor as the fixed cameras picture it: from the side (vertical) and from above (horizontal).
-        Picture(root, "SideView", "Vertical, from the side", new Vector2(-250f, 260f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
-        Picture(root, "TopView", "Horizontal, from above", new Vector2(250f, 260f), flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
+        FramedPicture(root, "SideView", SideViewCaption, new Vector2(-250f, 260f), new Vector2(440f, 210f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
+        FramedPicture(root, "TopView", TopViewCaption, new Vector2(250f, 260f), new Vector2(440f, 210f), flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
         return panel;
     }
 
-    private static void Picture(SceneObject root, string name, string caption, Vector2 at, Camera? camera)
+    internal const string SideViewCaption = "Vertical, from the side";
+    internal const string TopViewCaption = "Horizontal, from above";
+
+    /// <summary>A fixed camera's picture of <paramref name="size"/> in its frame, the caption above the picture inside the frame.</summary>
+    internal static SceneObject FramedPicture(SceneObject root, string name, string caption, Vector2 at, Vector2 size, Camera? camera)
     {
-        var frame = WidgetScene.Panel(root, name, at, new Vector2(460f, 250f), InfoColour);
-        // The caption stands above the picture, inside the frame.
-        var picture = WidgetScene.Ui(frame, "Picture", new Vector2(0f, -15f), new Vector2(440f, 210f));
+        var frame = WidgetScene.Panel(root, name, at, size + new Vector2(20f, 40f), InfoColour);
+        var picture = WidgetScene.Ui(frame, "Picture", new Vector2(0f, -15f), size);
         var raw = picture.AddComponent<RawImage>();
         raw.Texture = camera?.TargetTexture;
-        WidgetScene.Label(frame, "Caption", caption, new Vector2(0f, 107f), new Vector2(440f, 28f), 22f, TextAnchor.MiddleLeft);
+        WidgetScene.Label(frame, "Caption", caption, new Vector2(0f, (size.y / 2f) + 2f), new Vector2(size.x, 28f), 22f, TextAnchor.MiddleLeft);
+        return frame;
     }
 
     private static SceneObject Symbol(SceneObject parent, string name, string picture, Vector2 at)

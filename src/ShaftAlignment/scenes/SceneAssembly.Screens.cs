@@ -49,8 +49,8 @@ public static partial class SceneAssembly
 
     /// <summary>
     /// The per-distance entry of the configuration screen: the controller where the per-distance
-    /// button looks for it, the four dimension lines (hidden until the camera has arrived) and the
-    /// two camera paths.
+    /// button looks for it, the four dimension lines across the coupling the reference distance
+    /// stands for (hidden until the camera has arrived) and the two camera paths.
     /// </summary>
     private static void BuildPerDistanceEntry()
     {
@@ -59,15 +59,30 @@ public static partial class SceneAssembly
         var controller = ScreenChild(configuration, "ConfigurationController").AddComponent<PerDistanceController>();
         controller.Keyboard = FindWidgetKeyboard();
 
+        // Across the coupling halves, or the spacer's stationary end, on the side the camera looks from.
         var lines = ScreenChild(configuration, "PerDistanceLines");
-        controller.DistLine = HiddenScreenObject(ScreenChild(lines, "DistLine"));
-        controller.DistLineFlipped = HiddenScreenObject(ScreenChild(lines, "DistLineFlipped"));
-        controller.DistLineSS = HiddenScreenObject(ScreenChild(lines, "DistLineSS"));
-        controller.DistLineSSFlipped = HiddenScreenObject(ScreenChild(lines, "DistLineSSFlipped"));
+        var spacerEnd = SceneObject.Find("/Machine3D/rotatingShaftS/SpacerShaftS", includeInactive: true)?.Transform.position.x ?? CouplingX - 1.75f;
+        SceneObject Line(string name, float x, float radius, float z) =>
+            DimensionArrow(lines, name, new Vector3(x, ShaftHeight - radius, z), new Vector3(x, ShaftHeight + radius, z), Vector3.right, 0.3f, 0.3f).SceneObject;
+        controller.DistLine = Line("DistLine", CouplingX, 0.65f, -1.2f);
+        controller.DistLineFlipped = Line("DistLineFlipped", CouplingX, 0.65f, 1.2f);
+        controller.DistLineSS = Line("DistLineSS", spacerEnd, 0.6f, -1.2f);
+        controller.DistLineSSFlipped = Line("DistLineSSFlipped", spacerEnd, 0.6f, 1.2f);
+        controller.StationaryMachine = SceneObject.Find("/Machine3D/StationaryMachine", includeInactive: true);
 
         // From the overview down to the coupling, on the side the screen shows.
         controller.CameraSpline = new SplinePath(new Vector3(2f, 15f, -34f), new Vector3(1f, 12f, -24f), new Vector3(0f, 9f, -14f));
         controller.CameraSplineFlipped = new SplinePath(new Vector3(2f, 15f, 34f), new Vector3(1f, 12f, 24f), new Vector3(0f, 9f, 14f));
+    }
+
+    /// <summary>The panels the per-distance entry hides while the camera shows the coupling: the configuration overview's and the result's.</summary>
+    private static void WirePerDistanceEntry()
+    {
+        if (SceneObject.Find("/AppViews/Configuration/ConfigurationController")?.GetComponent<PerDistanceController>() is { } controller)
+        {
+            controller.configPanel = SceneObject.Find("/" + ConfigurationCanvasName + "/ConfigurationPanel", includeInactive: true);
+            controller.resultPanel = SceneObject.Find("/ResultCanvas/ResultPanel", includeInactive: true);
+        }
     }
 
     private static SceneObject ScreenChild(SceneObject parent, string name)

@@ -17,8 +17,33 @@ public static partial class SceneAssembly
     public const string WidgetCanvasName = "WidgetCanvas";
 
     /// <summary>The on-screen keyboard of the scene being built or loaded; none when it has none.</summary>
+    /// <summary>The canvas of the entry controls the screens share: the keypad and the per-distance button.</summary>
+    public const string EntryCanvasName = "EntryCanvas";
+
     internal static QuelmKeyboardController? FindWidgetKeyboard() =>
-        SceneObject.Find("/" + WidgetCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true)?.GetComponent<QuelmKeyboardController>();
+        (SceneObject.Find("/" + EntryCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true)
+            ?? SceneObject.Find("/" + WidgetCanvasName + "/" + WidgetScene.KeyboardName, includeInactive: true))?.GetComponent<QuelmKeyboardController>();
+
+    /// <summary>
+    /// The keypad and the per-distance button on a canvas of their own, painted over every screen's
+    /// panel (the configuration overview, the numpads, the tolerance table) and under the settings
+    /// drawer and the popups: the screens that open the keypad or offer the button lie under it.
+    /// </summary>
+    private static void RaiseEntryControls()
+    {
+        var canvas = new SceneObject(EntryCanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        foreach (var name in new[] { WidgetScene.KeyboardName, PerDistButtonName })
+        {
+            SceneObject.Find("/" + WidgetCanvasName + "/" + name, includeInactive: true)?.Transform.SetParent(canvas.Transform);
+        }
+
+        if (SceneObject.Find("/" + SettingsCanvasName, includeInactive: true) is { } settings)
+        {
+            canvas.Transform.SetSiblingIndex(settings.Transform.GetSiblingIndex());
+        }
+    }
 
     static partial void BuildWidgets(SceneFrame frame) => WidgetScene.Build(frame);
 }

@@ -66,6 +66,8 @@ public static partial class SceneAssembly
         BuildHorizontalResult(frame);
         BuildReports(frame);
         BuildMachineList(frame);
+        RaiseEntryControls();
+        WirePerDistanceEntry();
         BuildPictures(frame);
         StackOverlays();
     }
@@ -94,6 +96,7 @@ public static partial class SceneAssembly
         BuildVerticalEditionScreens(frame);
         BuildSettings(frame);
         BuildReports(frame);
+        RaiseEntryControls();
         BuildPictures(frame);
         StackOverlays();
     }

@@ -279,26 +279,40 @@ public sealed class DataSampler : Component
     public static string ParseMessage(string line, int part)
     {
         line ??= string.Empty;
+        var (start, end) = PartOf(line, part);
+        return start < 0 ? string.Empty : line[start..end];
+    }
+
+    /// <summary>As <see cref="ParseMessage"/>, the part as it lies in the line (nothing is copied).</summary>
+    public static ReadOnlySpan<char> MessagePart(string line, int part)
+    {
+        line ??= string.Empty;
+        var (start, end) = PartOf(line, part);
+        return start < 0 ? [] : line.AsSpan(start, end - start);
+    }
+
+    // Where the part-th ":"-separated part lies (the line is not split into all its parts); -1 when it has none.
+    private static (int Start, int End) PartOf(string line, int part)
+    {
         if (part < 0)
         {
-            return string.Empty;
+            return (-1, -1);
         }
 
-        // The part-th ":"-separated part, cut out once (the line is not split into all its parts).
         var start = 0;
         for (var i = 0; i < part; i++)
         {
             var colon = line.IndexOf(':', start);
             if (colon < 0)
             {
-                return string.Empty;
+                return (-1, -1);
             }
 
             start = colon + 1;
         }
 
         var end = line.IndexOf(':', start);
-        return line[start..(end < 0 ? line.Length : end)];
+        return (start, end < 0 ? line.Length : end);
     }
 
     /// <summary>Applies the items of a response, in order.</summary>

@@ -94,7 +94,7 @@ public sealed partial class MessageReceiver : Component, IPluginMessageReceiver
     {
         if (line.StartsWith(ReplyFramePrefix, StringComparison.Ordinal))
         {
-            return DataSampler.ParseMessage(line, (int)DataSampler.MsgContent.RESPONSE).StartsWith(META_TEDS, StringComparison.Ordinal)
+            return DataSampler.MessagePart(line, (int)DataSampler.MsgContent.RESPONSE).StartsWith(META_TEDS, StringComparison.Ordinal)
                 ? META_TEDS
                 : null;
         }

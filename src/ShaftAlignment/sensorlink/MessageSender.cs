@@ -15,6 +15,10 @@ public static class MessageSender
     /// <summary>What the service answers when a frame was written.</summary>
     public const string ACK = "Ack";
 
+    // Frames made, by unit address and command; a few units and commands, so a small bound.
+    private const int KeptFrames = 64;
+    private static readonly Dictionary<(string Address, string Command), string> Frames = [];
+
     /// <summary>
     /// Sends <paramref name="command"/> to the unit on its socket: the service's answer ("Ack" when
     /// written), or "" when nothing was sent (adapter not on, or the unit has no socket).
@@ -37,12 +41,31 @@ public static class MessageSender
         return Bluetooth.service.SendCommand(ComposeMessage(command, unit), socket) ?? string.Empty;
     }
 
-    /// <summary>"&lt;&lt;" address ":0:" (length + 1) ":" command ":" checksum ":&gt;&gt;".</summary>
+    /// <summary>
+    /// "&lt;&lt;" address ":0:" (length + 1) ":" command ":" checksum ":&gt;&gt;". The frames of the few
+    /// requests sampling repeats are made once per unit and kept, not once per request.
+    /// </summary>
     public static string ComposeMessage(string command, ISensor unit)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(unit);
-        return string.Create(CultureInfo.InvariantCulture, $"<<{unit.GetAddress()}:0:{command.Length + 1}:{command}:{CHECKSUM}:>>");
+        var address = unit.GetAddress();
+        lock (Frames)
+        {
+            if (Frames.TryGetValue((address, command), out var known))
+            {
+                return known;
+            }
+
+            var frame = string.Create(CultureInfo.InvariantCulture, $"<<{address}:0:{command.Length + 1}:{command}:{CHECKSUM}:>>");
+            if (Frames.Count >= KeptFrames)
+            {
+                Frames.Clear();
+            }
+
+            Frames[(address, command)] = frame;
+            return frame;
+        }
     }
 
     /// <summary>Asks the service to connect the named unit on the socket; false when the request did not go out.</summary>

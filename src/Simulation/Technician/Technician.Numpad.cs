@@ -7,7 +7,7 @@ public sealed partial class Technician
 {
     public const string NumpadPanel = "/NumpadCanvas/NumpadPanel";
     public const string NumpadText = NumpadPanel + "/Display/NumpadText";
-    public const string NumpadCheckmark = NumpadPanel + "/Checkmark";
+    public const string NumpadCheckmark = NumpadPanel + "/" + "CheckmarkButton";
 
     public const string TolerancePanel = "/ToleranceCanvas/TolerancePanel";
     public const string ToleranceRows = TolerancePanel + "/ScrollView/Content";
@@ -188,8 +188,8 @@ public sealed partial class Technician
         }
     }
 
-    public const string KeyboardPad = "/WidgetCanvas/Keyboard/NumpadPanel/Keypad";
-    public const string KeyboardTextField = "/WidgetCanvas/Keyboard/AlphaPanel/AlphaInputField";
+    public const string KeyboardPad = "/EntryCanvas/Keyboard/NumpadPanel/Keypad";
+    public const string KeyboardTextField = "/EntryCanvas/Keyboard/AlphaPanel/AlphaInputField";
 
     /// <summary>Taps edit (or, while editing, the confirm button that ends it) on the tolerance table.</summary>
     public void TapToleranceEdit() => Tap(ToleranceEdit);

@@ -16,8 +16,9 @@ public sealed partial class Technician
         return WaitForReportComposer();
     }
 
-    /// <summary>Waits until the composer's canvas shows its list.</summary>
-    public bool WaitForReportComposer() => WaitUntil(() => Sees(ReportCanvas + "/MeasurementsBrowserPanel/SaveButton"));
+    /// <summary>Waits until the composer's canvas shows its list, whole (no longer saying that it fills).</summary>
+    public bool WaitForReportComposer() =>
+        WaitForServer(() => Sees(ReportCanvas + "/MeasurementsBrowserPanel/SaveButton") && !Sees(ReportCanvas + "/MeasurementsBrowserPanel/ListStatus"), DefaultPatience);
 
     /// <summary>The picture rows' names as the composer lists them, top to bottom.</summary>
     public IReadOnlyList<string> ReportPictureRows() => RowNames(ReportList, "FileRow");
@@ -66,15 +67,20 @@ public sealed partial class Technician
     public IReadOnlyList<string> OpenReportArchive()
     {
         Tap(ReportCanvas + "/MeasurementsBrowserPanel/ArchiveButton");
-        return RowNames(ArchiveList, "PdfRow");
+        return OpenReportArchiveRows();
     }
 
-    /// <summary>The archive rows' names, top to bottom, without opening it again.</summary>
-    public IReadOnlyList<string> OpenReportArchiveRows() => RowNames(ArchiveList, "PdfRow");
+    /// <summary>The archive rows' names, top to bottom, without opening it again (once the list no longer says that it fills).</summary>
+    public IReadOnlyList<string> OpenReportArchiveRows()
+    {
+        WaitForArchive();
+        return RowNames(ArchiveList, "PdfRow");
+    }
 
     /// <summary>Ticks the archive rows with the given names.</summary>
     public void TickReports(params string[] names)
     {
+        WaitForArchive();
         foreach (var row in Rows(ArchiveList, "PdfRow"))
         {
             if (names.Contains(row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value))
@@ -87,10 +93,15 @@ public sealed partial class Technician
         }
     }
 
+    /// <summary>Waits until the archive's list is whole.</summary>
+    public bool WaitForArchive() => WaitForServer(() => !Sees(ReportCanvas + "/PdfBrowserPanel/ListStatus"), DefaultPatience);
+
+    // The rows the list shows, top to bottom (a long list shows a few rows, moved as it scrolls).
     private static List<SceneObject> Rows(string listPath, string rowName) =>
         Platform.Testing.UiDriver.Find(listPath).Transform.Children
             .Select(t => t.SceneObject)
-            .Where(o => !o.IsDestroyed && o.Name.StartsWith(rowName, StringComparison.Ordinal))
+            .Where(o => !o.IsDestroyed && o.ActiveSelf && o.Name.StartsWith(rowName, StringComparison.Ordinal))
+            .OrderByDescending(o => UiLayout.RectOf(o).y)
             .ToList();
 
     private static List<string> RowNames(string listPath, string rowName) =>

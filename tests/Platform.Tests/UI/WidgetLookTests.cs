@@ -139,4 +139,48 @@ public sealed class WidgetLookTests : UiTestBase
         var error = Assert.Single(Guard.Capture.Lines(LogLevel.Error), l => l.Contains(name, StringComparison.Ordinal));
         Assert.Contains(says, error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_deferred_picture_is_drawn_when_first_read_or_shown()
+    {
+        VectorPictures.AddSource(typeof(WidgetLookTests).Assembly);
+        var deferred = VectorPictures.Deferred("TestDisc", 44, 44);
+
+        Assert.NotNull(deferred);
+        Assert.Equal((44, 44), (deferred!.Width, deferred.Height));
+        Assert.Same(deferred, VectorPictures.Deferred("TestDisc", 44, 44));
+        Assert.True(IsRed(deferred.GetPixel32(22, 22)), "the disc's middle");
+        Assert.Equal(0, deferred.GetPixel32(0, 0).a);
+
+        var canvas = NewCanvas();
+        var image = NewChild(canvas, "Sign", Vector2.zero, new Vector2(46f, 46f)).AddComponent<Image>();
+        image.Sprite = VectorPictures.DeferredSprite("TestDisc", 46, 46);
+        Assert.True(IsRed(Pixel(ScreenCapture.Capture(), 960, 540)));
+    }
+
+    [Fact]
+    public void A_deferred_picture_that_does_not_parse_is_logged_once_when_shown_and_draws_nothing()
+    {
+        VectorPictures.AddSource(typeof(WidgetLookTests).Assembly);
+        Guard.Expect("could not be read");
+        var deferred = VectorPictures.Deferred("TestBrokenShownLate", 32, 32);
+
+        Assert.NotNull(deferred);
+        Assert.DoesNotContain(Guard.Capture.Lines(LogLevel.Error), l => l.Contains("TestBrokenShownLate", StringComparison.Ordinal));
+
+        Assert.Equal(0, deferred!.GetPixel32(16, 16).a);
+        Assert.Equal(0, VectorPictures.Deferred("TestBrokenShownLate", 64, 64)!.GetPixel32(32, 32).a);
+        var error = Assert.Single(Guard.Capture.Lines(LogLevel.Error), l => l.Contains("TestBrokenShownLate", StringComparison.Ordinal));
+        Assert.Contains("could not be read", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_deferred_picture_missing_from_the_package_gives_none_at_once()
+    {
+        VectorPictures.AddSource(typeof(WidgetLookTests).Assembly);
+        Guard.Expect("is not in the package");
+
+        Assert.Null(VectorPictures.Deferred("NoSuchDeferredPicture", 32, 32));
+        Assert.Single(Guard.Capture.Lines(LogLevel.Error), l => l.Contains("NoSuchDeferredPicture", StringComparison.Ordinal));
+    }
 }

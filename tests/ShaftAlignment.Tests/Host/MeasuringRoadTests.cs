@@ -32,7 +32,11 @@ public sealed class MeasuringRoadTests : IDisposable
         Assert.Equal(road.Steps.Count, road.Pictures.Count);
         Assert.All(road.Pictures, picture => Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(picture).Take(4)));
         Assert.EndsWith("01-start.png", road.Pictures[0], StringComparison.Ordinal);
-        Assert.EndsWith("10-result.png", road.Pictures[^1], StringComparison.Ordinal);
+        Assert.EndsWith(road.Steps.Count.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-result.png", road.Pictures[^1], StringComparison.Ordinal);
+
+        // The three-point method is the screen's own: no step chooses it, so no picture repeats the one before.
+        Assert.Equal(method != "three-point", road.Steps.Exists(s => s.Name == "method chosen"));
+        RoadPictures.AssertNoTwoAlike(folder);
     }
 
     [Fact]

@@ -44,4 +44,35 @@ public sealed class ResumedRoadTests(ITestOutputHelper log)
             await rig.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// Run again on the data folder of a finished run, whose first save and soft-foot check were kept
+    /// back from the upload under the same names: the report is made of this run's pictures only.
+    /// </summary>
+    [Fact]
+    public async Task A_road_run_again_on_a_finished_data_folder_reports_only_the_pictures_it_saved()
+    {
+        var rig = await WholeRoadRig.Start("whole-road-finished");
+        using var output = new StringWriter();
+        try
+        {
+            foreach (var name in new[] { RecordsRoad.DefaultName, "Softfoot" })
+            {
+                ReportApp.SaveMeasurement(CloudHelpers.DefaultSavePath, name, DateTime.Now.AddHours(-1));
+            }
+
+            var road = WholeRoad.Build(new Technician(rig.App.Runtime, rig.Train), output, null, rig.Cloud);
+
+            Assert.True(road.Run(), output.ToString());
+
+            Assert.Contains("report: 5 pictures listed, 3 ticked (this run's)", output.ToString(), StringComparison.Ordinal);
+            Assert.Equal(2, road.ReportPages);
+            Assert.All(road.SavedPictures, p => Assert.DoesNotContain(CloudHelpers.DefaultSavePath, p, StringComparison.Ordinal));
+        }
+        finally
+        {
+            log.WriteLine(output.ToString());
+            await rig.DisposeAsync();
+        }
+    }
 }

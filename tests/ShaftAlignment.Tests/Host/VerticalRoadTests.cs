@@ -43,5 +43,7 @@ public sealed class VerticalRoadTests : IDisposable
         Assert.Equal(VerticalRoad.Steps(output).Count + 1, Directory.GetFiles(pictures, "*.png").Length);
         Assert.Single(Directory.GetFiles(pictures, "??-settings-drawer.png"));
         Assert.True(File.Exists(Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg")));
+        Assert.Contains("picture: " + Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg") + Environment.NewLine + "road: result saved", text, StringComparison.Ordinal);
+        HostRoad.RoadPictures.AssertNoTwoAlike(pictures);
     }
 }

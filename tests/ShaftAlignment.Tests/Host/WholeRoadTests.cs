@@ -43,8 +43,9 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
             Assert.Contains("soft foot: foot 2 found loose", output.ToString(), StringComparison.Ordinal);
             Assert.Contains(Path.Combine(CloudHelpers.DefaultSavePath, "Softfoot.txt"), road.Kept);
 
-            // The report: three pictures, two pages as read back.
+            // The report: this run's three pictures, two pages as read back.
             Assert.Equal(2, road.ReportPages);
+            Assert.Contains("3 ticked (this run's)", output.ToString(), StringComparison.Ordinal);
 
             // The server received the work order's upload: the report, the run after the alignment and its picture.
             Assert.True(cloud.Received(CloudRoad.WorkOrderId));
@@ -64,6 +65,24 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
             Assert.EndsWith("01-start.png", road.Road.Pictures[0], StringComparison.Ordinal);
             Assert.Contains(road.Road.Pictures, p => p.EndsWith("-work-order-opened.png", StringComparison.Ordinal));
             Assert.EndsWith("-uploaded.png", road.Road.Pictures[^1], StringComparison.Ordinal);
+            RoadPictures.AssertNoTwoAlike(pictures);
+
+            // The road ends with where its files are now, each path there as printed.
+            var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+            var end = lines.FindIndex(l => l.StartsWith("data folder ", StringComparison.Ordinal) && l.EndsWith("now holds:", StringComparison.Ordinal));
+            Assert.True(end >= 0, "no list of what the data folder holds");
+            var listed = lines.Skip(end + 1).TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal)).ToList();
+            Assert.Contains(listed, l => l.EndsWith(Path.Combine(SharePlugin.Outbox, ReportRoad.ReportName + ".pdf"), StringComparison.Ordinal));
+            Assert.Equal(road.Kept.Count, listed.Count(l => l.StartsWith("    ", StringComparison.Ordinal)));
+            foreach (var line in listed)
+            {
+                var at = line.IndexOf(rig.Root, StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    var path = line[at..].Split(" (")[0];
+                    Assert.True(File.Exists(path) || Directory.Exists(path), $"printed but not there: {path}");
+                }
+            }
         }
         finally
         {

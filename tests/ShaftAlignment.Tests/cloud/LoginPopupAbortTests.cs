@@ -25,7 +25,7 @@ public sealed class LoginPopupAbortTests : IAsyncLifetime
         cloud.Technician.Retype(CloudLoginPanel + "/PasswordField", CloudApp.Password);
 
         Assert.Equal("Abort", cloud.Technician.Read(Abort + "/Label"));
-        cloud.Technician.Tap(Abort);
+        Assert.NotNull(cloud.Technician.Ui.TapPlaceOf(Abort));
         cloud.Technician.Wait(0.5);
 
         Assert.False(cloud.Technician.Sees(CloudLoginPanel));
@@ -45,7 +45,7 @@ public sealed class LoginPopupAbortTests : IAsyncLifetime
 
         cloud.Technician.Tap(MachineListPanel + "/SyncButton");
         Assert.True(cloud.Technician.WaitForServer(() => cloud.Technician.Sees(CloudLoginPanel), 20));
-        cloud.Technician.Tap(Abort);
+        Assert.NotNull(cloud.Technician.Ui.TapPlaceOf(Abort));
         cloud.Technician.Wait(0.5);
 
         Assert.False(cloud.Technician.Sees(CloudLoginPanel));

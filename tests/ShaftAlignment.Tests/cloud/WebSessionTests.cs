@@ -71,6 +71,24 @@ public sealed class WebSessionTests : IAsyncLifetime
         Assert.False(cloud.CredentialStore.TryGet(RememberedUser.RecordName, out _));
     }
 
+    /// <summary>
+    /// A login answered at once is taken the frame it comes (frames paced at a quarter of real time):
+    /// the upload and the sync that log in first do not wait a second for it.
+    /// </summary>
+    [Fact]
+    public void The_sessions_login_ends_within_a_few_frames_of_a_quick_answer()
+    {
+        SceneObject.FindComponent<WebManager>()!.UpdateCloudUrl("http://" + cloud.ServerField);
+        cloud.Technician.ServerPace = 0.25;
+        var login = cloud.App.Runtime.Routines.Start(null, cloud.Session.LoginUser(CloudApp.User, CloudApp.Password));
+        var start = cloud.App.Runtime.Time;
+
+        Assert.True(cloud.Technician.WaitForServer(() => !login.IsRunning, 10));
+
+        Assert.True(cloud.Session.IsUserLogged());
+        Assert.InRange(cloud.App.Runtime.Time - start, 0, 0.5);
+    }
+
     /// <summary>The session's own login, without the popup, gives up 5 s after its start on a server that never answers.</summary>
     [Fact]
     public void The_sessions_login_ends_five_seconds_after_its_start_on_a_server_that_never_answers()

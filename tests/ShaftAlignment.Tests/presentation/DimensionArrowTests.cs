@@ -222,7 +222,7 @@ public class DimensionArrowTests
         Assert.Equal((Y("UnitS"), Y("UnitM")), Ends("S2MArrow", p => p.y), Tolerance);
         Assert.Equal((SceneAssembly.VerticalCouplingHeight, Y("UnitM")), Ends("C2MArrow", p => p.y), Tolerance);
         var across = Ends("DiameterArrow", p => p.x);
-        Assert.Equal((Object("Machine3D/Bolts/Bolt7").Transform.position.x, Object("Machine3D/Bolts/Bolt3").Transform.position.x), across, Tolerance);
+        Assert.Equal((Object("Machine3D/Bolts/Bolt1").Transform.position.x, Object("Machine3D/Bolts/Bolt5").Transform.position.x), across, Tolerance);
 
         // The bolt count's pointer ends at bolt 1.
         var pointer = Object("DimensionArrows/BoltsAmount").GetComponent<ArrowScripter>()!;

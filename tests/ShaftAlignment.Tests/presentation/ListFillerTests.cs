@@ -23,10 +23,13 @@ public sealed class ListFillerTests : IDisposable
     public void Dispose() => guard.Dispose();
 
     [Fact]
-    public void Rows_come_a_few_a_frame_in_the_read_order_on_the_main_thread_while_the_list_says_it_fills()
+    public void Rows_come_a_few_a_frame_in_the_read_order_on_the_main_thread_read_in_its_culture_while_the_list_says_it_fills()
     {
         var main = Environment.CurrentManagedThreadId;
         var readOn = -1;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        string? readIn = null;
         var made = new List<int>();
         var threads = new HashSet<int>();
         var finished = 0;
@@ -34,6 +37,7 @@ public sealed class ListFillerTests : IDisposable
             _ =>
             {
                 readOn = Environment.CurrentManagedThreadId;
+                readIn = System.Globalization.CultureInfo.CurrentCulture.Name;
                 return Enumerable.Range(0, 10).ToList();
             },
             i =>
@@ -43,6 +47,7 @@ public sealed class ListFillerTests : IDisposable
             },
             () => finished++);
 
+        System.Globalization.CultureInfo.CurrentCulture = culture;
         Assert.True(filler.IsFilling);
         Assert.Equal((ListFiller.FillingText, true), (status.Value, status.SceneObject.ActiveSelf));
         var counts = new List<int>();
@@ -55,6 +60,7 @@ public sealed class ListFillerTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 10), made);
         Assert.Equal([main], threads);
         Assert.NotEqual(main, readOn);
+        Assert.Equal("de-DE", readIn);
         Assert.Equal(1, finished);
         Assert.True(filler.FramesUsed >= 4, $"{filler.FramesUsed} frames");
         Assert.All(counts.Zip(counts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 3));

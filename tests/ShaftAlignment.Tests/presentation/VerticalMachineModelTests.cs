@@ -100,7 +100,7 @@ public class VerticalMachineModelTests
     }
 
     [Fact]
-    public void The_flange_carries_its_bolts_on_the_bolt_circle_bolt_1_facing_the_viewer()
+    public void The_flange_carries_its_bolts_on_the_bolt_circle_bolt_1_at_9_oclock_counting_on_toward_12()
     {
         using var app = BootVertical();
         var bolts = Object("Machine3D/Bolts").Transform;
@@ -113,7 +113,7 @@ public class VerticalMachineModelTests
             var at = bolt.position;
             Assert.Equal(SceneAssembly.BoltCircleRadius, new Vector2(at.x, at.z).magnitude, 1e-4f);
             Assert.Equal(SceneAssembly.BoltHeight, at.y, 1e-4f);
-            Assert.Equal(0f, AngleBetween(180f - (i * 360f / SceneAssembly.ModelBoltCount), ClockAcross(at)), 0.01f);    // from the front round by the right
+            Assert.Equal(0f, AngleBetween(-90f + (i * 360f / SceneAssembly.ModelBoltCount), ClockAcross(at)), 0.01f);    // from 9 o'clock on by 12
         }
 
         var flange = Object("Machine3D/Flange").Transform;

@@ -71,6 +71,9 @@ public sealed class MachineListScrollTests
 
         Assert.False(Directory.Exists(CloudHelpers.LocalMachineSavePath(newestFirst[^1])));
         Assert.Equal(newestFirst[..^1], app.Technician.MachineListNames());
+
+        // The rebuild took the rows over in place and put away the one left.
+        Assert.Equal(19, list._listContent!.Transform.Children.Count(t => t.SceneObject.GetComponent<MachineListItem>() is not null));
     }
 
     [Fact]

@@ -217,19 +217,22 @@ public sealed class PictureTests : IDisposable
         var importer = Importer();
         var finished = 0;
 
-        importer.Show(() => finished++);
-        Assert.Equal([newest, middle, oldest], importer.Rows.Select(r => r.customString));
-        Assert.Equal(Path.GetFileName(newest), importer.Rows[0].GetComponentInChildren<Text>(includeInactive: true)!.Value);
+        Show(importer, () => finished++);
+        Assert.Equal([newest, middle, oldest], importer.Pictures.Select(p => p.Path));
+        var rows = ShownRows(importer);
+        Assert.Equal([newest, middle, oldest], rows.Select(r => r.customString));
+        Assert.Equal(Path.GetFileName(newest), rows[0].GetComponentInChildren<Text>(includeInactive: true)!.Value);
         Assert.False(importer.ImportButton!.Interactable);
 
         var ui = new Platform.Testing.UiDriver();
-        ui.Tap(importer.Rows[0].CheckBox!);
+        ui.Tap(rows[0].CheckBox!);
         Assert.True(importer.ImportButton.Interactable);
-        ui.Tap(importer.Rows[1].CheckBox!);
-        ui.Tap(importer.Rows[1].CheckBox!);
-        ui.Tap(importer.Rows[2].CheckBox!);
-        Assert.Equal([true, false, true], importer.Rows.Select(r => r.isChecked));
-        Assert.False(importer.Rows[0].SceneObject.Transform.Find("SecondButton")!.SceneObject.ActiveSelf);
+        ui.Tap(rows[1].CheckBox!);
+        ui.Tap(rows[1].CheckBox!);
+        ui.Tap(rows[2].CheckBox!);
+        Assert.Equal([true, false, true], importer.Pictures.Select(p => p.Ticked));
+        Assert.Equal([true, false, true], rows.Select(r => r.isChecked));
+        Assert.False(rows[0].SceneObject.Transform.Find("SecondButton")!.SceneObject.ActiveSelf);
         ui.Tap(importer.ImportButton.SceneObject);
         Settle(() => !importer.IsImporting);
 
@@ -307,8 +310,8 @@ public sealed class PictureTests : IDisposable
     {
         var picture = new ThermalCameraApp().TakePicture();
         var importer = Importer();
-        importer.Show(null);
-        importer.Rows[0].Check();
+        Show(importer, null);
+        importer.Pictures[0].Ticked = true;
         File.Delete(picture);
         importer.OnImportButtonClicked();
         Settle(() => !importer.IsImporting);
@@ -372,7 +375,13 @@ public sealed class PictureTests : IDisposable
         Assert.False(returned, "the frames went on while the decoder was held");
         Assert.NotEqual(Environment.CurrentManagedThreadId, decoder);
 
+        // A first start's unit question stays over everything until answered.
         var finger = new Platform.Testing.UiDriver();
+        if (finger.IsVisible("/Popups/UnitSystemChoicePopup/Panel/MMButton"))
+        {
+            Assert.NotNull(finger.TapPlaceOf("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        }
+
         Assert.NotNull(finger.TapPlaceOf("/" + SceneAssembly.PictureCanvasName + "/ViewerPanel/CloseButton"));
         gate.Set();
         Settle(() => returned);
@@ -395,12 +404,24 @@ public sealed class PictureTests : IDisposable
 
     private (NativeCameraController Camera, SceneObject Button) Camera() => ComposerCamera.Open(app);
 
+    // The list is read on a worker: frames go on, at a real pace, until it is whole.
+    private void Show(ImageImporter importer, Action? finished)
+    {
+        importer.Show(finished);
+        Settle(() => importer.IsListWhole);
+    }
+
+    // The rows the list shows, top to bottom.
+    private static List<QuelmAbListRow> ShownRows(ImageImporter importer) =>
+        [.. importer.ImportScrollviewContent!.Transform.Children.Select(c => c.SceneObject)
+            .Where(o => o.ActiveSelf).OrderByDescending(o => UiLayout.RectOf(o).y).Select(o => o.GetComponent<QuelmAbListRow>()!)];
+
     private static ImageImporter Importer() => SceneObject.Find("/PictureCanvas/ImageImporter")!.GetComponent<ImageImporter>()!;
 
     private void Import(ImageImporter importer)
     {
-        importer.Show(null);
-        foreach (var row in importer.Rows)
+        Show(importer, null);
+        foreach (var row in ShownRows(importer))
         {
             row.Check();
         }

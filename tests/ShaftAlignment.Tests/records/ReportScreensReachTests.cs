@@ -17,6 +17,7 @@ public sealed class ReportScreensReachTests
     private const string Archive = Technician.ReportCanvas + "/PdfBrowserPanel";
     private const string Importer = "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel";
     private const string Viewer = "/" + SceneAssembly.PictureCanvasName + "/ViewerPanel";
+    private const string UnitChoice = "/Popups/UnitSystemChoicePopup/Panel/MMButton";
     private const int SavedPictures = 12;
     private const int Reports = 5;
     private const int ThermalPictures = 10;
@@ -46,12 +47,13 @@ public sealed class ReportScreensReachTests
             Reach(ui, field);
         }
 
-        var pictures = Rows(PdfReportControllerTags.Picture);
+        var pictures = app.Composer.Pictures;
         Assert.Equal(SavedPictures, pictures.Count);
         for (var i = 0; i < pictures.Count; i++)
         {
             // Newest first: the row's View opens its own picture over the composer, and its close button closes it.
-            Reach(ui, pictures[i].Transform.Find("ViewButton")!.SceneObject);
+            var row = RowShowing(ui, pictures[i].Path);
+            Reach(ui, row.Transform.Find("ViewButton")!.SceneObject);
             var viewer = SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
             Assert.True(app.Technician.WaitUntil(() => viewer.Shown is not null, 2));
             Assert.Equal(Width(SavedPictures - i), viewer.Shown!.Width);
@@ -59,8 +61,9 @@ public sealed class ReportScreensReachTests
             Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
             Assert.False(app.Technician.Sees(Viewer));
 
-            Reach(ui, pictures[i].Transform.Find("CheckBox")!.SceneObject);
-            Assert.True(pictures[i].GetComponent<QuelmAbListRow>()!.isChecked);
+            Reach(ui, row.Transform.Find("CheckBox")!.SceneObject);
+            Assert.True(pictures[i].Ticked);
+            Assert.True(row.GetComponent<QuelmAbListRow>()!.isChecked);
         }
 
         Assert.True(app.Technician.CreateReport("Day"));
@@ -74,6 +77,7 @@ public sealed class ReportScreensReachTests
         app.OpenComposer();
         var ui = app.Technician.Ui;
         Reach(ui, UiDriver.Find(Panel + "/ArchiveButton"));
+        Assert.True(app.Technician.WaitForArchive());
 
         var rows = Rows(PdfReportControllerTags.Picture, Technician.ArchiveList);
         Assert.Equal(Reports, rows.Count);
@@ -101,13 +105,14 @@ public sealed class ReportScreensReachTests
         app.OpenComposer();
         var ui = app.Technician.Ui;
         Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
+        Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(Importer + "/Window/ListStatus")));
 
         Assert.Equal("Import", app.Technician.Read(Importer + "/Window/ImportButton"));
         Assert.Equal("Close", app.Technician.Read(Importer + "/Window/CloseButton"));
         Assert.Null(ui.TapPlaceOf(Panel + "/ArchiveButton"));
         Assert.True(app.Technician.Sees(Importer));
 
-        var rows = SceneObject.FindComponent<ImageImporter>(includeInactive: true)!.Rows.Select(r => r.SceneObject).ToList();
+        var rows = Rows(PdfReportControllerTags.Picture, "/" + SceneAssembly.PictureCanvasName + "/ImageBrowserPanel/Window/ScrollView/Content");
         Assert.Equal(ThermalPictures, rows.Count);
         Reach(ui, rows[^1].Transform.Find("OpenButton")!.SceneObject);
         Assert.True(app.Technician.Sees(Viewer));
@@ -119,7 +124,17 @@ public sealed class ReportScreensReachTests
 
         Reach(ui, UiDriver.Find(Importer + "/Window/ImportButton"));
         Assert.True(app.Technician.WaitForServer(() => !app.Technician.Sees(Importer), 30));
-        Assert.Equal(SavedPictures + ThermalPictures, Rows(PdfReportControllerTags.Picture).Count);
+        Assert.True(app.Technician.WaitForReportComposer());
+        Assert.Equal(SavedPictures + ThermalPictures, app.Composer.Pictures.Count);
+
+        // The last row is scrolled to and ticked like the first.
+        var last = app.Composer.Pictures[^1];
+        ui.Scroll(Technician.ReportCanvas + "/MeasurementsBrowserPanel/ScrollView", 0f);
+        app.App.Runtime.Step();
+        var composerRows = Rows(PdfReportControllerTags.Picture);
+        Assert.Equal(last.Path, composerRows[^1].GetComponent<QuelmAbListRow>()!.customString);
+        Reach(ui, composerRows[^1].Transform.Find("CheckBox")!.SceneObject);
+        Assert.True(last.Ticked);
 
         Reach(ui, UiDriver.Find(Panel + "/ImportIrButton"));
         Reach(ui, UiDriver.Find(Importer + "/Window/CloseButton"));
@@ -167,6 +182,59 @@ public sealed class ReportScreensReachTests
         Assert.Equal("Coupling guard", app.Technician.ReportPictureRows()[0]);
     }
 
+    /// <summary>The saved picture's panel shows over everything while it is taken; then its canvas is back in its place and the viewer opens over the composer.</summary>
+    [Fact]
+    public void After_a_save_the_screens_stack_as_before_and_the_viewer_opens_over_the_composer()
+    {
+        using var s = ResultSave.Boot();
+        var roots = RootNames();
+        Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
+        Assert.Equal(roots, RootNames());
+
+        s.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        Assert.True(s.Technician.WaitForReportComposer());
+        var ui = s.Technician.Ui;
+        if (s.Technician.Sees(UnitChoice))
+        {
+            Reach(ui, UiDriver.Find(UnitChoice));
+        }
+
+        Reach(ui, Rows(PdfReportControllerTags.Picture).Single().Transform.Find("ViewButton")!.SceneObject);
+        Assert.True(s.Technician.Sees(Viewer));
+        Assert.Null(ui.TapPlaceOf(Panel + "/SaveButton"));
+        Reach(ui, UiDriver.Find(Viewer + "/CloseButton"));
+        Assert.False(s.Technician.Sees(Viewer));
+    }
+
+    private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
+
+    /// <summary>A long list says that it fills until its pictures are listed, then shows them from its top.</summary>
+    [Fact]
+    public void A_long_list_says_that_it_fills_until_its_pictures_are_listed()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 0; i < 2000; i++)
+        {
+            var name = "Old" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(CloudHelpers.DefaultSavePath, name + ".txt"), "Measurement type:\tVertical");
+            var picture = Path.Combine(CloudHelpers.DefaultSavePath, name + ".jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8]);
+            File.SetLastWriteTime(picture, Monday.AddDays(-2).AddMinutes(i));
+        }
+
+        app.App.Do(Actions.ID.NavigateToPdfCreator, null);
+        app.App.Runtime.Step();
+        Assert.True(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(ListFiller.FillingText, app.Technician.Read(Panel + "/ListStatus"));
+        Assert.False(app.Composer.IsListWhole);
+
+        Assert.True(app.Technician.WaitForReportComposer());
+        Assert.False(app.Technician.Sees(Panel + "/ListStatus"));
+        Assert.Equal(2000 + SavedPictures, app.Composer.Pictures.Count);
+        Assert.Equal("Run12", app.Technician.ReportPictureRows()[0]);
+        Assert.True(Rows(PdfReportControllerTags.Picture).Count < 40, "a few rows show the long list");
+    }
+
     // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
     private static ReportApp Day(string edition)
     {
@@ -192,9 +260,13 @@ public sealed class ReportScreensReachTests
             thermal.TakePicture(Monday.AddDays(-1).AddMinutes(i));
         }
 
-        // The first start asks for the units; the technician answers before anything else.
+        // A first start asks for the units; the technician answers before anything else.
         app.App.Runtime.Step(2);
-        Reach(app.Technician.Ui, UiDriver.Find("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
+        if (app.Technician.Sees(UnitChoice))
+        {
+            Reach(app.Technician.Ui, UiDriver.Find(UnitChoice));
+        }
+
         return app;
     }
 
@@ -226,8 +298,27 @@ public sealed class ReportScreensReachTests
         return false;
     }
 
+    // The row that shows the file, the list dragged down a row at a time until it comes.
+    private static SceneObject RowShowing(UiDriver ui, string path, string list = Technician.ReportList)
+    {
+        for (var tries = 0; tries < 1000; tries++)
+        {
+            var rows = Rows(PdfReportControllerTags.Picture, list);
+            if (rows.FirstOrDefault(r => r.GetComponent<QuelmAbListRow>()!.customString == path) is { } row)
+            {
+                return row;
+            }
+
+            ui.ScrollIntoView(rows[^1]);
+            Runtime.Current.Step();
+        }
+
+        throw new InvalidOperationException($"No row shows {path}.");
+    }
+
+    // The rows the list shows, top to bottom.
     private static List<SceneObject> Rows(string tag, string list = Technician.ReportList) =>
-        ViewControllers.PdfReportController.GetAllTaggedWith(tag, UiDriver.Find(list)).Where(o => o.ActiveSelf).ToList();
+        [.. ViewControllers.PdfReportController.GetAllTaggedWith(tag, UiDriver.Find(list)).Where(o => o.ActiveSelf).OrderByDescending(o => UiLayout.RectOf(o).y)];
 
     private static class PdfReportControllerTags
     {

@@ -20,12 +20,16 @@ public class LayoutCheckOffRoadPopupsTests
     {
         { SceneAssembly.Horizontal, "tolerance table" },
         { SceneAssembly.Horizontal, "tolerance table in edit mode" },
+        { SceneAssembly.Vertical, "tolerance table" },
+        { SceneAssembly.Vertical, "tolerance table in edit mode" },
         { SceneAssembly.Horizontal, "configuration overview with a standard coupling" },
         { SceneAssembly.Horizontal, "configuration overview with a spacer shaft" },
         { SceneAssembly.Horizontal, "low-battery popup" },
         { SceneAssembly.Horizontal, "unit-choice popup" },
         { SceneAssembly.Vertical, "unit-choice popup" },
         { SceneAssembly.Horizontal, "turning guide popup" },
+        { SceneAssembly.Horizontal, "live alignment from above, seen from the other side" },
+        { SceneAssembly.Horizontal, "live alignment from the side with a spacer shaft" },
     };
 
     [Theory]
@@ -53,10 +57,32 @@ public class LayoutCheckOffRoadPopupsTests
             return rig;
         }
 
-        // Only the very first start asks for the units.
-        var app = TestApp.Boot(scene, firstStart: screen == "unit-choice popup");
+        if (screen.StartsWith("live alignment", StringComparison.Ordinal))
+        {
+            var spacer = screen.EndsWith("spacer shaft", StringComparison.Ordinal);
+            var rig = AdjustingRig.Boot(t => t.Misalign(verticalOffset: 0.3, verticalAngle: 0.002, horizontalOffset: -0.25, horizontalAngle: -0.0015));
+            if (spacer)
+            {
+                rig.Model.SpacerShaft = true;
+                (rig.Dimensions.SS, rig.Dimensions.SS2M) = (120f, 60f);
+            }
+
+            rig.MeasureThreePoints();
+            rig.Model.ScreenFlipped = !spacer;
+            rig.ToAlignment();
+            rig.TurnTo(spacer ? 0 : 90, 2.5);
+            return rig;
+        }
+
+        // The unit question comes at the very first start, on preferences never written.
+        var app = TestApp.Boot(scene, screen == "unit-choice popup" ? new MemoryPreferenceStore() : null);
         try
         {
+            if (screen != "unit-choice popup")
+            {
+                app.Technician().ChooseMillimetresIfAsked();
+            }
+
             Show(app, screen);
             return app;
         }

@@ -26,6 +26,8 @@ public class ArrowPhysicsTests
 
     private const double Step = 0.06;
 
+    private static readonly string[] VerticalShimArrows = ["SmallShimArrow", "LargeShimArrow"];
+
     private static readonly string[] ShimArrows = ["Add", "AddMedium", "AddSmall", "RemoveSmall", "RemoveMedium", "Remove"];
 
     /// <summary>The screen, the shafts' angle, the layout, the unit system and the sign of the misalignment.</summary>
@@ -54,6 +56,8 @@ public class ArrowPhysicsTests
         { Screen.Shims, 0, true, true, 1 },
         { Screen.FeetLockShims, 0, false, false, -1 },
         { Screen.FeetLockShims, 0, false, true, 1 },
+        { Screen.FeetLockShims, 0, true, false, 1 },
+        { Screen.FeetLockShims, 0, true, true, -1 },
     };
 
     [Theory]
@@ -105,6 +109,67 @@ public class ArrowPhysicsTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, -1)]
+    [InlineData(true, 1)]
+    [InlineData(true, -1)]
+    public void Shimming_the_flange_bolt_the_vertical_shims_screen_asks_for_brings_it_toward_zero(bool imperial, int sign)
+    {
+        const double diameter = 300;
+        const int bolts = SceneAssembly.ModelBoltCount;
+        var train = VerticalRoadFixture.Train(vo: 0.2, va: sign * 0.0008, ho: 0.1, ha: sign * -0.0005);
+
+        // Measured: the bolt with the most to add, and the arrow of the shims screen.
+        var (before, bolt) = MeasureBolts(train, diameter, bolts, imperial, shims: true);
+
+        // A shim under that bolt: the flange rises there by a small step, the motor leaning away
+        // from it. The bolt's place and the clock come from the scene: 12 o'clock is the units' Y
+        // of the vertical direction, 3 o'clock that of the horizontal one.
+        var place = SceneObject.Find($"Machine3D/Bolts/Bolt{bolt + 1}", includeInactive: true)!.Transform.position;
+        var outwards = new Vector3(place.x, 0f, place.z).normalized;
+        var twelve = VEZ.MachineModel.ShaftRotation(0f) * new Vector3(0f, 0f, -1f);
+        var three = VEZ.MachineModel.ShaftRotation(90f) * new Vector3(0f, 0f, -1f);
+        const double step = 0.05;
+        var lean = (float)(-step / (diameter / 2)) * outwards;
+        train.Turn(Vector3.Dot(lean, twelve), Vector3.Dot(lean, three));
+        var (after, _) = MeasureBolts(train, diameter, bolts, imperial, shims: false);
+
+        var toUnit = imperial ? 1.0 / 0.0254 : 1.0;
+        Assert.True(
+            Math.Abs(after[bolt]) < Math.Abs(before[bolt]) - (0.5 * step * toUnit),
+            $"bolt {bolt + 1}: {before[bolt]} before, {after[bolt]} after a shim under it ({string.Join(" ", before)} → {string.Join(" ", after)})");
+    }
+
+    // The bolt list of a measurement of the train (as the result shows it, signed), the bolt with
+    // the most to add, and on the shims screen its arrow, which must say add: point up.
+    private static (double[] Values, int Lowest) MeasureBolts(global::Simulation.MachineTrain train, double diameter, int bolts, bool imperial, bool shims)
+    {
+        using var units = UnitRig.Clamp(train);
+        using var app = units.BootVertical();
+        var technician = app.MeasureVertical(train, diameter, bolts);
+
+        // The distances were typed in millimetres; the list is read in the unit chosen now.
+        if (imperial)
+        {
+            app.Model.UnitSystem = UnitSystem.IMPERIAL;
+            app.Runtime.RunFor(0.5);
+        }
+
+        var values = technician.ReadBoltList().Select(v => double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(bolts, values.Length);
+        var lowest = Array.IndexOf(values, values.Min());
+        if (shims)
+        {
+            technician.SaveVerticalResult("Flange");
+            Assert.True(technician.GoToVerticalShims());
+            var arrow = VerticalShimArrows.Select(a => SceneObject.Find("/VezShimsCanvas/ShimsPanel/" + a, includeInactive: true)!).Single(a => a.ActiveInHierarchy);
+            Assert.Equal(1, PointsUp(arrow));
+        }
+
+        return (values, lowest);
+    }
+
     /// <summary>A foot as a screen shows it: its value text, its arrow box and the train's foot (1 front, 2 rear).</summary>
     private sealed record Foot(string Label, string Arrows, int TrainFoot, string Background);
 
@@ -131,6 +196,8 @@ public class ArrowPhysicsTests
                 Flip(rig, flipped);
                 break;
             default:
+                rig.ToShims();
+                Flip(rig, flipped);
                 rig.ToFeetLockShims();
                 LockStationaryFeet(rig, "FeetLockShimsScreen", flipped);
                 break;
@@ -143,13 +210,13 @@ public class ArrowPhysicsTests
     {
         Screen.Live when flipped =>
         [
-            new("AlignInfoFlipped/HorizontalFootFrontFlipped", "AlignInfoFlipped/HorizontalFootFrontArrowFlipped", 1, "AlignmentScreen"),
-            new("AlignInfoFlipped/HorizontalFootRearFlipped", "AlignInfoFlipped/HorizontalFootRearArrowFlipped", 2, "AlignmentScreen"),
+            new("AlignInfoFlipped/HorizontalFootFrontFlipped", "AlignInfoFlipped/HorizontalFootFrontArrowFlipped", 1, "WidgetCanvas/AlignmentBackgrounds"),
+            new("AlignInfoFlipped/HorizontalFootRearFlipped", "AlignInfoFlipped/HorizontalFootRearArrowFlipped", 2, "WidgetCanvas/AlignmentBackgrounds"),
         ],
         Screen.Live =>
         [
-            new("AlignInfo/HorizontalFootFront", "AlignInfo/HorizontalFootFrontArrow", 1, "AlignmentScreen"),
-            new("AlignInfo/HorizontalFootRear", "AlignInfo/HorizontalFootRearArrow", 2, "AlignmentScreen"),
+            new("AlignInfo/HorizontalFootFront", "AlignInfo/HorizontalFootFrontArrow", 1, "WidgetCanvas/AlignmentBackgrounds"),
+            new("AlignInfo/HorizontalFootRear", "AlignInfo/HorizontalFootRearArrow", 2, "WidgetCanvas/AlignmentBackgrounds"),
         ],
 
         // The free feet are the movable ones: screen positions 2 and 3, or 1 and 0 when flipped (F1, F2).
@@ -165,8 +232,8 @@ public class ArrowPhysicsTests
         ],
         _ =>
         [
-            new("FeetLockShimsScreen/Foot2/Label", "FeetLockShimsScreen/FootShim2", 1, string.Empty),
-            new("FeetLockShimsScreen/Foot3/Label", "FeetLockShimsScreen/FootShim3", 2, string.Empty),
+            new($"FeetLockShimsScreen/Foot{(flipped ? 1 : 2)}/Label", $"FeetLockShimsScreen/FootShim{(flipped ? 1 : 2)}", 1, string.Empty),
+            new($"FeetLockShimsScreen/Foot{(flipped ? 0 : 3)}/Label", $"FeetLockShimsScreen/FootShim{(flipped ? 0 : 3)}", 2, string.Empty),
         ],
     };
 
@@ -244,8 +311,11 @@ public class ArrowPhysicsTests
             return rig.MainCamera!.GetComponent<Camera>()!;
         }
 
+        // The background is the picture itself, or the backdrop its picture lies on (the live screen's).
+        var named = horizontal ? "HorizontalBackground" : "VerticalBackground";
         var background = Object(screen).GetComponentsInChildren<RawImage>()
-            .Single(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name.StartsWith(horizontal ? "HorizontalBackground" : "VerticalBackground", StringComparison.Ordinal));
+            .Single(r => r.SceneObject.ActiveInHierarchy && (r.SceneObject.Name.StartsWith(named, StringComparison.Ordinal)
+                || r.Transform.Parent?.Parent?.SceneObject.Name.StartsWith(named, StringComparison.Ordinal) == true));
         return new[] { rig.TopAlignmentCamera, rig.TopAlignmentCameraFlipped, rig.SideAlignmentCamera, rig.SideAlignmentCameraFlipped }
             .Single(c => c is not null && ReferenceEquals(c.TargetTexture, background.Texture))!;
     }

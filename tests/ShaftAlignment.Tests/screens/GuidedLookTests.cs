@@ -101,6 +101,9 @@ public class GuidedLookTests
         rig.MeasureThreePoints();
         rig.App.Runtime.RunFor(1.0);
         AssertGuided(rig.App, "result", "SaveButton");
+        Assert.True(rig.Technician.SaveResult("Pump", Technician.ResultPanelPath + "/SaveButton"), "saved");
+        rig.App.Runtime.RunFor(0.5);
+        AssertGuided(rig.App, "saved, beyond tolerance", "guidedShimsButton");
         rig.ToShims();
         AssertGuided(rig.App, "shims", "GuidedAlignmentButton");
         rig.ToAlignment();

@@ -409,6 +409,73 @@ public class LiveAlignmentTests
         rig.App.WaitFor(() => screen.currentOffsetPosition == AlignmentController.MotorPosition.STRAIGHT, 3, "the motor back straight");
     }
 
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(90.0, false)]
+    [InlineData(0.0, true)]
+    [InlineData(90.0, true)]
+    public void The_live_picture_is_the_whole_view_and_the_foot_values_stand_under_the_motors_side(double angle, bool flipped)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: 0.3, verticalAngle: 0.002, horizontalOffset: -0.25, horizontalAngle: -0.0015));
+        rig.Model.ScreenFlipped = flipped;
+        rig.ToAlignment();
+        rig.TurnTo(angle, 2.5);
+        var screen = Screen<AlignmentController>();
+        var side = angle == 0.0;
+        var background = (side, flipped) switch
+        {
+            (true, false) => screen.VerticalBackground!,
+            (true, true) => screen.VerticalBackgroundFlipped!,
+            (false, false) => screen.HorizontalBackground!,
+            _ => screen.HorizontalBackgroundFlipped!,
+        };
+        Assert.True(background.ActiveInHierarchy, background.Name + " is not shown");
+
+        // Nothing of the station's 3D view shows through: the screen is the same without it.
+        var main = Camera.Main!;
+        var with = ScreenCapture.Capture().GetPixels32();
+        main.Enabled = false;
+        var without = ScreenCapture.Capture().GetPixels32();
+        main.Enabled = true;
+        Assert.True(with.SequenceEqual(without), "the 3D view shows around the live picture");
+
+        // The feet's arrows and values stand under the motor's side of the picture (the coupling lies
+        // between the machines), the front foot's nearer the coupling, and below the picture.
+        var cameras = rig.App.Context.Cameras!;
+        var camera = (side, flipped) switch
+        {
+            (true, false) => cameras.SideAlignmentCamera!,
+            (true, true) => cameras.SideAlignmentCameraFlipped!,
+            (false, false) => cameras.TopAlignmentCamera!,
+            _ => cameras.TopAlignmentCameraFlipped!,
+        };
+        var picture = UiLayout.RectOf(background.GetComponentInChildren<RawImage>()!.SceneObject);
+        float Seen(string path)
+        {
+            camera.SceneObject.SetActive(true);
+            var at = camera.WorldToViewportPoint(Object(path).Transform.position);
+            camera.SceneObject.SetActive(false);
+            return picture.xMin + (at.x * picture.width);
+        }
+
+        var motorSide = Math.Sign(Seen("Machine3D/Motor") - Seen("Machine3D/rotatingShaftS"));
+        var suffix = flipped ? "Flipped" : string.Empty;
+        var coupling = Seen("Machine3D/rotatingShaftS");
+        var reach = new List<float>();
+        foreach (var value in new[] { "HorizontalFootFront", "HorizontalFootRear" })
+        {
+            foreach (var widget in new[] { value + suffix, value + "Arrow" + suffix })
+            {
+                var at = UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + widget));
+                Assert.True(Math.Sign(at.center.x - coupling) == motorSide && at.yMax <= picture.yMin, $"{widget} at {at}, the picture {picture}, the motor on the side {motorSide}");
+            }
+
+            reach.Add(Math.Abs(UiLayout.RectOf(Object("AlignmentScreen/AlignInfo" + suffix + "/" + value + suffix)).center.x - coupling));
+        }
+
+        Assert.True(reach[0] < reach[1], "the front foot's value is not the nearer one to the coupling");
+    }
+
     [Fact]
     public void The_live_screen_shows_the_fixed_cameras_pictures_of_its_own_scene()
     {
@@ -418,9 +485,9 @@ public class LiveAlignmentTests
             using var app = TestApp.Boot(SceneAssembly.Horizontal);
             var screen = Screen<AlignmentController>();
             var rig = app.Context.Cameras!;
-            Assert.Same(rig.TopAlignmentCamera!.TargetTexture, screen.HorizontalBackground!.GetComponent<RawImage>()!.Texture);
-            Assert.Same(rig.SideAlignmentCamera!.TargetTexture, screen.VerticalBackground!.GetComponent<RawImage>()!.Texture);
-            Assert.Same(rig.TopAlignmentCameraFlipped!.TargetTexture, screen.HorizontalBackgroundFlipped!.GetComponent<RawImage>()!.Texture);
+            Assert.Same(rig.TopAlignmentCamera!.TargetTexture, screen.HorizontalBackground!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+            Assert.Same(rig.SideAlignmentCamera!.TargetTexture, screen.VerticalBackground!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+            Assert.Same(rig.TopAlignmentCameraFlipped!.TargetTexture, screen.HorizontalBackgroundFlipped!.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
         }
     }
 

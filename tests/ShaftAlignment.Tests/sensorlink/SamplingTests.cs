@@ -59,6 +59,18 @@ public sealed class SamplingTests : IDisposable
             "<<T12345:0:" + length.ToString(CultureInfo.InvariantCulture) + ":" + command + ":0000:>>",
             MessageSender.ComposeMessage(command, new SensorImpl(M)));
 
+    [Fact]
+    public void A_frame_kept_for_one_unit_is_never_the_frame_of_another()
+    {
+        const string Command = "G(R);S(Shutter);S(Laser.On)";
+        var m = MessageSender.ComposeMessage(Command, new SensorImpl(M));
+        var s = MessageSender.ComposeMessage(Command, new SensorImpl(S));
+
+        Assert.Same(m, MessageSender.ComposeMessage(Command, new SensorImpl(M)));
+        Assert.StartsWith("<<T12345:", m, StringComparison.Ordinal);
+        Assert.StartsWith("<<T54321:", s, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(true, "T12345", "R=0.1;Ok;Ok", true)]
     [InlineData(true, "T54321", "R=0.1;Ok;Ok", false)]

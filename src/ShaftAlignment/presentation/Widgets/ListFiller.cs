@@ -1,15 +1,16 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using Platform;
 
 namespace ShaftAlignment;
 
 /// <summary>
-/// Fills a list without holding up a frame. <see cref="Fill{T}"/> runs <c>read</c> on a worker
-/// (enumerate folders, read and parse files, sort: touch no scene object there), then, back on the
-/// main thread, hands the records one by one to <c>make</c> (which makes the row), as many each
-/// frame as fit in <see cref="FrameBudget"/> (at least one, at most <see cref="MaxPerFrame"/>), and
-/// calls <c>done</c> after the last. Until then <see cref="IsFilling"/> is true and the status text
+/// Fills a list without holding up a frame. <see cref="Fill{T}"/> runs <c>read</c> on a worker in
+/// the caller's culture (enumerate folders, read and parse files, sort: touch no scene object
+/// there), then, back on the main thread, hands the records one by one to <c>make</c> (which makes
+/// the row), as many each frame as fit in <see cref="FrameBudget"/> (at least one, at most
+/// <see cref="MaxPerFrame"/>), and calls <c>done</c> after the last. Until then <see cref="IsFilling"/> is true and the status text
 /// shows <see cref="FillingText"/>; it is emptied when the fill ends. A new fill, or
 /// <see cref="Cancel"/>, ends the one under way: its records are dropped and its <c>done</c> never
 /// runs. When <c>read</c> fails, the failure is logged and <c>done</c> runs with no rows made.
@@ -45,7 +46,7 @@ public sealed class ListFiller
     /// <summary>The most rows made in one frame.</summary>
     public int MaxPerFrame { get; set; } = int.MaxValue;
 
-    /// <summary>True from the start of a fill until its <c>done</c> has run.</summary>
+    /// <summary>True from the start of a fill until its last row is made (its <c>done</c> runs right after).</summary>
     public bool IsFilling { get; private set; }
 
     /// <summary>Frames that made rows in the last fill (for checks that it was spread out).</summary>
@@ -84,7 +85,17 @@ public sealed class ListFiller
 
     private IEnumerator Run<T>(Func<CancellationToken, IReadOnlyList<T>> read, Action<T> make, Action? done, CancellationToken token)
     {
-        var reading = Task.Run(() => read(token), token);
+        // The worker reads in the culture of the main thread (dates and numbers written for the user).
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        var reading = Task.Run(
+            () =>
+            {
+                CultureInfo.CurrentCulture = culture;
+                CultureInfo.CurrentUICulture = uiCulture;
+                return read(token);
+            },
+            token);
         while (!reading.IsCompleted)
         {
             yield return null;

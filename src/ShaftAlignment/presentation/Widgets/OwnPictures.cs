@@ -4,8 +4,8 @@ namespace ShaftAlignment.Widgets;
 
 /// <summary>
 /// The application's own pictures (the SVG files under assets/Pictures), as sprites for the 2D
-/// widgets: each drawn once per size and kept. A picture that is missing from the package gives an
-/// empty sprite (nothing drawn) after one error line.
+/// widgets: each drawn once per size, when first shown, and kept. A picture that is missing from the
+/// package gives an empty sprite (nothing drawn) after one error line.
 /// </summary>
 public static class OwnPictures
 {
@@ -27,7 +27,7 @@ public static class OwnPictures
                 return cached;
             }
 
-            var made = VectorPictures.Sprite(picture, width, height);
+            var made = VectorPictures.DeferredSprite(picture, width, height);
             if (made is null)
             {
                 return Nothing();
