@@ -78,6 +78,11 @@ public class LayoutCheckOffRoadPopupsTests
         var app = TestApp.Boot(scene, firstStart: screen == "unit-choice popup");
         try
         {
+            if (screen != "unit-choice popup")
+            {
+                app.Technician().ChooseMillimetresIfAsked();
+            }
+
             Show(app, screen);
             return app;
         }
