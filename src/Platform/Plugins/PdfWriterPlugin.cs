@@ -26,16 +26,36 @@ namespace Platform;
 /// (any time, also before a document is started).
 /// Drawing without a current page, a page started before the last one was finished, or saving with
 /// a page open is a bridge failure; so is a missing or unreadable picture.
+/// The document-level calls: "CreateDocument" (name, header x, header y, screenshot x, screenshot y,
+/// text size) starts an A4 document, "SetImageAlbumPath" (folder) names where it goes (a device path,
+/// see <see cref="DeviceFolders"/>; a folder outside the data folder and the public picture folder is
+/// logged and not taken), "InsertMeasurementInformation" (machine name, picture path) writes the name at
+/// the header position and fits the picture below the screenshot position (a picture that cannot be
+/// placed is logged, the name still written), and "FinishDocument" writes the document as name in the
+/// album folder, replacing one of that name; without an album folder it is a bridge failure.
 /// </remarks>
 public sealed class PdfWriterPlugin : JavaObject
 {
     public const string JavaClass = "com.platform.pdf.PdfGenerator";
+
+    /// <summary>The page of "CreateDocument": A4 in points.</summary>
+    public const int SimplePageWidth = 595;
+
+    public const int SimplePageHeight = 842;
+
+    /// <summary>The room left right of and below the screenshot of "InsertMeasurementInformation".</summary>
+    public const int PictureMargin = 10;
 
     private PdfDocumentBuilder? builder;
     private PdfDocumentBuilder.AddedFont? font;
     private UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? glyphs;
     private PdfPageBuilder? page;
     private string? path;
+    private string? documentName;
+    private string? albumFolder;
+    private (int X, int Y) headerPosition;
+    private (int X, int Y) screenshotPosition;
+    private int textSize;
     private double width;
     private double height;
 
@@ -75,6 +95,18 @@ public sealed class PdfWriterPlugin : JavaObject
                 break;
             case "MissingGlyphs":
                 return MissingGlyphs(Text(args, 0));
+            case "CreateDocument":
+                CreateDocument(Text(args, 0), (Int(args, 1), Int(args, 2)), (Int(args, 3), Int(args, 4)), Int(args, 5));
+                break;
+            case "SetImageAlbumPath":
+                SetImageAlbumPath(Text(args, 0));
+                break;
+            case "InsertMeasurementInformation":
+                InsertMeasurementInformation(Text(args, 0), Text(args, 1));
+                break;
+            case "FinishDocument":
+                FinishDocument();
+                break;
             default:
                 throw NoSuchMethod(method);
         }
@@ -176,6 +208,12 @@ public sealed class PdfWriterPlugin : JavaObject
 
     private void StartNewDocument(string target, int pageWidth, int pageHeight)
     {
+        Begin(pageWidth, pageHeight);
+        path = target;
+    }
+
+    private void Begin(int pageWidth, int pageHeight)
+    {
         if (pageWidth <= 0 || pageHeight <= 0)
         {
             throw new JavaException($"Page size {pageWidth} x {pageHeight} is not a size.");
@@ -187,9 +225,95 @@ public sealed class PdfWriterPlugin : JavaObject
         font = builder.AddTrueTypeFont(fontProgram);
         glyphs = PdfFont.Glyphs();
         page = null;
-        path = target;
+        path = null;
+        documentName = null;
         width = pageWidth;
         height = pageHeight;
+    }
+
+    private void CreateDocument(string name, (int X, int Y) header, (int X, int Y) screenshot, int size)
+    {
+        if (!DataRoots.IsSafeName(name))
+        {
+            throw new JavaException($"The document name \"{DataRoots.Printable(name)}\" cannot name a file in the album folder.");
+        }
+
+        if (size <= 0 || !OnPage(header, SimplePageWidth, SimplePageHeight) || !OnPage(screenshot, SimplePageWidth - PictureMargin, SimplePageHeight - PictureMargin))
+        {
+            throw new JavaException($"The header at {header}, the screenshot at {screenshot} or the text size {size} does not fit a page of {SimplePageWidth} x {SimplePageHeight}.");
+        }
+
+        Begin(SimplePageWidth, SimplePageHeight);
+        documentName = name;
+        headerPosition = header;
+        screenshotPosition = screenshot;
+        textSize = size;
+    }
+
+    private static bool OnPage((int X, int Y) position, int right, int bottom) =>
+        position.X >= 0 && position.Y >= 0 && position.X < right && position.Y < bottom;
+
+    // The folder is taken only when it lies in the data folder or the public picture folder, as the device lays them out.
+    private void SetImageAlbumPath(string folder)
+    {
+        albumFolder = DeviceFolders.Resolve(folder);
+        if (albumFolder is null)
+        {
+            Log.Warning($"The album folder \"{DataRoots.Printable(folder)}\" lies outside the data folder and the public picture folder; no document is written there.");
+        }
+    }
+
+    private void InsertMeasurementInformation(string machineName, string screenshot)
+    {
+        AddText(machineName, headerPosition.X, headerPosition.Y, textSize, 0x000000);
+        var without = $"The page of {DataRoots.Printable(documentName)} shows the machine name without the picture.";
+        if (screenshot.Length == 0)
+        {
+            Log.Warning("No picture was given. " + without);
+            return;
+        }
+
+        var (x, y) = screenshotPosition;
+        var file = Path.IsPathRooted(screenshot) ? screenshot : Path.Combine(DataRoots.PrivateData, screenshot);
+        try
+        {
+            AddPicture(file, x, y, (int)width - x - PictureMargin, (int)height - y - PictureMargin, false);
+        }
+        catch (JavaException e)
+        {
+            Log.Warning($"{DataRoots.Printable(e.Message)} {without}");
+        }
+    }
+
+    private void FinishDocument()
+    {
+        if (builder is null || documentName is null)
+        {
+            throw new JavaException("FinishDocument without a document.");
+        }
+
+        if (page is not null)
+        {
+            throw new JavaException("FinishDocument with a page still open.");
+        }
+
+        // Looked at again: a link may have been put in the folder's place since it was set.
+        var folder = albumFolder is null ? null : DeviceFolders.Resolve(albumFolder);
+        if (folder is null)
+        {
+            throw new JavaException($"The document {DataRoots.Printable(documentName)} is not written: no album folder inside the data folder or the public picture folder was set.");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new JavaException($"The album folder {folder} cannot be made: {e.Message}", e);
+        }
+
+        Write(Path.Combine(folder, documentName));
     }
 
     private void StartNewPage(int number)
@@ -293,17 +417,22 @@ public sealed class PdfWriterPlugin : JavaObject
             throw new JavaException("SaveDocument with a page still open.");
         }
 
-        var bytes = builder.Build();
-        var temporary = path + ".tmp";
+        Write(path);
+    }
+
+    private void Write(string target)
+    {
+        var bytes = builder!.Build();
+        var temporary = target + ".tmp";
         try
         {
             File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             File.Delete(temporary);
-            throw new JavaException($"The document cannot be written to {path}: {e.Message}", e);
+            throw new JavaException($"The document cannot be written to {target}: {e.Message}", e);
         }
     }
 }

@@ -452,7 +452,8 @@ public sealed class PdfReportTests
     }
 
     // A text line starting at (x, y) in the top-down page coordinates of the layout.
-    private static void AssertLineAt(Page page, string text, double x, double y)
+    /// <summary>Fails unless <paramref name="text"/> starts on its base line at (x, y), y from the top edge.</summary>
+    internal static void AssertLineAt(Page page, string text, double x, double y)
     {
         var letters = page.Letters;
         for (var i = 0; i + text.Length <= letters.Count; i++)
