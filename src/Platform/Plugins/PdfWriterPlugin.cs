@@ -265,6 +265,11 @@ public sealed class PdfWriterPlugin : JavaObject
 
     private void InsertMeasurementInformation(string machineName, string screenshot)
     {
+        if (documentName is null)
+        {
+            throw new JavaException("InsertMeasurementInformation without a document made by CreateDocument.");
+        }
+
         AddText(machineName, headerPosition.X, headerPosition.Y, textSize, 0x000000);
         var without = $"The page of {DataRoots.Printable(documentName)} shows the machine name without the picture.";
         if (screenshot.Length == 0)

@@ -69,6 +69,8 @@ public sealed class PdfWriterPluginTests : IDisposable
     [InlineData("AddText")]
     [InlineData("StartNewPage StartNewPage")]
     [InlineData("StartNewPage SaveDocument")]
+    [InlineData("StartNewPage InsertMeasurementInformation")]
+    [InlineData("StartNewPage FinishCurrentPage FinishDocument")]
     public void Calls_out_of_order_fail_and_write_nothing(string sequence)
     {
         var calls = sequence.Split(' ');
@@ -80,11 +82,47 @@ public sealed class PdfWriterPluginTests : IDisposable
         {
             foreach (var call in calls)
             {
-                object?[] args = call == "AddText" ? ["x", 1, 1, 10, 0] : call == "StartNewPage" ? [1] : [];
+                object?[] args = call switch
+                {
+                    "AddText" => ["x", 1, 1, 10, 0],
+                    "StartNewPage" => [1],
+                    "InsertMeasurementInformation" => ["Pump", string.Empty],
+                    _ => [],
+                };
                 writer.Call(call, args);
             }
         });
         Assert.False(File.Exists(pdf));
+    }
+
+    [Theory]
+    [InlineData("../Pump.pdf", 10, 30, 35)]
+    [InlineData("a/Pump.pdf", 10, 30, 35)]
+    [InlineData("", 10, 30, 35)]
+    [InlineData("Pump.pdf", 595, 30, 35)]
+    [InlineData("Pump.pdf", 10, -1, 35)]
+    [InlineData("Pump.pdf", 10, 30, 0)]
+    public void A_document_whose_name_leaves_the_album_or_whose_header_is_off_the_page_is_refused(string name, int headerX, int headerY, int size)
+    {
+        DataRoots.Configure(folder.Path);
+        try
+        {
+            using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
+            writer.Call("SetImageAlbumPath", Path.Combine(DataRoots.Pictures, "Album"));
+
+            Assert.Throws<JavaException>(() =>
+            {
+                writer.Call("CreateDocument", name, headerX, headerY, 10, 80, size);
+                writer.Call("StartNewPage", 1);
+                writer.Call("FinishCurrentPage");
+                writer.Call("FinishDocument");
+            });
+            Assert.Empty(Directory.GetFiles(folder.Path, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            DataRoots.Reset();
+        }
     }
 
     [Fact]

@@ -79,6 +79,21 @@ public sealed class SimplePdfGeneratorTests : IDisposable
         Assert.Single(pdf.GetPage(1).GetImages());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void Without_a_machine_name_no_document_is_generated(string machine)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var (script, output) = PlaceScript(app, machine, string.Empty);
+
+        script.GeneratePdf();
+
+        Assert.Contains("No machine name is given; no document is generated.", app.Log.Lines(LogLevel.Warning));
+        Assert.False(Directory.Exists(Album));
+        Assert.Equal(string.Empty, output.Value);
+    }
+
     [Fact]
     public void The_desktop_generator_says_what_it_would_create_and_writes_nothing()
     {
