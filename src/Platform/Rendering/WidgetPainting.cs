@@ -1,72 +1,41 @@
 namespace Platform;
 
 /// <summary>
-/// Paints the 2D widgets of the scene in hierarchy pre-order (see <see cref="IScreenWidget"/>): every
-/// enabled widget on an object active in the hierarchy. The children of an object with an enabled
-/// <see cref="RectMask"/> are cut to its rectangle, and a scroll view's content to its viewport, so
-/// a collapsed row hides what lies below its edge and a list's rows end at the list's edge.
+/// Paints the 2D widgets of the scene in <see cref="PaintOrder"/>: every enabled widget on an object
+/// active in the hierarchy, cut to the part of the screen it may show in, so a collapsed row hides
+/// what lies below its edge and a list's rows end at the list's edge.
 /// </summary>
 internal static class WidgetPainting
 {
     public static void PaintAll(Runtime runtime, IPainter2D painter)
     {
-        foreach (var root in runtime.Roots.ToArray())
+        var screen = UiLayout.ScreenRect;
+        foreach (var entry in PaintOrder.Of(runtime))
         {
-            Visit(root, painter);
-        }
-    }
-
-    private static void Visit(SceneObject o, IPainter2D painter)
-    {
-        if (o.IsDestroyed || !o.ActiveSelf)
-        {
-            return;
-        }
-
-        var contentClip = UiLayout.ClipOfContent(o);
-        if (contentClip is { } viewport)
-        {
-            painter.PushClip(UiLayout.ToPainter(viewport, painter));
-        }
-
-        foreach (var c in o.Components.ToArray())
-        {
-            if (c is IScreenWidget widget && c.IsActiveAndEnabled)
+            if (entry.Component is not IScreenWidget widget)
             {
-                try
-                {
-                    widget.Paint(painter);
-                }
-                catch (Exception ex)
-                {
-                    Runtime.LogException(ex, c);
-                }
-            }
-        }
-
-        var children = o.Transform.Children;
-        if (children.Count > 0)
-        {
-            var masked = o.GetComponent<RectMask>() is { Enabled: true };
-            if (masked)
-            {
-                painter.PushClip(UiLayout.ToPainter(UiLayout.RectOf(o), painter));
+                continue;
             }
 
-            foreach (var child in children.ToArray())
+            var clipped = entry.Clip != screen;
+            if (clipped)
             {
-                Visit(child.SceneObject, painter);
+                painter.PushClip(UiLayout.ToPainter(entry.Clip, painter));
             }
 
-            if (masked)
+            try
+            {
+                widget.Paint(painter);
+            }
+            catch (Exception ex)
+            {
+                Runtime.LogException(ex, entry.Component);
+            }
+
+            if (clipped)
             {
                 painter.PopClip();
             }
-        }
-
-        if (contentClip is not null)
-        {
-            painter.PopClip();
         }
     }
 }

@@ -10,6 +10,9 @@ public abstract class Graphic : Component, IScreenWidget
 {
     public Color Color { get; set; } = Color.white;
 
+    /// <summary>Whether a tap at the widget stops at it (see <see cref="UiHits"/>); pictures and areas do, texts do not.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
     /// <summary>The colour's alpha times the alphas of the canvas groups on the object and above it.</summary>
     public float EffectiveAlpha => Color.a * CanvasGroup.AlphaOf(SceneObject);
 
@@ -66,6 +69,12 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// Set where the scene gives the image a picture of its own (a symbol, an icon, a sign): such an
+    /// image is meant to show a picture whenever it shows, never a plain area.
+    /// </summary>
+    public bool IsPicture { get; set; }
+
     /// <summary>The shown part, 0 to 1 from the left; clamped, and NaN counts as 0.</summary>
     public float FillAmount
     {
@@ -116,7 +125,11 @@ public sealed class RawImage : Graphic
 /// </summary>
 public sealed class Text : Graphic
 {
-    public Text() => Color = Color.black;
+    public Text()
+    {
+        Color = Color.black;
+        RaycastTarget = false;
+    }
 
     public string Value { get; set => field = value ?? string.Empty; } = string.Empty;
 

@@ -233,7 +233,10 @@ public static class UiLayout
     }
 
     /// <summary>The viewport rectangle that clips <paramref name="content"/> when it is an enabled scroll view's content above it.</summary>
-    internal static Rect? ClipOfContent(SceneObject content)
+    internal static Rect? ClipOfContent(SceneObject content) => ScrollOfContent(content)?.ViewRect();
+
+    /// <summary>The enabled scroll view above <paramref name="content"/> whose content it is, or none.</summary>
+    internal static ScrollRect? ScrollOfContent(SceneObject content)
     {
         for (var t = content.Transform.Parent; t is not null; t = t.Parent)
         {
@@ -241,7 +244,7 @@ public static class UiLayout
             {
                 if (scroll.Enabled && scroll.Content is { IsDestroyed: false } c && c.SceneObject == content)
                 {
-                    return scroll.ViewRect();
+                    return scroll;
                 }
             }
         }
@@ -281,10 +284,16 @@ public sealed class RectMask : Component
 
 /// <summary>
 /// The root of a 2D overlay: a canvas with no canvas above it spans the screen. Disabling a canvas
-/// hides everything under it and lets no tap reach it.
+/// hides everything under it and lets no tap reach it. A root canvas, and a canvas below another
+/// that overrides its sorting, paints as its own layer by <see cref="SortingOrder"/> (see <see cref="PaintOrder"/>).
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Whether a canvas below another canvas paints by its own sorting order rather than in its place.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Higher layers paint over lower ones and take taps first.</summary>
+    public int SortingOrder { get; set; }
 }
 
 /// <summary>

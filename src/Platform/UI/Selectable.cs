@@ -6,10 +6,16 @@ public static class UiReach
     /// <summary>
     /// Why a tap, a keystroke or a drag would not reach <paramref name="target"/>, or none when it
     /// would: it must be on an object active in the hierarchy, enabled, interactable (for a
-    /// selectable), under no disabled canvas, and every enabled canvas group on its object and
-    /// above must be interactable and block raycasts.
+    /// selectable), under no disabled canvas, every enabled canvas group on its object and above
+    /// must be interactable and block raycasts, and some shown place of it must take the tap as
+    /// <see cref="UiHits"/> finds it (nothing painted over it there).
     /// </summary>
-    public static string? WhyNot(Component target)
+    public static string? WhyNot(Component target) => WhyNotEnabled(target) ?? UiHits.WhyNotPlaced(target);
+
+    public static bool Reaches(Component target) => WhyNot(target) is null;
+
+    /// <summary>The rule of <see cref="WhyNot"/> but for the place: why the target would not take a tap that lands on it.</summary>
+    internal static string? WhyNotEnabled(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var where = target.SceneObject;
@@ -71,8 +77,6 @@ public static class UiReach
 
         return null;
     }
-
-    public static bool Reaches(Component target) => WhyNot(target) is null;
 }
 
 /// <summary>A widget the user can tap; taps reach it only by the rule of <see cref="UiReach.WhyNot"/>.</summary>
@@ -87,6 +91,18 @@ public abstract class Selectable : Component
     public bool Tap()
     {
         if (!IsReachable)
+        {
+            return false;
+        }
+
+        OnTapped();
+        return true;
+    }
+
+    /// <summary>A tap that landed on the widget (see <see cref="UiHits"/>): false, and nothing happens, when the widget cannot take it.</summary>
+    internal bool TapLanded()
+    {
+        if (UiReach.WhyNotEnabled(this) is not null)
         {
             return false;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform;
 using static ShaftAlignment.WidgetScene;
 using ShaftAlignment.Popups;
+using ShaftAlignment.Widgets;
 
 namespace ShaftAlignment;
 
@@ -92,8 +93,8 @@ internal static class PopupScene
     {
         var (popup, panel) = Popup<LoosenessIndicatorPopup>(layer, dimmer, "LoosenessIndicatorPopup", "Check the units",
             "The units seem loose on their shafts. Tighten the chains.", new Vector2(1000f, 760f));
-        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f));
-        popup.generatedSpriteImage = picture.AddComponent<Image>();
+        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f)).HoldsPicture();
+        popup.generatedSpriteImage = picture.GetComponent<Image>();
         popup.spriteGeneratorCamera = stage.Camera;
         popup.MDevice = stage.MDevice;
         popup.SDevice = stage.SDevice;
@@ -112,8 +113,8 @@ internal static class PopupScene
     {
         var (popup, panel) = Popup<AngleClockGuidePopup>(layer, dimmer, "AngleClockGuidePopup", "Turn the units",
             "Turn the shafts to the position shown.", new Vector2(1000f, 760f));
-        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f));
-        popup.VisibleImage = picture.AddComponent<Image>();
+        var picture = Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f)).HoldsPicture();
+        popup.VisibleImage = picture.GetComponent<Image>();
         popup.SpriteGeneratorCamera = stage.Camera;
         popup.StationaryShaft = stage.StationaryShaft;
         popup.MovableShaft = stage.MovableShaft;
@@ -373,9 +374,9 @@ internal static class PopupScene
     // A battery with the unit's letter under it (above it the message would be crossed).
     private static Image Icon(SceneObject panel, string name, string caption, Vector2 position)
     {
-        var o = Ui(panel, name, position, new Vector2(192f, 96f));
+        var o = Ui(panel, name, position, new Vector2(192f, 96f)).HoldsPicture();
         Label(panel, name + "Label", caption, position + new Vector2(0f, -80f), new Vector2(192f, 50f), 32f);
-        return o.AddComponent<Image>();
+        return o.GetComponent<Image>()!;
     }
 
     private static SceneObject GuideIcon(SceneObject icons, string name, string hour)

@@ -196,7 +196,7 @@ internal static class RecordsScene
         save.CouplingDiameterLabelSS = Line(panel, "CouplingDiameterLabelSS", 0f, -125f, 100f, 24f, 36f);
         Caption(save.CouplingDiameterLabelSS.SceneObject, "Caption", _ => "Second angles per", -135f, 0f, 170f, TextAnchor.MiddleRight);
         Caption(save.CouplingDiameterLabelSS.SceneObject, "Unit", Captions.Length, 95f, 0f, 90f, TextAnchor.MiddleLeft);
-        save.MethodImage = WidgetScene.Panel(panel, "MethodImage", new Vector2(-40f, -215f), new Vector2(120f, 120f), PanelColour).GetComponent<Image>();
+        save.MethodImage = WidgetScene.Panel(panel, "MethodImage", new Vector2(-40f, -215f), new Vector2(120f, 120f), PanelColour).HoldsPicture().GetComponent<Image>();
         save.MeasurementMethodSymbol = WidgetScene.Panel(panel, "MeasurementMethodSymbol", new Vector2(80f, -215f), new Vector2(60f, 60f), PanelColour).Shows("MethodSymbol").GetComponent<Image>();
 
         // The target values, under the columns: the coupling's four or the feet's eight, each with its caption.
@@ -256,7 +256,7 @@ internal static class RecordsScene
         WidgetScene.Panel(panel, "Frame", Vector2.zero, new Vector2(1800f, 1000f), InkColour);
         var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(880f, 470f), new Vector2(90f, 90f), Color.white).Shows("Close");
         close.AddComponent<Button>().OnClick.AddListener(viewer.CloseViewer);
-        var picture = WidgetScene.Panel(panel, "Picture", Vector2.zero, new Vector2(1600f, 900f), Color.white);
+        var picture = WidgetScene.Panel(panel, "Picture", Vector2.zero, new Vector2(1600f, 900f), Color.white).HoldsPicture();
         picture.GetComponent<Image>()!.Enabled = false;
         viewer.ViewerPanel = panel;
         panel.SetActive(false);
@@ -320,7 +320,7 @@ internal static class RecordsScene
     private static SceneObject ErrorBox(SceneObject parent, string name, Vector2 position)
     {
         var box = WidgetScene.Ui(parent, name, position, new Vector2(420f, 100f));
-        WidgetScene.Panel(box, "Arrow", new Vector2(-150f, 0f), new Vector2(48f, 64f), Color.white);
+        WidgetScene.Panel(box, "Arrow", new Vector2(-150f, 0f), new Vector2(48f, 64f), Color.white).HoldsPicture();
         WidgetScene.Panel(box, "Frame", new Vector2(40f, 0f), new Vector2(300f, 100f), Color.white);
         WidgetScene.Label(box, "Value", string.Empty, new Vector2(10f, 0f), new Vector2(200f, 80f), 44f).Color = InkColour;
         WidgetScene.Label(box, "PerDist", string.Empty, new Vector2(150f, -25f), new Vector2(70f, 36f), 22f, TextAnchor.MiddleLeft).Color = InkColour;

@@ -149,7 +149,7 @@ internal static class ReportScene
         var logoButton = WidgetScene.Panel(row, "LogoButton", new Vector2(380f, 0f), new Vector2(200f, 100f), ButtonColour);
         logoButton.AddComponent<Platform.Button>();
         WidgetScene.Panel(logoButton, "LogoFrame", Vector2.zero, new Vector2(180f, 80f), RowColour);
-        WidgetScene.Panel(logoButton, "Logo", Vector2.zero, new Vector2(145f, 50f), RowColour);
+        WidgetScene.Panel(logoButton, "Logo", Vector2.zero, new Vector2(145f, 50f), RowColour).HoldsPicture();
         return row;
     }
 
@@ -159,7 +159,7 @@ internal static class ReportScene
         var row = WidgetScene.Panel(templates, "DataRow", Vector2.zero, new Vector2(1100f, 80f), RowColour);
         row.Tag = PdfReportController.DataRowTag;
         Field(row, "Field", new Vector2(60f, 0f), new Vector2(900f, 60f));
-        WidgetScene.Panel(row, "Symbol", new Vector2(-500f, 0f), new Vector2(50f, 50f), RowColour);
+        WidgetScene.Panel(row, "Symbol", new Vector2(-500f, 0f), new Vector2(50f, 50f), RowColour).HoldsPicture();
         return row;
     }
 
@@ -177,7 +177,7 @@ internal static class ReportScene
         listRow.checkMark = mark;
         // Name, type picture and button side by side, all within the row.
         WidgetScene.Label(row, "Name", string.Empty, new Vector2(-130f, 0f), new Vector2(540f, 80f), 32f, TextAnchor.MiddleLeft);
-        WidgetScene.Panel(row, "Type", new Vector2(300f, 0f), new Vector2(60f, 60f), RowColour);
+        WidgetScene.Panel(row, "Type", new Vector2(300f, 0f), new Vector2(60f, 60f), RowColour).HoldsPicture();
         Button(row, buttonName, caption, new Vector2(450f, 0f), new Vector2(180f, 80f));
         return row;
     }

@@ -129,7 +129,7 @@ internal static class SamplingScene
         background.AddComponent<Image>().Sprite = Plain(ButtonColour, "ButtonUnguided");
         if (picture)
         {
-            WidgetScene.Ui(o, "Picture", new Vector2(0f, (size.y / 2f) - 25f), new Vector2(size.x - 40f, 12f)).AddComponent<Image>().Color = Color.white;
+            WidgetScene.Ui(o, "Picture", new Vector2(0f, (size.y / 2f) - 25f), new Vector2(size.x - 40f, 12f)).HoldsPicture().GetComponent<Image>()!.Color = Color.white;
         }
 
         var label = WidgetScene.Label(o, "Label", caption, new Vector2(0f, picture ? -8f : 0f), new Vector2(size.x - 20f, size.y - (picture ? 40f : 20f)), fontSize);
@@ -192,8 +192,8 @@ internal static class SamplingScene
         var size = new Vector2(1000f, 760f);
         var panel = WidgetScene.Panel(o, "Panel", Vector2.zero, size, new Color(0.97f, 0.97f, 0.97f));
         WidgetScene.Label(panel, "Title", "Turn the units to 12 o'clock", new Vector2(0f, (size.y / 2f) - 60f), new Vector2(size.x - 60f, 70f), 40f);
-        var picture = WidgetScene.Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f));
-        popup.generatedSpriteImage = picture.AddComponent<Image>();
+        var picture = WidgetScene.Ui(panel, "Picture", new Vector2(0f, -10f), new Vector2(450f, 360f)).HoldsPicture();
+        popup.generatedSpriteImage = picture.GetComponent<Image>();
         PlainButton(panel, "CloseButton", "Close", new Vector2(-180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(() => popup.Dismiss());
         PlainButton(panel, "DismissButton", "Don't show again", new Vector2(180f, -300f), new Vector2(300f, 90f)).OnClick.AddListener(popup.OnDismissed);
         panel.SetActive(false);

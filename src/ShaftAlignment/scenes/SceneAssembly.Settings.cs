@@ -125,7 +125,7 @@ public static partial class SceneAssembly
             const float half = 0f;
             WidgetScene.Label(template, "Serial", string.Empty, new Vector2(-200f, half), new Vector2(300f, 60f), 30f, TextAnchor.MiddleLeft);
             WidgetScene.Label(template, "Kind", string.Empty, new Vector2(60f, half), new Vector2(120f, 60f), 30f);
-            WidgetScene.Panel(template, "Battery", new Vector2(220f, half), new Vector2(64f, 32f), Color.white).SetActive(false);
+            WidgetScene.Panel(template, "Battery", new Vector2(220f, half), new Vector2(64f, 32f), Color.white).HoldsPicture().SetActive(false);
             var box = WidgetScene.Panel(template, "CheckBox", new Vector2(350f, half), new Vector2(60f, 60f), Color.white).Shows("CheckBoxEmpty");
             box.AddComponent<Platform.Button>();
             var mark = WidgetScene.Panel(box, "Checkmark", Vector2.zero, new Vector2(44f, 44f), MarkColour).Shows("TickGreen");

@@ -172,7 +172,7 @@ public static partial class SceneAssembly
 
             result.SaveButton = Button(canvas, "SaveButton", "Save", new Vector2(380f, -420f), ButtonColour, result.SaveButtonOnClick);
             result.ShareButton = Button(canvas, "ShareButton", "PDF", new Vector2(20f, -420f), ButtonColour, result.OnPdfButtonPressed);
-            result.SaveMessage = WidgetScene.Label(canvas, "SaveMessage", string.Empty, new Vector2(200f, -340f), new Vector2(760f, 40f), 26f);
+            result.SaveMessage = WidgetScene.Label(canvas, "SaveMessage", string.Empty, new Vector2(200f, -340f), new Vector2(1100f, 40f), 22f);
             result.SaveMessage.SceneObject.SetActive(false);
 
             // The saved picture's information lies over the 3D flange, between the pictures and the bolt list.

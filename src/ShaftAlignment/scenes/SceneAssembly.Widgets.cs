@@ -348,7 +348,7 @@ internal static class WidgetScene
         var small = Panel(panel, "SelectorButton", bottom, new Vector2(300f, Selector.ClosedHeight), SelectorColour);
         small.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         var selectorButton = small.AddComponent<Button>();
-        var picture = Panel(small, "SelectedImage", Vector2.zero, new Vector2(110f, 110f), Color.white);
+        var picture = Panel(small, "SelectedImage", Vector2.zero, new Vector2(110f, 110f), Color.white).HoldsPicture();
 
         // While the large button is open the small one's picture is covered.
         var cover = Panel(small, "WhiteCover", Vector2.zero, new Vector2(300f, Selector.ClosedHeight), Color.white);

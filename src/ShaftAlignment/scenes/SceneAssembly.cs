@@ -69,6 +69,7 @@ public static partial class SceneAssembly
         RaiseEntryControls();
         WirePerDistanceEntry();
         BuildPictures(frame);
+        StackOverlays();
     }
 
     /// <summary>Builds the vertical edition's objects into the scene being loaded.</summary>
@@ -97,6 +98,25 @@ public static partial class SceneAssembly
         BuildReports(frame);
         RaiseEntryControls();
         BuildPictures(frame);
+        StackOverlays();
+    }
+
+    /// <summary>
+    /// Puts the numpad's and the tolerance table's screens under the shared widgets, as the other
+    /// screens over the machine are: the target values and the keyboard they open are painted over
+    /// them and take the taps there.
+    /// </summary>
+    private static void StackOverlays()
+    {
+        if (SceneObject.Find("/" + WidgetCanvasName, includeInactive: true) is not { } widgets)
+        {
+            return;
+        }
+
+        foreach (var name in new[] { NumpadCanvasName, ToleranceCanvasName })
+        {
+            SceneObject.Find("/" + name, includeInactive: true)?.Transform.SetSiblingIndex(widgets.Transform.GetSiblingIndex());
+        }
     }
 
     private static SceneFrame BuildFrame(ProductId product)

@@ -783,6 +783,7 @@ public class SettingsController : Component
         if (group is not null)
         {
             group.Alpha = 0f;
+            group.BlocksRaycasts = true;
         }
 
         settingsDarkMask.SetActive(true);
@@ -798,7 +799,15 @@ public class SettingsController : Component
 
         settingsDarkMaskShowing = false;
         StopMask();
-        maskRoutine = StartRoutine(FadeOut(settingsDarkMask.GetComponent<CanvasGroup>()));
+
+        // A mask on its way out no longer dims the screens, so it no longer keeps taps from them either.
+        var group = settingsDarkMask.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            group.BlocksRaycasts = false;
+        }
+
+        maskRoutine = StartRoutine(FadeOut(group));
     }
 
     private void StopMask()

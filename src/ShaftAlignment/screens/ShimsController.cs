@@ -224,9 +224,17 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
 
     private void OnSettingsDrawer(object? sender, bool open)
     {
-        foreach (var button in new[] { GuidedAlignmentButton, UnguidedAlignmentButton, FeetLockButton, RemeasureButton })
+        foreach (var button in new[] { FeetLockButton, RemeasureButton })
         {
             Show(button, !open);
+        }
+
+        // Closed again, only the alignment button the shims call for comes back.
+        Show(GuidedAlignmentButton, false);
+        Show(UnguidedAlignmentButton, false);
+        if (!open && ReferenceEquals(model?.activeScene, scene))
+        {
+            UpdateUI();
         }
 
         // The flip control is shared by the screens: this one drives it only while it is shown.

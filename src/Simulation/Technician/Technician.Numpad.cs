@@ -179,7 +179,7 @@ public sealed partial class Technician
             throw new InvalidOperationException("The tolerance table did not come up.");
         }
 
-        Tap(ToleranceRow(level) + "/Toggle");
+        TapInList(ToleranceRow(level) + "/Toggle");
         Done("tolerance row picked");
         if (confirm)
         {
@@ -206,7 +206,7 @@ public sealed partial class Technician
         var row = ToleranceRow(level);
         if (name is not null)
         {
-            Tap(row + "/RpmButton");
+            TapInList(row + "/RpmButton");
             Ui.Type(KeyboardTextField, name);
             Ui.Submit(KeyboardTextField);
             Runtime.Step();
@@ -214,13 +214,13 @@ public sealed partial class Technician
 
         if (angle is not null)
         {
-            Tap(row + "/AngleButton");
+            TapInList(row + "/AngleButton");
             TypeOnKeyboardPad(angle);
         }
 
         if (offset is not null)
         {
-            Tap(row + "/OffsetButton");
+            TapInList(row + "/OffsetButton");
             TypeOnKeyboardPad(offset);
         }
 

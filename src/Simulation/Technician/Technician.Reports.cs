@@ -36,7 +36,9 @@ public sealed partial class Technician
         {
             if (names.Length == 0 || names.Contains(NameOf(row)))
             {
-                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                var box = row.Transform.Find("CheckBox")!.SceneObject;
+                Ui.ScrollIntoView(box);
+                Ui.Tap(box);
                 Runtime.Step();
                 ticked++;
             }
@@ -89,7 +91,9 @@ public sealed partial class Technician
         {
             if (names.Contains(NameOf(row)))
             {
-                Ui.Tap(row.Transform.Find("CheckBox")!.SceneObject);
+                var box = row.Transform.Find("CheckBox")!.SceneObject;
+                Ui.ScrollIntoView(box);
+                Ui.Tap(box);
                 Runtime.Step();
             }
         });

@@ -120,6 +120,15 @@ public sealed partial class Technician
 
         Tap(toggle);
         Wait(0.6);
+
+        // The method already chosen changes nothing and leaves the selector open: a tap beside it closes it.
+        const string beside = "/WidgetCanvas/MethodSelector/InvisibleCloseButton";
+        if (Exists(beside) && Ui.CanTap(beside))
+        {
+            Tap(beside);
+            Wait(0.6);
+        }
+
         return true;
     }
 

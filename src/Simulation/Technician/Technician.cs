@@ -44,6 +44,13 @@ public sealed partial class Technician
         Runtime.Step();
     }
 
+    /// <summary>Scrolls the list that holds the widget until it shows, then taps it.</summary>
+    public void TapInList(string pathOrName)
+    {
+        Ui.ScrollIntoView(pathOrName);
+        Tap(pathOrName);
+    }
+
     /// <summary>What the widget at <paramref name="path"/> reads.</summary>
     public string Read(string path) => Ui.TextOf(path);
 

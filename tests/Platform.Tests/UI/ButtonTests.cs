@@ -107,6 +107,7 @@ public sealed class ButtonTests : UiTestBase
     public void A_copied_button_calls_the_same_handlers_but_keeps_its_own_listener_list()
     {
         var copy = SceneObject.Instantiate(start, panel.Transform).GetComponent<Button>()!;
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(200f, 0f);
         var copyClicks = 0;
         copy.OnClick.AddListener(() => copyClicks++);
 

@@ -12,7 +12,9 @@ public sealed class ToggleTests : UiTestBase
 
     private Toggle NewToggle(string name, ToggleGroup? group = null, SceneObject? parent = null)
     {
-        var toggle = NewChild(parent ?? canvas, name).AddComponent<Toggle>();
+        // Side by side, so none lies over another.
+        var place = new Vector2(-600f + (150f * (parent ?? canvas).Transform.Children.Count), 0f);
+        var toggle = NewChild(parent ?? canvas, name, place).AddComponent<Toggle>();
         toggle.Group = group;
         toggle.OnValueChanged.AddListener(on => events.Add($"{name}={(on ? "on" : "off")}"));
         return toggle;

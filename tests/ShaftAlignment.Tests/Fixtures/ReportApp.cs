@@ -33,14 +33,14 @@ public sealed class ReportApp : IDisposable
 
     public static string DefaultFolder => CloudHelpers.DefaultSavePath;
 
-    public static ReportApp Boot(string scene = SceneAssembly.Horizontal)
+    public static ReportApp Boot(string scene = SceneAssembly.Horizontal, bool firstStart = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "reports-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
         JavaBridge.Reset();
         SharePlugin.Reset();
-        return new ReportApp(root, TestApp.Boot(scene));
+        return new ReportApp(root, TestApp.Boot(scene, firstStart: firstStart));
     }
 
     /// <summary>A saved measurement: "name.txt" saying its type and "name.png" of the given size, both written at <paramref name="time"/>.</summary>

@@ -48,7 +48,11 @@ internal sealed class ResultSave : IDisposable
         app.Model.CurrentMachineName = machine;
         app.Model.CurrentSaveFolder = machine.Length > 0 ? CloudHelpers.LocalMachineSavePath(machine) : CloudHelpers.DefaultSavePath;
         fixture.Measure();
+        // A small button in the corner: a finger reaches it without it lying over the screens.
         var button = new SceneObject("ResultSaveStandIn");
+        var corner = button.AddComponent<RectTransform>();
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.zero;
+        corner.SizeDelta = new Vector2(40f, 40f);
         button.AddComponent<Button>().OnClick.AddListener(() => save.Save(ok =>
         {
             fixture.Reports.Add(ok);

@@ -51,7 +51,7 @@ public sealed class UnitRig : IDisposable
     /// <summary>A store that remembers the two units, as after an earlier run.</summary>
     public static MemoryPreferenceStore Remembering(params string[] names)
     {
-        var store = new MemoryPreferenceStore();
+        var store = TestApp.FreshStore();
         store.SetString(PersistentUserPreferences.KEY_BONDED_DEVICE_SERIALNO, string.Join(";", names.Length == 0 ? [MName, SName] : names));
         store.Save();
         return store;
@@ -64,14 +64,14 @@ public sealed class UnitRig : IDisposable
     public TestApp Boot(string scene = SceneAssembly.Horizontal, bool remembered = true, int frames = 3)
     {
         Bluetooth.Factory = () => Service = new RecordingService(new ShaftAlignment.Plugins.AndroidBluetoothService());
-        return TestApp.Boot(scene, remembered ? Remembering() : new MemoryPreferenceStore(), frames: frames);
+        return TestApp.Boot(scene, remembered ? Remembering() : TestApp.FreshStore(), frames: frames);
     }
 
     /// <summary>Boots over the application's own simulated service (no radio involved).</summary>
     public static TestApp BootCanned(string scene = SceneAssembly.Horizontal, bool remembered = true, int frames = 3)
     {
         Bluetooth.Factory = () => new DesktopBluetoothService();
-        return TestApp.Boot(scene, remembered ? Remembering() : new MemoryPreferenceStore(), frames: frames);
+        return TestApp.Boot(scene, remembered ? Remembering() : TestApp.FreshStore(), frames: frames);
     }
 
     public void Dispose()

@@ -38,13 +38,30 @@ public sealed class TestApp : IDisposable
 
     public AppController Controller => Context.GetController() ?? throw new InvalidOperationException("The context has no controller.");
 
-    /// <summary>Boots a registered scene ("vy_zav" or "vy_vez") on <paramref name="store"/> (a fresh one when none).</summary>
-    public static TestApp Boot(string sceneName, MemoryPreferenceStore? store = null, ProductId? product = null, int frames = 3) =>
-        Start(sceneName, store, frames, () => SceneAssembly.RegisterAll(product));
+    /// <summary>
+    /// Boots a registered scene ("vy_zav" or "vy_vez") on <paramref name="store"/>. Without a store it
+    /// boots on a fresh one as an application started before (no first-start unit question over the
+    /// screens), unless <paramref name="firstStart"/> asks for the very first start.
+    /// </summary>
+    public static TestApp Boot(string sceneName, MemoryPreferenceStore? store = null, ProductId? product = null, int frames = 3, bool firstStart = false) =>
+        Start(sceneName, store ?? FreshStore(firstStart), frames, () => SceneAssembly.RegisterAll(product));
 
-    /// <summary>Boots <paramref name="build"/> under the scene name <paramref name="sceneName"/>, which need not be an edition's.</summary>
-    public static TestApp BootAs(string sceneName, Action build, MemoryPreferenceStore? store = null, int frames = 3) =>
-        Start(sceneName, store, frames, () => SceneManager.Register(sceneName, build));
+    /// <summary>Boots <paramref name="build"/> under the scene name <paramref name="sceneName"/>, which need not be an edition's; the store as for <see cref="Boot"/>.</summary>
+    public static TestApp BootAs(string sceneName, Action build, MemoryPreferenceStore? store = null, int frames = 3, bool firstStart = false) =>
+        Start(sceneName, store ?? FreshStore(firstStart), frames, () => SceneManager.Register(sceneName, build));
+
+    /// <summary>An empty store; past the first start unless <paramref name="firstStart"/>.</summary>
+    public static MemoryPreferenceStore FreshStore(bool firstStart = false)
+    {
+        var store = new MemoryPreferenceStore();
+        if (!firstStart)
+        {
+            store.SetInt(PersistentUserPreferences.KEY_FIRST_TIME_APP_IS_RUNNING, 0);
+            store.Save();
+        }
+
+        return store;
+    }
 
     /// <summary>A restart: the same scene on the preferences as saved so far.</summary>
     public TestApp Restart()

@@ -10,7 +10,7 @@ public class PreferencesTests
     [Fact]
     public void A_first_launch_gets_the_defaults()
     {
-        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        using var app = TestApp.Boot(SceneAssembly.Horizontal, firstStart: true);
         var m = app.Model;
 
         Assert.Equal(UnitSystem.METRIC, m.UnitSystem);

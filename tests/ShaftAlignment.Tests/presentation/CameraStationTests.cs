@@ -78,7 +78,8 @@ public class CameraStationTests
 
         // Before any flip: the confirmed remeasure enters the review again with the flip flight.
         app.Do(Actions.ID.Resample);
-        app.Do(Actions.ID.Resample);
+        app.Runtime.Step();
+        new UiDriver().Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
         app.Runtime.RunFor(Flight);
         AssertNear(front, Camera);
 

@@ -185,7 +185,8 @@ public sealed class KeyboardTests : IDisposable
     {
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            ui.Tap(Pad + WidgetScene.KeyObjects[key]);
+            // Where the key shows: a covered key's cover takes the finger.
+            ui.TapPlaceOf(Pad + WidgetScene.KeyObjects[key]);
         }
     }
 }

@@ -215,10 +215,18 @@ public class PopupButtonTests
             SceneAssembly.BuildHorizontal(Build.ProductId.ZAV);
         });
 
-        Assert.Same(packaged, Resources.Load<Sprite>("Sprites/BatteryIcon1"));
-        foreach (var level in new[] { -1, 0, 2, 3, 4, 5 })
+        try
         {
-            Assert.NotNull(Resources.Load<Sprite>($"Sprites/BatteryIcon{level}")?.Texture);
+            Assert.Same(packaged, Resources.Load<Sprite>("Sprites/BatteryIcon1"));
+            foreach (var level in new[] { -1, 0, 2, 3, 4, 5 })
+            {
+                Assert.NotNull(Resources.Load<Sprite>($"Sprites/BatteryIcon{level}")?.Texture);
+            }
+        }
+        finally
+        {
+            // The made-up icon, which has no picture, does not stay in the package for later boots.
+            packaged.Destroy();
         }
     }
 

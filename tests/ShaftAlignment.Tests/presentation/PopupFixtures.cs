@@ -13,17 +13,7 @@ internal static class PopupApp
     /// Boots <paramref name="scene"/>; unless it is the <paramref name="firstRun"/>, the unit system
     /// was chosen before, so no popup is up at start.
     /// </summary>
-    public static TestApp Boot(string scene = SceneAssembly.Horizontal, bool firstRun = false)
-    {
-        var store = new MemoryPreferenceStore();
-        if (!firstRun)
-        {
-            store.SetInt(PersistentUserPreferences.KEY_FIRST_TIME_APP_IS_RUNNING, 0);
-            store.Save();
-        }
-
-        return TestApp.Boot(scene, store);
-    }
+    public static TestApp Boot(string scene = SceneAssembly.Horizontal, bool firstRun = false) => TestApp.Boot(scene, firstStart: firstRun);
 
     public static T Find<T>()
         where T : class =>

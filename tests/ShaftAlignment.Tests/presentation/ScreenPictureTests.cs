@@ -12,21 +12,6 @@ namespace ShaftAlignment.Tests.Presentation;
 [Collection("App")]
 public sealed class ScreenPictureTests : IDisposable
 {
-    // The objects the screens show as pictures (symbols, signs, arrows, padlocks, icons, method pictures).
-    private static readonly HashSet<string> PictureNames = new(StringComparer.Ordinal)
-    {
-        "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive", "Positive", "Negative",
-        "Add", "AddMedium", "AddSmall", "Remove", "RemoveMedium", "RemoveSmall",
-        "LockedFS2", "LockedFS1", "LockedF1", "LockedF2", "UnlockedFS2", "UnlockedFS1", "UnlockedF1", "UnlockedF2",
-        "CheckMark", "Checkmark", "EnabledCheckMark", "DisabledCheckMark", "AlignmentFinishedCheckmark", "AlignmentFinishedCheckmarkFlipped",
-        "CalibrationCompleted", "FrontCheckmark", "RightCheckmark", "TargetValuesIcon", "WoSymbol", "MotorSymbol", "WorkOrderSymbol",
-        "positive1", "positive2", "positive3", "negative1", "negative2", "negative3", "State",
-        "New", "DueSoon", "OverDue", "Completed", "Updated", "Uploaded", "UpSelected", "DownSelected", "UpUnselected", "DownUnselected",
-        "Battery", "MBattery", "SBattery", "SelectedImage", "MethodImage", "Symbol", "green", "red", "BtSymbol", "SearchSymbol",
-        "SoftFootDone", "GreenCake9oClock", "GreenCake12oClock", "GreenCake3oClock", "ScrollUp", "ScrollDown", "SmallShimArrow", "LargeShimArrow",
-        "ToVaPic", "ToVoPic", "ToHaPic", "ToHoPic", "Arrow", "Frame",
-    };
-
     private readonly string root = Path.Combine(Path.GetTempPath(), "pictures-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> blanks = [];
 
@@ -41,7 +26,7 @@ public sealed class ScreenPictureTests : IDisposable
         }
     }
 
-    // Every shown picture widget the screens name as a picture, and every shown sprite, must have visible pixels.
+    // Every shown picture widget (marked where the scene gives it its picture), and every shown sprite, must have visible pixels.
     private void LookAtPictures(string screen)
     {
         foreach (var o in Runtime.Current.Roots.ToArray().SelectMany(r => r.SelfAndDescendants(includeInactive: false)))
@@ -51,8 +36,7 @@ public sealed class ScreenPictureTests : IDisposable
                 continue;
             }
 
-            var named = PictureNames.Contains(o.Name) && o.GetComponent<Selectable>() is null;
-            if ((named || image.Sprite is not null) && !HasPixels(image.Sprite))
+            if ((image.IsPicture || image.Sprite is not null) && !HasPixels(image.Sprite))
             {
                 blanks.Add($"{screen}: {UiLayout.PathOf(o)} ({image.Sprite?.Name ?? "no picture"})");
             }

@@ -295,6 +295,8 @@ public sealed class SharedWidgetsTests
         method.MethodSprite = Sprite.Create(new Texture2D(200, 100), new Rect(0f, 0f, 200f, 100f), new Vector2(0.5f, 0.5f));
         try
         {
+            ui.Tap("MethodSelector/SelectorPanel/SelectorButton");
+            app.Runtime.RunFor(0.5);
             ui.Tap("MethodSelector/SelectorPanel/LargeButton/ClockBasic");
 
             var image = selector.SelectedImage!.GetComponent<RectTransform>()!;
@@ -493,6 +495,24 @@ public sealed class SharedWidgetsTests
                 [bt, search, left, right],
                 SignParts.Select(n => sign.Transform.Find(n)!.SceneObject.ActiveSelf));
         }
+    }
+
+    [Fact]
+    public void The_connecting_sign_goes_with_a_view_that_does_not_show_it_and_comes_back_with_the_review()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        WithoutConnectionControl(app);
+        app.Model.activeView = ViewId.REVIEW;
+        app.Model.bluetoothCommState = CommState.DISCOVERY_ONGOING;
+        var sign = UiDriver.Find("WidgetCanvas/AutoConnect");
+        Assert.True(sign.ActiveSelf);
+
+        app.Model.activeView = ViewId.CONFIGURATION;
+        Assert.False(sign.ActiveSelf);
+
+        app.Model.activeView = ViewId.REVIEW;
+        Assert.True(sign.ActiveSelf);
+        Assert.True(sign.Transform.Find("SearchSymbol")!.SceneObject.ActiveSelf);
     }
 
     // The sign is shown from states the test sets by hand; the scene's connection control would act

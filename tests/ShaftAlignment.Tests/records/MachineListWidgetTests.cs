@@ -84,6 +84,8 @@ public sealed class MachineListWidgetTests
             list.AddItem(record, actions, expanded: false);
         }
 
+        // As the list's controller does once the rows are in: stacked and sorted.
+        list.Sort();
         app.App.Runtime.Step();
         return (app, list, actions);
     }
@@ -175,7 +177,17 @@ public sealed class MachineListWidgetTests
             list.AddItem(Record("M" + i, -1, LocalWorkOrder.WoStatus.NONE, new DateTime(2026, 1, 1)), actions, false);
         }
 
+        list.Sort();
         var row = list.Items()[index];
+
+        // A row below the viewport is first drawn up to its bottom edge, then tapped.
+        var view = UiLayout.RectOf(list._listContent!.Transform.Parent!.SceneObject);
+        var below = view.yMin - UiLayout.RectOf(row.SceneObject).yMin;
+        if (below > 0f)
+        {
+            list._listContent.AnchoredPosition += new Vector2(0f, below);
+        }
+
         app.Technician.Ui.Tap(row.SceneObject);
         app.Technician.Wait(MachineList.ScrollSeconds / 2);
         if (scroll > 0)

@@ -375,13 +375,7 @@ public sealed class PictureTests : IDisposable
         Assert.False(returned, "the frames went on while the decoder was held");
         Assert.NotEqual(Environment.CurrentManagedThreadId, decoder);
 
-        // A first start's unit question stays over everything until answered.
         var finger = new Platform.Testing.UiDriver();
-        if (finger.IsVisible("/Popups/UnitSystemChoicePopup/Panel/MMButton"))
-        {
-            Assert.NotNull(finger.TapPlaceOf("/Popups/UnitSystemChoicePopup/Panel/MMButton"));
-        }
-
         Assert.NotNull(finger.TapPlaceOf("/" + SceneAssembly.PictureCanvasName + "/ViewerPanel/CloseButton"));
         gate.Set();
         Settle(() => returned);

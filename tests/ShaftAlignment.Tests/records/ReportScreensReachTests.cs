@@ -189,6 +189,9 @@ public sealed class ReportScreensReachTests
         using var s = ResultSave.Boot();
         var roots = RootNames();
         Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
+
+        // The save button's stand-in has no place on the screen; gone, it takes no finger from the screens after it.
+        UiDriver.Find(ResultSave.Button).SetActive(false);
         Assert.Equal(roots, RootNames());
 
         // Off to the composer, as the result screen's report button goes: the save button's stand-in goes with the result screen.
@@ -308,7 +311,7 @@ public sealed class ReportScreensReachTests
     // The day's records: 12 saved measurements (each picture a width of its own), 5 reports, 10 thermal pictures.
     private static ReportApp Day(string edition)
     {
-        var app = ReportApp.Boot(edition);
+        var app = ReportApp.Boot(edition, firstStart: true);
         var folder = ReportApp.DefaultFolder;
         for (var i = 1; i <= SavedPictures; i++)
         {

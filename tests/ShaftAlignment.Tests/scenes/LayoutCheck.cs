@@ -12,11 +12,16 @@ namespace ShaftAlignment.Tests.Scenes;
 /// screen-wide layer painted after it (a popup's or a keyboard's background, the result picture
 /// panel), which hides and blocks everything under it. The faults, each naming the widgets:
 /// <list type="bullet">
-/// <item>two shown interactable widgets (reachable by a tap, neither inside the other) overlap;</item>
+/// <item>two shown interactable widgets (reachable by a tap, neither inside the other) overlap; a
+/// painted widget counts as the selectable on its object or above it (a kit button paints through
+/// its "Background" and "Label"), and one under a popup or anything else that takes its taps does not count;</item>
 /// <item>a shown text's letters do not fit in its rectangle;</item>
+/// <item>a shown text's letters are cut by a mask or a list's edge (one cut away whole is not shown;
+/// a row cut at a scrolling list's edge where the list goes on shows that there is more);</item>
 /// <item>a shown text's letters run past the edge of the plate they are painted on (the topmost opaque image under them);</item>
 /// <item>a shown text is partly covered by an opaque image or another text painted after it (one covered whole is hidden, not a fault);</item>
-/// <item>a shown picture widget (an image whose name says it is a picture, or a raw image) has no picture;</item>
+/// <item>a shown picture widget (an image marked <see cref="Image.IsPicture"/> where the scene gives it
+/// its picture, or a raw image) has no picture with visible pixels;</item>
 /// <item>a shown widget lies partly or wholly off the screen.</item>
 /// </list>
 /// </summary>
@@ -27,6 +32,7 @@ internal static class LayoutCheck
     public const string PastPlate = "text runs past the plate it is painted on";
     public const string Covered = "text or picture covered by a widget painted after it";
     public const string Blank = "picture widget without a picture";
+    public const string CutText = "text cut by a mask";
     public const string OffScreen = "widget off the screen";
 
     // Pixels a rectangle may stick out or overlap without counting: the layout's rounding.
@@ -35,44 +41,13 @@ internal static class LayoutCheck
     // An image this opaque hides what lies under it.
     private const float Opaque = 0.5f;
 
-    /// <summary>
-    /// The words in an image's object name that make it a picture widget: the symbols, icons, check
-    /// marks, arrows, padlocks, logos and pictures of the screens. Plain areas (panels, plates, buttons,
-    /// backgrounds, grade colours) carry none of them.
-    /// </summary>
-    private static readonly HashSet<string> PictureWords = new(StringComparer.Ordinal)
-    {
-        "Symbol", "Icon", "Checkmark", "Mark", "Arrow", "Arrows", "Locked", "Unlocked", "Padlock", "Logo", "Picture", "Image", "Pic", "Sign", "Spinner", "Battery",
-    };
-
-    /// <summary>
-    /// The pictures the screens name by their contract names: the error boxes' sign icons, the shim
-    /// boxes' and the foot arrows' arrows, the machine list's status, sync and sort icons and the
-    /// report rows' type picture.
-    /// </summary>
-    private static readonly HashSet<string> PictureNames = new(StringComparer.Ordinal)
-    {
-        "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive", "Positive", "Negative",
-        "Add", "AddMedium", "AddSmall", "Remove", "RemoveMedium", "RemoveSmall",
-        "positive1", "positive2", "positive3", "negative1", "negative2", "negative3",
-        "New", "DueSoon", "OverDue", "Completed", "Updated", "Uploaded",
-        "UpSelected", "DownSelected", "UpUnselected", "DownUnselected", "Type",
-    };
-
-    /// <summary>The target-value screens' direction pictures ("TVCAposOneg", "TVFzeropos").</summary>
-    private static readonly string[] PicturePrefixes = ["TVCA", "TVF"];
-
-    /// <summary>The last words of plain areas that carry a picture word elsewhere in their name ("SaveImagePanel", "LogoButton").</summary>
-    private static readonly HashSet<string> PlainWords = new(StringComparer.Ordinal) { "Panel", "Button", "Frame", "Background", "Cover", "Plate" };
-
-    /// <summary>The faults intended by design, each with its reason.</summary>
+    /// <summary>The faults intended by design, each with its reason; every entry allows a fault some walked screen shows.</summary>
     public static readonly IReadOnlyList<Allowed> Intended =
     [
         new(Covered, "hidden under NumpadCanvas/NumpadPanel/Hide", "a numpad key the entry does not take lies under its cover, which catches its tap"),
         new(Covered, "hidden under EntryCanvas/Keyboard/NumpadPanel/Keypad/Hide", "a keyboard key the entry does not take lies under its cover, which catches its tap"),
-        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
+        new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/LargeButton", "the closed method selector's toggles lie folded behind each other and its small button, which opens them upwards"),
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
-        new(Covered, "UnguidedAlignmentButton/Label (\"Align\") hidden under WidgetCanvas/ShimsScreen/GuidedAlignmentButton", "a plain button and its guided twin share one place; after the settings drawer closes both are shown until the screen is next evaluated, the guided one on top"),
     ];
 
     /// <summary>An allowed fault: the rule, a widget path (a fragment of it) and why.</summary>
@@ -126,7 +101,7 @@ internal static class LayoutCheck
         Intended.Any(a => fault.StartsWith(a.Rule + ":", StringComparison.Ordinal) && fault.Contains(a.Widget, StringComparison.Ordinal));
 
     /// <summary>One painted widget and the area it paints (for a text, its letters).</summary>
-    private sealed record Painted(Graphic Widget, Rect Area)
+    private sealed record Painted(Graphic Widget, Rect Area, bool Cut = false)
     {
         public string Path => UiLayout.PathOf(Widget.SceneObject);
 
@@ -142,9 +117,9 @@ internal static class LayoutCheck
             {
                 foreach (var c in o.GetComponents<Graphic>())
                 {
-                    if (c.IsActiveAndEnabled && Area(c) is { } area)
+                    if (c.IsActiveAndEnabled && Area(c, out var cut) is { } area)
                     {
-                        painted.Add(new Painted(c, area));
+                        painted.Add(new Painted(c, area, cut));
                     }
                 }
             }
@@ -161,8 +136,9 @@ internal static class LayoutCheck
     private static List<Painted> Seen(List<Painted> shown) =>
         shown.Where((p, index) => !shown.Skip(index + 1).Any(c => c.IsOpaqueImage && !IsAncestor(p.Widget.SceneObject, c.Widget.SceneObject) && Contains(c.Area, p.Area))).ToList();
 
-    private static Rect? Area(Graphic g)
+    private static Rect? Area(Graphic g, out bool cut)
     {
+        cut = false;
         if (UiLayout.DisabledCanvasOver(g.SceneObject) is not null || !(g.EffectiveAlpha > 0.004f))
         {
             return null;
@@ -179,9 +155,34 @@ internal static class LayoutCheck
                 break;
         }
 
-        // What a mask or a scroll view cuts away is not painted.
+        // What a mask or a scroll view cuts away is not painted; letters cut in part are a finding.
+        var whole = rect;
         rect = UiLayout.Intersect(rect, UiLayout.VisibleAreaOf(g.SceneObject));
-        return rect.width > 0f && rect.height > 0f ? rect : null;
+        if (!(rect.width > 0f && rect.height > 0f))
+        {
+            return null;
+        }
+
+        cut = g is Text && !Contains(rect, whole) && !ScrollsIn(g, whole, rect);
+        return rect;
+    }
+
+    // A row cut at a scrolling list's edge where the list goes on is how a list shows there is more:
+    // a finger scrolls it in. Cut where the list ends, or across, it is a finding.
+    private static bool ScrollsIn(Graphic g, Rect whole, Rect shown)
+    {
+        var list = g.SceneObject.GetComponentInParent<ScrollRect>();
+        if (list?.Content is null)
+        {
+            return false;
+        }
+
+        var view = UiLayout.RectOf((list.Viewport ?? list.SceneObject.GetComponent<RectTransform>())!.SceneObject);
+        var content = UiLayout.RectOf(list.Content.SceneObject);
+        var cutBelow = whole.yMin < shown.yMin - 0.5f;
+        var cutAbove = whole.yMax > shown.yMax + 0.5f;
+        var cutAcross = whole.xMin < shown.xMin - 0.5f || whole.xMax > shown.xMax + 0.5f;
+        return !cutAcross && (!cutBelow || content.yMin < view.yMin - 0.5f) && (!cutAbove || content.yMax > view.yMax + 0.5f);
     }
 
     private static void CheckInteractables(List<Painted> seen, List<string> faults)
@@ -189,9 +190,9 @@ internal static class LayoutCheck
         // The screen-wide layer lies under everything shown: a tap beside the widgets reaches it by design.
         var interactables = seen
             .Where(p => !IsLayer(p.Area))
-            .Select(p => p.Widget.SceneObject)
+            .Select(p => UiHits.HandlerOf(p.Widget.SceneObject))
+            .OfType<Selectable>()
             .Distinct()
-            .SelectMany(o => o.GetComponents<Selectable>())
             .Where(s => s.IsReachable)
             .Select(s => (Object: s.SceneObject, Rect: UiLayout.Intersect(UiLayout.RectOf(s.SceneObject), UiLayout.VisibleAreaOf(s.SceneObject))))
             .ToList();
@@ -221,6 +222,11 @@ internal static class LayoutCheck
             if (!Contains(rect, ink))
             {
                 faults.Add($"{TooLarge}: {text.Path} (\"{Short(value)}\", {Size(ink)} in {Size(rect)})");
+            }
+
+            if (text.Cut)
+            {
+                faults.Add($"{CutText}: {text.Path} (\"{Short(value)}\", {Size(ink)} shown of it)");
             }
 
             // The plate: the topmost opaque image painted before the text under its letters.
@@ -258,15 +264,19 @@ internal static class LayoutCheck
             var blank = p.Widget switch
             {
                 RawImage raw => !Asset.Exists(raw.Texture),
-                Image image => IsPicture(image) && !(image.Sprite?.Texture is { } t && Asset.Exists(image.Sprite) && Asset.Exists(t)),
+                Image image => IsPicture(image) && !HasPixels(image.Sprite),
                 _ => false,
             };
             if (blank)
             {
-                faults.Add($"{Blank}: {p.Path}");
+                var sprite = (p.Widget as Image)?.Sprite;
+                faults.Add($"{Blank}: {p.Path}" + (sprite is null ? string.Empty : $" (\"{sprite.Name}\" shows nothing)"));
             }
         }
     }
+
+    private static bool HasPixels(Sprite? sprite) =>
+        sprite?.Texture is { } texture && Asset.Exists(sprite) && Asset.Exists(texture) && texture.GetPixels32().Any(p => p.a > 0);
 
     private static void CheckOnScreen(List<Painted> shown, List<string> faults)
     {
@@ -280,48 +290,7 @@ internal static class LayoutCheck
     private static bool IsLayer(Rect area) => Contains(area, UiLayout.ScreenRect);
 
     /// <summary>A raw image, or an image with a picture's contract name or with a picture word in its name that does not end in a plain area's word.</summary>
-    private static bool IsPicture(Graphic widget)
-    {
-        if (widget is RawImage)
-        {
-            return true;
-        }
-
-        if (widget is not Image)
-        {
-            return false;
-        }
-
-        var name = widget.SceneObject.Name;
-        if (PictureNames.Contains(name) || PicturePrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
-        {
-            return true;
-        }
-
-        var words = Words(name);
-        return words.Count > 0 && !PlainWords.Contains(words[^1]) && words.Any(PictureWords.Contains);
-    }
-
-    // "ZavLogoPicture" gives Zav, Logo, Picture; "LockedFS2" gives Locked, FS2; "horizontalCheckmark" gives horizontal, Checkmark.
-    private static List<string> Words(string name)
-    {
-        var words = new List<string>();
-        var start = 0;
-        for (var i = 1; i <= name.Length; i++)
-        {
-            if (i == name.Length || (char.IsUpper(name[i]) && char.IsLower(name[i - 1])) || !char.IsLetterOrDigit(name[i]))
-            {
-                if (i > start)
-                {
-                    words.Add(name[start..i].Trim('_', ' ', '-'));
-                }
-
-                start = i;
-            }
-        }
-
-        return words.Where(w => w.Length > 0).ToList();
-    }
+    private static bool IsPicture(Graphic widget) => widget is RawImage || widget is Image { IsPicture: true };
 
     private static bool IsAncestor(SceneObject ancestor, SceneObject o)
     {

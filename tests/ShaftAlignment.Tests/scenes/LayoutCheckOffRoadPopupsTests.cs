@@ -74,8 +74,8 @@ public class LayoutCheckOffRoadPopupsTests
             return rig;
         }
 
-        // The unit question comes at the very first start, on preferences never written.
-        var app = TestApp.Boot(scene, screen == "unit-choice popup" ? new MemoryPreferenceStore() : null);
+        // Only the very first start asks for the units.
+        var app = TestApp.Boot(scene, firstStart: screen == "unit-choice popup");
         try
         {
             if (screen != "unit-choice popup")

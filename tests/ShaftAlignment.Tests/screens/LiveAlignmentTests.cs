@@ -156,7 +156,14 @@ public class LiveAlignmentTests
         Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
         AssertDone(false);
 
-        // The drawer opened and closed meanwhile gives back the plain measure-again only.
+        // The drawer opened and closed meanwhile gives back the plain measure-again only; a turning
+        // guide over the screen is closed first, as a technician must.
+        const string guide = "/Popups/AngleClockGuidePopup/Panel";
+        if (rig.Technician.Sees(guide))
+        {
+            rig.Technician.Tap(guide + "/CloseButton");
+        }
+
         rig.Technician.OpenSettingsDrawer();
         rig.Technician.CloseSettingsDrawer();
         AssertDone(false);

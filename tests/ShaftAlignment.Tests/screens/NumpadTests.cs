@@ -1,3 +1,4 @@
+using Platform.Testing;
 using ShaftAlignment.Tests.Fixtures;
 using Simulation;
 using ViewId = ShaftAlignment.AppModel.ViewId;
@@ -52,7 +53,8 @@ public class NumpadTests
         Assert.False(ScreenRoad.Sees(Technician.NumpadPanel + "/HidePoint"));
 
         technician.TapNumpadKey("7");
-        technician.TapNumpadKey("negate");
+        Assert.False(new UiDriver().CanTap(Technician.NumpadKey("negate")), "the covered sign key takes taps");
+        Assert.Null(new UiDriver().TapPlaceOf(Technician.NumpadKey("negate")));
         technician.TapNumpadKey("point");
         technician.TapNumpadKey("5");
 

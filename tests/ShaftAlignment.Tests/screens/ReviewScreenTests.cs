@@ -107,7 +107,12 @@ public class ReviewScreenTests
         m.SpacerShaft = setup.Spacer;
         m.ScreenFlipped = setup.Flipped;
         m.TargetValues = setup.TargetValues;
-        ScreenRoad.Find("/WidgetCanvas/AutoConnect").SetActive(setup.Connecting);
+        if (setup.Connecting)
+        {
+            // The radio looking for units puts the connecting sign up.
+            m.bluetoothCommState = AppModel.CommState.DISCOVERY_ONGOING;
+        }
+
         if (setup.MachineListOpen)
         {
             m.activeScene = app.ZavDirector().MachineListScene!;

@@ -47,6 +47,25 @@ public class ShimsScreenTests
     }
 
     [Theory]
+    [InlineData(0.20, 0.0004, false)]
+    [InlineData(0.01, 0.00001, true)]
+    public void Closing_the_drawer_brings_back_the_one_alignment_button_the_shims_ask_for(double offset, double angle, bool done)
+    {
+        using var rig = Measured(t => t.Misalign(verticalOffset: offset, verticalAngle: angle));
+        rig.ToShims();
+        Assert.Equal(done, Shown("ShimsScreen/UnguidedAlignmentButton"));
+        Assert.Equal(!done, Shown("ShimsScreen/GuidedAlignmentButton"));
+
+        rig.Technician.OpenSettingsDrawer();
+        Assert.False(Shown("ShimsScreen/UnguidedAlignmentButton"));
+        Assert.False(Shown("ShimsScreen/GuidedAlignmentButton"));
+        rig.Technician.CloseSettingsDrawer();
+
+        Assert.Equal(done, Shown("ShimsScreen/UnguidedAlignmentButton"));
+        Assert.Equal(!done, Shown("ShimsScreen/GuidedAlignmentButton"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Flipping_swaps_the_feet_after_the_pause_and_a_unit_change_still_relabels(bool imperialAfter)

@@ -226,7 +226,7 @@ public class TargetValueScreenTests
     public void Every_direction_picture_of_both_target_value_screens_is_drawn()
     {
         using var app = TestApp.Boot(SceneAssembly.Horizontal);
-        var pictures = Object("TargetValues").SelfAndDescendants(includeInactive: true)
+        var pictures = Object("/WidgetCanvas/TargetValues").SelfAndDescendants(includeInactive: true)
             .Where(o => o.Name.StartsWith("TVCA", StringComparison.Ordinal) || o.Name.StartsWith("TVF", StringComparison.Ordinal))
             .ToList();
 

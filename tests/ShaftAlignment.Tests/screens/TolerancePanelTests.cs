@@ -201,7 +201,7 @@ public class TolerancePanelTests
         app.GoTo(ViewId.TOLERANCE);
         technician.TapToleranceEdit();
 
-        technician.Tap(Technician.ToleranceRow(deleted) + "/DeleteButton");
+        technician.TapInList(Technician.ToleranceRow(deleted) + "/DeleteButton");
 
         Assert.Equal(selectedAfter, app.Model.ToleranceLevel);
         Assert.Equal(2, Tolerance.customTolerances!.CustomToleranceTable.Count(t => t.Label != "?"));
@@ -245,7 +245,7 @@ public class TolerancePanelTests
     [Fact]
     public void Answering_millimetres_at_the_first_start_leaves_the_row()
     {
-        using var app = TestApp.Boot(Zav);
+        using var app = TestApp.Boot(Zav, firstStart: true);
         var level = app.Model.ToleranceLevel;
         var system = app.Model.UnitSystem;
 

@@ -31,11 +31,13 @@ public class ToleranceRowPins
         string[] Shown() => content.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
         Assert.Equal("A", technician.Read(Technician.ToleranceRow(4) + "/RpmButton/Name"));
 
+        ui.ScrollIntoView(Technician.ToleranceRow(4) + "/DeleteButton");
         ui.Tap(Technician.ToleranceRow(4) + "/DeleteButton");
 
         // Still the same frame: the rebuilt table is all that shows, and row 4 is now B.
         Assert.Equal(panel.ToleranceList.Select(r => r.SceneObject.Name), Shown());
         Assert.Equal("B", technician.Read(Technician.ToleranceRow(4) + "/RpmButton/Name"));
+        ui.ScrollIntoView(Technician.ToleranceRow(4) + "/DeleteButton");
         ui.Tap(Technician.ToleranceRow(4) + "/DeleteButton");
         app.Runtime.Step();
 

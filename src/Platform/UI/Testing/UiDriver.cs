@@ -48,9 +48,80 @@ public sealed class UiDriver
             return false;
         }
 
-        selectable.Tap();
+        TapAt(UiHits.PlaceOf(selectable)!.Value);
         reason = null;
         return true;
+    }
+
+    /// <summary>
+    /// A finger's tap at <paramref name="point"/> (screen pixels, y up), as on a device: it goes to
+    /// the widget that takes taps there (see <see cref="UiHits"/>). Gives the selectable that reacted,
+    /// or none when the tap stopped at something that does not react (a panel, a dimmer, a control
+    /// that cannot be used) or at nothing.
+    /// </summary>
+    public Selectable? TapAt(Vector2 point)
+    {
+        var selectable = UiHits.SelectableAt(point);
+        return selectable is not null && selectable.TapLanded() ? selectable : null;
+    }
+
+    /// <summary>
+    /// Taps where a user sees the widget at <paramref name="pathOrName"/>: the centre of its shown
+    /// part, through the hit rule, so a popup over it takes the tap. Gives what reacted, as <see cref="TapAt"/>.
+    /// </summary>
+    public Selectable? TapPlaceOf(string pathOrName) => TapPlaceOf(Find(pathOrName));
+
+    public Selectable? TapPlaceOf(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var shown = UiLayout.Intersect(UiLayout.RectOf(target), UiLayout.VisibleAreaOf(target));
+        if (!target.ActiveInHierarchy || !(shown.width > 0f) || !(shown.height > 0f))
+        {
+            throw new InvalidOperationException($"'{UiLayout.PathOf(target)}' does not show on the screen.");
+        }
+
+        return TapAt(shown.center);
+    }
+
+    /// <summary>
+    /// Scrolls the scroll view whose content holds the widget at <paramref name="pathOrName"/> just
+    /// so far that the widget lies inside its viewport (as far as the content lets it), as a user's drag does.
+    /// </summary>
+    public void ScrollIntoView(string pathOrName) => ScrollIntoView(Find(pathOrName));
+
+    public void ScrollIntoView(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (UiLayout.ScrollOfContent(t.SceneObject) is not { } scroll)
+            {
+                continue;
+            }
+
+            var view = scroll.ViewRect();
+            var content = scroll.Content!.GetScreenRect();
+            var rect = UiLayout.RectOf(target);
+            var position = scroll.NormalizedPosition;
+            var extentX = content.width - view.width;
+            var extentY = content.height - view.height;
+            var dx = rect.xMin < view.xMin ? view.xMin - rect.xMin : rect.xMax > view.xMax ? view.xMax - rect.xMax : 0f;
+            var dy = rect.yMax > view.yMax ? view.yMax - rect.yMax : rect.yMin < view.yMin ? view.yMin - rect.yMin : 0f;
+            if (scroll.Horizontal && extentX > 0f)
+            {
+                position.x = (view.xMin - (content.xMin + dx)) / extentX;
+            }
+
+            if (scroll.Vertical && extentY > 0f)
+            {
+                position.y = 1f - (((content.yMax + dy) - view.yMax) / extentY);
+            }
+
+            Scroll(UiLayout.PathOf(scroll.SceneObject), new Vector2(MathUtil.Clamp01(position.x), MathUtil.Clamp01(position.y)));
+            return;
+        }
+
+        throw new InvalidOperationException($"'{UiLayout.PathOf(target)}' lies in no scroll view.");
     }
 
     /// <summary>True when a tap on the target would reach a widget.</summary>

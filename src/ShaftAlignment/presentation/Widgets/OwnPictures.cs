@@ -57,6 +57,19 @@ public static class OwnPictures
         var image = target.GetComponent<Image>() ?? target.AddComponent<Image>();
         image.Sprite = SpriteFor(target, picture);
         image.Color = Color.white;
+        image.IsPicture = true;
+        return target;
+    }
+
+    /// <summary>
+    /// Marks the image of <paramref name="target"/> (made when missing) as a picture widget whose
+    /// picture the screen gives it while it runs (a method's picture, a battery level, a sign); the
+    /// target, for chaining.
+    /// </summary>
+    public static SceneObject HoldsPicture(this SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        (target.GetComponent<Image>() ?? target.AddComponent<Image>()).IsPicture = true;
         return target;
     }
 

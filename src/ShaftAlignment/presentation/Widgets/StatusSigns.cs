@@ -58,6 +58,9 @@ public class AutoConnectBT : Component
 
     public SceneObject? SearchSymbol { get; set; }
 
+    private CommState lastState = CommState.NONE;
+    private IReadOnlyList<ISensor>? lastSensors;
+
     public SceneObject? LeftArrow { get; set; }
 
     public SceneObject? RightArrow { get; set; }
@@ -69,6 +72,8 @@ public class AutoConnectBT : Component
         {
             return;
         }
+
+        (lastState, lastSensors) = (state, sensors);
 
         var searching = state is CommState.DISCOVERY_STARTING or CommState.DISCOVERY_ONGOING;
         var busy = state == CommState.SAMPLE_READY
@@ -99,6 +104,9 @@ public class AutoConnectBT : Component
             model.OnBluetoothCommStateChanged += OnBluetoothCommStateChanged;
             model.OnDiscoveredSensorsChanged += OnDiscoveredSensorsChanged;
             model.OnSensorStatusesChanged += OnSensorStatusesChanged;
+
+            // The sign belongs to the start, review and sampling views only: leaving them takes it away.
+            model.OnActiveViewChanged += OnActiveViewChanged;
         }
     }
 
@@ -109,6 +117,7 @@ public class AutoConnectBT : Component
             model.OnBluetoothCommStateChanged -= OnBluetoothCommStateChanged;
             model.OnDiscoveredSensorsChanged -= OnDiscoveredSensorsChanged;
             model.OnSensorStatusesChanged -= OnSensorStatusesChanged;
+            model.OnActiveViewChanged -= OnActiveViewChanged;
             model = null;
         }
     }
@@ -120,6 +129,9 @@ public class AutoConnectBT : Component
 
     private void OnSensorStatusesChanged(object? sender, List<SensorStatus> statuses) =>
         Evaluate(model?.bluetoothCommState ?? CommState.NONE, SensorList.GetCurrentSelected());
+
+    // The view part of the rule, on the state and units the sign was last shown for.
+    private void OnActiveViewChanged(object? sender, ViewId view) => Evaluate(lastState, lastSensors);
 }
 
 /// <summary>The sign that the soft foot has been checked, on the start and review views.</summary>

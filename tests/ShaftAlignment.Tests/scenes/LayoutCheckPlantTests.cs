@@ -1,0 +1,70 @@
+using Platform;
+using Platform.Testing;
+using ShaftAlignment.Tests.Fixtures;
+using PopupState = ShaftAlignment.AppModel.PopupState;
+
+namespace ShaftAlignment.Tests.Scenes;
+
+/// <summary>The layout check earns its trust by failing: each fault it guards, planted once on the sampling screen, is found.</summary>
+[Collection("App")]
+public sealed class LayoutCheckPlantTests : IDisposable
+{
+    private const string Panel = "SampleCanvas/SamplePanel";
+
+    private readonly SamplingRig rig = SamplingRig.AtNineOClock();
+
+    public LayoutCheckPlantTests() => Assert.Empty(LayoutCheck.Faults());
+
+    public void Dispose() => rig.Dispose();
+
+    private static SceneObject Find(string path) => UiDriver.Find(path);
+
+    private static RectTransform RectOf(string path) => Find(path).GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void A_button_moved_over_a_kit_button_is_an_overlap_and_not_under_a_popup()
+    {
+        // The kit button paints only through its "Background" and "Label" children.
+        var remeasure = Find(Panel + "/SampleRemeasureButton");
+        remeasure.SetActive(true);
+        RectOf(Panel + "/SampleRemeasureButton").Position = RectOf(Panel + "/SampleButton9").Position;
+
+        Assert.Contains(LayoutCheck.Faults(), f => f.StartsWith(LayoutCheck.Overlap + ":", StringComparison.Ordinal)
+            && f.Contains(Panel + "/SampleRemeasureButton", StringComparison.Ordinal) && f.Contains(Panel + "/SampleButton9", StringComparison.Ordinal));
+
+        // Under a popup neither takes a tap, so neither counts.
+        rig.Model.ConfirmRemeasurePopup = PopupState.ACTIVE;
+        rig.App.Runtime.Step();
+        Assert.DoesNotContain(LayoutCheck.Faults(), f => f.StartsWith(LayoutCheck.Overlap + ":", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_marked_picture_that_loses_its_picture_is_blank()
+    {
+        var dial = Find(Panel + "/GuideCircleTripoint");
+        Assert.True(dial.ActiveInHierarchy, "the guide dial shows at 9 o'clock");
+        var image = dial.GetComponent<Image>()!;
+        Assert.True(image.IsPicture);
+
+        image.Sprite = null;
+
+        Assert.Contains($"{LayoutCheck.Blank}: {Panel}/GuideCircleTripoint", LayoutCheck.Faults());
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(3f, false)]
+    public void A_text_cut_in_part_by_a_mask_is_a_finding_and_one_cut_away_whole_is_not_shown(float shift, bool found)
+    {
+        // The button's caption slid by a part of its width past the button's edge, which now cuts it.
+        const string button = Panel + "/SampleButton9";
+        Find(button).AddComponent<RectMask>();
+        var label = RectOf(button + "/Label");
+        label.AnchoredPosition += new Vector2(shift * label.Width, 0f);
+
+        var faults = LayoutCheck.Faults();
+
+        Assert.Equal(found, faults.Any(f => f.StartsWith($"{LayoutCheck.CutText}: {button}/Label", StringComparison.Ordinal)));
+        Assert.DoesNotContain(faults, f => f.Contains(button + "/Label", StringComparison.Ordinal) && !f.StartsWith(LayoutCheck.CutText, StringComparison.Ordinal));
+    }
+}
