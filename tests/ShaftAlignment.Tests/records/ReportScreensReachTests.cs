@@ -190,8 +190,6 @@ public sealed class ReportScreensReachTests
         var roots = RootNames();
         Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
 
-        // The save button's stand-in has no place on the screen; gone, it takes no finger from the screens after it.
-        UiDriver.Find(ResultSave.Button).SetActive(false);
         Assert.Equal(roots, RootNames());
 
         // Off to the composer, as the result screen's report button goes: the save button's stand-in goes with the result screen.
