@@ -14,7 +14,8 @@ namespace ShaftAlignment.Bench;
 /// saved records have them), and N thermal pictures; frames paced 1/60 s apart in real time until the
 /// list is listed, then flung to its end a viewport a frame. Beside them the
 /// plain alternative: listing the same folder and reading every text's type line. Goals: no frame
-/// over 50 ms, opening or scrolling; the list listed within a few times the plain reading.
+/// over 50 ms, opening or scrolling; the list listed within a few times the plain reading. The
+/// mean of an operation is mostly the paced fling's frames (1/60 s each), not a cost: read the columns.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]

@@ -20,17 +20,21 @@ public sealed partial class Technician
     public bool WaitForReportComposer() =>
         WaitForServer(() => Sees(ReportCanvas + "/MeasurementsBrowserPanel/SaveButton") && !Sees(ReportCanvas + "/MeasurementsBrowserPanel/ListStatus"), DefaultPatience);
 
-    /// <summary>The picture rows' names as the composer lists them, top to bottom.</summary>
-    public IReadOnlyList<string> ReportPictureRows() => RowNames(ReportList, "FileRow");
+    /// <summary>The picture rows' names as the composer lists them, top to bottom (the list read down to its end).</summary>
+    public IReadOnlyList<string> ReportPictureRows()
+    {
+        var names = new List<string>();
+        WalkRows(ReportList, "FileRow", row => names.Add(NameOf(row)));
+        return names;
+    }
 
-    /// <summary>Ticks the picture rows whose shown names are given (all of them when none are given).</summary>
+    /// <summary>Ticks the picture rows whose shown names are given (all of them when none are given), going down the list.</summary>
     public int TickSavedPictures(params string[] names)
     {
         var ticked = 0;
-        foreach (var row in Rows(ReportList, "FileRow"))
+        WalkRows(ReportList, "FileRow", row =>
         {
-            var shown = row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty;
-            if (names.Length == 0 || names.Contains(shown))
+            if (names.Length == 0 || names.Contains(NameOf(row)))
             {
                 var box = row.Transform.Find("CheckBox")!.SceneObject;
                 Ui.ScrollIntoView(box);
@@ -38,7 +42,7 @@ public sealed partial class Technician
                 Runtime.Step();
                 ticked++;
             }
-        }
+        });
 
         return ticked;
     }
@@ -74,23 +78,25 @@ public sealed partial class Technician
     public IReadOnlyList<string> OpenReportArchiveRows()
     {
         WaitForArchive();
-        return RowNames(ArchiveList, "PdfRow");
+        var names = new List<string>();
+        WalkRows(ArchiveList, "PdfRow", row => names.Add(NameOf(row)));
+        return names;
     }
 
-    /// <summary>Ticks the archive rows with the given names.</summary>
+    /// <summary>Ticks the archive rows with the given names, going down the list.</summary>
     public void TickReports(params string[] names)
     {
         WaitForArchive();
-        foreach (var row in Rows(ArchiveList, "PdfRow"))
+        WalkRows(ArchiveList, "PdfRow", row =>
         {
-            if (names.Contains(row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value))
+            if (names.Contains(NameOf(row)))
             {
                 var box = row.Transform.Find("CheckBox")!.SceneObject;
                 Ui.ScrollIntoView(box);
                 Ui.Tap(box);
                 Runtime.Step();
             }
-        }
+        });
     }
 
     /// <summary>Waits until the archive's list is whole.</summary>
@@ -104,6 +110,43 @@ public sealed partial class Technician
             .OrderByDescending(o => UiLayout.RectOf(o).y)
             .ToList();
 
-    private static List<string> RowNames(string listPath, string rowName) =>
-        [.. Rows(listPath, rowName).Select(o => o.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty)];
+    private static string NameOf(SceneObject row) => row.Transform.Find("Name")?.SceneObject.GetComponent<Text>()?.Value ?? string.Empty;
+
+    /// <summary>
+    /// Goes down a list from its top, half a viewport at a time as a finger drags it, handing each
+    /// row once to <paramref name="visit"/> when it shows whole in the viewport; then back to the top.
+    /// </summary>
+    private void WalkRows(string listPath, string rowName, Action<SceneObject> visit)
+    {
+        var view = listPath[..listPath.LastIndexOf('/')];
+        var content = Platform.Testing.UiDriver.Find(listPath).GetComponent<RectTransform>()!;
+        var scroll = Platform.Testing.UiDriver.Find(view).GetComponent<ScrollRect>()!;
+        var seen = new HashSet<float>();
+        Ui.Scroll(view, 1f);
+        Runtime.Step();
+        for (var drags = 0; drags < 100_000; drags++)
+        {
+            var shown = UiLayout.RectOf(scroll.SceneObject);
+            foreach (var row in Rows(listPath, rowName))
+            {
+                var rect = UiLayout.RectOf(row);
+                if (rect.yMax <= shown.yMax + 0.5f && rect.yMin >= shown.yMin - 0.5f && seen.Add(row.GetComponent<RectTransform>()!.AnchoredPosition.y))
+                {
+                    visit(row);
+                }
+            }
+
+            var extent = content.Height - shown.height;
+            if (extent <= 0f || scroll.VerticalNormalizedPosition <= 0f)
+            {
+                break;
+            }
+
+            Ui.Scroll(view, MathF.Max(0f, scroll.VerticalNormalizedPosition - (shown.height / 2f / extent)));
+            Runtime.Step();
+        }
+
+        Ui.Scroll(view, 1f);
+        Runtime.Step();
+    }
 }

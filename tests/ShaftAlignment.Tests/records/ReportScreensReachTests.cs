@@ -190,10 +190,10 @@ public sealed class ReportScreensReachTests
         var roots = RootNames();
         Assert.True(s.Technician.SaveResult("Run 1", ResultSave.Button));
 
-        // The save button's stand-in has no place on the screen; gone, it takes no finger from the screens after it.
-        UiDriver.Find(ResultSave.Button).SetActive(false);
         Assert.Equal(roots, RootNames());
 
+        // Off to the composer, as the result screen's report button goes: the save button's stand-in goes with the result screen.
+        UiDriver.Find(ResultSave.Button).SetActive(false);
         s.App.Do(Actions.ID.NavigateToPdfCreator, null);
         Assert.True(s.Technician.WaitForReportComposer());
         var ui = s.Technician.Ui;
@@ -210,6 +210,28 @@ public sealed class ReportScreensReachTests
     }
 
     private static List<string> RootNames() => [.. Runtime.Current.Roots.Select(r => r.Name)];
+
+    /// <summary>The technician reads and ticks a list longer than its few rows by dragging it down, and every picture goes into the report.</summary>
+    [Fact]
+    public void A_list_longer_than_its_rows_is_read_and_ticked_to_its_end()
+    {
+        using var app = Day(SceneAssembly.Horizontal);
+        for (var i = 1; i <= 40; i++)
+        {
+            ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Earlier" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), Monday.AddDays(-1).AddMinutes(i), width: 40, height: 30);
+        }
+
+        app.OpenComposer();
+        var names = app.Technician.ReportPictureRows();
+        Assert.Equal(app.Composer.Pictures.Select(p => Path.GetFileNameWithoutExtension(p.Path)), names);
+        Assert.Equal(SavedPictures + 40, names.Count);
+        Assert.Equal("Earlier01", names[^1]);
+
+        Assert.Equal(SavedPictures + 40, app.Technician.TickSavedPictures());
+        Assert.All(app.Composer.Pictures, p => Assert.True(p.Ticked, p.Path));
+        Assert.True(app.Technician.CreateReport("Long day"));
+        Assert.Equal(SavedPictures + 40, File.ReadAllLines(Path.Combine(ReportApp.DefaultFolder, "Long day.pdf.meta")).Length);
+    }
 
     /// <summary>A tick stays with its report while the few rows of a long archive are moved over other reports.</summary>
     [Fact]
