@@ -30,7 +30,8 @@ namespace Platform;
 /// text size) starts an A4 document, "SetImageAlbumPath" (folder) names where it goes (a device path,
 /// see <see cref="DeviceFolders"/>; a folder outside the data folder and the public picture folder is
 /// logged and not taken), "InsertMeasurementInformation" (machine name, picture path) writes the name at
-/// the header position and fits the picture below the screenshot position (a picture that cannot be
+/// the header position and the picture by its top-left corner at the screenshot position, fitted into
+/// the page less <see cref="PictureMargin"/> on the right and below (a picture that cannot be
 /// placed is logged, the name still written), and "FinishDocument" writes the document as name in the
 /// album folder, replacing one of that name; without an album folder it is a bridge failure.
 /// </remarks>
