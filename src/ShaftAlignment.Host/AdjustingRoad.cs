@@ -72,8 +72,13 @@ public static class AdjustingRoad
             }
         }
 
+        // The screen came in the horizontal direction (the shafts stand at 3 o'clock): when that is
+        // within tolerance already, its picture after the vertical adjustment is the arrival's again.
+        var horizontalAtArrival = technician.ReadLive("Horizontal").Done;
         var vertical = technician.AdjustLive(0, Print);
-        var horizontal = technician.AdjustLive(90, Print);
+        var horizontal = horizontalAtArrival
+            ? RoadScreens.Without(technician, "horizontal within tolerance", () => technician.AdjustLive(90, Print))
+            : technician.AdjustLive(90, Print);
 
         // Back at 12 o'clock: the push must not have spoilt the vertical direction. The screen then
         // shows what it showed at 12 o'clock before (the picture is the whole live view): not pictured again.

@@ -159,7 +159,7 @@ public sealed partial class Technician
 
     /// <summary>
     /// Scrolls the list from its top, a screenful less a row at a time, until the row of
-    /// <paramref name="machineName"/> lies wholly in view, and taps its face; false when no row shows the name.
+    /// <paramref name="machineName"/> lies wholly in view, and taps it where a finger sees it; false when no row shows the name or the tap reached nothing.
     /// </summary>
     public bool SelectMachineRow(string machineName)
     {
@@ -168,7 +168,12 @@ public sealed partial class Technician
             return false;
         }
 
-        Ui.Tap(row.Transform.Find("Face")?.SceneObject ?? row);
+        // Where the finger sees the row: the middle of its shown face.
+        if (Ui.TapPlaceOf(row.Transform.Find("Face")?.SceneObject ?? row) is null)
+        {
+            return false;
+        }
+
         Runtime.Step();
         Wait(0.5);
         return true;

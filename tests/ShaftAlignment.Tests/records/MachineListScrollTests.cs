@@ -66,7 +66,7 @@ public sealed class MachineListScrollTests
         var lowest = list.Items().Single(r => r.NameShown == newestFirst[^1]);
         var delete = lowest.Transform.Find("Face/DeleteButton")!.SceneObject;
         Assert.True(UiLayout.RectOf(list._scrollRect.SceneObject).Contains(UiLayout.RectOf(delete).center));
-        app.Technician.Ui.Tap(delete);
+        Assert.Same(delete.GetComponent<Platform.Button>(), app.Technician.Ui.TapPlaceOf(delete));
         Assert.True(app.Technician.WaitUntilListed());
 
         Assert.False(Directory.Exists(CloudHelpers.LocalMachineSavePath(newestFirst[^1])));
