@@ -1,11 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Diagnosers;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Platform;
 using ShaftAlignment.AlignmentClient;
-using ShaftAlignment.Quelm.MobileApp.Core;
 using Simulation.Cloud;
 
 namespace ShaftAlignment.Bench;
@@ -19,7 +14,7 @@ namespace ShaftAlignment.Bench;
 /// entity's bytes from a file, with a plain <see cref="HttpClient"/>.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(Config))]
+[Config(typeof(UploadRig.ShortConfig))]
 public class SessionUploadBenchmarks
 {
     private const string User = "bench";
@@ -38,9 +33,7 @@ public class SessionUploadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        server = WorkOrderServer.StartAsync().GetAwaiter().GetResult();
-        server.ParseUploads = false;
-        server.AddUser(User, Password);
+        server = UploadRig.StartServer(User, Password);
         runtime = Runtime.CreateRealTime();
         root = Directory.CreateTempSubdirectory("session-upload-").FullName;
         DataRoots.Configure(root);
@@ -48,21 +41,14 @@ public class SessionUploadBenchmarks
         Credentials.Use(new MemoryCredentialStore());
         folder = Directory.CreateDirectory(Path.Combine(root, "WOdir17")).FullName;
         var quarter = Megabytes * 1024 * 1024 / 4;
-        var random = new Random(1);
-        byte[] Block(int size)
-        {
-            var b = new byte[size];
-            random.NextBytes(b);
-            return b;
-        }
-
+        var block = UploadRig.RandomBlocks();
         var time = DateTime.Now.AddMinutes(-10);
-        File.WriteAllBytes(Path.Combine(folder, "Report.pdf"), Block(quarter));
+        File.WriteAllBytes(Path.Combine(folder, "Report.pdf"), block(quarter));
         for (var i = 0; i < 3; i++)
         {
             var text = Path.Combine(folder, "Run " + i + ".txt");
             File.WriteAllText(text, "Machine name:\tPump\n" + new string('x', 4000));
-            File.WriteAllBytes(Path.ChangeExtension(text, ".png"), Block(quarter));
+            File.WriteAllBytes(Path.ChangeExtension(text, ".png"), block(quarter));
             File.SetLastWriteTime(text, time.AddMinutes(i));
         }
 
@@ -77,19 +63,10 @@ public class SessionUploadBenchmarks
 
         // The same entity's bytes in a file, for the plain post.
         var gathering = UploadGathering.Of(folder);
-        using var builder = new MimeMultipartRelatedBuilder();
-        builder.SetRootPart(Quelm.MobileApp.Core.Utilities.StringToStream("{\"RelatedWorkOrderId\":17}"), "application", "json");
-        builder.AddPart(new MemoryStream(File.ReadAllBytes(gathering.Report!.Pdf)), "application", "octet-stream", true, "Report");
-        foreach (var m in gathering.Measurements)
-        {
-            builder.AddPart(new MemoryStream(File.ReadAllBytes(m.Text)), "text", "plain", false, "Measurements");
-            builder.AddPart(new MemoryStream(File.ReadAllBytes(m.Picture)), "application", "octet-stream", true, "MeasurementImage");
-        }
-
         entityFile = Path.Combine(root, "entity.bin");
         using (var file = File.Create(entityFile))
         {
-            builder.WriteTo(file);
+            UploadRig.WriteEntity(file, File.ReadAllBytes(gathering.Report!.Pdf), gathering.Measurements.Select(m => (File.ReadAllBytes(m.Text), File.ReadAllBytes(m.Picture))));
         }
 
         plain = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
@@ -149,15 +126,6 @@ public class SessionUploadBenchmarks
             }
 
             runtime.Step();
-        }
-    }
-
-    private sealed class Config : ManualConfig
-    {
-        public Config()
-        {
-            AddJob(Job.ShortRun.WithIterationCount(15).WithWarmupCount(3).WithToolchain(InProcessNoEmitToolchain.Instance));
-            AddDiagnoser(MemoryDiagnoser.Default);
         }
     }
 }

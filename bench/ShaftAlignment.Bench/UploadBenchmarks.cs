@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Diagnosers;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using ShaftAlignment.AlignmentClient;
 using ShaftAlignment.Quelm.MobileApp.Core;
 using ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment;
@@ -19,7 +15,7 @@ namespace ShaftAlignment.Bench;
 /// memory columns divided by the payload. A short job: few iterations of a large operation.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortConfig))]
+[Config(typeof(UploadRig.ShortConfig))]
 public class UploadBenchmarks
 {
     private WorkOrderServer server = null!;
@@ -35,9 +31,7 @@ public class UploadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        server = WorkOrderServer.StartAsync().GetAwaiter().GetResult();
-        server.ParseUploads = false;
-        server.AddUser("bench", "bench-pw");
+        server = UploadRig.StartServer("bench", "bench-pw");
         client = new Client(server.BaseAddress);
         if (!client.Login("bench", "bench-pw").GetAwaiter().GetResult())
         {
@@ -45,38 +39,15 @@ public class UploadBenchmarks
         }
 
         var total = Megabytes * 1024 * 1024;
-        var random = new Random(1);
-        byte[] Block(int size)
-        {
-            var b = new byte[size];
-            random.NextBytes(b);
-            return b;
-        }
-
-        report = new AlignmentReport { Timestamp = DateTime.Now, Report = Block(total / 4) };
+        var block = UploadRig.RandomBlocks();
+        report = new AlignmentReport { Timestamp = DateTime.Now, Report = block(total / 4) };
         measurements = Enumerable.Range(0, 3)
-            .Select(_ => new AlignmentData { Timestamp = DateTime.Now, MeasurementData = Block(4000), MeasurementImage = Block(total / 4) })
+            .Select(_ => new AlignmentData { Timestamp = DateTime.Now, MeasurementData = block(4000), MeasurementImage = block(total / 4) })
             .ToList();
 
         // The same entity's bytes (with a shorter root part), for the plain post.
-        var builder = new MimeMultipartRelatedBuilder();
-        using var root = Quelm.MobileApp.Core.Utilities.JObjectToStream(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("RelatedWorkOrderId", 17);
-            w.WriteEndObject();
-        });
-        builder.SetRootPart(new MemoryStream(root.ToArray()), "application", "json");
-        builder.AddPart(new MemoryStream(report.Report!), "application", "octet-stream", true, "Report");
-        foreach (var m in measurements)
-        {
-            builder.AddPart(new MemoryStream(m.MeasurementData!), "text", "plain", false, "Measurements");
-            builder.AddPart(new MemoryStream(m.MeasurementImage!), "application", "octet-stream", true, "MeasurementImage");
-        }
-
         using var whole = new MemoryStream();
-        builder.WriteTo(whole);
-        builder.Dispose();
+        UploadRig.WriteEntity(whole, report.Report!, measurements.Select(m => (m.MeasurementData!, m.MeasurementImage!)));
         entity = whole.ToArray();
 
         plain = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
@@ -119,15 +90,5 @@ public class UploadBenchmarks
         result.Report = report;
         result.Measurements = [.. measurements];
         return result;
-    }
-
-    private sealed class ShortConfig : ManualConfig
-    {
-        public ShortConfig()
-        {
-            // Enough iterations for the small upload, whose fixed cost is a fraction of a millisecond.
-            AddJob(Job.ShortRun.WithIterationCount(15).WithWarmupCount(3).WithToolchain(InProcessNoEmitToolchain.Instance));
-            AddDiagnoser(MemoryDiagnoser.Default);
-        }
     }
 }
