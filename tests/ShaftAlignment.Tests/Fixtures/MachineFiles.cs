@@ -37,6 +37,15 @@ internal static class MachineFiles
         ];
     }
 
+    /// <summary>A metric work-order machine text of that name, in the form the work-order server sends.</summary>
+    public static string[] WorkOrderText(string name) =>
+    [
+        "Asset ID:\tTBD", "Coupling ID:\tTBD", "Machine name:\t" + name, "Date:\t2026-01-05 10:00", "Application:\tHorizontal",
+        string.Empty, "Unit:\tmm", "Resolution Angle:\t0.001", "Resolution Offset:\t0.01", "Tolerance Angle:\t0.07",
+        "Tolerance Offset:\t0.07", "Rpm:\t2000-3000", "Measurement method:\tTripoint", "Number of positions:\t3", string.Empty,
+        "Distances:", "Dist F-F\t80", "Dist FS-FS\t80", "Dist FS-F\t105", "Diameter C\t100",
+    ];
+
     /// <summary>Writes <paramref name="lines"/> as the "machine.data" of the machine folder of <paramref name="name"/>.</summary>
     public static string Write(string name, string[] lines)
     {

@@ -16,13 +16,7 @@ public sealed class WorkOrderFetchTests : IAsyncLifetime
 {
     private const string Panel = global::Simulation.Technician.MachineListPanel;
 
-    private static readonly string[] MachineText =
-    [
-        "Asset ID:\tTBD", "Coupling ID:\tTBD", "Machine name:\tCompressor", "Date:\t2026-01-05 10:00", "Application:\tHorizontal",
-        string.Empty, "Unit:\tmm", "Resolution Angle:\t0.001", "Resolution Offset:\t0.01", "Tolerance Angle:\t0.07",
-        "Tolerance Offset:\t0.07", "Rpm:\t2000-3000", "Measurement method:\tTripoint", "Number of positions:\t3", string.Empty,
-        "Distances:", "Dist F-F\t80", "Dist FS-FS\t80", "Dist FS-F\t105", "Diameter C\t100",
-    ];
+    private static readonly string[] MachineText = MachineFiles.WorkOrderText("Compressor");
 
     private CloudApp cloud = null!;
 

@@ -10,13 +10,7 @@ namespace ShaftAlignment.Tests.Cloud;
 [Collection("App")]
 public sealed class WorkOrderListingTests
 {
-    private static readonly string[] MachineText =
-    [
-        "Asset ID:\tTBD", "Coupling ID:\tTBD", "Machine name:\tUndated", "Date:\t2026-01-05 10:00", "Application:\tHorizontal",
-        string.Empty, "Unit:\tmm", "Resolution Angle:\t0.001", "Resolution Offset:\t0.01", "Tolerance Angle:\t0.07",
-        "Tolerance Offset:\t0.07", "Rpm:\t2000-3000", "Measurement method:\tTripoint", "Number of positions:\t3", string.Empty,
-        "Distances:", "Dist F-F\t80", "Dist FS-FS\t80", "Dist FS-F\t105", "Diameter C\t100",
-    ];
+    private static readonly string[] MachineText = MachineFiles.WorkOrderText("Undated");
 
     /// <summary>
     /// An undated work order takes the time of reading as its date; its status, read a moment later,
