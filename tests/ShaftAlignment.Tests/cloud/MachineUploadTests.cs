@@ -133,13 +133,13 @@ public sealed class MachineUploadTests : IAsyncLifetime
 
     /// <summary>
     /// The upload's routine notices the send's end at once: with frames paced slowly (a quarter of
-    /// real time), a small upload ends well within 0.2 s of frame time after its message was built,
+    /// real time), a small upload ends within 0.1 s of frame time (a few frames) after its message was built,
     /// for a machine as for a work order.
     /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void An_upload_ends_within_a_fifth_of_a_second_of_the_servers_answer(bool workOrder)
+    public void An_upload_ends_within_a_tenth_of_a_second_of_the_servers_answer(bool workOrder)
     {
         var folder = workOrder ? DoneWorkOrderFolder(61) : MachineFolderWith(MachineFolder.Measurements);
         Assert.True(cloud.LogIn());
@@ -161,7 +161,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         cloud.Run(upload, seconds: 10);
 
         Assert.Equal(UploadStatus.Sent, ticket.Status);
-        Assert.InRange(cloud.App.Runtime.Time - built.Time!.Value, 0, 0.2);
+        Assert.InRange(cloud.App.Runtime.Time - built.Time!.Value, 0, 0.1);
     }
 
     /// <summary>A machine name is outside text: its line and paragraph separators reach no log line as breaks, sent or not.</summary>
