@@ -120,11 +120,6 @@ public class PictureListFrameBenchmarks
             rig.Runtime.Step();
             var took = Stopwatch.GetElapsedTime(start);
             longest = Math.Max(longest, took.TotalMilliseconds);
-            if (Environment.GetEnvironmentVariable("FRAME_TRACE") is not null && took.TotalMilliseconds > 20)
-            {
-                Console.WriteLine($"frame {frames}: {took.TotalMilliseconds:0.0} ms");
-            }
-
             frames++;
 
             // Paced as a device paces its frames, so the workers run beside them as they would there.

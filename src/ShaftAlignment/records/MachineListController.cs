@@ -727,7 +727,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             return;
         }
 
-        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, "machine.image"];
+        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, ConfigurationController.MachineImageFileName];
         var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
         string target;
         try

@@ -176,7 +176,7 @@ public sealed record ListedRow(
         ArgumentNullException.ThrowIfNull(wo);
         ArgumentNullException.ThrowIfNull(hasMeasurements);
         var status = WorkOrderStatus.From(wo.Status);
-        var sync = wo.Id >= 0 && !File.Exists(Path.Combine(folder, "workorder.done"))
+        var sync = wo.Id >= 0 && !File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName))
             ? WorkOrderSyncStatus.Status.UPLOADED
             : WorkOrderSyncStatus.Status.UPDATED;
         var open = wo.Status is LocalWorkOrder.WoStatus.NEW or LocalWorkOrder.WoStatus.DUE_SOON or LocalWorkOrder.WoStatus.OVERDUE;
@@ -518,7 +518,7 @@ public class MachineListItem : Component
         }
 
         imageShown = true;
-        var file = Path.Combine(path, "machine.image");
+        var file = Path.Combine(path, ViewControllers.ConfigurationController.MachineImageFileName);
         if (RecordFiles.IsReadableFile(file))
         {
             var texture = new Texture2D();

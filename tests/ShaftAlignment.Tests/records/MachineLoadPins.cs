@@ -21,54 +21,68 @@ public sealed class MachineLoadPins
         ? [0.05f, -0.08f, 0.15f, -0.2f, 0.25f, -0.31f, 0.36f, -0.41f]
         : [.. new[] { 2f, -3f, 6f, -8f, 10f, -12f, 14f, -16f }.Select(mils => mils * 0.0254f)];
 
+    /// <summary>The kind of target values written with the machine, the unit system, and the kind in use before the load.</summary>
+    public static TheoryData<TargetValuesType, UnitSystem, TargetValuesType> TargetKinds => new()
+    {
+        { TargetValuesType.COUPLING, UnitSystem.METRIC, TargetValuesType.UNDEFINED },
+        { TargetValuesType.COUPLING, UnitSystem.IMPERIAL, TargetValuesType.UNDEFINED },
+        { TargetValuesType.FEET, UnitSystem.METRIC, TargetValuesType.COUPLING },
+        { TargetValuesType.FEET, UnitSystem.IMPERIAL, TargetValuesType.COUPLING },
+    };
+
     [Theory]
-    [InlineData(UnitSystem.METRIC)]
-    [InlineData(UnitSystem.IMPERIAL)]
-    public void Coupling_targets_written_with_a_machine_come_back_as_they_were_when_it_is_loaded(UnitSystem system)
+    [MemberData(nameof(TargetKinds))]
+    public void Targets_written_with_a_machine_come_back_as_they_were_and_are_the_kind_in_use(TargetValuesType kind, UnitSystem system, TargetValuesType before)
     {
         using var app = ReportApp.Boot();
         app.Model.UnitSystem = system;
-        app.Model.TargetValues = TargetValuesType.COUPLING;
-        var targets = app.Model.targetValuesCoupling!;
+        app.Model.TargetValues = kind;
         var lengths = Lengths(system);
-        // Slopes of 0.04 and -0.03 mm per 100 mm (0.4 and -0.3 mils per inch).
-        (targets.VerticalAngle, targets.VerticalOffset, targets.HorizontalAngle, targets.HorizontalOffset) = (0.0004f, lengths[0], -0.0003f, lengths[1]);
+
+        // Coupling: slopes of 0.04 and -0.03 mm per 100 mm (0.4 and -0.3 mils per inch), kept to 1e-6, and two offsets; feet: eight lengths.
+        var (values, tolerances) = kind == TargetValuesType.COUPLING
+            ? (new[] { 0.0004f, lengths[0], -0.0003f, lengths[1] }, new[] { 1e-6, 1e-4, 1e-6, 1e-4 })
+            : (lengths, lengths.Select(_ => 1e-4).ToArray());
+        SetTargets(app.Model, kind, values);
         MachineFiles.WriteAsTheOverviewDoes("Pump");
-        (targets.VerticalAngle, targets.VerticalOffset, targets.HorizontalAngle, targets.HorizontalOffset) = (float.NaN, float.NaN, float.NaN, float.NaN);
-        app.Model.TargetValues = TargetValuesType.UNDEFINED;
+        SetTargets(app.Model, kind, [.. values.Select(_ => float.NaN)]);
+        app.Model.TargetValues = before;
 
         Assert.True(Load(app, "Pump"), "the machine is loaded");
 
-        Assert.Equal(TargetValuesType.COUPLING, app.Model.TargetValues);
-        Assert.Equal(0.0004, targets.VerticalAngle, 1e-6);
-        Assert.Equal(-0.0003, targets.HorizontalAngle, 1e-6);
-        Assert.Equal(lengths[0], targets.VerticalOffset, 1e-4);
-        Assert.Equal(lengths[1], targets.HorizontalOffset, 1e-4);
+        Assert.Equal(kind, app.Model.TargetValues);
+        var back = Targets(app.Model, kind);
+        Assert.Equal(values.Length, back.Length);
+        for (var i = 0; i < values.Length; i++)
+        {
+            Assert.Equal(values[i], back[i], tolerances[i]);
+        }
     }
 
-    [Theory]
-    [InlineData(UnitSystem.METRIC)]
-    [InlineData(UnitSystem.IMPERIAL)]
-    public void Feet_targets_written_with_a_machine_come_back_and_are_the_kind_in_use(UnitSystem system)
+    // Coupling: vertical angle, vertical offset, horizontal angle, horizontal offset; feet: vertical then horizontal, S2 to M2.
+    private static float[] Targets(AppModel model, TargetValuesType kind)
     {
-        using var app = ReportApp.Boot();
-        app.Model.UnitSystem = system;
-        app.Model.TargetValues = TargetValuesType.FEET;
-        var feet = app.Model.targetValuesFeet!;
-        var values = Lengths(system);
-        Set(feet, values);
-        MachineFiles.WriteAsTheOverviewDoes("Pump");
-        Set(feet, [.. values.Select(_ => float.NaN)]);
-        app.Model.TargetValues = TargetValuesType.COUPLING;
+        if (kind == TargetValuesType.COUPLING)
+        {
+            var c = model.targetValuesCoupling!;
+            return [c.VerticalAngle, c.VerticalOffset, c.HorizontalAngle, c.HorizontalOffset];
+        }
 
-        Assert.True(Load(app, "Pump"), "the machine is loaded");
+        var f = model.targetValuesFeet!;
+        return [f.VerticalFootS2, f.VerticalFootS1, f.VerticalFootM1, f.VerticalFootM2, f.HorizontalFootS2, f.HorizontalFootS1, f.HorizontalFootM1, f.HorizontalFootM2];
+    }
 
-        Assert.Equal(TargetValuesType.FEET, app.Model.TargetValues);
-        float[] back = [feet.VerticalFootS2, feet.VerticalFootS1, feet.VerticalFootM1, feet.VerticalFootM2, feet.HorizontalFootS2, feet.HorizontalFootS1, feet.HorizontalFootM1, feet.HorizontalFootM2];
-        Assert.All(values.Zip(back), v => Assert.Equal(v.First, v.Second, 1e-4));
+    private static void SetTargets(AppModel model, TargetValuesType kind, float[] v)
+    {
+        if (kind == TargetValuesType.COUPLING)
+        {
+            var c = model.targetValuesCoupling!;
+            (c.VerticalAngle, c.VerticalOffset, c.HorizontalAngle, c.HorizontalOffset) = (v[0], v[1], v[2], v[3]);
+            return;
+        }
 
-        static void Set(Models.TargetValuesFeet f, float[] v) =>
-            (f.VerticalFootS2, f.VerticalFootS1, f.VerticalFootM1, f.VerticalFootM2, f.HorizontalFootS2, f.HorizontalFootS1, f.HorizontalFootM1, f.HorizontalFootM2) =
+        var f = model.targetValuesFeet!;
+        (f.VerticalFootS2, f.VerticalFootS1, f.VerticalFootM1, f.VerticalFootM2, f.HorizontalFootS2, f.HorizontalFootS1, f.HorizontalFootM1, f.HorizontalFootM2) =
             (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7]);
     }
 

@@ -261,6 +261,7 @@ public sealed class ReportScreensReachTests
 
         // Down and up again, a few rows at a time: every row shows the tick of the report it shows, and only those two are ticked.
         var ticked = new[] { first, last };
+        var made = 0;
         foreach (var position in new[] { 1f, 0.8f, 0.6f, 0.4f, 0.2f, 0f, 0.3f, 0.7f, 1f })
         {
             ui.Scroll(Archive + "/ScrollView", position);
@@ -268,6 +269,17 @@ public sealed class ReportScreensReachTests
             foreach (var row in Rows(PdfReportControllerTags.Picture, Technician.ArchiveList).Select(r => r.GetComponent<QuelmAbListRow>()!))
             {
                 Assert.True(ticked.Contains(row.customString) == row.isChecked, $"{Path.GetFileName(row.customString)} at {position} shows {(row.isChecked ? "a tick" : "no tick")}");
+            }
+
+            // Once the list has been scrolled through, going over it again takes the rows it has.
+            var rows = ViewControllers.PdfReportController.GetAllTaggedWith(PdfReportControllerTags.Picture, UiDriver.Find(Technician.ArchiveList)).Count;
+            if (position == 0f)
+            {
+                made = rows;
+            }
+            else if (made > 0)
+            {
+                Assert.Equal(made, rows);
             }
         }
 
