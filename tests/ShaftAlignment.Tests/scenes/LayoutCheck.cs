@@ -6,7 +6,7 @@ namespace ShaftAlignment.Tests.Scenes;
 
 /// <summary>
 /// What a technician sees on the screen shown now, checked the way the screen capture paints it
-/// (every enabled widget on an active object, in hierarchy pre-order, later ones on top; texts in
+/// (every enabled widget on an active object, in <see cref="PaintOrder"/>, later ones on top; texts in
 /// the renderer's own face and size). A widget is shown when it paints something: a text with
 /// letters, an image or raw image with some alpha, under no disabled canvas, and not behind a
 /// screen-wide layer painted after it (a popup's or a keyboard's background, the result picture
@@ -111,17 +111,11 @@ internal static class LayoutCheck
     private static List<Painted> Shown()
     {
         var painted = new List<Painted>();
-        foreach (var root in Runtime.Current.Roots.ToArray())
+        foreach (var entry in PaintOrder.Of(Runtime.Current))
         {
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
+            if (entry.Component is Graphic c && Area(c, out var cut) is { } area)
             {
-                foreach (var c in o.GetComponents<Graphic>())
-                {
-                    if (c.IsActiveAndEnabled && Area(c, out var cut) is { } area)
-                    {
-                        painted.Add(new Painted(c, area, cut));
-                    }
-                }
+                painted.Add(new Painted(c, area, cut));
             }
         }
 
