@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -71,10 +72,12 @@ internal sealed class SceneRasterizer : IDisposable
 
     /// <summary>
     /// Draws with <paramref name="target"/>, a canvas on <paramref name="pixels"/> as they are (no clip, no
-    /// transform); <paramref name="own"/> is the camera's own picture when that is what the canvas draws on.
+    /// transform), RGBA as every render texture holds them; <paramref name="own"/> is the camera's own
+    /// picture when that is what the canvas draws on.
     /// </summary>
     public void Draw(SKCanvas target, SKBitmap pixels, RenderTexture? own)
     {
+        Debug.Assert(pixels.ColorType == SKColorType.Rgba8888, "opaque faces are written as RGBA pixels");
         canvas = target;
         surface = pixels;
         width = pixels.Width;
@@ -266,11 +269,11 @@ internal sealed class SceneRasterizer : IDisposable
     private void Fill(Outline outline, SKPaint paint)
     {
         var colour = paint.Color;
-        if (colour.Alpha == 255 && Pixel(colour) is { } pixel)
+        if (colour.Alpha == 255)
         {
             runs.Clear();
             Runs(outline.Corners);
-            Write(pixel);
+            Write(Pixel(colour));
             return;
         }
 
@@ -288,13 +291,8 @@ internal sealed class SceneRasterizer : IDisposable
         }
     }
 
-    // The colour as the picture's pixels hold it (opaque, so premultiplied alike); none for another layout.
-    private uint? Pixel(SKColor colour) => surface.ColorType switch
-    {
-        SKColorType.Rgba8888 => colour.Red | ((uint)colour.Green << 8) | ((uint)colour.Blue << 16) | 0xFF000000u,
-        SKColorType.Bgra8888 => colour.Blue | ((uint)colour.Green << 8) | ((uint)colour.Red << 16) | 0xFF000000u,
-        _ => null,
-    };
+    // The colour as a picture's RGBA pixels hold it (opaque, so premultiplied alike).
+    private static uint Pixel(SKColor colour) => colour.Red | ((uint)colour.Green << 8) | ((uint)colour.Blue << 16) | 0xFF000000u;
 
     // The runs written into the pixels, within the places drawn again when the draw is clipped to them.
     private void Write(uint pixel)

@@ -35,10 +35,11 @@ public static class PaintOrder
             Visit(root, UiLayout.ScreenRect, blocks: true, canvasAbove: false, current: null, layers);
         }
 
+        // OrderBy is stable: equal orders stay in hierarchy order.
         var all = new List<Entry>();
-        foreach (var layer in layers.Select((l, i) => (l, i)).OrderBy(x => x.l.Order).ThenBy(x => x.i))
+        foreach (var layer in layers.OrderBy(l => l.Order))
         {
-            all.AddRange(layer.l.Entries);
+            all.AddRange(layer.Entries);
         }
 
         return all;

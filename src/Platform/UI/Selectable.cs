@@ -12,7 +12,11 @@ public static class UiReach
     /// </summary>
     public static string? WhyNot(Component target) => WhyNotEnabled(target) ?? UiHits.WhyNotPlaced(target);
 
-    public static bool Reaches(Component target) => WhyNot(target) is null;
+    public static bool Reaches(Component target) => Reaches(target, PaintOrder.Of(Runtime.Current));
+
+    /// <summary>As <see cref="Reaches(Component)"/> against a paint order taken once for many targets on a screen that stands still.</summary>
+    public static bool Reaches(Component target, List<PaintOrder.Entry> order) =>
+        WhyNotEnabled(target) is null && UiHits.PlaceOf(order, target) is not null;
 
     /// <summary>The rule of <see cref="WhyNot"/> but for the place: why the target would not take a tap that lands on it.</summary>
     internal static string? WhyNotEnabled(Component target)

@@ -21,7 +21,9 @@ public static class UiHits
     public static SceneObject? ObjectAt(Vector2 point) => TopAt(point)?.SceneObject;
 
     /// <summary>The selectable a tap at <paramref name="point"/> goes to, or none.</summary>
-    public static Selectable? SelectableAt(Vector2 point) => TopAt(point) is { } top ? HandlerOf(top.SceneObject) : null;
+    public static Selectable? SelectableAt(Vector2 point) => SelectableAt(PaintOrder.Of(Runtime.Current), point);
+
+    internal static Selectable? SelectableAt(List<PaintOrder.Entry> order, Vector2 point) => TopAt(order, point) is { } top ? HandlerOf(top.SceneObject) : null;
 
     /// <summary>
     /// A point where a tap goes to <paramref name="target"/> (a selectable) or lands on its object or
@@ -32,7 +34,11 @@ public static class UiHits
     public static Vector2? PlaceOf(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var order = PaintOrder.Of(Runtime.Current);
+        return PlaceOf(PaintOrder.Of(Runtime.Current), target);
+    }
+
+    internal static Vector2? PlaceOf(List<PaintOrder.Entry> order, Component target)
+    {
         var areas = AreasOf(order, target);
         foreach (var area in areas)
         {
@@ -67,15 +73,18 @@ public static class UiHits
     public static string? WhyNotPlaced(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (PlaceOf(target) is not null)
+        return WhyNotPlaced(PaintOrder.Of(Runtime.Current), target);
+    }
+
+    internal static string? WhyNotPlaced(List<PaintOrder.Entry> order, Component target)
+    {
+        if (PlaceOf(order, target) is not null)
         {
             return null;
         }
 
-        var order = PaintOrder.Of(Runtime.Current);
         var path = UiLayout.PathOf(target.SceneObject);
-        var own = order.Where(e => Owns(target, e)).ToList();
-        if (own.Count == 0)
+        if (!order.Any(e => Owns(target, e)))
         {
             return $"'{path}' shows nothing a finger could hit";
         }

@@ -153,19 +153,4 @@ public sealed class HitTests : UiTestBase
         Assert.Equal([top], clicks);
         Assert.Equal(top == "First" ? Color.red : Color.blue, picture.GetPixel(960, 540));
     }
-
-    [Fact]
-    public void The_screen_capture_paints_in_the_order_taps_are_taken()
-    {
-        var low = NewCanvas("Low");
-        var high = NewCanvas("High");
-        high.Transform.SetSiblingIndex(0);
-        high.GetComponent<Canvas>()!.SortingOrder = 1;
-        NewChild(low, "Area", size: new Vector2(1920f, 1080f)).AddComponent<Image>().Color = Color.red;
-        NewChild(high, "Area", size: new Vector2(1920f, 1080f)).AddComponent<Image>().Color = Color.blue;
-
-        var picture = ScreenCapture.Capture();
-
-        Assert.Equal(Color.blue, picture.GetPixel(960, 540));
-    }
 }

@@ -11,12 +11,17 @@ internal static class MachineFiles
     /// </summary>
     public static string WriteAsTheOverviewDoes(string name)
     {
+        var folder = CloudHelpers.LocalMachineSavePath(name);
+        WriteOverviewData(folder, name);
+        return folder;
+    }
+
+    private static void WriteOverviewData(string folder, string name)
+    {
         var overview = SceneObject.FindComponent<ViewControllers.ConfigurationController>(includeInactive: true)
             ?? throw new InvalidOperationException("No machine overview in the scene.");
-        var folder = CloudHelpers.LocalMachineSavePath(name);
         Directory.CreateDirectory(folder);
         Assert.True(MeasurementFile.TryWrite(Path.Combine(folder, CloudHelpers.machineDataFileName), overview.MachineDataLines(name)), $"the machine file of {name}");
-        return folder;
     }
 
     /// <summary>
@@ -61,8 +66,7 @@ internal static class MachineFiles
         var folder = CloudHelpers.WorkOrderSavePath(id);
         Directory.CreateDirectory(folder);
         CloudHelpers.writeWoToFile(new AlignmentClient.WorkOrder { Id = id, Title = "WO " + id, DueDate = Time.LocalNow.AddDays(10), MachineName = name }, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
-        var overview = SceneObject.FindComponent<ViewControllers.ConfigurationController>(includeInactive: true)!;
-        Assert.True(MeasurementFile.TryWrite(Path.Combine(folder, CloudHelpers.machineDataFileName), overview.MachineDataLines(name)));
+        WriteOverviewData(folder, name);
         return folder;
     }
 }

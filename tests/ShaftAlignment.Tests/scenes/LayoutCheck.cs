@@ -6,7 +6,7 @@ namespace ShaftAlignment.Tests.Scenes;
 
 /// <summary>
 /// What a technician sees on the screen shown now, checked the way the screen capture paints it
-/// (every enabled widget on an active object, in hierarchy pre-order, later ones on top; texts in
+/// (every enabled widget on an active object, in <see cref="PaintOrder"/>, later ones on top; texts in
 /// the renderer's own face and size). A widget is shown when it paints something: a text with
 /// letters, an image or raw image with some alpha, under no disabled canvas, and not behind a
 /// screen-wide layer painted after it (a popup's or a keyboard's background, the result picture
@@ -56,10 +56,11 @@ internal static class LayoutCheck
     /// <summary>The faults of the screen shown now, one line each: "rule: widget paths".</summary>
     public static List<string> Faults()
     {
-        var shown = Shown();
+        var order = PaintOrder.Of(Runtime.Current);
+        var shown = Shown(order);
         var seen = Seen(shown);
         var faults = new List<string>();
-        CheckInteractables(seen, faults);
+        CheckInteractables(seen, order, faults);
         CheckTexts(seen, faults);
         CheckCovers(shown, faults);
         CheckPictures(seen, faults);
@@ -71,7 +72,7 @@ internal static class LayoutCheck
     public static bool IsSeen(SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Seen(Shown()).Any(p => p.Widget.SceneObject == target || IsAncestor(target, p.Widget.SceneObject));
+        return Seen(Shown(PaintOrder.Of(Runtime.Current))).Any(p => p.Widget.SceneObject == target || IsAncestor(target, p.Widget.SceneObject));
     }
 
     /// <summary>The faults of all screens, one block per screen with faults; empty when none has any.</summary>
@@ -108,20 +109,14 @@ internal static class LayoutCheck
         public bool IsOpaqueImage => Widget is Image or RawImage && Widget.EffectiveAlpha >= Opaque;
     }
 
-    private static List<Painted> Shown()
+    private static List<Painted> Shown(List<PaintOrder.Entry> order)
     {
         var painted = new List<Painted>();
-        foreach (var root in Runtime.Current.Roots.ToArray())
+        foreach (var entry in order)
         {
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
+            if (entry.Component is Graphic c && Area(c, out var cut) is { } area)
             {
-                foreach (var c in o.GetComponents<Graphic>())
-                {
-                    if (c.IsActiveAndEnabled && Area(c, out var cut) is { } area)
-                    {
-                        painted.Add(new Painted(c, area, cut));
-                    }
-                }
+                painted.Add(new Painted(c, area, cut));
             }
         }
 
@@ -185,7 +180,7 @@ internal static class LayoutCheck
         return !cutAcross && (!cutBelow || content.yMin < view.yMin - 0.5f) && (!cutAbove || content.yMax > view.yMax + 0.5f);
     }
 
-    private static void CheckInteractables(List<Painted> seen, List<string> faults)
+    private static void CheckInteractables(List<Painted> seen, List<PaintOrder.Entry> order, List<string> faults)
     {
         // The screen-wide layer lies under everything shown: a tap beside the widgets reaches it by design.
         var interactables = seen
@@ -193,7 +188,7 @@ internal static class LayoutCheck
             .Select(p => UiHits.HandlerOf(p.Widget.SceneObject))
             .OfType<Selectable>()
             .Distinct()
-            .Where(s => s.IsReachable)
+            .Where(s => UiReach.Reaches(s, order))
             .Select(s => (Object: s.SceneObject, Rect: UiLayout.Intersect(UiLayout.RectOf(s.SceneObject), UiLayout.VisibleAreaOf(s.SceneObject))))
             .ToList();
         for (var i = 0; i < interactables.Count; i++)

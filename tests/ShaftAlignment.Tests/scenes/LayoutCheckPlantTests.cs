@@ -68,3 +68,26 @@ public sealed class LayoutCheckPlantTests : IDisposable
         Assert.DoesNotContain(faults, f => f.Contains(button + "/Label", StringComparison.Ordinal) && !f.StartsWith(LayoutCheck.CutText, StringComparison.Ordinal));
     }
 }
+
+/// <summary>The list exemption earns its trust the same way: a row cut where the list ends is still found.</summary>
+[Collection("App")]
+public sealed class LayoutCheckListPlantTests
+{
+    [Fact]
+    public void A_title_row_cut_at_the_top_of_a_list_at_its_start_is_a_finding()
+    {
+        using var app = ReportApp.Boot();
+        app.OpenComposer();
+        var view = UiLayout.RectOf(UiDriver.Find(global::Simulation.Technician.ReportCanvas + "/MeasurementsBrowserPanel/ScrollView"));
+        var header = ViewControllers.PdfReportController.GetAllTaggedWith(ViewControllers.PdfReportController.HeaderTag, UiDriver.Find(global::Simulation.Technician.ReportList)).Single();
+        var title = header.SelfAndDescendants(includeInactive: false).SelectMany(o => o.GetComponents<Text>()).First(t => t.Value.Length > 0 && TextInk.Of(t) is not null);
+        var path = UiLayout.PathOf(title.SceneObject);
+        Assert.DoesNotContain(LayoutCheck.Faults(), f => f.Contains(path, StringComparison.Ordinal));
+
+        // The list stands at its start, so nothing lies above its top edge for a finger to scroll in.
+        var ink = TextInk.Of(title)!.Value;
+        title.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(0f, view.yMax - ink.center.y);
+
+        Assert.Contains(LayoutCheck.Faults(), f => f.StartsWith($"{LayoutCheck.CutText}: {path}", StringComparison.Ordinal));
+    }
+}

@@ -42,13 +42,17 @@ public sealed class UiDriver
             return false;
         }
 
-        if (UiReach.WhyNot(selectable) is { } why)
+        // One paint order for the check, the place and the tap: nothing moves in between.
+        var order = PaintOrder.Of(Runtime.Current);
+        var place = UiHits.PlaceOf(order, selectable);
+        var why = UiReach.WhyNotEnabled(selectable) ?? (place is null ? UiHits.WhyNotPlaced(order, selectable) : null);
+        if (why is not null)
         {
             reason = $"Cannot tap '{UiLayout.PathOf(target)}': {why}.";
             return false;
         }
 
-        TapAt(UiHits.PlaceOf(selectable)!.Value);
+        TapAt(order, place!.Value);
         reason = null;
         return true;
     }
@@ -59,9 +63,11 @@ public sealed class UiDriver
     /// or none when the tap stopped at something that does not react (a panel, a dimmer, a control
     /// that cannot be used) or at nothing.
     /// </summary>
-    public Selectable? TapAt(Vector2 point)
+    public Selectable? TapAt(Vector2 point) => TapAt(PaintOrder.Of(Runtime.Current), point);
+
+    private static Selectable? TapAt(List<PaintOrder.Entry> order, Vector2 point)
     {
-        var selectable = UiHits.SelectableAt(point);
+        var selectable = UiHits.SelectableAt(order, point);
         return selectable is not null && selectable.TapLanded() ? selectable : null;
     }
 
