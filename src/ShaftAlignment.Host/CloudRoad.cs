@@ -87,11 +87,7 @@ public sealed class CloudRoad : IAsyncDisposable
         if (throughDrawer && technician.SeesSettingsDrawer)
         {
             // The start screen looks as it did before the drawer opened: not pictured again.
-            RoadScreens.Without(technician, "settings drawer closed", () =>
-            {
-                technician.CloseSettingsDrawer();
-                return true;
-            });
+            RoadScreens.Without(technician, "settings drawer closed", technician.CloseSettingsDrawer);
         }
 
         var session = WebManager.Session;

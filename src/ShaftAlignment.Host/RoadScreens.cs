@@ -67,6 +67,17 @@ public sealed class RoadScreens(string? folder)
         }
     }
 
+    /// <summary>Runs <paramref name="act"/> with the inner screen <paramref name="step"/> not handed on.</summary>
+    public static void Without(Technician technician, string step, Action act)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        Without(technician, step, () =>
+        {
+            act();
+            return true;
+        });
+    }
+
     /// <summary>True once the active scene has reached its station and no tween runs.</summary>
     public static bool Arrived() =>
         (Context.GetModel()?.activeScene is not { } scene || scene.IsReady()) && Tween.ActiveCount == 0;

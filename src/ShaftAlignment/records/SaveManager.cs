@@ -24,6 +24,12 @@ public class SaveManager : Component
     /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
     public const string PendingSuffix = ".part";
 
+    /// <summary>What a result screen says when the name typed is refused.</summary>
+    public static string RefusedMessage(string reason) => "Not saved: " + reason;
+
+    /// <summary>What a result screen says when its picture could not be stored.</summary>
+    public const string PictureNotStoredMessage = "Not saved: the picture of the result could not be stored.";
+
     public enum ErrorType
     {
         Angle = 0,
@@ -229,7 +235,7 @@ public class SaveManager : Component
                     Complete(false);
                     yield break;
                 case NameVerdict.Refused:
-                    ShowError("Not saved: " + refusal);
+                    ShowError(RefusedMessage(refusal));
                     Complete(false);
                     yield break;
             }
@@ -258,7 +264,7 @@ public class SaveManager : Component
                     ShowError("Not saved: the folder cannot be made.");
                     break;
                 case RecordSaveOutcome.PictureFailed:
-                    ShowError("Not saved: the picture of the result could not be stored.");
+                    ShowError(PictureNotStoredMessage);
                     break;
                 default:
                     ShowError("Not saved: the measurement text could not be written.");

@@ -17,7 +17,7 @@ namespace ShaftAlignment;
 public static partial class SceneAssembly
 {
     private static readonly Color ScreenPanelColour = new(0.93f, 0.93f, 0.94f, 0.9f);
-    private static readonly Color KitButtonColour = new(0.13f, 0.42f, 0.75f);
+    private static readonly Color KitButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
     private static readonly Color CheckColour = new(0.1f, 0.7f, 0.2f);
     private static readonly Color ShimColour = new(0.75f, 0.7f, 0.35f);
 

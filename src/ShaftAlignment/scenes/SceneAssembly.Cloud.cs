@@ -24,7 +24,7 @@ internal static class CloudScene
 {
     private static readonly Color PanelColour = new(0.97f, 0.97f, 0.97f);
     private static readonly Color FieldColour = new(1f, 1f, 1f);
-    private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+    private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
     private static readonly Color ToggleColour = new(0.85f, 0.87f, 0.9f);
     private static readonly Color WarningColour = new(0.7f, 0.1f, 0.05f);
 

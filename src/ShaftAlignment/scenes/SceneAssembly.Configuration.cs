@@ -22,7 +22,7 @@ public static partial class SceneAssembly
     {
         private static readonly Vector2 ButtonSize = new(300f, 90f);
         private static readonly Color PanelColour = new(0.95f, 0.95f, 0.96f);
-        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
         private static readonly Color FieldColour = new(1f, 1f, 1f);
         private static readonly Color SymbolColour = new(0.2f, 0.45f, 0.8f);
 

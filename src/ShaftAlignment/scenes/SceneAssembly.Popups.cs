@@ -36,7 +36,7 @@ internal static class PopupScene
     private static readonly Vector2 ButtonSize = new(300f, 90f);
     private static readonly Color DimmerColour = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.97f, 0.97f, 0.97f);
-    private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+    private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
     private static readonly Color ToggleColour = new(0.85f, 0.87f, 0.9f);
     private static readonly Color ShaftColour = new(0.75f, 0.75f, 0.78f);
     private static readonly Color UnitColour = new(0.95f, 0.7f, 0.1f);

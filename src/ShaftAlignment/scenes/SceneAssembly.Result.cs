@@ -89,7 +89,7 @@ internal static class ResultSceneParts
         WidgetScene.Label(white, "Label", "Shims", Vector2.zero, size, 30f);
         white.AddComponent<Platform.Button>().OnClick.AddListener(screen.OnUnguidedShimsButtonPressed);
         screen.whiteShimsButton = white;
-        var guided = WidgetScene.Panel(panel, "guidedShimsButton", new Vector2(-310f, -360f), size, SamplingScene.GuidedColour);
+        var guided = WidgetScene.Panel(panel, "guidedShimsButton", new Vector2(-310f, -360f), size, ShaftAlignment.Quelm.Component.Button.GuidedColour);
         WidgetScene.Label(guided, "Label", "Shims", Vector2.zero, size, 30f).Color = Color.white;
         guided.AddComponent<Platform.Button>().OnClick.AddListener(screen.OnConfirmShims);
         guided.SetActive(false);

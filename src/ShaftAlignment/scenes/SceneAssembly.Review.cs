@@ -25,7 +25,7 @@ public static partial class SceneAssembly
 
         // The button row, above the edition's logo in the bottom left corner.
         private const float ButtonRow = -400f;
-        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
         private static readonly Color LineColour = new(0.1f, 0.1f, 0.1f);
         private static readonly Color SymbolColour = new(0.2f, 0.45f, 0.8f);
 

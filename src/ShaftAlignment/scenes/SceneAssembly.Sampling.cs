@@ -33,8 +33,7 @@ public static partial class SceneAssembly
 /// <summary>Builds the sampling screen's objects; see <see cref="SceneAssembly"/>.</summary>
 internal static class SamplingScene
 {
-    public static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
-    public static readonly Color GuidedColour = new(0.1f, 0.65f, 0.25f);
+    public static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
     private static readonly Color DialColour = new(0.97f, 0.97f, 0.97f, 0.92f);
     private static readonly Color MarkColour = new(0.25f, 0.25f, 0.28f);
     private static readonly Color CakeColour = new(0.1f, 0.7f, 0.2f, 0.85f);
@@ -136,7 +135,7 @@ internal static class SamplingScene
         label.Color = Color.white;
         var button = o.AddComponent<QuelmButton>();
         button._unguidedSprite = Plain(ButtonColour, "ButtonUnguided");
-        button._guidedSprite = Plain(GuidedColour, "ButtonGuided");
+        button._guidedSprite = Plain(QuelmButton.GuidedColour, "ButtonGuided");
         return button;
     }
 

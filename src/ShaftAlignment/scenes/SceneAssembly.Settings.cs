@@ -21,7 +21,7 @@ public static partial class SceneAssembly
         public const float DrawerWidth = 900f;
 
         private static readonly Color DrawerColour = new(0.96f, 0.96f, 0.97f);
-        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
         private static readonly Color MarkColour = new(0.1f, 0.65f, 0.25f);
         private static readonly Color MaskColour = new(0f, 0f, 0f, 0.5f);
         private static readonly Color RowColour = new(0.88f, 0.9f, 0.93f);

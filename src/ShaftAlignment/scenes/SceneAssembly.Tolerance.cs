@@ -27,7 +27,7 @@ public static partial class SceneAssembly
         private static readonly Color CheckColour = new(0.2f, 0.62f, 0.3f);
         private static readonly Color LockedCheckColour = new(0.6f, 0.6f, 0.6f);
         private static readonly Color DeleteColour = new(0.85f, 0.2f, 0.15f);
-        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
 
         public static void Build(SceneFrame frame)
         {

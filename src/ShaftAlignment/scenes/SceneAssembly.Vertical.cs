@@ -26,7 +26,7 @@ public static partial class SceneAssembly
         private const int PictureSize = 512;
 
         private static readonly Vector2 ButtonSize = new(320f, 100f);
-        private static readonly Color ButtonColour = new(0.13f, 0.42f, 0.75f);
+        private static readonly Color ButtonColour = ShaftAlignment.Quelm.Component.Button.PlainColour;
         private static readonly Color PanelColour = new(0.94f, 0.94f, 0.95f, 0.92f);
         private static readonly Color MarkColour = new(0.1f, 0.65f, 0.25f);
         private static readonly Color MarkerColour = new(0.95f, 0.75f, 0.1f);

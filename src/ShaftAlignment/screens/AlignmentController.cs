@@ -314,8 +314,7 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         AdjustMotor(lA, lO, l1, l2);
 
         Done = spacer ? Math.Abs(l1) <= 1 && Math.Abs(l2) < 2 : Math.Abs(lA) < 2 && Math.Abs(lO) < 2;
-        Show(RemeasureButton, !Done);
-        Show(RemeasureButtonGuided, Done);
+        ShowMeasureAgain(true);
         Show(WoSymbol, model.CurrentWorkOrderId >= 0);
         Show(MotorSymbol, !string.IsNullOrEmpty(model.CurrentMachineName) && model.CurrentWorkOrderId < 0);
 
@@ -410,8 +409,14 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         Done = false;
         Show(AlignmentFinishedCheckmark, false);
         Show(AlignmentFinishedCheckmarkFlipped, false);
-        Show(RemeasureButton, true);
-        Show(RemeasureButtonGuided, false);
+        ShowMeasureAgain(true);
+    }
+
+    // The done rule picks the measure-again: the guided one once within tolerance, never both.
+    private void ShowMeasureAgain(bool shown)
+    {
+        Show(RemeasureButton, shown && !Done);
+        Show(RemeasureButtonGuided, shown && Done);
     }
 
     private void EvalActiveView(ViewId view)
@@ -669,11 +674,10 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         EvalErrorBoxes();
     }
 
-    // Closing the drawer brings back the measure-again the last evaluation chose, never both.
+    // Closing the drawer brings back the measure-again the last evaluation chose.
     private void OnSettingsDrawer(object? sender, bool open)
     {
-        Show(RemeasureButton, !open && !Done);
-        Show(RemeasureButtonGuided, !open && Done);
+        ShowMeasureAgain(!open);
         Show(FeetlockButton, !open);
         if (model?.activeView == ViewId.ALIGNMENT)
         {

@@ -338,7 +338,7 @@ namespace ShaftAlignment.VEZ
             var verdict = RecordNames.Check(typed, out var name, out var refusal);
             if (verdict != NameVerdict.Accepted)
             {
-                ShowMessage(verdict == NameVerdict.Refused ? "Not saved: " + refusal : null);
+                ShowMessage(verdict == NameVerdict.Refused ? SaveManager.RefusedMessage(refusal) : null);
                 SetGuiding();
                 return;
             }
@@ -396,7 +396,7 @@ namespace ShaftAlignment.VEZ
             {
                 ScreenshotHandler.Reset();
                 Log.Warning($"The result picture \"{RecordNames.Printable(name)}\" was not saved.");
-                ShowMessage("Not saved: the picture of the result could not be stored.");
+                ShowMessage(SaveManager.PictureNotStoredMessage);
             }
 
             Saving = false;

@@ -65,7 +65,7 @@ public class GuidedLookTests
             {
                 var face = Face(button.SceneObject);
                 if (button.SceneObject.ActiveInHierarchy && button.SceneObject.Transform.Find("Background") is not null
-                    && !Close(face, KitButton.GuidedColour) && !Close(face, PlainColour))
+                    && !Close(face, KitButton.GuidedColour) && !Close(face, KitButton.PlainColour))
                 {
                     found.Add(button.SceneObject.Name);
                 }
@@ -74,8 +74,6 @@ public class GuidedLookTests
 
         return [.. found];
     }
-
-    private static readonly Color PlainColour = new(0.13f, 0.42f, 0.75f);
 
     private static void AssertGuided(TestApp app, string where, params string[] guided)
     {

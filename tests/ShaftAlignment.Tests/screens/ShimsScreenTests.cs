@@ -49,12 +49,18 @@ public class ShimsScreenTests
     [Theory]
     [InlineData(0.20, 0.0004, false)]
     [InlineData(0.01, 0.00001, true)]
-    public void Closing_the_drawer_brings_back_the_one_alignment_button_the_shims_ask_for(double offset, double angle, bool done)
+    public void The_shims_ask_for_one_alignment_button_and_closing_the_drawer_brings_back_that_one(double offset, double angle, bool done)
     {
         using var rig = Measured(t => t.Misalign(verticalOffset: offset, verticalAngle: angle));
         rig.ToShims();
+        Assert.Equal(done, Shown("ShimsScreen/CheckMark"));
         Assert.Equal(done, Shown("ShimsScreen/UnguidedAlignmentButton"));
         Assert.Equal(!done, Shown("ShimsScreen/GuidedAlignmentButton"));
+        if (done)
+        {
+            // Within a small correction: the check mark and the unguided way on.
+            Assert.EndsWith("Small", ShownArrow("ShimsScreen/F1Models"), StringComparison.Ordinal);
+        }
 
         rig.Technician.OpenSettingsDrawer();
         Assert.False(Shown("ShimsScreen/UnguidedAlignmentButton"));
@@ -110,18 +116,6 @@ public class ShimsScreenTests
                 Assert.True(soles.Any(s => Math.Abs(s.x - plate.x) < 0.5f && Math.Abs(s.z - plate.z) < 0.5f && plate.y < s.y && s.y - plate.y < 1.5f), $"{group}: a plate at {plate} lies under none of {string.Join(", ", soles)}");
             }
         }
-    }
-
-    [Fact]
-    public void A_machine_within_a_small_correction_shows_the_check_mark_and_the_unguided_way_on()
-    {
-        using var rig = Measured(t => t.Misalign(verticalOffset: 0.01, verticalAngle: 0.00001));
-        rig.ToShims();
-
-        Assert.True(Shown("ShimsScreen/CheckMark"));
-        Assert.True(Shown("ShimsScreen/UnguidedAlignmentButton"));
-        Assert.False(Shown("ShimsScreen/GuidedAlignmentButton"));
-        Assert.EndsWith("Small", ShownArrow("ShimsScreen/F1Models"), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -14,6 +14,9 @@ public class Button : Platform.Button
     /// <summary>The colour of the second image while the button cannot be used.</summary>
     public static readonly Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.3f);
 
+    /// <summary>The face of a kit button that is not guided, as the scenes build it.</summary>
+    public static readonly Color PlainColour = new(0.13f, 0.42f, 0.75f);
+
     /// <summary>The kit's highlight where the scene gives no guided picture.</summary>
     public static readonly Color GuidedColour = new(0.1f, 0.65f, 0.25f);
 
