@@ -7,7 +7,8 @@ namespace ShaftAlignment;
 /// The single collector that turns the live reading queues into a measuring point. Arming
 /// (<c>TryNextMeasurement</c>) sets <see cref="AppModel.SamplesLeft"/> to N; each new M Y reading counts
 /// it down, and the reading after the N-th finds it at 0 and registers the point from the N values
-/// then at the front of the queues. Everything it reads lives in the model.
+/// then at the front of the queues, for every method only when each of them is a number; otherwise
+/// the point is offered again. Everything it reads lives in the model.
 /// </summary>
 public sealed class MeasurementCollector
 {
@@ -50,23 +51,45 @@ public sealed class MeasurementCollector
         ArgumentNullException.ThrowIfNull(model);
         if (IsReadyToSample(model))
         {
-            Register(model, BuildPoint(model));
+            var point = BuildPoint(model);
+            if (HasReadings(point))
+            {
+                Register(model, point);
+            }
+            else
+            {
+                // A beam lost while sampling leaves no reading to compute from; a point taken anyway
+                // would make every result a false zero.
+                MeasureAgain(model, "a reading was missing while it sampled (laser lost)");
+            }
         }
         else if (model.SamplesLeft == 0)
         {
-            // The countdown ends here without a point. Leaving the index advanced would put the index,
-            // the slots and the view flow out of step, so the point is measured again.
-            var index = model.CurrentMeasurementPointIndex;
-            Log.Warning(string.Create(
-                CultureInfo.InvariantCulture,
-                $"Measuring point {index} was not registered: a live queue holds fewer than {model.NumberOfSamplesPerMeasurement} values; the point will be measured again."));
-            model.CurrentMeasurementPointIndex = index - 1;
+            MeasureAgain(model, $"a live queue holds fewer than {model.NumberOfSamplesPerMeasurement} values");
         }
 
         if (model.SamplesLeft >= 0)
         {
             model.SamplesLeft -= 1;
         }
+    }
+
+    /// <summary>Every Y and every calculation angle of the point is a number.</summary>
+    public static bool HasReadings(Measurement point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        return AllFinite(point.MYValues) && AllFinite(point.SYValues) && AllFinite(point.MRValues) && AllFinite(point.SRValues);
+    }
+
+    private static bool AllFinite(List<float>? values) => values is { Count: > 0 } && values.TrueForAll(float.IsFinite);
+
+    // The countdown ends here without a point. Leaving the index advanced would put the index, the
+    // slots and the view flow out of step, so the point is offered and measured again.
+    private static void MeasureAgain(AppModel model, string reason)
+    {
+        var index = model.CurrentMeasurementPointIndex;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Measuring point {index} was not registered: {reason}; the point will be measured again."));
+        model.CurrentMeasurementPointIndex = index - 1;
     }
 
     private static Measurement BuildPoint(AppModel model)

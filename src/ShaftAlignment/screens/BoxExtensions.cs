@@ -9,6 +9,9 @@ namespace ShaftAlignment.Extensions.Result
     /// </summary>
     public static class TransformExtensions
     {
+        /// <summary>The magnitude from which a level lies outside tolerance.</summary>
+        public const int WithinMagnitude = 2;
+
         public const string Within = "Within";
         public const string OneTol = "OneTol";
         public const string TwoTol = "TwoTol";
@@ -52,6 +55,18 @@ namespace ShaftAlignment.Extensions.Result
         /// one beyond, with the outside icon of the sign.
         /// </summary>
         public static void RenderToleranceLevel(this Transform box, int level) => new ErrorBoxGrade(box).Render(level);
+
+        /// <summary>As <see cref="RenderToleranceLevel(Transform, int)"/>; no level (a value not known) shows no background and no sign.</summary>
+        public static void RenderToleranceLevel(this Transform box, int? level) => new ErrorBoxGrade(box).Render(level);
+
+        /// <summary>
+        /// The level a box shows for <paramref name="value"/>: its graded <paramref name="level"/>, or
+        /// none when the value is not known (NaN), which the tolerance grades as 0 but nothing may show as within.
+        /// </summary>
+        public static int? ShownLevel(double value, int level) => double.IsNaN(value) ? null : level;
+
+        /// <summary>Within tolerance: a level of magnitude below 2; no level (a value not known) never is.</summary>
+        public static bool IsWithin(int? level) => level is > -WithinMagnitude and < WithinMagnitude;
 
         private static SceneObject? Child(Transform box, string path)
         {
@@ -104,8 +119,21 @@ namespace ShaftAlignment.Extensions.Result
         /// icon for −1 .. 1 (0 counts as positive), the once-over background for ±2, the twice-over
         /// one beyond, with the outside icon of the sign.
         /// </summary>
-        public void Render(int level)
+        public void Render(int level) => Render((int?)level);
+
+        /// <summary>As <see cref="Render(int)"/>; no level (a value not known) hides every background and sign icon.</summary>
+        public void Render(int? shown)
         {
+            if (shown is not { } level)
+            {
+                foreach (var child in new[] { withinNegative, withinPositive, outsideNegative, outsidePositive, within, oneTol, twoTol })
+                {
+                    child?.SetActive(false);
+                }
+
+                return;
+            }
+
             withinNegative?.SetActive(level == -1);
             withinPositive?.SetActive(level is 0 or 1);
             outsideNegative?.SetActive(level <= -2);

@@ -17,8 +17,9 @@ namespace ShaftAlignment;
 /// work-order-done button.
 /// </summary>
 /// <remarks>
-/// A box's grade L (−3..3, 0 for NaN) shows the within background for |L| ≤ 1, the once-over one
-/// for 2 and the twice-over one for 3; it is within tolerance when |L| &lt; 2. A save that was
+/// A box's grade L (−3..3) shows the within background for |L| ≤ 1, the once-over one for 2 and the
+/// twice-over one for 3; it is within tolerance when |L| &lt; 2. A value not known (NaN) reads "?"
+/// with no grade, no sign and no check mark. A save that was
 /// cancelled or failed leaves the saved and report flags as they were; a successful one marks the
 /// result saved and its report not made yet.
 /// </remarks>
@@ -290,12 +291,15 @@ public class ResultViewController : Component, ISceneOwner
             : Tolerance.GetAngleErrorLevel(value, level, secondary, metric, ViewLabel.perdist.access());
     }
 
-    /// <summary>Shows the grade of <paramref name="value"/> on the box; true when it is within tolerance.</summary>
+    /// <summary>
+    /// Shows the grade of <paramref name="value"/> on the box; true when it is within tolerance. A
+    /// value not known shows no grade and is not within, so its direction gets no check mark.
+    /// </summary>
     public bool EvalErrorBox(SceneObject? box, float value, ErrorType type)
     {
-        var level = GradeOf(value, type);
+        var level = TransformExtensions.ShownLevel(value, GradeOf(value, type));
         box?.Transform.RenderToleranceLevel(level);
-        return Math.Abs(level) < 2;
+        return TransformExtensions.IsWithin(level);
     }
 
     /// <summary>Grades, texts, check marks and foot labels; only while the result view is active.</summary>

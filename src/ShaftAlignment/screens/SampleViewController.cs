@@ -26,9 +26,9 @@ namespace ShaftAlignment;
 /// guide; otherwise (clock with inclinometers) inside the ±3° window.</item>
 /// <item>interactable: with calc not while busy; clock with inclinometers only when guided; then the
 /// laser is hit and no popup is shown.</item>
-/// <item>discard: while a sampling runs and calc is set, a step of more than 3° between two
-/// evaluations, a lost laser or a popup throws the run away once (<c>DiscardSamples</c> idx − 1);
-/// so does a lost angle with any method that reads the inclinometers.</item>
+/// <item>discard: while a sampling runs, a lost laser throws the run away once (<c>DiscardSamples</c>
+/// idx − 1) with every method; with calc set, so do a step of more than 3° between two evaluations
+/// and a popup; so does a lost angle with any method that reads the inclinometers.</item>
 /// <item>a method that reads the inclinometers never guides, enables or takes a point without an
 /// angle: the stick reads not ok and no hint arrow points a way.</item>
 /// <item>quick method: the point is taken after more than 2 s without a step of 0.3° — at 9 o'clock
@@ -377,18 +377,23 @@ public class SampleViewController : Component, ISceneOwner
         var a = FilteredAngle();
         var popups = m.PopupsActive;
 
-        if (activitySpinner is { ActiveSelf: true } && !float.IsNaN(_previousMr) && !_SamplingDiscarded && (Calc || Guide))
+        if (activitySpinner is { ActiveSelf: true } && !_SamplingDiscarded)
         {
-            // A lost angle throws the run away for every method that reads it; a move only for those that calculate with it.
-            var moved = Calc && Math.Abs(_previousMr - a) > DiscardStep;
-            if (moved || AngleMissing(a) || (Calc && (!m.laserHit || popups)))
+            // A lost laser throws the run away for every method: the point would have no reading.
+            // A lost angle does for every method that reads it; a move only for those that calculate with it.
+            var tracked = !float.IsNaN(_previousMr) && (Calc || Guide);
+            var moved = tracked && Calc && Math.Abs(_previousMr - a) > DiscardStep;
+            if (!m.laserHit || moved || (tracked && AngleMissing(a)) || (Calc && popups))
             {
                 _SamplingDiscarded = true;
                 Context.DoAction(Actions.ID.DiscardSamples, Index - 1);
                 return;
             }
 
-            _previousMr = a;
+            if (tracked)
+            {
+                _previousMr = a;
+            }
         }
 
         var interactable = MeasureButtonInteractable(a);

@@ -12,7 +12,7 @@ namespace ShaftAlignment.VEZ
     public static class VerticalGrades
     {
         /// <summary>The magnitude below which a level counts as within tolerance.</summary>
-        public const int WithinMagnitude = 2;
+        public const int WithinMagnitude = TransformExtensions.WithinMagnitude;
 
         public static int AngleLevel(double slope)
         {
@@ -28,7 +28,13 @@ namespace ShaftAlignment.VEZ
             return Tolerance.GetOffsetErrorLevel(millimetres, model?.ToleranceLevel ?? 1, UnitSystems.GetSecondary(system), system == UnitSystem.METRIC);
         }
 
-        public static bool IsWithin(int level) => Math.Abs(level) < WithinMagnitude;
+        public static bool IsWithin(int level) => TransformExtensions.IsWithin(level);
+
+        /// <summary>The angle's level as a box shows it: none for an angle not known.</summary>
+        public static int? ShownAngleLevel(double slope) => TransformExtensions.ShownLevel(slope, AngleLevel(slope));
+
+        /// <summary>The offset's level as a box shows it: none for an offset not known.</summary>
+        public static int? ShownOffsetLevel(double millimetres) => TransformExtensions.ShownLevel(millimetres, OffsetLevel(millimetres));
 
         /// <summary>Writes an angle into a box with its per-distance label, or the placeholder with the label.</summary>
         public static void ShowAngle(SceneObject? box, double slope, bool metric)
@@ -59,10 +65,7 @@ namespace ShaftAlignment.VEZ
             }
 
             SetText(box.Transform.GetLabel(), placeholder);
-            foreach (var child in new[] { box.Transform.GetWithinTolBackground(), box.Transform.GetOneTolBackground(), box.Transform.GetTwoTolBackground(), box.Transform.GetWithinNegativeIcon(), box.Transform.GetWithinPositiveIcon(), box.Transform.GetOutsideNegativeIcon(), box.Transform.GetOutsidePositiveIcon() })
-            {
-                child?.SetActive(false);
-            }
+            box.Transform.RenderToleranceLevel((int?)null);
         }
 
         public static void SetText(Text? text, string value)
@@ -218,17 +221,18 @@ namespace ShaftAlignment.VEZ
             calculator.SetModel(machineDimensionsModel);
             calculator.MeasurementPoints = model.MeasurementPoints;
             var (a1, a2, o1, o2) = (calculator.GetA1Result(), calculator.GetA2Result(), calculator.GetO1Result(), calculator.GetO2Result());
-            var frontAngle = VerticalGrades.AngleLevel(a1);
-            var frontOffset = VerticalGrades.OffsetLevel(o1);
-            var rightAngle = VerticalGrades.AngleLevel(a2);
-            var rightOffset = VerticalGrades.OffsetLevel(o2);
+            // A value not known reads "?" with no grade and keeps its plane's check mark off.
+            var frontAngle = VerticalGrades.ShownAngleLevel(a1);
+            var frontOffset = VerticalGrades.ShownOffsetLevel(o1);
+            var rightAngle = VerticalGrades.ShownAngleLevel(a2);
+            var rightOffset = VerticalGrades.ShownOffsetLevel(o2);
             FrontAngleErrorBox?.Transform.RenderToleranceLevel(frontAngle);
             FrontOffsetErrorBox?.Transform.RenderToleranceLevel(frontOffset);
             RightAngleErrorBox?.Transform.RenderToleranceLevel(rightAngle);
             RightOffsetErrorBox?.Transform.RenderToleranceLevel(rightOffset);
 
-            var frontOk = VerticalGrades.IsWithin(frontAngle) && VerticalGrades.IsWithin(frontOffset);
-            var rightOk = VerticalGrades.IsWithin(rightAngle) && VerticalGrades.IsWithin(rightOffset);
+            var frontOk = TransformExtensions.IsWithin(frontAngle) && TransformExtensions.IsWithin(frontOffset);
+            var rightOk = TransformExtensions.IsWithin(rightAngle) && TransformExtensions.IsWithin(rightOffset);
             everythingOk = frontOk && rightOk;
             FrontCheckmark?.SetActive(frontOk);
             RightCheckmark?.SetActive(rightOk);
@@ -499,8 +503,8 @@ namespace ShaftAlignment.VEZ
             _resultCalculator = Result.GetCalculator();
             shimsPanel?.SetActive(true);
             var within = _resultCalculator is { } c
-                && VerticalGrades.IsWithin(VerticalGrades.AngleLevel(c.GetA1Result()))
-                && VerticalGrades.IsWithin(VerticalGrades.AngleLevel(c.GetA2Result()));
+                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA1Result()))
+                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA2Result()));
             if (AlignmentButton?.GetComponent<Quelm.Component.Button>() is { } button)
             {
                 button.Guided = !within;

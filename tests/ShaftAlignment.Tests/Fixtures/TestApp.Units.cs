@@ -34,14 +34,17 @@ public sealed class UnitRig : IDisposable
 
     public PeerLink SLink { get; }
 
-    /// <summary>The units on a horizontal train (S2M 500, C2M 250) with a small offset, the shafts at 12 o'clock.</summary>
+    /// <summary>
+    /// The units on the train as given; without one, on a horizontal train (S2M 500, C2M 250) with
+    /// a vertical offset of 0.1 mm, the shafts at 12 o'clock.
+    /// </summary>
     public static UnitRig Clamp(MachineTrain? train = null)
     {
         BluetoothAdapter.Clear();
         Bluetooth.Factory = Bluetooth.DefaultFactory;
-        train ??= MachineTrain.Horizontal(500, 250);
-        if (train.VerticalOffset == 0)
+        if (train is null)
         {
+            train = MachineTrain.Horizontal(500, 250);
             train.Misalign(verticalOffset: 0.1);
         }
 
