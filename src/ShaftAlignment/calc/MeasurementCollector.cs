@@ -52,7 +52,7 @@ public sealed class MeasurementCollector
         if (IsReadyToSample(model))
         {
             var point = BuildPoint(model);
-            if (HasReadings(point))
+            if (HasReadings(point, model.MeasurementMethod))
             {
                 Register(model, point);
             }
@@ -60,7 +60,7 @@ public sealed class MeasurementCollector
             {
                 // A beam lost while sampling leaves no reading to compute from; a point taken anyway
                 // would make every result a false zero.
-                MeasureAgain(model, "a reading was missing while it sampled (laser lost)");
+                MeasureAgain(model, "a reading was missing while it sampled");
             }
         }
         else if (model.SamplesLeft == 0)
@@ -74,11 +74,12 @@ public sealed class MeasurementCollector
         }
     }
 
-    /// <summary>Every Y and every calculation angle of the point is a number.</summary>
-    public static bool HasReadings(Measurement point)
+    /// <summary>Every Y of the point is a number, and so is every angle when the method calculates with the inclinometers.</summary>
+    public static bool HasReadings(Measurement point, MeasurementMethod? method)
     {
         ArgumentNullException.ThrowIfNull(point);
-        return AllFinite(point.MYValues) && AllFinite(point.SYValues) && AllFinite(point.MRValues) && AllFinite(point.SRValues);
+        var angles = !(method?.UseInclinometersForCalculations ?? true) || (AllFinite(point.MRValues) && AllFinite(point.SRValues));
+        return AllFinite(point.MYValues) && AllFinite(point.SYValues) && angles;
     }
 
     private static bool AllFinite(List<float>? values) => values is { Count: > 0 } && values.TrueForAll(float.IsFinite);

@@ -387,7 +387,7 @@ public class SaveManager : Component
         }
     }
 
-    /// <summary>Sets one error box: its value text, its per-distance text (angles) and its arrow and frame by the error level.</summary>
+    /// <summary>Sets one error box: its value text, its per-distance text (angles) and its arrow and frame by the error level (neither for a value not known).</summary>
     public void SetErrorBox(SceneObject? box, float value, ErrorType type)
     {
         if (box is null)
@@ -414,9 +414,13 @@ public class SaveManager : Component
         var grade = angle
             ? Tolerance.GetAngleErrorLevel(value, level, secondary, isMetric, ViewLabel.perdist.access())
             : Tolerance.GetOffsetErrorLevel(value, level, secondary, isMetric);
+
+        // A value not known (graded 0) reads "?" with no arrow and a plain frame: nothing says it is within.
+        var known = !float.IsNaN(value);
         var images = box.GetComponentsInChildren<Image>(includeInactive: true);
         if (images.Length > 0)
         {
+            images[0].SceneObject.SetActive(known);
             images[0].Sprite = ArrowSprite(grade, angle);
             if (images[0].Sprite is { } arrow && images[0].GetComponent<RectTransform>() is { } rect)
             {
@@ -426,7 +430,7 @@ public class SaveManager : Component
 
         if (images.Length > 1)
         {
-            images[1].Sprite = FrameSprite(grade);
+            images[1].Sprite = known ? FrameSprite(grade) : null;
         }
     }
 

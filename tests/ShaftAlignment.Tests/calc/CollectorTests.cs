@@ -152,19 +152,45 @@ public class CollectorTests
         Assert.All(scene.Model.MeasurementPoints, Assert.Null);
     }
 
-    [Fact]
-    public void A_nan_reading_in_the_window_gives_a_nan_average()
+    [Theory]
+    [InlineData(MeasurementMethodAssets.ClockBasicPath, "M position")]
+    [InlineData(MeasurementMethodAssets.ClockBasicPath, "S position")]
+    [InlineData(MeasurementMethodAssets.ClockWithInclinometersPath, "M position")]
+    [InlineData(MeasurementMethodAssets.TriPointPath, "S position")]
+    [InlineData(MeasurementMethodAssets.TriPointPath, "M angle")]
+    public void A_missing_reading_in_the_window_takes_no_point_and_the_point_is_measured_again(string method, string missing)
     {
+        using var guard = new ErrorLogGuard();
         var scene = CalcScene.Boot();
+        scene.UseMethod(method);
         scene.Arm();
         for (var k = 1; k <= 6; k++)
         {
-            scene.Reading(sy: 0.1f, sr: 0f, my: k == 3 ? float.NaN : 0.2f, mr: 0f);
+            var gap = k == 3 ? float.NaN : 0f;
+            scene.Reading(
+                sy: missing == "S position" ? 0.1f + gap : 0.1f,
+                sr: -90f,
+                my: missing == "M position" ? 0.2f + gap : 0.2f,
+                mr: missing == "M angle" ? -90f + gap : -90f);
         }
 
-        var point = Assert.Single(scene.Dispatched);
-        Assert.True(float.IsNaN(point.MY));
-        Assert.Equal(0.1f, point.SY, 1e-6f);
+        Assert.Empty(scene.Dispatched);
+        Assert.All(scene.Model.MeasurementPoints, Assert.Null);
+        Assert.Equal(-1, scene.Model.SamplesLeft);
+        Assert.Equal(-1, scene.Model.CurrentMeasurementPointIndex);
+        Assert.Contains(
+            "Measuring point 0 was not registered: a reading was missing while it sampled; the point will be measured again.",
+            guard.Capture.Lines(LogLevel.Warning));
+
+        // With every reading there, the same slot is taken.
+        scene.Arm();
+        for (var k = 1; k <= 6; k++)
+        {
+            scene.Reading(0.1f, -90f, 0.2f, -90f);
+        }
+
+        Assert.Equal(0.2f, Assert.Single(scene.Dispatched).MY, 1e-6f);
+        Assert.NotNull(scene.Model.MeasurementPoints[0]);
     }
 
     [Fact]

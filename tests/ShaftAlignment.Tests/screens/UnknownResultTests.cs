@@ -1,0 +1,105 @@
+using Platform;
+using ShaftAlignment.Models;
+using ShaftAlignment.Tests.Fixtures;
+using Simulation;
+using ViewId = ShaftAlignment.AppModel.ViewId;
+
+namespace ShaftAlignment.Tests.ScreenTests;
+
+/// <summary>
+/// A result that is not known reads "?" and is never shown as graded: no grade colour, no sign
+/// icon, no check mark, on the result screen and on the picture a save takes (which the report carries).
+/// </summary>
+[Collection("App")]
+public sealed class UnknownResultTests
+{
+    private const string Picture = Technician.SaveImagePanelPath;
+
+    private static readonly string[] GradeMarks = ["Within", "OneTol", "TwoTol", "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive"];
+
+    [Fact]
+    public void Spacer_angles_without_the_spacer_length_read_a_question_mark_without_grade_or_check_mark_on_the_screen_and_the_picture()
+    {
+        // The spacer option on with its distances never entered: the spacer angles are not known.
+        using var rig = ResultRig.Open(0.01, 0.00001, 0.01, 0.00001, m => m.SpacerShaft = true);
+        Assert.True(float.IsNaN(SpacerShaft.getVA1Result()));
+
+        foreach (var box in new[] { "verticalAngleErrorBox", "verticalAngle2SSErrorBox", "horizontalAngleErrorBox", "horizontalAngle2SSErrorBox" })
+        {
+            Assert.True(rig.Sees(box), box);
+            Assert.Equal("?", rig.Technician.Read(box + "/Label"));
+            Assert.All(GradeMarks, mark => Assert.False(rig.Sees(box + "/" + mark), $"{box} shows {mark}"));
+        }
+
+        Assert.False(rig.Sees("verticalCheckmark"), "a plane not known is checked");
+        Assert.False(rig.Sees("horizontalCheckmark"), "a plane not known is checked");
+
+        // The picture of the save, read while it is shown: the same "?" with no arrow and no grade frame.
+        var seen = new List<(string Box, string Text, bool Arrow, Sprite? Frame)>();
+        rig.Technician.StepTaken += step =>
+        {
+            if (step != Technician.ResultPictureStep)
+            {
+                return;
+            }
+
+            foreach (var box in new[] { "VA", "VA2SS", "HA", "HA2SS" })
+            {
+                var frame = ScreenRoad.Find($"{Picture}/{box}/Frame").GetComponent<Image>()!;
+                seen.Add((box, rig.Technician.Read($"{Picture}/{box}/Value"), rig.Sees($"{Picture}/{box}/Arrow"), frame.Sprite));
+            }
+        };
+        Assert.True(rig.SaveAs("Spacer"), "saved");
+        Assert.Equal(4, seen.Count);
+        Assert.All(seen, s => Assert.Equal((s.Box, "?", false, (Sprite?)null), (s.Box, s.Text, s.Arrow, s.Frame)));
+    }
+
+    [Fact]
+    public void A_known_result_keeps_its_grade_on_the_screen_and_the_picture()
+    {
+        using var rig = ResultRig.Open(0.01, 0.00001, 0.5, 0.00001);
+        Assert.True(rig.Sees("verticalOffsetErrorBox/Within"));
+        Assert.True(rig.Sees("horizontalOffsetErrorBox/TwoTol"));
+        Assert.True(rig.Sees("verticalCheckmark"));
+        Assert.False(rig.Sees("horizontalCheckmark"));
+
+        (bool Arrow, Sprite? Frame)? seen = null;
+        rig.Technician.StepTaken += step =>
+        {
+            if (step == Technician.ResultPictureStep)
+            {
+                seen = (rig.Sees($"{Picture}/HO/Arrow"), ScreenRoad.Find($"{Picture}/HO/Frame").GetComponent<Image>()!.Sprite);
+            }
+        };
+        Assert.True(rig.SaveAs("Known"), "saved");
+        Assert.NotNull(seen);
+        Assert.True(seen.Value.Arrow);
+        Assert.Equal("OutTolx2Frame", seen.Value.Frame?.Name);
+    }
+
+    [Fact]
+    public void Vertical_results_without_the_distance_between_the_units_read_a_question_mark_without_grade_or_check_mark()
+    {
+        using var app = TestApp.Boot(SceneAssembly.Vertical);
+        var train = VerticalRoadFixture.Train(vo: 0.01, va: 0.00001, ho: 0.01, ha: 0.00001);
+        var dimensions = SceneObject.FindComponent<VezMachineDimensionsModel>(includeInactive: true)!;
+        dimensions.C2M = (float)VerticalRoadFixture.C2M;
+        dimensions.MachineDiameter = 200f;
+        dimensions.NumberOfBolts = 4;
+        Assert.True(float.IsNaN(dimensions.S2M));
+        app.Model.MeasurementPoints = VerticalTrainMeasurement.TakeClock(train);
+        app.Do(Actions.ID.changeView, ViewId.RESULT);
+        app.Runtime.RunFor(1.0);
+        var technician = app.Technician(train);
+
+        foreach (var box in new[] { "FrontAngleErrorBox", "FrontOffsetErrorBox", "RightAngleErrorBox", "RightOffsetErrorBox" })
+        {
+            Assert.Equal("?", technician.ReadVerticalBox(box));
+            Assert.All(GradeMarks, mark => Assert.False(technician.Sees($"{Technician.VezResultPanel}/{box}/{mark}"), $"{box} shows {mark}"));
+        }
+
+        Assert.False(technician.Sees(Technician.VezResultPanel + "/FrontCheckmark"));
+        Assert.False(technician.Sees(Technician.VezResultPanel + "/RightCheckmark"));
+        Assert.All(technician.ReadBoltList(), bolt => Assert.Equal("?", bolt));
+    }
+}
