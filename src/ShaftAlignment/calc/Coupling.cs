@@ -53,19 +53,42 @@ public sealed class Coupling : DimensionCopies
     public static float getHOResult() =>
         getHOResult(DataHelpers.TargetValues.TOHA, S2MOffset, C2MOffset, Readings, DataHelpers.TargetValues.TOHO);
 
+    /// <summary>
+    /// The four results as their formulas give them, before a NaN is returned as 0: NaN marks a
+    /// result that is not known (a distance or reading missing), which a screen must not show as 0.
+    /// </summary>
+    public static (float VA, float VO, float HA, float HO) ResultsAsComputed()
+    {
+        var (tova, tovo) = (DataHelpers.TargetValues.TOVA, DataHelpers.TargetValues.TOVO);
+        var (toha, toho) = (DataHelpers.TargetValues.TOHA, DataHelpers.TargetValues.TOHO);
+        var points = Readings;
+        return (VA(S2MOffset, points, tova), VO(tova, S2MOffset, C2MOffset, points, tovo), HA(S2MOffset, points, toha), HO(toha, S2MOffset, C2MOffset, points, toho));
+    }
+
     /// <summary>VA = −[Z1(sR2 − sR3) + Z2(sR3 − sR1) + Z3(sR1 − sR2)] / (D·S2M') − TOVA, with Zi = MYi − SYi.</summary>
-    public static float getVAResult(float s2m, Measurement?[] points, float tova)
+    public static float getVAResult(float s2m, Measurement?[] points, float tova) => NanToZero(VA(s2m, points, tova));
+
+    /// <summary>VO = −(VA + TOVA)·C2M' − [MY1(sR2 − sR3) + MY2(sR3 − sR1) + MY3(sR1 − sR2)] / D − TOVO.</summary>
+    public static float getVOResult(float tova, float s2m, float c2m, Measurement?[] points, float tovo) => NanToZero(VO(tova, s2m, c2m, points, tovo));
+
+    /// <summary>HA = [Z1(cR2 − cR3) + Z2(cR3 − cR1) + Z3(cR1 − cR2)] / (D·S2M') − TOHA.</summary>
+    public static float getHAResult(float s2m, Measurement?[] points, float toha) => NanToZero(HA(s2m, points, toha));
+
+    /// <summary>HO = [MY1(cR2 − cR3) + MY2(cR3 − cR1) + MY3(cR1 − cR2)] / D − (HA + TOHA)·C2M' − TOHO.</summary>
+    public static float getHOResult(float toha, float s2m, float c2m, Measurement?[] points, float toho) => NanToZero(HO(toha, s2m, c2m, points, toho));
+
+    private static float VA(float s2m, Measurement?[] points, float tova)
     {
         var p = Points.Of(points);
         var s1 = SinR(p.R1);
         var s2 = SinR(p.R2);
         var s3 = SinR(p.R3);
         var numerator = (p.Z1 * (s2 - s3)) + (p.Z2 * (s3 - s1)) + (p.Z3 * (s1 - s2));
-        return NanToZero((-numerator / (p.D * s2m)) - tova);
+        return (-numerator / (p.D * s2m)) - tova;
     }
 
-    /// <summary>VO = −(VA + TOVA)·C2M' − [MY1(sR2 − sR3) + MY2(sR3 − sR1) + MY3(sR1 − sR2)] / D − TOVO.</summary>
-    public static float getVOResult(float tova, float s2m, float c2m, Measurement?[] points, float tovo)
+    // VO uses VA as returned, with its NaN as 0.
+    private static float VO(float tova, float s2m, float c2m, Measurement?[] points, float tovo)
     {
         var va = getVAResult(s2m, points, tova);
         var p = Points.Of(points);
@@ -73,22 +96,21 @@ public sealed class Coupling : DimensionCopies
         var s2 = SinR(p.R2);
         var s3 = SinR(p.R3);
         var numerator = (p.MY1 * (s2 - s3)) + (p.MY2 * (s3 - s1)) + (p.MY3 * (s1 - s2));
-        return NanToZero((-(va + tova) * c2m) - (numerator / p.D) - tovo);
+        return (-(va + tova) * c2m) - (numerator / p.D) - tovo;
     }
 
-    /// <summary>HA = [Z1(cR2 − cR3) + Z2(cR3 − cR1) + Z3(cR1 − cR2)] / (D·S2M') − TOHA.</summary>
-    public static float getHAResult(float s2m, Measurement?[] points, float toha)
+    private static float HA(float s2m, Measurement?[] points, float toha)
     {
         var p = Points.Of(points);
         var c1 = CosR(p.R1);
         var c2 = CosR(p.R2);
         var c3 = CosR(p.R3);
         var numerator = (p.Z1 * (c2 - c3)) + (p.Z2 * (c3 - c1)) + (p.Z3 * (c1 - c2));
-        return NanToZero((numerator / (p.D * s2m)) - toha);
+        return (numerator / (p.D * s2m)) - toha;
     }
 
-    /// <summary>HO = [MY1(cR2 − cR3) + MY2(cR3 − cR1) + MY3(cR1 − cR2)] / D − (HA + TOHA)·C2M' − TOHO.</summary>
-    public static float getHOResult(float toha, float s2m, float c2m, Measurement?[] points, float toho)
+    // HO uses HA as returned, with its NaN as 0.
+    private static float HO(float toha, float s2m, float c2m, Measurement?[] points, float toho)
     {
         var ha = getHAResult(s2m, points, toha);
         var p = Points.Of(points);
@@ -96,7 +118,7 @@ public sealed class Coupling : DimensionCopies
         var c2 = CosR(p.R2);
         var c3 = CosR(p.R3);
         var numerator = (p.MY1 * (c2 - c3)) + (p.MY2 * (c3 - c1)) + (p.MY3 * (c1 - c2));
-        return NanToZero((numerator / p.D) - ((ha + toha) * c2m) - toho);
+        return (numerator / p.D) - ((ha + toha) * c2m) - toho;
     }
 
     protected override void Refresh(ZavMachineDimensionsModel dimensions, bool spacerShaft)

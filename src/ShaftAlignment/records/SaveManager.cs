@@ -331,14 +331,15 @@ public class SaveManager : Component
         SetText(MachineName, string.IsNullOrEmpty(machine) ? "Unknown" : machine);
         MachineName?.SceneObject.SetActive(!string.IsNullOrEmpty(machine));
 
-        SetErrorBox(VA, spacer ? ShaftAlignment.SpacerShaft.getVA1Result() : Coupling.getVAResult(), ErrorType.Angle);
-        SetErrorBox(VO, Coupling.getVOResult(), ErrorType.Offset);
-        SetErrorBox(HA, spacer ? ShaftAlignment.SpacerShaft.getHA1Result() : Coupling.getHAResult(), ErrorType.Angle);
-        SetErrorBox(HO, Coupling.getHOResult(), ErrorType.Offset);
+        var shown = ShownResults.Now();
+        SetErrorBox(VA, spacer ? shown.VA1 : shown.VA, ErrorType.Angle);
+        SetErrorBox(VO, shown.VO, ErrorType.Offset);
+        SetErrorBox(HA, spacer ? shown.HA1 : shown.HA, ErrorType.Angle);
+        SetErrorBox(HO, shown.HO, ErrorType.Offset);
         if (spacer)
         {
-            SetErrorBox(VA2SS, ShaftAlignment.SpacerShaft.getVA2Result(), ErrorType.Angle);
-            SetErrorBox(HA2SS, ShaftAlignment.SpacerShaft.getHA2Result(), ErrorType.Angle);
+            SetErrorBox(VA2SS, shown.VA2, ErrorType.Angle);
+            SetErrorBox(HA2SS, shown.HA2, ErrorType.Angle);
         }
 
         VA2SS?.SetActive(spacer);
@@ -349,10 +350,10 @@ public class SaveManager : Component
         SS2M?.SceneObject.SetActive(spacer);
         CouplingDiameterLabelSS?.SceneObject.SetActive(spacer);
 
-        SetText(F1V, FeetFormat.ToString(Feet.GetF1V(), isMetric));
-        SetText(F2V, FeetFormat.ToString(Feet.GetF2V(), isMetric));
-        SetText(F1H, FeetFormat.ToString(Feet.GetF1H(), isMetric));
-        SetText(F2H, FeetFormat.ToString(Feet.GetF2H(), isMetric));
+        SetText(F1V, FeetFormat.ToString(shown.F1V, isMetric));
+        SetText(F2V, FeetFormat.ToString(shown.F2V, isMetric));
+        SetText(F1H, FeetFormat.ToString(shown.F1H, isMetric));
+        SetText(F2H, FeetFormat.ToString(shown.F2H, isMetric));
 
         var d = MachineDimensions;
         SetText(S2M, MeasurementFile.Distance(d?.S2M ?? float.NaN, isMetric));

@@ -318,17 +318,12 @@ public class ResultViewController : Component, ISceneOwner
         ResultInfo?.SetActive(!flipped);
         ResultInfoFlipped?.SetActive(flipped);
 
-        var vo = Coupling.getVOResult();
-        var ho = Coupling.getHOResult();
-        var va = Coupling.getVAResult();
-        var ha = Coupling.getHAResult();
+        var shown = ShownResults.Now();
+        var (vo, ho, va, ha) = (shown.VO, shown.HO, shown.VA, shown.HA);
         float va1 = 0f, va2 = 0f, ha1 = 0f, ha2 = 0f;
         if (spacer)
         {
-            va1 = SpacerShaft.getVA1Result();
-            va2 = SpacerShaft.getVA2Result();
-            ha1 = SpacerShaft.getHA1Result();
-            ha2 = SpacerShaft.getHA2Result();
+            (va1, va2, ha1, ha2) = (shown.VA1, shown.VA2, shown.HA1, shown.HA2);
         }
 
         bool vertical1, horizontal1, vertical2, horizontal2;
@@ -380,10 +375,10 @@ public class ResultViewController : Component, ISceneOwner
             }
         }
 
-        var f2h = FeetFormat.ToString(Feet.GetF2H(), metric);
-        var f1h = FeetFormat.ToString(Feet.GetF1H(), metric);
-        var f2v = FeetFormat.ToString(Feet.GetF2V(), metric);
-        var f1v = FeetFormat.ToString(Feet.GetF1V(), metric);
+        var f2h = FeetFormat.ToString(shown.F2H, metric);
+        var f1h = FeetFormat.ToString(shown.F1H, metric);
+        var f2v = FeetFormat.ToString(shown.F2V, metric);
+        var f1v = FeetFormat.ToString(shown.F1V, metric);
         foreach (var (label, text) in new[]
         {
             (RearFootHorizontalLabel, f2h), (FrontFootHorizontalLabel, f1h), (RearFootVerticalLabel, f2v), (FrontFootVerticalLabel, f1v),
@@ -625,5 +620,35 @@ public class ResultViewController : Component, ISceneOwner
         {
             perdist.Value = AngleErrorFormat.GetPerDistText(metric);
         }
+    }
+}
+
+/// <summary>
+/// The results as the result screen and its picture show them. The calculations return 0 for a
+/// result that comes out NaN; here such a result stays NaN, and so does every value derived from
+/// it (an offset from its angle, the spacer angles and the feet from the angle and the offset),
+/// so a value that is not known reads "?" and is not graded.
+/// </summary>
+public readonly record struct ShownResults(
+    float VA, float VO, float HA, float HO, float VA1, float VA2, float HA1, float HA2, float F1V, float F2V, float F1H, float F2H)
+{
+    public static ShownResults Now()
+    {
+        var (va, vo, ha, ho) = Coupling.ResultsAsComputed();
+        var vertical = !float.IsNaN(va) && !float.IsNaN(vo);
+        var horizontal = !float.IsNaN(ha) && !float.IsNaN(ho);
+        return new ShownResults(
+            va,
+            vertical ? vo : float.NaN,
+            ha,
+            horizontal ? ho : float.NaN,
+            vertical ? SpacerShaft.getVA1Result() : float.NaN,
+            vertical ? SpacerShaft.getVA2Result() : float.NaN,
+            horizontal ? SpacerShaft.getHA1Result() : float.NaN,
+            horizontal ? SpacerShaft.getHA2Result() : float.NaN,
+            vertical ? Feet.GetF1V() : float.NaN,
+            vertical ? Feet.GetF2V() : float.NaN,
+            horizontal ? Feet.GetF1H() : float.NaN,
+            horizontal ? Feet.GetF2H() : float.NaN);
     }
 }

@@ -14,12 +14,6 @@ internal static class VerticalRoadFixture
     {
         var train = MachineTrain.Vertical(S2M, C2M);
         train.Misalign(vo, va, ho, ha);
-        if (vo == 0 && va == 0 && ho == 0 && ha == 0)
-        {
-            // The rig adds an offset to a perfectly aligned train; keep it aligned but nonzero elsewhere.
-            train.BeamOffsetM = 0.05;
-        }
-
         return train;
     }
 

@@ -28,7 +28,8 @@ public class ResultScreenTests
             rows.Add(box, type, -1.999 * tolerance, "OneTol", "OutsideNegative");
             rows.Add(box, type, 2.001 * tolerance, "TwoTol", "OutsidePositive");
             rows.Add(box, type, -2.001 * tolerance, "TwoTol", "OutsideNegative");
-            rows.Add(box, type, double.NaN, "Within", "WithinPositive");
+            // A value not known: no background, no sign, not within.
+            rows.Add(box, type, double.NaN, string.Empty, string.Empty);
         }
 
         return rows;
@@ -46,8 +47,8 @@ public class ResultScreenTests
         Assert.Equal(background == "Within", within);
         string[] backgrounds = ["Within", "OneTol", "TwoTol"];
         string[] icons = ["WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive"];
-        Assert.Equal([background], backgrounds.Where(b => rig.Sees(box + "/" + b)));
-        Assert.Equal([icon], icons.Where(i => target.Transform.Find(i)!.SceneObject.ActiveSelf));
+        Assert.Equal(background.Length == 0 ? [] : [background], backgrounds.Where(b => rig.Sees(box + "/" + b)));
+        Assert.Equal(icon.Length == 0 ? [] : [icon], icons.Where(i => target.Transform.Find(i)!.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -203,7 +204,14 @@ public class ResultScreenTests
     [Fact]
     public void With_a_spacer_shaft_the_offset_boxes_are_neither_graded_nor_counted()
     {
-        using var rig = ResultRig.Open(0.5, 0.0001, 0.5, 0.0001, model => model.SpacerShaft = true);
+        using var rig = ResultRig.Open(0.5, 0.0001, 0.5, 0.0001, model =>
+        {
+            // The spacer's distances entered, so both spacer angles are known.
+            var dimensions = SceneObject.FindComponent<Models.ZavMachineDimensionsModel>(includeInactive: true)!;
+            (dimensions.SS, dimensions.SS2M) = (300f, 100f);
+            model.SpacerShaft = true;
+        });
+        Assert.False(float.IsNaN(SpacerShaft.getVA1Result()) || float.IsNaN(SpacerShaft.getVA2Result()));
         Assert.True(rig.Sees("verticalAngle2SSErrorBox"));
         Assert.True(rig.Sees("horizontalAngle2SSErrorBox"));
         Assert.Equal(SpacerShaft.getVA1Result() is var a1 && Math.Abs(rig.Screen.GradeOf(a1, ErrorType.Angle)) < 2 && Math.Abs(rig.Screen.GradeOf(SpacerShaft.getVA2Result(), ErrorType.Angle)) < 2, rig.Sees("verticalCheckmark"));

@@ -20,11 +20,13 @@ public sealed class UnknownResultTests
     [Fact]
     public void Spacer_angles_without_the_spacer_length_read_a_question_mark_without_grade_or_check_mark_on_the_screen_and_the_picture()
     {
-        // The spacer option on with its distances never entered: the spacer angles are not known.
+        // The spacer option on with its distances never entered: the spacer angles are not known,
+        // nor the offsets at the spacer's middle, which the calculation returns as 0.
         using var rig = ResultRig.Open(0.01, 0.00001, 0.01, 0.00001, m => m.SpacerShaft = true);
         Assert.True(float.IsNaN(SpacerShaft.getVA1Result()));
+        Assert.Equal(0f, Coupling.getVOResult());
 
-        foreach (var box in new[] { "verticalAngleErrorBox", "verticalAngle2SSErrorBox", "horizontalAngleErrorBox", "horizontalAngle2SSErrorBox" })
+        foreach (var box in new[] { "verticalAngleErrorBox", "verticalAngle2SSErrorBox", "horizontalAngleErrorBox", "horizontalAngle2SSErrorBox", "verticalOffsetErrorBox", "horizontalOffsetErrorBox" })
         {
             Assert.True(rig.Sees(box), box);
             Assert.Equal("?", rig.Technician.Read(box + "/Label"));
@@ -33,6 +35,7 @@ public sealed class UnknownResultTests
 
         Assert.False(rig.Sees("verticalCheckmark"), "a plane not known is checked");
         Assert.False(rig.Sees("horizontalCheckmark"), "a plane not known is checked");
+        Assert.All(rig.Technician.ReadResult().Feet, foot => Assert.Equal((foot.Name, "?"), foot));
 
         // The picture of the save, read while it is shown: the same "?" with no arrow and no grade frame.
         var seen = new List<(string Box, string Text, bool Arrow, Sprite? Frame)>();
@@ -43,14 +46,14 @@ public sealed class UnknownResultTests
                 return;
             }
 
-            foreach (var box in new[] { "VA", "VA2SS", "HA", "HA2SS" })
+            foreach (var box in new[] { "VA", "VA2SS", "HA", "HA2SS", "VO", "HO" })
             {
                 var frame = ScreenRoad.Find($"{Picture}/{box}/Frame").GetComponent<Image>()!;
                 seen.Add((box, rig.Technician.Read($"{Picture}/{box}/Value"), rig.Sees($"{Picture}/{box}/Arrow"), frame.Sprite));
             }
         };
         Assert.True(rig.SaveAs("Spacer"), "saved");
-        Assert.Equal(4, seen.Count);
+        Assert.Equal(6, seen.Count);
         Assert.All(seen, s => Assert.Equal((s.Box, "?", false, (Sprite?)null), (s.Box, s.Text, s.Arrow, s.Frame)));
     }
 

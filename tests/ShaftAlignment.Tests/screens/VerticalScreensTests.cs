@@ -60,7 +60,7 @@ public sealed class VerticalScreensTests : IDisposable
         { "three bolts", 0.03, 0.0004, 0.02, 0.0002, 3, 180 },
         { "four bolts", 0.1, 0.0005, -0.05, -0.0003, 4, 200 },
         { "six bolts, other signs", -0.2, -0.0002, 0.15, 0.0006, 6, 300 },
-        { "eight bolts, tilt only", 0.001, 0.0008, 0, -0.0004, 8, 250 },
+        { "eight bolts, tilt only", 0, 0.0008, 0, -0.0004, 8, 250 },
     };
 
     [Theory]
