@@ -38,7 +38,7 @@ public sealed class UnknownResultTests
         Assert.All(rig.Technician.ReadResult().Feet, foot => Assert.Equal((foot.Name, "?"), foot));
 
         // The picture of the save, read while it is shown: the same "?" with no arrow and no grade frame.
-        var seen = new List<(string Box, string Text, bool Arrow, Sprite? Frame)>();
+        var seen = new List<(string Box, string Text, bool Arrow, Sprite? Frame, Rect Place)>();
         rig.Technician.StepTaken += step =>
         {
             if (step != Technician.ResultPictureStep)
@@ -48,13 +48,17 @@ public sealed class UnknownResultTests
 
             foreach (var box in new[] { "VA", "VA2SS", "HA", "HA2SS", "VO", "HO" })
             {
-                var frame = ScreenRoad.Find($"{Picture}/{box}/Frame").GetComponent<Image>()!;
-                seen.Add((box, rig.Technician.Read($"{Picture}/{box}/Value"), rig.Sees($"{Picture}/{box}/Arrow"), frame.Sprite));
+                var frame = ScreenRoad.Find($"{Picture}/{box}/Frame");
+                seen.Add((box, rig.Technician.Read($"{Picture}/{box}/Value"), rig.Sees($"{Picture}/{box}/Arrow"), frame.GetComponent<Image>()!.Sprite, UiLayout.RectOf(ScreenRoad.Find($"{Picture}/{box}"))));
             }
         };
         Assert.True(rig.SaveAs("Spacer"), "saved");
         Assert.Equal(6, seen.Count);
         Assert.All(seen, s => Assert.Equal((s.Box, "?", false, (Sprite?)null), (s.Box, s.Text, s.Arrow, s.Frame)));
+
+        // The picture file, which the report carries: no grade colour in any of the boxes.
+        var file = Gallery.LoadImage(SceneAssembly.FindSaveManager()!.LastPicturePath!)!;
+        Assert.All(seen, s => Assert.Equal((s.Box, 0), (s.Box, GradeColouredPixels(file, s.Place))));
     }
 
     [Fact]
@@ -66,18 +70,38 @@ public sealed class UnknownResultTests
         Assert.True(rig.Sees("verticalCheckmark"));
         Assert.False(rig.Sees("horizontalCheckmark"));
 
-        (bool Arrow, Sprite? Frame)? seen = null;
+        (bool Arrow, Sprite? Frame, Rect Within, Rect Beyond)? seen = null;
         rig.Technician.StepTaken += step =>
         {
             if (step == Technician.ResultPictureStep)
             {
-                seen = (rig.Sees($"{Picture}/HO/Arrow"), ScreenRoad.Find($"{Picture}/HO/Frame").GetComponent<Image>()!.Sprite);
+                seen = (rig.Sees($"{Picture}/HO/Arrow"), ScreenRoad.Find($"{Picture}/HO/Frame").GetComponent<Image>()!.Sprite,
+                    UiLayout.RectOf(ScreenRoad.Find($"{Picture}/VO")), UiLayout.RectOf(ScreenRoad.Find($"{Picture}/HO")));
             }
         };
         Assert.True(rig.SaveAs("Known"), "saved");
         Assert.NotNull(seen);
         Assert.True(seen.Value.Arrow);
         Assert.Equal("OutTolx2Frame", seen.Value.Frame?.Name);
+        var file = Gallery.LoadImage(SceneAssembly.FindSaveManager()!.LastPicturePath!)!;
+        Assert.True(GradeColouredPixels(file, seen.Value.Within) > 100, "the offset within tolerance shows its colour in the picture");
+        Assert.True(GradeColouredPixels(file, seen.Value.Beyond) > 100, "the offset beyond tolerance shows its colour in the picture");
+    }
+
+    // Pixels of a grade's colour (green, orange or red, far from grey and white) inside a box of the picture.
+    private static int GradeColouredPixels(Texture2D picture, Rect place)
+    {
+        var count = 0;
+        for (var y = (int)place.yMin; y < (int)place.yMax; y++)
+        {
+            for (var x = (int)place.xMin; x < (int)place.xMax; x++)
+            {
+                var c = picture.GetPixel32(x, y);
+                count += Math.Max(Math.Max(c.r, c.g), c.b) - Math.Min(Math.Min(c.r, c.g), c.b) > 90 ? 1 : 0;
+            }
+        }
+
+        return count;
     }
 
     [Fact]
@@ -104,5 +128,9 @@ public sealed class UnknownResultTests
         Assert.False(technician.Sees(Technician.VezResultPanel + "/FrontCheckmark"));
         Assert.False(technician.Sees(Technician.VezResultPanel + "/RightCheckmark"));
         Assert.All(technician.ReadBoltList(), bolt => Assert.Equal("?", bolt));
+
+        // Nor do the shims declare the flange aligned.
+        Assert.True(technician.GoToVerticalShims(), "the shims screen");
+        Assert.False(technician.Sees(Technician.VezShimsPanel + "/CheckMark"));
     }
 }
