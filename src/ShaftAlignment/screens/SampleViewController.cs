@@ -383,7 +383,7 @@ public class SampleViewController : Component, ISceneOwner
             // A lost angle does for every method that reads it; a move only for those that calculate with it.
             var tracked = !float.IsNaN(_previousMr) && (Calc || Guide);
             var moved = tracked && Calc && Math.Abs(_previousMr - a) > DiscardStep;
-            if (!m.laserHit || moved || (tracked && AngleMissing(a)) || (Calc && popups))
+            if (!m.laserHit || moved || (tracked && (AngleMissing(a) || (Calc && popups))))
             {
                 _SamplingDiscarded = true;
                 Context.DoAction(Actions.ID.DiscardSamples, Index - 1);
