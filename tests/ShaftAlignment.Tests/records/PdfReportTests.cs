@@ -11,6 +11,10 @@ public sealed class PdfReportTests
 {
     private static readonly DateTime Monday = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
+    /// <summary>The methods of the device's PDF plugin: the report calls no other.</summary>
+    private static readonly string[] DevicePluginMethods =
+        ["StartNewDocument", "StartNewPage", "AddPicture", "AddPictureBottomRight", "AddText", "DrawLine", "FinishCurrentPage", "SaveDocument"];
+
     public static TheoryData<int, int> PictureCounts => new() { { 0, 1 }, { 2, 2 }, { 3, 2 }, { 5, 3 } };
 
     [Theory]
@@ -89,7 +93,7 @@ public sealed class PdfReportTests
             JavaBridge.ConstructorCall, "StartNewDocument", "StartNewPage", "AddText", "AddPictureBottomRight", "DrawLine",
             .. info, "AddText", "AddPicture", .. footer,
             "StartNewPage", "AddText", "AddPicture", "AddText", "AddPicture", .. footer,
-            "MissingGlyphs", "SaveDocument", JavaBridge.ReleaseCall,
+            "SaveDocument", JavaBridge.ReleaseCall,
         ];
         Assert.Equal(expected, JavaBridge.MethodsOf(PdfWriterPlugin.JavaClass));
 
@@ -313,6 +317,9 @@ public sealed class PdfReportTests
     public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed, string? notice)
     {
         using var app = ReportApp.Boot();
+
+        // A writer that offers the device plugin's methods and no other.
+        using var plain = ScriptedWriter.Register(onlyMethods: DevicePluginMethods);
         app.Model.CurrentMachineName = typed;
         ReportApp.SaveMeasurement(ReportApp.DefaultFolder, typed, Monday);
         app.OpenComposer();
@@ -478,8 +485,9 @@ internal sealed class ScriptedWriter : IDisposable
 {
     private readonly ManualResetEventSlim released = new();
 
-    private ScriptedWriter(string? failOn, Exception? failure, string? blockOn)
+    private ScriptedWriter(string? failOn, Exception? failure, string? blockOn, IReadOnlyCollection<string>? onlyMethods)
     {
+        OnlyMethods = onlyMethods;
         FailOn = failOn;
         Failure = failure;
         BlockOn = blockOn;
@@ -491,12 +499,15 @@ internal sealed class ScriptedWriter : IDisposable
 
     public string? BlockOn { get; }
 
+    /// <summary>When set, the only methods the writer has: any other is a bridge failure, as on a plugin without it.</summary>
+    public IReadOnlyCollection<string>? OnlyMethods { get; }
+
     /// <summary>Set once the held method was reached.</summary>
     public ManualResetEventSlim Entered { get; } = new();
 
-    public static ScriptedWriter Register(string? failOn = null, Exception? failure = null, string? blockOn = null)
+    public static ScriptedWriter Register(string? failOn = null, Exception? failure = null, string? blockOn = null, IReadOnlyCollection<string>? onlyMethods = null)
     {
-        var script = new ScriptedWriter(failOn, failure, blockOn);
+        var script = new ScriptedWriter(failOn, failure, blockOn, onlyMethods);
         JavaBridge.Register(PdfWriterPlugin.JavaClass, _ => new Writer(script));
         return script;
     }
@@ -516,6 +527,11 @@ internal sealed class ScriptedWriter : IDisposable
 
         protected override object? Invoke(string method, object?[] args)
         {
+            if (script.OnlyMethods is { } only && !only.Contains(method))
+            {
+                throw NoSuchMethod(method);
+            }
+
             if (method == script.FailOn)
             {
                 throw script.Failure!;
