@@ -276,18 +276,13 @@ public sealed class PdfReport : IDisposable
             p.headerLineThickness, p.headerLineColor.ToInt());
     }
 
-    // The footer logo's left edge: where the layout puts it, moved left as far as needed for the logo
-    // to end where the footer rule ends (the layout's 471 with a 138 wide logo ends past the page).
-    private static int FooterLogoX(PdfReportProperties p) =>
-        Math.Min(p.footerLogoPositionX, p.pageWidth - p.footerLineX - p.footerLogoWidth);
-
     // The footer of the current page, then the page's end.
     private void EndPage(PdfReportProperties p)
     {
         pdfGenerator.DrawLine(p.footerLineX, p.footerLineY, p.pageWidth - p.footerLineX, p.footerLineY,
             p.footerLineThickness, p.footerLineColor.ToInt());
         AddText(p.footerText, p.footerTextPositionX, p.footerTextPositionY, p.footerTextSize, p.footerTextColor.ToInt());
-        pdfGenerator.AddPicture(_footerLogoPath, FooterLogoX(p), p.footerLogoPositionY, p.footerLogoWidth, p.footerLogoHeight, false);
+        pdfGenerator.AddPicture(_footerLogoPath, p.footerLogoPositionX, p.footerLogoPositionY, p.footerLogoWidth, p.footerLogoHeight, false);
         AddText(pageCount.ToString(CultureInfo.InvariantCulture), p.FooterPageCountPosX, p.footerPageCountPosY,
             p.footerTextSize, p.footerTextColor.ToInt());
         pdfGenerator.FinishCurrentPage();

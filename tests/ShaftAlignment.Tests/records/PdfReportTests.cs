@@ -50,9 +50,7 @@ public sealed class PdfReportTests
                 AssertLineAt(page, p.footerText, p.footerTextPositionX, p.footerTextPositionY);
                 AssertLineAt(page, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 291, 795);
 
-                // The footer logo lies on the page, ending where the footer rule ends.
-                var logo = page.GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
-                Assert.True(logo.BoundingBox.Left >= p.footerLineX && logo.BoundingBox.Right <= 595 - p.footerLineX + 0.5, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {n}");
+                AssertFooterLogo(page);
             }
 
             // Oldest first: picture k on page 1 + k / 2, its title at y 370, 70 or 440 and the picture 15 below, inside its box.
@@ -446,6 +444,43 @@ public sealed class PdfReportTests
         var placed = pdf.GetPage(1).GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - 385) < 0.5);
         Assert.Equal((RecordPictures.MaxSide, 3072), (placed.WidthInSamples, placed.HeightInSamples));
         Assert.Equal(290, placed.BoundingBox.Height, 0.5);
+    }
+
+    /// <summary>Each edition's footer logo stands at the layout's place and ends before the footer rule does, its letters whole.</summary>
+    [Theory]
+    [InlineData(Build.ProductId.ZAV, "QUELMLogo.png")]
+    [InlineData(Build.ProductId.RIRI, "logoMorvanlight.png")]
+    public void The_footer_logo_stands_at_its_place_and_ends_before_the_footer_rule(Build.ProductId product, string logo)
+    {
+        using var app = ReportApp.Boot();
+        var configuration = DataAsset.Create<Build.Configuration>();
+        configuration.ProductId = product;
+        var path = Path.Combine(ReportApp.DefaultFolder, "Footer.pdf");
+        Directory.CreateDirectory(ReportApp.DefaultFolder);
+        using (var report = new PdfReport(path, DataAsset.Create<PdfReportProperties>(), configuration))
+        {
+            report.Save();
+        }
+
+        using var pdf = PdfDocument.Open(path);
+        var placed = AssertFooterLogo(pdf.GetPage(1));
+        Assert.Equal(PdfReportAssets.FooterLogoHeight, placed.BoundingBox.Height, 0.5);
+
+        // Nothing of the logo is cut by its picture's edges.
+        var picture = new Texture2D();
+        Assert.True(picture.LoadImage(File.ReadAllBytes(Path.Combine(PdfReportAssets.DataFolder, logo))));
+        var edges = Enumerable.Range(0, picture.Height).SelectMany(y => new[] { picture.GetPixel(0, y), picture.GetPixel(picture.Width - 1, y) });
+        Assert.All(edges, c => Assert.True(c.a < 0.05f, $"{logo} is cut at its side"));
+    }
+
+    /// <summary>Fails unless the page's footer logo has its top-left corner at (471, 782) and ends before the footer rule does.</summary>
+    private static UglyToad.PdfPig.Content.IPdfImage AssertFooterLogo(Page page)
+    {
+        var p = DataAsset.Create<PdfReportProperties>();
+        var logo = page.GetImages().Single(i => Math.Abs((page.Height - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
+        Assert.Equal(p.footerLogoPositionX, logo.BoundingBox.Left, 0.5);
+        Assert.True(logo.BoundingBox.Right <= p.pageWidth - p.footerLineX, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {page.Number}");
+        return logo;
     }
 
     [Fact]
