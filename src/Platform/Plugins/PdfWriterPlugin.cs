@@ -14,8 +14,9 @@ namespace Platform;
 /// 0xRRGGBB. Texts are set in an embedded Unicode TrueType font (DejaVu Sans, found through
 /// fontconfig or its usual paths), so every letter a technician types prints that the font has; a
 /// character the font has no glyph for (<see cref="Font.HasCharacter"/>) prints as "?", a control
-/// character as a blank. Pictures (PNG or JPG) are scaled, keeping their proportions, to fill at most their box; a picture larger than the side of
-/// <see cref="PictureFiles.Limits"/> is placed scaled down.
+/// character as a blank. Pictures (PNG or JPG) are scaled, keeping their proportions, to fill at
+/// most their box; a picture larger than the side of <see cref="PictureFiles.Limits"/> is placed
+/// scaled down.
 /// </summary>
 /// <remarks>
 /// Methods: "StartNewDocument" (path, width, height), "StartNewPage" (number), "AddPicture" and
