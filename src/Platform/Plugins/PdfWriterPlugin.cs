@@ -13,17 +13,15 @@ namespace Platform;
 /// Coordinates are points with x from the left edge and y downward from the top edge; colours are
 /// 0xRRGGBB. Texts are set in an embedded Unicode TrueType font (DejaVu Sans, found through
 /// fontconfig or its usual paths), so every letter a technician types prints that the font has; a
-/// character the font has no glyph for prints as "?", a control character as a blank, and
-/// "MissingGlyphs" names those characters beforehand, so the caller can say so. Pictures (PNG or JPG) are scaled,
-/// keeping their proportions, to fill at most their box; a picture larger than the side of
-/// <see cref="PictureFiles.Limits"/> is placed scaled down.
+/// character the font has no glyph for (<see cref="Font.HasCharacter"/>) prints as "?", a control
+/// character as a blank. Pictures (PNG or JPG) are scaled, keeping their proportions, to fill at
+/// most their box; a picture larger than the side of <see cref="PictureFiles.Limits"/> is placed
+/// scaled down.
 /// </summary>
 /// <remarks>
 /// Methods: "StartNewDocument" (path, width, height), "StartNewPage" (number), "AddPicture" and
 /// "AddPictureBottomRight" (path, x, y, max width, max height), "AddText" (text, x, y, size, colour),
-/// "DrawLine" (x1, y1, x2, y2 as floats, thickness, colour), "FinishCurrentPage", "SaveDocument";
-/// "MissingGlyphs" (text) gives the characters of the text that print as "?", each once, in order
-/// (any time, also before a document is started).
+/// "DrawLine" (x1, y1, x2, y2 as floats, thickness, colour), "FinishCurrentPage", "SaveDocument".
 /// Drawing without a current page, a page started before the last one was finished, or saving with
 /// a page open is a bridge failure; so is a missing or unreadable picture.
 /// The document-level calls: "CreateDocument" (name, header x, header y, screenshot x, screenshot y,
@@ -94,8 +92,6 @@ public sealed class PdfWriterPlugin : JavaObject
             case "SaveDocument":
                 SaveDocument();
                 break;
-            case "MissingGlyphs":
-                return MissingGlyphs(Text(args, 0));
             case "CreateDocument":
                 CreateDocument(Text(args, 0), (Int(args, 1), Int(args, 2)), (Int(args, 3), Int(args, 4)), Int(args, 5));
                 break;
@@ -137,23 +133,29 @@ public sealed class PdfWriterPlugin : JavaObject
     private static (byte R, byte G, byte B) Rgb(int color) =>
         ((byte)((color >> 16) & 0xFF), (byte)((color >> 8) & 0xFF), (byte)(color & 0xFF));
 
-    // Every character the font has a glyph for; "?" for the others, a blank for control characters.
+    // Every character the font has a glyph for; "?" for the others (a surrogate pair gives one), a blank for control characters.
     private string Printable(string text)
     {
         var builder = new StringBuilder(text.Length);
         var missing = 0;
-        foreach (var (letter, prints) in Letters(text, glyphs))
+        for (var i = 0; i < text.Length; i++)
         {
-            if (letter.Length == 1 && char.IsControl(letter[0]))
+            var c = text[i];
+            if (char.IsControl(c))
             {
                 builder.Append(' ');
             }
-            else if (prints)
+            else if (PdfFont.Has(glyphs, c))
             {
-                builder.Append(letter);
+                builder.Append(c);
             }
             else
             {
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    i++;
+                }
+
                 builder.Append('?');
                 missing++;
             }
@@ -165,46 +167,6 @@ public sealed class PdfWriterPlugin : JavaObject
         }
 
         return builder.ToString();
-    }
-
-    // The characters of the text that print as "?", each once, in the order they first come.
-    private string MissingGlyphs(string text)
-    {
-        var font = glyphs;
-        if (font is null)
-        {
-            PdfFont.Bytes();
-            font = PdfFont.Glyphs();
-        }
-
-        var missing = new List<string>();
-        foreach (var (letter, prints) in Letters(text, font))
-        {
-            if (!prints && !(letter.Length == 1 && char.IsControl(letter[0])) && !missing.Contains(letter))
-            {
-                missing.Add(letter);
-            }
-        }
-
-        return string.Concat(missing);
-    }
-
-    // Each character (a surrogate pair as one) with whether the font prints it: only characters of the basic plane with a glyph do.
-    private static IEnumerable<(string Letter, bool Prints)> Letters(string text, UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? font)
-    {
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                i++;
-                yield return (text.Substring(i - 1, 2), false);
-            }
-            else
-            {
-                yield return (c.ToString(), !char.IsControl(c) && !char.IsSurrogate(c) && font is not null && font.CharacterCodeToGlyphIndex(c) != 0);
-            }
-        }
     }
 
     private void StartNewDocument(string target, int pageWidth, int pageHeight)
@@ -499,6 +461,10 @@ internal static class PdfFont
             KnownPaths = DejaVuPaths;
         }
     }
+
+    /// <summary>True when the character map has a glyph for <paramref name="c"/>; a surrogate half never has one.</summary>
+    public static bool Has(UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? map, char c) =>
+        !char.IsControl(c) && !char.IsSurrogate(c) && map is not null && map.CharacterCodeToGlyphIndex(c) != 0;
 
     /// <summary>The font's Unicode character map (read with <see cref="Bytes"/>).</summary>
     public static UglyToad.PdfPig.Fonts.TrueType.Tables.CMapSubTables.ICMapSubTable? Glyphs()

@@ -218,6 +218,11 @@ public abstract class WebSessionBase<T>
     /// <summary>The longest a login routine waits for the server's answer.</summary>
     public const double LoginSeconds = 5;
 
+    /// <summary>How often an upload looks whether its send has ended: a work order's, a machine's.</summary>
+    public const double WorkOrderUploadPoll = 0.2;
+
+    public const double MachineUploadPoll = 1.0;
+
     /// <summary>
     /// Logs in: starts the client's login and checks it at once and then on every frame (the
     /// routine ends at the latest 5 s after the start); then the user's flag follows the
@@ -581,10 +586,11 @@ public class WebSession : WebSessionBase<WorkOrder>
         var started = runtime.Time;
         var send = result.SendResultToServer();
 
-        // Checked at once and then on every frame: the routine ends on the first frame after the send's end.
-        if (!send.IsCompleted)
+        // Checked at once and then once a poll: the routine ends at the first check after the send's end.
+        var poll = isMachine ? MachineUploadPoll : WorkOrderUploadPoll;
+        while (!send.IsCompleted)
         {
-            yield return new WaitUntil(() => send.IsCompleted);
+            yield return new WaitForSeconds(poll);
         }
 
         var sent = send.IsCompletedSuccessfully && result.IsTransactionFinished;

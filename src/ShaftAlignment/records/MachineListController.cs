@@ -51,12 +51,6 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     public SceneObject? waitSpinnerPanel { get; set; }
 
-    /// <summary>The most characters of the open work order's title shown beside its symbol.</summary>
-    public const int TitleLength = 24;
-
-    /// <summary>The open work order's title, beside <see cref="WorkOrderSymbol"/>.</summary>
-    public Text? WorkOrderTitle { get; set; }
-
     /// <summary>Says that the list is still filling.</summary>
     public Text? ListStatus { get; set; }
 
@@ -116,19 +110,8 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
     }
 
-    /// <summary>The symbol shows exactly while a work order is open, with that work order's title.</summary>
-    public void ShowWorkOrderSymbol()
-    {
-        var model = Context.GetModel();
-        WorkOrderSymbol?.SetActive(model?.CurrentWorkOrderId >= 0);
-        if (WorkOrderTitle is not null)
-        {
-            var title = model?.CurrentWorkOrderId >= 0 ? model.CurrentWoTitle : string.Empty;
-
-            // A long title is cut to what its line holds.
-            WorkOrderTitle.Value = title.Length > TitleLength ? title[..(TitleLength - 1)] + "…" : title;
-        }
-    }
+    /// <summary>The symbol shows exactly while a work order is open.</summary>
+    public void ShowWorkOrderSymbol() => WorkOrderSymbol?.SetActive(Context.GetModel()?.CurrentWorkOrderId >= 0);
 
     /// <summary>The confirm button is usable exactly while a row is selected.</summary>
     public void OnWorkOrderSelected(MachineListItem? row)

@@ -40,9 +40,6 @@ public sealed class PdfGenerator : IDisposable
 
     public void FinishCurrentPage() => _androidPdfGenerator.Call("FinishCurrentPage");
 
-    /// <summary>The characters of <paramref name="text"/> the report's font cannot print (they print as "?"), each once, in order.</summary>
-    public string MissingGlyphs(string text) => _androidPdfGenerator.Call("MissingGlyphs", text) as string ?? string.Empty;
-
     /// <summary>Writes the document; the file is complete when this returns.</summary>
     public void SaveDocument() => _androidPdfGenerator.Call("SaveDocument");
 

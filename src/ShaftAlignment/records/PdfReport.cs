@@ -80,6 +80,9 @@ public sealed class PdfReport : IDisposable
 
     public List<string> timeStamps { get; } = [];
 
+    /// <summary>The font the PDF writer sets every text in, ours: what it has a glyph for prints.</summary>
+    public const string FontFamily = "DejaVu Sans";
+
     /// <summary>The letters of the report's texts its font cannot print (they print as "?"), each once, in order.</summary>
     public IReadOnlyList<string> Unprintable => unprintable;
 
@@ -196,7 +199,8 @@ public sealed class PdfReport : IDisposable
     // The letters of every text drawn that the font lacks, and the words of right-to-left script.
     private void NoteLetters()
     {
-        foreach (var letter in pdfGenerator.MissingGlyphs(string.Join('\n', texts)).EnumerateRunes().Select(r => r.ToString()))
+        var font = Font.Find(FontFamily);
+        foreach (var letter in texts.SelectMany(text => Unprinted(text, font)))
         {
             if (!unprintable.Contains(letter))
             {
@@ -209,6 +213,29 @@ public sealed class PdfReport : IDisposable
             if (!rightToLeft.Contains(word))
             {
                 rightToLeft.Add(word);
+            }
+        }
+    }
+
+    // The letters of a text the font has no glyph for (a surrogate pair is one letter, and has none);
+    // control characters print as blanks and are no letters. Without the font nothing is named.
+    private static IEnumerable<string> Unprinted(string text, Font? font)
+    {
+        if (font is null)
+        {
+            yield break;
+        }
+
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                yield return text.Substring(i++, 2);
+            }
+            else if (!char.IsControl(c) && !font.HasCharacter(c))
+            {
+                yield return c.ToString();
             }
         }
     }
@@ -249,18 +276,13 @@ public sealed class PdfReport : IDisposable
             p.headerLineThickness, p.headerLineColor.ToInt());
     }
 
-    // The footer logo's left edge: where the layout puts it, moved left as far as needed for the logo
-    // to end where the footer rule ends (the layout's 471 with a 138 wide logo ends past the page).
-    private static int FooterLogoX(PdfReportProperties p) =>
-        Math.Min(p.footerLogoPositionX, p.pageWidth - p.footerLineX - p.footerLogoWidth);
-
     // The footer of the current page, then the page's end.
     private void EndPage(PdfReportProperties p)
     {
         pdfGenerator.DrawLine(p.footerLineX, p.footerLineY, p.pageWidth - p.footerLineX, p.footerLineY,
             p.footerLineThickness, p.footerLineColor.ToInt());
         AddText(p.footerText, p.footerTextPositionX, p.footerTextPositionY, p.footerTextSize, p.footerTextColor.ToInt());
-        pdfGenerator.AddPicture(_footerLogoPath, FooterLogoX(p), p.footerLogoPositionY, p.footerLogoWidth, p.footerLogoHeight, false);
+        pdfGenerator.AddPicture(_footerLogoPath, p.footerLogoPositionX, p.footerLogoPositionY, p.footerLogoWidth, p.footerLogoHeight, false);
         AddText(pageCount.ToString(CultureInfo.InvariantCulture), p.FooterPageCountPosX, p.footerPageCountPosY,
             p.footerTextSize, p.footerTextColor.ToInt());
         pdfGenerator.FinishCurrentPage();

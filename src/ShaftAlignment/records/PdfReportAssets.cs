@@ -47,6 +47,14 @@ public static class PdfReportAssets
 
     public static string DefaultHeaderLogo(ProductId id) => id.IsOrn() ? "MorvanlightLogoSimple.png" : "QUELMSymbol.png";
 
+    /// <summary>
+    /// The size of our footer logos, in points: the footer's logo place starts at 471, and a logo
+    /// ends before the footer rule does (545).
+    /// </summary>
+    public const int FooterLogoWidth = 72;
+
+    public const int FooterLogoHeight = 16;
+
     public static string FooterLogo(ProductId id) => id.IsOrn() ? "logoMorvanlight.png" : "QUELMLogo.png";
 
     /// <summary>The layout asset of the edition, with the defaults when none was registered.</summary>
@@ -76,8 +84,8 @@ public static class PdfReportAssets
         var grey = new Color(0.3f, 0.3f, 0.3f, 1f);
         PackageOne("QUELMSymbol.png", 145, 50, orange);
         PackageOne("MorvanlightLogoSimple.png", 145, 50, grey);
-        PackageOne("QUELMLogo.png", 138, 16, orange);
-        PackageOne("logoMorvanlight.png", 138, 16, grey);
+        PackageOne("QUELMLogo.png", FooterLogoWidth, FooterLogoHeight, orange);
+        PackageOne("logoMorvanlight.png", FooterLogoWidth, FooterLogoHeight, grey);
         foreach (var symbol in SymbolFileNames)
         {
             PackageOne(symbol, 32, 32, grey);

@@ -514,10 +514,10 @@ public class ImageImporter : Component
 }
 
 /// <summary>
-/// Shows one picture full screen: the fourth picture of <see cref="ViewerPanel"/> shows it. The
-/// settings button is hidden while it shows and left as it was found when it closes (a screen that
-/// keeps it hidden keeps it so). Opened again, it drops the picture it showed and any load still
-/// under way, so only the last picture asked for appears.
+/// Shows one picture full screen, in <see cref="ViewerImage"/> on <see cref="ViewerPanel"/>. A
+/// settings button, when there is one, is hidden while it shows and shown again when it closes.
+/// Opened again, it drops the picture it showed and any load still under way, so only the last
+/// picture asked for appears.
 /// </summary>
 public class ImageViewer : Component
 {
@@ -527,6 +527,9 @@ public class ImageViewer : Component
 
     public SceneObject? SettingsButton { get; set; }
 
+    /// <summary>The panel's image that shows the picture (set in the scene).</summary>
+    public Image? ViewerImage { get; set; }
+
     /// <summary>The picture shown now, if any.</summary>
     public Texture2D? Shown { get; private set; }
 
@@ -534,17 +537,9 @@ public class ImageViewer : Component
     internal Func<string, int, DecodedPicture?> Decoder { get; set; } = (file, side) => PictureFiles.Decode(file, RecordPictures.Limits, side);
 
     private Routine? loading;
-    private bool open;
-    private bool settingsButtonWasShown;
 
     public void openViewer(string path)
     {
-        if (!open)
-        {
-            settingsButtonWasShown = SettingsButton?.ActiveSelf ?? false;
-            open = true;
-        }
-
         SettingsButton?.SetActive(false);
         ViewerPanel?.SetActive(true);
         Release();
@@ -558,11 +553,7 @@ public class ImageViewer : Component
         loading = null;
         Release();
         ViewerPanel?.SetActive(false);
-        if (open)
-        {
-            SettingsButton?.SetActive(settingsButtonWasShown);
-            open = false;
-        }
+        SettingsButton?.SetActive(true);
     }
 
     private IEnumerator Load(string path)
@@ -576,7 +567,7 @@ public class ImageViewer : Component
         }
 
         Shown = loaded;
-        if (Picture() is { } image)
+        if (ViewerImage is { } image)
         {
             image.Sprite = Sprite.Create(loaded, new Rect(0f, 0f, loaded.Width, loaded.Height), new Vector2(0.5f, 0.5f));
             image.Enabled = true;
@@ -586,7 +577,7 @@ public class ImageViewer : Component
     // The picture switched off and its pixels let go.
     private void Release()
     {
-        if (Picture() is { } image)
+        if (ViewerImage is { } image)
         {
             image.Enabled = false;
             image.Sprite = null;
@@ -594,11 +585,5 @@ public class ImageViewer : Component
 
         Shown?.Destroy();
         Shown = null;
-    }
-
-    private Image? Picture()
-    {
-        var images = ViewerPanel?.GetComponentsInChildren<Image>(includeInactive: true) ?? [];
-        return images.Length > 3 ? images[3] : null;
     }
 }

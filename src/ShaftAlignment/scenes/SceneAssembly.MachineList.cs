@@ -26,8 +26,7 @@ public static partial class SceneAssembly
         controller.SyncButton.OnClick.AddListener(controller.OnSyncButtonPressed);
         controller.ListStatus = MachineListScene.Status(panel);
         controller._settingsButton = SceneObject.Find(SettingsCanvasName + "/SettingsButton", includeInactive: true);
-        controller.WorkOrderSymbol = MachineListScene.WorkOrderSymbol(panel, out var title);
-        controller.WorkOrderTitle = title;
+        controller.WorkOrderSymbol = MachineListScene.WorkOrderSymbol(panel);
         var spinner = WidgetScene.Panel(panel, "WaitSpinner", Vector2.zero, new Vector2(160f, 160f), new Color(0.2f, 0.2f, 0.2f, 0.5f)).Shows("Spinner");
         spinner.SetActive(false);
         controller.waitSpinnerPanel = spinner;
@@ -109,12 +108,11 @@ internal static class MachineListScene
         return text;
     }
 
-    /// <summary>The open work order's symbol at the top left, its title under it at the left end of the line above the rows; hidden while none is open.</summary>
-    public static SceneObject WorkOrderSymbol(SceneObject panel, out Text title)
+    /// <summary>The open work order's symbol at the top left; hidden while none is open.</summary>
+    public static SceneObject WorkOrderSymbol(SceneObject panel)
     {
         var symbol = WidgetScene.Ui(panel, "WorkOrderSymbol", new Vector2(-640f, 440f), new Vector2(80f, 80f));
         WidgetScene.Ui(symbol, "Picture", Vector2.zero, new Vector2(80f, 80f)).Shows("WorkOrderSymbol");
-        title = WidgetScene.Label(symbol, "Title", string.Empty, new Vector2(80f, -72f), new Vector2(260f, 40f), 20f, TextAnchor.MiddleLeft);
         symbol.SetActive(false);
         return symbol;
     }

@@ -55,7 +55,7 @@ internal static class RecordsScene
 
     /// <summary>
     /// The importer and, over it, the viewer, on a canvas of their own after every screen's; the
-    /// composer that opens them and the settings button the viewer hides are wired here.
+    /// composer that opens them is wired here.
     /// </summary>
     public static void BuildPictures()
     {
@@ -65,7 +65,8 @@ internal static class RecordsScene
         var importer = BuildImporter(canvas);
         var viewer = BuildViewer(canvas);
         importer.ImgViewer = viewer;
-        viewer.SettingsButton = SceneObject.Find("/" + SceneAssembly.SettingsCanvasName + "/SettingsButton", includeInactive: true);
+
+        // No settings button: the viewer opens only over the composer, which keeps it hidden.
         if (SceneObject.FindComponent<ViewControllers.PdfReportController>(includeInactive: true) is { } composer)
         {
             composer.ImgViewer = viewer.openViewer;
@@ -257,7 +258,8 @@ internal static class RecordsScene
         var close = WidgetScene.Panel(panel, "CloseButton", new Vector2(880f, 470f), new Vector2(90f, 90f), Color.white).Shows("Close");
         close.AddComponent<Button>().OnClick.AddListener(viewer.CloseViewer);
         var picture = WidgetScene.Panel(panel, "Picture", Vector2.zero, new Vector2(1600f, 900f), Color.white).HoldsPicture();
-        picture.GetComponent<Image>()!.Enabled = false;
+        viewer.ViewerImage = picture.GetComponent<Image>()!;
+        viewer.ViewerImage.Enabled = false;
         viewer.ViewerPanel = panel;
         panel.SetActive(false);
         return viewer;

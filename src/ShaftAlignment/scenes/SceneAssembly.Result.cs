@@ -112,9 +112,7 @@ internal static class ResultSceneParts
         targetValues.OnClick.AddListener(() => Context.DoAction(Actions.ID.NavigateToTargetValues, null));
         screen.TargetValuesButton = targetValues;
 
-        var configuration = SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -360f), size);
-        configuration.OnClick.AddListener(screen.OnConfigurationButtonPressed);
-        screen.ConfigurationButton = configuration;
+        SamplingScene.PlainButton(panel, "ConfigurationButton", "Machine", new Vector2(680f, -360f), size).OnClick.AddListener(screen.OnConfigurationButtonPressed);
 
         screen.TargetValuesIcon = Symbol(panel, "TargetValuesIcon", "TargetValuesIcon", new Vector2(860f, 470f));
         screen.MotorSymbol = Symbol(panel, "MotorSymbol", "MotorSymbol", new Vector2(740f, 470f));

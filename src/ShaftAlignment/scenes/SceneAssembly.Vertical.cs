@@ -100,7 +100,7 @@ public static partial class SceneAssembly
             review.machineDimensionsModel = dimensions;
             var panel = Stretched(canvas, "ReviewPanel");
             review.ReviewPanel = panel;
-            review.EnterDistancesGuidedButton = Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), ButtonColour, review.DistInpButtonOnClick);
+            review.EnterDistancesGuidedButton = Guided(Button(panel, "EnterDistancesGuidedButton", "Dimensions", new Vector2(200f, -420f), ButtonColour, review.DistInpButtonOnClick));
             review.EnterDistancesButton = Button(panel, "EnterDistancesButton", "Dimensions", new Vector2(-200f, -420f), ButtonColour, review.DistInpButtonOnClick);
             review.StartMeasurementButton = Button(panel, "StartMeasurementButton", "Measure", new Vector2(200f, -420f), ButtonColour, review.MeasureButtonOnClick);
 

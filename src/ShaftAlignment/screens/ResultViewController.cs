@@ -123,9 +123,6 @@ public class ResultViewController : Component, ISceneOwner
 
     public Platform.Button? TargetValuesButton { get; set; }
 
-    /// <summary>The machine's configuration button, greyed with the screen's other buttons while a popup or the drawer is open.</summary>
-    public Platform.Button? ConfigurationButton { get; set; }
-
     public SceneObject? TargetValuesIcon { get; set; }
 
     public SceneObject? MotorSymbol { get; set; }
@@ -517,7 +514,7 @@ public class ResultViewController : Component, ISceneOwner
             return;
         }
 
-        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton, ConfigurationButton })
+        foreach (var button in new[] { FlipScreenButton, RemeasureButton, TargetValuesButton })
         {
             if (button is not null)
             {

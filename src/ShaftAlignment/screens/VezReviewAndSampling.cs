@@ -145,12 +145,6 @@ namespace ShaftAlignment.VEZ
             var closed = !model.settingsDrawerActive;
             EnterDistancesGuidedButton?.SetActive(closed && view == ViewId.START);
 
-            // Until two units are chosen the settings button is the next step, not the dimensions.
-            if (EnterDistancesGuidedButton?.GetComponent<Quelm.Component.Button>() is { } dimensions)
-            {
-                dimensions.Guided = model.SelectedSensors.Length >= 2;
-            }
-
             EnterDistancesButton?.SetActive(closed && view == ViewId.REVIEW);
             StartMeasurementButton?.SetActive(closed && view == ViewId.REVIEW);
             DistancesLines?.SetActive(true);
@@ -206,7 +200,6 @@ namespace ShaftAlignment.VEZ
             model.OnLaserHitChanged += OnLaserHitChanged;
             model.OnUnitSystemChanged += OnUnitSystemChanged;
             model.OnSettingsDrawerActive += OnSettingsDrawerActive;
-            model.OnSelectedSensorsChanged += OnSelectedSensorsChanged;
             ScaleLabels(model.UnitSystem);
             EvalActiveView(model.activeView);
         }
@@ -227,11 +220,8 @@ namespace ShaftAlignment.VEZ
             model.OnLaserHitChanged -= OnLaserHitChanged;
             model.OnUnitSystemChanged -= OnUnitSystemChanged;
             model.OnSettingsDrawerActive -= OnSettingsDrawerActive;
-            model.OnSelectedSensorsChanged -= OnSelectedSensorsChanged;
             model = null;
         }
-
-        private void OnSelectedSensorsChanged(object? sender, string[] names) => EvalActiveView(model?.activeView ?? ViewId.UNDEFINED);
 
         private static void SetText(Text? label, string text)
         {

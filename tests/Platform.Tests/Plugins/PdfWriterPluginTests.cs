@@ -56,13 +56,41 @@ public sealed class PdfWriterPluginTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Weiß € Насос", "")]
-    [InlineData("泵 3 😀 泵", "泵😀")]
-    [InlineData("tab\tand\u0001control", "")]
-    public void The_characters_that_print_as_a_question_mark_are_named_beforehand(string text, string missing)
+    [InlineData('ß', true)]
+    [InlineData('Н', true)]
+    [InlineData('€', true)]
+    [InlineData('泵', false)]
+    [InlineData('\uD83D', false)]
+    public void The_font_tells_which_characters_it_has(char letter, bool has) =>
+        Assert.Equal(has, Font.Find(PdfFont.DejaVuSans)!.HasCharacter(letter));
+
+    /// <summary>The writer prints "?" for exactly the letters the font lacks, one for a pair of surrogates.</summary>
+    [Theory]
+    [InlineData("Weiß € Насос", "Weiß € Насос")]
+    [InlineData("泵 3 😀 泵", "? 3 ? ?")]
+    [InlineData("tab\tand\u0001control", "tab and control")]
+    public void What_the_font_lacks_prints_as_a_question_mark(string text, string printed)
+    {
+        var pdf = folder.File("letters.pdf");
+        using (var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass))
+        {
+            writer.Call("StartNewDocument", pdf, 300, 400);
+            writer.Call("StartNewPage", 1);
+            writer.Call("AddText", text, 10, 20, 12, 0);
+            writer.Call("FinishCurrentPage");
+            writer.Call("SaveDocument");
+        }
+
+        using var document = PdfDocument.Open(pdf);
+        Assert.Equal(printed.Replace(" ", string.Empty, StringComparison.Ordinal), document.GetPage(1).Text.Replace(" ", string.Empty, StringComparison.Ordinal));
+    }
+
+    /// <summary>The writer has the device plugin's methods only.</summary>
+    [Fact]
+    public void A_method_the_device_plugin_does_not_have_is_a_bridge_failure()
     {
         using var writer = JavaBridge.Create(PdfWriterPlugin.JavaClass);
-        Assert.Equal(missing, writer.Call("MissingGlyphs", text));
+        Assert.Equal("No method MissingGlyphs on " + PdfWriterPlugin.JavaClass + ".", Assert.Throws<JavaException>(() => writer.Call("MissingGlyphs", "泵")).Message);
     }
 
     [Theory]

@@ -132,19 +132,23 @@ public sealed class MachineUploadTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The upload's routine notices the send's end at once: with frames paced slowly (a quarter of
-    /// real time), a small upload ends within 0.1 s of frame time (a few frames) after its message was built,
-    /// for a machine as for a work order.
+    /// The upload's routine looks at its send at once and then once a poll (0.2 s for a work order, 1 s
+    /// for a machine): with frames paced slowly (a quarter of real time), it tells of the end at a
+    /// poll after the message was built, no later than one poll and a frame after the server had it.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_upload_ends_within_a_tenth_of_a_second_of_the_servers_answer(bool workOrder)
+    [InlineData(false, WebSession.MachineUploadPoll)]
+    [InlineData(true, WebSession.WorkOrderUploadPoll)]
+    public void An_upload_notices_the_end_of_its_send_at_its_next_poll(bool workOrder, double poll)
     {
         var folder = workOrder ? DoneWorkOrderFolder(61) : MachineFolderWith(MachineFolder.Measurements);
         Assert.True(cloud.LogIn());
         using var built = new BuiltAt(cloud.App.Runtime);
         cloud.Technician.ServerPace = 0.25;
+        var runtime = cloud.App.Runtime;
+        double? told = null;
+        cloud.Session.OnWorkorderSent = _ => told = runtime.Time;
+        cloud.Session.OnMachineSent = _ => told = runtime.Time;
 
         UploadTicket ticket;
         System.Collections.IEnumerator upload;
@@ -158,10 +162,24 @@ public sealed class MachineUploadTests : IAsyncLifetime
             upload = cloud.Session.UploadNewMachine(folder, Machine, out ticket);
         }
 
-        cloud.Run(upload, seconds: 10);
+        // The frame on which the server has finished with the upload.
+        double? received = null;
+        var running = runtime.Routines.Start(null, upload);
+        Assert.True(cloud.Technician.WaitForServer(
+            () =>
+            {
+                received ??= cloud.Server.UploadsHandled > 0 ? runtime.Time : null;
+                return !running.IsRunning;
+            },
+            10));
 
         Assert.Equal(UploadStatus.Sent, ticket.Status);
-        Assert.InRange(cloud.App.Runtime.Time - built.Time!.Value, 0, 0.1);
+        var frame = runtime.FixedStep;
+        var elapsed = told!.Value - built.Time!.Value;
+        var polls = Math.Floor((elapsed + (frame / 2)) / poll);
+        Assert.True(polls >= 1, $"told after {elapsed} s, before the first poll");
+        Assert.InRange(elapsed - (polls * poll), -frame / 2, frame);
+        Assert.InRange(told.Value - received!.Value, 0, poll + frame);
     }
 
     /// <summary>A machine name is outside text: its line and paragraph separators reach no log line as breaks, sent or not.</summary>

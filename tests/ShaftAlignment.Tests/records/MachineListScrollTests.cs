@@ -152,7 +152,7 @@ public sealed class MachineListScrollTests
     }
 
     [Fact]
-    public void The_list_hides_the_settings_button_and_names_the_open_work_order_and_gives_both_back_on_leaving()
+    public void The_list_hides_the_settings_button_and_shows_the_open_work_orders_symbol_without_its_title()
     {
         using var app = ReportApp.Boot();
         CloudHelpers.UserNameSource = () => "tech@example.com";
@@ -171,7 +171,8 @@ public sealed class MachineListScrollTests
         controller.OnEnter();
         Assert.True(app.Technician.WaitUntilListed());
         Assert.True(app.Technician.Sees(Panel + "/WorkOrderSymbol"));
-        Assert.Equal("WO 5", app.Technician.Read(Panel + "/WorkOrderSymbol/Title"));
+        // The symbol alone: no text of the work order beside it.
+        Assert.Equal(["Picture"], UiDriverFind(Panel + "/WorkOrderSymbol").Transform.Children.Select(c => c.SceneObject.Name));
         Assert.False(settings.ActiveSelf);
     }
 

@@ -11,6 +11,10 @@ public sealed class PdfReportTests
 {
     private static readonly DateTime Monday = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
+    /// <summary>The methods of the device's PDF plugin: the report calls no other.</summary>
+    private static readonly string[] DevicePluginMethods =
+        ["StartNewDocument", "StartNewPage", "AddPicture", "AddPictureBottomRight", "AddText", "DrawLine", "FinishCurrentPage", "SaveDocument"];
+
     public static TheoryData<int, int> PictureCounts => new() { { 0, 1 }, { 2, 2 }, { 3, 2 }, { 5, 3 } };
 
     [Theory]
@@ -46,9 +50,7 @@ public sealed class PdfReportTests
                 AssertLineAt(page, p.footerText, p.footerTextPositionX, p.footerTextPositionY);
                 AssertLineAt(page, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 291, 795);
 
-                // The footer logo lies on the page, ending where the footer rule ends.
-                var logo = page.GetImages().Single(i => Math.Abs((842 - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
-                Assert.True(logo.BoundingBox.Left >= p.footerLineX && logo.BoundingBox.Right <= 595 - p.footerLineX + 0.5, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {n}");
+                AssertFooterLogo(page);
             }
 
             // Oldest first: picture k on page 1 + k / 2, its title at y 370, 70 or 440 and the picture 15 below, inside its box.
@@ -89,7 +91,7 @@ public sealed class PdfReportTests
             JavaBridge.ConstructorCall, "StartNewDocument", "StartNewPage", "AddText", "AddPictureBottomRight", "DrawLine",
             .. info, "AddText", "AddPicture", .. footer,
             "StartNewPage", "AddText", "AddPicture", "AddText", "AddPicture", .. footer,
-            "MissingGlyphs", "SaveDocument", JavaBridge.ReleaseCall,
+            "SaveDocument", JavaBridge.ReleaseCall,
         ];
         Assert.Equal(expected, JavaBridge.MethodsOf(PdfWriterPlugin.JavaClass));
 
@@ -313,6 +315,9 @@ public sealed class PdfReportTests
     public void Any_text_a_technician_types_prints_in_the_report(string typed, string printed, string? notice)
     {
         using var app = ReportApp.Boot();
+
+        // A writer that offers the device plugin's methods and no other.
+        using var plain = ScriptedWriter.Register(onlyMethods: DevicePluginMethods);
         app.Model.CurrentMachineName = typed;
         ReportApp.SaveMeasurement(ReportApp.DefaultFolder, typed, Monday);
         app.OpenComposer();
@@ -441,6 +446,43 @@ public sealed class PdfReportTests
         Assert.Equal(290, placed.BoundingBox.Height, 0.5);
     }
 
+    /// <summary>Each edition's footer logo stands at the layout's place and ends before the footer rule does, its letters whole.</summary>
+    [Theory]
+    [InlineData(Build.ProductId.ZAV, "QUELMLogo.png")]
+    [InlineData(Build.ProductId.RIRI, "logoMorvanlight.png")]
+    public void The_footer_logo_stands_at_its_place_and_ends_before_the_footer_rule(Build.ProductId product, string logo)
+    {
+        using var app = ReportApp.Boot();
+        var configuration = DataAsset.Create<Build.Configuration>();
+        configuration.ProductId = product;
+        var path = Path.Combine(ReportApp.DefaultFolder, "Footer.pdf");
+        Directory.CreateDirectory(ReportApp.DefaultFolder);
+        using (var report = new PdfReport(path, DataAsset.Create<PdfReportProperties>(), configuration))
+        {
+            report.Save();
+        }
+
+        using var pdf = PdfDocument.Open(path);
+        var placed = AssertFooterLogo(pdf.GetPage(1));
+        Assert.Equal(PdfReportAssets.FooterLogoHeight, placed.BoundingBox.Height, 0.5);
+
+        // Nothing of the logo is cut by its picture's edges.
+        var picture = new Texture2D();
+        Assert.True(picture.LoadImage(File.ReadAllBytes(Path.Combine(PdfReportAssets.DataFolder, logo))));
+        var edges = Enumerable.Range(0, picture.Height).SelectMany(y => new[] { picture.GetPixel(0, y), picture.GetPixel(picture.Width - 1, y) });
+        Assert.All(edges, c => Assert.True(c.a < 0.05f, $"{logo} is cut at its side"));
+    }
+
+    /// <summary>Fails unless the page's footer logo has its top-left corner at (471, 782) and ends before the footer rule does.</summary>
+    private static UglyToad.PdfPig.Content.IPdfImage AssertFooterLogo(Page page)
+    {
+        var p = DataAsset.Create<PdfReportProperties>();
+        var logo = page.GetImages().Single(i => Math.Abs((page.Height - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
+        Assert.Equal(p.footerLogoPositionX, logo.BoundingBox.Left, 0.5);
+        Assert.True(logo.BoundingBox.Right <= p.pageWidth - p.footerLineX, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {page.Number}");
+        return logo;
+    }
+
     [Fact]
     public void The_layout_defaults_and_the_page_number_position()
     {
@@ -478,8 +520,9 @@ internal sealed class ScriptedWriter : IDisposable
 {
     private readonly ManualResetEventSlim released = new();
 
-    private ScriptedWriter(string? failOn, Exception? failure, string? blockOn)
+    private ScriptedWriter(string? failOn, Exception? failure, string? blockOn, IReadOnlyCollection<string>? onlyMethods)
     {
+        OnlyMethods = onlyMethods;
         FailOn = failOn;
         Failure = failure;
         BlockOn = blockOn;
@@ -491,12 +534,15 @@ internal sealed class ScriptedWriter : IDisposable
 
     public string? BlockOn { get; }
 
+    /// <summary>When set, the only methods the writer has: any other is a bridge failure, as on a plugin without it.</summary>
+    public IReadOnlyCollection<string>? OnlyMethods { get; }
+
     /// <summary>Set once the held method was reached.</summary>
     public ManualResetEventSlim Entered { get; } = new();
 
-    public static ScriptedWriter Register(string? failOn = null, Exception? failure = null, string? blockOn = null)
+    public static ScriptedWriter Register(string? failOn = null, Exception? failure = null, string? blockOn = null, IReadOnlyCollection<string>? onlyMethods = null)
     {
-        var script = new ScriptedWriter(failOn, failure, blockOn);
+        var script = new ScriptedWriter(failOn, failure, blockOn, onlyMethods);
         JavaBridge.Register(PdfWriterPlugin.JavaClass, _ => new Writer(script));
         return script;
     }
@@ -516,6 +562,11 @@ internal sealed class ScriptedWriter : IDisposable
 
         protected override object? Invoke(string method, object?[] args)
         {
+            if (script.OnlyMethods is { } only && !only.Contains(method))
+            {
+                throw NoSuchMethod(method);
+            }
+
             if (method == script.FailOn)
             {
                 throw script.Failure!;

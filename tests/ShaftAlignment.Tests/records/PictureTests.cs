@@ -349,6 +349,47 @@ public sealed class PictureTests : IDisposable
         Assert.Null(viewer.Shown);
     }
 
+    /// <summary>The picture goes into the scene's "Picture" image, whatever else the panel holds.</summary>
+    [Fact]
+    public void The_picture_shows_in_the_viewers_own_image_whatever_else_the_panel_holds()
+    {
+        var viewer = Viewer();
+        var frame = viewer.ViewerPanel!.Transform.Find("Frame")!.SceneObject;
+        var extra = new SceneObject("Extra");
+        extra.Transform.SetParent(frame.Transform, false);
+        extra.AddComponent<RectTransform>();
+        extra.AddComponent<Image>();
+
+        viewer.openViewer(Picture("Wide30.png", 30));
+        app.Runtime.RunFor(0.5);
+
+        Assert.Same(viewer.Shown, ShownImage(viewer).Sprite!.Texture);
+        Assert.True(ShownImage(viewer).Enabled);
+        Assert.Null(extra.GetComponent<Image>()!.Sprite);
+    }
+
+    /// <summary>
+    /// The scene gives the viewer no settings button (it opens over the composer, which keeps that
+    /// hidden); a viewer given one hides it while it shows and shows it again when it closes.
+    /// </summary>
+    [Fact]
+    public void A_viewers_settings_button_is_hidden_while_it_shows_and_shown_again_when_it_closes()
+    {
+        var viewer = Viewer();
+        Assert.Null(viewer.SettingsButton);
+
+        var button = new SceneObject("Settings");
+        button.SetActive(false);
+        viewer.SettingsButton = button;
+        viewer.openViewer(Picture("Wide30.png", 30));
+        app.Runtime.RunFor(0.5);
+        Assert.False(button.ActiveSelf);
+
+        viewer.CloseViewer();
+        Assert.True(button.ActiveSelf);
+        viewer.SettingsButton = null;
+    }
+
     [Fact]
     public void A_large_picture_is_decoded_off_the_frame_and_a_close_meanwhile_drops_it()
     {
@@ -386,7 +427,7 @@ public sealed class PictureTests : IDisposable
 
     private static ImageViewer Viewer() => SceneObject.FindComponent<ImageViewer>(includeInactive: true)!;
 
-    private static Image ShownImage(ImageViewer viewer) => viewer.ViewerPanel!.GetComponentsInChildren<Image>(includeInactive: true)[3];
+    private static Image ShownImage(ImageViewer viewer) => viewer.ViewerPanel!.Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!;
 
     private string Picture(string name, int width, int height = 20)
     {

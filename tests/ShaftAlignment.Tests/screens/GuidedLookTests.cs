@@ -81,14 +81,18 @@ public class GuidedLookTests
         Assert.True(NeitherPlainNorGuided(app).Length == 0, $"{where}: neither plain nor guided: {string.Join(", ", NeitherPlainNorGuided(app))}");
     }
 
+    /// <summary>
+    /// Before any unit is chosen the settings button looks guided; the vertical edition's start screen
+    /// shows its one "Dimensions" button, the guided one, whether units are chosen or not.
+    /// </summary>
     [Theory]
-    [InlineData(SceneAssembly.Horizontal)]
-    [InlineData(SceneAssembly.Vertical)]
-    public void Before_any_unit_is_chosen_only_the_settings_button_looks_guided(string scene)
+    [InlineData(SceneAssembly.Horizontal, new[] { "SettingsButton" })]
+    [InlineData(SceneAssembly.Vertical, new[] { "EnterDistancesGuidedButton", "SettingsButton" })]
+    public void Before_any_unit_is_chosen_the_settings_button_looks_guided(string scene, string[] guided)
     {
         using var app = TestApp.Boot(scene);
         app.Runtime.RunFor(1.0);
-        AssertGuided(app, "start", "SettingsButton");
+        AssertGuided(app, "start", guided);
     }
 
     [Fact]

@@ -172,10 +172,14 @@ public class ResultScreenTests
         Assert.Equal(AppModel.PopupState.ACTIVE, rig.Model.ConfirmRemeasurePopup);
         Assert.Equal(AppModel.ViewId.RESULT, rig.Model.activeView);
         Assert.False(rig.Sees("SaveButton"), "the result's buttons wait while the question is asked");
-        foreach (var button in new[] { "RemeasureButton", "TargetValuesButton", "ConfigurationButton" })
+        foreach (var button in new[] { "RemeasureButton", "TargetValuesButton" })
         {
             Assert.False(ScreenRoad.Find("ResultCanvas/ResultPanel/" + button).GetComponent<Platform.Button>()!.Interactable, button + " is not greyed under the question");
         }
+
+        // "Machine" is not greyed, and the popup takes its taps.
+        Assert.True(ScreenRoad.Find("ResultCanvas/ResultPanel/ConfigurationButton").GetComponent<Platform.Button>()!.Interactable, "Machine greyed");
+        Assert.False(rig.Technician.Ui.CanTap("ResultCanvas/ResultPanel/ConfigurationButton"), "Machine takes a tap under the question");
 
         rig.Technician.Tap("Popups/ConfirmRemeasurePopup/Panel/RemeasureButton");
         Assert.Equal(AppModel.ViewId.REVIEW, rig.Model.activeView);
@@ -194,11 +198,13 @@ public class ResultScreenTests
         Assert.False(rig.Sees("PdfButton"));
         Assert.False(rig.Sees("WoDoneButton"));
         Assert.False(rig.Technician.Ui.CanTap("ResultCanvas/ResultPanel/RemeasureButton"));
+        Assert.False(rig.Technician.Ui.CanTap("ResultCanvas/ResultPanel/ConfigurationButton"));
 
         rig.Model.settingsDrawerActive = false;
         Assert.True(rig.Sees("SaveButton"));
         Assert.True(rig.Sees("WoDoneButton"));
         Assert.True(rig.Technician.Ui.CanTap("ResultCanvas/ResultPanel/RemeasureButton"));
+        Assert.True(rig.Technician.Ui.CanTap("ResultCanvas/ResultPanel/ConfigurationButton"));
     }
 
     [Fact]
