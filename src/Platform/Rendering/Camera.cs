@@ -8,7 +8,7 @@ public enum CameraClearFlags
 
     SolidColor,
 
-    /// <summary>Keeps the picture and draws over it (there is no depth buffer to clear).</summary>
+    /// <summary>Keeps the picture and draws over it (the depth buffer starts afresh with every draw).</summary>
     Depth,
 
     /// <summary>Keeps the picture and draws over it.</summary>
@@ -23,7 +23,7 @@ public enum CameraClearFlags
 /// <para>
 /// <see cref="Render"/> draws the scene into <see cref="TargetTexture"/>, or into the screen's picture
 /// when there is none: every renderer enabled on an object active in the hierarchy whose layer is in
-/// <see cref="CullingMask"/>, farthest first (see <see cref="SceneRasterizer"/>).
+/// <see cref="CullingMask"/>, no face over a nearer one (see <see cref="SceneRasterizer"/>).
 /// </para>
 /// </summary>
 public sealed class Camera : Component
@@ -175,10 +175,9 @@ public sealed class Camera : Component
             return;
         }
 
-        using var canvas = new SkiaSharp.SKCanvas(surface);
         rasterizer ??= new SceneRasterizer(this);
         target.Draws++;
-        rasterizer.Draw(canvas, surface, ReferenceEquals(target, TargetTexture) ? target : null);
+        rasterizer.Draw(surface, ReferenceEquals(target, TargetTexture) ? target : null);
         RenderCount++;
     }
 
@@ -199,9 +198,5 @@ public sealed class Camera : Component
         rasterizer = null;
     }
 
-    protected internal override void OnDestroy()
-    {
-        rasterizer?.Dispose();
-        rasterizer = null;
-    }
+    protected internal override void OnDestroy() => rasterizer = null;
 }

@@ -5,24 +5,23 @@ using SkiaSharp;
 namespace Platform;
 
 /// <summary>
-/// Draws what one camera sees onto a canvas, without a depth buffer:
+/// Draws what one camera sees into a picture's pixels, with a depth buffer:
 /// <list type="bullet">
-/// <item>the visible renderers are sorted by their FARTHEST point's distance in front of the camera and drawn
-/// farthest first (painter's order; equal distances in scene order), which puts a floor under what stands on it
-/// and a near object over a far one. Objects that interpenetrate may overlap wrongly;</item>
 /// <item>a mesh renderer draws the front faces of its unit shape (both faces of a quad), each filled flat in the
 /// material colour, darkened by how far the face turns away from the camera;</item>
-/// <item>a line renderer draws each segment as a band facing the camera, its width in scene units at each end;</item>
+/// <item>a line renderer draws each segment as a band facing the camera, its width in scene units at each end,
+/// its edges antialiased;</item>
+/// <item>every pixel of a face or band keeps its depth, and nothing is painted where a nearer face already
+/// stands: the opaque faces first, writing their depth, then the see-through faces and the bands, farthest
+/// face first, blended over what lies behind them;</item>
 /// <item>everything is clipped to the near and far planes in clip space, so a matrix that sees nothing (the
 /// zero matrix) draws nothing.</item>
 /// </list>
 /// Drawing into its camera's own picture again, with nothing else drawn into it since, only the pixels
 /// that can differ are drawn again: the places of the faces and bands that appeared, went, moved or
-/// changed colour, cleared and drawn over in the same order. The picture is the one a whole draw makes.
-/// An opaque face is written straight into the picture's pixels, row by row (a native draw per face
-/// costs several times the pixels it sets); a see-through one is drawn by the canvas.
+/// changed colour, cleared and drawn over with what touches them. The picture is the one a whole draw makes.
 /// </summary>
-internal sealed class SceneRasterizer : IDisposable
+internal sealed class SceneRasterizer
 {
     private const float LightAmbient = 0.35f;
 
@@ -32,29 +31,25 @@ internal sealed class SceneRasterizer : IDisposable
     private readonly List<Vector4> polygon = [];
     private readonly List<Vector4> scratch = [];
     private readonly List<SKPoint> corners = [];
+    private readonly List<float> depths = [];
     private readonly Outlines outlines = new();
-    private readonly SKPathBuilder path = new();
-    private readonly SKPaint facePaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
-    private readonly SKPaint linePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
-    private readonly List<Shape> shapes = [];
+    private readonly List<Outline> shapes = [];
+    private readonly List<(Outline Outline, int Order)> late = [];
     private readonly List<SKRectI> places = [];
-    private readonly List<SKRectI> runs = [];
-    private readonly List<SKRectI> clip = [];
     private SKRectI itemPlace;
     private readonly Dictionary<MeshRenderer, Faces> faces = [];
     private readonly List<MeshRenderer> facesGone = [];
-    private readonly SKRegion changed = new();
 
     // The picture the last draw went into, as it was left.
     private SKBitmap? lastSurface;
     private int lastDraws = -2;
     private SKColor lastBackground;
 
-    // What one draw works with: the canvas and the pixels it draws on, its size and the camera as it stands.
-    private SKCanvas canvas = null!;
+    // What one draw works with: the pixels it draws on, its size and the camera as it stands.
     private SKBitmap surface = null!;
+    private DepthBuffer buffer = null!;
     private bool clipped;
-    private bool written;
+    private SKRectI area;
     private int width;
     private int height;
     private Matrix4x4 viewProjection;
@@ -67,21 +62,21 @@ internal sealed class SceneRasterizer : IDisposable
     private (Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward, int Width, int Height) view;
     private int draw;
 
-    /// <summary>A rasterizer for one camera; it keeps its work lists and paints from one draw to the next.</summary>
+    /// <summary>A rasterizer for one camera; it keeps its work lists and outlines from one draw to the next.</summary>
     public SceneRasterizer(Camera camera) => this.camera = camera;
 
     /// <summary>
-    /// Draws with <paramref name="target"/>, a canvas on <paramref name="pixels"/> as they are (no clip, no
-    /// transform), RGBA as every render texture holds them; <paramref name="own"/> is the camera's own
-    /// picture when that is what the canvas draws on.
+    /// Draws into <paramref name="pixels"/>, RGBA as every render texture holds them; <paramref name="own"/> is the
+    /// camera's own picture when that is what is drawn on.
     /// </summary>
-    public void Draw(SKCanvas target, SKBitmap pixels, RenderTexture? own)
+    public void Draw(SKBitmap pixels, RenderTexture? own)
     {
-        Debug.Assert(pixels.ColorType == SKColorType.Rgba8888, "opaque faces are written as RGBA pixels");
-        canvas = target;
+        Debug.Assert(pixels.ColorType == SKColorType.Rgba8888 && pixels.AlphaType == SKAlphaType.Premul, "faces are written as premultiplied RGBA pixels");
         surface = pixels;
         width = pixels.Width;
         height = pixels.Height;
+        buffer = RenderState.For(camera.SceneObject.World.Runtime).DepthBuffer;
+        buffer.Ensure(width * height);
         var projection = camera.ProjectionMatrix;
         viewProjection = projection * camera.WorldToCameraMatrix;
         eye = camera.Transform.position;
@@ -98,25 +93,11 @@ internal sealed class SceneRasterizer : IDisposable
         }
         finally
         {
-            if (written)
-            {
-                surface.NotifyPixelsChanged();
-                written = false;
-            }
-
+            surface.NotifyPixelsChanged();
             clipped = false;
-            canvas = null!;
             surface = null!;
+            buffer = null!;
         }
-    }
-
-    public void Dispose()
-    {
-        changed.Dispose();
-        outlines.Dispose();
-        path.Dispose();
-        facePaint.Dispose();
-        linePaint.Dispose();
     }
 
     private void Draw(RenderTexture? own)
@@ -149,7 +130,7 @@ internal sealed class SceneRasterizer : IDisposable
                 DrawLine(line, item);
             }
 
-            // One place per object, so the region stays a few rectangles.
+            // One place per object, so the places stay few.
             if (!itemPlace.IsEmpty)
             {
                 places.Add(itemPlace);
@@ -172,69 +153,272 @@ internal sealed class SceneRasterizer : IDisposable
 
         facesGone.Clear();
 
-        // The places to draw again, made one region at once (a union per place would cost the square).
-        changed.SetRects(CollectionsMarshal.AsSpan(places));
-
         // Only what changed, when the picture holds what this rasterizer drew last and nothing else
         // (the camera counts this draw before it starts).
         var ownSurface = own?.Surface;
-        var again = clears && ownSurface is not null && ReferenceEquals(ownSurface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground
-            && (changed.IsEmpty || !CutByTheEdge());
+        var again = clears && ownSurface is not null && ReferenceEquals(ownSurface, lastSurface) && own!.Draws == lastDraws + 1 && background == lastBackground;
+        var pixels = MemoryMarshal.Cast<byte, uint>(surface.GetPixelSpan());
+        var stride = surface.RowBytes / 4;
         if (!again)
         {
+            clipped = false;
+            area = new SKRectI(0, 0, width, height);
             if (clears)
             {
-                canvas.Clear(background);
-            }
-
-            foreach (var shape in shapes)
-            {
-                Paint(shape);
-            }
-        }
-        else if (!changed.IsEmpty)
-        {
-            // A clip whose bounds are the whole picture cuts no outline (the clip's own bounds would move
-            // edges by a rounding); the two corner pixels are drawn again with the rest.
-            changed.Op(new SKRectI(0, 0, 1, 1), SKRegionOperation.Union);
-            changed.Op(new SKRectI(width - 1, height - 1, width, height), SKRegionOperation.Union);
-
-            // The faces written into the pixels keep to the same places (a pixel in two of them is set twice, alike).
-            clip.Clear();
-            clip.AddRange(places);
-            clip.Add(new SKRectI(0, 0, 1, 1));
-            clip.Add(new SKRectI(width - 1, height - 1, width, height));
-            clipped = true;
-            canvas.Save();
-            canvas.ClipRegion(changed);
-            canvas.Clear(background);
-            foreach (var shape in shapes)
-            {
-                if (changed.Intersects(shape.Outline.Bounds))
+                var fill = Premultiplied(background);
+                for (var y = 0; y < height; y++)
                 {
-                    Paint(shape);
+                    pixels.Slice(y * stride, width).Fill(fill);
                 }
             }
 
-            canvas.Restore();
+            buffer.Depth.AsSpan(0, width * height).Fill(float.PositiveInfinity);
+            PaintAll(pixels, stride);
+        }
+        else if (places.Count > 0)
+        {
+            // The places are cleared and marked; only marked pixels are painted, each once per face.
+            clipped = true;
+            area = SKRectI.Empty;
+            var fill = Premultiplied(background);
+            foreach (var place in places)
+            {
+                var part = SKRectI.Intersect(place, new SKRectI(0, 0, width, height));
+                if (part.IsEmpty)
+                {
+                    continue;
+                }
+
+                area = area.IsEmpty ? part : SKRectI.Union(area, part);
+                for (var y = part.Top; y < part.Bottom; y++)
+                {
+                    pixels.Slice((y * stride) + part.Left, part.Width).Fill(fill);
+                    buffer.Depth.AsSpan((y * width) + part.Left, part.Width).Fill(float.PositiveInfinity);
+                    buffer.Mask.AsSpan((y * width) + part.Left, part.Width).Fill(1);
+                }
+            }
+
+            if (!area.IsEmpty)
+            {
+                PaintAll(pixels, stride);
+                for (var y = area.Top; y < area.Bottom; y++)
+                {
+                    buffer.Mask.AsSpan((y * width) + area.Left, area.Width).Clear();
+                }
+            }
         }
 
         (lastSurface, lastDraws, lastBackground) = (ownSurface, own?.Draws ?? -1, background);
     }
 
-    // A shape to draw again that reaches beyond the picture would be cut otherwise than a whole draw cuts
-    // it: then the whole picture is drawn.
-    private bool CutByTheEdge()
+    // The opaque faces first, writing their depth, then what lies over them, farthest first.
+    private void PaintAll(Span<uint> pixels, int stride)
     {
-        foreach (var shape in shapes)
+        late.Clear();
+        for (var i = 0; i < shapes.Count; i++)
         {
-            if (!shape.Inside && changed.Intersects(shape.Outline.Bounds))
+            var outline = shapes[i];
+            if (!outline.Bounds.IntersectsWith(area))
             {
-                return true;
+                continue;
+            }
+
+            if (outline.Band || outline.Color.Alpha != 255)
+            {
+                late.Add((outline, i));
+            }
+            else
+            {
+                FillFace(pixels, stride, outline);
             }
         }
 
-        return false;
+        late.Sort(static (a, b) => b.Outline.Far != a.Outline.Far ? b.Outline.Far.CompareTo(a.Outline.Far) : a.Order.CompareTo(b.Order));
+        foreach (var (outline, _) in late)
+        {
+            if (outline.Band)
+            {
+                FillBand(pixels, stride, outline);
+            }
+            else
+            {
+                FillFace(pixels, stride, outline);
+            }
+        }
+    }
+
+    // The colour as a picture's premultiplied RGBA pixels hold it.
+    private static uint Premultiplied(SKColor colour)
+    {
+        uint a = colour.Alpha;
+        uint Channel(byte c) => ((c * a) + 127) / 255;
+        return Channel(colour.Red) | (Channel(colour.Green) << 8) | (Channel(colour.Blue) << 16) | (a << 24);
+    }
+
+    // Source over: the colour at coverage alpha over the pixel.
+    private static uint Blend(uint pixel, SKColor colour, uint alpha)
+    {
+        var keep = 255 - alpha;
+        uint Channel(uint source, int shift) => ((source * alpha) + (((pixel >> shift) & 0xFF) * keep) + 127) / 255;
+        return Channel(colour.Red, 0) | (Channel(colour.Green, 8) << 8) | (Channel(colour.Blue, 16) << 16) | (Channel(255, 24) << 24);
+    }
+
+    // A face fills the pixels whose centres lie inside it (it is convex, drawn without antialiasing) and nearer
+    // than what stands there: an opaque one takes their depth, a see-through one is blended over them.
+    private void FillFace(Span<uint> pixels, int stride, Outline outline)
+    {
+        var shape = outline.Corners;
+        var plane = DepthPlane.Of(shape, outline.Depths);
+        var colour = outline.Color;
+        var opaque = colour.Alpha == 255;
+        var solid = Premultiplied(colour);
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var p in shape)
+        {
+            (top, bottom) = (MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+        }
+
+        if (!float.IsFinite(top) || !float.IsFinite(bottom))
+        {
+            return;
+        }
+
+        // The rows whose centres lie in [top, bottom), within the area drawn.
+        var first = (int)Math.Clamp(MathF.Ceiling(top - 0.5f), area.Top, area.Bottom);
+        var last = (int)Math.Clamp(MathF.Ceiling(bottom - 0.5f), area.Top, area.Bottom);
+        var depth = buffer.Depth;
+        var mask = buffer.Mask;
+        for (var y = first; y < last; y++)
+        {
+            var centre = y + 0.5f;
+            float left = float.MaxValue, right = float.MinValue;
+            for (var i = 0; i < shape.Length; i++)
+            {
+                var a = shape[i];
+                var b = shape[(i + 1) % shape.Length];
+                if ((a.Y <= centre) != (b.Y <= centre))
+                {
+                    var x = a.X + ((centre - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                    (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+                }
+            }
+
+            if (!(left < right))
+            {
+                continue;
+            }
+
+            // The pixels whose centres lie in [left, right).
+            var from = (int)Math.Clamp(MathF.Ceiling(left - 0.5f), area.Left, area.Right);
+            var to = (int)Math.Clamp(MathF.Ceiling(right - 0.5f), area.Left, area.Right);
+            var row = y * width;
+            var line = y * stride;
+            for (var x = from; x < to; x++)
+            {
+                var at = row + x;
+                if (clipped && mask[at] == 0)
+                {
+                    continue;
+                }
+
+                var z = plane.At(x + 0.5, centre);
+                if (!(z <= depth[at]))
+                {
+                    continue;
+                }
+
+                if (opaque)
+                {
+                    depth[at] = z;
+                    pixels[line + x] = solid;
+                }
+                else
+                {
+                    pixels[line + x] = Blend(pixels[line + x], colour, colour.Alpha);
+                }
+            }
+        }
+    }
+
+    // A band covers each pixel by how far its centre lies inside the band's edges (half a pixel either side of
+    // an edge blends), at the depth along its segment; it is blended over what stands nearer than it.
+    private void FillBand(Span<uint> pixels, int stride, Outline outline)
+    {
+        var shape = outline.Corners;
+        var plane = DepthPlane.Of(shape, outline.Depths);
+        var edges = BandEdges.Of(shape);
+        var colour = outline.Color;
+        var bounds = SKRectI.Intersect(outline.Bounds, area);
+        var depth = buffer.Depth;
+        var mask = buffer.Mask;
+        for (var y = bounds.Top; y < bounds.Bottom; y++)
+        {
+            if (!Across(shape, y - 0.5f, y + 1.5f, out var left, out var right))
+            {
+                continue;
+            }
+
+            var from = (int)Math.Clamp(MathF.Floor(left - 1f), bounds.Left, bounds.Right);
+            var to = (int)Math.Clamp(MathF.Ceiling(right + 1f), bounds.Left, bounds.Right);
+            var row = y * width;
+            var line = y * stride;
+            var centreY = y + 0.5f;
+            for (var x = from; x < to; x++)
+            {
+                var at = row + x;
+                if (clipped && mask[at] == 0)
+                {
+                    continue;
+                }
+
+                var coverage = edges.Coverage(x + 0.5f, centreY);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+
+                var z = plane.At(x + 0.5, centreY);
+                if (!(z <= depth[at]))
+                {
+                    continue;
+                }
+
+                var alpha = (uint)MathF.Round(colour.Alpha * coverage);
+                if (alpha > 0)
+                {
+                    pixels[line + x] = Blend(pixels[line + x], colour, alpha);
+                }
+            }
+        }
+    }
+
+    // The span of x a convex outline covers between two rows (its corners within them and its edges where they cross them).
+    private static bool Across(ReadOnlySpan<SKPoint> shape, float top, float bottom, out float left, out float right)
+    {
+        (left, right) = (float.MaxValue, float.MinValue);
+        for (var i = 0; i < shape.Length; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % shape.Length];
+            if (a.Y >= top && a.Y <= bottom)
+            {
+                (left, right) = (MathF.Min(left, a.X), MathF.Max(right, a.X));
+            }
+
+            Cross(a, b, top, ref left, ref right);
+            Cross(a, b, bottom, ref left, ref right);
+        }
+
+        return left <= right && float.IsFinite(left) && float.IsFinite(right);
+
+        static void Cross(SKPoint a, SKPoint b, float y, ref float left, ref float right)
+        {
+            if ((a.Y <= y) != (b.Y <= y))
+            {
+                var x = a.X + ((y - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+            }
+        }
     }
 
     private void Touch(SKRectI place)
@@ -247,150 +431,12 @@ internal sealed class SceneRasterizer : IDisposable
         itemPlace = itemPlace.IsEmpty ? place : SKRectI.Union(itemPlace, place);
     }
 
-    private void Paint(Shape shape)
-    {
-        var outline = shape.Outline;
-        if (outline.Band)
-        {
-            linePaint.Color = outline.Color;
-            canvas.DrawPath(outline.Path!, linePaint);
-        }
-        else
-        {
-            facePaint.Color = outline.Color;
-            Fill(outline, facePaint);
-        }
-    }
-
-    // A face is filled as the rows of pixels whose centres lie inside it, each run one rectangle (runs
-    // that repeat down the rows as one): the faces are convex and drawn without antialiasing. An opaque
-    // face sets its pixels straight; a see-through one is kept as a region while it stands still and
-    // drawn with one call (a path per moved face would be a new object per face and frame).
-    private void Fill(Outline outline, SKPaint paint)
-    {
-        var colour = paint.Color;
-        if (colour.Alpha == 255)
-        {
-            runs.Clear();
-            Runs(outline.Corners);
-            Write(Pixel(colour));
-            return;
-        }
-
-        var region = outline.FillFor(width, height, out var stale);
-        if (stale)
-        {
-            runs.Clear();
-            Runs(outline.Corners);
-            region.SetRects(CollectionsMarshal.AsSpan(runs));
-        }
-
-        if (!region.IsEmpty)
-        {
-            canvas.DrawRegion(region, paint);
-        }
-    }
-
-    // The colour as a picture's RGBA pixels hold it (opaque, so premultiplied alike).
-    private static uint Pixel(SKColor colour) => colour.Red | ((uint)colour.Green << 8) | ((uint)colour.Blue << 16) | 0xFF000000u;
-
-    // The runs written into the pixels, within the places drawn again when the draw is clipped to them.
-    private void Write(uint pixel)
-    {
-        var pixels = MemoryMarshal.Cast<byte, uint>(surface.GetPixelSpan());
-        var stride = surface.RowBytes / 4;
-        written = true;
-        foreach (var run in runs)
-        {
-            if (!clipped)
-            {
-                WriteRect(pixels, stride, run, pixel);
-                continue;
-            }
-
-            foreach (var place in clip)
-            {
-                var part = SKRectI.Intersect(run, place);
-                if (!part.IsEmpty)
-                {
-                    WriteRect(pixels, stride, part, pixel);
-                }
-            }
-        }
-    }
-
-    private static void WriteRect(Span<uint> pixels, int stride, SKRectI rect, uint pixel)
-    {
-        for (var y = rect.Top; y < rect.Bottom; y++)
-        {
-            pixels.Slice((y * stride) + rect.Left, rect.Width).Fill(pixel);
-        }
-    }
-
-    private void Runs(ReadOnlySpan<SKPoint> corners)
-    {
-        float top = float.MaxValue, bottom = float.MinValue;
-        foreach (var p in corners)
-        {
-            (top, bottom) = (MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
-        }
-
-        if (!float.IsFinite(top) || !float.IsFinite(bottom))
-        {
-            return;
-        }
-
-        // The rows whose centres lie in [top, bottom), within the picture.
-        var first = (int)Math.Clamp(MathF.Ceiling(top - 0.5f), 0f, height);
-        var last = (int)Math.Clamp(MathF.Ceiling(bottom - 0.5f), 0f, height);
-        int runLeft = 0, runRight = 0, runTop = first;
-        for (var y = first; y < last; y++)
-        {
-            var centre = y + 0.5f;
-            float left = float.MaxValue, right = float.MinValue;
-            for (var i = 0; i < corners.Length; i++)
-            {
-                var a = corners[i];
-                var b = corners[(i + 1) % corners.Length];
-                if ((a.Y <= centre) != (b.Y <= centre))
-                {
-                    var x = a.X + ((centre - a.Y) * (b.X - a.X) / (b.Y - a.Y));
-                    (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
-                }
-            }
-
-            // The pixels whose centres lie in [left, right).
-            int from = 0, to = 0;
-            if (left < right)
-            {
-                from = (int)Math.Clamp(MathF.Ceiling(left - 0.5f), 0f, width);
-                to = (int)Math.Clamp(MathF.Ceiling(right - 0.5f), 0f, width);
-            }
-
-            if (from != runLeft || to != runRight)
-            {
-                AddRun(runLeft, runTop, runRight, y);
-                (runLeft, runRight, runTop) = (from, to, y);
-            }
-        }
-
-        AddRun(runLeft, runTop, runRight, last);
-    }
-
-    private void AddRun(int left, int top, int right, int bottom)
-    {
-        if (left < right && top < bottom)
-        {
-            runs.Add(new SKRectI(left, top, right, bottom));
-        }
-    }
-
     // A face or band to draw: its outline is looked up again, and where it changed its old and new places are drawn again.
     private void Add(Renderer renderer, int part, SKColor color, bool band)
     {
         var outline = outlines.Get(renderer, part, out var drawnBefore);
         var oldBounds = outline.Bounds;
-        var moved = outline.Set(corners, band ? path : null);
+        var moved = outline.Set(corners, depths);
         if (!drawnBefore || moved || outline.Color != color || outline.Band != band)
         {
             if (drawnBefore)
@@ -403,7 +449,7 @@ internal sealed class SceneRasterizer : IDisposable
 
         outline.Color = color;
         outline.Band = band;
-        shapes.Add(new Shape(outline, outline.Within(width, height)));
+        shapes.Add(outline);
     }
 
     // The renderers of the objects active in the hierarchy, in depth-first pre-order from the roots.
@@ -505,9 +551,11 @@ internal sealed class SceneRasterizer : IDisposable
             {
                 var face = known.List[i];
                 corners.Clear();
+                depths.Clear();
                 for (var c = 0; c < face.Count; c++)
                 {
                     corners.Add(face.Corners[c]);
+                    depths.Add(face.Depths[c]);
                 }
 
                 Add(mesh, face.Part, face.Color, band: false);
@@ -565,13 +613,15 @@ internal sealed class SceneRasterizer : IDisposable
 
             var light = LightAmbient + ((1f - LightAmbient) * MathUtil.Clamp01(facing));
             corners.Clear();
+            depths.Clear();
             for (var i = 0; i < polygon.Count; i++)
             {
                 corners.Add(ToPixels(polygon[i]));
+                depths.Add(polygon[i].z / polygon[i].w);
             }
 
             var color = SkiaImages.ToSk(new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, alpha));
-            known.Keep(f, color, corners);
+            known.Keep(f, color, corners, depths);
             Add(item.Renderer, f, color, band: false);
         }
     }
@@ -643,6 +693,12 @@ internal sealed class SceneRasterizer : IDisposable
         corners.Add(new SKPoint(pb.X + (nx * hb), pb.Y + (ny * hb)));
         corners.Add(new SKPoint(pb.X - (nx * hb), pb.Y - (ny * hb)));
         corners.Add(new SKPoint(pa.X - (nx * ha), pa.Y - (ny * ha)));
+        var (za, zb) = (a.z / a.w, b.z / b.w);
+        depths.Clear();
+        depths.Add(za);
+        depths.Add(zb);
+        depths.Add(zb);
+        depths.Add(za);
         Add(line, segment, paint, band: true);
     }
 
@@ -733,7 +789,7 @@ internal sealed class SceneRasterizer : IDisposable
     /// <summary>What a mesh's faces follow from: where it stands, its shape and its colour.</summary>
     private readonly record struct FacesKey(Matrix4x4 Matrix, MeshShape Shape, Color Color, float Alpha, bool Mirrored);
 
-    /// <summary>A face as a mesh last showed it: its index, colour and corners in pixels.</summary>
+    /// <summary>A face as a mesh last showed it: its index, colour, corners in pixels and their depths.</summary>
     private sealed class Face2D
     {
         public int Part { get; set; }
@@ -741,6 +797,8 @@ internal sealed class SceneRasterizer : IDisposable
         public SKColor Color { get; set; }
 
         public SKPoint[] Corners { get; set; } = [];
+
+        public float[] Depths { get; set; } = [];
 
         public int Count { get; set; }
     }
@@ -758,7 +816,7 @@ internal sealed class SceneRasterizer : IDisposable
 
         public List<Face2D> List { get; } = [];
 
-        public void Keep(int part, SKColor color, List<SKPoint> corners)
+        public void Keep(int part, SKColor color, List<SKPoint> corners, List<float> depths)
         {
             if (Count == List.Count)
             {
@@ -770,22 +828,20 @@ internal sealed class SceneRasterizer : IDisposable
             if (face.Corners.Length < corners.Count)
             {
                 face.Corners = new SKPoint[corners.Count];
+                face.Depths = new float[corners.Count];
             }
 
             corners.CopyTo(face.Corners);
+            depths.CopyTo(face.Depths);
             face.Count = corners.Count;
         }
     }
 
-    /// <summary>One face or band of a draw, in drawing order.</summary>
-    private readonly record struct Shape(Outline Outline, bool Inside);
-
     /// <summary>
-    /// The closed outline each face (or line segment) was drawn with last time, with its path, colour and
-    /// place: one that stands where it stood draws its old path again, since a new path is a new object
-    /// per face and draw. Outlines not drawn in a draw are let go at its end.
+    /// The closed outline each face (or line segment) was drawn with last time, with its colour and place, so a
+    /// draw knows what moved. Outlines not drawn in a draw are let go at its end.
     /// </summary>
-    private sealed class Outlines : IDisposable
+    private sealed class Outlines
     {
         private readonly Dictionary<(Renderer Renderer, int Part), Outline> byPart = [];
         private readonly List<(Renderer Renderer, int Part)> gone = [];
@@ -824,40 +880,29 @@ internal sealed class SceneRasterizer : IDisposable
 
             foreach (var key in gone)
             {
-                byPart[key].Release();
                 byPart.Remove(key);
             }
 
             gone.Clear();
         }
-
-        public void Dispose()
-        {
-            foreach (var outline in byPart.Values)
-            {
-                outline.Release();
-            }
-
-            byPart.Clear();
-        }
     }
 
+    /// <summary>A convex outline in pixels with the depth (clip z / w) at each corner.</summary>
     private sealed class Outline
     {
         private SKPoint[] corners = [];
+        private float[] depths = [];
         private int count;
-
-        // A face's pixels as the last fill found them, and the picture size they were found for.
-        private SKRegion? fill;
-        private (int Width, int Height) fillSize = (-1, -1);
-
-        /// <summary>The closed path of a band (faces are filled from their corners).</summary>
-        public SKPath? Path { get; private set; }
 
         /// <summary>The corners were set at least once.</summary>
         public bool IsSet { get; private set; }
 
         public ReadOnlySpan<SKPoint> Corners => corners.AsSpan(0, count);
+
+        public ReadOnlySpan<float> Depths => depths.AsSpan(0, count);
+
+        /// <summary>The depth of its farthest corner.</summary>
+        public float Far { get; private set; }
 
         /// <summary>The pixels the outline can touch (antialiased edges included), rounded out.</summary>
         public SKRectI Bounds { get; private set; }
@@ -868,45 +913,10 @@ internal sealed class SceneRasterizer : IDisposable
 
         public int Draw { get; set; }
 
-        /// <summary>The region a face fills in a picture of this size; <paramref name="stale"/> when it must be worked out again first.</summary>
-        public SKRegion FillFor(int width, int height, out bool stale)
+        /// <summary>Takes the corners and depths; true when they differ from the last ones.</summary>
+        public bool Set(List<SKPoint> other, List<float> otherDepths)
         {
-            fill ??= new SKRegion();
-            stale = fillSize != (width, height);
-            fillSize = (width, height);
-            return fill;
-        }
-
-        public void Release()
-        {
-            Path?.Dispose();
-            Path = null;
-            fill?.Dispose();
-            fill = null;
-            fillSize = (-1, -1);
-        }
-
-        /// <summary>Every corner lies within a picture of this size.</summary>
-        public bool Within(int width, int height)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (!(corners[i].X >= 0f && corners[i].Y >= 0f && corners[i].X <= width && corners[i].Y <= height))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        /// <summary>
-        /// Takes the corners (true when they differ from the last ones); a band's closed path is made
-        /// anew from them with <paramref name="builder"/>, a face keeps none.
-        /// </summary>
-        public bool Set(List<SKPoint> other, SKPathBuilder? builder)
-        {
-            if (IsSet && (builder is null) == (Path is null) && Matches(other))
+            if (IsSet && Matches(other, otherDepths))
             {
                 return false;
             }
@@ -918,48 +928,35 @@ internal sealed class SceneRasterizer : IDisposable
                 (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
             }
 
-            Path?.Dispose();
-            Path = null;
-            if (builder is not null)
-            {
-                builder.Reset();
-                for (var i = 0; i < other.Count; i++)
-                {
-                    if (i == 0)
-                    {
-                        builder.MoveTo(other[i]);
-                    }
-                    else
-                    {
-                        builder.LineTo(other[i]);
-                    }
-                }
-
-                builder.Close();
-                Path = builder.Detach();
-            }
-
             Bounds = other.Count == 0 ? SKRectI.Empty : Around(left, top, right, bottom);
             if (corners.Length < other.Count)
             {
                 corners = new SKPoint[other.Count];
+                depths = new float[other.Count];
             }
 
             other.CopyTo(corners);
+            otherDepths.CopyTo(depths);
             count = other.Count;
+            var far = float.NegativeInfinity;
+            for (var i = 0; i < count; i++)
+            {
+                far = MathF.Max(far, depths[i]);
+            }
+
+            Far = far;
             IsSet = true;
-            fillSize = (-1, -1);
             return true;
         }
 
-        // One pixel of margin round the rounded-out box; far-away corners are held to the range a region takes.
+        // One pixel of margin round the rounded-out box; far-away corners are held to a range that sums safely.
         private static SKRectI Around(float left, float top, float right, float bottom)
         {
-            static int Clamp(double v) => (int)Math.Clamp(v, -1_000_000.0, 1_000_000.0);
+            static int Clamp(double v) => (int)Math.Clamp(double.IsNaN(v) ? 0.0 : v, -1_000_000.0, 1_000_000.0);
             return new SKRectI(Clamp(Math.Floor(left) - 1), Clamp(Math.Floor(top) - 1), Clamp(Math.Ceiling(right) + 1), Clamp(Math.Ceiling(bottom) + 1));
         }
 
-        private bool Matches(List<SKPoint> other)
+        private bool Matches(List<SKPoint> other, List<float> otherDepths)
         {
             if (other.Count != count)
             {
@@ -968,13 +965,102 @@ internal sealed class SceneRasterizer : IDisposable
 
             for (var i = 0; i < count; i++)
             {
-                if (corners[i] != other[i])
+                if (corners[i] != other[i] || depths[i] != otherDepths[i])
                 {
                     return false;
                 }
             }
 
             return true;
+        }
+    }
+
+    /// <summary>The depth over a flat outline as a function of the pixel: z = a·x + b·y + c.</summary>
+    private readonly record struct DepthPlane(double A, double B, double C)
+    {
+        public static DepthPlane Of(ReadOnlySpan<SKPoint> corners, ReadOnlySpan<float> depths)
+        {
+            // Newell's normal of the corners (x, y, depth), about their centre.
+            double cx = 0, cy = 0, cz = 0;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                (cx, cy, cz) = (cx + corners[i].X, cy + corners[i].Y, cz + depths[i]);
+            }
+
+            (cx, cy, cz) = (cx / corners.Length, cy / corners.Length, cz / corners.Length);
+            double nx = 0, ny = 0, nz = 0;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var j = (i + 1) % corners.Length;
+                double ax = corners[i].X - cx, ay = corners[i].Y - cy, az = depths[i] - cz;
+                double bx = corners[j].X - cx, by = corners[j].Y - cy, bz = depths[j] - cz;
+                nx += (ay - by) * (az + bz);
+                ny += (az - bz) * (ax + bx);
+                nz += (ax - bx) * (ay + by);
+            }
+
+            // An outline seen edge-on covers no pixel centre to speak of: its mean depth will do.
+            if (!(Math.Abs(nz) > 1e-12 * (Math.Abs(nx) + Math.Abs(ny))) || !double.IsFinite(nx + ny + nz))
+            {
+                return new DepthPlane(0, 0, cz);
+            }
+
+            var a = -nx / nz;
+            var b = -ny / nz;
+            return new DepthPlane(a, b, cz - (a * cx) - (b * cy));
+        }
+
+        public float At(double x, double y) => (float)((A * x) + (B * y) + C);
+    }
+
+    /// <summary>The edges of a band as lines whose distance is positive inside, for its coverage of a pixel.</summary>
+    private readonly struct BandEdges
+    {
+        private readonly Edge e0;
+        private readonly Edge e1;
+        private readonly Edge e2;
+        private readonly Edge e3;
+
+        private BandEdges(Edge e0, Edge e1, Edge e2, Edge e3) => (this.e0, this.e1, this.e2, this.e3) = (e0, e1, e2, e3);
+
+        public static BandEdges Of(ReadOnlySpan<SKPoint> c)
+        {
+            Debug.Assert(c.Length == 4, "a band has four corners");
+            var area = 0f;
+            for (var i = 0; i < 4; i++)
+            {
+                var j = (i + 1) % 4;
+                area += (c[i].X * c[j].Y) - (c[j].X * c[i].Y);
+            }
+
+            var sign = area >= 0f ? 1f : -1f;
+            return new BandEdges(Edge.Of(c[0], c[1], sign), Edge.Of(c[1], c[2], sign), Edge.Of(c[2], c[3], sign), Edge.Of(c[3], c[0], sign));
+        }
+
+        /// <summary>How much of the pixel centred at (x, y) the band covers, 0 to 1.</summary>
+        public float Coverage(float x, float y)
+        {
+            var inside = MathF.Min(MathF.Min(e0.Distance(x, y), e1.Distance(x, y)), MathF.Min(e2.Distance(x, y), e3.Distance(x, y)));
+            return Math.Clamp(inside + 0.5f, 0f, 1f);
+        }
+
+        private readonly record struct Edge(float Nx, float Ny, float D)
+        {
+            public static Edge Of(SKPoint a, SKPoint b, float sign)
+            {
+                var (dx, dy) = (b.X - a.X, b.Y - a.Y);
+                var length = MathF.Sqrt((dx * dx) + (dy * dy));
+                if (!(length > 1e-6f))
+                {
+                    // A corner where two meet: no edge to be inside of.
+                    return new Edge(0f, 0f, float.MaxValue);
+                }
+
+                var (nx, ny) = (-dy * sign / length, dx * sign / length);
+                return new Edge(nx, ny, -((nx * a.X) + (ny * a.Y)));
+            }
+
+            public float Distance(float x, float y) => (Nx * x) + (Ny * y) + D;
         }
     }
 
