@@ -99,7 +99,7 @@ public sealed class SceneRays
     {
         var origin = toLocal.MultiplyPoint3x4(near);
         var direction = toLocal.MultiplyPoint3x4(far) - origin;
-        var geometry = SceneRasterizer.ShapeGeometry.Of(renderer.Shape);
+        var geometry = ShapeGeometry.Of(renderer.Shape);
         if (geometry.DoubleSided)
         {
             // A flat quad in y = 0 (its corners within ±0.5 in x and z).
@@ -117,15 +117,7 @@ public sealed class SceneRays
         float enter = 0f, leave = 1f;
         foreach (var face in geometry.Faces)
         {
-            var normal = Vector3.zero;
-            var n = face.Indices.Length;
-            for (var i = 0; i < n; i++)
-            {
-                var a = geometry.Vertices[face.Indices[i]];
-                var b = geometry.Vertices[face.Indices[(i + 1) % n]];
-                normal += new Vector3((a.y - b.y) * (a.z + b.z), (a.z - b.z) * (a.x + b.x), (a.x - b.x) * (a.y + b.y));
-            }
-
+            var normal = face.Normal;
             var outside = Vector3.Dot(normal, origin - geometry.Vertices[face.Indices[0]]);
             var towards = Vector3.Dot(normal, direction);
             if (towards == 0f)
