@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform;
 
 /// <summary>What a camera does with its picture before it draws.</summary>
@@ -175,10 +177,14 @@ public sealed class Camera : Component
             return;
         }
 
+        var state = RenderState.For(SceneObject.World.Runtime);
+        var (start, allocated) = (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
         rasterizer ??= new SceneRasterizer(this);
         target.Draws++;
         rasterizer.Draw(surface, ReferenceEquals(target, TargetTexture) ? target : null);
         RenderCount++;
+        var (ticks, bytes) = state.DrawWork;
+        state.DrawWork = (ticks + Stopwatch.GetTimestamp() - start, bytes + GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     protected internal override void OnEnable()

@@ -17,6 +17,9 @@ internal sealed class RenderState
     /// <summary>The depths and marks the cameras draw with (one draw at a time, so they share them).</summary>
     public DepthBuffer DepthBuffer { get; } = new();
 
+    /// <summary>Stopwatch ticks and bytes the cameras' draws took, all told (the device's renderer does this work apart from the application).</summary>
+    public (long Ticks, long Bytes) DrawWork { get; set; }
+
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public List<Camera> Cameras { get; } = [];
 
