@@ -69,7 +69,7 @@ internal sealed class DepthPainter
     }
 
     // The colour as a picture's premultiplied RGBA pixels hold it.
-    public static uint Premultiplied(SKColor colour)
+    private static uint Premultiplied(SKColor colour)
     {
         uint a = colour.Alpha;
         uint Channel(byte c) => ((c * a) + 127) / 255;
