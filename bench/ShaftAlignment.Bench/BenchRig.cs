@@ -8,6 +8,7 @@ using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Platform;
+using Platform.Testing;
 using Simulation;
 
 namespace ShaftAlignment.Bench;
@@ -61,11 +62,16 @@ internal static class BenchRig
     /// Mean and 99th percentile of a frame in µs and bytes allocated per frame, over <paramref name="frames"/> frames;
     /// <paramref name="beforeFrame"/> (the world outside the phone) runs before each frame and is not counted, nor
     /// are the simulated units' answers made within a frame (<see cref="BluetoothAdapter.PeerAllocatedBytes"/>).
+    /// The stand-in renderer's pixel work within the frames (<see cref="RendererWork"/>) is reported apart too: the
+    /// application's own work is the frame less that.
     /// </summary>
     public static FrameFigures MeasureFrames(Runtime runtime, int frames, bool paceInRealTime = false, Action? beforeFrame = null)
     {
         var times = new double[frames];
+        var own = new double[frames];
+        var pixels = 0.0;
         var outside = 0L;
+        var (_, pixelBytesBefore) = RendererWork.Of(runtime);
         var peersBefore = BluetoothAdapter.PeerAllocatedBytes;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -77,9 +83,13 @@ internal static class BenchRig
                 outside += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
+            var (drawTicks, _) = RendererWork.Of(runtime);
             var start = Stopwatch.GetTimestamp();
             runtime.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            var drawn = (RendererWork.Of(runtime).Ticks - drawTicks) * 1e6 / Stopwatch.Frequency;
+            pixels += drawn;
+            own[i] = times[i] - drawn;
             if (paceInRealTime)
             {
                 var left = TimeSpan.FromSeconds(1.0 / FramesPerSecond) - Stopwatch.GetElapsedTime(start);
@@ -91,12 +101,34 @@ internal static class BenchRig
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - outside - (BluetoothAdapter.PeerAllocatedBytes - peersBefore);
+        var pixelBytes = RendererWork.Of(runtime).Bytes - pixelBytesBefore;
         Array.Sort(times);
-        return new FrameFigures(times.Average(), times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], allocated / (double)frames);
+        Array.Sort(own);
+        var p99 = Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1);
+        return new FrameFigures(times.Average(), times[p99], allocated / (double)frames)
+        {
+            OwnMeanUs = own.Average(),
+            OwnP99Us = own[p99],
+            PixelMeanUs = pixels / frames,
+            PixelBytesPerFrame = pixelBytes / (double)frames,
+        };
     }
 }
 
-internal readonly record struct FrameFigures(double MeanUs, double P99Us, double BytesPerFrame);
+/// <summary>
+/// Frame figures: the whole frame's mean, p99 and bytes; the application's own work (the frame less the stand-in
+/// renderer's draws) and the renderer's pixel work and bytes, per frame.
+/// </summary>
+internal readonly record struct FrameFigures(double MeanUs, double P99Us, double BytesPerFrame)
+{
+    public double OwnMeanUs { get; init; }
+
+    public double OwnP99Us { get; init; }
+
+    public double PixelMeanUs { get; init; }
+
+    public double PixelBytesPerFrame { get; init; }
+}
 
 /// <summary>Short runs in process, so figures measured in a setup reach the summary's columns.</summary>
 internal class InProcessShortConfig : ManualConfig

@@ -13,7 +13,9 @@ namespace ShaftAlignment.Bench;
 /// runs 3000 frames back to back (so the code is compiled as it runs for long), then measures 2400
 /// frames paced at 1/60 s of real time, as the device runs them (a frame waits for the next tick, so
 /// caches and the clock speed fall as they do between frames on the device): the columns give their
-/// mean, p99 (the 24th longest) and bytes per frame. The benchmark itself is one frame of that state.
+/// mean, p99 (the 24th longest) and bytes per frame, and apart from them the application's own work (the frame
+/// less the stand-in renderer's draws of the motor pictures, which the device's renderer does) and the
+/// stand-in's pixel work and bytes. The goals are the application's. The benchmark itself is one frame of that state.
 /// The plain alternative for the same frames is the empty frame of <see cref="LiveAlignmentFrameBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
@@ -70,7 +72,11 @@ public class LiveScreenRoadBenchmarks
             AddColumn(
                 SetupFigures<FrameFigures>.Column("Paced mean µs", "Mean time of 2400 frames paced at 1/60 s, µs", f => f.MeanUs),
                 SetupFigures<FrameFigures>.Column("Paced p99 µs", "99th percentile of 2400 frames paced at 1/60 s, µs", f => f.P99Us),
-                SetupFigures<FrameFigures>.Column("Paced B/frame", "Bytes allocated per frame over 2400 frames paced at 1/60 s", f => f.BytesPerFrame));
+                SetupFigures<FrameFigures>.Column("Paced B/frame", "Bytes allocated per frame over 2400 frames paced at 1/60 s", f => f.BytesPerFrame),
+                SetupFigures<FrameFigures>.Column("Own mean µs", "Mean of the application's own work per frame (the frame less the stand-in renderer's draws), µs", f => f.OwnMeanUs),
+                SetupFigures<FrameFigures>.Column("Own p99 µs", "99th percentile of the application's own work per frame, µs", f => f.OwnP99Us),
+                SetupFigures<FrameFigures>.Column("Pixels mean µs", "Mean of the stand-in renderer's pixel work per frame, µs", f => f.PixelMeanUs),
+                SetupFigures<FrameFigures>.Column("Pixels B/frame", "Bytes the stand-in renderer's draws allocated per frame (within Paced B/frame)", f => f.PixelBytesPerFrame));
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform;
 
 /// <summary>What a camera does with its picture before it draws.</summary>
@@ -8,7 +10,7 @@ public enum CameraClearFlags
 
     SolidColor,
 
-    /// <summary>Keeps the picture and draws over it (there is no depth buffer to clear).</summary>
+    /// <summary>Keeps the picture and draws over it (the depth buffer starts afresh with every draw).</summary>
     Depth,
 
     /// <summary>Keeps the picture and draws over it.</summary>
@@ -23,7 +25,7 @@ public enum CameraClearFlags
 /// <para>
 /// <see cref="Render"/> draws the scene into <see cref="TargetTexture"/>, or into the screen's picture
 /// when there is none: every renderer enabled on an object active in the hierarchy whose layer is in
-/// <see cref="CullingMask"/>, farthest first (see <see cref="SceneRasterizer"/>).
+/// <see cref="CullingMask"/>, no face over a nearer one (see <see cref="SceneRasterizer"/>).
 /// </para>
 /// </summary>
 public sealed class Camera : Component
@@ -175,11 +177,14 @@ public sealed class Camera : Component
             return;
         }
 
-        using var canvas = new SkiaSharp.SKCanvas(surface);
+        var state = RenderState.For(SceneObject.World.Runtime);
+        var (start, allocated) = (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
         rasterizer ??= new SceneRasterizer(this);
         target.Draws++;
-        rasterizer.Draw(canvas, surface, ReferenceEquals(target, TargetTexture) ? target : null);
+        rasterizer.Draw(surface, ReferenceEquals(target, TargetTexture) ? target : null);
         RenderCount++;
+        var (ticks, bytes) = state.DrawWork;
+        state.DrawWork = (ticks + Stopwatch.GetTimestamp() - start, bytes + GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     protected internal override void OnEnable()
@@ -199,9 +204,5 @@ public sealed class Camera : Component
         rasterizer = null;
     }
 
-    protected internal override void OnDestroy()
-    {
-        rasterizer?.Dispose();
-        rasterizer = null;
-    }
+    protected internal override void OnDestroy() => rasterizer = null;
 }

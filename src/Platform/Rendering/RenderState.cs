@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// Rendering state that belongs to one runtime: the active render target, the screen's own picture
-/// and the enabled cameras. Kept per runtime so a fresh runtime starts with none of it.
+/// the enabled cameras and the depth buffer they draw with. Kept per runtime so a fresh runtime starts with none of it.
 /// </summary>
 internal sealed class RenderState
 {
@@ -13,6 +13,12 @@ internal sealed class RenderState
     private RenderTexture? screen;
 
     public RenderTexture? Active { get; set; }
+
+    /// <summary>The depths and marks the cameras draw with (one draw at a time, so they share them).</summary>
+    public DepthBuffer DepthBuffer { get; } = new();
+
+    /// <summary>Stopwatch ticks and bytes the cameras' draws took, all told (the device's renderer does this work apart from the application).</summary>
+    public (long Ticks, long Bytes) DrawWork { get; set; }
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public List<Camera> Cameras { get; } = [];

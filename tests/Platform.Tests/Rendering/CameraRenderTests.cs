@@ -1,3 +1,4 @@
+using Platform.Testing;
 using static Platform.Tests.Rendering.RenderScene;
 
 namespace Platform.Tests.Rendering;
@@ -62,6 +63,55 @@ public sealed class CameraRenderTests : IDisposable
 
         Assert.True(IsGreen(picture.GetPixel32(32, 24)), $"centre {picture.GetPixel32(32, 24)}");
         Assert.True(IsRed(picture.GetPixel32(32, 24 + 7)), $"above {picture.GetPixel32(32, 31)}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-3f, 4f)]
+    [InlineData(4f, -2f)]
+    public void Every_painted_pixel_shows_the_shape_its_ray_meets_first(float cameraX, float cameraY)
+    {
+        // A long box reaches far behind a small one that stands behind its front face and out past its side:
+        // drawn whole by farthest corner, the small one would be painted over the long one's front.
+        var camera = MakeCamera(96, 72);
+        camera.Transform.position = new Vector3(cameraX, cameraY, -10f);
+        camera.Transform.LookAt(new Vector3(0.5f, 0f, 2f));
+        var far = MakeShape("Long", new Vector3(0f, 0f, 8f), 1f, Color.red);
+        far.Transform.localScale = new Vector3(3f, 3f, 20f);
+        var near = MakeShape("Small", new Vector3(2f, 0.3f, 2f), 2f, Color.green);
+
+        var picture = RenderAndRead(camera);
+
+        var rays = new SceneRays(camera);
+        var (wrong, seen) = (new List<string>(), new HashSet<string>());
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                if (!rays.TryFirstHitInside(x, y, out var hit))
+                {
+                    continue;
+                }
+
+                var c = picture.GetPixel32(x, picture.Height - 1 - y);
+                var shows = Reddish(c) ? far : Greenish(c) ? near : null;
+                if (shows is null && !IsBackground(c))
+                {
+                    wrong.Add($"({x},{y}) {c} is neither shape nor background");
+                }
+                else if (shows != hit)
+                {
+                    wrong.Add($"({x},{y}) shows {shows?.SceneObject.Name ?? "background"}, the ray meets {hit?.SceneObject.Name ?? "nothing"} first");
+                }
+                else if (hit is not null)
+                {
+                    seen.Add(hit.SceneObject.Name);
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, $"{wrong.Count} pixels: " + string.Join("; ", wrong.Take(6)));
+        Assert.Equal(["Long", "Small"], seen.Order());
     }
 
     [Fact]

@@ -56,6 +56,12 @@ internal static class RenderScene
 
     public static bool IsGreen(Color32 c) => c.g > 150 && c.r < 60 && c.b < 60;
 
+    /// <summary>Red, however dark its face is shaded.</summary>
+    public static bool Reddish(Color32 c) => c.r > 60 && c.g < 20 && c.b < 20;
+
+    /// <summary>Green, however dark its face is shaded.</summary>
+    public static bool Greenish(Color32 c) => c.g > 60 && c.r < 20 && c.b < 20;
+
     public static bool IsBackground(Color32 c) => c.r < 10 && c.g < 10 && c.b > 245;
 
     public static int Count(Texture2D picture, Func<Color32, bool> test, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
