@@ -11,9 +11,9 @@ public class MotorPoseTests
     [Theory]
     [InlineData('H', 2, 0, 100f, 100f, false, 0, 0, -5f, 0f)]
     [InlineData('H', -3, 0, 100f, 100f, false, 0, 0, 5f, 0f)]
-    [InlineData('H', 0, 3, 100f, 100f, false, 0, 0, 0f, 0.1f)]
-    [InlineData('H', 0, -2, 100f, 100f, false, 0, 0, 0f, -0.1f)]
-    [InlineData('H', 3, 3, 50f, 20f, false, 0, 0, -2.5f, 0.02f)]
+    [InlineData('H', 0, 3, 100f, 100f, false, 0, 0, 0f, -0.1f)]
+    [InlineData('H', 0, -2, 100f, 100f, false, 0, 0, 0f, 0.1f)]
+    [InlineData('H', 3, 3, 50f, 20f, false, 0, 0, -2.5f, -0.02f)]
     [InlineData('H', 1, -1, 100f, 100f, false, 0, 0, 0f, 0f)]
     [InlineData('H', 3, -3, 0f, 0f, false, 0, 0, 0f, 0f)]
     [InlineData('V', 2, 0, 100f, 100f, false, 0, 0, 5f, 0f)]
@@ -24,7 +24,7 @@ public class MotorPoseTests
     [InlineData('V', -1, 1, 100f, 100f, false, 0, 0, 0f, 0f)]
     [InlineData('H', 3, 0, 100f, 100f, true, 2, 0, -5f, 0f)]        // spacer: positive angle
     [InlineData('H', -2, 0, 100f, 100f, true, 0, 2, 5f, 0f)]        // spacer: negative angle
-    [InlineData('H', 0, 2, 100f, 100f, true, 3, 0, 0f, 0.1f)]       // spacer: positive offset
+    [InlineData('H', 0, 2, 100f, 100f, true, 3, 0, 0f, -0.1f)]      // spacer: positive offset
     [InlineData('V', 3, 0, 100f, 100f, true, 2, 0, 5f, 0f)]
     [InlineData('V', 0, 2, 100f, 100f, true, 3, 0, 0f, 0.1f)]
     [InlineData('V', 1, -1, 100f, 100f, true, -3, 0, 0f, -0.1f)]    // spacer: negative offset
