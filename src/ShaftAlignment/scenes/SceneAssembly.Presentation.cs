@@ -35,7 +35,7 @@ public static partial class SceneAssembly
     public const int FixedCameraHeight = 512;
 
     /// <summary>How much of the scene the fixed cameras' pictures hold: scene units high at the shafts, and the centre along them.</summary>
-    public const float PictureHeight = 2.2f;
+    public const float PictureHeight = 2f;
 
     public const float PictureCentreX = CouplingX + 1f;
 
