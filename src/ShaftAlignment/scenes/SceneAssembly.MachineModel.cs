@@ -11,13 +11,15 @@ namespace ShaftAlignment;
 /// <remarks>
 /// Horizontal layout (scene units): the shafts run along X at a height of <see cref="ShaftHeight"/>,
 /// the coupling centre at x = <see cref="CouplingX"/>; the stationary machine stands at −X, the
-/// motor at +X. The machine model tilts the motor about upright and level lines through x = 1.7,
-/// 3 units beside and 3.5 above and below the shafts' axis: the motor's coupling half stands on that
-/// line, so a tilt swings the motor about its coupling end and only the shift moves it there. The
-/// motor stands on a mount turned half round about the vertical, so that its local Z, along which
-/// the model shifts it in the horizontal plane, points from 3 o'clock to 9 o'clock: a positive
-/// horizontal misalignment shifts it toward −Z local, which is toward 3 o'clock, as a positive
-/// reading says. The normal view looks from −Z. The distances are long
+/// motor at +X. The machine model tilts the motor about upright and level lines at x = 1.7, 3 units
+/// beside and 3.5 above and below the shafts' axis: the motor's coupling half stands at that x, so a
+/// tilt swings the motor about its coupling end (sliding the half off a little along the shaft) and
+/// at the coupling only the shift moves it across. The motor stands on a mount turned half round
+/// about the vertical, so that its local Z, along which the model shifts it in the horizontal plane,
+/// points toward 9 o'clock: a positive horizontal misalignment, which shifts it toward −Z local,
+/// moves it toward 3 o'clock (+Z), where a positive reading says it stands; the tilts, about the
+/// scene's own axes, turn its far end the way the angle's sign says. The normal view looks from −Z.
+/// The distances are long
 /// enough for a dimension arrow's heads and end lines (2.8 units together). Vertical layout: the pump
 /// at the bottom, the lantern with the coupling at y = <see cref="VerticalCouplingHeight"/>, the
 /// flange with its bolts and the motor on top.
