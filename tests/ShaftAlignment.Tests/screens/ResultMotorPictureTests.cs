@@ -5,8 +5,9 @@ namespace ShaftAlignment.Tests.MeasuringScreens;
 
 /// <summary>
 /// The result's two motor pictures agree with the numbers, as the screen shows them: at the coupling
-/// the motor's half stands off the stationary one the way the offset's sign says, whatever the
-/// angle, by a step the technician sees, and its shaft leaves the line the way the angle's sign says.
+/// the motor's half stands off the stationary one the way the offset's sign says, whatever the angle
+/// and from whichever side the screen shows the machine, by a step the technician sees, and its
+/// shaft leaves the line the way the angle's sign says.
 /// </summary>
 [Collection("App")]
 public class ResultMotorPictureTests
@@ -19,21 +20,30 @@ public class ResultMotorPictureTests
     private const double Slope = 0.0020;
 
     [Theory]
-    [InlineData("side", 1, 1)]
-    [InlineData("side", 1, -1)]
-    [InlineData("side", -1, 1)]
-    [InlineData("side", -1, -1)]
-    [InlineData("top", 1, 1)]
-    [InlineData("top", 1, -1)]
-    [InlineData("top", -1, 1)]
-    [InlineData("top", -1, -1)]
-    public void At_the_coupling_the_motor_stands_the_way_the_offset_says_and_turns_the_way_the_angle_says(string picture, int offsetSign, int angleSign)
+    [InlineData("side", 1, 1, false)]
+    [InlineData("side", 1, -1, false)]
+    [InlineData("side", -1, 1, false)]
+    [InlineData("side", -1, -1, false)]
+    [InlineData("top", 1, 1, false)]
+    [InlineData("top", 1, -1, false)]
+    [InlineData("top", -1, 1, false)]
+    [InlineData("top", -1, -1, false)]
+    [InlineData("side", 1, 1, true)]
+    [InlineData("side", 1, -1, true)]
+    [InlineData("side", -1, 1, true)]
+    [InlineData("side", -1, -1, true)]
+    [InlineData("top", 1, 1, true)]
+    [InlineData("top", 1, -1, true)]
+    [InlineData("top", -1, 1, true)]
+    [InlineData("top", -1, -1, true)]
+    public void At_the_coupling_the_motor_stands_the_way_the_offset_says_and_turns_the_way_the_angle_says(string picture, int offsetSign, int angleSign, bool flipped)
     {
         var side = picture == "side";
         var (offset, slope) = (offsetSign * Offset, angleSign * Slope);
-        using var rig = side ? ResultRig.Open(offset, slope, 0.0, 0.0) : ResultRig.Open(0.0, 0.0, offset, slope);
+        void Side(AppModel model) => model.ScreenFlipped = flipped;
+        using var rig = side ? ResultRig.Open(offset, slope, 0.0, 0.0, Side) : ResultRig.Open(0.0, 0.0, offset, slope, Side);
         rig.App.Runtime.RunFor(3.0);
-        var shown = new ShownPicture(side);
+        var shown = new ShownPicture(side, flipped);
 
         // Across the two coupling halves (the motor's slides off a little as it tilts about the
         // lines beside its coupling end), and along its shaft to the picture's far part.
@@ -56,12 +66,18 @@ public class ResultMotorPictureTests
         private readonly Rect rect;
         private readonly Color32 backdrop;
 
-        public ShownPicture(bool side)
+        public ShownPicture(bool side, bool flipped)
         {
-            var frame = SceneObject.Find($"ResultCanvas/ResultPanel/ResultInfo/{(side ? "SideView" : "TopView")}/Picture", includeInactive: true)!;
+            var frame = SceneObject.Find($"ResultCanvas/ResultPanel/ResultInfo{(flipped ? "Flipped" : string.Empty)}/{(side ? "SideView" : "TopView")}/Picture", includeInactive: true)!;
             Assert.True(frame.ActiveInHierarchy, "the picture is shown");
             var cameras = Context.GetCameras()!;
-            camera = side ? cameras.SideAlignmentCamera! : cameras.TopAlignmentCamera!;
+            camera = (side, flipped) switch
+            {
+                (true, false) => cameras.SideAlignmentCamera!,
+                (true, true) => cameras.SideAlignmentCameraFlipped!,
+                (false, false) => cameras.TopAlignmentCamera!,
+                _ => cameras.TopAlignmentCameraFlipped!,
+            };
             Assert.Same(camera.TargetTexture, frame.GetComponent<RawImage>()!.Texture);
             rect = UiLayout.RectOf(frame);
             backdrop = screen.GetPixel32((int)rect.xMin + 3, (int)rect.yMax - 3);
