@@ -196,7 +196,7 @@ public class MachineModel : Component
         SetMotorHorizontalRotation(tilt);
     }
 
-    /// <summary>The same as <see cref="SetHorizontalMotorPosition"/> for the vertical plane (seen from the side), its tilt turning the other way.</summary>
+    /// <summary>The same as <see cref="SetHorizontalMotorPosition"/> for the vertical plane (seen from the side), signs the other way.</summary>
     public void SetVerticalMotorPosition(int errorLevelA, int errorLevelO, float anglePercent, float offsetPercent, int errorLevelA1 = 0, int errorLevelA2 = 0)
     {
         var (tilt, offset) = Picture(1f, errorLevelA, errorLevelO, anglePercent, offsetPercent, errorLevelA1, errorLevelA2);
@@ -474,8 +474,6 @@ public class MachineModel : Component
     {
         var spacer = (model ?? Context.GetModel())?.SpacerShaft == true;
         var position = spacer ? SpacerShaft.getMotorPosition(levelA1, levelA2, levelA, levelO) : SpacerShaft.MotorPosition.STRAIGHT;
-        // A shift goes the way the misalignment is, in both planes (up, or toward 3 o'clock, the
-        // motor's local +Z): only the tilts of the two planes turn about axes of opposite sense.
         var offset = 0f;
         if (offsetPercent > 0f)
         {
@@ -483,11 +481,11 @@ public class MachineModel : Component
             offset = spacer
                 ? position switch
                 {
-                    SpacerShaft.MotorPosition.NEGOFFSET => -amount,
-                    SpacerShaft.MotorPosition.POSOFFSET => amount,
+                    SpacerShaft.MotorPosition.NEGOFFSET => -sign * amount,
+                    SpacerShaft.MotorPosition.POSOFFSET => sign * amount,
                     _ => 0f,
                 }
-                : Graded(levelO, amount);
+                : Graded(levelO, sign * amount);
         }
 
         var tilt = 0f;

@@ -132,7 +132,7 @@ public static partial class SceneAssembly
 
         // The 3D shim plates under the motor's front and rear feet. Flipped, the front group turns half
         // round about the line of the front feet, so its plates stay under them.
-        const float frontFeet = 4.8f, rearFeet = 11f;
+        const float frontFeet = CouplingX + 8.8f, rearFeet = CouplingX + 15f;
         var front = new SceneObject("FrontShimsGroup");
         var back = new SceneObject("BackMShims");
         shims.FlippedFrontShimsPlace = new Vector3(2f * frontFeet, 0f, 0f);

@@ -11,8 +11,15 @@ namespace ShaftAlignment;
 /// <remarks>
 /// Horizontal layout (scene units): the shafts run along X at a height of <see cref="ShaftHeight"/>,
 /// the coupling centre at x = <see cref="CouplingX"/>; the stationary machine stands at −X, the
-/// motor at +X with its coupling face at x = 1.7, its housing from y = 5 to 12 and z = −3 to 3, where
-/// the tilt pivots of the machine model lie. The normal view looks from −Z. The distances are long
+/// motor at +X. The machine model tilts the motor about upright and level lines at x = 1.7, 3 units
+/// beside and 3.5 above and below the shafts' axis: the motor's coupling half stands at that x, so a
+/// tilt swings the motor about its coupling end (sliding the half off a little along the shaft) and
+/// at the coupling only the shift moves it across. The motor stands on a mount turned half round
+/// about the vertical, so that its local Z, along which the model shifts it in the horizontal plane,
+/// points toward 9 o'clock: a positive horizontal misalignment, which shifts it toward −Z local,
+/// moves it toward 3 o'clock (+Z), where a positive reading says it stands; the tilts, about the
+/// scene's own axes, turn its far end the way the angle's sign says. The normal view looks from −Z.
+/// The distances are long
 /// enough for a dimension arrow's heads and end lines (2.8 units together). Vertical layout: the pump
 /// at the bottom, the lantern with the coupling at y = <see cref="VerticalCouplingHeight"/>, the
 /// flange with its bolts and the motor on top.
@@ -23,7 +30,7 @@ public static partial class SceneAssembly
     public const float ShaftHeight = 8.5f;
 
     /// <summary>Where the horizontal coupling's centre lies along the shafts.</summary>
-    public const float CouplingX = -4f;
+    public const float CouplingX = 1.2f;
 
     /// <summary>Height of the vertical machine's coupling centre.</summary>
     public const float VerticalCouplingHeight = 8.5f;
@@ -73,11 +80,12 @@ public static partial class SceneAssembly
 
         // Along the shafts: the stationary face, unit S, the spacer's ends, the units' coupling
         // halves, unit M and the motor's face.
-        const float stationaryFace = -8f;
-        const float unitS = -7.3f;
+        const float stationaryFace = CouplingX - 4f;
+        const float unitS = CouplingX - 3.3f;
         const float spacerEnd = 1.75f;
-        const float unitM = 1.3f;
-        const float motorFace = 1.7f;
+        const float unitM = CouplingX + 5.3f;
+        const float motorFace = CouplingX + 5.7f;
+        const float motorCentre = motorFace + 5.4f;
 
         // The stationary machine on its foundation, feet FS1 (front, near the coupling) and FS2.
         var stationary = Child(root, "StationaryMachine");
@@ -91,20 +99,24 @@ public static partial class SceneAssembly
 
         // The motor's foundation stays put while the motor tilts; the result pictures shift it.
         var movableBase = Child(root, "MovableBase");
-        movableBase.Transform.localPosition = new Vector3(1.77f, 0f, 0f);
+        movableBase.Transform.localPosition = new Vector3(motorFace + 0.07f, 0f, 0f);
         var foundation = Child(movableBase, "MotorFoundation");
         foundation.Transform.localPosition = new Vector3(-1.77f, 0f, 0f);
-        Piece(foundation, "FoundationBlock", new Vector3(7.1f, 2f, 0f), new Vector3(10.8f, 4f, 8f), BaseColour);
+        Piece(foundation, "FoundationBlock", new Vector3(motorCentre - foundation.Transform.position.x, 2f, 0f), new Vector3(10.8f, 4f, 8f), BaseColour);
 
-        // The motor with its feet F1 (front) to F4 and the movable shaft with unit M.
-        const float motorCentre = 7.1f;
-        var motor = Child(root, "Motor");
-        motor.Transform.localPosition = new Vector3(motorCentre, ShaftHeight, 0f);
+        // The motor with its feet F1 (front) to F4 and the movable shaft with unit M, on its mount
+        // turned half round; the motor turns back, so at rest it stands square to the scene.
+        var halfRound = Quaternion.Euler(0f, 180f, 0f);
+        var motorMount = Child(root, "MotorMount");
+        motorMount.Transform.localPosition = new Vector3(motorCentre, ShaftHeight, 0f);
+        motorMount.Transform.localRotation = halfRound;
+        var motor = Child(motorMount, "Motor");
+        motor.Transform.localRotation = halfRound;
         Piece(motor, "MotorHousing", Vector3.zero, new Vector3(10.8f, 7f, 6f), MovableColour);
         Piece(motor, "TerminalBox", new Vector3(1.5f, 3.9f, 0f), new Vector3(2.4f, 0.8f, 2.4f), MotorTrimColour);
-        foreach (var (name, x, z) in new[] { ("Foot1", 4.8f, -3.2f), ("Foot2", 11f, -3.2f), ("Foot3", 11f, 3.2f), ("Foot4", 4.8f, 3.2f) })
+        foreach (var (name, x, z) in new[] { ("Foot1", 3.1f, -3.2f), ("Foot2", 9.3f, -3.2f), ("Foot3", 9.3f, 3.2f), ("Foot4", 3.1f, 3.2f) })
         {
-            Piece(motor, name, new Vector3(x - motorCentre, -4f, z), new Vector3(1.6f, 1f, 1.2f), MovableColour);
+            Piece(motor, name, new Vector3(motorFace + x - motorCentre, -4f, z), new Vector3(1.6f, 1f, 1.2f), MovableColour);
         }
 
         // The movable shaft faces the other way: its mount turns it round, its own rotation turns it
@@ -191,11 +203,11 @@ public static partial class SceneAssembly
         float X(string path) => SceneObject.Find("Machine3D/" + path, includeInactive: true)!.Transform.position.x;
 
         var unitS = X("rotatingShaftS/UnitS");
-        var unitM = X("Motor/ShaftMMount/rotatingShaftM/UnitM");
+        var unitM = X("MotorMount/Motor/ShaftMMount/rotatingShaftM/UnitM");
         var spacerS = X("rotatingShaftS/SpacerShaftS");
-        var spacerM = X("Motor/ShaftMMount/rotatingShaftM/SpacerShaftM");
-        var front = X("Motor/Foot1");
-        var rear = X("Motor/Foot2");
+        var spacerM = X("MotorMount/Motor/ShaftMMount/rotatingShaftM/SpacerShaftM");
+        var front = X("MotorMount/Motor/Foot1");
+        var rear = X("MotorMount/Motor/Foot2");
         var stationaryFront = X("StationaryMachine/StationaryFoot1");
         var stationaryRear = X("StationaryMachine/StationaryFoot2");
 

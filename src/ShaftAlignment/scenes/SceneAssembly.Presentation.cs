@@ -9,7 +9,7 @@ namespace ShaftAlignment;
 /// (perspectives) and the flights between them.
 /// </summary>
 /// <remarks>
-/// Layout (scene units): the shafts run along X with the coupling at x = −4, the stationary
+/// Layout (scene units): the shafts run along X with the coupling at x = 1.2, the stationary
 /// machine at −X and the movable machine at +X, shaft centres at a height of 8.5; the normal view
 /// looks from −Z, the flipped view from +Z. A station is a perspective object placed where the
 /// camera stands; its camera target is the view's camera target, where the camera looks. The
@@ -35,9 +35,9 @@ public static partial class SceneAssembly
     public const int FixedCameraHeight = 512;
 
     /// <summary>How much of the scene the fixed cameras' pictures hold: scene units high at the shafts, and the centre along them.</summary>
-    public const float PictureHeight = 6f;
+    public const float PictureHeight = 2f;
 
-    public const float PictureCentreX = -0.5f;
+    public const float PictureCentreX = CouplingX + 1f;
 
     /// <summary>The clear colour of every camera (a light grey backdrop).</summary>
     public static readonly Color Backdrop = new(209 / 255f, 209 / 255f, 209 / 255f);
@@ -53,35 +53,35 @@ public static partial class SceneAssembly
         var director = (ZavDirector)frame.Context.guiController!;
         director.DefaultTransitionCurve = FlightCurve();
 
-        BuildRig(frame.Context.Cameras!, new Vector3(1f, 12f, -24f), new Vector3(-1.5f, 7.5f, 0f));
+        BuildRig(frame.Context.Cameras!, new Vector3(6.2f, 12f, -24f), new Vector3(3.7f, 7.5f, 0f));
 
         // The views' camera targets (where the camera looks) and the stations that use them.
         var targets = new SceneObject("CameraTargets");
-        var start = ViewTarget(targets, "startTarget", new Vector3(-1.5f, 7.5f, 0f));
-        var s2m = ViewTarget(targets, "s2mTarget", new Vector3(-3f, 9.5f, 0f));
-        var c2m = ViewTarget(targets, "c2mTarget", new Vector3(-1.35f, 9.5f, 0f));
-        var m2f = ViewTarget(targets, "m2fTarget", new Vector3(3.05f, 5f, 0f));
-        var f2f = ViewTarget(targets, "f2fTarget", new Vector3(7.9f, 4f, 0f));
-        var fs2fs = ViewTarget(targets, "fs2fsTarget", new Vector3(-11.65f, 4f, 0f));
-        var fs2f = ViewTarget(targets, "fs2fTarget", new Vector3(-2.15f, 3.5f, 0f));
-        var softFootMain = ViewTarget(targets, "softFootMainTarget", new Vector3(7.1f, 4.5f, 0f));
-        var softFoot1 = ViewTarget(targets, "softFoot1Target", new Vector3(4.8f, 4.5f, -3.2f));
-        var softFoot2 = ViewTarget(targets, "softFoot2Target", new Vector3(11f, 4.5f, -3.2f));
-        var softFoot3 = ViewTarget(targets, "softFoot3Target", new Vector3(11f, 4.5f, 3.2f));
-        var softFoot4 = ViewTarget(targets, "softFoot4Target", new Vector3(4.8f, 4.5f, 3.2f));
-        var sample = ViewTarget(targets, "sampleTarget", new Vector3(-4f, 9f, 0f));
-        var shims = ViewTarget(targets, "shimsTarget", new Vector3(7.1f, 4.5f, 0f));
-        var feetlock = ViewTarget(targets, "feetlockTarget", new Vector3(-2f, 4.5f, 0f));
+        var start = ViewTarget(targets, "startTarget", new Vector3(3.7f, 7.5f, 0f));
+        var s2m = ViewTarget(targets, "s2mTarget", new Vector3(2.2f, 9.5f, 0f));
+        var c2m = ViewTarget(targets, "c2mTarget", new Vector3(3.85f, 9.5f, 0f));
+        var m2f = ViewTarget(targets, "m2fTarget", new Vector3(8.25f, 5f, 0f));
+        var f2f = ViewTarget(targets, "f2fTarget", new Vector3(13.1f, 4f, 0f));
+        var fs2fs = ViewTarget(targets, "fs2fsTarget", new Vector3(-6.45f, 4f, 0f));
+        var fs2f = ViewTarget(targets, "fs2fTarget", new Vector3(3.05f, 3.5f, 0f));
+        var softFootMain = ViewTarget(targets, "softFootMainTarget", new Vector3(12.3f, 4.5f, 0f));
+        var softFoot1 = ViewTarget(targets, "softFoot1Target", new Vector3(10f, 4.5f, -3.2f));
+        var softFoot2 = ViewTarget(targets, "softFoot2Target", new Vector3(16.2f, 4.5f, -3.2f));
+        var softFoot3 = ViewTarget(targets, "softFoot3Target", new Vector3(16.2f, 4.5f, 3.2f));
+        var softFoot4 = ViewTarget(targets, "softFoot4Target", new Vector3(10f, 4.5f, 3.2f));
+        var sample = ViewTarget(targets, "sampleTarget", new Vector3(1.2f, 9f, 0f));
+        var shims = ViewTarget(targets, "shimsTarget", new Vector3(12.3f, 4.5f, 0f));
+        var feetlock = ViewTarget(targets, "feetlockTarget", new Vector3(3.2f, 4.5f, 0f));
 
-        var review = Station(null, "start", new Vector3(1f, 12f, -24f), start);
+        var review = Station(null, "start", new Vector3(6.2f, 12f, -24f), start);
         start.CameraPosition = review.SceneObject;
 
         var softFootTargets = new SceneObject("SoftFootTargets");
-        var f1 = Station(softFootTargets, "F1", new Vector3(4.8f, 9f, -12f), softFoot1);
-        var f2 = Station(softFootTargets, "F2", new Vector3(13f, 9f, -12f), softFoot2);
-        var f3 = Station(softFootTargets, "F3", new Vector3(13f, 9f, 12f), softFoot3);
-        var f4 = Station(softFootTargets, "F4", new Vector3(4.8f, 9f, 12f), softFoot4);
-        var ov = Station(softFootTargets, "OV", new Vector3(8f, 24f, -18f), softFootMain);
+        var f1 = Station(softFootTargets, "F1", new Vector3(10f, 9f, -12f), softFoot1);
+        var f2 = Station(softFootTargets, "F2", new Vector3(18.2f, 9f, -12f), softFoot2);
+        var f3 = Station(softFootTargets, "F3", new Vector3(18.2f, 9f, 12f), softFoot3);
+        var f4 = Station(softFootTargets, "F4", new Vector3(10f, 9f, 12f), softFoot4);
+        var ov = Station(softFootTargets, "OV", new Vector3(13.2f, 24f, -18f), softFootMain);
         softFoot1.CameraPosition = f1.SceneObject;
         softFoot2.CameraPosition = f2.SceneObject;
         softFoot3.CameraPosition = f3.SceneObject;
@@ -89,12 +89,12 @@ public static partial class SceneAssembly
         softFootMain.CameraPosition = ov.SceneObject;
 
         var mainDistTargets = new SceneObject("MainDistTargets");
-        var s2mStation = Station(mainDistTargets, "s2m", new Vector3(-3f, 11f, -20f), s2m);
-        var c2mStation = Station(mainDistTargets, "c2m", new Vector3(-1.35f, 11f, -18f), c2m);
-        var m2fStation = Station(mainDistTargets, "m2f", new Vector3(3f, 8f, -16f), m2f);
-        var f2fStation = Station(mainDistTargets, "f2f", new Vector3(8f, 7f, -19f), f2f);
-        var fs2fStation = Station(mainDistTargets, "fs2f", new Vector3(-2.15f, 8f, -22f), fs2f);
-        var fs2fsStation = Station(mainDistTargets, "fs2fs", new Vector3(-11.65f, 8f, -18f), fs2fs);
+        var s2mStation = Station(mainDistTargets, "s2m", new Vector3(2.2f, 11f, -20f), s2m);
+        var c2mStation = Station(mainDistTargets, "c2m", new Vector3(3.85f, 11f, -18f), c2m);
+        var m2fStation = Station(mainDistTargets, "m2f", new Vector3(8.2f, 8f, -16f), m2f);
+        var f2fStation = Station(mainDistTargets, "f2f", new Vector3(13.2f, 7f, -19f), f2f);
+        var fs2fStation = Station(mainDistTargets, "fs2f", new Vector3(3.05f, 8f, -22f), fs2f);
+        var fs2fsStation = Station(mainDistTargets, "fs2fs", new Vector3(-6.45f, 8f, -18f), fs2fs);
         s2m.CameraPosition = s2mStation.SceneObject;
         c2m.CameraPosition = c2mStation.SceneObject;
         m2f.CameraPosition = m2fStation.SceneObject;
@@ -102,10 +102,10 @@ public static partial class SceneAssembly
         fs2f.CameraPosition = fs2fStation.SceneObject;
         fs2fs.CameraPosition = fs2fsStation.SceneObject;
 
-        var sampleStation = Station(new SceneObject("SampleTargets"), "Main", new Vector3(-4f, 12f, -20f), sample);
+        var sampleStation = Station(new SceneObject("SampleTargets"), "Main", new Vector3(1.2f, 12f, -20f), sample);
         var shimsTargets = new SceneObject("ShimsTargets");
-        var shimsStation = Station(shimsTargets, "Main", new Vector3(8f, 11f, -24f), shims);
-        var feetlockStation = Station(shimsTargets, "Feetlock", new Vector3(-2f, 17f, -26f), feetlock);
+        var shimsStation = Station(shimsTargets, "Main", new Vector3(13.2f, 11f, -24f), shims);
+        var feetlockStation = Station(shimsTargets, "Feetlock", new Vector3(3.2f, 17f, -26f), feetlock);
 
         // The flights of the soft-foot and measurement scenes.
         var transitions = new SceneObject("Transitions");
@@ -233,9 +233,10 @@ public static partial class SceneAssembly
         return rig;
     }
 
-    // The fixed cameras frame the coupling and the motor's front, PictureHeight scene units high at
-    // the shafts: the motor's shift of 0.1 at 100 % then moves it by several pixels, a step at the
-    // coupling the technician sees (the whole train, seen from afar, moved it by one).
+    // The fixed cameras frame the coupling and the first part of the motor's shaft, PictureHeight
+    // scene units high at the shafts: the motor's shift of 0.1 at 100 % is then a step at the
+    // coupling of more than ten pixels as the screens show the pictures, and the tilt of 5° an
+    // angle the shaft plainly leaves the line at.
     private static Camera FixedCamera(SceneObject parent, string name, Vector3 position, Vector3 forward, Vector3 up)
     {
         var o = Child(parent, name);

@@ -214,10 +214,13 @@ internal static class ResultSceneParts
         panel.RearHorizontal = Foot(horizontal, "RearFootHorizontalLabel" + suffix, "Rear feet", -240f);
 
         // The motor as the fixed cameras picture it: from the side (vertical) and from above (horizontal).
-        FramedPicture(root, "SideView", SideViewCaption, new Vector2(-250f, 260f), new Vector2(440f, 210f), flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
-        FramedPicture(root, "TopView", TopViewCaption, new Vector2(250f, 260f), new Vector2(440f, 210f), flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
+        FramedPicture(root, "SideView", SideViewCaption, new Vector2(-265f, 255f), ResultPictureSize, flipped ? cameras?.SideAlignmentCameraFlipped : cameras?.SideAlignmentCamera);
+        FramedPicture(root, "TopView", TopViewCaption, new Vector2(265f, 255f), ResultPictureSize, flipped ? cameras?.TopAlignmentCameraFlipped : cameras?.TopAlignmentCamera);
         return panel;
     }
+
+    /// <summary>The size of the result's two pictures, as large as the room between the value panels allows.</summary>
+    internal static readonly Vector2 ResultPictureSize = new(500f, 250f);
 
     internal const string SideViewCaption = "Vertical, from the side";
     internal const string TopViewCaption = "Horizontal, from above";

@@ -71,8 +71,8 @@ public static partial class SceneAssembly
         controller.StationaryMachine = SceneObject.Find("/Machine3D/StationaryMachine", includeInactive: true);
 
         // From the overview down to the coupling, on the side the screen shows.
-        controller.CameraSpline = new SplinePath(new Vector3(2f, 15f, -34f), new Vector3(1f, 12f, -24f), new Vector3(0f, 9f, -14f));
-        controller.CameraSplineFlipped = new SplinePath(new Vector3(2f, 15f, 34f), new Vector3(1f, 12f, 24f), new Vector3(0f, 9f, 14f));
+        controller.CameraSpline = new SplinePath(new Vector3(7.2f, 15f, -34f), new Vector3(6.2f, 12f, -24f), new Vector3(5.2f, 9f, -14f));
+        controller.CameraSplineFlipped = new SplinePath(new Vector3(7.2f, 15f, 34f), new Vector3(6.2f, 12f, 24f), new Vector3(5.2f, 9f, 14f));
     }
 
     /// <summary>The panels the per-distance entry hides while the camera shows the coupling: the configuration overview's and the result's.</summary>

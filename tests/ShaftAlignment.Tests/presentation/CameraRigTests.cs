@@ -225,7 +225,7 @@ public class CameraRigTests
         Assert.Same(rig.MainCamera!.GetComponent<Camera>(), Camera.Main);
 
         // Between the two foundations the top camera sees the floor; it was hidden while the picture was taken.
-        var floor = rig.TopAlignmentCamera.WorldToScreenPoint(new Vector3(-5.5f, 0f, -2.5f));
+        var floor = rig.TopAlignmentCamera.WorldToScreenPoint(new Vector3(SceneAssembly.CouplingX + 2f, 0f, -1.1f));
         Assert.Equal(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, (int)floor.x, (int)floor.y));
         rig.RenderCameraToTexture(rig.TopAlignmentCamera);
         Assert.NotEqual(SceneAssembly.Backdrop.ToColor32(), Pixel(rig.TopAlignmentCamera, (int)floor.x, (int)floor.y));
@@ -328,9 +328,9 @@ public class CameraRigTests
         var pixels = decoded.GetPixels32();
         var backdrop = SceneAssembly.Backdrop.ToColor32();
         Assert.Equal(backdrop, decoded.GetPixel32(0, decoded.Height - 1));                    // sky above the machine
-        var motor = rig.SideAlignmentCamera!.WorldToScreenPoint(new Vector3(4f, 6.5f, -2.5f));
-        var front = decoded.GetPixel32((int)motor.x, (int)motor.y);
-        Assert.True(front.g > front.r && front.g > front.b, $"the movable machine's green front, not {front}");
+        var motor = rig.SideAlignmentCamera!.WorldToScreenPoint(new Vector3(SceneAssembly.CouplingX + 2f, SceneAssembly.ShaftHeight, -0.3f));
+        var shaft = decoded.GetPixel32((int)motor.x, (int)motor.y);
+        Assert.NotEqual(backdrop, shaft);                                                         // the movable machine's shaft
         Assert.True(pixels.Count(p => p != backdrop) > pixels.Length / 20, "the machine covers a good part of the picture");
         Assert.True(pixels.Distinct().Count() >= 5, "machine parts in several colours");
     }

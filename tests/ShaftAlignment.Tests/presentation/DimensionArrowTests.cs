@@ -155,7 +155,7 @@ public sealed class ArrowScripterTests : IDisposable
 [Collection("App")]
 public class DimensionArrowTests
 {
-    private const string M = "Machine3D/Motor/";
+    private const string M = "Machine3D/MotorMount/Motor/";
     private const string UnitM = M + "ShaftMMount/rotatingShaftM/UnitM";
     private const string UnitS = "Machine3D/rotatingShaftS/UnitS";
     private const string StationaryFoot = "Machine3D/StationaryMachine/StationaryFoot";

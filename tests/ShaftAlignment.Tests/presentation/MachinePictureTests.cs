@@ -29,11 +29,12 @@ public class MachinePictureTests
 
         var tilted = Picture(rig, camera);
 
-        // Where the motor stands (the front of it the picture holds) many pixels change; over the
-        // stationary shaft, away from the coupling, none.
-        var motor = ScreenBox(camera, Object("Machine3D/Motor/MotorHousing").Transform, -0.5f, -0.2f);
-        var shaft = Object("Machine3D/rotatingShaftS").Transform.position;
-        var stationary = WorldBox(camera, new Vector3(-6.2f, shaft.y - 0.3f, -0.3f), new Vector3(-5f, shaft.y + 0.3f, 0.3f));
+        // Where the motor stands (its coupling half and the part of its shaft the picture holds) many
+        // pixels change; over the stationary shaft, away from the coupling, none.
+        var x = SceneAssembly.CouplingX;
+        var y = SceneAssembly.ShaftHeight;
+        var motor = WorldBox(camera, new Vector3(x + 0.1f, y - 0.6f, -0.6f), new Vector3(x + 2.5f, y + 0.6f, 0.6f));
+        var stationary = WorldBox(camera, new Vector3(x - 0.95f, y - 0.3f, -0.3f), new Vector3(x - 0.75f, y + 0.3f, 0.3f));
         Assert.True(Changed(rest, tilted, motor) > motor.Area / 20, $"only {Changed(rest, tilted, motor)} of {motor.Area} pixels changed over the motor");
         Assert.Equal(0, Changed(rest, tilted, stationary));
 
@@ -58,26 +59,6 @@ public class MachinePictureTests
         }
 
         return changed;
-    }
-
-    /// <summary>The pixels covered by the part of a unit box between the given local X fractions, at rest.</summary>
-    private static Box ScreenBox(Camera camera, Transform shape, float fromX, float toX)
-    {
-        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        foreach (var x in new[] { fromX, toX })
-        {
-            foreach (var y in new[] { -0.5f, 0.5f })
-            {
-                foreach (var z in new[] { -0.5f, 0.5f })
-                {
-                    var p = camera.WorldToScreenPoint(shape.TransformPoint(x, y, z));
-                    (x0, y0, x1, y1) = (Math.Min(x0, p.x), Math.Min(y0, p.y), Math.Max(x1, p.x), Math.Max(y1, p.y));
-                }
-            }
-        }
-
-        var (w, h) = (camera.PixelWidth, camera.PixelHeight);
-        return new Box(w, Math.Clamp((int)x0 + 2, 0, w), Math.Clamp((int)y0 + 2, 0, h), Math.Clamp((int)x1 - 2, 0, w), Math.Clamp((int)y1 - 2, 0, h));
     }
 
     /// <summary>The pixels covered by a box between two world corners.</summary>

@@ -11,9 +11,9 @@ public class MotorPoseTests
     [Theory]
     [InlineData('H', 2, 0, 100f, 100f, false, 0, 0, -5f, 0f)]
     [InlineData('H', -3, 0, 100f, 100f, false, 0, 0, 5f, 0f)]
-    [InlineData('H', 0, 3, 100f, 100f, false, 0, 0, 0f, 0.1f)]
-    [InlineData('H', 0, -2, 100f, 100f, false, 0, 0, 0f, -0.1f)]
-    [InlineData('H', 3, 3, 50f, 20f, false, 0, 0, -2.5f, 0.02f)]
+    [InlineData('H', 0, 3, 100f, 100f, false, 0, 0, 0f, -0.1f)]
+    [InlineData('H', 0, -2, 100f, 100f, false, 0, 0, 0f, 0.1f)]
+    [InlineData('H', 3, 3, 50f, 20f, false, 0, 0, -2.5f, -0.02f)]
     [InlineData('H', 1, -1, 100f, 100f, false, 0, 0, 0f, 0f)]
     [InlineData('H', 3, -3, 0f, 0f, false, 0, 0, 0f, 0f)]
     [InlineData('V', 2, 0, 100f, 100f, false, 0, 0, 5f, 0f)]
@@ -24,7 +24,7 @@ public class MotorPoseTests
     [InlineData('V', -1, 1, 100f, 100f, false, 0, 0, 0f, 0f)]
     [InlineData('H', 3, 0, 100f, 100f, true, 2, 0, -5f, 0f)]        // spacer: positive angle
     [InlineData('H', -2, 0, 100f, 100f, true, 0, 2, 5f, 0f)]        // spacer: negative angle
-    [InlineData('H', 0, 2, 100f, 100f, true, 3, 0, 0f, 0.1f)]       // spacer: positive offset
+    [InlineData('H', 0, 2, 100f, 100f, true, 3, 0, 0f, -0.1f)]      // spacer: positive offset
     [InlineData('V', 3, 0, 100f, 100f, true, 2, 0, 5f, 0f)]
     [InlineData('V', 0, 2, 100f, 100f, true, 3, 0, 0f, 0.1f)]
     [InlineData('V', 1, -1, 100f, 100f, true, -3, 0, 0f, -0.1f)]    // spacer: negative offset
@@ -58,7 +58,8 @@ public class MotorPoseTests
         var axis = plane == 'H' ? Vector3.up : Vector3.forward;
         var expectedTurn = Quaternion.AngleAxis(tilt, axis);
         Assert.True(Quaternion.SameRotation(expectedTurn * restRotation, motor.rotation, 0.01f), $"turned about {axis}");
-        var shiftAxis = plane == 'H' ? Vector3.forward : Vector3.up;
+        // The shift runs along the motor's local Z or Y, in the space of what it stands on.
+        var shiftAxis = motor.Parent!.TransformDirection(plane == 'H' ? Vector3.forward : Vector3.up);
         if (tilt != 0f)
         {
             var pivot = plane == 'H'
@@ -73,7 +74,7 @@ public class MotorPoseTests
             Assert.True((motor.position - restPosition - (shiftAxis * shift)).magnitude < 1e-5f, $"shifted to {motor.position}");
         }
 
-        var housing = Object("Machine3D/Motor/MotorHousing").Transform;
+        var housing = Object("Machine3D/MotorMount/Motor/MotorHousing").Transform;
         var farEnd = housing.TransformPoint(0.5f, 0f, 0f) - housing.TransformPoint(-0.5f, 0f, 0f);
         Assert.Equal(Math.Sign(tilt), plane == 'H' ? -Math.Sign(Math.Round(farEnd.z, 3)) : Math.Sign(Math.Round(farEnd.y, 3)));
 
@@ -115,7 +116,7 @@ public class MotorPoseTests
     public void The_motor_carries_its_shaft_and_unit_but_not_its_foundation()
     {
         using var app = BootHorizontal();
-        var unitM = Object("Machine3D/Motor/ShaftMMount/rotatingShaftM/UnitM").Transform;
+        var unitM = Object("Machine3D/MotorMount/Motor/ShaftMMount/rotatingShaftM/UnitM").Transform;
         var unitS = Object("Machine3D/rotatingShaftS/UnitS").Transform;
         var foundation = Object("Machine3D/MovableBase/MotorFoundation").Transform;
         var (m, s, f) = (unitM.position, unitS.position, foundation.position);

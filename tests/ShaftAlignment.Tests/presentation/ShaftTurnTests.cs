@@ -9,7 +9,7 @@ namespace ShaftAlignment.Tests.Presentation;
 public class ShaftTurnTests
 {
     private const string UnitS = "Machine3D/rotatingShaftS/UnitS";
-    private const string UnitM = "Machine3D/Motor/ShaftMMount/rotatingShaftM/UnitM";
+    private const string UnitM = "Machine3D/MotorMount/Motor/ShaftMMount/rotatingShaftM/UnitM";
 
     [Theory]
     [InlineData(30f)]

@@ -298,7 +298,7 @@ public class ArrowPhysicsTests
         var camera = PictureCamera(foot.Background, horizontal);
         var clock = SceneObject.Find(horizontal ? "Machine3D/GuideMarkers/ThreeOClockArrow" : "Machine3D/GuideMarkers/TwelveOClockArrow", includeInactive: true)!.Transform;
         var positive = clock.rotation * Vector3.forward;
-        var at = SceneObject.Find("Machine3D/Motor")!.Transform.position;
+        var at = SceneObject.Find("Machine3D/MotorMount/Motor")!.Transform.position;
         var up = camera.WorldToViewportPoint(at + positive).y > camera.WorldToViewportPoint(at).y ? 1 : -1;
         return onScreen * up;
     }

@@ -458,7 +458,7 @@ public class LiveAlignmentTests
             return picture.xMin + (at.x * picture.width);
         }
 
-        var motorSide = Math.Sign(Seen("Machine3D/Motor") - Seen("Machine3D/rotatingShaftS"));
+        var motorSide = Math.Sign(Seen("Machine3D/MotorMount/Motor") - Seen("Machine3D/rotatingShaftS"));
         var suffix = flipped ? "Flipped" : string.Empty;
         var coupling = Seen("Machine3D/rotatingShaftS");
         var reach = new List<float>();

@@ -112,7 +112,7 @@ public class ResultAfterTargetValuesTests
         rig.App.WaitFor(() => rig.Model.activeView == ViewId.RESULT && technician.OnResultScreen, 5, "back on the result");
         Assert.True(Shown("/Machine3D"), "the machine back on the result");
         rig.ToShims();
-        Assert.True(Shown("/Machine3D/Motor"), "the machine on the shims screen");
+        Assert.True(Shown("/Machine3D/MotorMount/Motor"), "the machine on the shims screen");
     }
 
     private const string ResultPanel = Technician.ResultPanelPath;

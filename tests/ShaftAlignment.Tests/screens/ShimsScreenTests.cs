@@ -109,7 +109,7 @@ public class ShimsScreenTests
         foreach (var (group, feet) in new[] { ("/FrontShimsGroup", new[] { "Foot1", "Foot4" }), ("/BackMShims", new[] { "Foot2", "Foot3" }) })
         {
             var plates = Object(group).Transform.Children.Select(c => c.position).ToList();
-            var soles = feet.Select(f => Object("Machine3D/Motor/" + f).Transform.position).ToList();
+            var soles = feet.Select(f => Object("Machine3D/MotorMount/Motor/" + f).Transform.position).ToList();
             Assert.Equal(2, plates.Count);
             foreach (var plate in plates)
             {
