@@ -9,8 +9,7 @@ namespace ShaftAlignment.Host;
 /// distances, diameter and bolt count on the numpad, a tolerance row, the three clock points, the
 /// result with every bolt's correction beside the tilt built into the simulated flange, the saved
 /// picture, the shims put in under the bolts as the shims screen shows them, and the live alignment
-/// until within tolerance. Every screen passed is
-/// pictured, numbered in order.
+/// until within tolerance. Every screen passed is pictured, numbered in order.
 /// </summary>
 public static class VerticalRoad
 {
