@@ -44,8 +44,13 @@ public sealed class CloudRoad : IAsyncDisposable
 
     private string Password { get; }
 
-    /// <summary>Starts the loopback server (or takes <paramref name="server"/>); the address becomes the application's default server.</summary>
-    public static async Task<CloudRoad> Start(Uri? server, string? password = null)
+    /// <summary>
+    /// Starts the loopback server (or takes <paramref name="server"/>); the address becomes the
+    /// application's default server. The pending work order is due three days after
+    /// <paramref name="today"/> (the device's date; the system's by default), so that the list shows
+    /// the same date in every run on the same clock.
+    /// </summary>
+    public static async Task<CloudRoad> Start(Uri? server, string? password = null, DateTime? today = null)
     {
         // The loopback server's password is made afresh for each run; for another server it is the one given.
         password ??= Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
@@ -63,7 +68,7 @@ public sealed class CloudRoad : IAsyncDisposable
             Title = "Pump 3 after the bearing change",
             Description = "Align the motor to the pump",
             CreatorName = "Maintenance planning",
-            DueDate = DateTime.Today.AddDays(3).AddHours(8),
+            DueDate = (today ?? DateTime.Today).Date.AddDays(3).AddHours(8),
             MachineName = WorkOrderMachine,
             MeasurementText = string.Join(";", WorkOrderMachineData),
         });

@@ -142,6 +142,7 @@ public sealed class MeasuringRoad
     /// <summary>Runs the steps in order, picturing the screen after each; false when a step failed.</summary>
     public bool Run()
     {
+        RoadScreens.Pace(Technician, PictureFolder);
         foreach (var step in Steps)
         {
             bool done;
@@ -185,11 +186,7 @@ public sealed class MeasuringRoad
             output.WriteLine($"road: {step.Name}");
         }
 
-        if (PictureFolder is not null)
-        {
-            output.WriteLine($"screens: {Pictures.Count.ToString(CultureInfo.InvariantCulture)} pictures in {PictureFolder}");
-        }
-
+        Screens.PrintSummary(Technician, output);
         return true;
     }
 

@@ -30,7 +30,7 @@ var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtua
 var preferences = FilePreferenceStore.OpenDefault();
 Preferences.Use(preferences);
 Credentials.Use(ProtectedCredentialStore.OpenDefault());
-await using var cloud = await CloudRoad.Start(options.Server);
+await using var cloud = await CloudRoad.Start(options.Server, today: runtime.Clock.GetLocalNow().DateTime);
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);

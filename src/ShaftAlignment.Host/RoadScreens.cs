@@ -5,15 +5,27 @@ using Simulation;
 namespace ShaftAlignment.Host;
 
 /// <summary>
-/// The screens a road passes, in order: each one is waited for until its scene has arrived (the
-/// camera at its station, no fade or size animation running), then handed to the watchers and,
-/// with a folder, pictured as the device shows it (the main camera with the widgets painted over
-/// it) under its number and name ("01-start.png").
+/// The screens a road passes, in order: each one is waited for until it is whole (no list saying
+/// that it still fills, no wait spinner) and its scene has arrived (the camera at its station, no
+/// fade or size animation running), then handed to the watchers and, with a folder, pictured as
+/// the device shows it (the main camera with the widgets painted over it) under its number and
+/// name ("01-start.png"). The road's technician waits for workers with a fixed allowance
+/// (<see cref="WorkerAllowance"/>), so that two runs picture the same frames.
 /// </summary>
 public sealed class RoadScreens(string? folder)
 {
     /// <summary>How long a screen may take to arrive before it is pictured as it is.</summary>
     public const double ArrivalPatience = 5.0;
+
+    /// <summary>
+    /// Frame time each of the road's waits for a worker (the server, a list's fill, the report) takes
+    /// while it pictures the screens: long enough for a slow machine, so the frames after it are the
+    /// same in every run.
+    /// </summary>
+    public const double WorkerAllowance = 2.0;
+
+    // What a screen shows while a worker still runs for it.
+    private static readonly string[] WaitSpinners = [Technician.MachineListPanel + "/WaitSpinner", Technician.ReportCanvas + "/WaitImage"];
 
     /// <summary>The folder of the pictures; none writes no pictures.</summary>
     public string? Folder { get; } = folder;
@@ -31,6 +43,11 @@ public sealed class RoadScreens(string? folder)
     public void Take(Technician technician, string name)
     {
         ArgumentNullException.ThrowIfNull(technician);
+        if (!Whole(technician))
+        {
+            technician.WaitForServer(() => Whole(technician), Technician.DefaultPatience);
+        }
+
         technician.WaitUntil(Arrived, ArrivalPatience);
         Count++;
         var numbered = Count.ToString("00", CultureInfo.InvariantCulture) + "-" + FileName(name);
@@ -76,6 +93,47 @@ public sealed class RoadScreens(string? folder)
             act();
             return true;
         });
+    }
+
+    /// <summary>
+    /// Says where the pictures are and, when a wait for a worker outlasted the allowance, that the
+    /// pictures after it may differ from another run's.
+    /// </summary>
+    public void PrintSummary(Technician technician, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(technician);
+        ArgumentNullException.ThrowIfNull(output);
+        if (Folder is null)
+        {
+            return;
+        }
+
+        output.WriteLine($"screens: {Pictures.Count.ToString(CultureInfo.InvariantCulture)} pictures in {Folder}");
+        if (technician.WorkerWaitsOverrun > 0)
+        {
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"screens: {technician.WorkerWaitsOverrun} wait(s) for the server, a list or the report took longer than {WorkerAllowance} s; the pictures after them may differ from another run's"));
+        }
+    }
+
+    /// <summary>
+    /// Gives the technician's waits for workers the road's allowance when the screens are pictured
+    /// into <paramref name="folder"/>: the pictures of two runs are then the same. Without pictures
+    /// a wait ends once its condition holds, which costs no real time.
+    /// </summary>
+    public static void Pace(Technician technician, string? folder)
+    {
+        ArgumentNullException.ThrowIfNull(technician);
+        technician.WorkerAllowance = folder is null ? 0 : WorkerAllowance;
+    }
+
+    /// <summary>True when no list on the screen says that it still fills and no wait spinner shows.</summary>
+    public static bool Whole(Technician technician)
+    {
+        ArgumentNullException.ThrowIfNull(technician);
+        return !technician.SeesText(ListFiller.FillingText)
+            && !WaitSpinners.Any(spinner => Technician.ObjectExists(spinner) && technician.Sees(spinner));
     }
 
     /// <summary>True once the active scene has reached its station and no tween runs.</summary>

@@ -8,8 +8,8 @@ namespace ShaftAlignment.Host;
 /// The vertical edition's road (scene "vy_vez"): the units found in the settings drawer, the
 /// distances, diameter and bolt count on the numpad, a tolerance row, the three clock points, the
 /// result with every bolt's correction beside the tilt built into the simulated flange, the saved
-/// picture, the shims and the live alignment until within tolerance. Every screen passed is
-/// pictured, numbered in order.
+/// picture, the shims put in under the bolts as the shims screen shows them, and the live alignment
+/// until within tolerance. Every screen passed is pictured, numbered in order.
 /// </summary>
 public static class VerticalRoad
 {
@@ -61,7 +61,7 @@ public static class VerticalRoad
         ("3 o'clock", t => Point(t, 3, output)),
         ("result", t => PrintResult(t, output)),
         ("result saved", t => Save(t, output)),
-        ("shims", t => t.GoToVerticalShims() && PrintShims(t, output)),
+        ("shims", t => t.GoToVerticalShims() && PrintShims(t, output) && PutInShims(t, output)),
         ("live alignment", t => t.GoToVerticalAlignment()),
         ("aligned", t => PrintAlignment(t, output)),
     ];
@@ -76,6 +76,7 @@ public static class VerticalRoad
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(screens);
+        RoadScreens.Pace(technician, screens.Folder);
         if (screens.Folder is not null)
         {
             Directory.CreateDirectory(screens.Folder);
@@ -117,11 +118,7 @@ public static class VerticalRoad
         }
 
         technician.StepTaken = before;
-        if (screens.Folder is not null)
-        {
-            output.WriteLine($"screens: {screens.Count.ToString(CultureInfo.InvariantCulture)} pictures in {screens.Folder}");
-        }
-
+        screens.PrintSummary(technician, output);
         return true;
     }
 
@@ -129,14 +126,9 @@ public static class VerticalRoad
     public static double[] BuiltInBoltCorrections(MachineTrain train, double diameter, int bolts)
     {
         ArgumentNullException.ThrowIfNull(train);
-        var radius = diameter / 2;
-        var heights = Enumerable.Range(0, bolts).Select(i =>
-        {
-            var theta = 2 * Math.PI * i / bolts;
-            return (train.HorizontalAngle * radius * Math.Cos(theta)) - (train.VerticalAngle * radius * Math.Sin(theta));
-        }).ToArray();
+        var heights = train.BoltHeights(diameter, bolts);
         var highest = heights.Max();
-        return heights.Select(h => h - highest).ToArray();
+        return [.. heights.Select(h => h - highest)];
     }
 
     // The first start asks for the unit system.
@@ -208,6 +200,20 @@ public static class VerticalRoad
         var shims = technician.ReadBoltList();
         output.WriteLine($"shims per bolt ({(AppModel.IsMetric() ? "mm" : "mils")}): {string.Join(", ", shims.Select((s, i) => $"bolt {(i + 1).ToString(CultureInfo.InvariantCulture)} {s}"))}");
         return shims.Count == Bolts;
+    }
+
+    // The shims the screen shows go under their bolts before the live alignment starts.
+    private static bool PutInShims(Technician technician, TextWriter output)
+    {
+        if (!technician.ShimBoltsAsTheScreenSays(Diameter, AppModel.IsMetric()))
+        {
+            output.WriteLine("shims: the bolt list shows a value that is not a number");
+            return false;
+        }
+
+        var train = technician.Train;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shims put in under the bolts; the flange's tilt now: front {train.HorizontalAngle * 100:+0.000;-0.000;0.000}, right {train.VerticalAngle * 100:+0.000;-0.000;0.000} mm/100 mm"));
+        return true;
     }
 
     private static bool PrintAlignment(Technician technician, TextWriter output)

@@ -149,7 +149,7 @@ public sealed class WholeRoad
         // A run cut off after "work order done" left the work order done: the sync sends it first,
         // then a second sync fetches the still pending work order afresh and the road goes on.
         var leftOver = File.Exists(Path.Combine(folder, CloudHelpers.woDoneFileName));
-        bool Listed() => Directory.Exists(folder) && technician.MachineListNames().Count > 0;
+        bool Listed() => Directory.Exists(folder) && technician.SeesText(CloudRoad.WorkOrderMachine);
         var synced = technician.SyncMachineList(Listed);
         if (leftOver)
         {
@@ -266,18 +266,28 @@ public sealed class WholeRoad
         return true;
     }
 
+    // Once the report is made the result guides to "Work order done", which marks the work order
+    // done and closes it. The machine list, reached from the start screen (the result: measure
+    // again, the run being saved; the review: its "Start screen"), then shows it done.
     private bool SetDone(Technician technician)
     {
-        // The start screen offers the machine list: from the result back to the review (measure
-        // again, the run being saved), then to the start screen and its "Machines".
-        if (!technician.OpenMachineList()
-            && !(MeasureAgain(technician, Technician.ResultPanelPath + "/RemeasureButton") && technician.ReturnToStartScreen() && technician.OpenMachineList()))
+        const string WorkOrderDone = Technician.ResultPanelPath + "/WoDoneButton";
+        if (!Technician.ObjectExists(WorkOrderDone) || !technician.Ui.CanTap(WorkOrderDone)
+            || SceneObject.Find(WorkOrderDone)?.GetComponent<ShaftAlignment.Quelm.Component.Button>() is not { Guided: true })
+        {
+            output.WriteLine("result: the result screen does not guide to \"Work order done\"");
+            return false;
+        }
+
+        technician.Tap(WorkOrderDone);
+        var tapped = technician.WaitUntil(() => !technician.Sees(WorkOrderDone), 2);
+        technician.Done("work order done tapped");
+        if (!tapped || !(MeasureAgain(technician, Technician.ResultPanelPath + "/RemeasureButton") && technician.ReturnToStartScreen() && technician.OpenMachineList()))
         {
             output.WriteLine("machine list: the road did not reach the start screen's machine list button");
             return false;
         }
 
-        var done = technician.SetWorkOrderDone(CloudRoad.WorkOrderMachine);
         var folder = workOrderFolder ?? CloudHelpers.WorkOrderSavePath(CloudRoad.WorkOrderId);
         if (!Directory.Exists(folder))
         {
@@ -292,7 +302,7 @@ public sealed class WholeRoad
             output.WriteLine("  " + Path.GetFileName(file));
         }
 
-        return done && marked;
+        return marked;
     }
 
     private bool Upload(Technician technician)
@@ -301,7 +311,8 @@ public sealed class WholeRoad
         var keptBefore = Directory.Exists(CloudHelpers.DefaultSavePath)
             ? Directory.GetFiles(CloudHelpers.DefaultSavePath).ToHashSet(StringComparer.Ordinal)
             : [];
-        var sent = technician.SyncMachineList(() => !Directory.Exists(folder), 120);
+        // The list the sync leaves is empty, as it was before the first sync: not pictured again.
+        var sent = RoadScreens.Without(technician, "machine list synced", () => technician.SyncMachineList(() => !Directory.Exists(folder), 120));
         cloud.PrintReceived(output);
         output.WriteLine($"local folder {folder}: {(Directory.Exists(folder) ? "still there" : "removed after the upload")}");
         if (Directory.Exists(CloudHelpers.DefaultSavePath))

@@ -216,8 +216,51 @@ public sealed class MachineTrain : IUnitReadingSource
         }
     }
 
+    /// <summary>
+    /// How high each bolt of a vertical machine's flange stands over a level flange (mm), bolt 1
+    /// first, from the machine's tilt: bolt i of n stands at θ = 2π·i/n on the circle of
+    /// <paramref name="diameter"/> (bolt 1 in the direction the units measure at 3 o'clock) and the
+    /// tilt raises it by a_h·R·cos θ − a_v·R·sin θ, R the circle's radius.
+    /// </summary>
+    public double[] BoltHeights(double diameter, int bolts)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(bolts, 1);
+        var radius = diameter / 2;
+        var (verticalSlope, horizontalSlope) = (VerticalAngle, HorizontalAngle);
+        return [.. Enumerable.Range(0, bolts).Select(i => (horizontalSlope * radius * Math.Cos(BoltAngle(i, bolts))) - (verticalSlope * radius * Math.Sin(BoltAngle(i, bolts))))];
+    }
+
+    /// <summary>
+    /// The technician puts shims (mm, bolt 1 first, as <see cref="BoltHeights"/> counts them) under a
+    /// vertical machine's flange bolts: the flange comes to rest on the plane that fits the raised
+    /// bolts best (least squares over the evenly spaced bolts), which turns the machine about the
+    /// coupling centre; the offsets stay. Needs three bolts or more, which hold a plane.
+    /// </summary>
+    public void ShimBolts(double diameter, IReadOnlyList<double> shims)
+    {
+        ArgumentNullException.ThrowIfNull(shims);
+        if (shims.Count < 3 || !(diameter > 0) || shims.Any(s => !double.IsFinite(s)))
+        {
+            throw new ArgumentException("Shims go under three bolts or more of a flange with a positive diameter, each a finite thickness.", nameof(shims));
+        }
+
+        // Over evenly spaced bolts Σcos²θ = Σsin²θ = n/2, so the best plane's slopes are 2/(n·R)·Σ h·cos θ and 2/(n·R)·Σ h·sin θ.
+        var radius = diameter / 2;
+        var (along, across) = (0.0, 0.0);
+        for (var i = 0; i < shims.Count; i++)
+        {
+            along += shims[i] * Math.Cos(BoltAngle(i, shims.Count));
+            across += shims[i] * Math.Sin(BoltAngle(i, shims.Count));
+        }
+
+        var scale = 2.0 / (shims.Count * radius);
+        Turn(vertical: -across * scale, horizontal: along * scale);
+    }
+
     /// <summary>Turns both shafts to the angle (degrees).</summary>
     public void TurnShaftsTo(double angle) => ShaftAngle = angle;
+
+    private static double BoltAngle(int bolt, int bolts) => 2 * Math.PI * bolt / bolts;
 
     /// <summary>
     /// Gives a foot of the movable machine a soft-foot gap: the height h (mm) by which that foot rises when its bolt

@@ -13,12 +13,6 @@ public sealed partial class Technician
     public Action? OpenCloudLogin { get; set; }
 
     /// <summary>
-    /// Virtual seconds per real second while waiting for the server: frames run no faster than this,
-    /// so the application's timed waits (in frame time) and the server's answers (in real time) meet.
-    /// </summary>
-    public double ServerPace { get; set; } = 1.0;
-
-    /// <summary>
     /// Logs in: opens the popup, chooses http or https, types the server (host and port), the user
     /// name and the password, taps "Log in" and waits until the popup closes. True when no
     /// wrong-credentials popup came up.
@@ -54,29 +48,6 @@ public sealed partial class Technician
         Retype(CloudLoginPanel + "/ServerField", server);
         Retype(CloudLoginPanel + "/UserNameField", userName);
         Retype(CloudLoginPanel + "/PasswordField", password);
-    }
-
-    /// <summary>Runs frames, no faster than <see cref="ServerPace"/>, until the condition holds; false when it did not within <paramref name="seconds"/> of frame time.</summary>
-    public bool WaitForServer(Func<bool> condition, double seconds = DefaultPatience)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        var end = Runtime.Time + seconds;
-        var frame = TimeSpan.FromSeconds(Runtime.FixedStep / Math.Max(0.01, ServerPace));
-        while (!condition())
-        {
-            if (Runtime.Time >= end)
-            {
-                return false;
-            }
-
-            Runtime.Step();
-            if (Runtime.IsVirtual)
-            {
-                Thread.Sleep(frame);
-            }
-        }
-
-        return true;
     }
 
     /// <summary>Empties a field with the back key, then types the text and confirms it.</summary>

@@ -31,27 +31,14 @@ public sealed partial class Technician
         return WaitUntil(() => Sees(MachineListPanel + "/SyncButton")) && WaitUntilListed();
     }
 
-    /// <summary>Runs frames, giving the list's worker real time between them, until the list no longer says it fills.</summary>
+    /// <summary>Waits for the list's worker (see <see cref="WaitForServer"/>) until the list no longer says it fills.</summary>
     public bool WaitUntilListed(double seconds = 30)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         Runtime.Step();
-        while (ObjectExists(MachineListStatus) && Sees(MachineListStatus))
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-
-            Runtime.Step();
-            if (Runtime.IsVirtual)
-            {
-                Thread.Sleep(1);
-            }
-        }
-
-        return true;
+        return WaitForServer(() => !SeesListFilling, seconds);
     }
+
+    private bool SeesListFilling => ObjectExists(MachineListStatus) && Sees(MachineListStatus);
 
     /// <summary>
     /// From the review back to the start screen with its "Start screen" button, where the machine
@@ -71,15 +58,14 @@ public sealed partial class Technician
         return shown;
     }
 
-    /// <summary>Taps sync and waits (paced for the server) until <paramref name="until"/> holds and the wait spinner is gone.</summary>
+    /// <summary>Taps sync and waits for the server until <paramref name="until"/> holds, the wait spinner is gone and the list has filled.</summary>
     public bool SyncMachineList(Func<bool> until, double seconds = 60)
     {
         ArgumentNullException.ThrowIfNull(until);
         Tap(MachineListPanel + "/SyncButton");
         Runtime.Step();
-        var done = WaitForServer(() => until() && !Sees(MachineListPanel + "/WaitSpinner"), seconds);
+        var done = WaitForServer(() => until() && !Sees(MachineListPanel + "/WaitSpinner") && !SeesListFilling, seconds);
         Wait(0.5);
-        done &= WaitUntilListed();
         Done("machine list synced");
         return done;
     }
@@ -129,7 +115,7 @@ public sealed partial class Technician
         return WaitUntil(() => !Sees(MachineListPanel));
     }
 
-    /// <summary>Taps the row of <paramref name="machineName"/>, then its "Done" button; false when the button was not offered.</summary>
+    /// <summary>Taps the row of <paramref name="machineName"/>, then its "Done" button, and waits until the list has filled again; false when the button was not offered.</summary>
     public bool SetWorkOrderDone(string machineName)
     {
         if (!SelectMachineRow(machineName) || MachineRow(machineName) is not { } row)
@@ -147,7 +133,7 @@ public sealed partial class Technician
         Ui.Tap(done);
         Runtime.Step();
         Wait(0.5);
-        return true;
+        return WaitUntilListed();
     }
 
     /// <summary>Scrolls the list (1 its top, 0 its bottom) with a finger.</summary>

@@ -196,6 +196,29 @@ public sealed partial class Technician
         return shown;
     }
 
+    /// <summary>
+    /// Reads the shims screen's bolt list and puts each shim under its bolt of the flange of
+    /// <paramref name="diameter"/> (mm); false, and no shim put in, when a row is not a number.
+    /// </summary>
+    public bool ShimBoltsAsTheScreenSays(double diameter, bool metric)
+    {
+        var toMm = metric ? 1.0 : MmPerMil;
+        var shims = new List<double>();
+        foreach (var text in ReadBoltList())
+        {
+            if (!TryNumber(text, out var shim))
+            {
+                return false;
+            }
+
+            shims.Add(shim * toMm);
+        }
+
+        Train.ShimBolts(diameter, shims);
+        Done("shims under the bolts");
+        return true;
+    }
+
     /// <summary>From the shims to the live alignment.</summary>
     public bool GoToVerticalAlignment()
     {

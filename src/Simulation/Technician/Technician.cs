@@ -37,6 +37,65 @@ public sealed partial class Technician
     /// <summary>Waits until <paramref name="condition"/> holds; false when it did not within <paramref name="seconds"/>.</summary>
     public bool WaitUntil(Func<bool> condition, double seconds = DefaultPatience) => Runtime.RunUntil(condition, seconds);
 
+    /// <summary>
+    /// Virtual seconds per real second while waiting for a worker: frames run no faster than this,
+    /// so the application's timed waits (in frame time) and the worker (a server's answer, files
+    /// read or written off the main thread, in real time) meet.
+    /// </summary>
+    public double ServerPace { get; set; } = 1.0;
+
+    /// <summary>
+    /// Frame time that each wait for a worker takes (0: a wait ends once its condition holds). A
+    /// wait whose condition holds sooner runs on, at the same pace, to the end of it: how many frames
+    /// run, and so everything that moves per frame after the wait, then does not depend on how fast
+    /// the worker was, and work the screen does not show (a send after a sync) has the same real
+    /// time to end in.
+    /// </summary>
+    public double WorkerAllowance { get; set; }
+
+    /// <summary>Waits for a worker whose condition held only after <see cref="WorkerAllowance"/>: the frames after them depended on its speed.</summary>
+    public int WorkerWaitsOverrun { get; private set; }
+
+    /// <summary>
+    /// Waits for a worker: runs frames, no faster than <see cref="ServerPace"/>, until the condition
+    /// holds and <see cref="WorkerAllowance"/> has passed since the start of the wait; false when the
+    /// condition did not hold within <paramref name="seconds"/> of frame time.
+    /// </summary>
+    public bool WaitForServer(Func<bool> condition, double seconds = DefaultPatience)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var start = Runtime.Time;
+        var frame = TimeSpan.FromSeconds(Runtime.FixedStep / Math.Max(0.01, ServerPace));
+        var held = false;
+        while (true)
+        {
+            if (!held && condition())
+            {
+                held = true;
+                if (WorkerAllowance > 0 && Runtime.Time > start + WorkerAllowance + Runtime.TimeEpsilon)
+                {
+                    WorkerWaitsOverrun++;
+                }
+            }
+
+            if (held && Runtime.Time + Runtime.TimeEpsilon >= start + WorkerAllowance)
+            {
+                return true;
+            }
+
+            if (!held && Runtime.Time >= start + seconds)
+            {
+                return false;
+            }
+
+            Runtime.Step();
+            if (Runtime.IsVirtual)
+            {
+                Thread.Sleep(frame);
+            }
+        }
+    }
+
     /// <summary>Taps a widget and lets one frame pass, as a finger would.</summary>
     public void Tap(string pathOrName)
     {
@@ -55,6 +114,10 @@ public sealed partial class Technician
     public string Read(string path) => Ui.TextOf(path);
 
     public bool Sees(string path) => Ui.IsVisible(path);
+
+    /// <summary>True when a text the technician sees reads <paramref name="words"/> exactly.</summary>
+    public bool SeesText(string words) =>
+        Runtime.Roots.Any(root => root.GetComponentsInChildren<Text>().Any(text => text.Value == words && Ui.IsVisible(text.SceneObject)));
 
     /// <summary>Reports a finished step by name.</summary>
     public void Done(string step) => StepTaken?.Invoke(step);

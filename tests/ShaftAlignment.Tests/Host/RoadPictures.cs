@@ -16,4 +16,16 @@ internal static class RoadPictures
             .ToList();
         Assert.True(alike.Count == 0, "pictures alike: " + string.Join("; ", alike));
     }
+
+    /// <summary>Both folders hold the same pictures by name, each the same file byte for byte, but for those named in <paramref name="except"/>.</summary>
+    public static void AssertSame(string folder, string other, params string[] except)
+    {
+        static string[] Names(string f) => [.. Directory.GetFiles(f, "*.png").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)];
+        Assert.Equal(Names(folder), Names(other));
+        var differing = Names(folder)
+            .Where(name => !except.Contains(name))
+            .Where(name => !File.ReadAllBytes(Path.Combine(folder, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(other, name))))
+            .ToList();
+        Assert.True(differing.Count == 0, "pictures that differ from the other run's: " + string.Join(", ", differing));
+    }
 }

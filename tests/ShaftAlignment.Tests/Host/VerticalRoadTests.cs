@@ -45,5 +45,27 @@ public sealed class VerticalRoadTests : IDisposable
         Assert.True(File.Exists(Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg")));
         Assert.Contains("picture: " + Path.Combine(CloudHelpers.DefaultSavePath, "Flange.jpg") + Environment.NewLine + "road: result saved", text, StringComparison.Ordinal);
         HostRoad.RoadPictures.AssertNoTwoAlike(pictures);
+
+        // The shims it printed went in under the bolts: the live alignment starts with the flange level.
+        Assert.Contains("live alignment before: angle 0.00,", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_vertical_roads_on_fresh_folders_picture_the_same_screens_byte_for_byte()
+    {
+        var folders = new List<string>();
+        for (var run = 0; run < 2; run++)
+        {
+            var data = Path.Combine(root, "run" + run.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            DataRoots.Configure(data);
+            using var units = UnitRig.Clamp();
+            VerticalRoad.Prepare(units.Train);
+            using var app = units.Boot(SceneAssembly.Vertical, remembered: false);
+            var output = new StringWriter();
+            folders.Add(Path.Combine(data, "screens"));
+            Assert.True(VerticalRoad.Run(app.Technician(units.Train), output, folders[^1]), output.ToString());
+        }
+
+        HostRoad.RoadPictures.AssertSame(folders[0], folders[1]);
     }
 }

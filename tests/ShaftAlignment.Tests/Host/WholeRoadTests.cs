@@ -2,6 +2,7 @@ using Platform;
 using ShaftAlignment.Host;
 using ShaftAlignment.Tests.Fixtures;
 using Simulation;
+using Simulation.Cloud;
 using UglyToad.PdfPig;
 using Xunit.Abstractions;
 
@@ -11,8 +12,65 @@ namespace ShaftAlignment.Tests.HostRoad;
 [Collection("App")]
 public sealed class WholeRoadTests(ITestOutputHelper log)
 {
+    /// <summary>The pictures that show the server's address as typed, whose port is new in each run.</summary>
+    private static readonly string[] PortShown = ["04-cloud-login-typed.png"];
+
+    // Both runs wait for the server at twice the real pace, which the slow server's answers still meet.
+    private const double ServerPace = 2;
+
+    /// <summary>
+    /// The road is run twice on fresh data folders, the second time against a server that answers
+    /// every call late: the pictures are the same byte for byte but for the typed port, each list
+    /// pictured filled.
+    /// </summary>
     [Fact]
-    public async Task The_whole_road_measures_the_work_order_aligns_the_machine_and_uploads_it()
+    public async Task The_whole_road_measures_the_work_order_aligns_the_machine_uploads_it_and_pictures_the_same_screens_on_a_slow_server()
+    {
+        var first = Path.Combine(Path.GetTempPath(), "whole-road-pictures-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var passed = await RunAndCheck(first);
+
+            // Where the application guides, the road follows: from the report's result screen to "Work order done".
+            var report = passed.FindIndex(p => p.EndsWith("-report", StringComparison.Ordinal));
+            Assert.Equal(
+                ["work-order-done-tapped", "measure-again-asked", "start-screen", "work-order-done", "uploaded"],
+                passed.Skip(report + 1).Select(p => p[3..]));
+
+            var second = await WholeRoadRig.Start("whole-road-slow");
+            using var output = new StringWriter();
+            try
+            {
+                foreach (var operation in Enum.GetValues<ServerOperation>())
+                {
+                    second.Cloud.Server!.Fail(operation, ServerFault.Slow);
+                }
+
+                second.Cloud.Server!.SlowDelay = TimeSpan.FromMilliseconds(120);
+                var pictures = Path.Combine(second.Root, "screens");
+                var road = WholeRoad.Build(new Technician(second.App.Runtime, second.Train) { ServerPace = ServerPace }, output, pictures, second.Cloud);
+                Assert.True(road.Run(), output.ToString());
+
+                RoadPictures.AssertSame(first, pictures, PortShown);
+            }
+            finally
+            {
+                log.WriteLine(output.ToString());
+                await second.DisposeAsync();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(first))
+            {
+                Directory.Delete(first, recursive: true);
+            }
+        }
+    }
+
+    // The road run and checked as a whole; its pictures are copied to <paramref name="keep"/>.
+    // Gives the screens passed, by their numbered names.
+    private async Task<List<string>> RunAndCheck(string keep)
     {
         var rig = await WholeRoadRig.Start("whole-road");
         var pictures = Path.Combine(rig.Root, "screens");
@@ -20,7 +78,18 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
         using var output = new StringWriter();
         try
         {
-            var road = WholeRoad.Build(new Technician(rig.App.Runtime, rig.Train), output, pictures, cloud);
+            var technician = new Technician(rig.App.Runtime, rig.Train) { ServerPace = ServerPace };
+            var road = WholeRoad.Build(technician, output, pictures, cloud);
+            var passed = new List<string>();
+            road.Road.Screens.Passed += name =>
+            {
+                passed.Add(name);
+                Assert.False(technician.SeesText(ListFiller.FillingText), name + " pictured while a list fills");
+                if (name.EndsWith("-work-order-done", StringComparison.Ordinal))
+                {
+                    Assert.True(technician.SeesText(CloudRoad.WorkOrderMachine), name + " does not show the work order's row");
+                }
+            };
 
             Assert.True(road.Run(), output.ToString());
 
@@ -83,6 +152,14 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
                     Assert.True(File.Exists(path) || Directory.Exists(path), $"printed but not there: {path}");
                 }
             }
+
+            Directory.CreateDirectory(keep);
+            foreach (var picture in Directory.GetFiles(pictures, "*.png"))
+            {
+                File.Copy(picture, Path.Combine(keep, Path.GetFileName(picture)));
+            }
+
+            return passed;
         }
         finally
         {

@@ -321,6 +321,39 @@ public class MachineTrainTests
         Assert.Throws<ArgumentOutOfRangeException>(() => train.LoosenFoot(0));
     }
 
+    [Theory]
+    [InlineData(3, 0.0006, -0.0011)]
+    [InlineData(4, -0.0004, 0.0)]
+    [InlineData(6, 0.0006, -0.0011)]
+    [InlineData(8, 0.0, 0.0009)]
+    public void Shims_that_raise_every_bolt_to_the_highest_level_the_flange_and_keep_the_offsets(int bolts, double verticalAngle, double horizontalAngle)
+    {
+        var train = MachineTrain.Vertical(600, 200);
+        train.Misalign(verticalOffset: 0.08, verticalAngle: verticalAngle, horizontalOffset: -0.12, horizontalAngle: horizontalAngle);
+        var heights = train.BoltHeights(250, bolts);
+
+        train.ShimBolts(250, [.. heights.Select(h => heights.Max() - h)]);
+
+        Assert.Equal(0.0, train.VerticalAngle, Exact);
+        Assert.Equal(0.0, train.HorizontalAngle, Exact);
+        Assert.Equal((0.08, -0.12), (train.VerticalOffset, train.HorizontalOffset));
+        Assert.All(train.BoltHeights(250, bolts), h => Assert.Equal(0.0, h, Exact));
+    }
+
+    [Fact]
+    public void A_shim_under_one_bolt_raises_that_bolt_highest_and_fewer_than_three_bolts_hold_no_plane()
+    {
+        var train = MachineTrain.Vertical(600, 200);
+
+        train.ShimBolts(250, [0, 0, 0.3, 0, 0, 0]);
+
+        var heights = train.BoltHeights(250, 6);
+        Assert.Equal(2, Array.IndexOf(heights, heights.Max()));
+        Assert.Equal(0.3 * 2 / 6, heights[2], Exact);
+        Assert.Throws<ArgumentException>(() => train.ShimBolts(250, [0.1, 0.2]));
+        Assert.Throws<ArgumentException>(() => train.ShimBolts(250, [0.1, double.NaN, 0.2]));
+    }
+
     private readonly record struct ReferencePoint(double My, double Mr, double Sy);
 
     /// <summary>

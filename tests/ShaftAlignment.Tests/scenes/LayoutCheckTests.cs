@@ -70,7 +70,7 @@ public sealed class LayoutCheckTests : IDisposable
             // The machine list is reached from the start screen, through the review's start-screen button.
             var names = screens.Select(s => s.Screen).ToList();
             Assert.True(names.FindIndex(n => n.EndsWith("-start-screen", StringComparison.Ordinal)) is > 0 and var start
-                && names.FindIndex(n => n.EndsWith("-work-order-row", StringComparison.Ordinal)) > start, string.Join(", ", names));
+                && names.FindIndex(n => n.EndsWith("-work-order-done", StringComparison.Ordinal)) > start, string.Join(", ", names));
         }
         finally
         {

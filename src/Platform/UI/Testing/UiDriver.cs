@@ -240,9 +240,12 @@ public sealed class UiDriver
     /// not faded out by a canvas group, its own widget (if any) enabled with some alpha, and its
     /// rectangle on the screen.
     /// </summary>
-    public bool IsVisible(string path)
+    public bool IsVisible(string path) => IsVisible(Find(path));
+
+    /// <summary>True when a user would see <paramref name="target"/> (see <see cref="IsVisible(string)"/>).</summary>
+    public bool IsVisible(SceneObject target)
     {
-        var target = Find(path);
+        ArgumentNullException.ThrowIfNull(target);
         if (!target.ActiveInHierarchy || UiLayout.DisabledCanvasOver(target) is not null || !(CanvasGroup.AlphaOf(target) > 0f))
         {
             return false;
