@@ -373,12 +373,13 @@ namespace ShaftAlignment.ViewControllers
         /// </summary>
         public static string addNumberToMachineNameIfExists(string name)
         {
-            if (!CloudHelpers.TryLocalMachineSavePath(name, out var path))
+            if (!RecordNames.IsAcceptable(name))
             {
                 return name;
             }
 
-            return FreeNames.First(name, candidate => FreeNames.IsOccupied(path[..^name.Length] + candidate));
+            // Looked at where the folder would stand, without following what stands there.
+            return FreeNames.First(name, candidate => FreeNames.IsOccupied(Path.Combine(CloudHelpers.MachineSavePath, CloudHelpers.MachineFolderPrefix + candidate)));
         }
 
         /// <summary>Writes the machine's picture and its "machine.data" into <paramref name="folder"/>; false when the text could not be written.</summary>
