@@ -2,9 +2,10 @@ namespace Platform;
 
 /// <summary>
 /// Files written whole or not at all. The bytes go to a temporary name beside the target, made new
-/// (never opened through an entry already standing there: a file, a folder or a link, even a broken
-/// one, is first set aside under a free name, with a log line), and the finished file is then moved
-/// into place. A failure removes the temporary file and is passed on; the target stays as it was.
+/// (never opened through an entry already standing there: a file or a link, even a broken one, is
+/// first set aside under a free name; a folder there refuses the write; either with a log line), and
+/// the finished file is then moved into place. A failure removes the temporary file and is passed
+/// on; the target stays as it was.
 /// </summary>
 public static class WholeFiles
 {
@@ -117,13 +118,20 @@ public static class WholeFiles
     }
 
     /// <summary>
-    /// Makes <paramref name="temporary"/> new for writing. What stands in its name is set aside first
-    /// (logged); when it cannot be, or when something takes the name again before the file is made,
-    /// the write is refused with an <see cref="IOException"/>.
+    /// Makes <paramref name="temporary"/> new for writing. A file or link standing in its name is set
+    /// aside first (logged); a folder there, a set-aside that fails, or something taking the name
+    /// again before the file is made refuses the write with an <see cref="IOException"/>.
     /// </summary>
     public static FileStream CreateNew(string temporary, UnixFileMode? mode = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(temporary);
+        if (IsFolder(temporary))
+        {
+            // No write of ours leaves a folder behind: one standing there is someone's, and stays.
+            Log.Warning($"A folder stands in the temporary name {DataRoots.Printable(temporary)}; the file is not written.");
+            throw new IOException($"A folder stands in the temporary name {temporary}.");
+        }
+
         if (FreeNames.IsOccupied(temporary))
         {
             try
@@ -146,6 +154,12 @@ public static class WholeFiles
 
         // CreateNew never opens what stands there, a link (even a broken one) included.
         return new FileStream(temporary, options);
+    }
+
+    private static bool IsFolder(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.Exists && info.LinkTarget is null;
     }
 
     private static void Prepare(string temporary, Action<Stream> write, bool durable, UnixFileMode? mode)
