@@ -191,6 +191,9 @@ public static class RecordNames
         ArgumentNullException.ThrowIfNull(stem);
         ArgumentNullException.ThrowIfNull(otherEndings);
         string[] endings = [.. RecordEndings.Concat(otherEndings).Distinct(StringComparer.Ordinal)];
+
+        // A save cut off at the last run may still be taking its name back.
+        RecordsStart.WaitSettled();
         return FreeNames.First(stem, candidate => endings.Any(e => FreeNames.IsOccupied(Path.Combine(folder, candidate + e))));
     }
 
