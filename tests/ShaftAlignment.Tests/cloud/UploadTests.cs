@@ -200,20 +200,27 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         Assert.Empty(server.Uploads);
     }
 
+    /// <summary>
+    /// In virtual time, so no pause of a busy machine counts: the body goes at 256 KiB a second of the
+    /// client's clock (the clock moves only as the HTTP side takes bytes), 2 MB in about eight seconds,
+    /// twice the idle bound of four, and never idle for four.
+    /// </summary>
     [Fact]
     public async Task The_idle_bound_restarts_with_every_byte_the_server_takes()
     {
-        var (patient, result) = await UploadReadSlowly(new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4) }, 20_000_000);
-        using var owner = patient;
-        using var send = result;
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var clock = new ManualClock();
+        using var paced = new PacedUploads(clock, bytesPerSecond: 256 * 1024);
+        using var patient = new Client(server.BaseAddress, new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4), Clock = clock, Handler = paced });
+        Assert.True(await patient.Login("anna", "pw-anna-1"));
+        using var result = patient.WorkorderResult();
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(2_000_000, 7) }];
 
-        // At most 3.2 MB a second: the whole upload takes over six seconds, but is never idle for four.
         await result.SendResultToServer().WaitAsync(HardLimit);
 
         Assert.True(result.IsTransactionFinished);
-        Assert.True(started.Elapsed > TimeSpan.FromSeconds(4), $"the upload took only {started.Elapsed}; it did not outlast the idle bound");
-        Assert.True(Assert.Single(server.Uploads).BodyBytes > 20_000_000);
+        Assert.True(clock.Elapsed > TimeSpan.FromSeconds(7), $"the upload took only {clock.Elapsed} of the client's clock; it did not outlast the idle bound");
+        Assert.True(Assert.Single(server.Uploads).BodyBytes > 2_000_000);
     }
 
     // A client with these bounds, logged in, and a result of one picture of that size, for a server reading 64 KiB every 20 ms.
@@ -236,6 +243,134 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         var bytes = new byte[count];
         new Random(seed).NextBytes(bytes);
         return bytes;
+    }
+
+    /// <summary>A clock that moves only when told; its timers fire as it passes them.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private readonly Lock gate = new();
+        private readonly List<ManualTimer> timers = [];
+        private long ticks;
+
+        public TimeSpan Elapsed => TimeSpan.FromTicks(Interlocked.Read(ref ticks));
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref ticks);
+
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch + Elapsed;
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = new ManualTimer(this, callback, state);
+            timer.Change(dueTime, period);
+            lock (gate)
+            {
+                timers.Add(timer);
+            }
+
+            return timer;
+        }
+
+        public void Advance(TimeSpan by)
+        {
+            var now = Interlocked.Add(ref ticks, by.Ticks);
+            List<ManualTimer> due;
+            lock (gate)
+            {
+                timers.RemoveAll(t => t.Disposed);
+                due = [.. timers.Where(t => t.DueAt <= now)];
+            }
+
+            foreach (var timer in due)
+            {
+                timer.Fire();
+            }
+        }
+
+        private sealed class ManualTimer(ManualClock clock, TimerCallback callback, object? state) : ITimer
+        {
+            public long? DueAt { get; private set; }
+
+            public bool Disposed { get; private set; }
+
+            public bool Change(TimeSpan dueTime, TimeSpan period)
+            {
+                DueAt = dueTime == Timeout.InfiniteTimeSpan ? null : clock.GetTimestamp() + dueTime.Ticks;
+                return !Disposed;
+            }
+
+            public void Fire()
+            {
+                DueAt = null;
+                callback(state);
+            }
+
+            public void Dispose() => Disposed = true;
+
+            public ValueTask DisposeAsync()
+            {
+                Disposed = true;
+                return ValueTask.CompletedTask;
+            }
+        }
+    }
+
+    /// <summary>The transport of an upload that moves the client's clock by the time its bytes take at a steady rate, as the HTTP side takes them.</summary>
+    private sealed class PacedUploads(ManualClock clock, double bytesPerSecond) : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Content is { } body && request.RequestUri!.AbsolutePath.EndsWith("/Measurement", StringComparison.Ordinal))
+            {
+                var pacedBody = new StreamContent(new PacedStream(await body.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false), clock, bytesPerSecond), 64 * 1024);
+                foreach (var header in body.Headers)
+                {
+                    pacedBody.Headers.TryAddWithoutValidation(header.Key, header.Value);
+                }
+
+                request.Content = pacedBody;
+            }
+
+            return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class PacedStream(Stream body, ManualClock clock, double bytesPerSecond) : Stream
+    {
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Paced(body.Read(buffer, offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            Paced(await body.ReadAsync(buffer, cancellationToken).ConfigureAwait(false));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        private int Paced(int read)
+        {
+            clock.Advance(TimeSpan.FromSeconds(read / bytesPerSecond));
+            return read;
+        }
     }
 
     /// <summary>A client whose results carry a last part that fails half-way, as a file read failing would.</summary>
