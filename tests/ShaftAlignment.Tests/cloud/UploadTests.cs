@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Platform;
 using ShaftAlignment.AlignmentClient;
 using ShaftAlignment.Quelm.MobileApp.Core;
 using ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment;
+using ShaftAlignment.Tests.Fixtures;
 using Simulation.Cloud;
 
 namespace ShaftAlignment.Tests.Cloud;
@@ -208,7 +210,8 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
     [Fact]
     public async Task The_idle_bound_restarts_with_every_byte_the_server_takes()
     {
-        var clock = new ManualClock();
+        var clock = new FakeTimeProvider();
+        var started = clock.GetTimestamp();
         using var paced = new PacedUploads(clock, bytesPerSecond: 256 * 1024);
         using var patient = new Client(server.BaseAddress, new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4), Clock = clock, Handler = paced });
         Assert.True(await patient.Login("anna", "pw-anna-1"));
@@ -219,7 +222,8 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         await result.SendResultToServer().WaitAsync(HardLimit);
 
         Assert.True(result.IsTransactionFinished);
-        Assert.True(clock.Elapsed > TimeSpan.FromSeconds(7), $"the upload took only {clock.Elapsed} of the client's clock; it did not outlast the idle bound");
+        var took = clock.GetElapsedTime(started);
+        Assert.True(took > TimeSpan.FromSeconds(7), $"the upload took only {took} of the client's clock; it did not outlast the idle bound");
         Assert.True(Assert.Single(server.Uploads).BodyBytes > 2_000_000);
     }
 
@@ -245,85 +249,15 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         return bytes;
     }
 
-    /// <summary>A clock that moves only when told; its timers fire as it passes them.</summary>
-    private sealed class ManualClock : TimeProvider
-    {
-        private readonly Lock gate = new();
-        private readonly List<ManualTimer> timers = [];
-        private long ticks;
-
-        public TimeSpan Elapsed => TimeSpan.FromTicks(Interlocked.Read(ref ticks));
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Interlocked.Read(ref ticks);
-
-        public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch + Elapsed;
-
-        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-        {
-            var timer = new ManualTimer(this, callback, state);
-            timer.Change(dueTime, period);
-            lock (gate)
-            {
-                timers.Add(timer);
-            }
-
-            return timer;
-        }
-
-        public void Advance(TimeSpan by)
-        {
-            var now = Interlocked.Add(ref ticks, by.Ticks);
-            List<ManualTimer> due;
-            lock (gate)
-            {
-                timers.RemoveAll(t => t.Disposed);
-                due = [.. timers.Where(t => t.DueAt <= now)];
-            }
-
-            foreach (var timer in due)
-            {
-                timer.Fire();
-            }
-        }
-
-        private sealed class ManualTimer(ManualClock clock, TimerCallback callback, object? state) : ITimer
-        {
-            public long? DueAt { get; private set; }
-
-            public bool Disposed { get; private set; }
-
-            public bool Change(TimeSpan dueTime, TimeSpan period)
-            {
-                DueAt = dueTime == Timeout.InfiniteTimeSpan ? null : clock.GetTimestamp() + dueTime.Ticks;
-                return !Disposed;
-            }
-
-            public void Fire()
-            {
-                DueAt = null;
-                callback(state);
-            }
-
-            public void Dispose() => Disposed = true;
-
-            public ValueTask DisposeAsync()
-            {
-                Disposed = true;
-                return ValueTask.CompletedTask;
-            }
-        }
-    }
-
     /// <summary>The transport of an upload that moves the client's clock by the time its bytes take at a steady rate, as the HTTP side takes them.</summary>
-    private sealed class PacedUploads(ManualClock clock, double bytesPerSecond) : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+    private sealed class PacedUploads(FakeTimeProvider clock, double bytesPerSecond) : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             if (request.Content is { } body && request.RequestUri!.AbsolutePath.EndsWith("/Measurement", StringComparison.Ordinal))
             {
-                var pacedBody = new StreamContent(new PacedStream(await body.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false), clock, bytesPerSecond), 64 * 1024);
+                var bytes = await body.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+                var pacedBody = new StreamContent(new CountingStream(bytes, n => clock.Advance(TimeSpan.FromSeconds(n / bytesPerSecond))), 64 * 1024);
                 foreach (var header in body.Headers)
                 {
                     pacedBody.Headers.TryAddWithoutValidation(header.Key, header.Value);
@@ -333,43 +267,6 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
             }
 
             return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-        }
-    }
-
-    private sealed class PacedStream(Stream body, ManualClock clock, double bytesPerSecond) : Stream
-    {
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-
-        public override int Read(byte[] buffer, int offset, int count) => Paced(body.Read(buffer, offset, count));
-
-        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-            Paced(await body.ReadAsync(buffer, cancellationToken).ConfigureAwait(false));
-
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override void Flush()
-        {
-        }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        private int Paced(int read)
-        {
-            clock.Advance(TimeSpan.FromSeconds(read / bytesPerSecond));
-            return read;
         }
     }
 
