@@ -7,7 +7,10 @@ namespace ShaftAlignment.Bench;
 /// <summary>
 /// Start-up to the first frame as the technician sees it: the scene registered and loaded, one frame
 /// run and the screen drawn, each measurement in a process of its own (nothing warm but the runtime
-/// and the benchmark's own code). Goal: at most 0.5 s for either edition.
+/// and the benchmark's own code), on an empty data folder and on one holding 20,000 machine folders
+/// (whose walk for cut saves runs beside the first frame); and the same start until that walk has
+/// settled, as the first save or list waits for it. Goal: the first frame within 0.5 s for either
+/// edition and either data folder.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
 [MinColumn]
@@ -20,11 +23,15 @@ public class StartupBenchmarks
     [Params(SceneAssembly.Horizontal, SceneAssembly.Vertical)]
     public string Scene { get; set; } = SceneAssembly.Horizontal;
 
+    [Params(0, 20000)]
+    public int MachineFolders { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         root = Path.Combine(Path.GetTempPath(), "startup-bench-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
+        MachineListBenchmarks.WriteMachines(MachineFolders);
     }
 
     [GlobalCleanup]
@@ -36,7 +43,18 @@ public class StartupBenchmarks
     }
 
     [Benchmark]
-    public int ToFirstFrame()
+    public int ToFirstFrame() => Start();
+
+    /// <summary>The same start until the cut saves are settled (what the first save or list waits for).</summary>
+    [Benchmark]
+    public int ToSettled()
+    {
+        var width = Start();
+        RecordsStart.WaitSettled();
+        return width;
+    }
+
+    private int Start()
     {
         var runtime = Runtime.CreateVirtual();
         Preferences.Use(new MemoryPreferenceStore());

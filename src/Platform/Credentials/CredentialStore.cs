@@ -154,18 +154,7 @@ public sealed class ProtectedCredentialStore : ICredentialStore
             }
 
             Directory.CreateDirectory(recordsFolder);
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                if (!OperatingSystem.IsWindows())
-                {
-                    File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                }
-
-                stream.Write(bytes);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            WholeFiles.Write(path, path + ".tmp", stream => stream.Write(bytes), mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
     }
 

@@ -173,17 +173,7 @@ public static class PictureFiles
 
         var data = File.ReadAllBytes(source);
         var bounded = Bounded(data, bounds) ?? throw new IOException($"Picture {DataRoots.Printable(source)} cannot be decoded.");
-        var temporary = target + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bounded);
-            File.Move(temporary, target, overwrite: false);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        WholeFiles.Write(target, target + ".tmp", bounded, overwrite: false);
 
         // Creation first: on some systems setting it also moves the last-write time.
         File.SetCreationTime(target, info.CreationTime);

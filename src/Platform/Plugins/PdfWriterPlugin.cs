@@ -391,15 +391,12 @@ public sealed class PdfWriterPlugin : JavaObject
     private void Write(string target)
     {
         var bytes = builder!.Build();
-        var temporary = target + ".tmp";
         try
         {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, target, overwrite: true);
+            WholeFiles.Write(target, target + ".tmp", bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            File.Delete(temporary);
             throw new JavaException($"The document cannot be written to {target}: {e.Message}", e);
         }
     }

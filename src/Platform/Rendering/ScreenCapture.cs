@@ -99,27 +99,13 @@ public static class ImageFiles
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            WholeFiles.Write(path, temp, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Picture not written to {DataRoots.Printable(path)}: {ex.Message}");
-            TryDelete(temp);
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Temporary file {DataRoots.Printable(path)} could not be removed: {ex.Message}");
         }
     }
 }

@@ -144,14 +144,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeReplace?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
+            WholeFiles.Write(FilePath, TempPath, stream => stream.Write(bytes), durable: true, beforeMove: BeforeReplace);
             dirty = false;
             if (failing)
             {
@@ -166,8 +159,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 failing = true;
                 Log.Error($"Preferences could not be written to {FilePath}: {ex.Message}");
             }
-
-            TryDelete(TempPath);
         }
     }
 
@@ -335,18 +326,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preference file {FilePath} is unreadable ({reason}) and could not be set aside ({ex.Message}); defaults are used.");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove the temporary file {path}: {ex.Message}");
         }
     }
 }

@@ -162,9 +162,16 @@ public static class CloudHelpers
     /// </summary>
     public static bool writeWoToFile(WorkOrder wo, string path)
     {
-        ArgumentNullException.ThrowIfNull(wo);
         ArgumentException.ThrowIfNullOrEmpty(path);
-        RecordText.WriteLines(path,
+        RecordText.WriteLines(path, WorkOrderLines(wo));
+        return true;
+    }
+
+    /// <summary>The six lines of "work.order" (see <see cref="writeWoToFile"/>).</summary>
+    public static List<string> WorkOrderLines(WorkOrder wo)
+    {
+        ArgumentNullException.ThrowIfNull(wo);
+        return
         [
             wo.Id.ToString(CultureInfo.InvariantCulture),
             RecordText.OneLine(wo.Title),
@@ -172,8 +179,7 @@ public static class CloudHelpers
             RecordText.OneLine(wo.CreatorName),
             RecordText.OneLine(wo.Description),
             RecordText.OneLine(wo.MachineName),
-        ]);
-        return true;
+        ];
     }
 
     /// <summary>
@@ -221,11 +227,19 @@ public static class CloudHelpers
 
     /// <summary>
     /// Writes the placeholder "machine.data" of a work order without measurement data into
-    /// <paramref name="folder"/>, over any existing one; a failure is logged as "Save text file failed ".
+    /// <paramref name="folder"/>, over any existing one; a failure is logged as "Save text file failed "
+    /// and gives false.
     /// </summary>
-    public static void CreateDummyDataFile(string folder, string? machineName)
+    public static bool CreateDummyDataFile(string folder, string? machineName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        var target = RecordNames.Join(folder, machineDataFileName);
+        return target is not null && MeasurementFile.TryWrite(target, DummyDataLines(machineName));
+    }
+
+    /// <summary>The lines of the placeholder "machine.data" (see <see cref="CreateDummyDataFile"/>).</summary>
+    public static List<string> DummyDataLines(string? machineName)
+    {
         var isMetric = AppModel.IsMetric();
         var lines = MeasurementFile.MachineDataHeader(
             string.IsNullOrEmpty(machineName) ? "UnknownMachine" : machineName, isMetric, Context.GetModel()?.ToleranceLevel ?? 1);
@@ -236,12 +250,7 @@ public static class CloudHelpers
 
         lines.Add("Diameter C\t" + MeasurementFile.DiameterText(AngleErrorFormat.GetPerDistText(isMetric)));
         MeasurementFile.AddEmptyResult(lines);
-
-        var target = RecordNames.Join(folder, machineDataFileName);
-        if (target is not null)
-        {
-            MeasurementFile.TryWrite(target, lines);
-        }
+        return lines;
     }
 
     /// <summary>

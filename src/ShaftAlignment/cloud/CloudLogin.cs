@@ -147,7 +147,7 @@ public class CloudLogin : Popup
             model.OnCloudLoginPopupChanged += OnStateChanged;
         }
 
-        var http = webManager?.CloudUrl.StartsWith("http://", StringComparison.Ordinal) ?? false;
+        var http = webManager?.CloudUrl.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ?? false;
         HttpToggle?.SetIsOnWithoutNotify(http);
         HttpsToggle?.SetIsOnWithoutNotify(!http);
         serverPrefix = http ? "http://" : "https://";
@@ -162,11 +162,8 @@ public class CloudLogin : Popup
         }
     }
 
-    // The address the typed text stands for: as typed with a scheme, else with the chosen one.
-    private string AddressOf(string typed) =>
-        typed.StartsWith("http://", StringComparison.Ordinal) || typed.StartsWith("https://", StringComparison.Ordinal)
-            ? typed
-            : serverPrefix + typed;
+    // The address the typed text stands for: with its own scheme when typed with one (in any case), else with the chosen one.
+    private string AddressOf(string typed) => CloudAddress.WithScheme(typed, serverPrefix);
 
     private void Refuse(string shown, string logged)
     {

@@ -17,8 +17,8 @@ public interface IWorkOrderStore
 /// <summary>
 /// Stores each fetched work order in the user's folder (<see cref="CloudHelpers.WorkOrderSavePath"/>):
 /// "work.order" and "machine.data" (the measurement text cut at every ";", or the placeholder when
-/// the work order carries none). Each file is written under a temporary name and takes the old
-/// one's place only once written, so a failed write keeps the work order as it was. A work-order
+/// the work order carries none). The two are written together (<see cref="RecordText.WriteTogether"/>):
+/// both new or both as they were, and a failure (a full disk among them) is reported. A work-order
 /// folder name that is taken by a file, or that leads out of the data folder, is never written
 /// through: that work order is skipped with a warning and the others are stored.
 /// </summary>
@@ -38,16 +38,15 @@ public sealed class FetchedWorkOrders : IWorkOrderStore
         try
         {
             Directory.CreateDirectory(folder);
-            CloudHelpers.writeWoToFile(wo, Path.Combine(folder, CloudHelpers.workOrderDataFileName));
-            if (wo.LastAlignmentData is { } text)
-            {
-                RecordText.WriteLines(Path.Combine(folder, CloudHelpers.machineDataFileName), text.Split(';'));
-            }
-            else
-            {
-                CloudHelpers.CreateDummyDataFile(folder, wo.MachineName);
-            }
 
+            // Both files new or both as they were: "work.order" goes in last, so a folder that shows
+            // the new work order also holds its machine.
+            IEnumerable<string> machine = wo.LastAlignmentData is { } text ? text.Split(';') : CloudHelpers.DummyDataLines(wo.MachineName);
+            RecordText.WriteTogether(
+            [
+                (Path.Combine(folder, CloudHelpers.machineDataFileName), machine),
+                (Path.Combine(folder, CloudHelpers.workOrderDataFileName), CloudHelpers.WorkOrderLines(wo)),
+            ]);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -144,16 +144,42 @@ public static class CloudAddress
         return address[..start] + address[(at + 1)..];
     }
 
+    private static readonly string[] Schemes = ["http", "https"];
+
+    /// <summary>
+    /// The typed text as an address: as typed when it starts with a scheme of its own (schemes are
+    /// case-insensitive: "HTTP://", "Https://"), the scheme then written in lower case; else
+    /// <paramref name="prefix"/> ("https://" or "http://") and the text.
+    /// </summary>
+    public static string WithScheme(string typed, string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        ArgumentNullException.ThrowIfNull(prefix);
+        foreach (var scheme in Schemes)
+        {
+            var start = scheme + "://";
+            if (typed.StartsWith(start, StringComparison.OrdinalIgnoreCase))
+            {
+                return start + typed[start.Length..];
+            }
+        }
+
+        return prefix + typed;
+    }
+
     /// <summary>
     /// The address as a server's base address: an absolute http or https URL with a host and no
-    /// user information; false for anything else.
+    /// user information; false for anything else. A host named like a scheme ("http", "https") is
+    /// refused: it is what a scheme typed twice or mistyped ("https://HTTP://host") reads as, and the
+    /// login would go to it.
     /// </summary>
     public static bool TryParse(string? address, out Uri server)
     {
         server = null!;
         if (string.IsNullOrWhiteSpace(address) || HasUserInfo(address)
             || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0 || uri.UserInfo.Length > 0)
+            || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0 || uri.UserInfo.Length > 0
+            || Schemes.Contains(uri.Host.TrimEnd('.'), StringComparer.OrdinalIgnoreCase))
         {
             return false;
         }

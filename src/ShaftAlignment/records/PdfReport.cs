@@ -179,9 +179,7 @@ public sealed class PdfReport : IDisposable
         NoteLetters();
         pdfGenerator.SaveDocument();
         var meta = _outputPath + ".meta";
-        var temporary = meta + ".tmp";
-        File.WriteAllLines(temporary, timeStamps);
-        File.Move(temporary, meta, overwrite: true);
+        RecordText.WriteLines(meta, timeStamps);
     }
 
     public void Dispose() => pdfGenerator.Dispose();

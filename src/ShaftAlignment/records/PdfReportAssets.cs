@@ -114,9 +114,7 @@ public static class PdfReportAssets
     public static void WritePng(byte[] png, string target)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temporary = target + ".tmp";
-        File.WriteAllBytes(temporary, png);
-        File.Move(temporary, target, overwrite: true);
+        WholeFiles.Write(target, target + ".tmp", png);
     }
 
     private static void PackageOne(string name, int width, int height, Color color)

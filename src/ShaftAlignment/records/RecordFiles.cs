@@ -46,6 +46,8 @@ public static class RecordFiles
     /// </summary>
     public static List<FolderEntry> List(string folder, bool directories, string pattern = "*")
     {
+        // No list is read while the saves cut off at the last run are being settled.
+        RecordsStart.WaitSettled();
         var entries = new List<FolderEntry>();
         if (!Directory.Exists(folder))
         {

@@ -191,6 +191,9 @@ public static class RecordNames
         ArgumentNullException.ThrowIfNull(stem);
         ArgumentNullException.ThrowIfNull(otherEndings);
         string[] endings = [.. RecordEndings.Concat(otherEndings).Distinct(StringComparer.Ordinal)];
+
+        // A save cut off at the last run may still be taking its name back.
+        RecordsStart.WaitSettled();
         return FreeNames.First(stem, candidate => endings.Any(e => FreeNames.IsOccupied(Path.Combine(folder, candidate + e))));
     }
 
@@ -250,49 +253,52 @@ public static class RecordText
     }
 
     /// <summary>
-    /// Writes <paramref name="lines"/> (UTF-8 without byte-order mark, "\n" after each) to a temporary
-    /// file beside <paramref name="path"/> and moves it into place, so a failure never leaves half a
-    /// file. The failure is passed on after the temporary file is removed.
+    /// Writes <paramref name="lines"/> (UTF-8 without byte-order mark, "\n" after each) to a new
+    /// temporary file beside <paramref name="path"/> and moves it into place (<see cref="WholeFiles"/>),
+    /// so a failure never leaves half a file and nothing is written through a link standing there.
+    /// The failure is passed on after the temporary file is removed.
     /// </summary>
     public static void WriteLines(string path, IEnumerable<string> lines)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(lines);
+        WriteText(path, Joined(lines));
+    }
+
+    /// <summary>As <see cref="WriteLines"/> for a whole text.</summary>
+    public static void WriteText(string path, string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(text);
+        WholeFiles.Write(path, TemporaryOf(path), Encode(text));
+    }
+
+    /// <summary>
+    /// Writes several texts that belong together (a work order and its machine text): all new or
+    /// all as they were (<see cref="WholeFiles.ReplaceTogether"/>); the last one is placed last.
+    /// </summary>
+    public static void WriteTogether(IReadOnlyList<(string Path, IEnumerable<string> Lines)> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        WholeFiles.ReplaceTogether([.. files.Select(f => (f.Path, (ReadOnlyMemory<byte>)Encode(Joined(f.Lines))))], TemporarySuffix);
+    }
+
+    // The temporary name of a record text being written.
+    private const string TemporarySuffix = ".part";
+
+    private static string TemporaryOf(string path) => path + TemporarySuffix;
+
+    private static byte[] Encode(string text) => new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
+
+    private static string Joined(IEnumerable<string> lines)
+    {
         var builder = new StringBuilder();
         foreach (var line in lines)
         {
             builder.Append(line).Append('\n');
         }
 
-        WriteText(path, builder.ToString());
-    }
-
-    /// <summary>As <see cref="WriteLines"/> for a whole text.</summary>
-    public static void WriteText(string path, string text)
-    {
-        var temp = path + ".part";
-        try
-        {
-            File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Temporary file {path} could not be removed: {ex.Message}");
-        }
+        return builder.ToString();
     }
 }
 

@@ -43,7 +43,7 @@ public enum RecordSaveOutcome
 /// <remarks>
 /// A save cut off (the application ended) leaves at most its pending text and its picture; the next
 /// start finishes it when its picture was stored and removes the text when not
-/// (<see cref="FinishCutSaves(string)"/>), before anything else can take a name.
+/// (<see cref="FinishAllCutSaves"/>), before anything else can take a name or list a folder (<see cref="RecordsStart"/>).
 /// </remarks>
 public sealed class RecordSave
 {
@@ -158,12 +158,12 @@ public sealed class RecordSave
     }
 
     /// <summary>
-    /// Settles the saves cut off in every record folder of the data folder (the default save folder,
-    /// every machine's, every user's work orders). Runs when the application starts.
+    /// Settles the saves cut off in every record folder of the data folder <paramref name="data"/> (the
+    /// default save folder, every machine's, every user's work orders). Runs when the application starts.
     /// </summary>
-    public static void FinishCutSaves()
+    public static void FinishAllCutSaves(string data)
     {
-        var data = RecordFiles.DataFolder;
+        ArgumentException.ThrowIfNullOrEmpty(data);
         var folders = new List<string> { Path.Combine(data, CloudHelpers.UnspecifiedFolderName) };
         folders.AddRange(RecordFiles.List(Path.Combine(data, CloudHelpers.MachinesFolderName), directories: true).Select(f => f.Path));
         foreach (var user in RecordFiles.List(Path.Combine(data, CloudHelpers.UsersFolderName), directories: true))

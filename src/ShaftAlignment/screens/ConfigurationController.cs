@@ -368,17 +368,18 @@ namespace ShaftAlignment.ViewControllers
         }
 
         /// <summary>
-        /// The name itself when its machine folder does not exist, else the name with "(n)" for the
-        /// smallest n whose folder does not exist.
+        /// The name itself when nothing stands at its machine folder's place, else the name with "(n)"
+        /// for the smallest n whose place is free: a file or a link there takes the name as a folder does.
         /// </summary>
         public static string addNumberToMachineNameIfExists(string name)
         {
-            if (!CloudHelpers.TryLocalMachineSavePath(name, out var path) || !Directory.Exists(path))
+            if (!RecordNames.IsAcceptable(name))
             {
                 return name;
             }
 
-            return FreeNames.First(name, candidate => Directory.Exists(path[..^name.Length] + candidate));
+            // Looked at where the folder would stand, without following what stands there.
+            return FreeNames.First(name, candidate => FreeNames.IsOccupied(Path.Combine(CloudHelpers.MachineSavePath, CloudHelpers.MachineFolderPrefix + candidate)));
         }
 
         /// <summary>Writes the machine's picture and its "machine.data" into <paramref name="folder"/>; false when the text could not be written.</summary>

@@ -307,31 +307,13 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         }
     }
 
-    /// <summary>The sixteen lines of the soft-foot text file, each a key, a tab and a value.</summary>
+    /// <summary>The sixteen lines of the soft-foot text file: the header every record shares, measurement type "Softfoot".</summary>
     public static string[] SoftFootText(AppModel model, string fileName, DateTime moment)
     {
         ArgumentNullException.ThrowIfNull(model);
         var m = SensorList.GetSensorFromDeviceType(DeviceType.M)?.GetName();
         var s = SensorList.GetSensorFromDeviceType(DeviceType.S)?.GetName();
-        return
-        [
-            "Asset ID:\t",
-            "Coupling ID:\t",
-            "Machine name:\t" + (string.IsNullOrEmpty(model.CurrentMachineName) ? "Unknown" : model.CurrentMachineName),
-            "Filename:\t" + fileName,
-            "Date:\t" + Formats.ToFileText(moment, Formats.DateFormat.access()) + " " + Formats.ToFileText(moment, Formats.ClockFormat.access()),
-            "App name:\t" + ProductName(),
-            "Version:\t" + Device.ApplicationVersion,
-            "Application:\tHorizontal",
-            "Measurement type:\tSoftfoot",
-            "Sensor type M:\t" + SensorType(m),
-            "Sensor serial no M:\t" + SensorSerial(m),
-            "Sensor type S:\t" + SensorType(s),
-            "Sensor serial no S:\t" + SensorSerial(s),
-            "Calibration date\tN/A",
-            string.Empty,
-            "Unit:\t" + (AppModel.IsMetric() ? "mm" : "inch"),
-        ];
+        return [.. MeasurementFile.HeaderLines(fileName, model.CurrentMachineName ?? string.Empty, moment, ProductName(), Device.ApplicationVersion, "Softfoot", m, s, AppModel.IsMetric())];
     }
 
     /// <summary>The unit's type: its name without the first 3 and the last 6 characters (the whole name when shorter); "-----" without a unit.</summary>

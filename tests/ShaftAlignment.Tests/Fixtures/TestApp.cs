@@ -151,6 +151,9 @@ public sealed class TestApp : IDisposable
 
         var app = new TestApp(sceneName, store, guard, ownRoot);
         app.Runtime.Step(frames);
+
+        // The start's settling of cut saves runs beside the first frames; a test reads the folder after it.
+        RecordsStart.WaitSettled();
         return app;
     }
 }

@@ -29,6 +29,21 @@ public class PrivateDataRootTests
         Assert.NotEqual(first, DataRoots.Root);
     }
 
+    /// <summary>Something read the default root before any test configured one: an app booted after it still gets a root of its own.</summary>
+    [Fact]
+    public void The_default_root_once_used_is_not_taken_as_configured_and_a_booted_app_gets_its_own()
+    {
+        var fallback = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "platform-data"));
+        DataRoots.Reset();
+        Assert.Equal(fallback, DataRoots.Root);
+        Assert.False(DataRoots.IsConfigured);
+
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+
+        Assert.True(DataRoots.IsConfigured);
+        Assert.NotEqual(fallback, DataRoots.Root);
+    }
+
     [Fact]
     public void A_root_the_test_configured_itself_is_used_and_left_to_the_test()
     {

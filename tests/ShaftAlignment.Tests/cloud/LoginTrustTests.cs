@@ -111,6 +111,51 @@ public sealed class LoginTrustTests : IAsyncLifetime
         Assert.Equal(requests, cloud.Server.Requests.Count);
     }
 
+    /// <summary>A scheme typed in capitals is the scheme: the login goes to the typed host whatever the toggle says, never to a host named after a scheme.</summary>
+    [Theory]
+    [InlineData("HTTP://{0}")]
+    [InlineData("Http://{0}")]
+    [InlineData("hTtP://{0}")]
+    public void A_scheme_typed_in_capitals_sends_the_login_to_the_typed_host(string server)
+    {
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+        var typed = string.Format(System.Globalization.CultureInfo.InvariantCulture, server, cloud.ServerField);
+
+        cloud.Technician.TypeCloudLogin(typed, CloudApp.User, CloudApp.Password, plainHttp: false);
+        cloud.Technician.Tap(CloudLoginPanel + "/LoginButton");
+
+        Assert.True(cloud.Technician.WaitForServer(() => cloud.Session.IsUserLogged(), 10));
+        Assert.Equal(cloud.ServerField, cloud.Session.CloudClient.Server.Authority);
+        Assert.Equal("http://" + cloud.ServerField, cloud.App.Store.GetString(WebManager.CloudUrlKey, string.Empty));
+    }
+
+    /// <summary>An address whose host would be a scheme's name is never made: typed, it is refused; stored by an older version, the start does not use it.</summary>
+    [Theory]
+    [InlineData("https://HTTP://{0}")]
+    [InlineData("http://https://{0}")]
+    [InlineData("https://http//{0}")]
+    public void An_address_whose_host_is_a_scheme_name_is_refused_typed_and_unused_stored(string server)
+    {
+        var address = string.Format(System.Globalization.CultureInfo.InvariantCulture, server, cloud.ServerField);
+        Assert.False(CloudAddress.TryParse(address, out _));
+        var before = cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)");
+        cloud.Model.CloudLoginPopup = AppModel.PopupState.ACTIVE;
+        cloud.App.Runtime.Step();
+
+        TypeAndTapLogIn(address, CloudApp.User, CloudApp.Password);
+        cloud.Technician.Wait(1);
+
+        Assert.Equal(CloudLogin.AddressRefused, cloud.Technician.Read(CloudLoginPanel + "/ServerWarning"));
+        Assert.Equal(before, cloud.App.Store.GetString(WebManager.CloudUrlKey, "(none)"));
+
+        cloud.App.Store.SetString(WebManager.CloudUrlKey, address);
+        cloud.App.Store.Save();
+        using var restarted = cloud.App.Restart();
+        Assert.Equal(new Uri(WebManager.DefaultServer), WebManager.Session!.CloudClient.Server);
+        Assert.Contains("The cloud address is not a valid URL; the default server is used.", restarted.Log.Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void An_address_with_a_user_and_password_is_stored_without_them_and_an_old_one_is_mended_at_start()
     {

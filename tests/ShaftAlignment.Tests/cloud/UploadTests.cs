@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Platform;
 using ShaftAlignment.AlignmentClient;
 using ShaftAlignment.Quelm.MobileApp.Core;
 using ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment;
+using ShaftAlignment.Tests.Fixtures;
 using Simulation.Cloud;
 
 namespace ShaftAlignment.Tests.Cloud;
@@ -200,20 +202,29 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         Assert.Empty(server.Uploads);
     }
 
+    /// <summary>
+    /// In virtual time, so no pause of a busy machine counts: the body goes at 256 KiB a second of the
+    /// client's clock (the clock moves only as the HTTP side takes bytes), 2 MB in about eight seconds,
+    /// twice the idle bound of four, and never idle for four.
+    /// </summary>
     [Fact]
     public async Task The_idle_bound_restarts_with_every_byte_the_server_takes()
     {
-        var (patient, result) = await UploadReadSlowly(new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4) }, 20_000_000);
-        using var owner = patient;
-        using var send = result;
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var clock = new FakeTimeProvider();
+        var started = clock.GetTimestamp();
+        using var paced = new PacedUploads(clock, bytesPerSecond: 256 * 1024);
+        using var patient = new Client(server.BaseAddress, new CloudClientOptions { UploadIdleTimeout = TimeSpan.FromSeconds(4), Clock = clock, Handler = paced });
+        Assert.True(await patient.Login("anna", "pw-anna-1"));
+        using var result = patient.WorkorderResult();
+        result.WorkOrderId = 3;
+        result.Measurements = [new AlignmentData { Timestamp = DateTime.Now, MeasurementData = [65], MeasurementImage = Bytes(2_000_000, 7) }];
 
-        // At most 3.2 MB a second: the whole upload takes over six seconds, but is never idle for four.
         await result.SendResultToServer().WaitAsync(HardLimit);
 
         Assert.True(result.IsTransactionFinished);
-        Assert.True(started.Elapsed > TimeSpan.FromSeconds(4), $"the upload took only {started.Elapsed}; it did not outlast the idle bound");
-        Assert.True(Assert.Single(server.Uploads).BodyBytes > 20_000_000);
+        var took = clock.GetElapsedTime(started);
+        Assert.True(took > TimeSpan.FromSeconds(7), $"the upload took only {took} of the client's clock; it did not outlast the idle bound");
+        Assert.True(Assert.Single(server.Uploads).BodyBytes > 2_000_000);
     }
 
     // A client with these bounds, logged in, and a result of one picture of that size, for a server reading 64 KiB every 20 ms.
@@ -236,6 +247,27 @@ public sealed class UploadTests() : CloudServerTestBase("anna", "pw-anna-1", Tim
         var bytes = new byte[count];
         new Random(seed).NextBytes(bytes);
         return bytes;
+    }
+
+    /// <summary>The transport of an upload that moves the client's clock by the time its bytes take at a steady rate, as the HTTP side takes them.</summary>
+    private sealed class PacedUploads(FakeTimeProvider clock, double bytesPerSecond) : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Content is { } body && request.RequestUri!.AbsolutePath.EndsWith("/Measurement", StringComparison.Ordinal))
+            {
+                var bytes = await body.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+                var pacedBody = new StreamContent(new CountingStream(bytes, n => clock.Advance(TimeSpan.FromSeconds(n / bytesPerSecond))), 64 * 1024);
+                foreach (var header in body.Headers)
+                {
+                    pacedBody.Headers.TryAddWithoutValidation(header.Key, header.Value);
+                }
+
+                request.Content = pacedBody;
+            }
+
+            return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        }
     }
 
     /// <summary>A client whose results carry a last part that fails half-way, as a file read failing would.</summary>

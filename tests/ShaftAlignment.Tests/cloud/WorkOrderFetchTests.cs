@@ -93,6 +93,65 @@ public sealed class WorkOrderFetchTests : IAsyncLifetime
     }
 
     /// <summary>
+    /// A work order fetched again that cannot be stored whole (a folder stands in the temporary name
+    /// of one of its two files): "work.order" and "machine.data" both stay as they were, with or without
+    /// a machine text of its own, and the failure is said.
+    /// </summary>
+    [Theory]
+    [InlineData("machine.data.part", true)]
+    [InlineData("work.order.part", true)]
+    [InlineData("machine.data.part", false)]
+    public void A_work_order_fetched_again_that_cannot_be_stored_whole_stays_as_it_was(string blocked, bool withText)
+    {
+        cloud.Server.AddWorkOrder(Order(21));
+        OpenList();
+        Sync();
+        var folder = CloudHelpers.WorkOrderSavePath(21);
+        var order = File.ReadAllLines(Path.Combine(folder, CloudHelpers.workOrderDataFileName));
+        var machine = File.ReadAllLines(DataOf(21));
+        Directory.CreateDirectory(Path.Combine(folder, blocked));
+        cloud.Server.AddWorkOrder(new ServerWorkOrder { Id = 21, Title = "Renamed", MachineName = "Other", MeasurementText = withText ? "Machine name:\tReplaced" : null });
+
+        Sync();
+
+        Assert.Equal(order, File.ReadAllLines(Path.Combine(folder, CloudHelpers.workOrderDataFileName)));
+        Assert.Equal(machine, File.ReadAllLines(DataOf(21)));
+        Assert.Contains(cloud.App.Log.Lines(LogLevel.Warning), w => w.StartsWith("The work order 21 could not be stored: ", StringComparison.Ordinal));
+        Assert.Equal(["Order 21"], List._machineList!.Items().Select(r => r._workOrder!.Title));
+    }
+
+    /// <summary>A link standing in a temporary name of a work order's files is set aside: what it leads to is never written, and both files arrive.</summary>
+    [Theory]
+    [InlineData("work.order.part")]
+    [InlineData("machine.data.part")]
+    public void A_link_in_a_work_orders_temporary_name_is_never_written_through(string temporary)
+    {
+        var outside = HostileFolders.Outside();
+        try
+        {
+            var victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "the user's");
+            var folder = CloudHelpers.WorkOrderSavePath(26);
+            Directory.CreateDirectory(folder);
+            File.CreateSymbolicLink(Path.Combine(folder, temporary), victim);
+            cloud.Server.AddWorkOrder(Order(26));
+            OpenList();
+
+            Sync();
+
+            Assert.Equal("the user's", File.ReadAllText(victim));
+            Assert.Equal(MachineText, File.ReadAllLines(DataOf(26)));
+            Assert.Equal("Order 26", File.ReadAllLines(Path.Combine(folder, CloudHelpers.workOrderDataFileName))[1]);
+            Assert.All(new[] { CloudHelpers.workOrderDataFileName, CloudHelpers.machineDataFileName }, name => Assert.Null(new FileInfo(Path.Combine(folder, name)).LinkTarget));
+            Assert.Equal(victim, new FileInfo(Path.Combine(folder, temporary + WholeFiles.SetAsideSuffix)).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// One work order's folder name is taken by a file, another's is a link out of the data folder:
     /// both are skipped with a warning, nothing is written outside, the third is stored, and the
     /// completed work order on the device is still sent.

@@ -96,6 +96,26 @@ public sealed class ListFillerTests : IDisposable
         Assert.Equal((0, true, string.Empty), (made, finished, status.Value));
     }
 
+    /// <summary>Rows slow to make are spread over frames by the time they take (as the filler measures it), not only by the row cap.</summary>
+    [Fact]
+    public void Slow_rows_are_spread_over_frames_by_the_frame_budget()
+    {
+        filler.MaxPerFrame = int.MaxValue;
+        filler.FrameBudget = TimeSpan.FromMilliseconds(8);
+        var made = 0;
+
+        // Each row takes at least 5 ms of wall time: two pass the budget, so a frame makes two at most; a busy machine only makes fewer.
+        filler.Fill(_ => Enumerable.Range(0, 10).ToList(), _ =>
+        {
+            Thread.Sleep(5);
+            made++;
+        });
+
+        Assert.True(RunUntil(() => !filler.IsFilling));
+        Assert.Equal(10, made);
+        Assert.InRange(filler.FramesUsed, 5, 10);
+    }
+
     // Frames until the condition holds, giving the worker real time between them.
     private bool RunUntil(Func<bool> condition)
     {

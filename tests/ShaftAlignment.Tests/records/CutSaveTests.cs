@@ -63,6 +63,38 @@ public sealed class CutSaveTests
         }
     }
 
+    /// <summary>
+    /// The start settles cut saves beside the first frames: a name taken, or a folder listed, while it
+    /// is still at work waits for it, so a new save never meets a cut one's text, and no list shows it.
+    /// </summary>
+    [Fact]
+    public void A_name_taken_or_a_folder_listed_while_the_start_settles_waits_for_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "cut-settle-" + Guid.NewGuid().ToString("N"));
+        DataRoots.Configure(root);
+        try
+        {
+            var folder = CloudHelpers.DefaultSavePath;
+            Leave(folder, "Cut.txt.part");
+            using var walk = new ManualResetEventSlim();
+            RecordsStart.BeforeSettle = () => walk.Wait(TimeSpan.FromSeconds(10));
+
+            RecordsStart.Run();
+            Assert.True(RecordsStart.IsSettling);
+            using var release = new Timer(_ => walk.Set(), null, TimeSpan.FromMilliseconds(200), Timeout.InfiniteTimeSpan);
+
+            Assert.Empty(RecordFiles.List(folder, directories: false));
+            Assert.Equal("Cut", RecordNames.FreeRecordName(folder, "Cut"));
+        }
+        finally
+        {
+            RecordsStart.BeforeSettle = null;
+            RecordsStart.WaitSettled();
+            DataRoots.Reset();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string[]> Moments => new()
     {
         // when the application ends, the files of "Run" after the next start

@@ -4,7 +4,11 @@ using ShaftAlignment.Tests.Fixtures;
 
 namespace ShaftAlignment.Tests.Records;
 
-/// <summary>Dates the records write read back as written, on devices of any culture; a day of 12 or less could pass for a month.</summary>
+/// <summary>
+/// Dates the records write read back as written, on devices of any culture: a day of 12 or less
+/// could pass for a month; a Buddhist calendar (th-TH) would write another year, and a "." time
+/// separator (fi-FI) another time of day.
+/// </summary>
 [Collection("App")]
 public sealed class RecordDateTests
 {
@@ -15,6 +19,8 @@ public sealed class RecordDateTests
 
     [Theory]
     [MemberData(nameof(Cultures))]
+    [InlineData("th-TH")]
+    [InlineData("fi-FI")]
     public void A_reports_picture_dates_reach_the_upload_as_the_pictures_were_written(string culture)
     {
         using var app = ReportApp.Boot();
@@ -31,6 +37,8 @@ public sealed class RecordDateTests
 
     [Theory]
     [MemberData(nameof(Cultures))]
+    [InlineData("th-TH")]
+    [InlineData("fi-FI")]
     public void A_work_orders_due_date_reads_back_as_written(string culture)
     {
         using var folder = new RecordsFolder();

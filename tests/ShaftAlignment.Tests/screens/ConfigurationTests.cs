@@ -202,6 +202,46 @@ public sealed class ConfigurationTests : IDisposable
         Assert.True(ScreenRoad.Sees(Panel + "/MachineNameLabel"));
     }
 
+    /// <summary>Whatever stands where a machine's folder belongs takes the name, as a folder does: the new machine gets the next name and nothing standing there is touched.</summary>
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a broken link")]
+    [InlineData("a link to a file")]
+    public void A_new_machine_whose_folder_place_is_taken_by_something_else_gets_the_next_name(string standing)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        Directory.CreateDirectory(CloudHelpers.MachineSavePath);
+        var taken = Path.Combine(CloudHelpers.MachineSavePath, CloudHelpers.MachineFolderPrefix + "Pump");
+        var outside = Path.Combine(DataRoots.Root, "outside.txt");
+        switch (standing)
+        {
+            case "a file":
+                File.WriteAllText(taken, "kept");
+                break;
+            case "a broken link":
+                File.CreateSymbolicLink(taken, Path.Combine(DataRoots.Root, "nowhere"));
+                break;
+            default:
+                File.WriteAllText(outside, "kept");
+                File.CreateSymbolicLink(taken, outside);
+                break;
+        }
+
+        SetDimensions(app, fs2fs: 300, fs2f: 150);
+        Open(app);
+
+        NewMachine(app, "Pump");
+
+        Assert.Equal("Pump(1)", app.Model.CurrentMachineName);
+        Assert.True(File.Exists(Path.Combine(CloudHelpers.LocalMachineSavePath("Pump(1)"), "machine.data")));
+        Assert.False(Directory.Exists(taken));
+        Assert.True(FreeNames.IsOccupied(taken));
+        if (standing == "a file")
+        {
+            Assert.Equal("kept", File.ReadAllText(taken));
+        }
+    }
+
     [Fact]
     public void A_machine_without_the_stationary_feet_has_no_stationary_distances_in_its_file()
     {

@@ -235,6 +235,28 @@ public sealed class SoftFootTests : IDisposable
         Assert.Equal("Filename:\tSoftfoot(1).txt", File.ReadAllLines(Path.Combine(folder, "Softfoot(1).txt"))[3]);
     }
 
+    /// <summary>A machine name from a work order may hold line breaks and tabs: the soft-foot text keeps every value on its line, as every record's header does.</summary>
+    [Theory]
+    [InlineData("Pump\n3", "Pump 3")]
+    [InlineData("Pump\r\nUnit:\tinch", "Pump  Unit: inch")]
+    [InlineData("Pump\u20283\t", "Pump 3 ")]
+    public void A_machine_name_with_line_breaks_stays_on_its_line_of_the_soft_foot_text(string machine, string written)
+    {
+        using var rig = AtReview(3);
+        rig.Model.CurrentSaveFolder = folder;
+        rig.Model.CurrentMachineName = machine;
+        Start(rig);
+        new Technician(rig.App.Runtime, rig.Train).CheckSoftFoot(TrainFoot);
+
+        Save(rig, null);
+        rig.App.Runtime.RunFor(2.5);
+
+        var lines = File.ReadAllLines(Path.Combine(folder, "Softfoot.txt"));
+        Assert.Equal(16, lines.Length);
+        Assert.Equal("Machine name:\t" + written, lines[2]);
+        Assert.Equal("Unit:\tmm", lines[15]);
+    }
+
     [Theory]
     [InlineData("  ", null)]
     [InlineData("Cancelled", null)]
