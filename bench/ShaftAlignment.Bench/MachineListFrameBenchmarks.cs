@@ -15,7 +15,8 @@ namespace ShaftAlignment.Bench;
 /// and reading of the same files. The columns give the longest frame of the first entry (no row or
 /// face made yet), of the later entries, and the whole first entry; then the frame of a sort button
 /// pressed and the longest frame of a row opened and closed on the whole list. Goals: no frame over 50 ms, the
-/// whole list within 2 times the plain reading.
+/// whole list within 2 times the plain reading, the first entry's longest frame (every row made anew) within
+/// 10 % of the plain reading, as the later entries' are.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]

@@ -42,6 +42,9 @@ public abstract class Component
 
     internal int Order { get; set; }
 
+    /// <summary>Whether its type has per-frame and after-update work of its own (the world sets it once).</summary>
+    internal (bool Update, bool AfterUpdate) Callbacks { get; set; }
+
     public bool Enabled
     {
         get => enabled;

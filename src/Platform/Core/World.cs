@@ -8,7 +8,7 @@ namespace Platform;
 internal sealed class World(Runtime runtime)
 {
     private static readonly ConcurrentDictionary<Type, int> OrderByType = new();
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideByType = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool AfterUpdate)> CallbacksByType = new();
 
     private readonly List<SceneObject> roots = [];
     private readonly List<Component> components = [];
@@ -20,7 +20,6 @@ internal sealed class World(Runtime runtime)
     private readonly HashSet<Component> startQueued = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> destroyQueued = new(ReferenceEqualityComparer.Instance);
     private bool componentsDestroyed;
-    private Component[] snapshot = [];
     private Component[] updaters = [];
     private Component[] afterUpdaters = [];
     private bool snapshotDirty;
@@ -116,6 +115,7 @@ internal sealed class World(Runtime runtime)
 
         c.Sequence = ++sequence;
         c.Order = OrderOf(c.GetType());
+        c.Callbacks = CallbacksOf(c.GetType());
         // After the last of its order or below (the list stands in order), looked for from the end.
         var index = components.Count;
         while (index > 0 && components[index - 1].Order > c.Order)
@@ -250,16 +250,35 @@ internal sealed class World(Runtime runtime)
         if (snapshotDirty)
         {
             CompactComponents();
-            snapshot = components.ToArray();
-            updaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.Update)));
-            afterUpdaters = Array.FindAll(snapshot, c => Overrides(c.GetType(), nameof(Component.AfterUpdate)));
+
+            // One pass over what each component learnt of its type when it came: a list of thousands
+            // of rows made over a few frames rebuilds this in every one of those frames.
+            var update = new List<Component>();
+            var after = new List<Component>();
+            foreach (var c in components)
+            {
+                if (c.Callbacks.Update)
+                {
+                    update.Add(c);
+                }
+
+                if (c.Callbacks.AfterUpdate)
+                {
+                    after.Add(c);
+                }
+            }
+
+            updaters = [.. update];
+            afterUpdaters = [.. after];
             snapshotDirty = false;
         }
     }
 
-    private static bool Overrides(Type type, string callback) => OverrideByType.GetOrAdd(
-        (type, callback),
-        static key => key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    private static (bool Update, bool AfterUpdate) CallbacksOf(Type type) => CallbacksByType.GetOrAdd(
+        type, static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.AfterUpdate))));
+
+    private static bool Overrides(Type type, string callback) =>
+        type.GetMethod(callback, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     public void RunUpdates()
     {

@@ -9,7 +9,10 @@ public class PerDistButtonScript : Component
 
     private AppModel? subscribedModel;
 
-    /// <summary>Shown and usable with the custom coupling diameter, except on the live views.</summary>
+    /// <summary>
+    /// Shown and usable with the custom coupling diameter, except on the live views and under the
+    /// machine list and the report composer, whose canvases lie over the button and its keypad.
+    /// </summary>
     public void UpdateStatuses()
     {
         var image = GetComponent<Image>();
@@ -22,7 +25,8 @@ public class PerDistButtonScript : Component
         }
 
         var offered = model.CustomCouplingDiameter
-            && model.activeView is not (AppModel.ViewId.FEET_LOCK_ADJUST or AppModel.ViewId.ALIGNMENT);
+            && model.activeView is not (AppModel.ViewId.FEET_LOCK_ADJUST or AppModel.ViewId.ALIGNMENT)
+            && model.activeScene is not (View.MachineListScene or View.PdfReportScene);
         image.Enabled = offered;
         button.Interactable = offered;
     }
@@ -49,6 +53,7 @@ public class PerDistButtonScript : Component
 
             // The live views take the button away: the rule reads the view, so each view change asks again.
             subscribedModel.OnActiveViewChanged += OnActiveViewChanged;
+            subscribedModel.OnSceneChanged += OnSceneChanged;
         }
     }
 
@@ -58,6 +63,7 @@ public class PerDistButtonScript : Component
         {
             subscribedModel.OnCouplingDiameterToggled -= OnCouplingDiameterToggled;
             subscribedModel.OnActiveViewChanged -= OnActiveViewChanged;
+            subscribedModel.OnSceneChanged -= OnSceneChanged;
             subscribedModel = null;
         }
     }
@@ -65,4 +71,6 @@ public class PerDistButtonScript : Component
     private void OnCouplingDiameterToggled(object? sender, bool on) => UpdateStatuses();
 
     private void OnActiveViewChanged(object? sender, AppModel.ViewId view) => UpdateStatuses();
+
+    private void OnSceneChanged(object? sender, IScene scene) => UpdateStatuses();
 }

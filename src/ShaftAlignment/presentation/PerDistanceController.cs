@@ -20,6 +20,12 @@ public class PerDistanceController : Component
     private AppModel? subscribedModel;
     private bool entryOpen;
 
+    // True from the keypad's opening for this entry until its finish.
+    private bool keypadOpen;
+
+    // True while the entry is closed because its screen was left: the distance stays as it was.
+    private bool leaving;
+
     public INumericKeypad? Keyboard { get; set; }
 
     /// <summary>The camera path to the per-distance view, and its mirror for a flipped screen.</summary>
@@ -85,17 +91,28 @@ public class PerDistanceController : Component
     public void InputFinishedCallback(string? text)
     {
         HideDistLine();
+        var moved = entryOpen;
         entryOpen = false;
-        if (CameraSpline is not null)
+        keypadOpen = false;
+        if (CameraSpline is not null && !(leaving && !moved))
         {
-            configPanel?.SetActive(configpanelstate);
-            resultPanel?.SetActive(resultpanelstate);
+            // The screen left has hidden its own panel already: leaving keeps it as the screen left it.
+            if (!leaving)
+            {
+                configPanel?.SetActive(configpanelstate);
+                resultPanel?.SetActive(resultpanelstate);
+            }
+
             MoveCamera(100f, 0f, 0f, null);
         }
 
         // Cleared on every finish, so a refused entry cannot run it later for another one.
         var callback = externalCallback;
         externalCallback = null;
+        if (leaving)
+        {
+            return;
+        }
 
         if (!TryReadDistance(text, out var distance))
         {
@@ -173,6 +190,7 @@ public class PerDistanceController : Component
         if (subscribedModel is not null)
         {
             subscribedModel.OnCouplingDiameterToggled += OnCouplingDiameterToggled;
+            subscribedModel.OnSceneChanged += OnSceneChanged;
         }
     }
 
@@ -181,7 +199,36 @@ public class PerDistanceController : Component
         if (subscribedModel is not null)
         {
             subscribedModel.OnCouplingDiameterToggled -= OnCouplingDiameterToggled;
+            subscribedModel.OnSceneChanged -= OnSceneChanged;
             subscribedModel = null;
+        }
+    }
+
+    // Leaving the screen the entry was opened on closes it, the distance unchanged: the keypad
+    // would otherwise stay open over (or under) the next screen.
+    private void OnSceneChanged(object? sender, IScene scene)
+    {
+        if (!keypadOpen)
+        {
+            return;
+        }
+
+        leaving = true;
+        try
+        {
+            if (Keyboard is QuelmKeyboardController keypad && keypad._inputFinishedCallback == InputFinishedCallback)
+            {
+                keypad.AbortKeyboard();
+            }
+
+            if (keypadOpen)
+            {
+                InputFinishedCallback(null);
+            }
+        }
+        finally
+        {
+            leaving = false;
         }
     }
 
@@ -199,6 +246,7 @@ public class PerDistanceController : Component
 
         var metric = AppModel.IsMetric();
         var label = AngleErrorFormat.GetPerDistText(metric);
+        keypadOpen = true;
         Keyboard.GetNumericString(
             label.Length > 0 ? label[1..] : label,
             allowNegative: false,

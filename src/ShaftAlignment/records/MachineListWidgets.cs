@@ -463,10 +463,11 @@ public class MachineListItem : Component
         }
     }
 
-    /// <summary>Takes <paramref name="face"/> and shows itself in it.</summary>
+    /// <summary>Takes <paramref name="face"/> and shows itself in it; from now on a tap on the face selects the row.</summary>
     internal void Attach(MachineRowFace face)
     {
         Face = face;
+        TakesTaps(true);
         face.Row = this;
         face.Transform.SetParent(Transform);
         if (face.GetComponent<RectTransform>() is { } rect)
@@ -478,9 +479,10 @@ public class MachineListItem : Component
         Refresh();
     }
 
-    /// <summary>Gives its face back; the row keeps what it shows.</summary>
+    /// <summary>Gives its face back; the row keeps what it shows, but a bare row shows nothing and so takes no tap.</summary>
     internal MachineRowFace? Detach()
     {
+        TakesTaps(false);
         var face = Face;
         if (face is not null)
         {
@@ -489,6 +491,15 @@ public class MachineListItem : Component
         }
 
         return face;
+    }
+
+    // The row's own button takes taps only while the row shows its face: a bare rectangle is not seen.
+    internal void TakesTaps(bool shown)
+    {
+        if (GetComponent<Platform.Button>() is { } button && button.Enabled != shown)
+        {
+            button.Enabled = shown;
+        }
     }
 
     public void Expand()
@@ -741,7 +752,11 @@ public class MachineList : Component
             SizeContent();
         }
 
-        current = null;
+        // The selected row is gone with the others: whoever acts on the selection is told.
+        if (current is not null)
+        {
+            CurrentSelected = null;
+        }
     }
 
     /// <summary>Puts away, hidden, the rows of the last clear that no row added since took over; each is taken from the end.</summary>
@@ -808,6 +823,7 @@ public class MachineList : Component
         item.machineList = controller;
         item.Wire();
         item.Show(row);
+        item.TakesTaps(item.Face is not null);
         item.OnListItemSelectedEvent.AddListener(OnItemSelected);
         item.LayoutChanged = Layout;
 

@@ -262,7 +262,7 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
-        ImgImporter?.Invoke(SetupScrollContent);
+        ImgImporter?.Invoke(RebuildKeepingEntries);
     }
 
     public void OnBackButtonPressed() => Context.DoAction(Actions.ID.NavigateFromPdfCreator, null);
@@ -307,8 +307,32 @@ public class PdfReportController : Component, ISceneOwner
         ImportIrButton?.SetActive(IsHorizontal && FlirIrCamera.IsLaunchable());
     }
 
-    /// <summary>Builds the list: header row, five information rows, one row per picture file.</summary>
-    public void SetupScrollContent()
+    /// <summary>Builds the list afresh: header row, five information rows, one row per picture file, none ticked.</summary>
+    public void SetupScrollContent() => BuildList(typed: null, ticked: []);
+
+    /// <summary>
+    /// Builds the list again with the texts typed into its rows and the pictures ticked kept (the
+    /// importer's close): new pictures join it, nothing the technician entered is lost.
+    /// </summary>
+    public void RebuildKeepingEntries()
+    {
+        var typed = fixedRows.Select(r => r.IsDestroyed ? null : r.GetComponentInChildren<InputField>(true)?.Text).ToList();
+        BuildList(typed, Ticked());
+    }
+
+    /// <summary>Lists the pictures again, their ticks kept, leaving the rows above as typed (a new photo joins the list).</summary>
+    public void ListPicturesAgain()
+    {
+        if (MeasurementsScrollviewContent is not null && FileRowPrefab is not null)
+        {
+            ListPictures(Ticked());
+        }
+    }
+
+    // The pictures ticked now, by path.
+    private HashSet<string> Ticked() => [.. Pictures.Where(p => p.Ticked).Select(p => p.Path)];
+
+    private void BuildList(List<string?>? typed, HashSet<string> ticked)
     {
         if (MeasurementsScrollviewContent is null)
         {
@@ -358,16 +382,30 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
+        // Texts typed before a rebuild go back into their rows.
+        for (var i = 0; typed is not null && i < typed.Count && i < fixedRows.Count; i++)
+        {
+            if (typed[i] is { } text && fixedRows[i].GetComponentInChildren<InputField>(true) is { } field)
+            {
+                field.Text = text;
+            }
+        }
+
         ListRows.Resize(MeasurementsScrollviewContent, InitialListHeight + rowsHeight, toTop: true);
         if (FileRowPrefab is not null)
         {
-            // The folders are listed and the texts beside the pictures read on a worker; the rows come a few a frame as the list shows them.
-            var folders = CurrentFolders();
-            pictureRows ??= new PooledRows<ListEntry>(this, MeasurementsScrollviewContent, ListStatus, FileRowPrefab, RowHeightOf(FileRowPrefab), ShowPicture);
-            pictureRows.Fill(cancel => ReadPictures(folders, cancel), rowsHeight, InitialListHeight);
+            ListPictures(ticked);
         }
 
         StartRoutine(SetupLogos());
+    }
+
+    // The folders are listed and the texts beside the pictures read on a worker; the rows come a few a frame as the list shows them.
+    private void ListPictures(HashSet<string> ticked)
+    {
+        var folders = CurrentFolders();
+        pictureRows ??= new PooledRows<ListEntry>(this, MeasurementsScrollviewContent!, ListStatus, FileRowPrefab!, RowHeightOf(FileRowPrefab!), ShowPicture);
+        pictureRows.Fill(cancel => ReadPictures(folders, ticked, cancel), rowsHeight, InitialListHeight);
     }
 
     /// <summary>True once the pictures are listed (false while the list still fills).</summary>
@@ -376,7 +414,7 @@ public class PdfReportController : Component, ISceneOwner
     /// <summary>The pictures the list offers, newest first, each with its tick.</summary>
     public IReadOnlyList<ListEntry> Pictures => pictureRows?.Records ?? [];
 
-    private static List<ListEntry> ReadPictures(FileFolders folders, CancellationToken cancel)
+    private static List<ListEntry> ReadPictures(FileFolders folders, HashSet<string> ticked, CancellationToken cancel)
     {
         var files = SortedFiles(folders, cancel);
         var listed = new HashSet<string>(files, StringComparer.Ordinal);
@@ -384,7 +422,7 @@ public class PdfReportController : Component, ISceneOwner
         foreach (var file in files.Where(IsPictureForList))
         {
             cancel.ThrowIfCancellationRequested();
-            pictures.Add(new ListEntry(file, folders.Horizontal ? TypeOf(file, listed) : PictureType.Photo));
+            pictures.Add(new ListEntry(file, folders.Horizontal ? TypeOf(file, listed) : PictureType.Photo) { Ticked = ticked.Contains(file) });
         }
 
         return pictures;

@@ -100,9 +100,9 @@ internal static class ReportScene
         }
     }
 
-    // The camera photo comes into the save folder and, as a picture of its own, into the list; it
-    // asks for its permission when the composer first shows, and says on the composer's message
-    // line why a photo was not stored.
+    // The camera photo comes into the save folder and, as a picture of its own, into the list (what
+    // was typed and ticked there stays); it asks for its permission when the composer first shows,
+    // and says on the composer's message line why a photo was not stored.
     private static void Camera(SceneObject panel, PdfReportController controller)
     {
         var button = Button(panel, CameraButtonName, "Photo", new Vector2(0f, -440f));
@@ -112,7 +112,7 @@ internal static class ReportScene
         camera.keyboard = keyboard.AddComponent<NativeKeyboardController>();
         camera.keyboard.Enabled = false;
         camera.Message = controller.ErrorText;
-        camera.Stored = _ => controller.SetupScrollContent();
+        camera.Stored = _ => controller.ListPicturesAgain();
         button.OnClick.AddListener(camera.TakePicture);
     }
 

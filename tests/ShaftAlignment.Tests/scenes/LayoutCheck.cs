@@ -22,7 +22,11 @@ namespace ShaftAlignment.Tests.Scenes;
 /// <item>a shown text is partly covered by an opaque image or another text painted after it (one covered whole is hidden, not a fault);</item>
 /// <item>a shown picture widget (an image marked <see cref="Image.IsPicture"/> where the scene gives it
 /// its picture, or a raw image) has no picture with visible pixels;</item>
-/// <item>a shown widget lies partly or wholly off the screen.</item>
+/// <item>a shown widget lies partly or wholly off the screen;</item>
+/// <item>a text with letters lies wholly outside its list's viewport where the list cannot scroll it
+/// into view (it is missing, not hidden);</item>
+/// <item>a screen's backdrop (a screen-wide image that is not one of the <see cref="Modal"/> layers)
+/// is painted over a shown widget: a backdrop lies under everything its screen shows.</item>
 /// </list>
 /// </summary>
 internal static class LayoutCheck
@@ -34,6 +38,8 @@ internal static class LayoutCheck
     public const string Blank = "picture widget without a picture";
     public const string CutText = "text cut by a mask";
     public const string OffScreen = "widget off the screen";
+    public const string Missing = "text out of its list's reach";
+    public const string UnderBackdrop = "widget painted over by a screen's backdrop";
 
     // Pixels a rectangle may stick out or overlap without counting: the layout's rounding.
     private const float Slack = 1f;
@@ -50,6 +56,21 @@ internal static class LayoutCheck
         new(Covered, "hidden under WidgetCanvas/MethodSelector/SelectorPanel/SelectorButton", "the closed method selector's toggles lie folded behind its small button, which opens them upwards"),
     ];
 
+    /// <summary>
+    /// The screen-wide layers of what takes the whole screen for a while (fragments of their paths):
+    /// each hides and blocks everything painted before it. Any other screen-wide image is a screen's backdrop.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Modal =
+    [
+        "Popups/ScreenDimmer",
+        "SettingsCanvas/SettingsDarkMask",
+        "EntryCanvas/Keyboard/NumpadPanel/Background",
+        "/SaveImagePanel",
+        "/ImageBrowserPanel",
+        "/ViewerPanel",
+        "/FadeToBlackPanel",
+    ];
+
     /// <summary>An allowed fault: the rule, a widget path (a fragment of it) and why.</summary>
     public sealed record Allowed(string Rule, string Widget, string Reason);
 
@@ -57,14 +78,16 @@ internal static class LayoutCheck
     public static List<string> Faults()
     {
         var order = PaintOrder.Of(Runtime.Current);
-        var shown = Shown(order);
+        var shown = Shown(order, out var outOfReach);
         var seen = Seen(shown);
         var faults = new List<string>();
         CheckInteractables(seen, order, faults);
         CheckTexts(seen, faults);
         CheckCovers(shown, faults);
+        CheckBackdrops(shown, faults);
         CheckPictures(seen, faults);
         CheckOnScreen(seen, faults);
+        faults.AddRange(outOfReach.Select(t => $"{Missing}: {UiLayout.PathOf(t.SceneObject)} (\"{Short(t.Value)}\")"));
         return faults.Where(f => !IsAllowed(f)).Distinct(StringComparer.Ordinal).ToList();
     }
 
@@ -72,7 +95,7 @@ internal static class LayoutCheck
     public static bool IsSeen(SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Seen(Shown(PaintOrder.Of(Runtime.Current))).Any(p => p.Widget.SceneObject == target || IsAncestor(target, p.Widget.SceneObject));
+        return Seen(Shown(PaintOrder.Of(Runtime.Current), out _)).Any(p => p.Widget.SceneObject == target || IsAncestor(target, p.Widget.SceneObject));
     }
 
     /// <summary>The faults of all screens, one block per screen with faults; empty when none has any.</summary>
@@ -107,24 +130,80 @@ internal static class LayoutCheck
         public string Path => UiLayout.PathOf(Widget.SceneObject);
 
         public bool IsOpaqueImage => Widget is Image or RawImage && Widget.EffectiveAlpha >= Opaque;
+
+        /// <summary>A screen-wide image.</summary>
+        public bool IsLayerImage => Widget is Image or RawImage && IsLayer(Area);
+
+        public bool IsModal => IsLayerImage && Modal.Any(m => Path.Contains(m, StringComparison.Ordinal));
+
+        public bool IsBackdrop => IsLayerImage && !IsModal;
     }
 
-    private static List<Painted> Shown(List<PaintOrder.Entry> order)
+    /// <summary>The widgets shown, in paint order; <paramref name="outOfReach"/> gets the texts missing from their lists among them.</summary>
+    private static List<Painted> Shown(List<PaintOrder.Entry> order, out List<Text> outOfReach)
     {
-        var painted = new List<Painted>();
-        foreach (var entry in order)
+        var painted = new List<(Painted Widget, int At)>();
+        var lost = new List<(Text Text, int At)>();
+        for (var k = 0; k < order.Count; k++)
         {
-            if (entry.Component is Graphic c && Area(c, out var cut) is { } area)
+            if (order[k].Component is not Graphic c)
             {
-                painted.Add(new Painted(c, area, cut));
+                continue;
+            }
+
+            if (Area(c, out var cut) is { } area)
+            {
+                painted.Add((new Painted(c, area, cut), k));
+            }
+            else if (c is Text text && OutOfReach(text))
+            {
+                lost.Add((text, k));
             }
         }
 
-        // A screen-wide layer hides and blocks everything painted before it; a widget parked wholly
+        // A modal layer hides and blocks everything painted before it; a widget parked wholly
         // off the screen (a closed drawer) shows nothing.
         var screen = UiLayout.ScreenRect;
-        var layer = Math.Max(0, painted.FindLastIndex(p => p.Widget is Image or RawImage && IsLayer(p.Area)));
-        return painted.Skip(layer).Where(p => Intersect(p.Area, screen)).ToList();
+        var layer = painted.FindLastIndex(p => p.Widget.IsModal);
+        var from = layer < 0 ? -1 : painted[layer].At;
+        outOfReach = [.. lost.Where(l => l.At > from).Select(l => l.Text)];
+        return painted.Skip(Math.Max(0, layer)).Select(p => p.Widget).Where(p => Intersect(p.Area, screen)).ToList();
+    }
+
+    // A text with letters in a list's content, lying wholly outside the list's viewport where no
+    // scroll brings it in: the technician can never read it. One cut away by a mask inside the list
+    // (a collapsed row's buttons) is hidden by design.
+    private static bool OutOfReach(Text text)
+    {
+        if (UiLayout.DisabledCanvasOver(text.SceneObject) is not null || !(text.EffectiveAlpha > 0.004f) || TextInk.Of(text) is not { } ink
+            || text.SceneObject.GetComponentInParent<ScrollRect>() is not { Content: { } content } list
+            || !IsAncestor(content.SceneObject, text.SceneObject))
+        {
+            return false;
+        }
+
+        var view = UiLayout.RectOf((list.Viewport ?? list.SceneObject.GetComponent<RectTransform>())!.SceneObject);
+        if (Intersect(ink, view))
+        {
+            return false;
+        }
+
+        for (var t = text.Transform.Parent; t is not null && t.SceneObject != content.SceneObject; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() is { Enabled: true } && !Intersect(ink, UiLayout.RectOf(t.SceneObject)))
+            {
+                return false;
+            }
+        }
+
+        // What a scroll can bring into the viewport: the content's extent along each way the list scrolls.
+        var rows = UiLayout.RectOf(content.SceneObject);
+        var reach = Rect.MinMaxRect(
+            list.Horizontal ? Math.Min(rows.xMin, view.xMin) : view.xMin,
+            list.Vertical ? Math.Min(rows.yMin, view.yMin) : view.yMin,
+            list.Horizontal ? Math.Max(rows.xMax, view.xMax) : view.xMax,
+            list.Vertical ? Math.Max(rows.yMax, view.yMax) : view.yMax);
+        return !Contains(reach, ink);
     }
 
     /// <summary>The shown widgets not hidden whole under an opaque image painted after them (other than their own children).</summary>
@@ -240,7 +319,7 @@ internal static class LayoutCheck
         {
             var own = item.Widget.SceneObject;
             var covers = shown.Skip(index + 1)
-                .Where(p => (p.IsOpaqueImage || p.Widget is Text) && Intersect(p.Area, item.Area))
+                .Where(p => (p.IsOpaqueImage || p.Widget is Text) && !p.IsBackdrop && Intersect(p.Area, item.Area))
                 .Where(p => item.Widget is Text || !IsAncestor(own, p.Widget.SceneObject))
                 .ToList();
             if (covers.Count > 0)
@@ -248,6 +327,18 @@ internal static class LayoutCheck
                 var what = item.Widget is Text text ? $"{item.Path} (\"{Short(text.Value)}\")" : item.Path;
                 var how = covers.Any(c => c.IsOpaqueImage && Contains(c.Area, item.Area)) ? "hidden under" : "partly under";
                 faults.Add($"{Covered}: {what} {how} {string.Join(", ", covers.Select(c => c.Path))}");
+            }
+        }
+    }
+
+    // A screen's backdrop is painted first: whatever it paints over is lost to the technician.
+    private static void CheckBackdrops(List<Painted> shown, List<string> faults)
+    {
+        foreach (var (backdrop, index) in shown.Select((p, index) => (p, index)).Where(x => x.p.IsBackdrop))
+        {
+            foreach (var under in shown.Take(index).Where(p => Intersect(p.Area, backdrop.Area) && !IsAncestor(p.Widget.SceneObject, backdrop.Widget.SceneObject)))
+            {
+                faults.Add($"{UnderBackdrop}: {under.Path} under {backdrop.Path}");
             }
         }
     }

@@ -69,6 +69,59 @@ public sealed class LayoutCheckPlantTests : IDisposable
     }
 }
 
+/// <summary>A text moved wholly out of its list, where no scroll brings it back, is missing, not hidden.</summary>
+[Collection("App")]
+public sealed class LayoutCheckReachPlantTests : IDisposable
+{
+    private readonly SamplingRig rig = SamplingRig.AtNineOClock();
+
+    public void Dispose() => rig.Dispose();
+
+    [Theory]
+    [InlineData(-900f, 0f)]
+    [InlineData(0f, -3000f)]
+    public void A_serial_number_moved_wholly_out_of_the_drawers_list_is_missing(float right, float up)
+    {
+        rig.Technician.OpenSettingsDrawer();
+        var serial = UiDriver.Find(global::Simulation.Technician.SensorRow(UnitRig.MName) + "/Serial");
+        var path = UiLayout.PathOf(serial);
+        Assert.True(LayoutCheck.IsSeen(serial));
+        Assert.DoesNotContain(LayoutCheck.Faults(), f => f.Contains(path, StringComparison.Ordinal));
+
+        // Sideways out of a list that scrolls only up and down, or below its last row.
+        serial.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(right, up);
+
+        Assert.False(LayoutCheck.IsSeen(serial));
+        Assert.Contains($"{LayoutCheck.Missing}: {path} (\"12345\")", LayoutCheck.Faults());
+    }
+}
+
+/// <summary>A screen's backdrop lies under the shared widgets: put over them, it is found.</summary>
+[Collection("App")]
+public sealed class LayoutCheckBackdropPlantTests
+{
+    [Theory]
+    [InlineData(AppModel.ViewId.TOVA)]
+    [InlineData(AppModel.ViewId.TOLERANCE)]
+    public void A_backdrop_painted_over_the_shared_widgets_is_found(AppModel.ViewId view)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        app.GoTo(view);
+        app.Runtime.RunFor(2.0);
+        Assert.DoesNotContain(LayoutCheck.Faults(), f => f.StartsWith(LayoutCheck.UnderBackdrop, StringComparison.Ordinal));
+
+        // The numpad's and the tolerance table's screens painted after the shared widgets, not under them.
+        foreach (var name in new[] { SceneAssembly.NumpadCanvasName, SceneAssembly.ToleranceCanvasName })
+        {
+            UiDriver.Find("/" + name).Transform.SetSiblingIndex(Runtime.Current.Roots.Count - 1);
+        }
+
+        var under = LayoutCheck.Faults().Where(f => f.StartsWith(LayoutCheck.UnderBackdrop + ": " + SceneAssembly.WidgetCanvasName + "/", StringComparison.Ordinal)).ToList();
+        Assert.True(under.Count > 0, string.Join(Environment.NewLine, LayoutCheck.Faults()));
+        Assert.Contains(under, f => f.Contains(SceneAssembly.WidgetCanvasName + "/Logo/", StringComparison.Ordinal));
+    }
+}
+
 /// <summary>The list exemption earns its trust the same way: a row cut where the list ends is still found.</summary>
 [Collection("App")]
 public sealed class LayoutCheckListPlantTests
