@@ -5,18 +5,13 @@ namespace ShaftAlignment.Tests.HostRoad;
 /// <summary>What the host's pictures of a road must hold.</summary>
 internal static class RoadPictures
 {
-    /// <summary>
-    /// No two pictures of the folder are the same file: a picture named for a screen shows a state of
-    /// its own. <paramref name="sameState"/> names steps (without their numbers) that show one state by
-    /// design; pictures of those alone may be alike.
-    /// </summary>
-    public static void AssertNoTwoAlike(string folder, params string[][] sameState)
+    /// <summary>No two pictures of the folder are the same file: a picture named for a screen shows a state of its own.</summary>
+    public static void AssertNoTwoAlike(string folder)
     {
-        static string Step(string file) => Path.GetFileNameWithoutExtension(file) is var name && name.IndexOf('-', StringComparison.Ordinal) is var dash and >= 0 ? name[(dash + 1)..] : name;
         var alike = Directory.GetFiles(folder, "*.png")
             .Order(StringComparer.Ordinal)
             .GroupBy(file => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file))))
-            .Where(group => group.Count() > 1 && !sameState.Any(steps => group.All(file => steps.Contains(Step(file)))))
+            .Where(group => group.Count() > 1)
             .Select(group => string.Join(" = ", group.Select(Path.GetFileName)))
             .ToList();
         Assert.True(alike.Count == 0, "pictures alike: " + string.Join("; ", alike));

@@ -134,8 +134,7 @@ public sealed class WholeRoadTests(ITestOutputHelper log)
             Assert.EndsWith("01-start.png", road.Road.Pictures[0], StringComparison.Ordinal);
             Assert.Contains(road.Road.Pictures, p => p.EndsWith("-work-order-opened.png", StringComparison.Ordinal));
             Assert.EndsWith("-uploaded.png", road.Road.Pictures[^1], StringComparison.Ordinal);
-            // Before the first sync and after the last upload the list is empty, nothing selected, nothing to confirm.
-            RoadPictures.AssertNoTwoAlike(pictures, ["machine-list", "machine-list-synced"]);
+            RoadPictures.AssertNoTwoAlike(pictures);
 
             // The road ends with where its files are now, each path there as printed.
             var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
