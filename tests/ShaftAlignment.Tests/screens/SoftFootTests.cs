@@ -54,7 +54,7 @@ public sealed class SoftFootTests : IDisposable
         rig.App.WaitFor(() => new UiDriver().IsVisible("SoftFootScreen/SoftFootPanel"), 5, "the first foot's panel");
     }
 
-    private static double Value(AdjustingRig rig, int foot) => SoftFootNavigator.GetFootValue(rig.Model, foot);
+    private static double Value(AdjustingRig rig, int foot) => SoftFootCalculator.GetFootValue(rig.Model, foot);
 
     [Theory]
     [InlineData(3)]
