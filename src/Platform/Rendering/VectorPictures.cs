@@ -230,15 +230,40 @@ public static class VectorPictures
 
         try
         {
-            var picture = new SKSvg().Load(stream);
-            return picture is null || picture.CullRect.Width <= 0f || picture.CullRect.Height <= 0f
+            // The SVG reader fails without a word on a document whose root is no <svg>.
+            var root = RootElement(stream);
+            if (root != "svg")
+            {
+                return new Parsing(null, $"Picture \"{name}\" could not be read (its root element is <{root}>, not <svg>); nothing is drawn for it.");
+            }
+
+            stream.Position = 0;
+            using var svg = new SKSvg();
+            var loaded = svg.Load(stream);
+            return loaded is null || loaded.CullRect.Width <= 0f || loaded.CullRect.Height <= 0f
                 ? new Parsing(null, $"Picture \"{name}\" is not a drawable SVG picture; nothing is drawn for it.")
-                : new Parsing(picture, null);
+                : new Parsing(Detached(loaded), null);
         }
-        catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException or NullReferenceException)
+        catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException)
         {
             return new Parsing(null, $"Picture \"{name}\" could not be read ({ex.Message}); nothing is drawn for it.");
         }
+    }
+
+    /// <summary>The local name of the document's first element; an XML fault throws <see cref="System.Xml.XmlException"/>.</summary>
+    private static string RootElement(Stream stream)
+    {
+        var settings = new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null, CloseInput = false };
+        using var reader = System.Xml.XmlReader.Create(stream, settings);
+        return reader.MoveToContent() == System.Xml.XmlNodeType.Element ? reader.LocalName : string.Empty;
+    }
+
+    // The reader's picture lives only as long as the reader; the kept copy outlives it.
+    private static SKPicture Detached(SKPicture picture)
+    {
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(picture.CullRect).DrawPicture(picture);
+        return recorder.EndRecording();
     }
 
     private static void Rasterise(SKPicture picture, Texture2D texture)

@@ -69,7 +69,7 @@ public sealed class BusyAngleCalculator
             return false;
         }
 
-        if (model.inclinometersOff && model.activeScene is View.ZAV.AlignmentScene)
+        if (model.inclinometersOff && model.activeScene is ILiveAlignmentScene)
         {
             return false;
         }

@@ -23,16 +23,25 @@ public static class MeasurementMethodAssets
         _ => TriPointPath,
     };
 
-    /// <summary>Puts the four records into the package, as the application ships them.</summary>
-    public static void Register()
+    /// <summary>
+    /// Puts the four records into the package, as the application ships them. The pictures are the
+    /// screens': <paramref name="methodPicture"/> gives a method's icon by the method's name,
+    /// <paramref name="buttonPicture"/> its sample button for a point ("9", "12" or "3").
+    /// </summary>
+    public static void Register(Func<string, Sprite> methodPicture, Func<string, string, Sprite> buttonPicture)
     {
-        Register(TriPointPath, "TriPoint", MeasurementMethod.MethodType.TRIPOINT, forCalculations: true, forGuiding: true);
-        Register(VestroPath, "Vestro", MeasurementMethod.MethodType.VESTRO, forCalculations: true, forGuiding: true);
-        Register(ClockWithInclinometersPath, "ClockWithInclinometers", MeasurementMethod.MethodType.CLOCK_INCL, forCalculations: false, forGuiding: true);
-        Register(ClockBasicPath, "ClockBasic", MeasurementMethod.MethodType.CLOCK_NO_INCL, forCalculations: false, forGuiding: false);
+        ArgumentNullException.ThrowIfNull(methodPicture);
+        ArgumentNullException.ThrowIfNull(buttonPicture);
+        var pictures = (methodPicture, buttonPicture);
+        Register(TriPointPath, "TriPoint", MeasurementMethod.MethodType.TRIPOINT, forCalculations: true, forGuiding: true, pictures);
+        Register(VestroPath, "Vestro", MeasurementMethod.MethodType.VESTRO, forCalculations: true, forGuiding: true, pictures);
+        Register(ClockWithInclinometersPath, "ClockWithInclinometers", MeasurementMethod.MethodType.CLOCK_INCL, forCalculations: false, forGuiding: true, pictures);
+        Register(ClockBasicPath, "ClockBasic", MeasurementMethod.MethodType.CLOCK_NO_INCL, forCalculations: false, forGuiding: false, pictures);
     }
 
-    private static void Register(string path, string name, MeasurementMethod.MethodType type, bool forCalculations, bool forGuiding)
+    private static void Register(
+        string path, string name, MeasurementMethod.MethodType type, bool forCalculations, bool forGuiding,
+        (Func<string, Sprite> Method, Func<string, string, Sprite> Button) pictures)
     {
         // Registered fresh (not enabled yet): the first load enables it, as on the device.
         var method = new MeasurementMethod
@@ -41,8 +50,8 @@ public static class MeasurementMethodAssets
             Type = type,
             UseInclinometersForCalculations = forCalculations,
             UseInclinometersForGuiding = forGuiding,
-            MethodSprite = Widgets.OwnPictures.Named(name, name, 128, 128),
-            MeasureButtonSprites = [.. Points.Select(point => Widgets.OwnPictures.Named(name + "Button" + point, "PointStrip" + point, 280, 20))],
+            MethodSprite = pictures.Method(name),
+            MeasureButtonSprites = [.. Points.Select(point => pictures.Button(name, point))],
         };
         Resources.Register(path, method);
     }

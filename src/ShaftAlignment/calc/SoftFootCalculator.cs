@@ -104,7 +104,37 @@ public sealed class SoftFootCalculator : Component
     {
         if (model is not null)
         {
-            SoftFootNavigator.SetFootValue(model, foot, value);
+            SetFootValue(model, foot, value);
+        }
+    }
+
+    /// <summary>The value of foot 1 to 4; NaN for any other number.</summary>
+    public static float GetFootValue(AppModel model, int foot) => foot switch
+    {
+        1 => model.SoftFoot1Value,
+        2 => model.SoftFoot2Value,
+        3 => model.SoftFoot3Value,
+        4 => model.SoftFoot4Value,
+        _ => float.NaN,
+    };
+
+    /// <summary>Writes the value of foot 1 to 4; any other number writes nothing.</summary>
+    public static void SetFootValue(AppModel model, int foot, float value)
+    {
+        switch (foot)
+        {
+            case 1:
+                model.SoftFoot1Value = value;
+                break;
+            case 2:
+                model.SoftFoot2Value = value;
+                break;
+            case 3:
+                model.SoftFoot3Value = value;
+                break;
+            case 4:
+                model.SoftFoot4Value = value;
+                break;
         }
     }
 

@@ -228,6 +228,11 @@ public class GUIController : ViewControllers.GUIController
         ReportTo(FlipScreen, ReviewScene);
     }
 
+    /// <summary>
+    /// The scene change: the first row of <see cref="Transitions"/> whose kind the new scene has
+    /// decides, and in it the first arm whose kind the previous scene has; a row without such an
+    /// arm does what the row does otherwise. A kind without a row changes nothing.
+    /// </summary>
     public override void HandleTransition(object? sender, IScene activeScene)
     {
         var mark = BeginChange();
@@ -238,173 +243,211 @@ public class GUIController : ViewControllers.GUIController
         }
 
         var previous = PreviousScene;
-        switch (activeScene)
+        var row = Array.Find(Transitions, r => r.Next.IsInstanceOfType(activeScene));
+        if (row is not null)
         {
-            case SoftfootKind:
-                switch (previous)
-                {
-                    case ReviewKind:
-                        Change(previous, activeScene, Review2Softfoot);
-                        break;
-                    case PdfReportKind:
-                        Change(previous, activeScene, null);
-                        break;
-                    default:
-                        NoKnownPreviousScene();
-                        break;
-                }
-
-                break;
-
-            case ReviewKind:
-                EnterReview(previous, activeScene);
-                break;
-
-            case MeasurementKind measurement:
-                EnterMeasurement(previous, measurement);
-                break;
-
-            case ToleranceKind:
-            case PdfReportKind:
-            case MachineListKind:
-                Change(previous, activeScene, null);
-                break;
-
-            case SampleKind:
-                if (previous is ReviewKind)
-                {
-                    Change(previous, activeScene, Review2Sample);
-                }
-                else
-                {
-                    NoKnownPreviousScene();
-                }
-
-                break;
-
-            case ResultKind:
-                switch (previous)
-                {
-                    case SampleKind or TargetValuesFeetKind or TargetValuesCouplingKind or PdfReportKind or ConfigurationKind:
-                        Change(previous, activeScene, null);
-                        break;
-                    case FeetLockShimsKind:
-                        Change(previous, activeScene, TargetValuesFeet2MeasurementFs2Fs);
-                        break;
-                    default:
-                        NoKnownPreviousScene();
-                        break;
-                }
-
-                break;
-
-            case FeetLockAlignmentKind:
-                if (previous is AlignmentKind or FeetLockShimsKind or MeasurementKind or PdfReportKind)
-                {
-                    Change(previous, activeScene, null);
-                }
-                else
-                {
-                    NoKnownPreviousScene();
-                }
-
-                break;
-
-            case ShimsKind:
-                switch (previous)
-                {
-                    case ResultKind:
-                        Change(previous, activeScene, Sample2Shims);
-                        break;
-                    case FeetLockShimsKind:
-                        Change(previous, activeScene, FeetlockShims2Shims);
-                        break;
-                    case PdfReportKind:
-                        Change(previous, activeScene, null);
-                        break;
-                    default:
-                        NoKnownPreviousScene();
-                        break;
-                }
-
-                break;
-
-            case AlignmentKind:
-                // From anything else the previous scene stays entered, silently.
-                if (previous is ShimsKind or PdfReportKind)
-                {
-                    Change(previous, activeScene, null);
-                }
-
-                break;
-
-            case FeetLockShimsKind:
-                switch (previous)
-                {
-                    case FeetLockShimsKind or PdfReportKind:
-                        Change(previous, activeScene, null);
-                        break;
-                    case ShimsKind:
-                        Change(previous, activeScene, Shims2FeetlockShims);
-                        break;
-                    case MeasurementKind:
-                        Change(previous, activeScene, Measurement2FeetLockShims);
-                        break;
-                    default:
-                        NoKnownPreviousScene();
-                        break;
-                }
-
-                break;
-
-            case TargetValuesFeetKind:
-                switch (previous)
-                {
-                    case ReviewKind:
-                        Change(previous, activeScene, Review2TargetValuesFeet);
-                        break;
-                    case MeasurementKind:
-                        Change(previous, activeScene, Measurements2TargetValuesFeet);
-                        break;
-                    case ResultKind or PdfReportKind or ConfigurationKind:
-                        Change(previous, activeScene, null);
-                        break;
-                    default:
-                        NoKnownPreviousScene();
-                        break;
-                }
-
-                break;
-
-            case TargetValuesCouplingKind:
-                if (previous is ReviewKind or ResultKind or MeasurementKind or PdfReportKind or ConfigurationKind)
-                {
-                    Change(previous, activeScene, null);
-                }
-                else
-                {
-                    NoKnownPreviousScene();
-                }
-
-                break;
-
-            case ConfigurationKind:
-                Change(previous, activeScene, previous is MeasurementKind ? Measurements2Config : null);
-                break;
-
-            case NullScene:
-                if (previous is null)
-                {
-                    // The first change after start: the review scene follows at once, through a
-                    // nested change that leaves the review scene as the previous scene.
-                    PreviousScene = activeScene;
-                    Context.DoAction(Actions.ID.GoToScene, ReviewScene);
-                }
-
-                break;
+            var arm = Array.Find(row.Arms, a => a.From(previous));
+            Perform(arm?.Step ?? row.Otherwise, arm?.Flight, previous, activeScene);
         }
 
         EndChange(mark, activeScene);
+    }
+
+    /// <summary>How a change of scene is carried out for one pair of kinds.</summary>
+    private enum Step
+    {
+        /// <summary>The flight is chosen, the previous scene (when there is one) exited and the new one entered with the flight.</summary>
+        Exit,
+
+        /// <summary>The previous scene is exited, then the flight is chosen (from the new scene's station) and the new scene entered.</summary>
+        ExitThenChoose,
+
+        /// <summary>The new scene is entered with the flight; the previous one is not exited.</summary>
+        Enter,
+
+        /// <summary>Nothing is exited or entered, and nothing is logged.</summary>
+        Nothing,
+
+        /// <summary>The pair is not known: logged, and nothing is exited or entered.</summary>
+        Unlisted,
+
+        /// <summary>The first change after start: the review scene follows at once.</summary>
+        Start,
+    }
+
+    /// <summary>Chooses a flight for the pair; none enters without a flight.</summary>
+    private delegate Transition? Flight(GUIController director, IScene? previous, IScene next);
+
+    /// <summary>One previous kind of a row and what it does.</summary>
+    private sealed record Arm(Func<IScene?, bool> From, Step Step, Flight? Flight);
+
+    /// <summary>The arms for a new scene of kind <paramref name="Next"/>, tried in order, and what any other previous scene does.</summary>
+    private sealed record Row(Type Next, Arm[] Arms, Step Otherwise = Step.Unlisted);
+
+    // The horizontal scene flow, new scene by new scene. A missing previous scene is matched only
+    // by the arms that name it (Any, NoScene).
+    private static readonly Row[] Transitions =
+    [
+        new(typeof(SoftfootKind),
+        [
+            Exit<ReviewKind>(d => d.Review2Softfoot),
+            Exit<PdfReportKind>(),
+        ]),
+        new(typeof(ReviewKind),
+        [
+            // From a foot the camera jumps; from the overview, or from no station, it flies.
+            Exit<SoftfootKind>((d, previous, _) => ((SoftfootKind)previous!).IsFeetPerspective() ? d.Null2Review : d.Softfoot2Review),
+            Exit<MeasurementKind>(d => d.Measurements2Review),
+            new(Is<NullScene>, Step.Enter, (d, _, _) => d.Null2Review),
+            Exit<SampleKind>(d => d.Sample2Review),
+            Exit<ShimsKind>(d => d.Shims2Review),
+            Exit<FeetLockShimsKind>(d => d.Null2Review),
+            Exit<TargetValuesFeetKind>(d => d.Null2Review),
+            Exit<FeetLockAlignmentKind>(d => d.Null2Review),
+            Exit<ResultKind>(d => d.Null2Review),
+            Exit<PdfReportKind>(),
+            Exit<ReviewKind>(d => d.AimedFlipScreen()),
+            Exit<ConfigurationKind>(),
+            Exit<MachineListKind>(),
+        ]),
+        new(typeof(MeasurementKind),
+        [
+            Exit<ReviewKind>(d => d.Review2Measurement),
+            ExitThenByStation<TargetValuesFeetKind>(m => [
+                (m.FootStationaryToFoot, d => d.TargetValuesFeet2MeasurementFs2F),
+                (m.FootStationaryToFootStationary, d => d.TargetValuesFeet2MeasurementFs2Fs)]),
+            Exit<TargetValuesCouplingKind>(),
+            Exit<FeetLockAlignmentKind>(d => d.TargetValuesFeet2MeasurementFs2Fs),
+            Exit<FeetLockShimsKind>(d => d.Shims2Measurement),
+            new(Is<MeasurementKind>, Step.Nothing, null),
+            Exit<PdfReportKind>(),
+            ExitThenByStation<ConfigurationKind>(m => [
+                (m.FootStationaryToFoot, d => d.Configuration2MeasurementFs2F),
+                (m.FootStationaryToFootStationary, d => d.TargetValuesFeet2MeasurementFs2Fs),
+                (m.StationaryToMovable, d => d.Config2Measurement)]),
+        ]),
+        new(typeof(ToleranceKind), [], Step.Exit),
+        new(typeof(SampleKind),
+        [
+            Exit<ReviewKind>(d => d.Review2Sample),
+        ]),
+        new(typeof(ResultKind),
+        [
+            Exit<SampleKind>(),
+            Exit<TargetValuesFeetKind>(),
+            Exit<TargetValuesCouplingKind>(),
+            Exit<FeetLockShimsKind>(d => d.TargetValuesFeet2MeasurementFs2Fs),
+            Exit<PdfReportKind>(),
+            Exit<ConfigurationKind>(),
+        ]),
+        new(typeof(FeetLockAlignmentKind),
+        [
+            Exit<AlignmentKind>(),
+            Exit<FeetLockShimsKind>(),
+            Exit<MeasurementKind>(),
+            Exit<PdfReportKind>(),
+        ]),
+        new(typeof(ShimsKind),
+        [
+            Exit<ResultKind>(d => d.Sample2Shims),
+            Exit<FeetLockShimsKind>(d => d.FeetlockShims2Shims),
+            Exit<PdfReportKind>(),
+        ]),
+        // From anything else the previous scene stays entered, silently.
+        new(typeof(AlignmentKind),
+        [
+            Exit<ShimsKind>(),
+            Exit<PdfReportKind>(),
+        ], Step.Nothing),
+        new(typeof(FeetLockShimsKind),
+        [
+            Exit<FeetLockShimsKind>(),
+            Exit<ShimsKind>(d => d.Shims2FeetlockShims),
+            Exit<MeasurementKind>(d => d.Measurement2FeetLockShims),
+            Exit<PdfReportKind>(),
+        ]),
+        new(typeof(TargetValuesFeetKind),
+        [
+            Exit<ReviewKind>(d => d.Review2TargetValuesFeet),
+            Exit<ResultKind>(),
+            Exit<MeasurementKind>(d => d.Measurements2TargetValuesFeet),
+            Exit<PdfReportKind>(),
+            Exit<ConfigurationKind>(),
+        ]),
+        new(typeof(TargetValuesCouplingKind),
+        [
+            Exit<ReviewKind>(),
+            Exit<ResultKind>(),
+            Exit<MeasurementKind>(),
+            Exit<PdfReportKind>(),
+            Exit<ConfigurationKind>(),
+        ]),
+        new(typeof(PdfReportKind), [], Step.Exit),
+        new(typeof(ConfigurationKind),
+        [
+            Exit<MeasurementKind>(d => d.Measurements2Config),
+        ], Step.Exit),
+        new(typeof(MachineListKind), [], Step.Exit),
+        new(typeof(NullScene),
+        [
+            new(previous => previous is null, Step.Start, null),
+        ], Step.Nothing),
+    ];
+
+    private static bool Is<TKind>(IScene? scene) => scene is TKind;
+
+    private static Arm Exit<TPrevious>(Func<GUIController, Transition?>? flight = null) =>
+        new(Is<TPrevious>, Step.Exit, flight is null ? null : (d, _, _) => flight(d));
+
+    private static Arm Exit<TPrevious>(Flight flight) => new(Is<TPrevious>, Step.Exit, flight);
+
+    /// <summary>Exits, then enters the measurement scene with the flight of its current station; any other station flies none.</summary>
+    private static Arm ExitThenByStation<TPrevious>(Func<MeasurementKind, (Perspective? Station, Func<GUIController, Transition?> Flight)[]> choices) =>
+        new(Is<TPrevious>, Step.ExitThenChoose, (d, _, next) =>
+        {
+            var measurement = (MeasurementKind)next;
+            var current = measurement.GetCurrentPerspective();
+            if (current is null)
+            {
+                return null;
+            }
+
+            foreach (var (station, flight) in choices(measurement))
+            {
+                if (ReferenceEquals(station, current))
+                {
+                    return flight(d);
+                }
+            }
+
+            return null;
+        });
+
+    private void Perform(Step step, Flight? flight, IScene? previous, IScene next)
+    {
+        switch (step)
+        {
+            case Step.Exit:
+                var chosen = flight?.Invoke(this, previous, next);
+                previous?.ExitScene();
+                next.EnterScene(chosen);
+                break;
+            case Step.ExitThenChoose:
+                previous?.ExitScene();
+                next.EnterScene(flight?.Invoke(this, previous, next));
+                break;
+            case Step.Enter:
+                next.EnterScene(flight?.Invoke(this, previous, next));
+                break;
+            case Step.Unlisted:
+                NoKnownPreviousScene();
+                break;
+            case Step.Start:
+                // A nested change follows, which leaves the review scene as the previous scene.
+                PreviousScene = next;
+                Context.DoAction(Actions.ID.GoToScene, ReviewScene);
+                break;
+        }
     }
 
     /// <summary>
@@ -457,6 +500,12 @@ public class GUIController : ViewControllers.GUIController
         return flipped;
     }
 
+    private Transition? AimedFlipScreen()
+    {
+        AimFlipFlights();
+        return FlipScreen;
+    }
+
     // The flight reports to the review scene; for this one flight it reports to the scene shown,
     // which then goes back to its own station.
     private static void ReenterKeepingStation(Scene scene, Transition flight)
@@ -491,12 +540,6 @@ public class GUIController : ViewControllers.GUIController
         Permissions.Request(Permissions.ExternalStorageWrite);
     }
 
-    private static void Change(IScene? previous, IScene next, Transition? transition)
-    {
-        previous?.ExitScene();
-        next.EnterScene(transition);
-    }
-
     private static Transition? Bind(string root, string name, IScene? reportsTo)
     {
         var transition = SceneObject.Find(root + name)?.GetComponent<Transition>();
@@ -513,100 +556,5 @@ public class GUIController : ViewControllers.GUIController
 
         transition.OnStart = scene is null ? null : scene.OnTransitionStart;
         transition.OnComplete = scene is null ? null : scene.OnTransitionComplete;
-    }
-
-    private void EnterReview(IScene? previous, IScene review)
-    {
-        switch (previous)
-        {
-            case SoftfootKind softfoot:
-                // From a foot the camera jumps; from the overview, or from no station, it flies.
-                Change(previous, review, softfoot.IsFeetPerspective() ? Null2Review : Softfoot2Review);
-                break;
-            case MeasurementKind:
-                Change(previous, review, Measurements2Review);
-                break;
-            case NullScene:
-                review.EnterScene(Null2Review);
-                break;
-            case SampleKind:
-                Change(previous, review, Sample2Review);
-                break;
-            case ShimsKind:
-                Change(previous, review, Shims2Review);
-                break;
-            case FeetLockShimsKind or TargetValuesFeetKind or FeetLockAlignmentKind or ResultKind:
-                Change(previous, review, Null2Review);
-                break;
-            case ReviewKind:
-                AimFlipFlights();
-                Change(previous, review, FlipScreen);
-                break;
-            case PdfReportKind or ConfigurationKind or MachineListKind:
-                Change(previous, review, null);
-                break;
-            default:
-                NoKnownPreviousScene();
-                break;
-        }
-    }
-
-    private void EnterMeasurement(IScene? previous, MeasurementKind measurement)
-    {
-        switch (previous)
-        {
-            case ReviewKind:
-                Change(previous, measurement, Review2Measurement);
-                break;
-            case TargetValuesFeetKind:
-                previous.ExitScene();
-                measurement.EnterScene(ByStation(
-                    measurement,
-                    (measurement.FootStationaryToFoot, TargetValuesFeet2MeasurementFs2F),
-                    (measurement.FootStationaryToFootStationary, TargetValuesFeet2MeasurementFs2Fs)));
-                break;
-            case TargetValuesCouplingKind or PdfReportKind:
-                Change(previous, measurement, null);
-                break;
-            case FeetLockAlignmentKind:
-                Change(previous, measurement, TargetValuesFeet2MeasurementFs2Fs);
-                break;
-            case FeetLockShimsKind:
-                Change(previous, measurement, Shims2Measurement);
-                break;
-            case MeasurementKind:
-                break;
-            case ConfigurationKind:
-                previous.ExitScene();
-                measurement.EnterScene(ByStation(
-                    measurement,
-                    (measurement.FootStationaryToFoot, Configuration2MeasurementFs2F),
-                    (measurement.FootStationaryToFootStationary, TargetValuesFeet2MeasurementFs2Fs),
-                    (measurement.StationaryToMovable, Config2Measurement)));
-                break;
-            default:
-                NoKnownPreviousScene();
-                break;
-        }
-    }
-
-    /// <summary>The flight for the measurement scene's current station, or none for any other station.</summary>
-    private static Transition? ByStation(MeasurementKind measurement, params (Perspective? Station, Transition? Flight)[] choices)
-    {
-        var current = measurement.GetCurrentPerspective();
-        if (current is null)
-        {
-            return null;
-        }
-
-        foreach (var (station, flight) in choices)
-        {
-            if (ReferenceEquals(station, current))
-            {
-                return flight;
-            }
-        }
-
-        return null;
     }
 }

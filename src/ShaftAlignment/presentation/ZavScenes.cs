@@ -19,7 +19,7 @@ namespace ShaftAlignment.ZAV
 namespace ShaftAlignment.View.ZAV
 {
     /// <summary>The live alignment of the horizontal edition: no camera work.</summary>
-    public class AlignmentScene : NullScene
+    public class AlignmentScene : NullScene, ILiveAlignmentScene
     {
     }
 }

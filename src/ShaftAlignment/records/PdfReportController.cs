@@ -117,8 +117,8 @@ public class PdfReportController : Component, ISceneOwner
     // The height of the rows listed so far, where the next one goes.
     private float rowsHeight;
 
-    /// <summary>True in the horizontal edition (its product name has no "ertical").</summary>
-    public bool IsHorizontal => _buildConfiguration?.ProductName.Contains("ertical", StringComparison.Ordinal) != true;
+    /// <summary>True in the horizontal edition (not <see cref="Build.Configuration.IsVerticalEdition"/>).</summary>
+    public bool IsHorizontal => _buildConfiguration?.IsVerticalEdition != true;
 
     public IScene InitializeScene()
     {

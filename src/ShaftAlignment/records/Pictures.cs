@@ -6,8 +6,8 @@ namespace ShaftAlignment;
 /// <summary>Where pictures go.</summary>
 public static class PictureFolders
 {
-    /// <summary>True in the vertical edition (its product name contains "ertical").</summary>
-    public static bool IsVerticalEdition => MeasurementFile.Build()?.ProductName.Contains("ertical", StringComparison.Ordinal) ?? false;
+    /// <summary>True in the vertical edition (<see cref="Build.Configuration.IsVerticalEdition"/>).</summary>
+    public static bool IsVerticalEdition => MeasurementFile.Build()?.IsVerticalEdition ?? false;
 }
 
 /// <summary>

@@ -121,7 +121,7 @@ public static partial class SceneAssembly
 
     private static SceneFrame BuildFrame(ProductId product)
     {
-        MeasurementMethodAssets.Register();
+        Widgets.MethodPictures.RegisterMethods();
         BuildConfigurations.Register(product);
 
         var application = new SceneObject("Application");

@@ -153,8 +153,8 @@ public class SettingsController : Component
             .ToList();
     }
 
-    /// <summary>True unless the application's product name contains "ertical".</summary>
-    public bool isHorizontal() => !(_buildConfiguration?.ProductName ?? string.Empty).Contains("ertical", StringComparison.Ordinal);
+    /// <summary>True unless the application is a vertical edition (<see cref="Build.Configuration.IsVerticalEdition"/>).</summary>
+    public bool isHorizontal() => _buildConfiguration?.IsVerticalEdition != true;
 
     // ----- scene-bound handlers -----
 

@@ -101,7 +101,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
     public SoftfootScene? SoftfootScene => scene;
 
     /// <summary>All four feet carry a value.</summary>
-    public bool AllMeasured => model is not null && Enumerable.Range(1, 4).All(f => !float.IsNaN(SoftFootNavigator.GetFootValue(model, f)));
+    public bool AllMeasured => model is not null && Enumerable.Range(1, 4).All(f => !float.IsNaN(SoftFootCalculator.GetFootValue(model, f)));
 
     public IScene InitializeScene()
     {
@@ -206,7 +206,7 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         model.ActiveFoot = 0;
         if (!float.IsNaN(model.RevisitedFootOldValue))
         {
-            SoftFootNavigator.SetFootValue(model, foot, model.RevisitedFootOldValue);
+            SoftFootCalculator.SetFootValue(model, foot, model.RevisitedFootOldValue);
             model.RevisitedFootOldValue = float.NaN;
         }
 
@@ -609,14 +609,14 @@ public class SoftFootController : Component, ViewControllers.ISceneOwner
         var metric = AppModel.IsMetric();
         if (FootValue is not null)
         {
-            FootValue.Value = SoftFootFormat.ToString(SoftFootNavigator.GetFootValue(model, model.ActiveFoot), metric);
+            FootValue.Value = SoftFootFormat.ToString(SoftFootCalculator.GetFootValue(model, model.ActiveFoot), metric);
         }
 
         foreach (var (foot, text) in new[] { (1, SoftFoot1Value), (2, SoftFoot2Value), (3, SoftFoot3Value), (4, SoftFoot4Value) })
         {
             if (text is not null)
             {
-                text.Value = SoftFootFormat.ToString(SoftFootNavigator.GetFootValue(model, foot), metric);
+                text.Value = SoftFootFormat.ToString(SoftFootCalculator.GetFootValue(model, foot), metric);
             }
         }
 

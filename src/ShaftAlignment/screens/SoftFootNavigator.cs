@@ -50,8 +50,8 @@ public sealed class SoftFootNavigator : INavigator
             return;
         }
 
-        model.RevisitedFootOldValue = GetFootValue(model, foot);
-        SetFootValue(model, foot, float.NaN);
+        model.RevisitedFootOldValue = SoftFootCalculator.GetFootValue(model, foot);
+        SoftFootCalculator.SetFootValue(model, foot, float.NaN);
     }
 
     /// <summary>Back to the overview with every value unmeasured.</summary>
@@ -63,37 +63,7 @@ public sealed class SoftFootNavigator : INavigator
         model.SoftFootMin = 10000f;
         for (var foot = 1; foot <= 4; foot++)
         {
-            SetFootValue(model, foot, float.NaN);
-        }
-    }
-
-    /// <summary>The value of foot 1 to 4; NaN for any other number.</summary>
-    public static float GetFootValue(AppModel model, int foot) => foot switch
-    {
-        1 => model.SoftFoot1Value,
-        2 => model.SoftFoot2Value,
-        3 => model.SoftFoot3Value,
-        4 => model.SoftFoot4Value,
-        _ => float.NaN,
-    };
-
-    /// <summary>Writes the value of foot 1 to 4; any other number writes nothing.</summary>
-    public static void SetFootValue(AppModel model, int foot, float value)
-    {
-        switch (foot)
-        {
-            case 1:
-                model.SoftFoot1Value = value;
-                break;
-            case 2:
-                model.SoftFoot2Value = value;
-                break;
-            case 3:
-                model.SoftFoot3Value = value;
-                break;
-            case 4:
-                model.SoftFoot4Value = value;
-                break;
+            SoftFootCalculator.SetFootValue(model, foot, float.NaN);
         }
     }
 

@@ -1,23 +1,24 @@
 using System.Text;
 using Platform;
+using Platform.Tests.Storage;
 
 namespace Platform.Tests.Credentials;
 
 public sealed class ProtectedCredentialStoreTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("credentials-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_record_comes_back_after_a_restart_and_is_not_stored_in_clear()
     {
         const string Secret = "{\"PasswordHash\":\"very-secret-password\"}";
-        new ProtectedCredentialStore(folder).Set("app_user", Secret);
+        new ProtectedCredentialStore(folder.Path).Set("app_user", Secret);
 
-        Assert.True(new ProtectedCredentialStore(folder).TryGet("app_user", out var back));
+        Assert.True(new ProtectedCredentialStore(folder.Path).TryGet("app_user", out var back));
         Assert.Equal(Secret, back);
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(folder.Path, "*", SearchOption.AllDirectories))
         {
             var bytes = File.ReadAllBytes(file);
             Assert.True(bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes("very-secret-password")) < 0, file);
@@ -27,7 +28,7 @@ public sealed class ProtectedCredentialStoreTests : IDisposable
     [Fact]
     public void Records_and_keys_are_for_the_owner_only()
     {
-        var store = new ProtectedCredentialStore(folder);
+        var store = new ProtectedCredentialStore(folder.Path);
         store.Set("app_user", "x");
         if (OperatingSystem.IsWindows())
         {
@@ -35,17 +36,17 @@ public sealed class ProtectedCredentialStoreTests : IDisposable
         }
 
         var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        Assert.Equal(owner, File.GetUnixFileMode(Path.Combine(folder, ProtectedCredentialStore.RecordsFolderName, "app_user.record")));
-        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder, ProtectedCredentialStore.KeysFolderName)));
-        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder, ProtectedCredentialStore.RecordsFolderName)));
+        Assert.Equal(owner, File.GetUnixFileMode(Path.Combine(folder.Path, ProtectedCredentialStore.RecordsFolderName, "app_user.record")));
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder.Path, ProtectedCredentialStore.KeysFolderName)));
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder.Path, ProtectedCredentialStore.RecordsFolderName)));
     }
 
     [Fact]
     public void A_damaged_or_deleted_record_counts_as_absent()
     {
-        var store = new ProtectedCredentialStore(folder);
+        var store = new ProtectedCredentialStore(folder.Path);
         store.Set("app_user", "x");
-        File.WriteAllText(Path.Combine(folder, ProtectedCredentialStore.RecordsFolderName, "app_user.record"), "garbage");
+        File.WriteAllText(Path.Combine(folder.Path, ProtectedCredentialStore.RecordsFolderName, "app_user.record"), "garbage");
         using var log = new CaptureLogSink();
 
         Assert.False(store.TryGet("app_user", out _));
@@ -61,30 +62,30 @@ public sealed class ProtectedCredentialStoreTests : IDisposable
     [InlineData("a/b")]
     [InlineData("")]
     public void A_record_name_that_would_leave_its_folder_is_refused(string name) =>
-        Assert.ThrowsAny<ArgumentException>(() => new ProtectedCredentialStore(folder).Set(name, "x"));
+        Assert.ThrowsAny<ArgumentException>(() => new ProtectedCredentialStore(folder.Path).Set(name, "x"));
 }
 
 public sealed class BlockedCredentialFolderTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("credentials-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(ProtectedCredentialStore.KeysFolderName)]
     [InlineData(ProtectedCredentialStore.RecordsFolderName)]
     public void A_file_where_a_folder_belongs_is_set_aside_and_the_store_starts_empty(string blocked)
     {
-        File.WriteAllText(Path.Combine(folder, blocked), "not a folder");
+        File.WriteAllText(Path.Combine(folder.Path, blocked), "not a folder");
         using var log = new CaptureLogSink();
 
-        var store = new ProtectedCredentialStore(folder);
+        var store = new ProtectedCredentialStore(folder.Path);
 
         Assert.False(store.TryGet("app_user", out _));
-        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(folder, blocked + ProtectedCredentialStore.SetAsideSuffix)));
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(folder.Path, blocked + ProtectedCredentialStore.SetAsideSuffix)));
         Assert.Contains(log.Lines(LogLevel.Warning), l => l.StartsWith("A file stands where a credential folder belongs", StringComparison.Ordinal));
         store.Set("app_user", "remembered");
-        Assert.True(new ProtectedCredentialStore(folder).TryGet("app_user", out var back));
+        Assert.True(new ProtectedCredentialStore(folder.Path).TryGet("app_user", out var back));
         Assert.Equal("remembered", back);
     }
 
@@ -98,11 +99,12 @@ public sealed class BlockedCredentialFolderTests : IDisposable
         }
 
         // The key folder's name still fits in a path; the name it would be set aside under does not.
-        var deep = folder;
+        var deep = folder.Path;
         var room = 4095 - ProtectedCredentialStore.KeysFolderName.Length - 1 - 6;
         while (deep.Length < room)
         {
-            deep = Path.Combine(deep, new string('d', Math.Min(200, room - deep.Length - 1)));
+            // At least one letter a step, or a root one short of the room would never grow.
+            deep = Path.Combine(deep, new string('d', Math.Clamp(room - deep.Length - 1, 1, 200)));
         }
 
         Directory.CreateDirectory(deep);

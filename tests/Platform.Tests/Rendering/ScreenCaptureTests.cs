@@ -1,3 +1,4 @@
+using Platform.Tests.Storage;
 using static Platform.Tests.Rendering.RenderScene;
 
 namespace Platform.Tests.Rendering;
@@ -181,29 +182,22 @@ public sealed class ScreenCaptureTests : IDisposable
     {
         MakeCamera(withTarget: false);
         MakeShape("Motor", Vector3.zero, 4f, Color.red);
-        var folder = Path.Combine(Path.GetTempPath(), "capture-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder();
+        var png = folder.File(Path.Combine("Pictures", "machine.png"));
+        var jpg = folder.File(Path.Combine("Pictures", "Untitled.jpg"));
+
+        Assert.True(ScreenCapture.SavePng(png));
+        Assert.True(ScreenCapture.SaveJpg(jpg, 90));
+
+        foreach (var file in new[] { png, jpg })
         {
-            var png = Path.Combine(folder, "Pictures", "machine.png");
-            var jpg = Path.Combine(folder, "Pictures", "Untitled.jpg");
-
-            Assert.True(ScreenCapture.SavePng(png));
-            Assert.True(ScreenCapture.SaveJpg(jpg, 90));
-
-            foreach (var file in new[] { png, jpg })
-            {
-                var back = new Texture2D();
-                Assert.True(back.LoadImage(File.ReadAllBytes(file)));
-                Assert.Equal((W, H), (back.Width, back.Height));
-                Assert.True(IsRed(back.GetPixel32(W / 2, H / 2)));
-            }
-
-            Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "Pictures")).Length);
+            var back = new Texture2D();
+            Assert.True(back.LoadImage(File.ReadAllBytes(file)));
+            Assert.Equal((W, H), (back.Width, back.Height));
+            Assert.True(IsRed(back.GetPixel32(W / 2, H / 2)));
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        Assert.Equal(2, Directory.GetFiles(folder.File("Pictures")).Length);
     }
 
     [Fact]
@@ -270,10 +264,10 @@ public sealed class ScreenCaptureTests : IDisposable
         Assert.True(fast.LoadImage(encoded.EncodeToPNG(PngCompression.Fast)));
         Assert.Equal(smallest.GetPixels32(), fast.GetPixels32());
 
-        var folder = Path.Combine(Path.GetTempPath(), "capture-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder();
         try
         {
-            var path = Path.Combine(folder, "screen.png");
+            var path = folder.File("screen.png");
             ScreenCapture.PngCompression = PngCompression.Fast;
             Assert.True(ScreenCapture.SavePng(path));
             Assert.Equal(encoded.EncodeToPNG(PngCompression.Fast), File.ReadAllBytes(path));
@@ -283,7 +277,6 @@ public sealed class ScreenCaptureTests : IDisposable
         finally
         {
             ScreenCapture.PngCompression = PngCompression.Smallest;
-            Directory.Delete(folder, recursive: true);
         }
     }
 

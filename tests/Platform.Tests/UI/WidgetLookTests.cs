@@ -127,6 +127,7 @@ public sealed class WidgetLookTests : UiTestBase
 
     [Theory]
     [InlineData("TestBroken", "could not be read")]
+    [InlineData("TestNotSvg", "could not be read (its root element is <html>, not <svg>)")]
     [InlineData("NoSuchPicture", "is not in the package")]
     public void A_broken_or_missing_picture_gives_none_with_one_error_line(string name, string says)
     {

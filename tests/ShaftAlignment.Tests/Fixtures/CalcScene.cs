@@ -64,7 +64,7 @@ internal sealed class CalcScene
     {
         Runtime.CreateVirtual();
         Preferences.Reset();
-        MeasurementMethodAssets.Register();
+        Widgets.MethodPictures.RegisterMethods();
         CalcScene? scene = null;
         SceneManager.Register(SceneName, () =>
         {

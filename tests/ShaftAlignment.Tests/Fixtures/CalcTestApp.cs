@@ -27,7 +27,7 @@ internal sealed class CalcTestApp : IDisposable
     {
         Preferences.Use(store ?? new MemoryPreferenceStore());
         ProcessState.RegisterResets();
-        MeasurementMethodAssets.Register();
+        Widgets.MethodPictures.RegisterMethods();
         Runtime.CreateVirtual();
 
         var app = new CalcTestApp();

@@ -8,13 +8,9 @@ namespace ShaftAlignment.Tests.Fixtures;
 /// </summary>
 public sealed class RecordsFolder : IDisposable
 {
-    public RecordsFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "records-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(Root);
-    }
+    private readonly TempFolder root = TempFolder.DataRoot("records");
 
-    public string Root { get; }
+    public string Root => root.Path;
 
     /// <summary>The app's data folder.</summary>
     public static string Data => DataRoots.PrivateData;
@@ -37,32 +33,5 @@ public sealed class RecordsFolder : IDisposable
     public IReadOnlyList<string> AllFiles() =>
         Directory.GetFiles(Root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(Root, p)).Order(StringComparer.Ordinal).ToList();
 
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        try
-        {
-            MakeWritable(Root);
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
-    private static void MakeWritable(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        foreach (var dir in Directory.GetDirectories(folder, "*", SearchOption.AllDirectories).Append(folder))
-        {
-            System.IO.File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-    }
+    public void Dispose() => root.Dispose();
 }

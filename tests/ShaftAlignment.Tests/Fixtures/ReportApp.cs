@@ -13,14 +13,16 @@ public sealed class ReportApp : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    private ReportApp(string root, TestApp app)
+    private readonly TempFolder root;
+
+    private ReportApp(TempFolder root, TestApp app)
     {
-        Root = root;
+        this.root = root;
         App = app;
         Technician = new Technician(app.Runtime, new MachineTrain(500, 250));
     }
 
-    public string Root { get; }
+    public string Root => root.Path;
 
     public TestApp App { get; }
 
@@ -35,8 +37,7 @@ public sealed class ReportApp : IDisposable
 
     public static ReportApp Boot(string scene = SceneAssembly.Horizontal, bool firstStart = false)
     {
-        var root = Path.Combine(Path.GetTempPath(), "reports-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
+        var root = TempFolder.DataRoot("reports");
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
         JavaBridge.Reset();
         SharePlugin.Reset();
@@ -77,13 +78,6 @@ public sealed class ReportApp : IDisposable
         CultureInfo.CurrentCulture = culture;
         JavaBridge.Reset();
         SharePlugin.Reset();
-        DataRoots.Reset();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        root.Dispose();
     }
 }

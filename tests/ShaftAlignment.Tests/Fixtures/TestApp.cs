@@ -13,9 +13,9 @@ namespace ShaftAlignment.Tests.Fixtures;
 public sealed class TestApp : IDisposable
 {
     private readonly ErrorLogGuard guard;
-    private string? ownRoot;
+    private TempFolder? ownRoot;
 
-    private TestApp(string sceneName, MemoryPreferenceStore store, ErrorLogGuard guard, string? ownRoot)
+    private TestApp(string sceneName, MemoryPreferenceStore store, ErrorLogGuard guard, TempFolder? ownRoot)
     {
         SceneName = sceneName;
         Store = store;
@@ -72,7 +72,7 @@ public sealed class TestApp : IDisposable
         Dispose();
         if (root is not null)
         {
-            DataRoots.Configure(root);
+            DataRoots.Configure(root.Path);
         }
 
         var restarted = Boot(SceneName, reopened);
@@ -104,40 +104,16 @@ public sealed class TestApp : IDisposable
 
     private void RemoveOwnRoot()
     {
-        if (ownRoot is null)
-        {
-            return;
-        }
-
         var root = ownRoot;
         ownRoot = null;
-        if (DataRoots.IsConfigured && string.Equals(DataRoots.Root, root, StringComparison.Ordinal))
-        {
-            DataRoots.Reset();
-        }
-
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        root?.Dispose();
     }
 
     private static TestApp Start(string sceneName, MemoryPreferenceStore? store, int frames, Action register)
     {
         var guard = new ErrorLogGuard();
         store ??= new MemoryPreferenceStore();
-        string? ownRoot = null;
-        if (!DataRoots.IsConfigured)
-        {
-            ownRoot = Path.Combine(Path.GetTempPath(), "shaft-test-" + Guid.NewGuid().ToString("N"));
-            DataRoots.Configure(ownRoot);
-        }
+        var ownRoot = DataRoots.IsConfigured ? null : TempFolder.DataRoot("shaft-test");
 
         Runtime.CreateVirtual();
         Preferences.Use(store);

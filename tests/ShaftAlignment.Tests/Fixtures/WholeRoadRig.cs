@@ -14,9 +14,11 @@ public sealed class WholeRoadRig : IAsyncDisposable
 {
     private readonly string previousServer;
 
-    private WholeRoadRig(string root, CloudRoad cloud, string previousServer, MachineTrain train)
+    private readonly TempFolder root;
+
+    private WholeRoadRig(TempFolder root, CloudRoad cloud, string previousServer, MachineTrain train)
     {
-        Root = root;
+        this.root = root;
         Cloud = cloud;
         this.previousServer = previousServer;
         Train = train;
@@ -24,7 +26,7 @@ public sealed class WholeRoadRig : IAsyncDisposable
         App = Units.Boot(remembered: false);
     }
 
-    public string Root { get; }
+    public string Root => root.Path;
 
     public CloudRoad Cloud { get; }
 
@@ -36,8 +38,7 @@ public sealed class WholeRoadRig : IAsyncDisposable
 
     public static async Task<WholeRoadRig> Start(string name)
     {
-        var root = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
+        var root = TempFolder.DataRoot(name);
         var previousServer = WebManager.DefaultServer;
         Credentials.Use(new MemoryCredentialStore());
         var cloud = await CloudRoad.Start(server: null);
@@ -53,13 +54,6 @@ public sealed class WholeRoadRig : IAsyncDisposable
         await Cloud.DisposeAsync();
         WebManager.DefaultServer = previousServer;
         Credentials.Reset();
-        DataRoots.Reset();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        root.Dispose();
     }
 }

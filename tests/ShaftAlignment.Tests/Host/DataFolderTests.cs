@@ -1,5 +1,6 @@
 using Platform;
 using ShaftAlignment.Host;
+using ShaftAlignment.Tests.Fixtures;
 
 namespace ShaftAlignment.Tests.Host;
 
@@ -7,12 +8,12 @@ namespace ShaftAlignment.Tests.Host;
 [Collection("App")]
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("host-data-").FullName;
+    private readonly TempFolder folder = TempFolder.Make("host-data");
 
     public void Dispose()
     {
         DataRoots.Reset();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Theory]
@@ -22,12 +23,12 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("prefs-is-a-folder", "is taken by a folder")]
     public void A_data_folder_that_cannot_be_used_is_refused_with_its_reason(string name, string reason)
     {
-        File.WriteAllText(Path.Combine(folder, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(folder, "private-is-a-file"));
-        File.WriteAllText(Path.Combine(folder, "private-is-a-file", "private"), "x");
-        Directory.CreateDirectory(Path.Combine(folder, "prefs-is-a-folder", "private", "prefs.json"));
+        File.WriteAllText(Path.Combine(folder.Path, "a-file"), "x");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "private-is-a-file"));
+        File.WriteAllText(Path.Combine(folder.Path, "private-is-a-file", "private"), "x");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "prefs-is-a-folder", "private", "prefs.json"));
 
-        Assert.False(DataFolder.TryPrepare(Path.Combine(folder, name), out var problem));
+        Assert.False(DataFolder.TryPrepare(Path.Combine(folder.Path, name), out var problem));
 
         Assert.Contains(reason, problem, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', problem);
@@ -36,7 +37,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_new_data_folder_is_made_with_its_three_folders_and_left_clean()
     {
-        var root = Path.Combine(folder, "new", "data");
+        var root = Path.Combine(folder.Path, "new", "data");
 
         Assert.True(DataFolder.TryPrepare(root, out var problem), problem);
 
@@ -50,9 +51,9 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("prefs-is-a-folder")]
     public void The_host_prints_one_error_line_and_exits_non_zero(string name)
     {
-        File.WriteAllText(Path.Combine(folder, "a-file"), "x");
-        Directory.CreateDirectory(Path.Combine(folder, "prefs-is-a-folder", "private", "prefs.json"));
-        var (code, output, errors) = RunHost("--data", Path.Combine(folder, name));
+        File.WriteAllText(Path.Combine(folder.Path, "a-file"), "x");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "prefs-is-a-folder", "private", "prefs.json"));
+        var (code, output, errors) = RunHost("--data", Path.Combine(folder.Path, name));
 
         Assert.NotEqual(0, code);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -8,7 +8,7 @@ namespace ShaftAlignment.Tests.HostRoad;
 [Collection("App")]
 public sealed class MeasuringRoadTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "road-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = TempFolder.Make("road");
 
     [Theory]
     [InlineData("three-point", 0.12, 0.0004, -0.05, 0.0002)]
@@ -22,7 +22,7 @@ public sealed class MeasuringRoadTests : IDisposable
         using var units = UnitRig.Clamp(train);
         using var app = units.Boot(remembered: false);
         var output = new StringWriter();
-        var road = MeasuringRoad.MainRoad(new Technician(app.Runtime, train), output, folder, method);
+        var road = MeasuringRoad.MainRoad(new Technician(app.Runtime, train), output, folder.Path, method);
 
         Assert.True(road.Run(), output.ToString());
 
@@ -36,7 +36,7 @@ public sealed class MeasuringRoadTests : IDisposable
 
         // The three-point method is the screen's own: no step chooses it, so no picture repeats the one before.
         Assert.Equal(method != "three-point", road.Steps.Exists(s => s.Name == "method chosen"));
-        RoadPictures.AssertNoTwoAlike(folder);
+        RoadPictures.AssertNoTwoAlike(folder.Path);
     }
 
     [Fact]
@@ -56,11 +56,5 @@ public sealed class MeasuringRoadTests : IDisposable
         Assert.Contains("road: after the result", output.ToString(), StringComparison.Ordinal);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -8,19 +8,13 @@ namespace ShaftAlignment.Tests.HostTests;
 [Collection("App")]
 public sealed class VerticalRoadTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "vertical-road-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder root = TempFolder.DataRoot("vertical-road");
     private readonly UnitRig rig = UnitRig.Clamp();
-
-    public VerticalRoadTests() => DataRoots.Configure(root);
 
     public void Dispose()
     {
         rig.Dispose();
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        root.Dispose();
     }
 
     [Fact]
@@ -29,7 +23,7 @@ public sealed class VerticalRoadTests : IDisposable
         VerticalRoad.Prepare(rig.Train);
         using var app = rig.Boot(SceneAssembly.Vertical, remembered: false);
         var output = new StringWriter();
-        var pictures = Path.Combine(root, "screens");
+        var pictures = root.File("screens");
 
         var done = VerticalRoad.Run(app.Technician(rig.Train), output, pictures);
 

@@ -14,11 +14,11 @@ public class BuildConfigurationTests
     }
 
     [Theory]
-    [InlineData(ProductId.ZAV, "Shaft Alignment", "zav", false, true)]
-    [InlineData(ProductId.VEZ, "Shaft Alignment Vertical", "vez", false, false)]
-    [InlineData(ProductId.RIRI, "ORN D", "riri", true, false)]
-    [InlineData(ProductId.RORIVOVA, "ORN D Vertical", "rorivova", true, false)]
-    public void Each_edition_has_its_name_prefix_and_branding(ProductId id, string name, string prefix, bool isOrn, bool isZav)
+    [InlineData(ProductId.ZAV, "Shaft Alignment", "zav", false, true, false)]
+    [InlineData(ProductId.VEZ, "Shaft Alignment Vertical", "vez", false, false, true)]
+    [InlineData(ProductId.RIRI, "ORN D", "riri", true, false, false)]
+    [InlineData(ProductId.RORIVOVA, "ORN D Vertical", "rorivova", true, false, true)]
+    public void Each_edition_has_its_name_prefix_and_branding(ProductId id, string name, string prefix, bool isOrn, bool isZav, bool isVertical)
     {
         var configuration = new Configuration { ProductId = id };
 
@@ -26,6 +26,7 @@ public class BuildConfigurationTests
         Assert.Equal(prefix, configuration.VersionTagPrefix);
         Assert.Equal(isOrn, id.IsOrn());
         Assert.Equal(isZav, id.IsZAV());
+        Assert.Equal(isVertical, configuration.IsVerticalEdition);
     }
 
     [Fact]

@@ -47,21 +47,12 @@ public class PrivateDataRootTests
     [Fact]
     public void A_root_the_test_configured_itself_is_used_and_left_to_the_test()
     {
-        var own = Path.Combine(Path.GetTempPath(), "shaft-own-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(own);
-        try
+        using var own = TempFolder.DataRoot("shaft-own");
+        using (TestApp.Boot(SceneAssembly.Horizontal))
         {
-            using (TestApp.Boot(SceneAssembly.Horizontal))
-            {
-                Assert.Equal(Path.GetFullPath(own), DataRoots.Root);
-            }
+            Assert.Equal(Path.GetFullPath(own.Path), DataRoots.Root);
+        }
 
-            Assert.True(Directory.Exists(own));
-        }
-        finally
-        {
-            DataRoots.Reset();
-            Directory.Delete(own, recursive: true);
-        }
+        Assert.True(Directory.Exists(own.Path));
     }
 }

@@ -61,7 +61,7 @@ public class MeasurementPointTests
     [InlineData(MeasurementMethodAssets.ClockBasicPath, MeasurementMethod.MethodType.CLOCK_NO_INCL, false, false)]
     public void The_four_methods_are_packaged_at_their_paths(string path, MeasurementMethod.MethodType type, bool forCalculations, bool forGuiding)
     {
-        MeasurementMethodAssets.Register();
+        Widgets.MethodPictures.RegisterMethods();
 
         var method = Resources.Load<MeasurementMethod>(path);
 

@@ -12,14 +12,13 @@ public sealed class CloudSecretsTests
     [Fact]
     public async Task After_a_full_run_the_password_and_the_tokens_are_nowhere_in_clear()
     {
-        var root = Directory.CreateTempSubdirectory("cloud-secrets-").FullName;
+        using var root = TempFolder.DataRoot("cloud-secrets");
         await using var server = await WorkOrderServer.StartAsync();
         server.AddUser(CloudApp.User, CloudApp.Password);
         server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3", MeasurementText = "Machine name:\tPump 3" });
         using var guard = new ErrorLogGuard();
         try
         {
-            DataRoots.Configure(root);
             var technician = DataFolderStart.Boot();
             var runtime = technician.Runtime;
 
@@ -46,7 +45,7 @@ public sealed class CloudSecretsTests
             foreach (var secret in secrets)
             {
                 Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
-                foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                foreach (var file in Directory.EnumerateFiles(root.Path, "*", SearchOption.AllDirectories))
                 {
                     var bytes = File.ReadAllBytes(file);
                     Assert.False(Contains(bytes, Encoding.UTF8.GetBytes(secret)), $"{file} holds a secret in UTF-8");
@@ -63,8 +62,6 @@ public sealed class CloudSecretsTests
         {
             Credentials.Reset();
             Preferences.Reset();
-            DataRoots.Reset();
-            Directory.Delete(root, recursive: true);
         }
     }
 

@@ -13,14 +13,13 @@ public sealed class DamagedCredentialsTests
     [Fact]
     public async Task A_damaged_key_file_is_set_aside_and_the_login_asks_for_the_password_as_on_a_first_start()
     {
-        var root = Directory.CreateTempSubdirectory("cloud-keys-").FullName;
+        using var root = TempFolder.DataRoot("cloud-keys");
         await using var server = await WorkOrderServer.StartAsync();
         server.AddUser(CloudApp.User, CloudApp.Password);
         server.AddWorkOrder(new ServerWorkOrder { Id = 17, Title = "Pump", MachineName = "Pump 3" });
         using var guard = new ErrorLogGuard();
         try
         {
-            DataRoots.Configure(root);
             var technician = DataFolderStart.Boot();
             Assert.True(technician.LogInToCloud(server.BaseAddress.Authority, CloudApp.User, CloudApp.Password, plainHttp: true));
             var keys = Path.Combine(DataRoots.PrivateData, ProtectedCredentialStore.KeysFolderName);
@@ -51,8 +50,6 @@ public sealed class DamagedCredentialsTests
         {
             Credentials.Reset();
             Preferences.Reset();
-            DataRoots.Reset();
-            Directory.Delete(root, recursive: true);
         }
     }
 }

@@ -12,7 +12,7 @@ namespace ShaftAlignment.Tests.Cloud;
 public sealed class MachineUploadTests : IAsyncLifetime
 {
     private const string Machine = "Pump 3";
-    private string root = null!;
+    private TempFolder root = null!;
     private CloudApp cloud = null!;
 
     public enum MachineFolder
@@ -25,16 +25,14 @@ public sealed class MachineUploadTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        root = Directory.CreateTempSubdirectory("cloud-machines-").FullName;
-        DataRoots.Configure(root);
+        root = TempFolder.DataRoot("cloud-machines");
         cloud = await CloudApp.Start();
     }
 
     public async Task DisposeAsync()
     {
         await cloud.DisposeAsync();
-        DataRoots.Reset();
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
     }
 
     [Theory]

@@ -10,18 +10,18 @@ public sealed class WebSessionTests : IAsyncLifetime
 {
     private static readonly int[] DoneIds = [31, 32, 33];
     private CloudApp cloud = null!;
-    private string folders = null!;
+    private TempFolder folders = null!;
 
     public async Task InitializeAsync()
     {
         cloud = await CloudApp.Start();
-        folders = Directory.CreateTempSubdirectory("cloud-folders-").FullName;
+        folders = TempFolder.Make("cloud-folders");
     }
 
     public async Task DisposeAsync()
     {
         await cloud.DisposeAsync();
-        Directory.Delete(folders, recursive: true);
+        folders.Dispose();
     }
 
     [Fact]
@@ -322,7 +322,7 @@ public sealed class WebSessionTests : IAsyncLifetime
     public void One_failing_folder_in_a_batch_does_not_stop_the_others()
     {
         var good = WorkOrderFolder("WOdir41", measurements: 1, report: false);
-        var empty = Directory.CreateDirectory(Path.Combine(folders, "WOdir42")).FullName;
+        var empty = Directory.CreateDirectory(Path.Combine(folders.Path, "WOdir42")).FullName;
         Assert.True(cloud.LogIn());
 
         cloud.Run(cloud.Session.SendWorkOrders([(empty, 42), (good, 41)], out var tickets));
@@ -432,7 +432,7 @@ public sealed class WebSessionTests : IAsyncLifetime
 
     private string WorkOrderFolder(string name, int measurements, bool report, int pictureSize = 50_000)
     {
-        var folder = Directory.CreateDirectory(Path.Combine(folders, name)).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(folders.Path, name)).FullName;
         var time = new DateTime(2026, 2, 1, 9, 0, 0, DateTimeKind.Local);
         var random = new Random(name.GetHashCode(StringComparison.Ordinal));
         for (var i = 1; i <= measurements; i++)

@@ -12,19 +12,10 @@ namespace ShaftAlignment.Tests.Presentation;
 [Collection("App")]
 public sealed class ScreenPictureTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder root = TempFolder.DataRoot("pictures");
     private readonly List<string> blanks = [];
 
-    public ScreenPictureTests() => DataRoots.Configure(root);
-
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => root.Dispose();
 
     // Every shown picture widget (marked where the scene gives it its picture), and every shown sprite, must have visible pixels.
     private void LookAtPictures(string screen)

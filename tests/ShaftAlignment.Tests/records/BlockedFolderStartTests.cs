@@ -1,5 +1,6 @@
 using Platform;
 using ShaftAlignment.Tests.Cloud;
+using ShaftAlignment.Tests.Fixtures;
 
 namespace ShaftAlignment.Tests.Records;
 
@@ -15,11 +16,10 @@ public sealed class BlockedFolderStartTests
     [InlineData(CloudHelpers.UsersFolderName, RecordsStart.SetAsideSuffix)]
     public void A_file_in_place_of_a_folder_is_set_aside_and_the_application_starts_empty(string folder, string suffix)
     {
-        var root = Directory.CreateTempSubdirectory("blocked-start-").FullName;
+        using var root = TempFolder.DataRoot("blocked-start");
         using var guard = new ErrorLogGuard();
         try
         {
-            DataRoots.Configure(root);
             Directory.CreateDirectory(DataRoots.PrivateData);
             var blocked = Path.Combine(DataRoots.PrivateData, folder);
             File.WriteAllText(blocked, "kept as it was");
@@ -38,8 +38,6 @@ public sealed class BlockedFolderStartTests
         {
             Credentials.Reset();
             Preferences.Reset();
-            DataRoots.Reset();
-            Directory.Delete(root, recursive: true);
         }
     }
 }

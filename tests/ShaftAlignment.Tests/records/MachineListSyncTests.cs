@@ -12,25 +12,17 @@ public sealed class MachineListSyncTests
 
     private static readonly string[] MachineText = MachineFiles.WorkOrderText("Compressor");
 
-    private static async Task<(CloudApp Cloud, string Root)> Start()
+    private static async Task<(CloudApp Cloud, TempFolder Root)> Start()
     {
-        var root = Path.Combine(Path.GetTempPath(), "list-sync-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
+        var root = TempFolder.DataRoot("list-sync");
         var cloud = await CloudApp.Start();
         return (cloud, root);
     }
 
-    private static async Task Stop(CloudApp cloud, string root)
+    private static async Task Stop(CloudApp cloud, TempFolder root)
     {
         await cloud.DisposeAsync();
-        DataRoots.Reset();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        root.Dispose();
     }
 
     private static int Logins(CloudApp cloud) => cloud.App.Log.Entries.Count(e => e.Text.StartsWith("App user [", StringComparison.Ordinal));

@@ -1,4 +1,5 @@
 using ShaftAlignment.LocalWorkOrders;
+using ShaftAlignment.Tests.Fixtures;
 using Simulation;
 
 namespace ShaftAlignment.Tests.Records;
@@ -70,19 +71,14 @@ public class MeasurementFileTests
     [InlineData(false, ImperialGolden)]
     public void A_known_result_is_written_line_by_line_in_each_unit_system(bool metric, string golden)
     {
-        var path = Path.Combine(Path.GetTempPath(), "golden-" + Guid.NewGuid().ToString("N") + ".txt");
-        try
-        {
-            Assert.True(MeasurementFile.TryWrite(path, MeasurementFile.Lines(Known(metric))));
-            var bytes = File.ReadAllBytes(path);
-            Assert.NotEqual(0xEF, bytes[0]);
-            Assert.Equal(golden, System.Text.Encoding.UTF8.GetString(bytes));
-            Assert.False(File.Exists(path + ".part"));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var folder = TempFolder.Make("golden");
+        var path = folder.File("golden.txt");
+
+        Assert.True(MeasurementFile.TryWrite(path, MeasurementFile.Lines(Known(metric))));
+        var bytes = File.ReadAllBytes(path);
+        Assert.NotEqual(0xEF, bytes[0]);
+        Assert.Equal(golden, System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.False(File.Exists(path + ".part"));
     }
 
     [Fact]

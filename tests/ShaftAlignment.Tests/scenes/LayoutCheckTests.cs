@@ -15,29 +15,12 @@ namespace ShaftAlignment.Tests.Scenes;
 public sealed class LayoutCheckTests : IDisposable
 {
     private readonly ITestOutputHelper log;
-    private readonly string root = Path.Combine(Path.GetTempPath(), "layout-check-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder root = TempFolder.DataRoot("layout-check");
     private readonly List<(string Screen, List<string> Faults)> screens = [];
 
-    public LayoutCheckTests(ITestOutputHelper log)
-    {
-        this.log = log;
-        DataRoots.Configure(root);
-    }
+    public LayoutCheckTests(ITestOutputHelper log) => this.log = log;
 
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public async Task Every_screen_of_the_horizontal_road_reads_at_a_glance()

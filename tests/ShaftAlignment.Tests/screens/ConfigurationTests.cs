@@ -25,18 +25,9 @@ public sealed class ConfigurationTests : IDisposable
         "Horizontal Angle\tN/A\nHorizontal Offset\tN/A\nHorizontal Foot 1\tN/A\nHorizontal Foot 2\tN/A\n\n" +
         "Target Values:\nTO V A\t+0.03\nTO V O\t-0.05\nTO H A\t0.00\nTO H O\t0.00\n";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "configuration-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder root = TempFolder.DataRoot("configuration");
 
-    public ConfigurationTests() => DataRoots.Configure(root);
-
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => root.Dispose();
 
     private static ConfigurationController Configuration() =>
         SceneObject.FindComponent<ConfigurationController>(includeInactive: true) ?? throw new InvalidOperationException("No configuration screen.");

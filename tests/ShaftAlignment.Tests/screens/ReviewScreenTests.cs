@@ -129,31 +129,22 @@ public class ReviewScreenTests
     [Fact]
     public void A_work_order_folder_on_the_device_guides_to_the_machine_list()
     {
-        var root = Path.Combine(Path.GetTempPath(), "review-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
-        try
-        {
-            using var app = TestApp.Boot("vy_zav");
-            var review = Review();
-            review.WorkOrderSessionExists = () => true;
-            app.Model.SelectedSensors = [UnitRig.MName, UnitRig.SName];
-            app.GoTo(ViewId.REVIEW);
-            app.GoTo(ViewId.START);
-            Assert.False(ScreenRoad.Sees(Panel + GuidedList));
+        using var root = TempFolder.DataRoot("review");
+        using var app = TestApp.Boot("vy_zav");
+        var review = Review();
+        review.WorkOrderSessionExists = () => true;
+        app.Model.SelectedSensors = [UnitRig.MName, UnitRig.SName];
+        app.GoTo(ViewId.REVIEW);
+        app.GoTo(ViewId.START);
+        Assert.False(ScreenRoad.Sees(Panel + GuidedList));
 
-            Directory.CreateDirectory(Path.Combine(CloudHelpers.UserSavePath, CloudHelpers.WorkOrderFolderPrefix + "17"));
-            app.GoTo(ViewId.REVIEW);
-            app.GoTo(ViewId.START);
+        Directory.CreateDirectory(Path.Combine(CloudHelpers.UserSavePath, CloudHelpers.WorkOrderFolderPrefix + "17"));
+        app.GoTo(ViewId.REVIEW);
+        app.GoTo(ViewId.START);
 
-            Assert.True(ScreenRoad.Sees(Panel + GuidedList));
-            Assert.False(ScreenRoad.Sees(Panel + List));
-            Assert.True(ScreenRoad.Sees(Panel + Unguided));
-        }
-        finally
-        {
-            DataRoots.Reset();
-            Directory.Delete(root, recursive: true);
-        }
+        Assert.True(ScreenRoad.Sees(Panel + GuidedList));
+        Assert.False(ScreenRoad.Sees(Panel + List));
+        Assert.True(ScreenRoad.Sees(Panel + Unguided));
     }
 
     [Fact]

@@ -18,24 +18,14 @@ public sealed class SoftFootTests : IDisposable
 {
     private const double Gap = 0.30;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "softfoot-" + Guid.NewGuid().ToString("N"));
-    private readonly string folder;
-
-    public SoftFootTests()
-    {
-        DataRoots.Configure(root);
-        folder = Path.Combine(DataRoots.PrivateData, "softfoot");
-    }
+    private readonly TempFolder root = TempFolder.DataRoot("softfoot");
+    private readonly string folder = Path.Combine(DataRoots.PrivateData, "softfoot");
 
     // The screen's feet 1 to 4 go round the motor (front near, rear near, rear far, front far); the
     // train's feet 1 and 2 are the front feet, 3 and 4 the rear ones.
     private static int TrainFoot(int screenFoot) => screenFoot switch { 1 => 1, 2 => 3, 3 => 4, _ => 2 };
 
-    public void Dispose()
-    {
-        DataRoots.Reset();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Dispose() => root.Dispose();
 
     private static AdjustingRig AtReview(int looseTrainFoot)
     {
@@ -54,7 +44,7 @@ public sealed class SoftFootTests : IDisposable
         rig.App.WaitFor(() => new UiDriver().IsVisible("SoftFootScreen/SoftFootPanel"), 5, "the first foot's panel");
     }
 
-    private static double Value(AdjustingRig rig, int foot) => SoftFootNavigator.GetFootValue(rig.Model, foot);
+    private static double Value(AdjustingRig rig, int foot) => SoftFootCalculator.GetFootValue(rig.Model, foot);
 
     [Theory]
     [InlineData(3)]

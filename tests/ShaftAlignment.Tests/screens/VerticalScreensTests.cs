@@ -17,20 +17,14 @@ public sealed class VerticalScreensTests : IDisposable
     // One step of the shown texts (0.01 mm, 0.01 mm per 100 mm) and a little for the sum of roundings.
     private const double ShownStep = 0.0101;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "vertical-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder root = TempFolder.DataRoot("vertical");
     private UnitRig? rig;
-
-    public VerticalScreensTests() => DataRoots.Configure(root);
 
     public void Dispose()
     {
         Gallery.Behaviour = CaptureBehaviour.Normal;
         rig?.Dispose();
-        DataRoots.Reset();
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        root.Dispose();
     }
 
     private TestApp Boot(MachineTrain train)

@@ -37,6 +37,9 @@ public class Configuration : DataAsset
         _ => throw new InvalidOperationException($"Unknown product id {(int)ProductId}."),
     };
 
+    /// <summary>True for the vertical editions: their product name contains "ertical".</summary>
+    public bool IsVerticalEdition => ProductName.Contains("ertical", StringComparison.Ordinal);
+
     /// <summary>The package file name, for example "Example-Shaft_Alignment_Vertical-1.2.apk".</summary>
     public string File => CompanyName + "-" + ProductName.Replace(' ', '_') + "-" + Version + ".apk";
 
