@@ -50,7 +50,7 @@ public sealed class VerticalRoadTests : IDisposable
         var folders = new List<string>();
         for (var run = 0; run < 2; run++)
         {
-            var data = Path.Combine(root, "run" + run.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var data = root.File("run" + run.ToString(System.Globalization.CultureInfo.InvariantCulture));
             DataRoots.Configure(data);
             using var units = UnitRig.Clamp();
             VerticalRoad.Prepare(units.Train);
