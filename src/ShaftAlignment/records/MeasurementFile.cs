@@ -95,6 +95,10 @@ public sealed record MeasurementSnapshot
         var feet = model?.targetValuesFeet;
         var coupling = model?.targetValuesCoupling;
         var build = MeasurementFile.Build();
+
+        // The results as the screen shows them: one not known stays NaN (written as such), never
+        // the 0 the calculation returns for it.
+        var shown = ShownResults.Now();
         return new MeasurementSnapshot
         {
             FileName = fileName,
@@ -118,18 +122,18 @@ public sealed record MeasurementSnapshot
             SS2M = dimensions?.SS2M ?? float.NaN,
             PerDistanceLabel = AngleErrorFormat.GetPerDistText(isMetric),
             SpacerShaft = model?.SpacerShaft ?? false,
-            VerticalAngle = Coupling.getVAResult(),
-            VerticalOffset = Coupling.getVOResult(),
-            VerticalFoot1 = Feet.GetF1V(),
-            VerticalFoot2 = Feet.GetF2V(),
-            HorizontalAngle = Coupling.getHAResult(),
-            HorizontalOffset = Coupling.getHOResult(),
-            HorizontalFoot1 = Feet.GetF1H(),
-            HorizontalFoot2 = Feet.GetF2H(),
-            SSVerticalAngle1 = ShaftAlignment.SpacerShaft.getVA1Result(),
-            SSVerticalAngle2 = ShaftAlignment.SpacerShaft.getVA2Result(),
-            SSHorizontalAngle1 = ShaftAlignment.SpacerShaft.getHA1Result(),
-            SSHorizontalAngle2 = ShaftAlignment.SpacerShaft.getHA2Result(),
+            VerticalAngle = shown.VA,
+            VerticalOffset = shown.VO,
+            VerticalFoot1 = shown.F1V,
+            VerticalFoot2 = shown.F2V,
+            HorizontalAngle = shown.HA,
+            HorizontalOffset = shown.HO,
+            HorizontalFoot1 = shown.F1H,
+            HorizontalFoot2 = shown.F2H,
+            SSVerticalAngle1 = shown.VA1,
+            SSVerticalAngle2 = shown.VA2,
+            SSHorizontalAngle1 = shown.HA1,
+            SSHorizontalAngle2 = shown.HA2,
             TargetValues = model?.TargetValues ?? AppModel.TargetValuesType.UNDEFINED,
             FeetTargets = feet is null ? [] :
             [

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform;
+using ShaftAlignment.Extensions.Result;
 using static ShaftAlignment.AdjustingScreens;
 
 namespace ShaftAlignment.ZAV;
@@ -80,10 +81,13 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
     public IScene? GetScene() => scene;
 
     /// <summary>A foot counts as done when its arrow is at most the small one.</summary>
-    public static bool EvaluateShimLevel(int level) => Math.Abs(level) < 2;
+    public static bool EvaluateShimLevel(int level) => TransformExtensions.IsWithin(level);
 
     /// <summary>Shows exactly the arrow of <paramref name="level"/> in the box (none for 0).</summary>
     public static void EvalShimBox(SceneObject? box, int level) => ShowShimArrow(box, ShimsArrowName(level));
+
+    /// <summary>As <see cref="EvalShimBox(SceneObject?, int)"/>; no level (a foot not known) shows no arrow.</summary>
+    public static void EvalShimBox(SceneObject? box, int? level) => ShowShimArrow(box, level is { } known ? ShimsArrowName(known) : null);
 
     public void UpdateUI()
     {
@@ -110,17 +114,20 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
 
         OnEnter();
         var flipped = model.ScreenFlipped;
-        var left = Shim.GetShimArrow(LeftFoot);
-        var right = Shim.GetShimArrow(RightFoot);
+
+        // A foot not known reads "?" with no arrow and keeps the check mark off.
+        var shown = ShownResults.Now();
+        var left = TransformExtensions.ShownLevel(shown.F1V, Shim.GetShimArrow(LeftFoot));
+        var right = TransformExtensions.ShownLevel(shown.F2V, Shim.GetShimArrow(RightFoot));
         EvalShimBox(flipped ? F2Models : F1Models, left);
         EvalShimBox(flipped ? F1Models : F2Models, right);
-        WriteLabels();
+        WriteLabels(shown);
 
         Show(F1Label, UIVisible);
         Show(F2Label, UIVisible);
         Show(FrontShimsGroup?.SceneObject, UIVisible);
         Show(BackMShims, UIVisible);
-        var done = EvaluateShimLevel(left) && EvaluateShimLevel(right);
+        var done = TransformExtensions.IsWithin(left) && TransformExtensions.IsWithin(right);
         Show(CheckMark, UIVisible && done);
         Show(UnguidedAlignmentButton, done);
         Show(GuidedAlignmentButton, !done);
@@ -204,11 +211,11 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
         Show(CheckMark, false);
     }
 
-    private void WriteLabels()
+    private void WriteLabels(ShownResults shown)
     {
         var metric = AppModel.IsMetric();
-        var front = ShimFormat.ToString(Feet.GetF1V(), metric);
-        var rear = ShimFormat.ToString(Feet.GetF2V(), metric);
+        var front = ShimFormat.ToString(shown.F1V, metric);
+        var rear = ShimFormat.ToString(shown.F2V, metric);
         var flipped = model!.ScreenFlipped;
         Write(F1Label, flipped ? rear : front);
         Write(F2Label, flipped ? front : rear);
@@ -218,7 +225,7 @@ public class ShimsController : Component, ViewControllers.ISceneOwner
     {
         if (scene is not null && scene.IsReady())
         {
-            WriteLabels();
+            WriteLabels(ShownResults.Now());
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class UnknownResultTests
 {
     private const string Picture = Technician.SaveImagePanelPath;
 
+    private static readonly string[] ShimArrows = ["Add", "AddMedium", "AddSmall", "RemoveSmall", "RemoveMedium", "Remove"];
+
     private static readonly string[] GradeMarks = ["Within", "OneTol", "TwoTol", "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive"];
 
     [Fact]
@@ -86,6 +88,64 @@ public sealed class UnknownResultTests
         var file = Gallery.LoadImage(SceneAssembly.FindSaveManager()!.LastPicturePath!)!;
         Assert.True(GradeColouredPixels(file, seen.Value.Within) > 100, "the offset within tolerance shows its colour in the picture");
         Assert.True(GradeColouredPixels(file, seen.Value.Beyond) > 100, "the offset beyond tolerance shows its colour in the picture");
+    }
+
+    // Trains measured past the completeness guards, with the results each leaves not known.
+    private static readonly Dictionary<string, (Action<AppModel> Before, string[] Unknown, string[] Known)> Unknowns = new()
+    {
+        // The spacer option on with its distances never entered: the offsets at the spacer's middle,
+        // the feet and the spacer angles are not known; the coupling angles are.
+        ["spacer distances unset"] = (
+            m => m.SpacerShaft = true,
+            ["Vertical Offset", "Vertical Foot 1", "Vertical Foot 2", "Horizontal Offset", "Horizontal Foot 1", "Horizontal Foot 2",
+                "SSVertical Angle 1", "SSVertical Angle 2", "SSHorizontal Angle 1", "SSHorizontal Angle 2"],
+            ["Vertical Angle", "Horizontal Angle"]),
+
+        // No distance between the units: no angle, and nothing taken from an angle, is known.
+        ["distance between the units unset"] = (
+            _ => SceneObject.FindComponent<ZavMachineDimensionsModel>(includeInactive: true)!.S2M = float.NaN,
+            ["Vertical Angle", "Vertical Offset", "Vertical Foot 1", "Vertical Foot 2", "Horizontal Angle", "Horizontal Offset", "Horizontal Foot 1", "Horizontal Foot 2"],
+            []),
+    };
+
+    [Theory]
+    [InlineData("spacer distances unset")]
+    [InlineData("distance between the units unset")]
+    public void A_saved_result_not_known_is_written_as_a_missing_number_never_as_a_value(string fixture)
+    {
+        var (before, unknown, known) = Unknowns[fixture];
+        using var rig = ResultRig.Open(0.01, 0.00001, 0.01, 0.00001, before);
+        Assert.True(rig.SaveAs("Unknown"), "saved");
+
+        var lines = File.ReadAllLines(SceneAssembly.FindSaveManager()!.LastTextPath!);
+        var result = lines.SkipWhile(l => l != "Result:").Skip(1).TakeWhile(l => l.Length > 0)
+            .Select(l => l.Split('\t')).ToDictionary(kv => kv[0], kv => kv[1]);
+        Assert.Equal(unknown.Length + known.Length, result.Count);
+        Assert.All(unknown, key => Assert.Equal((key, "NaN"), (key, result[key])));
+
+        // The known angle of 0.00001 mm/mm, per 100 mm.
+        Assert.All(known, key => Assert.Equal((key, "+0.00100000"), (key, result[key])));
+    }
+
+    [Theory]
+    [InlineData("spacer distances unset")]
+    [InlineData("distance between the units unset")]
+    public void The_shims_of_a_result_not_known_read_a_question_mark_without_arrow_or_check_mark(string fixture)
+    {
+        using var rig = ResultRig.Open(0.01, 0.00001, 0.01, 0.00001, Unknowns[fixture].Before);
+        Assert.True(rig.Technician.TapShimsButton(Technician.ResultPanelPath + "/guidedShimsButton", Technician.ResultPanelPath + "/whiteShimsButton"), "the shims button");
+        var director = (ViewControllers.ZAV.GUIController)Context.GetGUIController()!;
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.SHIMS && director.ShimsScene!.IsReady(), 5, "the shims scene arrived");
+
+        foreach (var foot in new[] { "F1", "F2" })
+        {
+            Assert.Equal((foot, "?"), (foot, rig.Technician.Read($"ShimsScreen/{foot}Label")));
+            Assert.All(ShimArrows, arrow => Assert.False(rig.Sees($"ShimsScreen/{foot}Models/{arrow}"), $"{foot} shows {arrow}"));
+        }
+
+        Assert.False(rig.Sees("ShimsScreen/CheckMark"), "feet not known are declared aligned");
+        Assert.False(rig.Sees("ShimsScreen/UnguidedAlignmentButton"));
+        Assert.True(rig.Sees("ShimsScreen/GuidedAlignmentButton"));
     }
 
     // Pixels of a grade's colour (green, orange or red, far from grey and white) inside a box of the picture.
