@@ -137,8 +137,11 @@ public static class RecordNames
         return Path.IsPathRooted(name) ? $"\"{shown}\" is a path." : string.Empty;
     }
 
+    /// <summary>Ending of a record file of a save under way, until its picture is stored.</summary>
+    public const string PendingSuffix = ".part";
+
     /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
-    public const string PendingTextEnding = ".txt" + SaveManager.PendingSuffix;
+    public const string PendingTextEnding = ".txt" + PendingSuffix;
 
     /// <summary>
     /// The files a record's name holds in its folder: the text, the text of a save under way, the

@@ -710,7 +710,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             return;
         }
 
-        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, ConfigurationController.MachineImageFileName];
+        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, CloudHelpers.MachineImageFileName];
         var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
         string target;
         try

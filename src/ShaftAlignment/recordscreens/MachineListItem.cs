@@ -222,7 +222,7 @@ public class MachineListItem : Component
         }
 
         imageShown = true;
-        var file = Path.Combine(path, ViewControllers.ConfigurationController.MachineImageFileName);
+        var file = Path.Combine(path, CloudHelpers.MachineImageFileName);
         if (RecordFiles.IsReadableFile(file))
         {
             var texture = new Texture2D();

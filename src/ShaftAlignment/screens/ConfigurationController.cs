@@ -57,9 +57,6 @@ namespace ShaftAlignment.ViewControllers
     /// </remarks>
     public class ConfigurationController : Component, ISceneOwner, IReturnSceneOwner, Popups.ConfirmResetPopup.IConfiguration
     {
-        public const string MachineDataFileName = "machine.data";
-        public const string MachineImageFileName = "machine.image";
-
         private AppModel? model;
         private Routine? newMachine;
 
@@ -386,8 +383,8 @@ namespace ShaftAlignment.ViewControllers
         public bool saveMachineTextFile(string folder)
         {
             ArgumentException.ThrowIfNullOrEmpty(folder);
-            imagepath = Path.Combine(folder, MachineImageFileName);
-            if (!MachineFileWriter(Path.Combine(folder, MachineDataFileName), MachineDataLines(machineName ?? string.Empty)))
+            imagepath = Path.Combine(folder, CloudHelpers.MachineImageFileName);
+            if (!MachineFileWriter(Path.Combine(folder, CloudHelpers.machineDataFileName), MachineDataLines(machineName ?? string.Empty)))
             {
                 return false;
             }
