@@ -200,13 +200,6 @@ public static class RecordNames
         return FreeNames.First(stem, candidate => endings.Any(e => FreeNames.IsOccupied(Path.Combine(folder, candidate + e))));
     }
 
-    /// <summary>The first free name in <paramref name="folder"/> for a file named <paramref name="fileName"/>: its record's free name (<see cref="FreeRecordName"/>, counting its own ending too) + its ending.</summary>
-    public static string FreeFileName(string folder, string fileName)
-    {
-        var (stem, ending) = SplitRecordFile(fileName);
-        return FreeRecordName(folder, stem, ending) + ending;
-    }
-
     /// <summary>Control characters escaped, so an outside name cannot forge log lines.</summary>
     internal static string Printable(string? text)
     {

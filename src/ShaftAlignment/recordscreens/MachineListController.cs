@@ -771,7 +771,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     private static bool IsReadFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or FormatException or OverflowException or KeyNotFoundException
-            or ArgumentException or InvalidDataException or NullReferenceException or InvalidOperationException;
+            or ArgumentException or InvalidDataException or InvalidOperationException;
 
     private void ResetCurrentWorkOrder(AppModel model)
     {

@@ -64,23 +64,8 @@ public class MachineListItem : Component
     /// <summary>Called with the row whenever its height changes (the list keeps its layout up to date).</summary>
     public Action? LayoutChanged { get; set; }
 
-    /// <summary>The status the row shows.</summary>
-    public WorkOrderStatus.Status StatusShown => status;
-
-    /// <summary>The sync state the row shows.</summary>
-    public WorkOrderSyncStatus.Status SyncShown => sync;
-
     /// <summary>The machine name the row shows.</summary>
     public string NameShown => workOrder?.MachineName ?? string.Empty;
-
-    /// <summary>The date text the row shows.</summary>
-    public string DateShown => dateText;
-
-    /// <summary>The description the row shows.</summary>
-    public string DescriptionShown => description;
-
-    /// <summary>Whether the row offers its set-done and upload buttons.</summary>
-    public (bool SetDone, bool Upload) ButtonsShown => (setDoneShown, uploadShown);
 
     /// <summary>The row's sort keys, as it shows them.</summary>
     public RowKey Key { get; private set; }
