@@ -3,11 +3,8 @@ using Platform;
 namespace ShaftAlignment.WidgetControls;
 
 /// <summary>A sort button's arrow: up or down, selected or not; exactly one of its four pictures shows.</summary>
-public class SortArrow : Component
+public class SortArrow : PictureIcon<(SortArrow.Ordering Ordering, bool Selected)>
 {
-    private Ordering ordering;
-    private bool selected;
-
     public enum Ordering
     {
         ASCENDING = 0,
@@ -24,28 +21,21 @@ public class SortArrow : Component
 
     public Ordering _ordering
     {
-        get => ordering;
-        set
-        {
-            ordering = value;
-            Refresh();
-        }
+        get => State.Ordering;
+        set => State = (value, State.Selected);
     }
 
     public bool _selected
     {
-        get => selected;
-        set
-        {
-            selected = value;
-            Refresh();
-        }
+        get => State.Selected;
+        set => State = (State.Ordering, value);
     }
 
-    private void Refresh() => OnePicture.Show(
-        (ordering, selected),
+    protected override ((Ordering Ordering, bool Selected) State, SceneObject? Picture)[] Pictures =>
+    [
         ((Ordering.ASCENDING, true), ArrowUpSelected),
         ((Ordering.DESCENDING, true), ArrowDownSelected),
         ((Ordering.ASCENDING, false), ArrowUpUnselected),
-        ((Ordering.DESCENDING, false), ArrowDownUnselected));
+        ((Ordering.DESCENDING, false), ArrowDownUnselected),
+    ];
 }

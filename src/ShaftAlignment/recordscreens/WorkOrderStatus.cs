@@ -4,10 +4,8 @@ using ShaftAlignment.LocalWorkOrders;
 namespace ShaftAlignment.WidgetControls;
 
 /// <summary>The row's status icon: exactly the picture of its status, none for <see cref="Status.NONE"/>.</summary>
-public class WorkOrderStatus : Component
+public class WorkOrderStatus : PictureIcon<WorkOrderStatus.Status>
 {
-    private Status status;
-
     public enum Status
     {
         NONE = 0,
@@ -27,13 +25,12 @@ public class WorkOrderStatus : Component
 
     public Status _status
     {
-        get => status;
-        set
-        {
-            status = value;
-            OnePicture.Show(value, (Status.NEW, _new), (Status.DUE_SOON, _dueSoon), (Status.OVERDUE, _overDue), (Status.COMPLETED, _completed));
-        }
+        get => State;
+        set => State = value;
     }
+
+    protected override (Status State, SceneObject? Picture)[] Pictures =>
+        [(Status.NEW, _new), (Status.DUE_SOON, _dueSoon), (Status.OVERDUE, _overDue), (Status.COMPLETED, _completed)];
 
     /// <summary>The record's status mapped by name onto the icon's.</summary>
     public static Status From(LocalWorkOrder.WoStatus status) => status switch

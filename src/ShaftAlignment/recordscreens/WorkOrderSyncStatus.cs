@@ -3,10 +3,8 @@ using Platform;
 namespace ShaftAlignment.WidgetControls;
 
 /// <summary>The row's sync icon.</summary>
-public class WorkOrderSyncStatus : Component
+public class WorkOrderSyncStatus : PictureIcon<WorkOrderSyncStatus.Status>
 {
-    private Status status;
-
     public enum Status
     {
         UPDATED = 0,
@@ -19,11 +17,9 @@ public class WorkOrderSyncStatus : Component
 
     public Status _status
     {
-        get => status;
-        set
-        {
-            status = value;
-            OnePicture.Show(value, (Status.UPDATED, _updated), (Status.UPLOADED, _uploaded));
-        }
+        get => State;
+        set => State = value;
     }
+
+    protected override (Status State, SceneObject? Picture)[] Pictures => [(Status.UPDATED, _updated), (Status.UPLOADED, _uploaded)];
 }
