@@ -35,14 +35,6 @@ public class MachineList : Component
     private float contentHeight;
     private Tween? scrolling;
 
-    public enum SortOrder
-    {
-        WORK_ORDER_STATUS = 0,
-        MACHINE_NAME = 1,
-        DATE = 2,
-        SYNC_STATUS = 3,
-    }
-
     /// <summary>The row template: a bare rectangle with the row's button and <see cref="MachineListItem"/>.</summary>
     public SceneObject? _listItemPrefab { get; set; }
 
@@ -476,5 +468,13 @@ public class MachineList : Component
         contentHeight = y;
         SizeContent();
         RefreshFaces();
+    }
+
+    public enum SortOrder
+    {
+        WORK_ORDER_STATUS = 0,
+        MACHINE_NAME = 1,
+        DATE = 2,
+        SYNC_STATUS = 3,
     }
 }

@@ -880,16 +880,5 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         Context.DoAction(Actions.ID.GoToScene, _returnScene);
     }
 
-    private void OnStateChanged()
-    {
-        switch (_machineListScene?.GetSceneState())
-        {
-            case SceneState.Active:
-                OnEnter();
-                break;
-            case SceneState.Exiting:
-                OnExit();
-                break;
-        }
-    }
+    private void OnStateChanged() => _machineListScene.EnterOrExit(OnEnter, OnExit);
 }

@@ -5,12 +5,6 @@ namespace ShaftAlignment.WidgetControls;
 /// <summary>A sort button's arrow: up or down, selected or not; exactly one of its four pictures shows.</summary>
 public class SortArrow : PictureIcon<(SortArrow.Ordering Ordering, bool Selected)>
 {
-    public enum Ordering
-    {
-        ASCENDING = 0,
-        DESCENDING = 1,
-    }
-
     public SceneObject? ArrowDownUnselected { get; set; }
 
     public SceneObject? ArrowUpUnselected { get; set; }
@@ -38,4 +32,10 @@ public class SortArrow : PictureIcon<(SortArrow.Ordering Ordering, bool Selected
         ((Ordering.ASCENDING, false), ArrowUpUnselected),
         ((Ordering.DESCENDING, false), ArrowDownUnselected),
     ];
+
+    public enum Ordering
+    {
+        ASCENDING = 0,
+        DESCENDING = 1,
+    }
 }

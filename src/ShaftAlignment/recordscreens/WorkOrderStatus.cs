@@ -6,15 +6,6 @@ namespace ShaftAlignment.WidgetControls;
 /// <summary>The row's status icon: exactly the picture of its status, none for <see cref="Status.NONE"/>.</summary>
 public class WorkOrderStatus : PictureIcon<WorkOrderStatus.Status>
 {
-    public enum Status
-    {
-        NONE = 0,
-        NEW = 1,
-        DUE_SOON = 2,
-        OVERDUE = 3,
-        COMPLETED = 4,
-    }
-
     public SceneObject? _new { get; set; }
 
     public SceneObject? _dueSoon { get; set; }
@@ -41,4 +32,13 @@ public class WorkOrderStatus : PictureIcon<WorkOrderStatus.Status>
         LocalWorkOrder.WoStatus.COMPLETED => Status.COMPLETED,
         _ => Status.NONE,
     };
+
+    public enum Status
+    {
+        NONE = 0,
+        NEW = 1,
+        DUE_SOON = 2,
+        OVERDUE = 3,
+        COMPLETED = 4,
+    }
 }

@@ -5,12 +5,6 @@ namespace ShaftAlignment.WidgetControls;
 /// <summary>The row's sync icon.</summary>
 public class WorkOrderSyncStatus : PictureIcon<WorkOrderSyncStatus.Status>
 {
-    public enum Status
-    {
-        UPDATED = 0,
-        UPLOADED = 1,
-    }
-
     public SceneObject? _updated { get; set; }
 
     public SceneObject? _uploaded { get; set; }
@@ -22,4 +16,10 @@ public class WorkOrderSyncStatus : PictureIcon<WorkOrderSyncStatus.Status>
     }
 
     protected override (Status State, SceneObject? Picture)[] Pictures => [(Status.UPDATED, _updated), (Status.UPLOADED, _uploaded)];
+
+    public enum Status
+    {
+        UPDATED = 0,
+        UPLOADED = 1,
+    }
 }

@@ -748,18 +748,7 @@ namespace ShaftAlignment.ViewControllers
             }
         }
 
-        private void OnSceneStateChanged()
-        {
-            switch (_configurationScene?.GetSceneState())
-            {
-                case SceneState.Active:
-                    OnEnter();
-                    break;
-                case SceneState.Exiting:
-                    OnExit();
-                    break;
-            }
-        }
+        private void OnSceneStateChanged() => _configurationScene.EnterOrExit(OnEnter, OnExit);
 
         private void OnSettingsDrawerActive(object? sender, bool open) => Refresh();
 
