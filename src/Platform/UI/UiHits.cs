@@ -17,9 +17,6 @@ public static class UiHits
     /// <summary>The topmost entry that takes a tap at <paramref name="point"/> (screen pixels, y up), or none.</summary>
     public static PaintOrder.Entry? TopAt(Vector2 point) => TopAt(PaintOrder.Of(Runtime.Current), point);
 
-    /// <summary>The object a tap at <paramref name="point"/> stops at, or none where nothing takes it.</summary>
-    public static SceneObject? ObjectAt(Vector2 point) => TopAt(point)?.SceneObject;
-
     /// <summary>The selectable a tap at <paramref name="point"/> goes to, or none.</summary>
     public static Selectable? SelectableAt(Vector2 point) => SelectableAt(PaintOrder.Of(Runtime.Current), point);
 

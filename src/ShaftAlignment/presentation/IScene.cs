@@ -11,6 +11,24 @@ public enum SceneState
     Exiting = 5,
 }
 
+/// <summary>What a screen does as its scene's camera comes and goes.</summary>
+public static class SceneStates
+{
+    /// <summary>Runs <paramref name="enter"/> once the scene is active and <paramref name="exit"/> while it is exiting; nothing in other states or without a scene.</summary>
+    public static void EnterOrExit(this IScene? scene, Action enter, Action exit)
+    {
+        switch (scene?.GetSceneState())
+        {
+            case SceneState.Active:
+                enter();
+                break;
+            case SceneState.Exiting:
+                exit();
+                break;
+        }
+    }
+}
+
 /// <summary>
 /// A workflow stage shown as a scene: camera stations (perspectives), the flights between them
 /// (transitions) and a state that tells the owning screen what the camera is doing.

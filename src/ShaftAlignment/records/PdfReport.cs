@@ -83,14 +83,12 @@ public sealed class PdfReport : IDisposable
     /// <summary>The font the PDF writer sets every text in, ours: what it has a glyph for prints.</summary>
     public const string FontFamily = "DejaVu Sans";
 
-    /// <summary>The letters of the report's texts its font cannot print (they print as "?"), each once, in order.</summary>
-    public IReadOnlyList<string> Unprintable => unprintable;
-
-    /// <summary>The words of right-to-left script in the report's texts (runs of its letters): they print in typing order, not in reading order.</summary>
-    public IReadOnlyList<string> RightToLeft => rightToLeft;
-
     private readonly List<string> texts = [];
+
+    // The letters of the report's texts its font cannot print (they print as "?"), each once, in order.
     private readonly List<string> unprintable = [];
+
+    // The words of right-to-left script in the report's texts (runs of its letters): they print in typing order, not in reading order.
     private readonly List<string> rightToLeft = [];
 
     /// <summary>

@@ -137,8 +137,11 @@ public static class RecordNames
         return Path.IsPathRooted(name) ? $"\"{shown}\" is a path." : string.Empty;
     }
 
+    /// <summary>Ending of a record file of a save under way, until its picture is stored.</summary>
+    public const string PendingSuffix = ".part";
+
     /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
-    public const string PendingTextEnding = ".txt" + SaveManager.PendingSuffix;
+    public const string PendingTextEnding = ".txt" + PendingSuffix;
 
     /// <summary>
     /// The files a record's name holds in its folder: the text, the text of a save under way, the
@@ -195,13 +198,6 @@ public static class RecordNames
         // A save cut off at the last run may still be taking its name back.
         RecordsStart.WaitSettled();
         return FreeNames.First(stem, candidate => endings.Any(e => FreeNames.IsOccupied(Path.Combine(folder, candidate + e))));
-    }
-
-    /// <summary>The first free name in <paramref name="folder"/> for a file named <paramref name="fileName"/>: its record's free name (<see cref="FreeRecordName"/>, counting its own ending too) + its ending.</summary>
-    public static string FreeFileName(string folder, string fileName)
-    {
-        var (stem, ending) = SplitRecordFile(fileName);
-        return FreeRecordName(folder, stem, ending) + ending;
     }
 
     /// <summary>Control characters escaped, so an outside name cannot forge log lines.</summary>

@@ -102,7 +102,7 @@ public sealed class RecordSave
         Name = RecordNames.FreeRecordName(Folder, Name);
         named(Name);
         var textPath = RecordNames.Join(Folder, Name + ".txt");
-        var pending = textPath is null ? null : textPath + SaveManager.PendingSuffix;
+        var pending = textPath is null ? null : textPath + RecordNames.PendingSuffix;
         if (pending is null || !MeasurementFile.TryWrite(pending, text(Name + ".txt")))
         {
             Outcome = RecordSaveOutcome.TextFailed;
@@ -191,7 +191,7 @@ public sealed class RecordSave
                 continue;
             }
 
-            var text = pending.Path[..^SaveManager.PendingSuffix.Length];
+            var text = pending.Path[..^RecordNames.PendingSuffix.Length];
             var stem = text[..^".txt".Length];
             try
             {

@@ -57,9 +57,6 @@ namespace ShaftAlignment.ViewControllers
     /// </remarks>
     public class ConfigurationController : Component, ISceneOwner, IReturnSceneOwner, Popups.ConfirmResetPopup.IConfiguration
     {
-        public const string MachineDataFileName = "machine.data";
-        public const string MachineImageFileName = "machine.image";
-
         private AppModel? model;
         private Routine? newMachine;
 
@@ -386,8 +383,8 @@ namespace ShaftAlignment.ViewControllers
         public bool saveMachineTextFile(string folder)
         {
             ArgumentException.ThrowIfNullOrEmpty(folder);
-            imagepath = Path.Combine(folder, MachineImageFileName);
-            if (!MachineFileWriter(Path.Combine(folder, MachineDataFileName), MachineDataLines(machineName ?? string.Empty)))
+            imagepath = Path.Combine(folder, CloudHelpers.MachineImageFileName);
+            if (!MachineFileWriter(Path.Combine(folder, CloudHelpers.machineDataFileName), MachineDataLines(machineName ?? string.Empty)))
             {
                 return false;
             }
@@ -751,18 +748,7 @@ namespace ShaftAlignment.ViewControllers
             }
         }
 
-        private void OnSceneStateChanged()
-        {
-            switch (_configurationScene?.GetSceneState())
-            {
-                case SceneState.Active:
-                    OnEnter();
-                    break;
-                case SceneState.Exiting:
-                    OnExit();
-                    break;
-            }
-        }
+        private void OnSceneStateChanged() => _configurationScene.EnterOrExit(OnEnter, OnExit);
 
         private void OnSettingsDrawerActive(object? sender, bool open) => Refresh();
 

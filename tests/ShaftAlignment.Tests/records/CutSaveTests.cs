@@ -120,7 +120,7 @@ public sealed class CutSaveTests
             keyboard.TypeText(new string('\b', keyboard.Text.Length) + "Run");
             keyboard.PressDone();
             s.App.Runtime.Step();
-            Assert.True(File.Exists(Path.Combine(folder, "Run.txt" + SaveManager.PendingSuffix)));
+            Assert.True(File.Exists(Path.Combine(folder, "Run.txt" + RecordNames.PendingSuffix)));
         }
 
         // The frames go on to the moment; the application ends between two frames.
@@ -138,7 +138,7 @@ public sealed class CutSaveTests
         Assert.True(reached());
         if (moment == "picture stored")
         {
-            Assert.True(File.Exists(Path.Combine(folder, "Run.txt" + SaveManager.PendingSuffix)));
+            Assert.True(File.Exists(Path.Combine(folder, "Run.txt" + RecordNames.PendingSuffix)));
         }
 
         using var restarted = s.App.Restart();

@@ -63,7 +63,7 @@ public class SaveTests
         Assert.Contains("-", rpm, StringComparison.Ordinal);
         Assert.Equal(rpm.Replace("-", "-\r\n", StringComparison.Ordinal), s.Technician.Read("/RecordsCanvas/SaveManager/SaveImagePanel/RPM"));
         // Until the picture is stored the text waits under its pending name: a save cut off now leaves no text.
-        Assert.Equal(["Panel.txt" + SaveManager.PendingSuffix], s.Files());
+        Assert.Equal(["Panel.txt" + RecordNames.PendingSuffix], s.Files());
         Assert.Empty(s.Reports);
 
         s.Technician.Wait(1.9);
@@ -210,7 +210,7 @@ public class SaveTests
         else
         {
             // The text is written beside its pending name first; a folder there stops the write.
-            Directory.CreateDirectory(Path.Combine(s.SaveFolder, "Locked.txt" + SaveManager.PendingSuffix + ".part"));
+            Directory.CreateDirectory(Path.Combine(s.SaveFolder, "Locked.txt" + RecordNames.PendingSuffix + ".part"));
         }
 
         Assert.False(s.Technician.SaveResult("Locked", ResultSave.Button));

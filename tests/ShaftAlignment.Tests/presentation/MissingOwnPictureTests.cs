@@ -5,7 +5,7 @@ namespace ShaftAlignment.Tests.Presentation;
 
 /// <summary>The application's own pictures when one is missing from the package.</summary>
 [Collection("App")]
-public class OwnPicturePins
+public class MissingOwnPictureTests
 {
     [Fact]
     public void A_picture_missing_from_the_package_draws_nothing_at_any_size_after_one_error_line()

@@ -9,7 +9,7 @@ namespace ShaftAlignment.Tests.Records;
 /// there is a machine, and each coupling target value's arrow pointing the way of its sign.
 /// </summary>
 [Collection("App")]
-public sealed class ResultPicturePins
+public sealed class ResultSavePictureTests
 {
     private const string Picture = Technician.SaveImagePanelPath;
 

@@ -11,7 +11,7 @@ namespace ShaftAlignment.Tests.Records;
 /// values), and where the list returns to.
 /// </summary>
 [Collection("App")]
-public sealed class MachineLoadPins
+public sealed class MachineLoadTests
 {
     private static bool Load(ReportApp app, string name) =>
         app.Technician.OpenMachineList() && app.Technician.OpenWorkOrder(name);

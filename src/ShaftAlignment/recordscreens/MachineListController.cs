@@ -467,18 +467,9 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             yield break;
         }
 
-        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
-
-        // The login's result first: a failed login asks for a login, not for a newer app.
-        if (!session.IsUserLogged())
+        yield return LogIn(session);
+        if (!MaySend(session))
         {
-            NotLoggedInWhileSending();
-            yield break;
-        }
-
-        if (!session.IsVersionCompatible())
-        {
-            session.DisplayBadAPIControllerVersion();
             waitSpinnerPanel?.SetActive(false);
             yield break;
         }
@@ -494,16 +485,9 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             yield break;
         }
 
-        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
-        if (!session.IsUserLogged())
+        yield return LogIn(session);
+        if (!MaySend(session))
         {
-            NotLoggedInWhileSending();
-            yield break;
-        }
-
-        if (!session.IsVersionCompatible())
-        {
-            session.DisplayBadAPIControllerVersion();
             yield break;
         }
 
@@ -532,9 +516,31 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         }
     }
 
+    // Logs the session's user in again, with the name and password it keeps.
+    private static IEnumerator LogIn(WebSession session) => session.LoginUser(session.GetUserName(), session.GetPassword());
+
+    // After the login, whether a send goes on. The login's result first: a failed login asks for a
+    // login, not for a newer app.
+    private bool MaySend(WebSession session)
+    {
+        if (!session.IsUserLogged())
+        {
+            NotLoggedInWhileSending();
+            return false;
+        }
+
+        if (!session.IsVersionCompatible())
+        {
+            session.DisplayBadAPIControllerVersion();
+            return false;
+        }
+
+        return true;
+    }
+
     private IEnumerator GetOrders(WebSession session)
     {
-        yield return session.LoginUser(session.GetUserName(), session.GetPassword());
+        yield return LogIn(session);
         if (!session.IsUserLogged())
         {
             OnSyncNotLoggedIn(session, EventArgs.Empty);
@@ -710,7 +716,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             return;
         }
 
-        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, ConfigurationController.MachineImageFileName];
+        string[] records = [CloudHelpers.workOrderDataFileName, CloudHelpers.woDoneFileName, CloudHelpers.machineDataFileName, CloudHelpers.MachineImageFileName];
         var sent = new HashSet<string>(sentFiles.Select(Path.GetFullPath), StringComparer.Ordinal);
         string target;
         try
@@ -771,7 +777,7 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
 
     private static bool IsReadFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or FormatException or OverflowException or KeyNotFoundException
-            or ArgumentException or InvalidDataException or NullReferenceException or InvalidOperationException;
+            or ArgumentException or InvalidDataException or InvalidOperationException;
 
     private void ResetCurrentWorkOrder(AppModel model)
     {
@@ -874,16 +880,5 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
         Context.DoAction(Actions.ID.GoToScene, _returnScene);
     }
 
-    private void OnStateChanged()
-    {
-        switch (_machineListScene?.GetSceneState())
-        {
-            case SceneState.Active:
-                OnEnter();
-                break;
-            case SceneState.Exiting:
-                OnExit();
-                break;
-        }
-    }
+    private void OnStateChanged() => _machineListScene.EnterOrExit(OnEnter, OnExit);
 }

@@ -8,7 +8,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 
 /// <summary>The settings drawer's guide on its button, its search sign, its battery warning and its thermal-camera button, with the simulated units.</summary>
 [Collection("App")]
-public sealed class SettingsRulePins : IDisposable
+public sealed class SettingsDrawerSignsTests : IDisposable
 {
     private readonly UnitRig rig = UnitRig.Clamp();
 

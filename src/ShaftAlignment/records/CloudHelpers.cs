@@ -25,6 +25,10 @@ public static class CloudHelpers
     public const string woDoneFileName = "workorder.done";
     public const string machineDataFileName = "machine.data";
     public const string workOrderDataFileName = "work.order";
+
+    /// <summary>The picture of a local machine, beside its "machine.data".</summary>
+    public const string MachineImageFileName = "machine.image";
+
     public const string UnspecifiedFolderName = "UnspecifiedMeasurements";
     public const string MachinesFolderName = "LocalMachines";
     public const string UsersFolderName = "Users";

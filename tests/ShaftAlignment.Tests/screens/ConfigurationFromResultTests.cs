@@ -11,7 +11,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 /// machine it was measured on.
 /// </summary>
 [Collection("App")]
-public sealed class ConfigurationFromResultPins
+public sealed class ConfigurationFromResultTests
 {
     private const string Overview = "/ConfigurationCanvas/ConfigurationPanel";
     private const string RemeasurePopup = SceneAssembly.PopupsRoot + "/ConfirmRemeasurePopup/Panel";

@@ -11,7 +11,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 /// the laser a tenth of a second later.
 /// </summary>
 [Collection("App")]
-public sealed class VerticalRulePins : IDisposable
+public sealed class VerticalLaserAndMarkerTests : IDisposable
 {
     private const string Marker = "/Machine3D/BoltMarkers/FrontBoltIcon";
 
@@ -21,7 +21,7 @@ public sealed class VerticalRulePins : IDisposable
     private readonly MachineTrain train = VerticalRoadFixture.Train(0.01, 0.00002, -0.01, 0.00001);
     private readonly UnitRig rig;
 
-    public VerticalRulePins() => rig = UnitRig.Clamp(train);
+    public VerticalLaserAndMarkerTests() => rig = UnitRig.Clamp(train);
 
     public void Dispose()
     {

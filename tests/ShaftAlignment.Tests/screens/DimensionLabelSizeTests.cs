@@ -10,7 +10,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 /// unit system as soon as the application is up, and resized when the technician changes units.
 /// </summary>
 [Collection("App")]
-public class ReviewLabelPins
+public class DimensionLabelSizeTests
 {
     private const string Horizontal = "/ReviewCanvas/ReviewPanel/MeasurementLines/";
     private const string Vertical = Technician.VezReviewPanel + "/DistancesLines/";

@@ -7,7 +7,7 @@ namespace ShaftAlignment.Tests.Records;
 
 /// <summary>The list row's PDF button is usable exactly when the row's folder holds a ".png" or ".jpg" picture.</summary>
 [Collection("App")]
-public sealed class ListPdfButtonPins
+public sealed class RowPdfButtonTests
 {
     [Theory]
     [InlineData(new string[0], false)]

@@ -5,7 +5,7 @@ namespace ShaftAlignment.Tests.MeasuringScreens;
 
 /// <summary>The result screen's check marks on the side of the machine the technician looks from.</summary>
 [Collection("App")]
-public class ResultCheckmarkPins
+public class ResultCheckmarkTests
 {
     private static readonly string[] Marks = ["verticalCheckmark", "horizontalCheckmark", "verticalCheckmarkFlipped", "horizontalCheckmarkFlipped"];
 

@@ -8,7 +8,7 @@ namespace ShaftAlignment.Tests.Adjusting;
 /// stand, turned with the stationary machine when the view is flipped.
 /// </summary>
 [Collection("App")]
-public class FeetLockShimGroupPins
+public class FeetLockShimGroupTests
 {
     /// <summary>Flipped or not, the group, its world x and its turn about the vertical axis (degrees).</summary>
     public static TheoryData<bool, string, float, float> Places => new()

@@ -9,7 +9,7 @@ namespace ShaftAlignment.Tests.MeasuringScreens;
 /// the booted scene with the simulated units and the shafts turned by the technician.
 /// </summary>
 [Collection("App")]
-public class SamplingRulePins
+public class SamplingButtonGuardTests
 {
     /// <summary>Counts every arming of a point (the samples count set to a positive number).</summary>
     private static Func<int> CountArmings(SamplingRig rig)

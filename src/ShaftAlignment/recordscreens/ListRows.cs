@@ -133,18 +133,6 @@ public sealed class PooledRows<T>
     /// <summary>Stops reading; the records listed stay.</summary>
     public void Cancel() => filler.Cancel();
 
-    /// <summary>Shows the record at <paramref name="index"/> again in its row, if it has one now.</summary>
-    public void Reshow(int index)
-    {
-        foreach (var (row, i) in shown)
-        {
-            if (i == index)
-            {
-                bind(row, records[i]);
-            }
-        }
-    }
-
     /// <summary>Moves the rows to the records in reach of the viewport and shows them there.</summary>
     public void Refresh()
     {

@@ -11,7 +11,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 /// then they are neither shown nor found under a row's name.
 /// </summary>
 [Collection("App")]
-public class ToleranceRowPins
+public class ToleranceRowRebuildTests
 {
     [Fact]
     public void Two_deletes_tapped_within_one_frame_delete_the_row_and_the_one_that_moved_into_its_place()

@@ -9,7 +9,7 @@ namespace ShaftAlignment.Tests.ScreenTests;
 /// view change when the dimension scene moves to a station without a flight.
 /// </summary>
 [Collection("App")]
-public class NumpadRulePins
+public class NumpadPreloadTests
 {
     /// <summary>The stored distance between the stationary feet, the unit system, what the numpad offers and what confirming it keeps (mm).</summary>
     public static TheoryData<string, UnitSystem, float, string, double> FeetDistances => new()
