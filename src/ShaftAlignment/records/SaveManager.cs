@@ -21,9 +21,6 @@ public class SaveManager : Component
     /// <summary>The longest wait for the capture's "saved" notice.</summary>
     public const double CaptureTimeout = 10.0;
 
-    /// <summary>Ending of the text of a save under way, until its picture is stored.</summary>
-    public const string PendingSuffix = ".part";
-
     /// <summary>What a result screen says when the name typed is refused.</summary>
     public static string RefusedMessage(string reason) => "Not saved: " + reason;
 
