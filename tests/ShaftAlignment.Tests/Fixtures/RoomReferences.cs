@@ -282,8 +282,8 @@ public sealed class RoomReferences : IDisposable
 
     private IEnumerable<TypeDefinitionHandle> OfMethodSpecification(MethodSpecificationHandle handle, TypeCollector provider)
     {
-        var specification = metadata.GetMethodSpecification(handle);
-        return OfToken(specification.Method, provider).Concat(specification.DecodeSignature(provider, null).SelectMany(t => t));
+        var instantiation = metadata.GetMethodSpecification(handle);
+        return OfToken(instantiation.Method, provider).Concat(instantiation.DecodeSignature(provider, null).SelectMany(t => t));
     }
 
     // "Type.Member" in the room's source, for each constant or enum value written only in the
