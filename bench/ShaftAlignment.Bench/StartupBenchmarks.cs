@@ -7,7 +7,9 @@ namespace ShaftAlignment.Bench;
 /// <summary>
 /// Start-up to the first frame as the technician sees it: the scene registered and loaded, one frame
 /// run and the screen drawn, each measurement in a process of its own (nothing warm but the runtime
-/// and the benchmark's own code), on an empty data folder and on one holding 20,000 machine folders
+/// and the benchmark's own code; the compile profile an earlier start left is replayed, as at any start
+/// but the first of a build, which <see cref="ToFirstFrameUnprofiled"/> measures), on an empty data
+/// folder and on one holding 20,000 machine folders
 /// (whose walk for cut saves runs beside the first frame); and the same start until that walk has
 /// settled, as the first save or list waits for it. Goal: the first frame within 0.5 s for either
 /// edition and either data folder.
@@ -26,12 +28,25 @@ public class StartupBenchmarks
     [Params(0, 20000)]
     public int MachineFolders { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(ToFirstFrame), nameof(ToSettled)])]
     public void Setup()
     {
         root = Path.Combine(Path.GetTempPath(), "startup-bench-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
         MachineListBenchmarks.WriteMachines(MachineFolders);
+    }
+
+    /// <summary>The first start of a new build: no compile profile (see <see cref="StartupProfile"/>), so the first frame compiles all it runs.</summary>
+    [GlobalSetup(Target = nameof(ToFirstFrameUnprofiled))]
+    public void SetupUnprofiled()
+    {
+        // Before the frame loop is first used, which replays the profile.
+        if (StartupProfile.ProfileFile is { } profile)
+        {
+            File.Delete(profile);
+        }
+
+        Setup();
     }
 
     [GlobalCleanup]
@@ -44,6 +59,9 @@ public class StartupBenchmarks
 
     [Benchmark]
     public int ToFirstFrame() => Start();
+
+    [Benchmark]
+    public int ToFirstFrameUnprofiled() => Start();
 
     /// <summary>The same start until the cut saves are settled (what the first save or list waits for).</summary>
     [Benchmark]

@@ -33,6 +33,9 @@ public sealed class Runtime
     private readonly VirtualClock? virtualClock;
     private readonly long realStart;
 
+    // The first use of the frame loop is the start of a process that runs the application.
+    static Runtime() => StartupProfile.Begin();
+
     private Runtime(bool isVirtual, double step, TimeProvider clock, VirtualClock? virtualClock)
     {
         IsVirtual = isVirtual;
