@@ -46,6 +46,16 @@ public sealed class RoomReferenceTests
         },
         // The cloud may use how records are kept (the layout, the names, the saves), never how they are shown.
         { "cloud", ["recordscreens"], [] },
+        // How records are kept knows no screen: the save asks the keyboard for the name, the report takes our pictures.
+        {
+            "records", ["screens", "scenes", "presentation", "recordscreens"],
+            [
+                "ShaftAlignment.PdfReportAssets -> ShaftAlignment.Widgets.OwnPictures",
+                "ShaftAlignment.SaveManager -> ShaftAlignment.NativeKeyboardController",
+            ]
+        },
+        // The cloud shows only its login popup.
+        { "cloud", ["screens", "scenes", "presentation"], ["ShaftAlignment.CloudLogin -> ShaftAlignment.Popup"] },
     };
 
     [Theory]
