@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Platform;
 
 namespace ShaftAlignment.Bench;
@@ -14,13 +16,30 @@ namespace ShaftAlignment.Bench;
 /// settled, as the first save or list waits for it. Goal: the first frame within 0.5 s for either
 /// edition and either data folder.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
+[Config(typeof(ColdStartConfig))]
 [MinColumn]
 [MaxColumn]
 [MedianColumn]
 public class StartupBenchmarks
 {
     private string root = string.Empty;
+
+    /// <summary>
+    /// Ten cold processes of one start each. The runner builds its program without the folder's build
+    /// files; it is given them, so it is precompiled as any release build of a program is.
+    /// </summary>
+    private sealed class ColdStartConfig : ManualConfig
+    {
+        public ColdStartConfig()
+        {
+            AddJob(Job.Default
+                .WithStrategy(RunStrategy.ColdStart)
+                .WithLaunchCount(10)
+                .WithWarmupCount(0)
+                .WithIterationCount(1)
+                .WithArguments([new MsBuildArgument("/p:ImportDirectoryBuildTargets=true")]));
+        }
+    }
 
     [Params(SceneAssembly.Horizontal, SceneAssembly.Vertical)]
     public string Scene { get; set; } = SceneAssembly.Horizontal;

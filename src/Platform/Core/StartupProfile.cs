@@ -4,9 +4,10 @@ using System.Runtime;
 namespace Platform;
 
 /// <summary>
-/// The start-up's compile profile. A device runs the application precompiled; here every method is
-/// compiled on its first call, and most of a cold start is that compiling (the scene's assembly,
-/// its start callbacks and the first picture are code that runs once). So the methods a program
+/// The start-up's compile profile. A device runs the application precompiled, and so does a release
+/// build here; what precompiled code cannot hold (generic code instantiated over another assembly's
+/// types, and all of a debug build) is compiled on its first call, mostly code that runs once at the
+/// start (the scene's assembly, its start callbacks, the first picture). So the methods a program
 /// compiles are written beside it when it ends, and the next start of the same program compiles
 /// them ahead on another core while its main thread assembles the scene. The first start of a new
 /// build has no profile; a stale one (the program rebuilt) is passed over by the runtime, and a
