@@ -20,6 +20,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Lock gate = new();
     private bool dirty;
 
+    // Above 0 while changes are being made together: they are written once, at the end.
+    private int holding;
+
     // True from a failed write until the next one succeeds: a run of failures is logged once.
     private bool failing;
 
@@ -105,7 +108,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (entries.Remove(key))
             {
                 dirty = true;
-                WriteFile();
+                WriteUnlessHolding();
             }
         }
     }
@@ -128,8 +131,38 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (PreferenceEntries.Set(entries, key, entry))
             {
                 dirty = true;
-                WriteFile();
+                WriteUnlessHolding();
             }
+        }
+    }
+
+    /// <summary>The changes <paramref name="changes"/> makes go to the file in one write once it returns (or fails).</summary>
+    public void Together(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (gate)
+        {
+            holding++;
+            try
+            {
+                changes();
+            }
+            finally
+            {
+                holding--;
+                if (holding == 0 && dirty)
+                {
+                    WriteFile();
+                }
+            }
+        }
+    }
+
+    private void WriteUnlessHolding()
+    {
+        if (holding == 0)
+        {
+            WriteFile();
         }
     }
 

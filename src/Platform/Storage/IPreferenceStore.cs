@@ -24,6 +24,17 @@ public interface IPreferenceStore
 
     /// <summary>Makes every change so far survive a restart.</summary>
     void Save();
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> so that a store that writes each change at once writes them
+    /// as one: a failure or a kill part way leaves the stored values as they were before, never some
+    /// of the changes.
+    /// </summary>
+    void Together(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        changes();
+    }
 }
 
 /// <summary>The kind of value a preference key holds.</summary>

@@ -38,4 +38,7 @@ public static class Preferences
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
     public static void Save() => Current.Save();
+
+    /// <summary>See <see cref="IPreferenceStore.Together"/>.</summary>
+    public static void Together(Action changes) => Current.Together(changes);
 }

@@ -1,5 +1,6 @@
 using Platform;
 using ShaftAlignment.Models;
+using ShaftAlignment.Tests.Fixtures;
 
 namespace ShaftAlignment.Tests.Calc;
 
@@ -233,6 +234,87 @@ public sealed class CustomTolerancesTests : IDisposable
         Assert.Equal("own", Tolerance.getRpmTol(4, true));
         Assert.Equal(0.02, Tolerance.GetOffset(4, true), 6);
         ResetHooks.RunAll();
+    }
+
+    /// <summary>
+    /// The preference file is written at every change; whatever moment a kill comes, the file then
+    /// holds the table as it was or as it is now, never fewer rows.
+    /// </summary>
+    [Theory]
+    [InlineData("add")]
+    [InlineData("edit")]
+    [InlineData("delete")]
+    public void Every_state_the_preference_file_passes_through_holds_the_old_table_or_the_new(string change)
+    {
+        using var folder = TempFolder.Make("tolerances");
+        var file = new SnapshotStore(new FilePreferenceStore(folder.File("prefs.json")));
+        Preferences.Use(file);
+        var model = DataAsset.Create<CustomTolerancesModel>();
+        model.AddTolerance("a", 0.05f, 0.03f);
+        model.AddTolerance("b", 0.06f, 0.04f);
+        model.AddTolerance("c", 0.07f, 0.05f);
+        string[] before = ["a", "b", "c"];
+        file.Snapshots.Clear();
+
+        switch (change)
+        {
+            case "add":
+                model.AddTolerance("d", 0.08f, 0.06f);
+                break;
+            case "edit":
+                model.EditTolerance(1, "fan", 0.09f, 0.07f);
+                break;
+            default:
+                model.DeleteTolerance(0);
+                break;
+        }
+
+        string[] after = [.. model.CustomToleranceTable.Select(t => t.Label)];
+        Assert.NotEmpty(file.Snapshots);
+        foreach (var snapshot in file.Snapshots)
+        {
+            var restarted = folder.File("restarted.json");
+            File.WriteAllBytes(restarted, snapshot);
+            Preferences.Use(new FilePreferenceStore(restarted));
+            string[] loaded = [.. DataAsset.Create<CustomTolerancesModel>().CustomToleranceTable.Select(t => t.Label)];
+            Assert.True(loaded.SequenceEqual(before) || loaded.SequenceEqual(after), "a kill would leave " + string.Join(",", loaded));
+        }
+    }
+
+    /// <summary>A store that keeps a copy of its file each time the file changed, as a kill at that moment would find it.</summary>
+    private sealed class SnapshotStore(FilePreferenceStore inner) : IPreferenceStore
+    {
+        public List<byte[]> Snapshots { get; } = [];
+
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => Changed(() => inner.SetInt(key, value));
+
+        public float GetFloat(string key, float defaultValue) => inner.GetFloat(key, defaultValue);
+
+        public void SetFloat(string key, float value) => Changed(() => inner.SetFloat(key, value));
+
+        public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => Changed(() => inner.SetString(key, value));
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteKey(string key) => Changed(() => inner.DeleteKey(key));
+
+        public void Save() => Changed(inner.Save);
+
+        public void Together(Action changes) => Changed(() => inner.Together(changes));
+
+        private void Changed(Action change)
+        {
+            change();
+            var bytes = File.Exists(inner.FilePath) ? File.ReadAllBytes(inner.FilePath) : [];
+            if (Snapshots.Count == 0 || !Snapshots[^1].AsSpan().SequenceEqual(bytes))
+            {
+                Snapshots.Add(bytes);
+            }
+        }
     }
 
     /// <summary>A memory store that also lists its writes: "key" for texts and floats, "key=value" for integers.</summary>

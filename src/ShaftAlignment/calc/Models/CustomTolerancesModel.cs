@@ -88,20 +88,23 @@ public class CustomTolerancesModel : DataAsset
     /// <summary>
     /// Writes the table. The count goes to 0 first and grows only after each row's keys are written,
     /// so the stored count never names a row that is not there. Keys of rows beyond the count stay
-    /// in the store, unread.
+    /// in the store, unread. The keys reach the disk in one write: a store that writes every change
+    /// at once would otherwise hold the count 0 first, and a kill then would lose every row.
     /// </summary>
     public void SaveTolerances()
     {
-        Preferences.SetInt(CountKey, 0);
-        for (var i = 0; i < CustomToleranceTable.Count; i++)
+        Preferences.Together(() =>
         {
-            var row = CustomToleranceTable[i];
-            Preferences.SetString(Key(LabelKey, i), row.Label);
-            Preferences.SetFloat(Key(AngleKey, i), row.Angle);
-            Preferences.SetFloat(Key(OffsetKey, i), row.Offset);
-            Preferences.SetInt(CountKey, i + 1);
-        }
-
+            Preferences.SetInt(CountKey, 0);
+            for (var i = 0; i < CustomToleranceTable.Count; i++)
+            {
+                var row = CustomToleranceTable[i];
+                Preferences.SetString(Key(LabelKey, i), row.Label);
+                Preferences.SetFloat(Key(AngleKey, i), row.Angle);
+                Preferences.SetFloat(Key(OffsetKey, i), row.Offset);
+                Preferences.SetInt(CountKey, i + 1);
+            }
+        });
         Preferences.Save();
     }
 
