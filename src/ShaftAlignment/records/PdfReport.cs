@@ -128,7 +128,7 @@ public sealed class PdfReport : IDisposable
     }
 
     /// <summary>
-    /// Draws everything, saves the document, then writes the ".pdf.meta". Touches nothing but the
+    /// Draws everything, writes the ".pdf.meta", then saves the document. Touches nothing but the
     /// writer and the report's files, so it may run on a worker while the frames go on.
     /// </summary>
     public void Save()
@@ -175,9 +175,21 @@ public sealed class PdfReport : IDisposable
 
         EndPage(p);
         NoteLetters();
-        pdfGenerator.SaveDocument();
+
+        // The ".pdf.meta" first and the report last: a report standing in the folder always has its
+        // picture times beside it, whatever cut the save off. A report that is not written takes
+        // its ".pdf.meta" with it.
         var meta = _outputPath + ".meta";
         RecordText.WriteLines(meta, timeStamps);
+        try
+        {
+            pdfGenerator.SaveDocument();
+        }
+        catch
+        {
+            RecordSave.DiscardFile(meta);
+            throw;
+        }
     }
 
     public void Dispose() => pdfGenerator.Dispose();

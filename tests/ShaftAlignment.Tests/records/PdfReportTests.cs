@@ -175,6 +175,26 @@ public sealed class PdfReportTests
         Assert.Equal(JavaBridge.ReleaseCall, JavaBridge.MethodsOf(PdfWriterPlugin.JavaClass)[^1]);
     }
 
+    /// <summary>The picture times cannot be written (a folder stands in their temporary name): no report stands without them, and the failure is shown.</summary>
+    [Fact]
+    public void A_report_whose_picture_times_cannot_be_written_is_not_kept()
+    {
+        using var app = ReportApp.Boot();
+        app.App.ExpectError("The report could not be written");
+        ReportApp.SaveMeasurement(ReportApp.DefaultFolder, "Run", Monday);
+        Directory.CreateDirectory(Path.Combine(ReportApp.DefaultFolder, "Broken.pdf.meta.part"));
+        app.OpenComposer();
+        app.Technician.TickSavedPictures();
+
+        Assert.True(app.Technician.CreateReport("Broken"));
+
+        Assert.StartsWith("The report could not be written: ", app.Technician.Read(global::Simulation.Technician.ReportCanvas + "/ErrorText"), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(ReportApp.DefaultFolder, "Broken.pdf")));
+        Assert.False(File.Exists(Path.Combine(ReportApp.DefaultFolder, "Broken.pdf.meta")));
+        Assert.False(app.Model.PdfCreated);
+        Assert.Null(CloudHelpers.getPdf(ReportApp.DefaultFolder).PdfByteArray);
+    }
+
     [Fact]
     public void A_hostile_or_cancelled_name_writes_nothing()
     {
