@@ -95,8 +95,8 @@ public static class RememberedUser
         }
     }
 
-    /// <summary>Writes the record; a store that cannot take it costs the remembering, not the login (a warning).</summary>
-    public static void Save(ApplicationUser user, string origin)
+    /// <summary>Writes the record; a store that cannot take it costs the remembering, not the login (a warning, and false).</summary>
+    public static bool Save(ApplicationUser user, string origin)
     {
         ArgumentNullException.ThrowIfNull(user);
         using var buffer = new MemoryStream();
@@ -113,10 +113,12 @@ public static class RememberedUser
         try
         {
             Credentials.Current.Set(RecordName, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warning("The cloud login could not be remembered (" + ex.GetType().Name + "); the next start asks for the password.");
+            return false;
         }
     }
 
@@ -129,9 +131,17 @@ public static class RememberedUser
             return;
         }
 
+        // The old record leaves the preferences only once the protected storage holds it: a kill or
+        // a store that fails in between keeps it, and a later start moves it. One the protected
+        // storage already holds a record beside is left over from such a start and is only deleted.
         var legacy = Preferences.GetString(RecordName, string.Empty);
-        Preferences.DeleteKey(RecordName);
-        Preferences.Save();
+        if (Credentials.Current.TryGet(RecordName, out _))
+        {
+            Log.Info("The remembered cloud login of an earlier version was already moved into the protected storage; it is deleted.");
+            DeleteLegacy();
+            return;
+        }
+
         try
         {
             using var record = JsonDocument.Parse(legacy);
@@ -142,13 +152,26 @@ public static class RememberedUser
                 PasswordHash = r.GetProperty("PasswordHash").GetString() ?? string.Empty,
                 IsLogged = r.TryGetProperty("IsLogged", out var l) && l.ValueKind == JsonValueKind.True,
             };
-            Save(user, origin);
+            if (!Save(user, origin))
+            {
+                Log.Warning("The remembered cloud login of an earlier version stays in the preferences until the protected storage takes it.");
+                return;
+            }
+
             Log.Info("The remembered cloud login was moved into the protected storage.");
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             Log.Warning("The remembered cloud login of an earlier version could not be read; it was deleted.");
         }
+
+        DeleteLegacy();
+    }
+
+    private static void DeleteLegacy()
+    {
+        Preferences.DeleteKey(RecordName);
+        Preferences.Save();
     }
 }
 

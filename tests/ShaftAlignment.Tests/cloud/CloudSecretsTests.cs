@@ -88,5 +88,65 @@ public sealed class CloudSecretsTests
         }
     }
 
+    /// <summary>
+    /// The remembered login of an earlier version leaves the preferences only once the protected
+    /// storage holds it: a kill while the storage takes it, or a storage that refuses it, keeps the
+    /// old record, and the next start that can store it moves it.
+    /// </summary>
+    [Fact]
+    public void A_remembered_login_of_an_earlier_version_stays_until_the_protected_storage_holds_it()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(RememberedUser.RecordName, "{\"UserName\":\"old\",\"PasswordHash\":\"old-pw\",\"IsLogged\":true}");
+        store.SetString(WebManager.CloudUrlKey, "https://legacy.example:8443");
+        var refusing = new RefusingCredentialStore(store);
+        Credentials.Use(refusing);
+        try
+        {
+            using (var app = TestApp.Boot("vy_zav", store))
+            {
+                Assert.True(refusing.LegacyStoodAtEverySet);
+                Assert.True(store.HasKey(RememberedUser.RecordName));
+                Assert.Contains(app.Log.Lines(LogLevel.Warning), w => w.Contains("stays in the preferences", StringComparison.Ordinal));
+            }
+
+            var credentials = new MemoryCredentialStore();
+            Credentials.Use(credentials);
+            using (TestApp.Boot("vy_zav", store))
+            {
+                Assert.False(store.HasKey(RememberedUser.RecordName));
+                Assert.True(credentials.TryGet(RememberedUser.RecordName, out var record));
+                Assert.Contains("\"UserName\":\"old\"", record, StringComparison.Ordinal);
+                Assert.Equal("old", WebManager.Session!.GetUserName());
+            }
+        }
+        finally
+        {
+            Credentials.Reset();
+        }
+    }
+
+    /// <summary>A protected storage that cannot take a record (a full disk), noting whether the old record still stood in the preferences then.</summary>
+    private sealed class RefusingCredentialStore(IPreferenceStore preferences) : ICredentialStore
+    {
+        public bool LegacyStoodAtEverySet { get; private set; } = true;
+
+        public bool TryGet(string name, out string value)
+        {
+            value = string.Empty;
+            return false;
+        }
+
+        public void Set(string name, string value)
+        {
+            LegacyStoodAtEverySet &= preferences.HasKey(RememberedUser.RecordName);
+            throw new IOException("No space left on device");
+        }
+
+        public void Delete(string name)
+        {
+        }
+    }
+
     private static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
 }
