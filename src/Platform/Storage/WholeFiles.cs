@@ -118,6 +118,56 @@ public static class WholeFiles
     }
 
     /// <summary>
+    /// Puts back a set that <see cref="ReplaceTogether"/> left part way through its renames (the
+    /// process ended there): while old files stand aside under <see cref="PreviousSuffix"/>, a set
+    /// whose last file is in place is whole and new, and the old files go; otherwise every new file
+    /// already placed (its temporary name is free again) is removed and every old file goes back, so
+    /// the set is all as it was. Gives true when anything was found to settle; what cannot be moved
+    /// is logged and left.
+    /// </summary>
+    public static bool SettleTogether(IReadOnlyList<string> targets, string temporarySuffix)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        ArgumentException.ThrowIfNullOrEmpty(temporarySuffix);
+        var asides = targets.Select(t => t + PreviousSuffix).ToArray();
+        if (targets.Count == 0 || !asides.Any(IsFile))
+        {
+            return false;
+        }
+
+        if (IsFile(targets[^1]))
+        {
+            Log.Info($"The files of {DataRoots.Printable(targets[^1])} were all replaced when the process ended; the old ones are removed.");
+            asides.Where(IsFile).ToList().ForEach(Discard);
+            return true;
+        }
+
+        Log.Warning($"The files of {DataRoots.Printable(targets[^1])} were being replaced when the process ended; the old ones are put back.");
+        for (var i = 0; i < targets.Count; i++)
+        {
+            if (IsFile(targets[i]) && !FreeNames.IsOccupied(targets[i] + temporarySuffix))
+            {
+                Discard(targets[i]);
+            }
+        }
+
+        for (var i = 0; i < targets.Count; i++)
+        {
+            if (IsFile(asides[i]) && !FreeNames.IsOccupied(targets[i]))
+            {
+                TryMove(asides[i], targets[i]);
+            }
+
+            if (IsFile(targets[i] + temporarySuffix))
+            {
+                Discard(targets[i] + temporarySuffix);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Makes <paramref name="temporary"/> new for writing. A file or link standing in its name is set
     /// aside first (logged); a folder there, a set-aside that fails, or something taking the name
     /// again before the file is made refuses the write with an <see cref="IOException"/>.
@@ -155,6 +205,9 @@ public static class WholeFiles
         // CreateNew never opens what stands there, a link (even a broken one) included.
         return new FileStream(temporary, options);
     }
+
+    // A file, not a folder or a link.
+    private static bool IsFile(string path) => File.Exists(path) && new FileInfo(path).LinkTarget is null;
 
     private static bool IsFolder(string path)
     {

@@ -279,6 +279,9 @@ public static class RecordText
         WholeFiles.ReplaceTogether([.. files.Select(f => (f.Path, (ReadOnlyMemory<byte>)Encode(Joined(f.Lines))))], TemporarySuffix);
     }
 
+    /// <summary>Puts back texts that <see cref="WriteTogether"/> left part way (<see cref="WholeFiles.SettleTogether"/>).</summary>
+    public static bool SettleTogether(IReadOnlyList<string> paths) => WholeFiles.SettleTogether(paths, TemporarySuffix);
+
     // The temporary name of a record text being written.
     private const string TemporarySuffix = ".part";
 

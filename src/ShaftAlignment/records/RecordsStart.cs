@@ -6,7 +6,8 @@ namespace ShaftAlignment;
 /// What the records need when the application starts, before any screen can take a name: the
 /// picture bounds for the platform's picture paths; a file standing where a records folder belongs
 /// (the default save folder, the machines', the users') set aside under a free name, so the folder
-/// can be made again; and the saves cut off at the last run finished or removed. That last walk
+/// can be made again; the work orders whose store was cut off put back whole; and the saves cut off
+/// at the last run finished or removed. That last walk
 /// grows with the data folder, so it runs on a worker and the first frame does not wait for it;
 /// whatever takes a record's name or lists records waits for it first (<see cref="WaitSettled"/>).
 /// </summary>
@@ -48,6 +49,7 @@ public static class RecordsStart
             try
             {
                 BeforeSettle?.Invoke();
+                FetchedWorkOrders.SettleCutStores(data);
                 RecordSave.FinishAllCutSaves(data);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

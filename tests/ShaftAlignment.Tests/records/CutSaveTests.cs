@@ -63,6 +63,52 @@ public sealed class CutSaveTests
         }
     }
 
+    public static TheoryData<string[], string> CutStores => new()
+    {
+        // what a work order fetched again left in its folder when the application ended ("name:old" or "name:new"), the work order after the next start
+        { ["work.order.prev:old", "machine.data:old", "machine.data.part:new", "work.order.part:new"], "old" },
+        { ["work.order.prev:old", "machine.data.prev:old", "machine.data.part:new", "work.order.part:new"], "old" },
+        { ["work.order.prev:old", "machine.data.prev:old", "machine.data:new", "work.order.part:new"], "old" },
+        { ["work.order.prev:old", "machine.data.prev:old", "machine.data:new", "work.order:new"], "new" },
+        { ["work.order.prev:old", "machine.data:new", "work.order:new"], "new" },
+    };
+
+    /// <summary>
+    /// A work order fetched again is cut off while its two files are swapped in: the next start puts
+    /// the folder back all old or all new, so the list and the next fetch read it whole, and no old
+    /// file stays behind.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CutStores))]
+    public void A_work_order_cut_off_while_its_files_were_swapped_in_is_whole_after_the_next_start(string[] left, string expected)
+    {
+        var app = TestApp.Boot(SceneAssembly.Horizontal);
+        try
+        {
+            var folder = CloudHelpers.WorkOrderSavePath(17);
+            Directory.CreateDirectory(folder);
+            foreach (var entry in left)
+            {
+                var (name, age) = (entry[..entry.IndexOf(':', StringComparison.Ordinal)], entry[(entry.IndexOf(':', StringComparison.Ordinal) + 1)..]);
+                IEnumerable<string> lines = name.StartsWith(CloudHelpers.workOrderDataFileName, StringComparison.Ordinal)
+                    ? CloudHelpers.WorkOrderLines(new AlignmentClient.WorkOrder { Id = 17, Title = age + " order", MachineName = age + " machine" })
+                    : MachineFiles.WorkOrderText(age + " machine");
+                File.WriteAllLines(Path.Combine(folder, name), lines);
+            }
+
+            app = app.Restart();
+
+            Assert.Equal([CloudHelpers.machineDataFileName, CloudHelpers.workOrderDataFileName], Files(folder));
+            Assert.Equal(expected + " order", CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))!.Title);
+            Assert.Equal("Machine name:\t" + expected + " machine", File.ReadAllLines(Path.Combine(folder, CloudHelpers.machineDataFileName))[2]);
+            Assert.Contains(17, new FetchedWorkOrders().IdsOnDevice());
+        }
+        finally
+        {
+            app.Dispose();
+        }
+    }
+
     /// <summary>
     /// The start settles cut saves beside the first frames: a name taken, or a folder listed, while it
     /// is still at work waits for it, so a new save never meets a cut one's text, and no list shows it.
