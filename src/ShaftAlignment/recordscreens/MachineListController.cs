@@ -66,6 +66,12 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
     /// <summary>The text of <see cref="MoreWaitingText"/> after the number waiting.</summary>
     public const string MoreWaitingTail = " more work orders wait on the server: sync again to fetch them.";
 
+    /// <summary>What a deleted row's folder is renamed to before its contents go (and "(n)" when taken).</summary>
+    public const string DeletedFolderPrefix = "Deleted_";
+
+    /// <summary>Removes a folder with its contents (tests cut a delete part way here).</summary>
+    internal static Action<string> RemoveTree { get; set; } = path => Directory.Delete(path, recursive: true);
+
     public int wosToSend { get; set; }
 
     public IScene? _machineListScene { get; private set; }
@@ -829,16 +835,13 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
                 }
             }
 
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-
+            RemoveFolder(folder);
             updateListFromLocalFolders();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("DeleteWorkOrder exception: " + e.Message);
+            updateListFromLocalFolders();
         }
     }
 
@@ -849,12 +852,40 @@ public class MachineListController : Component, ISceneOwner, IReturnSceneOwner, 
             model.CurrentSaveFolder = CloudHelpers.DefaultSavePath;
         }
 
-        if (Directory.Exists(folder))
+        try
         {
-            Directory.Delete(folder, recursive: true);
+            RemoveFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The machine folder {LogText.Printable(folder)} could not be deleted: {e.Message}");
         }
 
         updateListFromLocalFolders();
+    }
+
+    // The folder leaves its row's name in one rename, then goes with its contents. A delete that
+    // fails part way so leaves no half folder under the row's name, which a list would show, a
+    // fetch would fill again and a sync would send with its "workorder.done"; what is left under
+    // the deleted name is said. A rename that fails (passed on) changes nothing.
+    private static void RemoveFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder))!;
+        var aside = FreeNames.First(Path.Combine(parent, DeletedFolderPrefix + Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))), FreeNames.IsOccupied);
+        Directory.Move(folder, aside);
+        try
+        {
+            RemoveTree(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The deleted folder {LogText.Printable(folder)} could not be removed whole; what is left is in {LogText.Printable(aside)}: {e.Message}");
+        }
     }
 
     private static bool SamePath(string? a, string? b) =>

@@ -325,6 +325,42 @@ public sealed class MachineListTests
         Assert.Equal(["Seven"], list.Items().Select(i => i._machineName!.Value));
     }
 
+    /// <summary>
+    /// A delete that fails part way (here after "work.order" went): nothing of the work order is left
+    /// under its folder's name, where a fetch would fill it again and a sync would send it as done;
+    /// the row goes and what is left is said.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_delete_that_fails_part_way_leaves_no_half_row_behind(bool workOrder)
+    {
+        using var app = BootWithUser();
+        var folder = workOrder ? WorkOrder(8, "Eight", Time.LocalNow.AddDays(10), done: true) : Machine("Eight", MachineText("Eight"));
+        ReportApp.SaveMeasurement(folder, "Run", new DateTime(2026, 3, 3, 10, 0, 0));
+        var (_, list) = Enter(app);
+        MachineListController.RemoveTree = path =>
+        {
+            File.Delete(Path.Combine(path, workOrder ? CloudHelpers.workOrderDataFileName : "Run.txt"));
+            throw new IOException("Input/output error");
+        };
+        try
+        {
+            Row(list, "Eight").OnDeleteButtonClicked();
+            Assert.True(app.Technician.WaitUntilListed());
+        }
+        finally
+        {
+            MachineListController.RemoveTree = path => Directory.Delete(path, recursive: true);
+        }
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Empty(CloudHelpers.GetLocalWorkOrderDirectories());
+        Assert.Empty(CloudHelpers.GetLocalMachineDirectories());
+        Assert.Empty(list.Items());
+        Assert.Contains(app.App.Log.Lines(LogLevel.Warning), w => w.Contains("could not be removed whole", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_sent_folder_goes_but_each_record_it_did_not_send_is_kept_whole_under_one_free_name()
     {
