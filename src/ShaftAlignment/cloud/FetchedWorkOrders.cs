@@ -42,7 +42,7 @@ public sealed class FetchedWorkOrders : IWorkOrderStore
             // Both files new or both as they were: "work.order" goes in last, so a folder that shows
             // the new work order also holds its machine.
             IEnumerable<string> machine = wo.LastAlignmentData is { } text ? text.Split(';') : CloudHelpers.DummyDataLines(wo.MachineName);
-            var files = FilesOf(folder);
+            var files = CloudHelpers.WorkOrderFiles(folder);
             RecordText.WriteTogether([(files[0], machine), (files[1], CloudHelpers.WorkOrderLines(wo))]);
             return true;
         }
@@ -69,34 +69,6 @@ public sealed class FetchedWorkOrders : IWorkOrderStore
 
         return ids;
     }
-
-    /// <summary>
-    /// Settles every work-order folder of the data folder <paramref name="data"/> whose store was cut
-    /// off while its two files were being swapped in: all new, or all as they were
-    /// (<see cref="RecordText.SettleTogether"/>). Runs when the application starts.
-    /// </summary>
-    public static void SettleCutStores(string data)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(data);
-        foreach (var user in RecordFiles.List(Path.Combine(data, CloudHelpers.UsersFolderName), directories: true))
-        {
-            foreach (var folder in RecordFiles.List(user.Path, directories: true, CloudHelpers.WorkOrderFolderPrefix + "*"))
-            {
-                try
-                {
-                    RecordText.SettleTogether(FilesOf(folder.Path));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"The work order folder {LogText.Printable(folder.Name)} cut off while it was stored could not be settled: {ex.Message}");
-                }
-            }
-        }
-    }
-
-    // A work order's two files in the order they are swapped in: "work.order" last.
-    private static string[] FilesOf(string folder) =>
-        [Path.Combine(folder, CloudHelpers.machineDataFileName), Path.Combine(folder, CloudHelpers.workOrderDataFileName)];
 
     // Why the folder cannot take a work order; none when it can (it may not exist yet). Each folder
     // from the data folder down to it must be a folder of the data folder, not a file, not a link out.

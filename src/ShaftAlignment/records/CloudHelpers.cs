@@ -147,6 +147,34 @@ public static class CloudHelpers
     /// <summary>The "Mdir_*" folders of <see cref="MachineSavePath"/>, in name order; empty when it does not exist.</summary>
     public static List<string> GetLocalMachineDirectories() => SubFolders(MachineSavePath, MachineFolderPrefix + "*");
 
+    /// <summary>A work order's "machine.data" and "work.order", in the order a fetch swaps them in: "work.order" last.</summary>
+    public static string[] WorkOrderFiles(string folder) =>
+        [Path.Combine(folder, machineDataFileName), Path.Combine(folder, workOrderDataFileName)];
+
+    /// <summary>
+    /// Settles every work-order folder of the data folder <paramref name="data"/> whose fetch was cut
+    /// off while its two files were being swapped in: all new, or all as they were
+    /// (<see cref="RecordText.SettleTogether"/>). Runs when the application starts.
+    /// </summary>
+    public static void SettleCutWorkOrders(string data)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(data);
+        foreach (var user in RecordFiles.List(Path.Combine(data, UsersFolderName), directories: true))
+        {
+            foreach (var folder in RecordFiles.List(user.Path, directories: true, WorkOrderFolderPrefix + "*"))
+            {
+                try
+                {
+                    RecordText.SettleTogether(WorkOrderFiles(folder.Path));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"The work order folder {LogText.Printable(folder.Name)}, cut off while it was stored, could not be settled: {ex.Message}");
+                }
+            }
+        }
+    }
+
     /// <summary>True when the folder holds a "work.order" file.</summary>
     public static bool IsWorkOrderPath(string folder) => File.Exists(Path.Combine(folder, workOrderDataFileName));
 

@@ -49,7 +49,7 @@ public static class RecordsStart
             try
             {
                 BeforeSettle?.Invoke();
-                FetchedWorkOrders.SettleCutStores(data);
+                CloudHelpers.SettleCutWorkOrders(data);
                 RecordSave.FinishAllCutSaves(data);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
