@@ -98,6 +98,41 @@ public class TolerancePanelTests
         Assert.True(editing ? ScreenRoad.Sees(cell == "RpmButton" ? Technician.KeyboardTextField : Technician.KeyboardPad) : app.Model.ToleranceLevel == level);
     }
 
+    // While a row's name is typed, the table under the text entry takes no finger: a row deleted
+    // or edited meanwhile would move the name onto another row.
+    [Theory]
+    [InlineData("DeleteButton")]
+    [InlineData("AngleButton")]
+    public void While_a_name_is_typed_the_table_under_the_entry_takes_no_tap(string other)
+    {
+        using var app = TestApp.Boot(Zav);
+        Tolerance.customTolerances!.AddTolerance("A", 0.05f, 0.05f);
+        Tolerance.customTolerances.AddTolerance("B", 0.07f, 0.04f);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+
+        technician.TapInList(Technician.ToleranceRow(5) + "/RpmButton");
+        app.Runtime.Step();
+        Assert.True(ScreenRoad.Sees(Technician.KeyboardTextField));
+        var blocked = new[] { Technician.ToleranceRow(4) + "/" + other, Technician.ToleranceEdit, Technician.ToleranceConfirm };
+        foreach (var target in blocked)
+        {
+            Assert.False(technician.Ui.TryTap(target, out _), target + " took a tap under the text entry");
+        }
+
+        technician.Ui.Type(Technician.KeyboardTextField, "Pump");
+        technician.Ui.Submit(Technician.KeyboardTextField);
+        app.Runtime.Step();
+
+        var custom = Tolerance.customTolerances;
+        Assert.Equal(3, custom.GetNumberOfTolerances());
+        Assert.Equal(["A", "Pump"], Enumerable.Range(0, 2).Select(i => custom.GetTolerance(i)!.Label));
+        Assert.Equal(0.07f, custom.GetTolerance(1)!.Angle, 0.0001f);
+        Assert.False(ScreenRoad.Sees(Technician.KeyboardTextField));
+        technician.Tap(Technician.ToleranceRow(4) + "/" + other);
+    }
+
     [Fact]
     public void A_custom_row_typed_in_edit_mode_is_stored_selected_and_survives_a_restart()
     {
