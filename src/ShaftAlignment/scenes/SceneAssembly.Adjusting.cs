@@ -297,7 +297,7 @@ public static partial class SceneAssembly
     {
         var foot = Extensions.Foot.ShimBoxExtensions.Feet[screenPosition];
         var box = ShimBox(parent, "Foot" + screenPosition, foot, position);
-        var padlock = Ui(box, "Padlock", Vector2.zero, new Vector2(60f, 60f));
+        var padlock = Ui(box, AdjustingScreens.PadlockButtonName, Vector2.zero, new Vector2(60f, 60f));
         padlock.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         var text = screenPosition.ToString(System.Globalization.CultureInfo.InvariantCulture);
         padlock.AddComponent<Platform.Button>().OnClick.AddListener(() => onLock(text));

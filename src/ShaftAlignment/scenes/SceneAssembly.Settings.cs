@@ -48,6 +48,7 @@ public static partial class SceneAssembly
 
             // Closed, the drawer waits just left of the screen; it opens by the travel for the screen's height.
             var drawer = WidgetScene.Panel(canvas, "SettingsDrawer", new Vector2(-(Device.ScreenWidth / 2f) - (DrawerWidth / 2f), 0f), new Vector2(DrawerWidth, 1080f), DrawerColour);
+            drawer.AddComponent<CanvasGroup>();
             settings.settingsDrawer = drawer;
 
             Button(drawer, "SettingsSymbol", string.Empty, new Vector2(-380f, 480f), new Vector2(90f, 90f), settings.SettingsSymbolOnClick).Shows("SettingsSymbol");

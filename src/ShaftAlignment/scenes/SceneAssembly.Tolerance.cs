@@ -61,7 +61,6 @@ public static partial class SceneAssembly
             var view = WidgetScene.Panel(root, "ScrollView", new Vector2(0f, 60f), new Vector2(Width, ViewHeight), RowColour);
             var scroll = view.AddComponent<ScrollRect>();
             scroll.Horizontal = false;
-            scroll.OnValueChanged.AddListener(_ => panel.ClipRows());
             var content = TopAnchored(WidgetScene.Ui(view, "Content", Vector2.zero, new Vector2(0f, 1f)));
             content.SceneObject.AddComponent<ToggleGroup>();
             scroll.Content = content;
@@ -104,7 +103,6 @@ public static partial class SceneAssembly
             var template = WidgetScene.Ui(parent, "RowTemplate", Vector2.zero, new Vector2(0f, height - 5f));
             TopAnchored(template);
             template.AddComponent<Image>().Color = RowColour;
-            template.AddComponent<CanvasGroup>();
             var row = template.AddComponent<ToleranceTableRow>();
 
             // The row's children sit on its middle line (they are laid out from the row's centre).

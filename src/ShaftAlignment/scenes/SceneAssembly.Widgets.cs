@@ -436,8 +436,8 @@ internal static class WidgetScene
 
     /// <summary>
     /// The keyboard: the keypad (hidden) with its background, number, symbol, keys, covers and
-    /// confirm key, and the text panel (hidden) with its field and symbol. A shown cover lies over
-    /// its key and catches the tap meant for it.
+    /// confirm key, and the text panel (hidden) with its background, field and symbol. A shown
+    /// cover lies over its key and catches the tap meant for it.
     /// </summary>
     private static QuelmKeyboardController BuildKeyboard(SceneObject canvas)
     {
@@ -461,14 +461,17 @@ internal static class WidgetScene
         confirm.GetComponent<Platform.Button>()!.OnClick.AddListener(keyboard.ConfirmButtonOnClick);
         numpad.SetActive(false);
 
-        var alpha = Ui(keyboardObject, "AlphaPanel", new Vector2(0f, 300f), new Vector2(900f, 140f));
-        alpha.AddComponent<Image>().Color = PanelColour;
-        var fieldObject = Panel(alpha, "AlphaInputField", new Vector2(40f, 0f), new Vector2(760f, 90f), FieldColour);
+        // The text entry holds the screen as the keypad does: a row deleted or edited under it would take the name typed.
+        var alpha = Ui(keyboardObject, "AlphaPanel", Vector2.zero, Vector2.zero);
+        alpha.GetComponent<RectTransform>()!.Stretch();
+        Panel(alpha, "Background", Vector2.zero, Vector2.zero, DimColour).GetComponent<RectTransform>()!.Stretch();
+        Panel(alpha, "Plate", new Vector2(0f, 300f), new Vector2(900f, 140f), PanelColour);
+        var fieldObject = Panel(alpha, "AlphaInputField", new Vector2(40f, 300f), new Vector2(760f, 90f), FieldColour);
         var field = fieldObject.AddComponent<InputField>();
         field.TextComponent = Label(fieldObject, "Text", string.Empty, Vector2.zero, new Vector2(740f, 80f), 36f, TextAnchor.MiddleLeft);
         field.OnValueChanged.AddListener(keyboard.AlphaValueChanged);
         field.OnEndEdit.AddListener(keyboard.AlphaValueFinished);
-        var alphaSymbol = Panel(alpha, "AlphaValueSymbol", new Vector2(-400f, 0f), new Vector2(60f, 60f), SymbolColour);
+        var alphaSymbol = Panel(alpha, "AlphaValueSymbol", new Vector2(-400f, 300f), new Vector2(60f, 60f), SymbolColour);
         alpha.SetActive(false);
 
         keyboard.NumpadPanel = numpad;

@@ -169,7 +169,11 @@ internal static class AdjustingScreens
         _ => null,
     };
 
-    /// <summary>The padlocks of a foot box: the locked one shown for a locked foot, the unlocked one while <paramref name="unlockedShown"/>.</summary>
+    /// <summary>
+    /// The padlocks of a foot box: the locked one shown for a locked foot, the unlocked one while
+    /// <paramref name="unlockedShown"/>. The box's padlock button takes taps only while a padlock
+    /// shows: once two feet are locked, a tap on a free foot's box locks no third foot.
+    /// </summary>
     public static void ShowPadlocks(SceneObject? box, bool locked, bool unlockedShown)
     {
         if (box is null)
@@ -177,9 +181,17 @@ internal static class AdjustingScreens
             return;
         }
 
+        var unlocked = !locked && unlockedShown;
         box.Transform.GetLocked()?.SetActive(locked);
-        box.Transform.GetUnlocked()?.SetActive(!locked && unlockedShown);
+        box.Transform.GetUnlocked()?.SetActive(unlocked);
+        if (box.Transform.Find(PadlockButtonName)?.SceneObject.GetComponent<Button>() is { } padlock)
+        {
+            padlock.Interactable = locked || unlocked;
+        }
     }
+
+    /// <summary>The name of a foot box's padlock button, over its padlock pictures.</summary>
+    public const string PadlockButtonName = "Padlock";
 
     /// <summary>Shows a widget-kit button and sets its guided highlight (interactable first, so the highlight holds).</summary>
     public static void ShowGuided(SceneObject? button, bool shown, bool guided)

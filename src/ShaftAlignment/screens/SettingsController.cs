@@ -467,6 +467,14 @@ public class SettingsController : Component
 
         slide?.Kill();
         slide = null;
+
+        // A drawer on its way out takes no taps, as its mask: a finger there aims at the screen it uncovers.
+        if (settingsDrawer?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Interactable = appear;
+            group.BlocksRaycasts = appear;
+        }
+
         if (Drawer() is { } drawer)
         {
             slide = Tween.FloatTo(

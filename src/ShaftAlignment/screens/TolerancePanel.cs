@@ -151,32 +151,6 @@ public class TolerancePanel : Component, ISceneOwner
         {
             content.AnchoredPosition = new Vector2(content.AnchoredPosition.x, position);
         }
-
-        ClipRows();
-    }
-
-    /// <summary>
-    /// Shows only the rows that lie wholly inside the scroll view (the platform's widgets are not
-    /// clipped by their parent); rows outside are drawn transparent. Runs after every move of the list.
-    /// </summary>
-    public void ClipRows()
-    {
-        if (_listContent is not { } content || _scrollView is not { } view)
-        {
-            return;
-        }
-
-        var height = view.SizeDelta.y;
-        foreach (var row in ToleranceList)
-        {
-            if (row.GetComponent<CanvasGroup>() is not { } group || row.GetComponent<RectTransform>() is not { } rect)
-            {
-                continue;
-            }
-
-            var top = -rect.AnchoredPosition.y - content.AnchoredPosition.y;
-            group.Alpha = top >= -0.5f && top + RowHeight <= height + 0.5f ? 1f : 0f;
-        }
     }
 
     /// <summary>Rebuilds every row from the tolerances of the current unit system and the custom table.</summary>

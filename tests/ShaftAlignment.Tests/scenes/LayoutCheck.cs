@@ -65,6 +65,7 @@ internal static class LayoutCheck
         "Popups/ScreenDimmer",
         "SettingsCanvas/SettingsDarkMask",
         "EntryCanvas/Keyboard/NumpadPanel/Background",
+        "EntryCanvas/Keyboard/AlphaPanel/Background",
         "/SaveImagePanel",
         "/ImageBrowserPanel",
         "/ViewerPanel",

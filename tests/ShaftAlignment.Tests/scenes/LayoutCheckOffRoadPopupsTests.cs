@@ -8,8 +8,9 @@ namespace ShaftAlignment.Tests.Scenes;
 
 /// <summary>
 /// The layout check over more screens the host's road does not pass: the tolerance table in edit
-/// mode, the configuration overview with and without a spacer shaft, and the popups a technician
-/// meets off the road (low battery, the unit choice, the turning guide), in each edition that has them.
+/// mode and with a row's name being typed, the configuration overview with and without a spacer
+/// shaft, and the popups a technician meets off the road (low battery, the unit choice, the turning
+/// guide), in each edition that has them.
 /// </summary>
 [Collection("App")]
 public class LayoutCheckOffRoadPopupsTests
@@ -22,6 +23,7 @@ public class LayoutCheckOffRoadPopupsTests
         { SceneAssembly.Horizontal, "tolerance table in edit mode" },
         { SceneAssembly.Vertical, "tolerance table" },
         { SceneAssembly.Vertical, "tolerance table in edit mode" },
+        { SceneAssembly.Horizontal, "tolerance name entry" },
         { SceneAssembly.Horizontal, "configuration overview with a standard coupling" },
         { SceneAssembly.Horizontal, "configuration overview with a spacer shaft" },
         { SceneAssembly.Horizontal, "low-battery popup" },
@@ -107,6 +109,14 @@ public class LayoutCheckOffRoadPopupsTests
                 app.GoTo(ViewId.TOLERANCE);
                 app.Runtime.RunFor(1.5);
                 technician.TapToleranceEdit();
+                app.Runtime.RunFor(0.5);
+                break;
+
+            case "tolerance name entry":
+                app.GoTo(ViewId.TOLERANCE);
+                app.Runtime.RunFor(1.5);
+                technician.TapToleranceEdit();
+                technician.TapInList(global::Simulation.Technician.ToleranceRow(4) + "/RpmButton");
                 app.Runtime.RunFor(0.5);
                 break;
 

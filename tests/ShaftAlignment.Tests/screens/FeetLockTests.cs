@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform;
 using Platform.Testing;
 using ShaftAlignment.Tests.Fixtures;
+using ShaftAlignment.Extensions.Foot;
 using Simulation;
 using static ShaftAlignment.Tests.Fixtures.AdjustingRig;
 using ViewId = ShaftAlignment.AppModel.ViewId;
@@ -284,6 +285,48 @@ public class FeetLockTests
         Assert.Equal(done, Shown("FeetLockShimsScreen/Checkmark"));
         Assert.Equal(done, Shown("FeetLockShimsScreen/UnguidedAlignmentButton"));
         Assert.Equal(!done, Shown("FeetLockShimsScreen/GuidedAlignmentButton"));
+    }
+
+    [Theory]
+    [InlineData("FeetLockShimsScreen")]
+    [InlineData("FeetLockAdjustScreen")]
+    public void With_two_feet_locked_a_finger_on_a_free_foot_locks_no_third_and_a_locked_padlock_still_frees_its_foot(string screen)
+    {
+        using var rig = MeasuredWithStationaryFeet(0.30, 0.0006);
+        if (screen == "FeetLockShimsScreen")
+        {
+            rig.ToFeetLockShims();
+        }
+        else
+        {
+            rig.ToFeetLockAdjust();
+            rig.TurnTo(0);
+        }
+
+        rig.LockFeet(screen, 0, 1);
+        rig.App.Runtime.RunFor(0.5);
+        Assert.Equal([true, true, false, false], rig.Model.FeetStatus);
+
+        // The free feet's padlocks are hidden; a finger where they were changes nothing.
+        var driver = new UiDriver();
+        foreach (var foot in new[] { 2, 3 })
+        {
+            var box = Object($"{screen}/Foot{foot}").Transform;
+            Assert.False(box.GetUnlocked()!.ActiveInHierarchy || box.GetLocked()!.ActiveInHierarchy);
+            driver.TapPlaceOf($"{screen}/Foot{foot}/Padlock");
+            rig.App.Runtime.Step();
+            Assert.Equal([true, true, false, false], rig.Model.FeetStatus);
+        }
+
+        Assert.True(Shown($"{screen}/Foot2/Label"), "the free feet's values stay shown");
+
+        // A locked foot's padlock shows and frees it; then the free feet's padlocks show and take taps again.
+        driver.Tap($"{screen}/Foot1/Padlock");
+        rig.App.Runtime.Step();
+        Assert.Equal([true, false, false, false], rig.Model.FeetStatus);
+        driver.Tap($"{screen}/Foot3/Padlock");
+        rig.App.Runtime.Step();
+        Assert.Equal([true, false, false, true], rig.Model.FeetStatus);
     }
 
     [Fact]

@@ -42,6 +42,34 @@ public sealed class SettingsDrawerTests : IDisposable
         Assert.True(technician.Sees(Drawer + "/MMButton/Checkmark"));
     }
 
+    [Theory]
+    [InlineData("InchButton")]
+    [InlineData("PdfButton")]
+    [InlineData("PrivacyPolicyButton")]
+    public void A_drawer_sliding_closed_takes_no_tap_and_opened_again_takes_them(string button)
+    {
+        using var app = TestApp.Boot(SceneAssembly.Horizontal);
+        var technician = app.Technician();
+        technician.ChooseMillimetresIfAsked();
+        technician.OpenSettingsDrawer();
+        var view = app.Model.activeView;
+
+        technician.Tap(Technician.SettingsCloseButtonPath);
+        app.Runtime.RunFor(0.15);
+        Assert.True(technician.Sees(Drawer + "/" + button), "the button has slid off already");
+        technician.Ui.TapPlaceOf(Drawer + "/" + button);
+        app.Runtime.RunFor(1.0);
+
+        Assert.Equal(UnitSystem.METRIC, app.Model.UnitSystem);
+        Assert.Equal(view, app.Model.activeView);
+        Assert.Empty(Platform.Device.OpenedUrls);
+        Assert.False(app.Model.settingsDrawerActive);
+
+        technician.OpenSettingsDrawer();
+        technician.Tap(Drawer + "/InchButton");
+        Assert.Equal(UnitSystem.IMPERIAL, app.Model.UnitSystem);
+    }
+
     [Fact]
     public void The_vibration_switch_sets_the_model_and_is_hidden_in_the_vertical_edition()
     {

@@ -58,6 +58,81 @@ public class TolerancePanelTests
         Assert.Equal(y, Panel()._listContent!.AnchoredPosition.y);
     }
 
+    // The list scrolled by half a row: the first row sticks out above the view, the eighth below it.
+    // What shows of a row is what takes the finger; a row wholly outside the view takes none.
+    [Theory]
+    [InlineData(0, "Toggle", false)]
+    [InlineData(7, "Toggle", false)]
+    [InlineData(7, "AngleButton", true)]
+    [InlineData(7, "RpmButton", true)]
+    public void A_half_shown_row_shows_the_strip_a_finger_picks_or_edits_it_by(int level, string cell, bool editing)
+    {
+        using var app = TestApp.Boot(Zav);
+        for (var i = 0; i < 6; i++)
+        {
+            Tolerance.customTolerances!.AddTolerance("T" + i, 0.05f, 0.05f);
+        }
+
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        if (editing)
+        {
+            technician.TapToleranceEdit();
+        }
+
+        var before = app.Model.ToleranceLevel;
+        var list = ScreenRoad.Find(Technician.TolerancePanel + "/ScrollView");
+        var extent = Panel()._listContent!.SizeDelta.y - list.GetComponent<RectTransform>()!.SizeDelta.y;
+        technician.Ui.Scroll(Technician.TolerancePanel + "/ScrollView", 1f - (42f / extent));
+        app.Runtime.Step();
+
+        // A row wholly below the view takes no tap.
+        Assert.False(technician.Ui.TryTap(Technician.ToleranceRow(9) + "/Toggle", out _));
+        Assert.Equal(before, app.Model.ToleranceLevel);
+
+        var target = Technician.ToleranceRow(level) + "/" + cell;
+        Assert.True(Scenes.LayoutCheck.IsSeen(ScreenRoad.Find(target)), target + " takes taps where it is not seen");
+        technician.Ui.TapPlaceOf(target);
+        app.Runtime.Step();
+
+        Assert.True(editing ? ScreenRoad.Sees(cell == "RpmButton" ? Technician.KeyboardTextField : Technician.KeyboardPad) : app.Model.ToleranceLevel == level);
+    }
+
+    // While a row's name is typed, the table under the text entry takes no finger: a row deleted
+    // or edited meanwhile would move the name onto another row.
+    [Theory]
+    [InlineData("DeleteButton")]
+    [InlineData("AngleButton")]
+    public void While_a_name_is_typed_the_table_under_the_entry_takes_no_tap(string other)
+    {
+        using var app = TestApp.Boot(Zav);
+        Tolerance.customTolerances!.AddTolerance("A", 0.05f, 0.05f);
+        Tolerance.customTolerances.AddTolerance("B", 0.07f, 0.04f);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+
+        technician.TapInList(Technician.ToleranceRow(5) + "/RpmButton");
+        app.Runtime.Step();
+        Assert.True(ScreenRoad.Sees(Technician.KeyboardTextField));
+        var blocked = new[] { Technician.ToleranceRow(4) + "/" + other, Technician.ToleranceEdit, Technician.ToleranceConfirm };
+        foreach (var target in blocked)
+        {
+            Assert.False(technician.Ui.TryTap(target, out _), target + " took a tap under the text entry");
+        }
+
+        technician.Ui.Type(Technician.KeyboardTextField, "Pump");
+        technician.Ui.Submit(Technician.KeyboardTextField);
+        app.Runtime.Step();
+
+        var custom = Tolerance.customTolerances;
+        Assert.Equal(3, custom.GetNumberOfTolerances());
+        Assert.Equal(["A", "Pump"], Enumerable.Range(0, 2).Select(i => custom.GetTolerance(i)!.Label));
+        Assert.Equal(0.07f, custom.GetTolerance(1)!.Angle, 0.0001f);
+        Assert.False(ScreenRoad.Sees(Technician.KeyboardTextField));
+        technician.Tap(Technician.ToleranceRow(4) + "/" + other);
+    }
+
     [Fact]
     public void A_custom_row_typed_in_edit_mode_is_stored_selected_and_survives_a_restart()
     {
