@@ -502,17 +502,20 @@ namespace ShaftAlignment.VEZ
         {
             _resultCalculator = Result.GetCalculator();
             shimsPanel?.SetActive(true);
-            var within = _resultCalculator is { } c
-                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA1Result()))
-                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA2Result()));
+            var first = _resultCalculator?.GetA1Result() ?? float.NaN;
+            var second = _resultCalculator?.GetA2Result() ?? float.NaN;
+            var within = TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(first))
+                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(second));
             if (AlignmentButton?.GetComponent<Quelm.Component.Button>() is { } button)
             {
                 button.Guided = !within;
             }
 
+            // Angles not known ask for no shims either way: neither arrow.
+            var known = !float.IsNaN(first) && !float.IsNaN(second);
             CheckMark?.SetActive(within);
             SmallShimArrow?.SetActive(within);
-            LargeShimArrow?.SetActive(!within);
+            LargeShimArrow?.SetActive(known && !within);
 
             Bolts.Clear();
             var metric = AppModel.IsMetric();
