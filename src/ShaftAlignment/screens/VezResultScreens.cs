@@ -661,6 +661,9 @@ namespace ShaftAlignment.VEZ
 
             model.SensorDataM.OnYChanged += OnYChanged;
             model.OnSettingsDrawerActive += OnSettingsDrawerActive;
+
+            // A silent unit sends no reading: only its laser, given up, takes the values away.
+            model.OnLaserHitChanged += OnLaserHitChanged;
         }
 
         protected override void OnDestroy()
@@ -672,6 +675,7 @@ namespace ShaftAlignment.VEZ
 
             model.SensorDataM.OnYChanged -= OnYChanged;
             model.OnSettingsDrawerActive -= OnSettingsDrawerActive;
+            model.OnLaserHitChanged -= OnLaserHitChanged;
             model = null;
         }
 
@@ -722,5 +726,7 @@ namespace ShaftAlignment.VEZ
         private void OnYChanged(object? sender, float y) => UpdateLabels();
 
         private void OnSettingsDrawerActive(object? sender, bool open) => UpdateLabels();
+
+        private void OnLaserHitChanged(object? sender, bool hit) => UpdateLabels();
     }
 }
