@@ -349,12 +349,14 @@ public partial class AlignmentController : Component, ViewControllers.ISceneOwne
         WriteFoot(flipped ? HorizontalFootRearFlipped : HorizontalFootRear, labels.Text(LiveLabels.Value.Rear, rear, metric));
     }
 
-    /// <summary>Every value label and both foot texts of the layout in use show dashes.</summary>
+    /// <summary>Every value label and both foot texts of the layout in use show dashes, and no box a grade.</summary>
     public void SetAllDashed()
     {
         var flipped = model?.ScreenFlipped ?? false;
         foreach (var box in BoxViews(flipped))
         {
+            // The grade of the last value read would otherwise stand beside the dashes.
+            box.Grade.Render(null);
             LiveLabels.Write(box.Label, Dashes);
         }
 

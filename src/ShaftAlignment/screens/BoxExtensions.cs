@@ -89,6 +89,9 @@ namespace ShaftAlignment.Extensions.Result
         private readonly SceneObject? oneTol;
         private readonly SceneObject? twoTol;
 
+        // Every background and sign icon, for a value not known; the live screens dash on every reading without the beam.
+        private readonly SceneObject?[] all;
+
         /// <summary>Looks the children up; the first one missing is logged.</summary>
         public ErrorBoxGrade(Transform box)
         {
@@ -108,6 +111,7 @@ namespace ShaftAlignment.Extensions.Result
             within = Child(TransformExtensions.Within);
             oneTol = Child(TransformExtensions.OneTol);
             twoTol = Child(TransformExtensions.TwoTol);
+            all = [withinNegative, withinPositive, outsideNegative, outsidePositive, within, oneTol, twoTol];
             if (missing is not null)
             {
                 Log.Warning($"The error box {UiLayout.PathOf(box.SceneObject)} has no child \"{missing}\".");
@@ -126,7 +130,7 @@ namespace ShaftAlignment.Extensions.Result
         {
             if (shown is not { } level)
             {
-                foreach (var child in new[] { withinNegative, withinPositive, outsideNegative, outsidePositive, within, oneTol, twoTol })
+                foreach (var child in all)
                 {
                     child?.SetActive(false);
                 }

@@ -202,10 +202,11 @@ public class FeetLockAlignmentController : Component, ISceneOwner
             return;
         }
 
-        box.Transform.RenderToleranceLevel(OffsetLevel(offset));
+        var shown = Showable(offset);
+        box.Transform.RenderToleranceLevel(shown ? OffsetLevel(offset) : null);
         if (box.Transform.GetLabel() is { } label)
         {
-            label.Value = Showable(offset) ? OffsetErrorFormat.ToString(offset, AppModel.IsMetric()) : dashString;
+            label.Value = shown ? OffsetErrorFormat.ToString(offset, AppModel.IsMetric()) : dashString;
         }
     }
 
@@ -388,10 +389,12 @@ public class FeetLockAlignmentController : Component, ISceneOwner
             return;
         }
 
-        box.Transform.RenderToleranceLevel(AngleLevel(value));
+        // A value not shown (dashes) has no grade: the tolerance grades NaN as within.
+        var shown = Showable(value);
+        box.Transform.RenderToleranceLevel(shown ? AngleLevel(value) : null);
         if (box.Transform.GetLabel() is { } label)
         {
-            label.Value = Showable(value) ? AngleErrorFormat.ToString(value, metric) : dashString;
+            label.Value = shown ? AngleErrorFormat.ToString(value, metric) : dashString;
         }
 
         if (box.Transform.GetPerdistLabel() is { } perDist)
@@ -429,7 +432,12 @@ public class FeetLockAlignmentController : Component, ISceneOwner
 
     private void OnFeetStatus(object? sender, bool[] status) => HandleFootStatusChanged(status);
 
-    private void OnLaser(object? sender, bool hit) => OnReading(sender, 0f);
+    // The angle boxes too: a silent unit's beam is lost without another angle coming.
+    private void OnLaser(object? sender, bool hit)
+    {
+        OnReading(sender, 0f);
+        UpdateAngleErrorLabel();
+    }
 
     /// <summary>One foot of the feet-lock workflow as the screen shows it.</summary>
     public sealed class Foot

@@ -134,6 +134,9 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
 
         var unlocked = feet.Where(f => !f.IsLocked).ToList();
         var values = unlocked.Select(f => DataHelpers.FeetLockShims.getFeetLockShimsFloatValue(f.FootIndex)).ToArray();
+
+        // A foot not known reads "?": no arrow at any foot, no check mark.
+        var known = !values.Any(float.IsNaN);
         var allSmall = true;
         for (var k = 0; k < unlocked.Count; k++)
         {
@@ -148,7 +151,7 @@ public class FeetLockShimsView : Component, ViewControllers.ISceneOwner
                 continue;
             }
 
-            var arrow = DataHelpers.FeetLockShims.GetFLShimArrow(k == 0 ? LeftFoot : RightFoot, values[0], values.Length > 1 ? values[1] : float.NaN);
+            var arrow = known ? DataHelpers.FeetLockShims.GetFLShimArrow(k == 0 ? LeftFoot : RightFoot, values[0], values.Length > 1 ? values[1] : float.NaN) : 0;
             allSmall = allSmall && Math.Abs(arrow) == 1;
             foot.WithinTolerance = Math.Abs(arrow) == 1;
             Show(Checkmark, allSmall);

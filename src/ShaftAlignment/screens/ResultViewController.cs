@@ -565,20 +565,24 @@ public class ResultViewController : Component, ISceneOwner
 
         var cameras = Context.GetCameras();
         var spacer = model.SpacerShaft;
-        var a = GradeOf(Coupling.getVAResult(), ErrorType.Angle);
-        var o = GradeOf(Coupling.getVOResult(), ErrorType.Offset);
-        var a1 = spacer ? GradeOf(SpacerShaft.getVA1Result(), ErrorType.Angle) : 0;
-        var a2 = spacer ? GradeOf(SpacerShaft.getVA2Result(), ErrorType.Angle) : 0;
+
+        // Posed by the results as the boxes show them: one not known (graded 0) moves nothing,
+        // where the calculation's 0 for it would move the motor by the other values.
+        var shown = ShownResults.Now();
+        var a = GradeOf(shown.VA, ErrorType.Angle);
+        var o = GradeOf(shown.VO, ErrorType.Offset);
+        var a1 = spacer ? GradeOf(shown.VA1, ErrorType.Angle) : 0;
+        var a2 = spacer ? GradeOf(shown.VA2, ErrorType.Angle) : 0;
         Machine.SetVerticalMotorPosition(a, o, anglePercent, offsetPercent, a1, a2);
         SetFoundation(new Vector3(-1.77f, 0f, model.ScreenFlipped ? 0.75f : -0.75f));
         cameras?.GenerateSideAlignmentImages();
         Machine.SetVerticalMotorPosition(0, 0, 0, 0, 0, 0);
         SetFoundation(new Vector3(-1.77f, 0f, 0f));
 
-        a = GradeOf(Coupling.getHAResult(), ErrorType.Angle);
-        o = GradeOf(Coupling.getHOResult(), ErrorType.Offset);
-        a1 = spacer ? GradeOf(SpacerShaft.getHA1Result(), ErrorType.Angle) : 0;
-        a2 = spacer ? GradeOf(SpacerShaft.getHA2Result(), ErrorType.Angle) : 0;
+        a = GradeOf(shown.HA, ErrorType.Angle);
+        o = GradeOf(shown.HO, ErrorType.Offset);
+        a1 = spacer ? GradeOf(shown.HA1, ErrorType.Angle) : 0;
+        a2 = spacer ? GradeOf(shown.HA2, ErrorType.Angle) : 0;
         Machine.SetHorizontalMotorPosition(a, o, anglePercent, offsetPercent, a1, a2);
         cameras?.GenerateTopAlignmentImages();
         Machine.SetHorizontalMotorPosition(0, 0, 0, 0, 0, 0);

@@ -502,17 +502,20 @@ namespace ShaftAlignment.VEZ
         {
             _resultCalculator = Result.GetCalculator();
             shimsPanel?.SetActive(true);
-            var within = _resultCalculator is { } c
-                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA1Result()))
-                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(c.GetA2Result()));
+            var first = _resultCalculator?.GetA1Result() ?? float.NaN;
+            var second = _resultCalculator?.GetA2Result() ?? float.NaN;
+            var within = TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(first))
+                && TransformExtensions.IsWithin(VerticalGrades.ShownAngleLevel(second));
             if (AlignmentButton?.GetComponent<Quelm.Component.Button>() is { } button)
             {
                 button.Guided = !within;
             }
 
+            // Angles not known ask for no shims either way: neither arrow.
+            var known = !float.IsNaN(first) && !float.IsNaN(second);
             CheckMark?.SetActive(within);
             SmallShimArrow?.SetActive(within);
-            LargeShimArrow?.SetActive(!within);
+            LargeShimArrow?.SetActive(known && !within);
 
             Bolts.Clear();
             var metric = AppModel.IsMetric();
@@ -658,6 +661,9 @@ namespace ShaftAlignment.VEZ
 
             model.SensorDataM.OnYChanged += OnYChanged;
             model.OnSettingsDrawerActive += OnSettingsDrawerActive;
+
+            // A silent unit sends no reading: only its laser, given up, takes the values away.
+            model.OnLaserHitChanged += OnLaserHitChanged;
         }
 
         protected override void OnDestroy()
@@ -669,6 +675,7 @@ namespace ShaftAlignment.VEZ
 
             model.SensorDataM.OnYChanged -= OnYChanged;
             model.OnSettingsDrawerActive -= OnSettingsDrawerActive;
+            model.OnLaserHitChanged -= OnLaserHitChanged;
             model = null;
         }
 
@@ -719,5 +726,7 @@ namespace ShaftAlignment.VEZ
         private void OnYChanged(object? sender, float y) => UpdateLabels();
 
         private void OnSettingsDrawerActive(object? sender, bool open) => UpdateLabels();
+
+        private void OnLaserHitChanged(object? sender, bool hit) => UpdateLabels();
     }
 }

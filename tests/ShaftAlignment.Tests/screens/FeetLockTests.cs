@@ -27,6 +27,8 @@ public class FeetLockTests
     // The feet-lock shims screen has no medium arrows.
     private static readonly string[] ShimsArrows = ["Add", "AddSmall", "RemoveSmall", "Remove"];
 
+    private static readonly string[] GradeMarks = ["Within", "OneTol", "TwoTol", "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive"];
+
     public static TheoryData<int, int> Pairs => new() { { 0, 1 }, { 0, 2 }, { 0, 3 }, { 1, 2 }, { 1, 3 }, { 2, 3 } };
 
     /// <summary>The height of a foot above the line through the locked feet, from the machine train: the stationary feet stand on the reference line.</summary>
@@ -112,8 +114,10 @@ public class FeetLockTests
         Assert.False(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
     }
 
-    [Fact]
-    public void Without_the_laser_nothing_is_shown_and_nothing_is_done()
+    [Theory]
+    [InlineData("S beam blocked")]
+    [InlineData("M unit silent")]
+    public void Without_the_laser_nothing_is_shown_and_nothing_is_done(string blind)
     {
         using var rig = MeasuredWithStationaryFeet(0.005, 0.00001);
         rig.ToFeetLockAdjust();
@@ -121,12 +125,31 @@ public class FeetLockTests
         rig.App.Runtime.RunFor(0.5);
         Assert.True(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
         Assert.True(Shown("FeetLockAdjustScreen/RemeasureButtonGuided"));
+        Assert.True(Shown("FeetLockAdjustScreen/NormalPanel/VerticalOffset/Within"));
 
-        rig.Train.BeamBlockedS = true;
-        rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the S beam lost");
+        if (blind == "M unit silent")
+        {
+            // No reading and no angle comes from it: only its laser, given up, tells the screen.
+            rig.Units.M.Silent = true;
+            rig.App.WaitFor(() => !rig.Model.laserHit, 10, "the silent M unit's laser given up");
+        }
+        else
+        {
+            rig.Train.BeamBlockedS = true;
+            rig.App.WaitFor(() => !rig.Model.laserHit, 5, "the S beam lost");
+        }
+
         rig.App.Runtime.RunFor(0.5);
         Assert.Equal("-----", TextOf("FeetLockAdjustScreen/Foot2/Label"));
         Assert.Equal("-----", TextOf("FeetLockAdjustScreen/Foot3/Label"));
+
+        // The live boxes read dashes too, with no grade colour or sign of the value before.
+        foreach (var box in new[] { "FeetLockAdjustScreen/NormalPanel/VerticalOffset", "FeetLockAdjustScreen/NormalPanel/VerticalAngle" })
+        {
+            Assert.Equal("-----", TextOf(box + "/Label"));
+            Assert.All(GradeMarks, mark => Assert.False(Shown($"{box}/{mark}"), $"{box} shows {mark} beside its dashes"));
+        }
+
         Assert.All(Arrows, n => Assert.False(Object("FeetLockAdjustScreen/Foot2").Transform.Find(n)!.SceneObject.ActiveSelf));
         Assert.False(Shown("FeetLockAdjustScreen/CalibrationCompleted"));
         Assert.False(Shown("FeetLockAdjustScreen/RemeasureButtonGuided"));

@@ -85,6 +85,8 @@ public class LiveAlignmentTests
         rig.App.Runtime.RunFor(0.2);
         Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
         Assert.Equal("-----", TextOf("AlignInfo/VerticalAngle/Label"));
+        AssertNoGrade("AlignInfo/VerticalOffset");
+        AssertNoGrade("AlignInfo/VerticalAngle");
         Assert.Equal("-----", TextOf("AlignInfo/HorizontalFootFront"));
         Assert.DoesNotContain(Object("AlignInfo/HorizontalFootFrontArrow").Transform.Children, c => c.SceneObject.ActiveSelf);
 
@@ -98,6 +100,12 @@ public class LiveAlignmentTests
         rig.App.Do(Actions.ID.changeView, AppModel.ViewId.REVIEW);
         Assert.Equal(PopupState.INACTIVE, rig.Model.AngleClockGuidePopup);
     }
+
+    private static readonly string[] GradeMarks = ["Within", "OneTol", "TwoTol", "WithinNegative", "WithinPositive", "OutsideNegative", "OutsidePositive"];
+
+    // Dashes stand alone: no grade colour and no sign icon of a value read before.
+    private static void AssertNoGrade(string box) =>
+        Assert.All(GradeMarks, mark => Assert.False(Shown($"{box}/{mark}"), $"{box} shows {mark} beside its dashes"));
 
     // What the technician sees of "done": the check mark and the guided measure-again (the plain one otherwise).
     private static void AssertDone(bool done)
@@ -154,6 +162,8 @@ public class LiveAlignmentTests
 
         rig.App.Runtime.RunFor(1.0);
         Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertNoGrade("AlignInfo/VerticalOffset");
+        AssertNoGrade("AlignInfo/VerticalAngle");
         AssertDone(false);
 
         // The drawer opened and closed meanwhile gives back the plain measure-again only; a turning
@@ -185,6 +195,7 @@ public class LiveAlignmentTests
         rig.Train.BeamBlockedM = true;
         Assert.True(rig.App.Runtime.RunUntil(() => float.IsNaN(rig.Model.SensorDataM.CurrentY), 5));
         Assert.Equal("-----", TextOf("AlignInfo/VerticalOffset/Label"));
+        AssertNoGrade("AlignInfo/VerticalOffset");
         AssertDone(false);
     }
 

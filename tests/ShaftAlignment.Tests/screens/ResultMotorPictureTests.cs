@@ -58,6 +58,27 @@ public class ResultMotorPictureTests
         Assert.True(turn * angleSign > PlainStep, $"the {picture} picture's motor shaft leaves its coupling half by {turn:0.0} px, for an angle of sign {angleSign}");
     }
 
+    [Theory]
+    [InlineData("side")]
+    [InlineData("top")]
+    public void A_result_not_known_leaves_the_motor_in_line(string picture)
+    {
+        // No distance between the units: no angle is known, nor any offset taken from one, however
+        // far the train stands off.
+        var side = picture == "side";
+        static void NoDistance(AppModel model) => SceneObject.FindComponent<Models.ZavMachineDimensionsModel>(includeInactive: true)!.S2M = float.NaN;
+        using var rig = side ? ResultRig.Open(Offset, Slope, 0.0, 0.0, NoDistance) : ResultRig.Open(0.0, 0.0, Offset, Slope, NoDistance);
+        rig.App.Runtime.RunFor(3.0);
+        var shown = new ShownPicture(side, flipped: false);
+
+        var x = SceneAssembly.CouplingX;
+        var stationaryHalf = shown.Middle(x - 0.35f);
+        var motorHalf = shown.Middle(x + 0.6f);
+        var motorShaft = shown.Middle(x + 2.6f);
+        Assert.True(Math.Abs(motorHalf - stationaryHalf) < PlainStep / 2, $"the {picture} picture's motor half stands {motorHalf - stationaryHalf:0.0} px off the stationary one for an offset not known");
+        Assert.True(Math.Abs(motorShaft - motorHalf) < PlainStep / 2, $"the {picture} picture's motor shaft leaves its coupling half by {motorShaft - motorHalf:0.0} px for an angle not known");
+    }
+
     /// <summary>One of the result's pictures as the screen capture holds it.</summary>
     private sealed class ShownPicture
     {

@@ -148,6 +148,42 @@ public sealed class UnknownResultTests
         Assert.True(rig.Sees("ShimsScreen/GuidedAlignmentButton"));
     }
 
+    [Theory]
+    [InlineData("spacer distances unset")]
+    [InlineData("distance between the units unset")]
+    public void The_feet_lock_shims_of_a_result_not_known_read_a_question_mark_without_arrow_or_check_mark(string fixture)
+    {
+        // A train within tolerance, so the 0 the calculation returns for the unknown would pass as aligned.
+        using var rig = ResultRig.Open(0.005, 0.00001, 0.005, 0.00001, model =>
+        {
+            var dimensions = SceneObject.FindComponent<ZavMachineDimensionsModel>(includeInactive: true)!;
+            (dimensions.Fs2Fs, dimensions.Fs2F) = (300f, 200f);
+            Unknowns[fixture].Before(model);
+        });
+        Assert.True(rig.Technician.TapShimsButton(Technician.ResultPanelPath + "/guidedShimsButton", Technician.ResultPanelPath + "/whiteShimsButton"), "the shims button");
+        var director = (ViewControllers.ZAV.GUIController)Context.GetGUIController()!;
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.SHIMS && director.ShimsScene!.IsReady(), 5, "the shims scene arrived");
+        rig.Technician.Tap("ShimsScreen/FeetLockButton");
+        rig.App.WaitFor(() => rig.Model.activeView == ViewId.FEET_LOCK_SHIMS && director.FeetlockShimsScene!.IsReady(), 5, "the feet-lock shims shown");
+
+        // The stationary machine's feet locked: the movable machine's two feet are the free ones.
+        rig.Technician.Tap("FeetLockShimsScreen/Foot0/Padlock");
+        rig.App.Runtime.Step();
+        rig.Technician.Tap("FeetLockShimsScreen/Foot1/Padlock");
+        rig.App.Runtime.Step();
+        Assert.Equal([true, true, false, false], rig.Model.FeetStatus);
+
+        foreach (var foot in new[] { 2, 3 })
+        {
+            Assert.Equal((foot, "?"), (foot, rig.Technician.Read($"FeetLockShimsScreen/Foot{foot}/Label")));
+            Assert.All(ShimArrows, arrow => Assert.False(rig.Sees($"FeetLockShimsScreen/FootShim{foot}/{arrow}"), $"foot {foot} shows {arrow}"));
+        }
+
+        Assert.False(rig.Sees("FeetLockShimsScreen/Checkmark"), "feet not known are declared aligned");
+        Assert.False(rig.Sees("FeetLockShimsScreen/UnguidedAlignmentButton"));
+        Assert.True(rig.Sees("FeetLockShimsScreen/GuidedAlignmentButton"));
+    }
+
     // Pixels of a grade's colour (green, orange or red, far from grey and white) inside a box of the picture.
     private static int GradeColouredPixels(Texture2D picture, Rect place)
     {
@@ -189,8 +225,10 @@ public sealed class UnknownResultTests
         Assert.False(technician.Sees(Technician.VezResultPanel + "/RightCheckmark"));
         Assert.All(technician.ReadBoltList(), bolt => Assert.Equal("?", bolt));
 
-        // Nor do the shims declare the flange aligned.
+        // Nor do the shims declare the flange aligned, nor ask for shims either way.
         Assert.True(technician.GoToVerticalShims(), "the shims screen");
         Assert.False(technician.Sees(Technician.VezShimsPanel + "/CheckMark"));
+        Assert.False(technician.Sees(Technician.VezShimsPanel + "/SmallShimArrow"));
+        Assert.False(technician.Sees(Technician.VezShimsPanel + "/LargeShimArrow"));
     }
 }

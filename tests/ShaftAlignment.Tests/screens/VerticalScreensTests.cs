@@ -313,8 +313,10 @@ public sealed class VerticalScreensTests : IDisposable
         Assert.True(Platform.Testing.UiDriver.Find(Technician.VezAlignmentCanvas + "/AlignmentPanel/RemeasureButton").GetComponent<Quelm.Component.Button>()!.Guided);
     }
 
-    [Fact]
-    public void Without_the_laser_the_live_boxes_show_the_placeholder_and_nothing_is_done()
+    [Theory]
+    [InlineData("M beam blocked")]
+    [InlineData("M unit silent")]
+    public void Without_the_laser_the_live_boxes_show_the_placeholder_and_nothing_is_done(string blind)
     {
         var train = VerticalRoadFixture.Train(0.01, 0.00002, -0.01, 0.00001);
         using var app = Boot(train);
@@ -323,8 +325,18 @@ public sealed class VerticalScreensTests : IDisposable
         Assert.True(technician.GoToVerticalAlignment());
         app.WaitFor(() => technician.SeesVerticalAlignmentDone, 2, "within tolerance with the laser");
 
-        train.BeamBlockedM = true;
-        app.WaitFor(() => !app.Model.laserHit, 3, "the laser lost");
+        if (blind == "M unit silent")
+        {
+            // No reading comes from it: only its laser, given up, tells the screen.
+            rig!.M.Silent = true;
+            app.WaitFor(() => !app.Model.laserHit, 10, "the silent M unit's laser given up");
+        }
+        else
+        {
+            train.BeamBlockedM = true;
+            app.WaitFor(() => !app.Model.laserHit, 3, "the laser lost");
+        }
+
         technician.Wait(0.5);
 
         Assert.Equal(("---", "---"), technician.ReadVerticalLive());

@@ -14,9 +14,15 @@ public sealed class FeetLockShims : DimensionCopies
 
     public static float Fs2F { get; private set; }
 
-    /// <summary>The correction of a foot (0 FS2, 1 FS1, 2 F1, 3 F2) relative to the line through the locked feet.</summary>
-    public static float getFeetLockShimsFloatValue(int foot) =>
-        FeetLock.getFeetLockFloatValue(foot, FeetLock.Positions(Fs2Fs, Fs2F, F2F), [0f, 0f, ShaftAlignment.Feet.GetF1V(), ShaftAlignment.Feet.GetF2V()]);
+    /// <summary>
+    /// The correction of a foot (0 FS2, 1 FS1, 2 F1, 3 F2) relative to the line through the locked
+    /// feet; NaN while the feet are not known (the results as shown, not the 0 the calculation returns).
+    /// </summary>
+    public static float getFeetLockShimsFloatValue(int foot)
+    {
+        var shown = ShownResults.Now();
+        return FeetLock.getFeetLockFloatValue(foot, FeetLock.Positions(Fs2Fs, Fs2F, F2F), [0f, 0f, shown.F1V, shown.F2V]);
+    }
 
     protected override void Refresh(ZavMachineDimensionsModel dimensions, bool spacerShaft)
     {
