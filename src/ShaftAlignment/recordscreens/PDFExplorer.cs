@@ -128,11 +128,19 @@ public class PDFExplorer : Component
                 continue;
             }
 
+            // A report that cannot be deleted stays listed; the others still go, and the list is filled again.
             var path = rows[i].Path;
-            File.Delete(path);
-            if (File.Exists(path + ".meta"))
+            try
             {
-                File.Delete(path + ".meta");
+                File.Delete(path);
+                if (File.Exists(path + ".meta"))
+                {
+                    File.Delete(path + ".meta");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The report {LogText.Printable(path)} could not be deleted: {e.Message}");
             }
         }
 

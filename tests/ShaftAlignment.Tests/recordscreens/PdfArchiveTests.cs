@@ -48,6 +48,31 @@ public sealed class PdfArchiveTests
     }
 
     [Fact]
+    public void A_report_that_cannot_be_deleted_stays_listed_and_the_other_ticked_reports_still_go()
+    {
+        using var app = ReportApp.Boot();
+        var old = Report("Old", 1);
+        var middle = Report("Middle", 2);
+        var recent = Report("Recent", 3);
+        app.OpenComposer();
+        app.Technician.OpenReportArchive();
+        app.Technician.TickReports("Old.pdf", "Middle.pdf", "Recent.pdf");
+
+        // The middle report's place now holds a folder with something in it: no file delete takes it.
+        File.Delete(middle);
+        Directory.CreateDirectory(middle);
+        File.WriteAllText(Path.Combine(middle, "inside"), "kept");
+        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
+
+        app.Technician.Tap(panel + "DeleteButton");
+
+        Assert.False(File.Exists(old) || File.Exists(old + ".meta") || File.Exists(recent) || File.Exists(recent + ".meta"));
+        Assert.True(File.Exists(Path.Combine(middle, "inside")));
+        Assert.Contains(app.App.Log.Lines(LogLevel.Warning), l => l.Contains("could not be deleted", StringComparison.Ordinal) && l.Contains("Middle.pdf", StringComparison.Ordinal));
+        Assert.Empty(app.Technician.OpenReportArchiveRows());
+    }
+
+    [Fact]
     public void A_report_that_is_gone_or_cannot_be_shared_does_not_stop_the_others_and_is_named()
     {
         using var app = ReportApp.Boot();
