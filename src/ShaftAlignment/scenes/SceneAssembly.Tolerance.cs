@@ -122,6 +122,11 @@ public static partial class SceneAssembly
             row.Angle = angle;
             row.Offset = offset;
 
+            // What the entry opened from a cell shows beside the value being typed.
+            row.RpmSymbol = OwnPictures.Sprite("SpeedSymbol", 60, 60);
+            row.AngleSymbol = OwnPictures.Sprite("AngleSymbol", 60, 60);
+            row.OffsetSymbol = OwnPictures.Sprite("OffsetSymbol", 60, 60);
+
             // The delete control stands clear of the offset cell (which ends at 420): a tap on the offset never deletes the row.
             var delete = WidgetScene.Panel(template, "DeleteButton", new Vector2(460f, 0f), new Vector2(60f, 70f), DeleteColour);
             WidgetScene.Label(delete, "Label", "X", Vector2.zero, new Vector2(50f, 60f), 32f).Color = Color.white;

@@ -453,7 +453,8 @@ internal static class WidgetScene
         var pad = Panel(numpad, "Keypad", new Vector2(640f, -60f), new Vector2((3 * KeySize) + (4 * KeyGap), 820f), PanelColour);
         var display = Panel(pad, "Display", new Vector2(0f, 340f), new Vector2((3 * KeySize) + (2 * KeyGap), 90f), FieldColour);
         var number = Label(display, "NumpadText", string.Empty, Vector2.zero, new Vector2(260f, 80f), 40f, TextAnchor.MiddleRight);
-        var symbol = Panel(display, "NumericValueSymbol", new Vector2(-140f, 0f), new Vector2(60f, 60f), SymbolColour);
+        // The symbols show their pictures in their own colours.
+        var symbol = Panel(display, "NumericValueSymbol", new Vector2(-140f, 0f), new Vector2(60f, 60f), Color.white).HoldsPicture();
 
         // The keys, then confirm below clear and back.
         var (hideNegative, hidePoint) = Keys.BuildKeys(pad, QuelmKeyboardController.PointKey, KeyObjects, keyboard.NumpadButtonOnClick);
@@ -471,7 +472,7 @@ internal static class WidgetScene
         field.TextComponent = Label(fieldObject, "Text", string.Empty, Vector2.zero, new Vector2(740f, 80f), 36f, TextAnchor.MiddleLeft);
         field.OnValueChanged.AddListener(keyboard.AlphaValueChanged);
         field.OnEndEdit.AddListener(keyboard.AlphaValueFinished);
-        var alphaSymbol = Panel(alpha, "AlphaValueSymbol", new Vector2(-400f, 300f), new Vector2(60f, 60f), SymbolColour);
+        var alphaSymbol = Panel(alpha, "AlphaValueSymbol", new Vector2(-400f, 300f), new Vector2(60f, 60f), Color.white).HoldsPicture();
         alpha.SetActive(false);
 
         keyboard.NumpadPanel = numpad;

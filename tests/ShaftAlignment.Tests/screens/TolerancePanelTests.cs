@@ -98,6 +98,28 @@ public class TolerancePanelTests
         Assert.True(editing ? ScreenRoad.Sees(cell == "RpmButton" ? Technician.KeyboardTextField : Technician.KeyboardPad) : app.Model.ToleranceLevel == level);
     }
 
+    // The entry opened from a cell says what is typed: the symbol of that cell beside the value.
+    [Theory]
+    [InlineData("RpmButton", "/EntryCanvas/Keyboard/AlphaPanel/AlphaValueSymbol", "SpeedSymbol")]
+    [InlineData("AngleButton", "/EntryCanvas/Keyboard/NumpadPanel/Keypad/Display/NumericValueSymbol", "AngleSymbol")]
+    [InlineData("OffsetButton", "/EntryCanvas/Keyboard/NumpadPanel/Keypad/Display/NumericValueSymbol", "OffsetSymbol")]
+    public void The_entry_opened_from_a_cell_shows_that_cells_symbol(string cell, string symbol, string picture)
+    {
+        using var app = TestApp.Boot(Zav);
+        Tolerance.customTolerances!.AddTolerance("A", 0.05f, 0.05f);
+        var technician = app.Technician();
+        app.GoTo(ViewId.TOLERANCE);
+        technician.TapToleranceEdit();
+
+        technician.TapInList(Technician.ToleranceRow(4) + "/" + cell);
+        app.Runtime.Step();
+
+        Assert.True(ScreenRoad.Sees(symbol), symbol + " is not shown");
+        var image = ScreenRoad.Find(symbol).GetComponent<Image>()!;
+        Assert.Equal(picture, image.Sprite?.Name);
+        Assert.Equal(Color.white, image.Color);
+    }
+
     // While a row's name is typed, the table under the text entry takes no finger: a row deleted
     // or edited meanwhile would move the name onto another row.
     [Theory]
