@@ -339,6 +339,7 @@ public sealed class MachineListTests
         var folder = workOrder ? WorkOrder(8, "Eight", Time.LocalNow.AddDays(10), done: true) : Machine("Eight", MachineText("Eight"));
         ReportApp.SaveMeasurement(folder, "Run", new DateTime(2026, 3, 3, 10, 0, 0));
         var (_, list) = Enter(app);
+        var removeTree = MachineListController.RemoveTree;
         MachineListController.RemoveTree = path =>
         {
             File.Delete(Path.Combine(path, workOrder ? CloudHelpers.workOrderDataFileName : "Run.txt"));
@@ -351,7 +352,7 @@ public sealed class MachineListTests
         }
         finally
         {
-            MachineListController.RemoveTree = path => Directory.Delete(path, recursive: true);
+            MachineListController.RemoveTree = removeTree;
         }
 
         Assert.False(Directory.Exists(folder));

@@ -21,6 +21,18 @@ public sealed class PdfArchiveTests
         return path;
     }
 
+    private const string Panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
+
+    /// <summary>Old, Middle and Recent reports, the archive opened from the composer and all three ticked.</summary>
+    private static (string Old, string Middle, string Recent) ThreeReportsTicked(ReportApp app)
+    {
+        var reports = (Report("Old", 1), Report("Middle", 2), Report("Recent", 3));
+        app.OpenComposer();
+        app.Technician.OpenReportArchive();
+        app.Technician.TickReports("Old.pdf", "Middle.pdf", "Recent.pdf");
+        return reports;
+    }
+
     [Fact]
     public void The_archive_lists_reports_newest_first_and_deletes_the_ticked_with_their_meta()
     {
@@ -32,39 +44,32 @@ public sealed class PdfArchiveTests
         app.OpenComposer();
 
         Assert.Equal(["Recent.pdf", "Middle.pdf", "Old.pdf"], app.Technician.OpenReportArchive());
-        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
-        Assert.False(app.Technician.Ui.CanTap(panel + "DeleteButton"));
-        Assert.False(app.Technician.Ui.CanTap(panel + "ShareButton"));
+        Assert.False(app.Technician.Ui.CanTap(Panel + "DeleteButton"));
+        Assert.False(app.Technician.Ui.CanTap(Panel + "ShareButton"));
         app.Technician.TickReports("Old.pdf", "Middle.pdf");
-        Assert.True(app.Technician.Ui.CanTap(panel + "DeleteButton"));
-        Assert.True(app.Technician.Ui.CanTap(panel + "ShareButton"));
+        Assert.True(app.Technician.Ui.CanTap(Panel + "DeleteButton"));
+        Assert.True(app.Technician.Ui.CanTap(Panel + "ShareButton"));
 
-        app.Technician.Tap(panel + "DeleteButton");
+        app.Technician.Tap(Panel + "DeleteButton");
 
         Assert.False(File.Exists(old) || File.Exists(old + ".meta") || File.Exists(middle));
         Assert.True(File.Exists(recent) && File.Exists(recent + ".meta"));
         Assert.Equal(["Recent.pdf"], app.Technician.OpenReportArchiveRows());
-        Assert.False(app.Technician.Ui.CanTap(panel + "DeleteButton"));
+        Assert.False(app.Technician.Ui.CanTap(Panel + "DeleteButton"));
     }
 
     [Fact]
     public void A_report_that_cannot_be_deleted_stays_listed_and_the_other_ticked_reports_still_go()
     {
         using var app = ReportApp.Boot();
-        var old = Report("Old", 1);
-        var middle = Report("Middle", 2);
-        var recent = Report("Recent", 3);
-        app.OpenComposer();
-        app.Technician.OpenReportArchive();
-        app.Technician.TickReports("Old.pdf", "Middle.pdf", "Recent.pdf");
+        var (old, middle, recent) = ThreeReportsTicked(app);
 
         // The middle report's place now holds a folder with something in it: no file delete takes it.
         File.Delete(middle);
         Directory.CreateDirectory(middle);
         File.WriteAllText(Path.Combine(middle, "inside"), "kept");
-        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
 
-        app.Technician.Tap(panel + "DeleteButton");
+        app.Technician.Tap(Panel + "DeleteButton");
 
         Assert.False(File.Exists(old) || File.Exists(old + ".meta") || File.Exists(recent) || File.Exists(recent + ".meta"));
         Assert.True(File.Exists(Path.Combine(middle, "inside")));
@@ -76,26 +81,20 @@ public sealed class PdfArchiveTests
     public void A_report_that_is_gone_or_cannot_be_shared_does_not_stop_the_others_and_is_named()
     {
         using var app = ReportApp.Boot();
-        var old = Report("Old", 1);
-        var middle = Report("Middle", 2);
-        var recent = Report("Recent", 3);
-        app.OpenComposer();
-        app.Technician.OpenReportArchive();
-        app.Technician.TickReports("Old.pdf", "Middle.pdf", "Recent.pdf");
+        var (old, middle, recent) = ThreeReportsTicked(app);
         File.Delete(old);
-        var panel = global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/";
 
-        app.Technician.Tap(panel + "ShareButton");
+        app.Technician.Tap(Panel + "ShareButton");
 
         Assert.Equal([middle, recent], SharePlugin.Requests.Select(r => r.Path));
-        Assert.Equal("Not shared: Old.pdf (it is gone)", app.Technician.Read(panel + "ErrorText"));
+        Assert.Equal("Not shared: Old.pdf (it is gone)", app.Technician.Read(Panel + "ErrorText"));
         Assert.Equal(["Recent.pdf", "Middle.pdf"], app.Technician.OpenReportArchiveRows());
 
         JavaBridge.FailOn(SharePlugin.JavaClass, "MailReport", "no app to send it");
         app.Technician.TickReports("Middle.pdf", "Recent.pdf");
-        app.Technician.Tap(panel + "ShareButton");
+        app.Technician.Tap(Panel + "ShareButton");
 
-        Assert.Equal("Not shared: Middle.pdf (no app to send it), Recent.pdf (no app to send it)", app.Technician.Read(panel + "ErrorText"));
+        Assert.Equal("Not shared: Middle.pdf (no app to send it), Recent.pdf (no app to send it)", app.Technician.Read(Panel + "ErrorText"));
         Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == "MailReport" && c.Args[0] as string == recent));
     }
 
@@ -111,7 +110,7 @@ public sealed class PdfArchiveTests
         app.Technician.TickReports("Old.pdf", "Recent.pdf");
         JavaBridge.Reset();
 
-        app.Technician.Tap(global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/ShareButton");
+        app.Technician.Tap(Panel + "ShareButton");
 
         var authority = Plugins.Share.Authority;
         Assert.Equal([new ShareRequest("MailReport", old, authority), new ShareRequest("MailReport", recent, authority)], SharePlugin.Requests);
@@ -119,7 +118,7 @@ public sealed class PdfArchiveTests
         Assert.True(File.Exists(Path.Combine(SharePlugin.Outbox, "Old.pdf")));
         Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == JavaBridge.ConstructorCall));
         Assert.Equal(2, JavaBridge.Calls.Count(c => c.ClassName == SharePlugin.JavaClass && c.Method == JavaBridge.ReleaseCall));
-        Assert.False(app.Technician.Ui.CanTap(global::Simulation.Technician.ReportCanvas + "/PdfBrowserPanel/ShareButton"));
+        Assert.False(app.Technician.Ui.CanTap(Panel + "ShareButton"));
     }
 
     [Fact]
