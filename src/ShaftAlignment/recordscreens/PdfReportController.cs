@@ -21,7 +21,6 @@ public class PdfReportController : Component, ISceneOwner
     public const string DataRowTag = "ScrollViewDataRow";
     public const string ListItemTag = "ScrollViewListItem";
     public const string DefaultReportFileName = "AlignmentReport.pdf";
-    public const string ThermalAppPackage = "com.flir.flirone";
     public const float LogoLoadLimitSeconds = 5f;
     public const float CreateDelaySeconds = 0.2f;
     public const float InitialListHeight = 100f;
