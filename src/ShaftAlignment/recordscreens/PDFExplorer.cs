@@ -117,19 +117,17 @@ public class PDFExplorer : Component
         }
     }
 
-    /// <summary>Deletes every ticked report, from the last row up, with its ".meta"; then refills the list.</summary>
+    /// <summary>
+    /// Deletes every ticked report, from the last row up, with its ".meta"; a report that cannot be
+    /// deleted stops the deletion there: it and the ticked reports after it stay, and the panel
+    /// names them. Then refills the list.
+    /// </summary>
     public void OnDeleteButtonClicked()
     {
-        var rows = Reports;
-        for (var i = rows.Count - 1; i >= 0; i--)
+        var ticked = Reports.Where(r => r.Ticked).Select(r => r.Path).Reverse().ToList();
+        for (var i = 0; i < ticked.Count; i++)
         {
-            if (!rows[i].Ticked)
-            {
-                continue;
-            }
-
-            // A report that cannot be deleted stays listed; the others still go, and the list is filled again.
-            var path = rows[i].Path;
+            var path = ticked[i];
             try
             {
                 File.Delete(path);
@@ -140,7 +138,12 @@ public class PDFExplorer : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The report {LogText.Printable(path)} could not be deleted: {e.Message}");
+                var rest = ticked.Skip(i + 1).Select(p => LogText.Printable(Path.GetFileName(p))).ToList();
+                var kept = rest.Count == 0 ? string.Empty : "; not deleted after it: " + string.Join(", ", rest);
+                Log.Warning($"The report {LogText.Printable(path)} could not be deleted: {e.Message}{kept}");
+                FillPdfList();
+                ShowError($"{LogText.Printable(Path.GetFileName(path))} could not be deleted ({e.Message}){kept}.");
+                return;
             }
         }
 

@@ -21,7 +21,6 @@ public class PdfReportController : Component, ISceneOwner
     public const string DataRowTag = "ScrollViewDataRow";
     public const string ListItemTag = "ScrollViewListItem";
     public const string DefaultReportFileName = "AlignmentReport.pdf";
-    public const string ThermalAppPackage = "com.flir.flirone";
     public const float LogoLoadLimitSeconds = 5f;
     public const float CreateDelaySeconds = 0.2f;
     public const float InitialListHeight = 100f;
@@ -112,6 +111,14 @@ public class PdfReportController : Component, ISceneOwner
 
     private bool settingUpLogo;
     private PooledRows<ListEntry>? pictureRows;
+
+    // The pictures ticked for the report, by path. The composer keeps them, not the list: the list
+    // empties itself while it fills again (a photo, an import), and a tick stays with its file.
+    private readonly HashSet<string> tickedPictures = new(StringComparer.Ordinal);
+
+    // Why pictures ticked for the report under way are not in it (they have gone).
+    private string leftOut = string.Empty;
+
     private readonly List<SceneObject> fixedRows = [];
 
     // The height of the rows listed so far, where the next one goes.
@@ -168,11 +175,15 @@ public class PdfReportController : Component, ISceneOwner
             }
         }
 
-        return [.. files
+        return NewestFirst(files);
+    }
+
+    // The list's order: newest first, a tie by path.
+    private static List<string> NewestFirst(IEnumerable<FolderEntry> files) =>
+        [.. files
             .OrderByDescending(f => f.LastWriteUtc)
             .ThenBy(f => f.Path, StringComparer.Ordinal)
             .Select(f => f.Path)];
-    }
 
     /// <summary>The type picture of a picture file, from the "Measurement type:" line of the text beside it.</summary>
     public Sprite? getMeasurementSprite(string path) => SpriteOf(TypeOf(path, listed: null));
@@ -308,7 +319,11 @@ public class PdfReportController : Component, ISceneOwner
     }
 
     /// <summary>Builds the list afresh: header row, five information rows, one row per picture file, none ticked.</summary>
-    public void SetupScrollContent() => BuildList(typed: null, ticked: []);
+    public void SetupScrollContent()
+    {
+        tickedPictures.Clear();
+        BuildList(typed: null);
+    }
 
     /// <summary>
     /// Builds the list again with the texts typed into its rows and the pictures ticked kept (the
@@ -317,7 +332,7 @@ public class PdfReportController : Component, ISceneOwner
     public void RebuildKeepingEntries()
     {
         var typed = fixedRows.Select(r => r.IsDestroyed ? null : r.GetComponentInChildren<InputField>(true)?.Text).ToList();
-        BuildList(typed, Ticked());
+        BuildList(typed);
     }
 
     /// <summary>Lists the pictures again, their ticks kept, leaving the rows above as typed (a new photo joins the list).</summary>
@@ -325,14 +340,14 @@ public class PdfReportController : Component, ISceneOwner
     {
         if (MeasurementsScrollviewContent is not null && FileRowPrefab is not null)
         {
-            ListPictures(Ticked());
+            ListPictures();
         }
     }
 
-    // The pictures ticked now, by path.
-    private HashSet<string> Ticked() => [.. Pictures.Where(p => p.Ticked).Select(p => p.Path)];
+    /// <summary>The pictures ticked for the report, whether or not the list shows them yet.</summary>
+    public IReadOnlyCollection<string> TickedPictures => tickedPictures;
 
-    private void BuildList(List<string?>? typed, HashSet<string> ticked)
+    private void BuildList(List<string?>? typed)
     {
         if (MeasurementsScrollviewContent is null)
         {
@@ -394,16 +409,17 @@ public class PdfReportController : Component, ISceneOwner
         ListRows.Resize(MeasurementsScrollviewContent, InitialListHeight + rowsHeight, toTop: true);
         if (FileRowPrefab is not null)
         {
-            ListPictures(ticked);
+            ListPictures();
         }
 
         StartRoutine(SetupLogos());
     }
 
     // The folders are listed and the texts beside the pictures read on a worker; the rows come a few a frame as the list shows them.
-    private void ListPictures(HashSet<string> ticked)
+    private void ListPictures()
     {
         var folders = CurrentFolders();
+        var ticked = new HashSet<string>(tickedPictures, StringComparer.Ordinal);
         pictureRows ??= new PooledRows<ListEntry>(this, MeasurementsScrollviewContent!, ListStatus, FileRowPrefab!, RowHeightOf(FileRowPrefab!), ShowPicture);
         pictureRows.Fill(cancel => ReadPictures(folders, ticked, cancel), rowsHeight, InitialListHeight);
     }
@@ -414,8 +430,12 @@ public class PdfReportController : Component, ISceneOwner
     /// <summary>The pictures the list offers, newest first, each with its tick.</summary>
     public IReadOnlyList<ListEntry> Pictures => pictureRows?.Records ?? [];
 
+    /// <summary>Runs on the worker before the pictures are listed (tests hold the listing back here).</summary>
+    internal static Action? BeforeListing { get; set; }
+
     private static List<ListEntry> ReadPictures(FileFolders folders, HashSet<string> ticked, CancellationToken cancel)
     {
+        BeforeListing?.Invoke();
         var files = SortedFiles(folders, cancel);
         var listed = new HashSet<string>(files, StringComparer.Ordinal);
         var pictures = new List<ListEntry>();
@@ -434,7 +454,18 @@ public class PdfReportController : Component, ISceneOwner
         var file = picture.Path;
         if (row.GetComponent<QuelmAbListRow>() is { } listRow)
         {
-            picture.ShowIn(listRow);
+            picture.Ticked = tickedPictures.Contains(file);
+            picture.ShowIn(listRow, () =>
+            {
+                if (picture.Ticked)
+                {
+                    tickedPictures.Add(file);
+                }
+                else
+                {
+                    tickedPictures.Remove(file);
+                }
+            });
         }
 
         var name = Path.GetFileName(file);
@@ -546,14 +577,9 @@ public class PdfReportController : Component, ISceneOwner
                 _report.AddInfoText(i, rows[i].GetComponentInChildren<InputField>(true)?.Text ?? string.Empty);
             }
 
-            // The ticked pictures, oldest first: the list's order reversed.
-            var pictures = Pictures;
-            for (var i = pictures.Count - 1; i >= 0; i--)
+            foreach (var picture in TickedOldestFirst())
             {
-                if (pictures[i].Ticked)
-                {
-                    _report.AddMeasurement(pictures[i].Path);
-                }
+                _report.AddMeasurement(picture);
             }
 
             var report = _report;
@@ -564,6 +590,23 @@ public class PdfReportController : Component, ISceneOwner
             NotWritten(e);
             return null;
         }
+    }
+
+    // The ticked pictures, oldest first as the list reversed would give them, also while the list
+    // fills again; a picture gone since it was ticked is left out of this report and named.
+    private List<string> TickedOldestFirst()
+    {
+        var gone = tickedPictures.Where(p => !File.Exists(p)).ToList();
+        foreach (var picture in gone)
+        {
+            Log.Warning($"The picture {RecordNames.Printable(picture)} was ticked for the report but is gone; the report is made without it.");
+        }
+
+        leftOut = gone.Count == 0 ? string.Empty : "Not in the report (gone): " + string.Join(", ", gone.Select(p => RecordNames.Printable(Path.GetFileName(p)))) + ".";
+        var entries = tickedPictures.Except(gone).Select(p => new FolderEntry(p, Path.GetFileName(p), false, File.GetLastWriteTimeUtc(p), 0));
+        var order = NewestFirst(entries);
+        order.Reverse();
+        return order;
     }
 
     // The written report is opened in the viewer; a failure of either is shown for what it is.
@@ -577,11 +620,13 @@ public class PdfReportController : Component, ISceneOwner
 
         // Letters the report could not print as typed are named before the report counts as done.
         var path = _report?.OutputPath ?? string.Empty;
-        var notice = _report?.LettersNotice() ?? string.Empty;
-        if (notice.Length > 0)
+        var letters = _report?.LettersNotice() ?? string.Empty;
+        if (letters.Length > 0)
         {
-            Log.Warning($"The report {Path.GetFileName(path)} was written; {RecordNames.Printable(notice)}");
+            Log.Warning($"The report {Path.GetFileName(path)} was written; {RecordNames.Printable(letters)}");
         }
+
+        var notice = string.Join(" ", new[] { leftOut, letters }.Where(n => n.Length > 0));
 
         SetError(notice);
         if (Context.GetModel() is { } model)

@@ -59,7 +59,7 @@ public sealed class PdfArchiveTests
     }
 
     [Fact]
-    public void A_report_that_cannot_be_deleted_stays_listed_and_the_other_ticked_reports_still_go()
+    public void A_report_that_cannot_be_deleted_stops_the_deletion_and_the_reports_after_it_stay_named()
     {
         using var app = ReportApp.Boot();
         var (old, middle, recent) = ThreeReportsTicked(app);
@@ -71,10 +71,16 @@ public sealed class PdfArchiveTests
 
         app.Technician.Tap(Panel + "DeleteButton");
 
-        Assert.False(File.Exists(old) || File.Exists(old + ".meta") || File.Exists(recent) || File.Exists(recent + ".meta"));
+        // Oldest first: the old report goes, the middle one stops the deletion, the recent one is not touched.
+        Assert.False(File.Exists(old) || File.Exists(old + ".meta"));
         Assert.True(File.Exists(Path.Combine(middle, "inside")));
-        Assert.Contains(app.App.Log.Lines(LogLevel.Warning), l => l.Contains("could not be deleted", StringComparison.Ordinal) && l.Contains("Middle.pdf", StringComparison.Ordinal));
-        Assert.Empty(app.Technician.OpenReportArchiveRows());
+        Assert.True(File.Exists(recent) && File.Exists(recent + ".meta"));
+        Assert.Contains(app.App.Log.Lines(LogLevel.Warning), l => l.Contains("could not be deleted", StringComparison.Ordinal) && l.Contains("Middle.pdf", StringComparison.Ordinal)
+            && l.EndsWith("not deleted after it: Recent.pdf", StringComparison.Ordinal));
+        var said = app.Technician.Read(Panel + "ErrorText");
+        Assert.StartsWith("Middle.pdf could not be deleted (", said, StringComparison.Ordinal);
+        Assert.EndsWith("; not deleted after it: Recent.pdf.", said, StringComparison.Ordinal);
+        Assert.Equal(["Recent.pdf"], app.Technician.OpenReportArchiveRows());
     }
 
     [Fact]
