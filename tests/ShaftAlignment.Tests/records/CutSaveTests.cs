@@ -203,6 +203,40 @@ public sealed class CutSaveTests
         }
     }
 
+    /// <summary>
+    /// A free name asked for first thing, while the start is still removing a cut save's text under
+    /// that name, waits for the removal: it is handed out free, not as "(1)" beside a text about to go.
+    /// </summary>
+    [Fact]
+    public void A_free_name_asked_for_while_the_start_settles_waits_for_it_without_a_listing_first()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "cut-settle-" + Guid.NewGuid().ToString("N"));
+        DataRoots.Configure(root);
+        using var walk = new ManualResetEventSlim();
+        try
+        {
+            var folder = CloudHelpers.DefaultSavePath;
+            Leave(folder, "Cut.txt.part");
+            RecordsStart.BeforeSettle = () => walk.Wait(TimeSpan.FromSeconds(10));
+
+            RecordsStart.Run();
+            Assert.True(RecordsStart.IsSettling);
+            using var release = new Timer(_ => walk.Set(), null, TimeSpan.FromMilliseconds(200), Timeout.InfiniteTimeSpan);
+
+            Assert.Equal("Cut", RecordNames.FreeRecordName(folder, "Cut"));
+            Assert.False(RecordsStart.IsSettling);
+            Assert.Empty(Files(folder));
+        }
+        finally
+        {
+            RecordsStart.BeforeSettle = null;
+            walk.Set();
+            RecordsStart.WaitSettled();
+            DataRoots.Reset();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string[]> Moments => new()
     {
         // when the application ends, the files of "Run" after the next start
