@@ -148,17 +148,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         cloud.Session.OnWorkorderSent = _ => told = runtime.Time;
         cloud.Session.OnMachineSent = _ => told = runtime.Time;
 
-        UploadTicket ticket;
-        System.Collections.IEnumerator upload;
-        if (workOrder)
-        {
-            upload = cloud.Session.SendWorkOrders([(folder, 61)], out var tickets);
-            ticket = tickets[0];
-        }
-        else
-        {
-            upload = cloud.Session.UploadNewMachine(folder, Machine, out ticket);
-        }
+        var upload = UploadRoutine(workOrder, folder, 61, out var ticket);
 
         // The frame on which the server has finished with the upload.
         double? received = null;
@@ -201,17 +191,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
             await http.Request.Body.CopyToAsync(Stream.Null);
         });
 
-        UploadTicket ticket;
-        System.Collections.IEnumerator upload;
-        if (workOrder)
-        {
-            upload = cloud.Session.SendWorkOrders([(folder, 62)], out var tickets);
-            ticket = tickets[0];
-        }
-        else
-        {
-            upload = cloud.Session.UploadNewMachine(folder, Machine, out ticket);
-        }
+        var upload = UploadRoutine(workOrder, folder, 62, out var ticket);
 
         var resumed = new List<double>();
         var running = runtime.Routines.Start(null, Noted(upload, runtime, resumed));
@@ -235,6 +215,19 @@ public sealed class MachineUploadTests : IAsyncLifetime
 
         Assert.True(cloud.Technician.WaitForServer(() => !running.IsRunning, 10));
         Assert.Equal(UploadStatus.Sent, ticket.Status);
+    }
+
+    // The upload routine of a work order's folder (under its id) or a machine's, not yet started.
+    private System.Collections.IEnumerator UploadRoutine(bool workOrder, string folder, int id, out UploadTicket ticket)
+    {
+        if (workOrder)
+        {
+            var upload = cloud.Session.SendWorkOrders([(folder, id)], out var tickets);
+            ticket = tickets[0];
+            return upload;
+        }
+
+        return cloud.Session.UploadNewMachine(folder, Machine, out ticket);
     }
 
     // The routine as the frames run it, its nested routines in line, with the frame time of every resumption after a wait.

@@ -174,41 +174,13 @@ public sealed class CutSaveTests
     /// <summary>
     /// The start settles cut saves beside the first frames: a name taken, or a folder listed, while it
     /// is still at work waits for it, so a new save never meets a cut one's text, and no list shows it.
+    /// A name asked for first, with no listing before to do the waiting, is handed out free, not as
+    /// "(1)" beside a text about to go.
     /// </summary>
-    [Fact]
-    public void A_name_taken_or_a_folder_listed_while_the_start_settles_waits_for_it()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "cut-settle-" + Guid.NewGuid().ToString("N"));
-        DataRoots.Configure(root);
-        try
-        {
-            var folder = CloudHelpers.DefaultSavePath;
-            Leave(folder, "Cut.txt.part");
-            using var walk = new ManualResetEventSlim();
-            RecordsStart.BeforeSettle = () => walk.Wait(TimeSpan.FromSeconds(10));
-
-            RecordsStart.Run();
-            Assert.True(RecordsStart.IsSettling);
-            using var release = new Timer(_ => walk.Set(), null, TimeSpan.FromMilliseconds(200), Timeout.InfiniteTimeSpan);
-
-            Assert.Empty(RecordFiles.List(folder, directories: false));
-            Assert.Equal("Cut", RecordNames.FreeRecordName(folder, "Cut"));
-        }
-        finally
-        {
-            RecordsStart.BeforeSettle = null;
-            RecordsStart.WaitSettled();
-            DataRoots.Reset();
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    /// <summary>
-    /// A free name asked for first thing, while the start is still removing a cut save's text under
-    /// that name, waits for the removal: it is handed out free, not as "(1)" beside a text about to go.
-    /// </summary>
-    [Fact]
-    public void A_free_name_asked_for_while_the_start_settles_waits_for_it_without_a_listing_first()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_taken_or_a_folder_listed_while_the_start_settles_waits_for_it(bool listedFirst)
     {
         var root = Path.Combine(Path.GetTempPath(), "cut-settle-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
@@ -222,6 +194,11 @@ public sealed class CutSaveTests
             RecordsStart.Run();
             Assert.True(RecordsStart.IsSettling);
             using var release = new Timer(_ => walk.Set(), null, TimeSpan.FromMilliseconds(200), Timeout.InfiniteTimeSpan);
+
+            if (listedFirst)
+            {
+                Assert.Empty(RecordFiles.List(folder, directories: false));
+            }
 
             Assert.Equal("Cut", RecordNames.FreeRecordName(folder, "Cut"));
             Assert.False(RecordsStart.IsSettling);
