@@ -52,7 +52,8 @@ public static class WholeFiles
     /// last file stands therefore never see old and new mixed; a rename that fails puts every old
     /// file back. The old files are removed once all new ones are in place.
     /// </summary>
-    public static void ReplaceTogether(IReadOnlyList<(string Target, ReadOnlyMemory<byte> Bytes)> files, string temporarySuffix)
+    /// <param name="beforeRename">Runs before each rename, with its source and destination (tests cut or fail the set there).</param>
+    public static void ReplaceTogether(IReadOnlyList<(string Target, ReadOnlyMemory<byte> Bytes)> files, string temporarySuffix, Action<string, string>? beforeRename = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentException.ThrowIfNullOrEmpty(temporarySuffix);
@@ -82,6 +83,7 @@ public static class WholeFiles
                 if (FreeNames.IsOccupied(target))
                 {
                     var aside = FreeNames.First(target + PreviousSuffix, FreeNames.IsOccupied);
+                    beforeRename?.Invoke(target, aside);
                     File.Move(target, aside);
                     previous[i] = (target, aside);
                 }
@@ -89,6 +91,7 @@ public static class WholeFiles
 
             for (var i = 0; i < files.Count; i++)
             {
+                beforeRename?.Invoke(temporaries[i], files[i].Target);
                 File.Move(temporaries[i], files[i].Target, overwrite: false);
                 placed.Add(files[i].Target);
             }
@@ -196,6 +199,7 @@ public static class WholeFiles
             }
         }
 
+        BeforeCreate?.Invoke(temporary);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (mode is { } m && !OperatingSystem.IsWindows())
         {
@@ -205,6 +209,9 @@ public static class WholeFiles
         // CreateNew never opens what stands there, a link (even a broken one) included.
         return new FileStream(temporary, options);
     }
+
+    /// <summary>Runs just before the temporary file is made, with its name (tests take the name there).</summary>
+    internal static Action<string>? BeforeCreate { get; set; }
 
     // A file, not a folder or a link.
     private static bool IsFile(string path) => File.Exists(path) && new FileInfo(path).LinkTarget is null;

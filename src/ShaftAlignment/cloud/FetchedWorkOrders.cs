@@ -24,6 +24,9 @@ public interface IWorkOrderStore
 /// </summary>
 public sealed class FetchedWorkOrders : IWorkOrderStore
 {
+    /// <summary>Runs before each rename of a store's files (tests cut a store there).</summary>
+    internal Action<string, string>? BeforeRename { get; init; }
+
     public bool Store(WorkOrder wo)
     {
         ArgumentNullException.ThrowIfNull(wo);
@@ -43,7 +46,7 @@ public sealed class FetchedWorkOrders : IWorkOrderStore
             // the new work order also holds its machine.
             IEnumerable<string> machine = wo.LastAlignmentData is { } text ? text.Split(';') : CloudHelpers.DummyDataLines(wo.MachineName);
             var files = CloudHelpers.WorkOrderFiles(folder);
-            RecordText.WriteTogether([(files[0], machine), (files[1], CloudHelpers.WorkOrderLines(wo))]);
+            RecordText.WriteTogether([(files[0], machine), (files[1], CloudHelpers.WorkOrderLines(wo))], BeforeRename);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -273,10 +273,11 @@ public static class RecordText
     /// Writes several texts that belong together (a work order and its machine text): all new or
     /// all as they were (<see cref="WholeFiles.ReplaceTogether"/>); the last one is placed last.
     /// </summary>
-    public static void WriteTogether(IReadOnlyList<(string Path, IEnumerable<string> Lines)> files)
+    /// <param name="beforeRename">Runs before each rename (tests cut the set there).</param>
+    public static void WriteTogether(IReadOnlyList<(string Path, IEnumerable<string> Lines)> files, Action<string, string>? beforeRename = null)
     {
         ArgumentNullException.ThrowIfNull(files);
-        WholeFiles.ReplaceTogether([.. files.Select(f => (f.Path, (ReadOnlyMemory<byte>)Encode(Joined(f.Lines))))], TemporarySuffix);
+        WholeFiles.ReplaceTogether([.. files.Select(f => (f.Path, (ReadOnlyMemory<byte>)Encode(Joined(f.Lines))))], TemporarySuffix, beforeRename);
     }
 
     /// <summary>Puts back texts that <see cref="WriteTogether"/> left part way (<see cref="WholeFiles.SettleTogether"/>).</summary>

@@ -16,6 +16,7 @@ public sealed class WholeFilesTests : IDisposable
 
     public void Dispose()
     {
+        WholeFiles.BeforeCreate = null;
         JavaBridge.Reset();
         folder.Dispose();
         outside.Dispose();
@@ -150,5 +151,84 @@ public sealed class WholeFilesTests : IDisposable
 
         Assert.Equal(["new machine", "new order"], targets.Select(File.ReadAllText));
         Assert.Equal(2, Directory.GetFileSystemEntries(folder.Path).Length);
+    }
+
+    /// <summary>
+    /// Something takes the temporary name again after what stood there was set aside, just before the
+    /// file is made: it is neither written through nor replaced, the write is refused and the target
+    /// stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("a link to an outside file")]
+    [InlineData("another writer's file")]
+    public void What_takes_the_temporary_name_after_the_set_aside_is_not_written_through(string appearing)
+    {
+        var target = folder.File("a.txt");
+        var temporary = target + ".part";
+        File.WriteAllText(target, "old");
+        File.WriteAllText(temporary, "half");
+        var victim = outside.File("victim");
+        File.WriteAllText(victim, "the user's");
+        WholeFiles.BeforeCreate = name =>
+        {
+            // Other tests write beside this one: only this write's name is taken.
+            if (name == temporary)
+            {
+                if (appearing == "a link to an outside file")
+                {
+                    File.CreateSymbolicLink(temporary, victim);
+                }
+                else
+                {
+                    File.WriteAllText(temporary, "another writer's");
+                }
+            }
+        };
+
+        Assert.Throws<IOException>(() => WholeFiles.Write(target, temporary, Encoding.UTF8.GetBytes("new")));
+
+        Assert.Equal("the user's", File.ReadAllText(victim));
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Null(new FileInfo(target).LinkTarget);
+        Assert.Equal("half", File.ReadAllText(temporary + WholeFiles.SetAsideSuffix));
+        if (appearing == "a link to an outside file")
+        {
+            Assert.Equal(victim, new FileInfo(temporary).LinkTarget);
+        }
+        else
+        {
+            Assert.Equal("another writer's", File.ReadAllText(temporary));
+        }
+    }
+
+    /// <summary>
+    /// A rename of the swap fails (the 1st and 2nd set the old files aside, the last of the set first;
+    /// the 3rd and 4th move the new ones in): every old file is back under its name, nothing new is
+    /// left and no old file stays aside.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_set_whose_rename_fails_is_put_back_all_as_it_was(int failing)
+    {
+        string[] targets = [folder.File("machine.data"), folder.File("work.order")];
+        File.WriteAllText(targets[0], "old machine");
+        File.WriteAllText(targets[1], "old order");
+        var renames = 0;
+        void Rename(string from, string to)
+        {
+            if (++renames == failing)
+            {
+                throw new IOException("the rename failed");
+            }
+        }
+
+        var thrown = Assert.Throws<IOException>(() => WholeFiles.ReplaceTogether([(targets[0], Encoding.UTF8.GetBytes("new machine")), (targets[1], Encoding.UTF8.GetBytes("new order"))], ".part", Rename));
+
+        Assert.Equal("the rename failed", thrown.Message);
+        Assert.Equal(["old machine", "old order"], targets.Select(File.ReadAllText));
+        Assert.Equal(["machine.data", "work.order"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -135,8 +135,8 @@ public sealed class MachineUploadTests : IAsyncLifetime
     /// poll after the message was built, no later than one poll and a frame after the server had it.
     /// </summary>
     [Theory]
-    [InlineData(false, WebSession.MachineUploadPoll)]
-    [InlineData(true, WebSession.WorkOrderUploadPoll)]
+    [InlineData(false, 1.0)]
+    [InlineData(true, 0.2)]
     public void An_upload_notices_the_end_of_its_send_at_its_next_poll(bool workOrder, double poll)
     {
         var folder = workOrder ? DoneWorkOrderFolder(61) : MachineFolderWith(MachineFolder.Measurements);
@@ -148,17 +148,7 @@ public sealed class MachineUploadTests : IAsyncLifetime
         cloud.Session.OnWorkorderSent = _ => told = runtime.Time;
         cloud.Session.OnMachineSent = _ => told = runtime.Time;
 
-        UploadTicket ticket;
-        System.Collections.IEnumerator upload;
-        if (workOrder)
-        {
-            upload = cloud.Session.SendWorkOrders([(folder, 61)], out var tickets);
-            ticket = tickets[0];
-        }
-        else
-        {
-            upload = cloud.Session.UploadNewMachine(folder, Machine, out ticket);
-        }
+        var upload = UploadRoutine(workOrder, folder, 61, out var ticket);
 
         // The frame on which the server has finished with the upload.
         double? received = null;
@@ -178,6 +168,89 @@ public sealed class MachineUploadTests : IAsyncLifetime
         Assert.True(polls >= 1, $"told after {elapsed} s, before the first poll");
         Assert.InRange(elapsed - (polls * poll), -frame / 2, frame);
         Assert.InRange(told.Value - received!.Value, 0, poll + frame);
+    }
+
+    /// <summary>
+    /// While the server holds its answer, the upload looks at its send once a poll and at no frame
+    /// between: every 0.2 s for a work order, every second for a machine, counted over 3 s of frames.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1.0)]
+    [InlineData(true, 0.2)]
+    public void An_upload_looks_at_a_held_send_once_a_poll(bool workOrder, double poll)
+    {
+        var folder = workOrder ? DoneWorkOrderFolder(62) : MachineFolderWith(MachineFolder.Measurements);
+        Assert.True(cloud.LogIn());
+        var runtime = cloud.App.Runtime;
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var arrived = 0;
+        cloud.Server.Hostile(ServerOperation.Upload, async http =>
+        {
+            Interlocked.Increment(ref arrived);
+            await held.Task;
+            await http.Request.Body.CopyToAsync(Stream.Null);
+        });
+
+        var upload = UploadRoutine(workOrder, folder, 62, out var ticket);
+
+        var resumed = new List<double>();
+        var running = runtime.Routines.Start(null, Noted(upload, runtime, resumed));
+        try
+        {
+            Assert.True(cloud.Technician.WaitForServer(() => Volatile.Read(ref arrived) > 0, 10));
+            var from = runtime.Time;
+            while (runtime.Time < from + 3)
+            {
+                runtime.Step();
+            }
+
+            var looks = resumed.Where(t => t > from && t <= from + 3).ToList();
+            Assert.InRange(looks.Count, (3 / poll) - 1, (3 / poll) + 1);
+            Assert.All(looks.Zip(looks.Skip(1), (a, b) => b - a), gap => Assert.Equal(poll, gap, runtime.FixedStep / 2));
+        }
+        finally
+        {
+            held.SetResult();
+        }
+
+        Assert.True(cloud.Technician.WaitForServer(() => !running.IsRunning, 10));
+        Assert.Equal(UploadStatus.Sent, ticket.Status);
+    }
+
+    // The upload routine of a work order's folder (under its id) or a machine's, not yet started.
+    private System.Collections.IEnumerator UploadRoutine(bool workOrder, string folder, int id, out UploadTicket ticket)
+    {
+        if (workOrder)
+        {
+            var upload = cloud.Session.SendWorkOrders([(folder, id)], out var tickets);
+            ticket = tickets[0];
+            return upload;
+        }
+
+        return cloud.Session.UploadNewMachine(folder, Machine, out ticket);
+    }
+
+    // The routine as the frames run it, its nested routines in line, with the frame time of every resumption after a wait.
+    private static System.Collections.IEnumerator Noted(System.Collections.IEnumerator routine, Runtime runtime, List<double> resumed)
+    {
+        var stack = new Stack<System.Collections.IEnumerator>([routine]);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is System.Collections.IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+            else
+            {
+                yield return top.Current;
+                resumed.Add(runtime.Time);
+            }
+        }
     }
 
     /// <summary>A machine name is outside text: its line and paragraph separators reach no log line as breaks, sent or not.</summary>

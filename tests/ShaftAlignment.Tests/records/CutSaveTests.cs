@@ -110,31 +110,104 @@ public sealed class CutSaveTests
     }
 
     /// <summary>
+    /// A work order fetched again is cut off before one of the renames that swap its files (the 1st
+    /// and 2nd set the old ones aside, the 3rd and 4th move the new ones in): at no moment does the
+    /// folder show a work order without its own machine, and the next start puts it back all old.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_work_order_store_cut_between_its_renames_is_never_mixed_and_is_whole_after_the_next_start(int cutBefore)
+    {
+        var app = TestApp.Boot(SceneAssembly.Horizontal);
+        try
+        {
+            var folder = CloudHelpers.WorkOrderSavePath(17);
+            Assert.True(new FetchedWorkOrders().Store(StoredOrder("old")));
+            var renames = 0;
+            var moments = new List<string?>();
+            Dictionary<string, byte[]>? cut = null;
+            var store = new FetchedWorkOrders
+            {
+                BeforeRename = (_, _) =>
+                {
+                    moments.Add(Listed(folder));
+                    if (++renames == cutBefore)
+                    {
+                        cut = Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+                    }
+                },
+            };
+
+            Assert.True(store.Store(StoredOrder("new")));
+            moments.Add(Listed(folder));
+
+            // What a list read at each moment: the whole old pair, nothing, or the whole new pair.
+            Assert.All(moments, m => Assert.True(m is null or "old" or "new", $"the folder showed {m}"));
+            Assert.Equal("new", moments[^1]);
+
+            // The application ended at the cut: the folder as it stood then.
+            foreach (var file in Directory.GetFiles(folder))
+            {
+                File.Delete(file);
+            }
+
+            foreach (var (name, bytes) in cut!)
+            {
+                File.WriteAllBytes(Path.Combine(folder, name), bytes);
+            }
+
+            app = app.Restart();
+
+            // A cut before any rename leaves only the new files' temporaries beside the old pair; the next store sets them aside.
+            Assert.Equal([CloudHelpers.machineDataFileName, CloudHelpers.workOrderDataFileName], Files(folder).Where(f => !f.EndsWith(".part", StringComparison.Ordinal)));
+            Assert.Equal("old", Listed(folder));
+        }
+        finally
+        {
+            app.Dispose();
+        }
+    }
+
+    /// <summary>
     /// The start settles cut saves beside the first frames: a name taken, or a folder listed, while it
     /// is still at work waits for it, so a new save never meets a cut one's text, and no list shows it.
+    /// A name asked for first, with no listing before to do the waiting, is handed out free, not as
+    /// "(1)" beside a text about to go.
     /// </summary>
-    [Fact]
-    public void A_name_taken_or_a_folder_listed_while_the_start_settles_waits_for_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_taken_or_a_folder_listed_while_the_start_settles_waits_for_it(bool listedFirst)
     {
         var root = Path.Combine(Path.GetTempPath(), "cut-settle-" + Guid.NewGuid().ToString("N"));
         DataRoots.Configure(root);
+        using var walk = new ManualResetEventSlim();
         try
         {
             var folder = CloudHelpers.DefaultSavePath;
             Leave(folder, "Cut.txt.part");
-            using var walk = new ManualResetEventSlim();
             RecordsStart.BeforeSettle = () => walk.Wait(TimeSpan.FromSeconds(10));
 
             RecordsStart.Run();
             Assert.True(RecordsStart.IsSettling);
             using var release = new Timer(_ => walk.Set(), null, TimeSpan.FromMilliseconds(200), Timeout.InfiniteTimeSpan);
 
-            Assert.Empty(RecordFiles.List(folder, directories: false));
+            if (listedFirst)
+            {
+                Assert.Empty(RecordFiles.List(folder, directories: false));
+            }
+
             Assert.Equal("Cut", RecordNames.FreeRecordName(folder, "Cut"));
+            Assert.False(RecordsStart.IsSettling);
+            Assert.Empty(Files(folder));
         }
         finally
         {
             RecordsStart.BeforeSettle = null;
+            walk.Set();
             RecordsStart.WaitSettled();
             DataRoots.Reset();
             Directory.Delete(root, recursive: true);
@@ -292,6 +365,23 @@ public sealed class CutSaveTests
         // The text comes first, its picture the moment after; a picture from before is another's.
         var pending = name.EndsWith(".txt.part", StringComparison.Ordinal);
         File.SetLastWriteTime(path, before ? Written.AddHours(-1) : pending ? Written : Written.AddSeconds(3));
+    }
+
+    private static AlignmentClient.WorkOrder StoredOrder(string age) =>
+        new() { Id = 17, Title = age + " order", MachineName = age + " machine", LastAlignmentData = "Machine name:\t" + age + " machine;" + age + " text" };
+
+    // The age of the work order a list takes from the folder ("old", "new"), none when it lists none;
+    // both ages when its work order and its machine differ.
+    private static string? Listed(string folder)
+    {
+        if (!new FetchedWorkOrders().IdsOnDevice().Contains(17))
+        {
+            return null;
+        }
+
+        var order = CloudHelpers.readWoFromFile(Path.Combine(folder, CloudHelpers.workOrderDataFileName))!.Title!.Split(' ')[0];
+        var machine = File.ReadAllLines(Path.Combine(folder, CloudHelpers.machineDataFileName))[0].Split('\t', ' ')[2];
+        return order == machine ? order : order + " order, " + machine + " machine";
     }
 
     private static string[] Files(string folder) =>

@@ -493,13 +493,16 @@ public sealed class PdfReportTests
         Assert.All(edges, c => Assert.True(c.a < 0.05f, $"{logo} is cut at its side"));
     }
 
-    /// <summary>Fails unless the page's footer logo has its top-left corner at (471, 782) and ends before the footer rule does.</summary>
+    /// <summary>
+    /// Fails unless the page's footer logo has its top-left corner at (471, 782), in points from the
+    /// page's top-left corner, and ends before the footer rule does (545). The figures are written out,
+    /// so a change of the layout's own fails here.
+    /// </summary>
     private static UglyToad.PdfPig.Content.IPdfImage AssertFooterLogo(Page page)
     {
-        var p = DataAsset.Create<PdfReportProperties>();
-        var logo = page.GetImages().Single(i => Math.Abs((page.Height - i.BoundingBox.Top) - p.footerLogoPositionY) < 0.5);
-        Assert.Equal(p.footerLogoPositionX, logo.BoundingBox.Left, 0.5);
-        Assert.True(logo.BoundingBox.Right <= p.pageWidth - p.footerLineX, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {page.Number}");
+        var logo = page.GetImages().Single(i => Math.Abs((page.Height - i.BoundingBox.Top) - 782) < 0.5);
+        Assert.Equal(471, logo.BoundingBox.Left, 0.5);
+        Assert.True(logo.BoundingBox.Right <= 545, $"footer logo from {logo.BoundingBox.Left} to {logo.BoundingBox.Right} on page {page.Number}");
         return logo;
     }
 
