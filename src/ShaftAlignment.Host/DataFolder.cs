@@ -26,8 +26,10 @@ internal static class DataFolder
             DataRoots.Configure(root);
             foreach (var folder in new[] { DataRoots.PrivateData, DataRoots.Pictures })
             {
-                var probe = Path.Combine(folder, ProbeName);
-                File.WriteAllBytes(probe, []);
+                // A free name, so nothing standing there (a link out of the folder, a pipe) is written
+                // through or waited on; only the file made here is deleted.
+                var probe = FreeNames.First(Path.Combine(folder, ProbeName), FreeNames.IsOccupied);
+                WholeFiles.CreateNew(probe).Dispose();
                 File.Delete(probe);
             }
 
