@@ -76,11 +76,7 @@ public static class VerticalRoad
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(screens);
-        RoadScreens.Pace(technician, screens.Folder);
-        if (screens.Folder is not null)
-        {
-            Directory.CreateDirectory(screens.Folder);
-        }
+        screens.Begin(technician, output);
 
         // The open drawer with the ticked rows is pictured too, before the drawer closes again.
         var before = technician.StepTaken;

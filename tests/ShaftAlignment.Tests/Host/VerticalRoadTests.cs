@@ -45,6 +45,41 @@ public sealed class VerticalRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_second_run_into_the_same_folder_leaves_only_its_own_pictures()
+    {
+        // An earlier run's numbered pictures (the horizontal road numbers more), and files that are not the road's.
+        var pictures = root.File("screens");
+        Directory.CreateDirectory(pictures);
+        string[] earlier = ["01-start.png", "14-live-alignment.png", "42-uploaded.png"];
+        foreach (var name in earlier)
+        {
+            File.WriteAllBytes(Path.Combine(pictures, name), [1, 2, 3]);
+        }
+
+        string[] others = ["my-photo.png", "1-start.png", "notes.txt"];
+        foreach (var name in others)
+        {
+            File.WriteAllText(Path.Combine(pictures, name), name);
+        }
+
+        VerticalRoad.Prepare(rig.Train);
+        using var app = rig.Boot(SceneAssembly.Vertical, remembered: false);
+        var output = new StringWriter();
+        var screens = new RoadScreens(pictures);
+
+        Assert.True(VerticalRoad.Run(app.Technician(rig.Train), output, screens), output.ToString());
+
+        var text = output.ToString();
+        Assert.StartsWith($"screens: 3 pictures of an earlier run removed from {pictures}" + Environment.NewLine + "road: start", text, StringComparison.Ordinal);
+        Assert.Contains($"screens: {screens.Pictures.Count} pictures in {pictures}", text, StringComparison.Ordinal);
+        Assert.Equal(
+            [.. screens.Pictures.Select(Path.GetFileName).Concat(others).Order(StringComparer.Ordinal)],
+            Directory.GetFiles(pictures).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(others, name => Assert.Equal(name, File.ReadAllText(Path.Combine(pictures, name))));
+        Assert.All(screens.Pictures, picture => Assert.NotEqual([1, 2, 3], File.ReadAllBytes(picture)));
+    }
+
+    [Fact]
     public void Two_vertical_roads_on_fresh_folders_picture_the_same_screens_byte_for_byte()
     {
         var folders = new List<string>();
