@@ -22,6 +22,12 @@ internal sealed record HostOptions
     /// <summary>The work-order server's address; none starts the loopback server.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>
+    /// True when the road run uses a work-order server: only the horizontal road with the simulated
+    /// units logs in and syncs; the vertical road and the canned units' readings never do.
+    /// </summary>
+    public bool RoadUsesServer => Scene != SceneAssembly.Vertical && Units == HostUnits.Simulated;
+
     /// <summary>The product edition of the build record; the scene's own edition when not given.</summary>
     public Build.ProductId? Product { get; init; }
 

@@ -142,7 +142,7 @@ public sealed class MeasuringRoad
     /// <summary>Runs the steps in order, picturing the screen after each; false when a step failed.</summary>
     public bool Run()
     {
-        RoadScreens.Pace(Technician, PictureFolder);
+        Screens.Begin(Technician, output);
         foreach (var step in Steps)
         {
             bool done;

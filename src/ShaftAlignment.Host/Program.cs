@@ -30,7 +30,10 @@ var runtime = options.RealTime ? Runtime.CreateRealTime() : Runtime.CreateVirtua
 var preferences = FilePreferenceStore.OpenDefault();
 Preferences.Use(preferences);
 Credentials.Use(ProtectedCredentialStore.OpenDefault());
-await using var cloud = await CloudRoad.Start(options.Server, today: runtime.Clock.GetLocalNow().DateTime);
+// The loopback server is started only for a road that uses it; a server named is the application's default all the same.
+await using var cloud = options.RoadUsesServer || options.Server is not null
+    ? await CloudRoad.Start(options.Server, today: runtime.Clock.GetLocalNow().DateTime)
+    : null;
 Device.ApplicationVersion = BuildConfigurations.ApplicationVersion;
 
 var sensorLink = SensorLinkHost.Prepare(options.Units);
@@ -56,7 +59,7 @@ if (sensorLink.Train is { } flange && options.Scene == SceneAssembly.Vertical)
     VerticalRoad.Prepare(flange);
     measured = VerticalRoad.Run(technician, Console.Out, Path.Combine(options.DataRoot, "screens"));
 }
-else if (sensorLink.Train is not null)
+else if (sensorLink.Train is not null && cloud is not null)
 {
     measured = WholeRoad.Build(technician, Console.Out, Path.Combine(options.DataRoot, "screens"), cloud, options.Method).Run();
 }

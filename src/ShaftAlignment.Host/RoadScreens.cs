@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Platform;
 using Simulation;
 
@@ -12,7 +13,7 @@ namespace ShaftAlignment.Host;
 /// name ("01-start.png"). The road's technician waits for workers with a fixed allowance
 /// (<see cref="WorkerAllowance"/>), so that two runs picture the same frames.
 /// </summary>
-public sealed class RoadScreens(string? folder)
+public sealed partial class RoadScreens(string? folder)
 {
     /// <summary>How long a screen may take to arrive before it is pictured as it is.</summary>
     public const double ArrivalPatience = 5.0;
@@ -118,6 +119,45 @@ public sealed class RoadScreens(string? folder)
     }
 
     /// <summary>
+    /// Readies the road's pictures before its first screen: the waits paced (<see cref="Pace"/>) and
+    /// the folder made, with the numbered pictures an earlier run left in it removed and said so in
+    /// one line, so that it holds only this run's. Nothing else in the folder is touched. A folder
+    /// that cannot be made or cleared is said so too; its pictures are then not counted.
+    /// </summary>
+    public void Begin(Technician technician, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Pace(technician, Folder);
+        if (Folder is null)
+        {
+            return;
+        }
+
+        var removed = 0;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            foreach (var earlier in Directory.EnumerateFiles(Folder, "*.png").Where(IsRoadPicture).Order(StringComparer.Ordinal).ToList())
+            {
+                File.Delete(earlier);
+                removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"screens: {Folder} cannot be cleared of an earlier run's pictures: {ex.Message}");
+        }
+
+        if (removed > 0)
+        {
+            output.WriteLine($"screens: {removed.ToString(CultureInfo.InvariantCulture)} pictures of an earlier run removed from {Folder}");
+        }
+    }
+
+    /// <summary>True for a picture the road writes ("07-measurement-started.png"), by its file's name.</summary>
+    public static bool IsRoadPicture(string path) => RoadPictureName().IsMatch(Path.GetFileName(path));
+
+    /// <summary>
     /// Gives the technician's waits for workers the road's allowance when the screens are pictured
     /// into <paramref name="folder"/>: the pictures of two runs are then the same. Without pictures
     /// a wait ends once its condition holds, which costs no real time.
@@ -139,6 +179,9 @@ public sealed class RoadScreens(string? folder)
     /// <summary>True once the active scene has reached its station and no tween runs.</summary>
     public static bool Arrived() =>
         (Context.GetModel()?.activeScene is not { } scene || scene.IsReady()) && Tween.ActiveCount == 0;
+
+    [GeneratedRegex("^[0-9]{2,}-[a-z0-9-]+\\.png$", RegexOptions.CultureInvariant)]
+    private static partial Regex RoadPictureName();
 
     private static string FileName(string step) =>
         string.Concat(step.Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-')).Trim('-');

@@ -34,36 +34,44 @@ public static class VerticalRoad
         train.TurnShaftsTo(-90);
     }
 
-    /// <summary>The road's steps in order, each a name and the technician's part.</summary>
-    public static List<(string Name, Func<Technician, bool> Act)> Steps(TextWriter output) =>
+    /// <summary>
+    /// The road's steps in order, each a name and the technician's part. The live alignment aligns
+    /// the front plane (the shafts at 3 o'clock, as the last point left them), then turns the units
+    /// to the right plane (12 o'clock) and aligns that; last both are looked at again, which shows
+    /// nothing not pictured before.
+    /// </summary>
+    public static List<RoadStep> Steps(TextWriter output) =>
     [
-        ("start", t =>
+        new("start", t =>
         {
             t.Wait(0.5);
             ChooseMillimetresIfAsked(t);
             return true;
         }),
-        ("units found in the settings drawer", DrawerRoad.FindUnits),
-        ("dimension entry", t => t.StartVerticalDimensionEntry()),
-        ("dimensions entered", t =>
+        new("units found in the settings drawer", DrawerRoad.FindUnits),
+        new("dimension entry", t => t.StartVerticalDimensionEntry()),
+        new("dimensions entered", t =>
         {
             t.EnterVerticalDimensions(S2M, C2M, Diameter, Bolts);
             return true;
         }),
-        ("tolerance row picked", t =>
+        new("tolerance row picked", t =>
         {
             t.PickToleranceRow(ToleranceRow);
             return t.WaitUntil(() => Context.GetModel()?.activeView == AppModel.ViewId.REVIEW, 5);
         }),
-        ("measurement started", t => t.StartVerticalMeasurement()),
-        ("9 o'clock", t => Point(t, 9, output)),
-        ("12 o'clock", t => Point(t, 12, output)),
-        ("3 o'clock", t => Point(t, 3, output)),
-        ("result", t => PrintResult(t, output)),
-        ("result saved", t => Save(t, output)),
-        ("shims", t => t.GoToVerticalShims() && PrintShims(t, output) && PutInShims(t, output)),
-        ("live alignment", t => t.GoToVerticalAlignment()),
-        ("aligned", t => PrintAlignment(t, output)),
+        new("measurement started", t => t.StartVerticalMeasurement()),
+        new("9 o'clock", t => Point(t, 9, output)),
+        new("12 o'clock", t => Point(t, 12, output)),
+        new("3 o'clock", t => Point(t, 3, output)),
+        new("result", t => PrintResult(t, output)),
+        new("result saved", t => Save(t, output)),
+        new("shims", t => t.GoToVerticalShims() && PrintShims(t, output) && PutInShims(t, output)),
+        new("live alignment", t => t.GoToVerticalAlignment() && LookAtPlane(t, Technician.FrontPlane, output)),
+        new("front plane aligned", t => AlignPlane(t, Technician.FrontPlane, output)),
+        new("right plane", t => LookAtPlane(t, Technician.RightPlane, output)),
+        new("right plane aligned", t => AlignPlane(t, Technician.RightPlane, output)),
+        new("aligned", t => PrintAlignment(t, output), OwnPicture: false),
     ];
 
     /// <summary>Runs the road; false when a step did not go (the steps after it are not taken).</summary>
@@ -76,11 +84,7 @@ public static class VerticalRoad
         ArgumentNullException.ThrowIfNull(technician);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(screens);
-        RoadScreens.Pace(technician, screens.Folder);
-        if (screens.Folder is not null)
-        {
-            Directory.CreateDirectory(screens.Folder);
-        }
+        screens.Begin(technician, output);
 
         // The open drawer with the ticked rows is pictured too, before the drawer closes again.
         var before = technician.StepTaken;
@@ -93,7 +97,7 @@ public static class VerticalRoad
             }
         };
 
-        foreach (var (name, act) in Steps(output))
+        foreach (var (name, act, _, ownPicture) in Steps(output))
         {
             bool done;
             try
@@ -106,7 +110,11 @@ public static class VerticalRoad
                 done = false;
             }
 
-            screens.Take(technician, name);
+            if (ownPicture || !done)
+            {
+                screens.Take(technician, name);
+            }
+
             if (!done)
             {
                 technician.StepTaken = before;
@@ -165,8 +173,7 @@ public static class VerticalRoad
         var unit = metric ? "mm" : "mils";
         output.WriteLine($"result (angles in {unit}{AngleErrorFormat.GetPerDistText(metric)}, offsets in {unit}):");
         output.WriteLine("                         built into the flange   shown on the result screen");
-        void Row(string name, string builtIn, string shown) =>
-            output.WriteLine($"  {name,-22}  {builtIn,10}              {shown,10}  {(builtIn == shown ? "same" : "DIFFERENT")}");
+        void Row(string name, string builtIn, string shown) => PrintRow(output, name, builtIn, shown);
         Row("front angle", AngleErrorFormat.ToString(train.HorizontalAngle, metric), technician.ReadVerticalBox("FrontAngleErrorBox"));
         Row("front offset", OffsetErrorFormat.ToString(train.HorizontalOffset, metric), technician.ReadVerticalBox("FrontOffsetErrorBox"));
         Row("right angle", AngleErrorFormat.ToString(train.VerticalAngle, metric), technician.ReadVerticalBox("RightAngleErrorBox"));
@@ -216,13 +223,70 @@ public static class VerticalRoad
         return true;
     }
 
+    // One line of a comparison: what is built into the flange beside what a screen shows.
+    private static void PrintRow(TextWriter output, string name, string builtIn, string shown) =>
+        output.WriteLine($"  {name,-22}  {builtIn,10}              {shown,10}  {(builtIn == shown ? "same" : "DIFFERENT")}");
+
+    // The units turned to the plane (unless they measure it already) and what the live screen shows there.
+    private static bool LookAtPlane(Technician technician, string plane, TextWriter output)
+    {
+        technician.TurnToVerticalPlane(plane);
+        var reading = technician.ReadVerticalLive(plane);
+        output.WriteLine($"live alignment, shafts at {Technician.PlaneClock(plane).ToString(CultureInfo.InvariantCulture)} o'clock: {reading}");
+        return true;
+    }
+
+    // The flange moved in the plane until the live screen says within tolerance, each new reading printed.
+    private static bool AlignPlane(Technician technician, string plane, TextWriter output)
+    {
+        // The first reading is the plane as the units came to it, printed then.
+        var first = true;
+        var aligned = technician.AlignVerticalPlane(plane, reading =>
+        {
+            if (!first)
+            {
+                output.WriteLine("live alignment: " + reading);
+            }
+
+            first = false;
+        });
+        if (!aligned)
+        {
+            output.WriteLine($"live alignment: the {plane} plane is NOT within tolerance");
+        }
+
+        return aligned;
+    }
+
+    // Both planes looked at once more, as they are left: each beside what is built into the flange now.
+    // Aligned only when the screen says within tolerance in both.
     private static bool PrintAlignment(Technician technician, TextWriter output)
     {
-        var (angle, offset) = technician.ReadVerticalLive();
-        output.WriteLine($"live alignment before: angle {angle}, offset {offset}");
-        var aligned = technician.AlignVerticalUntilWithinTolerance();
-        (angle, offset) = technician.ReadVerticalLive();
-        output.WriteLine($"live alignment after: angle {angle}, offset {offset}, {(aligned ? "within tolerance" : "NOT within tolerance")}");
-        return aligned;
+        var train = technician.Train;
+        var metric = AppModel.IsMetric();
+        var readings = new Dictionary<string, Technician.VerticalLiveReading>(StringComparer.Ordinal);
+        foreach (var plane in new[] { Technician.RightPlane, Technician.FrontPlane })
+        {
+            technician.TurnToVerticalPlane(plane);
+            readings[plane] = technician.ReadVerticalLive(plane);
+        }
+
+        var unit = metric ? "mm" : "mils";
+        output.WriteLine($"live alignment as left (angles in {unit}{AngleErrorFormat.GetPerDistText(metric)}, offsets in {unit}):");
+        output.WriteLine("                         built into the flange   shown on the live screen");
+        PrintRow(output, "front angle", AngleErrorFormat.ToString(train.HorizontalAngle, metric), readings[Technician.FrontPlane].Angle);
+        PrintRow(output, "front offset", OffsetErrorFormat.ToString(train.HorizontalOffset, metric), readings[Technician.FrontPlane].Offset);
+        PrintRow(output, "right angle", AngleErrorFormat.ToString(train.VerticalAngle, metric), readings[Technician.RightPlane].Angle);
+        PrintRow(output, "right offset", OffsetErrorFormat.ToString(train.VerticalOffset, metric), readings[Technician.RightPlane].Offset);
+        foreach (var plane in new[] { Technician.FrontPlane, Technician.RightPlane })
+        {
+            output.WriteLine("  " + readings[plane]);
+        }
+
+        var outside = readings.Values.Where(r => !r.Done).Select(r => r.Plane).Order(StringComparer.Ordinal).ToList();
+        output.WriteLine(outside.Count == 0
+            ? "live alignment: both planes within tolerance"
+            : $"live alignment: NOT within tolerance in the {string.Join(" and ", outside)} plane");
+        return outside.Count == 0;
     }
 }

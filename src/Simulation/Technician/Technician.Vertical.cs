@@ -236,22 +236,89 @@ public sealed partial class Technician
         (Read(VezAlignmentCanvas + "/AngleErrorBox/Label"), Read(VezAlignmentCanvas + "/OffsetErrorBox/Label"));
 
     /// <summary>
+    /// The flange's plane the live screen shows with the shafts at a clock position, by the result's
+    /// names: at 3 o'clock the units measure the front plane, at 12 the right one.
+    /// </summary>
+    public const string FrontPlane = "front";
+
+    public const string RightPlane = "right";
+
+    /// <summary>The clock position at which the units measure <paramref name="plane"/> with the result's signs.</summary>
+    public static int PlaneClock(string plane) => plane switch
+    {
+        FrontPlane => 3,
+        RightPlane => 12,
+        _ => throw new ArgumentOutOfRangeException(nameof(plane), plane, "a plane is front or right"),
+    };
+
+    /// <summary>What the live screen showed for one plane: its texts and grades and whether it said done.</summary>
+    public readonly record struct VerticalLiveReading(string Plane, string Angle, string AngleGrade, string Offset, string OffsetGrade, bool Done)
+    {
+        public override string ToString() =>
+            $"{Plane} plane: angle {Angle} ({AngleGrade}), offset {Offset} ({OffsetGrade}){(Done ? ", within tolerance" : string.Empty)}";
+    }
+
+    /// <summary>The live screen as it shows <paramref name="plane"/> now (the shafts must stand at its clock position).</summary>
+    public VerticalLiveReading ReadVerticalLive(string plane)
+    {
+        var (angle, offset) = ReadVerticalLive();
+        return new(plane, angle, GradeOfBox(VezAlignmentCanvas + "/AngleErrorBox"), offset, GradeOfBox(VezAlignmentCanvas + "/OffsetErrorBox"), SeesVerticalAlignmentDone);
+    }
+
+    /// <summary>Turns the shafts to the clock position of <paramref name="plane"/>, unless they stand there, and lets the live screen follow.</summary>
+    public void TurnToVerticalPlane(string plane)
+    {
+        var angle = ClockAngle(PlaneClock(plane));
+        if (Math.Abs(Train.ShaftAngle - angle) > 1.0)
+        {
+            TurnShaftsTo(angle);
+            Wait(1.0);
+        }
+    }
+
+    /// <summary>
     /// Moves the flange toward alignment in the direction the units now measure (the horizontal
     /// plane at 3 o'clock, the vertical one at 12), halving what is left each step, until the screen
     /// shows its check mark; false when it did not within <paramref name="steps"/> moves.
     /// </summary>
-    public bool AlignVerticalUntilWithinTolerance(int steps = 12)
+    public bool AlignVerticalUntilWithinTolerance(int steps = 12) =>
+        AlignInPlane(Math.Abs(Math.Sin(Train.ShaftAngle * Math.PI / 180.0)) > 0.5 ? FrontPlane : RightPlane, null, steps);
+
+    /// <summary>
+    /// Aligns one plane of the flange live: turns the shafts to its clock position, then moves the
+    /// flange in that plane, halving what is left each step, until the screen shows its check mark.
+    /// Each reading that differs from the one before is handed to <paramref name="seen"/>; false when
+    /// the check mark did not come within <paramref name="steps"/> moves.
+    /// </summary>
+    public bool AlignVerticalPlane(string plane, Action<VerticalLiveReading>? seen = null, int steps = 12)
     {
+        TurnToVerticalPlane(plane);
+        return AlignInPlane(plane, seen, steps);
+    }
+
+    private bool AlignInPlane(string plane, Action<VerticalLiveReading>? seen, int steps)
+    {
+        VerticalLiveReading? last = null;
+        void Look()
+        {
+            var reading = ReadVerticalLive(plane);
+            if (reading != last)
+            {
+                seen?.Invoke(reading);
+                last = reading;
+            }
+        }
+
         for (var i = 0; i < steps; i++)
         {
+            Look();
             if (SeesVerticalAlignmentDone)
             {
                 Done("aligned");
                 return true;
             }
 
-            var horizontal = Math.Abs(Math.Sin(Train.ShaftAngle * Math.PI / 180.0)) > 0.5;
-            if (horizontal)
+            if (plane == FrontPlane)
             {
                 Train.Turn(0, -Train.HorizontalAngle / 2);
                 Train.Shift(0, -Train.HorizontalOffset / 2);
@@ -266,6 +333,7 @@ public sealed partial class Technician
             Done("flange moved");
         }
 
+        Look();
         return SeesVerticalAlignmentDone;
     }
 }
