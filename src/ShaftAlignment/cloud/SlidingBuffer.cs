@@ -1,4 +1,5 @@
 using System.Buffers;
+using Platform;
 
 namespace ShaftAlignment.Quelm.MobileApp.Core;
 
@@ -36,6 +37,7 @@ public sealed class SlidingBuffer
     private long writtenTotal;
     private long readTotal;
     private TaskCompletionSource? dataSignal;
+    private int callbackFailed;
 
     public SlidingBuffer(int maxBufferSize, TimeProvider? clock = null)
     {
@@ -52,23 +54,11 @@ public sealed class SlidingBuffer
 
     public Stream Reader { get; }
 
-    /// <summary>Called after each write with its byte count (failures inside it are ignored).</summary>
+    /// <summary>Called after each write with its byte count (a failure inside it is logged and does not stop the transfer).</summary>
     public Action<int>? DataWritten { get; set; }
 
-    /// <summary>Called at the end of each read with its byte count (failures inside it are ignored).</summary>
+    /// <summary>Called at the end of each read with its byte count (a failure inside it is logged and does not stop the transfer).</summary>
     public Action<int>? DataRead { get; set; }
-
-    /// <summary>True once the writer has finished.</summary>
-    public bool IsTerminated
-    {
-        get
-        {
-            lock (_SyncObj)
-            {
-                return _WriterTerminated;
-            }
-        }
-    }
 
     /// <summary>The writer has finished: no more writes; readers drain what is pending, then see the end.</summary>
     public void MarkAsTerminated() => Terminate(null);
@@ -332,15 +322,20 @@ public sealed class SlidingBuffer
     private static TimeoutException ReadTimedOut(int readTimeout) =>
         new($"No data arrived in the SlidingBuffer within {readTimeout} ms.");
 
-    private static void Notify(Action<int>? callback, int count)
+    // The callbacks only observe, so a failure in one must not disturb the transfer; the first is
+    // logged, not every one, as a failing callback would otherwise log each slice of a large upload.
+    private void Notify(Action<int>? callback, int count)
     {
         try
         {
             callback?.Invoke(count);
         }
-        catch (Exception)
+        catch (Exception failure)
         {
-            // The callbacks only observe; a failure in one must not disturb the transfer.
+            if (Interlocked.Exchange(ref callbackFailed, 1) == 0)
+            {
+                Log.Warning($"SlidingBuffer: a data callback failed and the transfer goes on ({failure.GetType().Name}: {failure.Message}); later failures of its callbacks are not logged");
+            }
         }
     }
 

@@ -415,9 +415,6 @@ public class WebSession : WebSessionBase<WorkOrder>
 
     public Client Client => alignmentClient;
 
-    /// <summary>True while an upload runs.</summary>
-    public bool IsUploading => uploading;
-
     protected override bool IsBusy => uploading || fetching;
 
     public bool IsVersionCompatible()

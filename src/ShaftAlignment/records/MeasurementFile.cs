@@ -159,8 +159,6 @@ public static class MeasurementFile
 
     public static readonly string[] FeetTargetKeys = ["TO V FM1", "TO V FM2", "TO H FM1", "TO H FM2", "TO V FS1", "TO V FS2", "TO H FS1", "TO H FS2"];
 
-    public static readonly string[] CouplingTargetKeys = ["TO V A", "TO V O", "TO H A", "TO H O"];
-
     /// <summary>The scene's build record, if any.</summary>
     public static Configuration? Build() => Resources.Load<Configuration>(ResourceManager.BuildConfigurationPath);
 

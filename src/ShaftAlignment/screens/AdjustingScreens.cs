@@ -192,19 +192,4 @@ internal static class AdjustingScreens
 
     /// <summary>The name of a foot box's padlock button, over its padlock pictures.</summary>
     public const string PadlockButtonName = "Padlock";
-
-    /// <summary>Shows a widget-kit button and sets its guided highlight (interactable first, so the highlight holds).</summary>
-    public static void ShowGuided(SceneObject? button, bool shown, bool guided)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        button.SetActive(shown);
-        if (button.GetComponent<Quelm.Component.Button>() is { } kit)
-        {
-            kit.Guided = guided;
-        }
-    }
 }

@@ -4,7 +4,6 @@ using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
-using System.Text.RegularExpressions;
 
 namespace ShaftAlignment.Tests.Fixtures;
 
@@ -13,9 +12,9 @@ namespace ShaftAlignment.Tests.Fixtures;
 /// written in, and which types of other rooms the code of a room names. Read from the built
 /// assembly and its debug symbols, so names that several rooms share are told apart: a reference
 /// is a type token in the code, a type in the room's own signatures (base types, interfaces,
-/// fields, properties, parameters, locals), or the declaring type of a member it uses. Constants
-/// leave no trace in the code, so uses of another room's constants and enum values
-/// ("Type.Member") are read from the room's source files.
+/// fields, properties, parameters, locals), or the declaring type of a member it uses. What the
+/// compiler leaves out of the code (constants and enum values, however written, "nameof", attribute
+/// arguments, using aliases) is read from the room's source files by <see cref="RoomSources"/>.
 /// </summary>
 public sealed class RoomReferences : IDisposable
 {
@@ -24,7 +23,6 @@ public sealed class RoomReferences : IDisposable
     // A type of a partial class may be written in more than one room.
     private readonly Dictionary<TypeDefinitionHandle, HashSet<string>> typeRooms = [];
     private readonly Dictionary<MethodDefinitionHandle, string> methodRooms = [];
-    private readonly Dictionary<string, List<string>> roomFiles = [];
     private readonly MetadataReader metadata;
     private readonly PEReader pe;
     private readonly MetadataReaderProvider symbolsProvider;
@@ -39,15 +37,6 @@ public sealed class RoomReferences : IDisposable
         this.symbolsProvider = symbolsProvider;
         metadata = pe.GetMetadataReader();
         var symbols = symbolsProvider.GetMetadataReader();
-        foreach (var handle in symbols.Documents)
-        {
-            var path = symbols.GetString(symbols.GetDocument(handle).Name).Replace('\\', '/');
-            if (RoomOf(path) is { } room)
-            {
-                Files(room).Add(path);
-            }
-        }
-
         foreach (var typeHandle in metadata.TypeDefinitions)
         {
             foreach (var methodHandle in metadata.GetTypeDefinition(typeHandle).GetMethods())
@@ -179,10 +168,7 @@ public sealed class RoomReferences : IDisposable
             }
         }
 
-        foreach (var (user, used) in ConstantsNamed(from, to))
-        {
-            found.Add(user + " -> " + used);
-        }
+        found.UnionWith(RoomSources.From(from, to));
 
         return [.. found];
     }
@@ -284,64 +270,6 @@ public sealed class RoomReferences : IDisposable
     {
         var instantiation = metadata.GetMethodSpecification(handle);
         return OfToken(instantiation.Method, provider).Concat(instantiation.DecodeSignature(provider, null).SelectMany(t => t));
-    }
-
-    // "Type.Member" in the room's source, for each constant or enum value written only in the
-    // other rooms; a pair of names that a room allowed to be used also defines cannot be told
-    // apart by reading and is left out.
-    private IEnumerable<(string User, string Used)> ConstantsNamed(string from, IReadOnlySet<string> to)
-    {
-        var forbidden = new Dictionary<string, string>(StringComparer.Ordinal);
-        var elsewhere = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var typeHandle in metadata.TypeDefinitions)
-        {
-            var type = metadata.GetTypeDefinition(typeHandle);
-            if (!typeRooms.TryGetValue(typeHandle, out var rooms))
-            {
-                continue;
-            }
-
-            foreach (var fieldHandle in type.GetFields())
-            {
-                var field = metadata.GetFieldDefinition(fieldHandle);
-                if ((field.Attributes & FieldAttributes.Literal) == 0)
-                {
-                    continue;
-                }
-
-                var pair = metadata.GetString(type.Name) + "." + metadata.GetString(field.Name);
-                if (rooms.Overlaps(to) && !rooms.Contains(from))
-                {
-                    forbidden[pair] = Name(typeHandle);
-                }
-                else
-                {
-                    elsewhere.Add(pair);
-                }
-            }
-        }
-
-        foreach (var (pair, used) in forbidden.Where(p => !elsewhere.Contains(p.Key)))
-        {
-            var pattern = new Regex(@"(?<![\w.])" + Regex.Escape(pair) + @"\b", RegexOptions.CultureInvariant);
-            foreach (var file in roomFiles.GetValueOrDefault(from) ?? [])
-            {
-                if (File.Exists(file) && pattern.IsMatch(File.ReadAllText(file)))
-                {
-                    yield return (file[(file.LastIndexOf(SourceMarker, StringComparison.Ordinal) + SourceMarker.Length)..], used);
-                }
-            }
-        }
-    }
-
-    private List<string> Files(string room)
-    {
-        if (!roomFiles.TryGetValue(room, out var files))
-        {
-            roomFiles[room] = files = [];
-        }
-
-        return files;
     }
 
     private void AddRoom(TypeDefinitionHandle type, string room)

@@ -4,44 +4,32 @@ namespace ShaftAlignment.Tests.App;
 
 /// <summary>
 /// The rooms of the application reference each other only the way the house is built: the
-/// calculations know no screen, scene or presentation type; the records and their screens know of
-/// the cloud only what they ask of it, and the cloud knows no records screen. A rule names the room it reads, the
-/// rooms it must not reach and the references it may keep, each as "Using.Type -> Used.Type".
+/// calculations know no screen, scene, presentation, records screen or cloud type; the records
+/// know nothing of the cloud, their screens know of it only the session they talk to, and the
+/// cloud knows no records screen. A rule names the room it reads, the rooms it must not reach and
+/// the references it may keep, each as "Using.Type -> Used.Type"; a reference it may keep that is
+/// no longer made is dropped from the rule.
 /// </summary>
 public sealed class RoomReferenceTests
 {
     public static TheoryData<string, string[], string[]> Rules => new()
     {
-        { "calc", ["screens", "scenes", "presentation"], [] },
-        // The records keep a work order in "work.order" and gather a folder's records into the
-        // server's upload model; the rest of the cloud they do not know.
-        {
-            "records", ["cloud"],
-            [
-                "ShaftAlignment.CloudHelpers -> ShaftAlignment.AlignmentClient.WorkOrder",
-                "ShaftAlignment.CloudHelpers -> ShaftAlignment.Quelm.MobileApp.Core.WorkOrderBase",
-                "ShaftAlignment.CloudHelpers -> ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment.AlignmentData",
-                "ShaftAlignment.CloudHelpers -> ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment.AlignmentReport",
-                "ShaftAlignment.UploadGathering -> ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment.AlignmentData",
-                "ShaftAlignment.UploadGathering -> ShaftAlignment.Zeqo.Halvern.Common.Model.Alignment.AlignmentReport",
-            ]
-        },
+        { "calc", ["screens", "scenes", "presentation", "recordscreens", "cloud"], [] },
+        // The records keep the server's work orders and gather a folder's records into its upload
+        // model; the cloud that sends them they do not know.
+        { "records", ["cloud"], [] },
         // The machine list talks to the session (logins, work orders, uploads and their answers);
         // the composer and the archive only ask whether its user is logged in.
         {
             "recordscreens", ["cloud"],
             [
-                "ShaftAlignment.ReportFolders -> ShaftAlignment.AlignmentClient.WorkOrder",
                 "ShaftAlignment.ReportFolders -> ShaftAlignment.WebManager",
                 "ShaftAlignment.ReportFolders -> ShaftAlignment.WebSessionBase`1",
-                "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.AlignmentClient.WorkOrder",
-                "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.Quelm.MobileApp.Core.WorkOrderBase",
                 "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.UploadStatus",
                 "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.UploadTicket",
                 "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.WebManager",
                 "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.WebSession",
                 "ShaftAlignment.ViewControllers.MachineListController -> ShaftAlignment.WebSessionBase`1",
-                "recordscreens/MachineListController.cs -> ShaftAlignment.UploadStatus",
             ]
         },
         // The cloud may use how records are kept (the layout, the names, the saves), never how they are shown.
@@ -66,9 +54,13 @@ public sealed class RoomReferenceTests
         Assert.Contains(from, rooms.Rooms);
         Assert.All(forbidden, room => Assert.Contains(room, rooms.Rooms));
 
+        // A name the compiler cannot bind would hide the reference it makes.
+        Assert.Empty(RoomSources.Unbound(from));
         var references = rooms.From(from, forbidden.ToHashSet());
 
         var wrong = references.Except(allowed).ToList();
         Assert.True(wrong.Count == 0, $"{from} reaches {string.Join(", ", forbidden)}:\n{string.Join("\n", wrong)}");
+        var unused = allowed.Except(references).ToList();
+        Assert.True(unused.Count == 0, $"{from} no longer makes these allowed references:\n{string.Join("\n", unused)}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform;
 using ShaftAlignment.Quelm.MobileApp.Core;
 
 namespace ShaftAlignment.Tests.Cloud;
@@ -218,6 +219,29 @@ public sealed class SlidingBufferTests
         buffer.Writer.Write([9, 9], 0, 2);
 
         Assert.Equal(2, await read.WaitAsync(HardLimit));
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_once_and_every_byte_still_arrives()
+    {
+        using var log = new CaptureLogSink();
+        var buffer = new SlidingBuffer(100)
+        {
+            DataWritten = _ => throw new InvalidOperationException("the observer broke"),
+            DataRead = _ => throw new InvalidOperationException("the observer broke"),
+        };
+
+        buffer.Writer.Write([1, 2, 3], 0, 3);
+        var read = new byte[10];
+        Assert.Equal(3, buffer.Reader.Read(read, 0, 10));
+        buffer.Writer.Write([4, 5], 0, 2);
+        buffer.MarkAsTerminated();
+        Assert.Equal(2, buffer.Reader.Read(read, 3, 7));
+        Assert.Equal(0, buffer.Reader.Read(read, 5, 5));
+
+        Assert.Equal([1, 2, 3, 4, 5], read[..5]);
+        var logged = Assert.Single(log.Lines(LogLevel.Warning), line => line.Contains("the observer broke", StringComparison.Ordinal));
+        Assert.StartsWith("SlidingBuffer: a data callback failed", logged, StringComparison.Ordinal);
     }
 
     private static byte Pattern(int i) => (byte)((i * 7) % 251);
