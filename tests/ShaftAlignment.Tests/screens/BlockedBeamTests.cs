@@ -7,6 +7,8 @@ namespace ShaftAlignment.Tests.MeasuringScreens;
 /// <summary>
 /// A hand in the M unit's beam while a point samples: with every method, in both editions, the
 /// run is thrown away, the same point is offered again, and the result is what the train holds.
+/// So it is when a unit reports the lost beam as "nok" (no reading at all), and when a reading the
+/// method computes from goes missing.
 /// </summary>
 [Collection("App")]
 public sealed class BlockedBeamTests : IDisposable
@@ -117,9 +119,94 @@ public sealed class BlockedBeamTests : IDisposable
         Assert.False(technician.Sees(Technician.VezResultPanel + "/RightCheckmark"));
     }
 
+    public static TheoryData<string, string> MethodsAndLosses()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var method in new[] { Technician.ThreePointMethod, Technician.QuickMethod, Technician.ClockWithInclinometersMethod, Technician.ClockMethod })
+        {
+            data.Add(method, "M answers nok");
+            data.Add(method, "S answers nok");
+        }
+
+        // A reading the method computes from, reported as missing.
+        data.Add(Technician.ThreePointMethod, "M angle");
+        data.Add(Technician.ClockWithInclinometersMethod, "S position");
+        data.Add(Technician.ClockMethod, "S position");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MethodsAndLosses))]
+    public void A_reading_lost_while_the_12_oclock_point_samples_takes_no_point_and_the_same_point_is_offered_again(string method, string loss)
+    {
+        using var rig = SamplingRig.AtNineOClock(verticalOffset: 0.30, verticalAngle: 0.0003, horizontalOffset: -0.12, horizontalAngle: 0.0002);
+        var technician = rig.Technician;
+        Assert.True(technician.ChooseMethod(method), "the method selector is offered at 9 o'clock");
+        var quick = method == Technician.QuickMethod;
+        var lost = WhileSampling(rig.Model, 1, () => Lose(rig, loss, true));
+        Assert.True(technician.TakePoint(9, quick, out var failure), failure);
+
+        _ = technician.TakePoint(12, quick, out _);
+        Assert.True(lost(), "the reading was lost while the point sampled");
+        technician.Wait(1.0);
+
+        // While the reading is away: the run was thrown away, nothing was taken, and the screen
+        // shows why (no button to press, the stick not ok).
+        Assert.Equal(-1, rig.Model.SamplesLeft);
+        Assert.Equal(0, rig.Model.CurrentMeasurementPointIndex);
+        Assert.Null(rig.Model.MeasurementPoints[1]);
+        Assert.Equal(ViewId.DIALS12_OCLOCK, rig.Model.activeView);
+        Assert.False(technician.Ui.CanTap(Technician.SampleButtonPath(12)));
+        Assert.Equal("Nok", SamplingScreenReading.StickState());
+
+        Lose(rig, loss, false);
+        if (quick)
+        {
+            // The shafts have rested at 12 o'clock all along: the point is taken again by itself.
+            rig.App.WaitFor(() => rig.Model.MeasurementPoints[1] is not null, 5, "the same point taken again");
+        }
+        else
+        {
+            rig.App.WaitFor(() => technician.Ui.CanTap(Technician.SampleButtonPath(12)), 3, "the same point offered again");
+            Assert.True(technician.TakePoint(12, quick, out failure), failure);
+        }
+
+        Assert.True(technician.TakePoint(3, quick, out failure), failure);
+        var result = technician.ReadResult();
+        Assert.Equal(OffsetErrorFormat.ToString(0.30, true), result.Box("vertical offset").Text);
+        Assert.Equal(AngleErrorFormat.ToString(0.0003, true), result.Box("vertical angle").Text);
+        Assert.Equal(OffsetErrorFormat.ToString(-0.12, true), result.Box("horizontal offset").Text);
+        Assert.Equal(AngleErrorFormat.ToString(0.0002, true), result.Box("horizontal angle").Text);
+    }
+
+    private static void Lose(SamplingRig rig, string loss, bool lost)
+    {
+        switch (loss)
+        {
+            case "M answers nok":
+                rig.Units.M.AnswersNokForPosition = lost;
+                break;
+            case "S answers nok":
+                rig.Units.S.AnswersNokForPosition = lost;
+                break;
+            case "M angle":
+                rig.Units.M.InclinometerFailed = lost;
+                break;
+            case "S position":
+                rig.Train.BeamBlockedS = lost;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(loss), loss, "no such loss");
+        }
+    }
+
     // The hand goes into the M unit's beam once, two readings into the sampling of the point at
     // that index, and stays there until the test takes it away; true once it did.
-    private static Func<bool> HandInTheBeamWhileSampling(AppModel model, MachineTrain train, int index)
+    private static Func<bool> HandInTheBeamWhileSampling(AppModel model, MachineTrain train, int index) =>
+        WhileSampling(model, index, () => train.BeamBlockedM = true);
+
+    // The loss happens once, two readings into the sampling of the point at that index; true once it did.
+    private static Func<bool> WhileSampling(AppModel model, int index, Action loss)
     {
         var done = false;
         model.OnSamplesLeftChanged += (_, left) =>
@@ -127,7 +214,7 @@ public sealed class BlockedBeamTests : IDisposable
             if (!done && left == model.NumberOfSamplesPerMeasurement - 2 && model.CurrentMeasurementPointIndex == index)
             {
                 done = true;
-                train.BeamBlockedM = true;
+                loss();
             }
         };
         return () => done;
