@@ -200,6 +200,39 @@ public sealed class BlockedBeamTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("M")]
+    [InlineData("S")]
+    public void A_vertical_point_whose_unit_answers_nok_while_it_samples_is_measured_again(string unit)
+    {
+        var train = VerticalRoadFixture.Train(vo: 0.30, va: 0.0003, ho: -0.12, ha: 0.0002);
+        verticalUnits = UnitRig.Clamp(train);
+        var lost = unit == "M" ? verticalUnits.M : verticalUnits.S;
+        using var app = verticalUnits.BootVertical();
+        var technician = app.Technician(train);
+        Assert.True(technician.StartVerticalDimensionEntry());
+        technician.EnterVerticalDimensions(VerticalRoadFixture.S2M, VerticalRoadFixture.C2M, 200, 4);
+        technician.PickToleranceRow(1);
+        Assert.True(technician.StartVerticalMeasurement());
+        var loss = WhileSampling(app.Model, 1, () => lost.AnswersNokForPosition = true);
+        Assert.True(technician.TakeClockPoint(9, out var failure), failure);
+
+        Assert.False(technician.TakeClockPoint(12, out _), "the point was taken while a unit answered nok");
+        Assert.True(loss(), "the unit answered nok while the point sampled");
+        Assert.Equal(-1, app.Model.SamplesLeft);
+        Assert.Equal(0, app.Model.CurrentMeasurementPointIndex);
+        Assert.Null(app.Model.MeasurementPoints[1]);
+
+        lost.AnswersNokForPosition = false;
+        Assert.True(technician.TakeClockPoint(12, out failure), failure);
+        Assert.True(technician.TakeClockPoint(3, out failure), failure);
+        app.WaitFor(() => technician.OnVerticalResultScreen, 5, "the result screen");
+        Assert.Equal(OffsetErrorFormat.ToString(0.30, true), technician.ReadVerticalBox("RightOffsetErrorBox"));
+        Assert.Equal(AngleErrorFormat.ToString(0.0003, true), technician.ReadVerticalBox("RightAngleErrorBox"));
+        Assert.Equal(OffsetErrorFormat.ToString(-0.12, true), technician.ReadVerticalBox("FrontOffsetErrorBox"));
+        Assert.Equal(AngleErrorFormat.ToString(0.0002, true), technician.ReadVerticalBox("FrontAngleErrorBox"));
+    }
+
     // The hand goes into the M unit's beam once, two readings into the sampling of the point at
     // that index, and stays there until the test takes it away; true once it did.
     private static Func<bool> HandInTheBeamWhileSampling(AppModel model, MachineTrain train, int index) =>

@@ -120,6 +120,7 @@ public class SamplingWithoutAngleTests
             return;
         }
 
+        Assert.Equal(AngleSensorFormat.NullValue, technician.Read(AngleBoxes + "/UnitS/AngleR/Value"));
         Assert.True(technician.TakeThreePoints(method, out var failure), failure);
         Assert.All(rig.Model.MeasurementPoints, point => Assert.True(float.IsNaN(point!.SRG)));
         var result = technician.ReadResult();
