@@ -7,8 +7,9 @@ namespace ShaftAlignment;
 /// The single collector that turns the live reading queues into a measuring point. Arming
 /// (<c>TryNextMeasurement</c>) sets <see cref="AppModel.SamplesLeft"/> to N; each new M Y reading counts
 /// it down, and the reading after the N-th finds it at 0 and registers the point from the N values
-/// then at the front of the queues, for every method only when each of them is a number; otherwise
-/// the point is offered again. Everything it reads lives in the model.
+/// then at the front of the queues, only when every reading the results are computed from is a
+/// number (<see cref="HasReadings"/>); otherwise the point is offered again. Everything it reads
+/// lives in the model.
 /// </summary>
 public sealed class MeasurementCollector
 {
@@ -74,12 +75,16 @@ public sealed class MeasurementCollector
         }
     }
 
-    /// <summary>Every Y of the point is a number, and so is every angle when the method calculates with the inclinometers.</summary>
+    /// <summary>
+    /// Every reading the results are computed from is a number: both units' Y, and the M unit's
+    /// angle when the method calculates with the inclinometers. The S unit's angle is kept with the
+    /// point but no result reads it, so a failed S inclinometer does not stop a measurement.
+    /// </summary>
     public static bool HasReadings(Measurement point, MeasurementMethod? method)
     {
         ArgumentNullException.ThrowIfNull(point);
-        var angles = !(method?.UseInclinometersForCalculations ?? true) || (AllFinite(point.MRValues) && AllFinite(point.SRValues));
-        return AllFinite(point.MYValues) && AllFinite(point.SYValues) && angles;
+        var angle = !(method?.UseInclinometersForCalculations ?? true) || AllFinite(point.MRValues);
+        return AllFinite(point.MYValues) && AllFinite(point.SYValues) && angle;
     }
 
     private static bool AllFinite(List<float>? values) => values is { Count: > 0 } && values.TrueForAll(float.IsFinite);

@@ -379,7 +379,8 @@ public class SampleViewController : Component, ISceneOwner
 
         if (activitySpinner is { ActiveSelf: true } && !_SamplingDiscarded)
         {
-            // A lost laser throws the run away for every method: the point would have no reading.
+            // A lost laser throws the run away for every method: a unit that reports the loss as
+            // "nok" sends no reading at all, so the collector would take the point across the loss.
             // A lost angle does for every method that reads it; a move only for those that calculate with it.
             var tracked = !float.IsNaN(_previousMr) && (Calc || Guide);
             var moved = tracked && Calc && Math.Abs(_previousMr - a) > DiscardStep;

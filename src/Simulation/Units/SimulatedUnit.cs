@@ -122,6 +122,12 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     /// <summary>A unit whose inclinometer has failed answers its angle as "NaN"; its position still reads.</summary>
     public bool InclinometerFailed { get; set; }
 
+    /// <summary>
+    /// The unit has lost the beam and answers its position with a bare "nok" instead of "Y=NaN": no
+    /// reading of Y comes at all while it is set.
+    /// </summary>
+    public bool AnswersNokForPosition { get; set; }
+
     public bool LaserOn { get; private set; }
 
     public bool VibrationMode { get; private set; }
@@ -232,6 +238,9 @@ public sealed partial class SimulatedUnit : IBluetoothPeer
     {
         switch (name)
         {
+            case "Y" when AnswersNokForPosition:
+                text.Append("nok");
+                break;
             case "Y":
                 AppendReading(text.Append("Y="), source.Read(Role).Y);
                 break;

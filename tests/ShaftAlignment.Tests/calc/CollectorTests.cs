@@ -193,6 +193,30 @@ public class CollectorTests
         Assert.NotNull(scene.Model.MeasurementPoints[0]);
     }
 
+    [Theory]
+    [InlineData(MeasurementMethodAssets.TriPointPath, "S angle")]
+    [InlineData(MeasurementMethodAssets.VestroPath, "S angle")]
+    [InlineData(MeasurementMethodAssets.ClockWithInclinometersPath, "M angle")]
+    [InlineData(MeasurementMethodAssets.ClockWithInclinometersPath, "S angle")]
+    [InlineData(MeasurementMethodAssets.ClockBasicPath, "M angle")]
+    public void An_angle_no_result_is_computed_from_may_be_missing_and_the_point_is_taken(string method, string missing)
+    {
+        using var guard = new ErrorLogGuard();
+        var scene = CalcScene.Boot();
+        scene.UseMethod(method);
+        scene.Arm();
+        for (var k = 1; k <= 6; k++)
+        {
+            scene.Reading(0.1f, missing == "S angle" ? float.NaN : -90f, 0.2f, missing == "M angle" ? float.NaN : -90f);
+        }
+
+        var point = Assert.Single(scene.Dispatched);
+        Assert.Equal(0.2f, point.MY, 1e-6f);
+        Assert.Equal(0.1f, point.SY, 1e-6f);
+        Assert.Equal(-90f, point.MR, 1e-4f);
+        Assert.DoesNotContain(guard.Capture.Lines(LogLevel.Warning), line => line.Contains("was not registered", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_countdown_that_ends_with_a_short_queue_puts_the_point_index_back_and_says_so()
     {

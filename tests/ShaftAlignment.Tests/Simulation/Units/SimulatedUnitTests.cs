@@ -69,6 +69,21 @@ public sealed class SimulatedUnitTests : IDisposable
         Assert.Equal(reply, m.Handle(Frame("T12345", "G(R);S(Y.Bg);G(Y);S(Laser.On)")).Single());
     }
 
+    [Theory]
+    [InlineData(true, false, "<<0:T12345:22:R=NaN;Ok;Y=000.120;Ok:0000:>>")]
+    [InlineData(false, true, "<<0:T12345:21:R=-090.000;Ok;nok;Ok:0000:>>")]
+    [InlineData(true, true, "<<0:T12345:16:R=NaN;Ok;nok;Ok:0000:>>")]
+    public void A_failed_inclinometer_reads_NaN_and_a_lost_beam_answered_as_nok_sends_no_position(bool inclinometerFailed, bool nok, string reply)
+    {
+        m.InclinometerFailed = inclinometerFailed;
+        m.AnswersNokForPosition = nok;
+
+        Assert.Equal([reply], m.Handle(Frame("T12345", "G(R);S(Y.Bg);G(Y);S(Laser.On)")));
+
+        m.InclinometerFailed = m.AnswersNokForPosition = false;
+        Assert.Equal(["<<0:T12345:27:R=-090.000;Ok;Y=000.120;Ok:0000:>>"], m.Handle(Frame("T12345", "G(R);S(Y.Bg);G(Y);S(Laser.On)")));
+    }
+
     [Fact]
     public void Readings_are_taken_when_the_request_arrives()
     {
