@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Platform;
+
 namespace ShaftAlignment;
 
 /// <summary>
@@ -5,14 +8,15 @@ namespace ShaftAlignment;
 /// or copied, the report drawn, the session's logins, fetches and sends. Each starts or is handed
 /// in here and counts in <see cref="Pending"/> until its task has ended, so one place says whether
 /// the frames wait on anything but themselves (a driver that paces frames against real time asks).
-/// The count is never reset: it is the tasks still running, whichever scene started them.
+/// Work counts for the frame loop it was started under: once that loop is replaced, its
+/// continuations never run, so its work counts no more.
 /// </summary>
 public static class Workers
 {
-    private static int pending;
+    private static readonly ConditionalWeakTable<Runtime, Count> Counts = [];
 
-    /// <summary>How many tasks started or handed in here have not ended yet.</summary>
-    public static int Pending => Volatile.Read(ref pending);
+    /// <summary>How many tasks started or handed in here under the current frame loop have not ended yet.</summary>
+    public static int Pending => Runtime.HasCurrent && Counts.TryGetValue(Runtime.Current, out var count) ? Volatile.Read(ref count.Value) : 0;
 
     /// <summary>Runs <paramref name="work"/> on a worker, counted until it ends.</summary>
     public static Task Run(Action work) => Track(Task.Run(work));
@@ -28,14 +32,24 @@ public static class Workers
         where TTask : Task
     {
         ArgumentNullException.ThrowIfNull(task);
-        Interlocked.Increment(ref pending);
+        // Without a frame loop nothing waits on it: counted apart, where no one asks.
+        var count = Runtime.HasCurrent ? Counts.GetValue(Runtime.Current, static _ => new Count()) : new Count();
+        Interlocked.Increment(ref count.Value);
 
         // Run where the task ends: an async method that finishes on the main thread is counted until that frame.
         task.ContinueWith(
-            static _ => Interlocked.Decrement(ref pending),
+            static (_, state) => Interlocked.Decrement(ref ((Count)state!).Value),
+            count,
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
         return task;
+    }
+
+    private sealed class Count
+    {
+#pragma warning disable SA1401 // Counted with Interlocked, which needs the field.
+        public int Value;
+#pragma warning restore SA1401
     }
 }
