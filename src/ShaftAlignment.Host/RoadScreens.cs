@@ -25,6 +25,9 @@ public sealed partial class RoadScreens(string? folder)
     /// </summary>
     public const double WorkerAllowance = 2.0;
 
+    /// <summary>The environment variable that, set to 0, turns the road's worker allowance off (for timing the road only).</summary>
+    public const string AllowanceOffVariable = "ROAD_WORKER_ALLOWANCE";
+
     // What a screen shows while a worker still runs for it.
     private static readonly string[] WaitSpinners = [Technician.MachineListPanel + "/WaitSpinner", Technician.ReportCanvas + "/WaitImage"];
 
@@ -159,13 +162,17 @@ public sealed partial class RoadScreens(string? folder)
 
     /// <summary>
     /// Gives the technician's waits for workers the road's allowance when the screens are pictured
-    /// into <paramref name="folder"/>: the pictures of two runs are then the same. Without pictures
-    /// a wait ends once its condition holds, which costs no real time.
+    /// into <paramref name="folder"/>: the pictures of two runs are then the same. Real time is spent
+    /// only while the application's workers run (<see cref="Workers"/>). Without pictures a wait ends
+    /// once its condition holds. <see cref="AllowanceOffVariable"/> set to 0 turns the allowance off
+    /// with the pictures, so the road's time can be measured beside the same road without it.
     /// </summary>
     public static void Pace(Technician technician, string? folder)
     {
         ArgumentNullException.ThrowIfNull(technician);
-        technician.WorkerAllowance = folder is null ? 0 : WorkerAllowance;
+        var off = Environment.GetEnvironmentVariable(AllowanceOffVariable) == "0";
+        technician.WorkerAllowance = folder is null || off ? 0 : WorkerAllowance;
+        technician.WorkPending = static () => Workers.Pending > 0;
     }
 
     /// <summary>True when no list on the screen says that it still fills and no wait spinner shows.</summary>

@@ -324,7 +324,7 @@ public abstract class ClientBase<T> : ICloudClient<T>, IDisposable
         // The parse grows with the body: it runs on the pool, and this continues on the calling thread.
         var maxHeader = Options.MaxWorkOrderHeaderBytes;
         var maxParts = Options.MaxWorkOrderParts;
-        var (wo, warnings) = await Task.Run(() => Parse(body, id, maxHeader, maxParts)).ConfigureAwait(true);
+        var (wo, warnings) = await Workers.Run(() => Parse(body, id, maxHeader, maxParts)).ConfigureAwait(true);
         foreach (var warning in warnings)
         {
             Log.Warning(warning);

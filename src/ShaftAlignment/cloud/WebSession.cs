@@ -260,7 +260,7 @@ public abstract class WebSessionBase<T>
         var attempt = ++loginAttempt;
         var running = new LoginRun();
         newestLogin = running;
-        _ = client.Login(user.UserName, user.PasswordHash);
+        _ = Workers.Track(client.Login(user.UserName, user.PasswordHash));
 
         // Checked at once and then on every frame, so an answer is taken the frame it comes; 5 s at the latest.
         var runtime = Runtime.Current;
@@ -434,7 +434,9 @@ public class WebSession : WebSessionBase<WorkOrder>
     /// many wait for the next sync. Raises <see cref="OnAllWorkordersFetched"/> in every case once
     /// logged in (also after any failure, which is logged).
     /// </summary>
-    public override async Task GetWorkOrders()
+    public override Task GetWorkOrders() => Workers.Track(FetchWorkOrders());
+
+    private async Task FetchWorkOrders()
     {
         await MainThreadSwitch.To(Runtime.Current.MainThread);
         if (!IsUserLogged())
@@ -604,7 +606,7 @@ public class WebSession : WebSessionBase<WorkOrder>
         Log.Info(isMachine ? "New Machine Result built..." : "Work Order " + ticket.WorkOrderId + " Result built...");
         var runtime = Runtime.Current;
         var started = runtime.Time;
-        var send = result.SendResultToServer();
+        var send = Workers.Track(result.SendResultToServer());
 
         // Checked at once and then once a poll: the routine ends at the first check after the send's end.
         var poll = isMachine ? MachineUploadPoll : WorkOrderUploadPoll;

@@ -89,7 +89,7 @@ public class WorkOrderResult : IWorkOrderResult
                 idle.Restart(options.UploadIdleTimeout);
             }
         };
-        var writer = Task.Run(() => WriteEntity(builder, buffer));
+        var writer = Workers.Run(() => WriteEntity(builder, buffer));
         try
         {
             using var content = new StreamContent(buffer.Reader, StreamingBufferSize);

@@ -43,7 +43,7 @@ public static class RecordsStart
         }
 
         var data = RecordFiles.DataFolder;
-        settling = Task.Run(() =>
+        settling = Workers.Run(() =>
         {
             isSettler = true;
             try

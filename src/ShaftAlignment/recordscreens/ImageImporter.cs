@@ -80,7 +80,7 @@ public class ImageImporter : Component
             ImportButton.Interactable = false;
         }
 
-        var copying = Task.Run(() => Copy(names, folder, thermal));
+        var copying = Workers.Run(() => Copy(names, folder, thermal));
         yield return new WaitUntil(() => copying.IsCompleted);
         LastImported = copying.IsCompletedSuccessfully ? copying.Result : [];
         if (copying.Exception is { } failure)

@@ -128,7 +128,7 @@ public class NativeCameraController : Component
                 yield break;
             }
 
-            var copying = Task.Run(() => PictureFiles.CopyBounded(photo, target, RecordPictures.Limits));
+            var copying = Workers.Run(() => PictureFiles.CopyBounded(photo, target, RecordPictures.Limits));
             yield return new WaitUntil(() => copying.IsCompleted);
             if (copying.Exception is { } failure)
             {

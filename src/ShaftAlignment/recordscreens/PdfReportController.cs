@@ -583,7 +583,7 @@ public class PdfReportController : Component, ISceneOwner
             }
 
             var report = _report;
-            return Task.Run(report.Save);
+            return Workers.Run(report.Save);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -29,7 +29,7 @@ public static class PictureLoading
         }
         else
         {
-            var decoding = Task.Run(() => decode(path, maxSide));
+            var decoding = Workers.Run(() => decode(path, maxSide));
             yield return new WaitUntil(() => decoding.IsCompleted);
             picture = decoding.IsCompletedSuccessfully ? decoding.Result : null;
             if (decoding.Exception is { } failure)

@@ -46,20 +46,31 @@ public sealed partial class Technician
 
     /// <summary>
     /// Frame time that each wait for a worker takes (0: a wait ends once its condition holds). A
-    /// wait whose condition holds sooner runs on, at the same pace, to the end of it: how many frames
-    /// run, and so everything that moves per frame after the wait, then does not depend on how fast
-    /// the worker was, and work the screen does not show (a send after a sync) has the same real
-    /// time to end in.
+    /// wait whose condition holds sooner runs on to the end of it: how many frames run, and so
+    /// everything that moves per frame after the wait, then does not depend on how fast the worker
+    /// was. Those frames are paced only while <see cref="WorkPending"/> says work still runs (a send
+    /// after a sync, which the screen does not show); the rest run as fast as virtual time allows.
     /// </summary>
     public double WorkerAllowance { get; set; }
+
+    /// <summary>
+    /// True while the application has work under way off the main thread. None: not known, so every
+    /// frame of a wait is paced to the end of its allowance.
+    /// </summary>
+    public Func<bool>? WorkPending { get; set; }
+
+    /// <summary>How a paced frame lets real time pass for the worker: a sleep (a test counts it instead).</summary>
+    public Action<TimeSpan> Pause { get; set; } = Thread.Sleep;
 
     /// <summary>Waits for a worker whose condition held only after <see cref="WorkerAllowance"/>: the frames after them depended on its speed.</summary>
     public int WorkerWaitsOverrun { get; private set; }
 
     /// <summary>
-    /// Waits for a worker: runs frames, no faster than <see cref="ServerPace"/>, until the condition
-    /// holds and <see cref="WorkerAllowance"/> has passed since the start of the wait; false when the
-    /// condition did not hold within <paramref name="seconds"/> of frame time.
+    /// Waits for a worker: runs frames until the condition holds and <see cref="WorkerAllowance"/>
+    /// has passed since the start of the wait; false when the condition did not hold within
+    /// <paramref name="seconds"/> of frame time. Frames run no faster than <see cref="ServerPace"/>
+    /// until the condition holds, and after that only while <see cref="WorkPending"/> holds: once
+    /// the work has ended, nothing in the frames depends on real time any more.
     /// </summary>
     public bool WaitForServer(Func<bool> condition, double seconds = DefaultPatience)
     {
@@ -89,9 +100,9 @@ public sealed partial class Technician
             }
 
             Runtime.Step();
-            if (Runtime.IsVirtual)
+            if (Runtime.IsVirtual && (!held || WorkPending?.Invoke() != false))
             {
-                Thread.Sleep(frame);
+                Pause(frame);
             }
         }
     }

@@ -96,6 +96,34 @@ public sealed class ListFillerTests : IDisposable
         Assert.Equal((0, true, string.Empty), (made, finished, status.Value));
     }
 
+    /// <summary>The read is work under way off the main thread until it has ended, however it ends.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_read_counts_as_work_under_way_until_it_has_ended(bool fails)
+    {
+        if (fails)
+        {
+            guard.Expect("The list could not be read: no disk");
+        }
+
+        var before = Workers.Pending;
+        using var held = new ManualResetEventSlim();
+        filler.Fill(
+            cancel =>
+            {
+                held.Wait(TimeSpan.FromSeconds(30), cancel);
+                return fails ? throw new IOException("no disk") : new List<int> { 1 };
+            },
+            _ => { });
+        runtime.Step(3);
+        Assert.True(Workers.Pending > before, "the held read is not counted");
+
+        held.Set();
+        Assert.True(RunUntil(() => !filler.IsFilling));
+        Assert.True(Workers.Pending <= before, "the ended read still counts");
+    }
+
     /// <summary>Rows slow to make are spread over frames by the time they take (as the filler measures it), not only by the row cap.</summary>
     [Fact]
     public void Slow_rows_are_spread_over_frames_by_the_frame_budget()

@@ -88,7 +88,7 @@ public sealed class ListFiller
         // The worker reads in the culture of the main thread (dates and numbers written for the user).
         var culture = CultureInfo.CurrentCulture;
         var uiCulture = CultureInfo.CurrentUICulture;
-        var reading = Task.Run(
+        var reading = Workers.Run(
             () =>
             {
                 CultureInfo.CurrentCulture = culture;
