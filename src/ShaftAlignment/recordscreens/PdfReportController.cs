@@ -596,14 +596,16 @@ public class PdfReportController : Component, ISceneOwner
     // fills again; a picture gone since it was ticked is left out of this report and named.
     private List<string> TickedOldestFirst()
     {
-        var gone = tickedPictures.Where(p => !File.Exists(p)).ToList();
+        // Each ticked file looked at once: whether it is there and when it was written.
+        var files = tickedPictures.Select(p => (Path: p, Info: new FileInfo(p))).ToList();
+        var gone = files.Where(f => !f.Info.Exists).Select(f => f.Path).ToList();
         foreach (var picture in gone)
         {
             Log.Warning($"The picture {RecordNames.Printable(picture)} was ticked for the report but is gone; the report is made without it.");
         }
 
         leftOut = gone.Count == 0 ? string.Empty : "Not in the report (gone): " + string.Join(", ", gone.Select(p => RecordNames.Printable(Path.GetFileName(p)))) + ".";
-        var entries = tickedPictures.Except(gone).Select(p => new FolderEntry(p, Path.GetFileName(p), false, File.GetLastWriteTimeUtc(p), 0));
+        var entries = files.Where(f => f.Info.Exists).Select(f => new FolderEntry(f.Path, f.Info.Name, false, f.Info.LastWriteTimeUtc, 0));
         var order = NewestFirst(entries);
         order.Reverse();
         return order;

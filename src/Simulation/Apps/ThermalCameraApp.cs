@@ -33,7 +33,7 @@ public sealed class ThermalCameraApp
         var name = fileName ?? "flir_" + moment.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".jpg";
         var path = Path.Combine(Folder, name);
         Directory.CreateDirectory(Folder);
-        File.WriteAllBytes(path, Picture(shots).EncodeToJPG());
+        WholeFiles.Write(path, path + ".part", Picture(shots).EncodeToJPG());
         File.SetLastWriteTime(path, moment);
         return path;
     }
